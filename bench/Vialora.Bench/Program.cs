@@ -1,0 +1,14 @@
+using BenchmarkDotNet.Running;
+
+// Plain timing runs take a name; everything else goes to BenchmarkDotNet.
+return args.FirstOrDefault() switch
+{
+    "solver" => Vialora.Bench.Levels.SolverTiming.Run(args[1..]),
+    _ => Run(args),
+};
+
+static int Run(string[] args)
+{
+    BenchmarkSwitcher.FromAssembly(typeof(Vialora.Bench.Levels.SolverTiming).Assembly).Run(args);
+    return 0;
+}
