@@ -1,0 +1,10 @@
+namespace Vialora.Platform.Device;
+
+/// <summary>Device services. Main thread only.</summary>
+public interface IDevice
+{
+    void Vibrate(long milliseconds);
+    /// <summary>Opens an http(s) address in the system browser; false when refused or failed.</summary>
+    bool OpenUrl(string url);
+    bool IsNetworkReachable { get; }
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Vialora.Platform.Audio;
+using Vialora.Platform.Device;
+using Vialora.Platform.Input;
+using Vialora.Platform.Logging;
+using Vialora.Platform.Resources;
+using Vialora.Platform.Routines;
+using Vialora.Platform.Scene;
+using Vialora.Platform.Storage;
+using Vialora.Platform.Timing;
+using Vialora.Platform.Tweening;
+using Vialora.Platform.Ui;
+
+namespace Vialora.Platform;
+
+/// <summary>
+/// One running game: the scene, its clocks and services, and the frame step. One engine is current at a time;
+/// everything in it runs on the thread that calls <see cref="Step"/>.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    private readonly GameClockSource _clock = new();
+    private bool _disposed;
+
+    public Engine(IKeyValueStore store, ResourceStore resources, IAudioDevice? audio = null, Logger? logger = null)
+    {
+        Current = this;
+        ClassState.ResetAll();
+        Logger = logger ?? new Logger();
+        Logger.SetClock(() => _clock.Clock.UnscaledTime);
+        Store = store;
+        Resources = resources;
+        Audio = audio ?? new SilentAudioDevice();
+        Device = new DesktopDevice(() => _clock.Clock.Time);
+        Tweens = new TweenRunner(_clock);
+        Routines = new RoutineRunner(_clock);
+        FrameProvider = new EngineFrameProvider(_clock);
+        TimeProvider = new EngineTimeProvider(() => _clock.Clock.Time);
+        UnscaledTimeProvider = new EngineTimeProvider(() => _clock.Clock.UnscaledTime);
+        R3.ObservableSystem.DefaultFrameProvider = FrameProvider;
+        R3.ObservableSystem.DefaultTimeProvider = TimeProvider;
+        R3.ObservableSystem.RegisterUnhandledExceptionHandler(static e => GameLog.Exception(e));
+    }
+
+    /// <summary>The engine of the running game; null between games.</summary>
+    public static Engine? Current { get; private set; }
+
+    public GameClock Clock => _clock.Clock;
+    public Logger Logger { get; }
+    public IKeyValueStore Store { get; }
+    public ResourceStore Resources { get; }
+    public IAudioDevice Audio { get; }
+    public DesktopDevice Device { get; }
+    public InputState Input { get; } = new();
+    public TweenRunner Tweens { get; }
+    public RoutineRunner Routines { get; }
+    public MainThreadQueue MainThread { get; } = new();
+    public EngineFrameProvider FrameProvider { get; }
+    /// <summary>Timers on the game clock, delivered on the main thread.</summary>
+    public EngineTimeProvider TimeProvider { get; }
+    /// <summary>Timers on the unscaled clock, delivered on the main thread.</summary>
+    public EngineTimeProvider UnscaledTimeProvider { get; }
+    public ScreenInfo Screen { get; } = new();
+    public List<SceneObject> Roots { get; } = new();
+    internal Lifecycle Lifecycle { get; } = new();
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds: input, timers, updates, routines, tweens, layout, store commit.</summary>
+    public void Step(float unscaledDelta)
+    {
+        _clock.Clock.Advance(unscaledDelta);
+        Input.BeginFrame();
+        MainThread.Drain();
+        UnscaledTimeProvider.Fire();
+        TimeProvider.Fire();
+        while (Input.PendingTaps.TryDequeue(out var tap)) TapAt(Canvas.FromTopLeft(tap.X, tap.Y));
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdate();
+        FrameProvider.Run();
+        Routines.StepFrame();
+        Tweens.Step();
+        Lifecycle.RunStarts();
+        Lifecycle.RunLateUpdate();
+        Routines.StepEndOfFrame();
+        Audio.Update(_clock.Clock.UnscaledTime);
+        CommitStore();
+    }
+
+    /// <summary>The immediate-mode interface pass; the window host calls it once per drawn frame.</summary>
+    public void RunGuiPass() => Lifecycle.RunGui();
+
+    private void CommitStore()
+    {
+        try { Store.Commit(); }
+        catch (Exception e) { GameLog.Exception(e); }
+    }
+
+    /// <summary>The topmost active raycast graphic at a world point, or null.</summary>
+    public Graphic? HitTest(Vector2 world)
+    {
+        Graphic? hit = null;
+        for (var i = 0; i < Roots.Count; i++) HitVisit(Roots[i], world, ref hit);
+        return hit;
+    }
+
+    private static void HitVisit(SceneObject o, Vector2 world, ref Graphic? hit)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic { RaycastTarget: true } g && g.IsActiveAndEnabled && o.Transform is RectTransform rt && rt.ContainsWorldPoint(world))
+                hit = g;
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) HitVisit(children[i], world, ref hit);
+    }
+
+    /// <summary>A tap at a world point, as a player's: the topmost raycast graphic takes it; its nearest button, if any, is pressed.</summary>
+    public bool TapAt(Vector2 world)
+    {
+        var g = HitTest(world);
+        var b = g?.GameObject.GetComponentInParent<Button>();
+        return b != null && b.Press();
+    }
+
+    /// <summary>Every active button in drawing order.</summary>
+    public List<Button> ActiveButtons()
+    {
+        var list = new List<Button>();
+        foreach (var r in Roots) r.GetComponentsInChildren(list);
+        list.RemoveAll(b => !b.IsActiveAndEnabled);
+        return list;
+    }
+
+    public void NotifyPause(bool paused) => Lifecycle.Broadcast(Roots, c => c.OnApplicationPause(paused));
+
+    /// <summary>The player closes the game: quit hooks run, the store is committed.</summary>
+    public void Quit()
+    {
+        Lifecycle.Broadcast(Roots, static c => c.OnApplicationQuit());
+        CommitStore();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Tweens.KillAll();
+        Routines.StopAll();
+        try { Store.Dispose(); }
+        catch (Exception e) { GameLog.Exception(e); }
+        Audio.Dispose();
+        if (Current == this) Current = null;
+        Logger.Dispose();
+    }
+}

@@ -1,0 +1,3 @@
+namespace Vialora.Platform.Logging;
+
+public enum LogType { Log, Warning, Error, Assert, Exception }

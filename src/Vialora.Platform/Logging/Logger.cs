@@ -1,0 +1,72 @@
+namespace Vialora.Platform.Logging;
+
+/// <summary>
+/// The platform log of one run: kept in memory, passed to subscribers and written to a file.
+/// Safe to call from any thread; <see cref="Received"/> fires on the calling thread.
+/// </summary>
+public sealed class Logger : IDisposable
+{
+    private readonly List<LogEntry> _entries = new();
+    private readonly Lock _gate = new();
+    private StreamWriter? _file;
+    private Func<double> _clock = static () => 0;
+
+    /// <summary>Raised for every entry after it is stored.</summary>
+    public event Action<LogEntry>? Received;
+
+    /// <summary>Also echo entries to standard error (tools and debugging).</summary>
+    public bool EchoToConsole { get; set; }
+
+    internal void SetClock(Func<double> clock) => _clock = clock;
+
+    /// <summary>Starts writing this run's log to <paramref name="path"/>; the previous run's file is kept beside it.</summary>
+    public void OpenFile(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (File.Exists(path)) File.Move(path, Path.ChangeExtension(path, ".prev.log"), overwrite: true);
+            _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Write(LogType.Warning, $"log file {path} could not be opened: {e.Message}", "");
+        }
+    }
+
+    public IReadOnlyList<LogEntry> Snapshot()
+    {
+        lock (_gate) return _entries.ToArray();
+    }
+
+    public int Count
+    {
+        get { lock (_gate) return _entries.Count; }
+    }
+
+    public void Write(LogType type, string message, string stack)
+    {
+        var entry = new LogEntry(type, message, stack, _clock());
+        lock (_gate)
+        {
+            _entries.Add(entry);
+            try
+            {
+                _file?.WriteLine($"[{entry.RealTime,9:F3}] {type}: {message}");
+                if (stack.Length > 0) _file?.WriteLine(stack);
+            }
+            catch (IOException) { _file = null; }
+        }
+        if (EchoToConsole) Console.Error.WriteLine($"{type}: {message}");
+        Received?.Invoke(entry);
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
+    }
+}

@@ -1,0 +1,16 @@
+using System.Collections;
+
+namespace Vialora.Platform.Routines;
+
+/// <summary>A running routine. Disposing it stops the routine where it stands; no further step runs.</summary>
+public sealed class RoutineHandle : IDisposable
+{
+    internal readonly Stack<IEnumerator> Frames = new();
+    internal int WaitKind; // 0 next frame, 1 game time, 2 unscaled time, 3 end of frame
+    internal double WaitUntil;
+    internal int StartedFrame;
+
+    public bool IsRunning { get; internal set; } = true;
+
+    public void Dispose() => IsRunning = false;
+}

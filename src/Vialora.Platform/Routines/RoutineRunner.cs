@@ -1,0 +1,97 @@
+using System.Collections;
+using Vialora.Platform.Timing;
+
+namespace Vialora.Platform.Routines;
+
+/// <summary>
+/// Frame-stepped routines: each yields null (next frame), a <see cref="WaitForSeconds"/>,
+/// a <see cref="WaitForSecondsRealtime"/>, <see cref="WaitForEndOfFrame"/> or a nested routine.
+/// The first step runs inside <see cref="Start"/>; later steps run once per frame after the components' Update.
+/// </summary>
+public sealed class RoutineRunner
+{
+    private readonly List<RoutineHandle> _routines = new();
+    private readonly GameClockSource _clock;
+
+    internal RoutineRunner(GameClockSource clock) => _clock = clock;
+
+    public int Count => _routines.Count;
+
+    public RoutineHandle Start(IEnumerator routine)
+    {
+        var h = new RoutineHandle { StartedFrame = _clock.Clock.FrameCount };
+        h.Frames.Push(routine);
+        _routines.Add(h);
+        Advance(h);
+        return h;
+    }
+
+    public void StopAll()
+    {
+        foreach (var r in _routines) r.IsRunning = false;
+        _routines.Clear();
+    }
+
+    internal void StepFrame() => Step(endOfFrame: false);
+    internal void StepEndOfFrame() => Step(endOfFrame: true);
+
+    private void Step(bool endOfFrame)
+    {
+        var clock = _clock.Clock;
+        var n = _routines.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var h = _routines[i];
+            if (!h.IsRunning) continue;
+            if (endOfFrame)
+            {
+                if (h.WaitKind != 3) continue;
+            }
+            else
+            {
+                if (h.StartedFrame == clock.FrameCount && h.WaitKind == 0) continue; // started this frame
+                switch (h.WaitKind)
+                {
+                    case 1 when clock.Time < h.WaitUntil - 1e-9: continue;
+                    case 2 when clock.UnscaledTime < h.WaitUntil - 1e-9: continue;
+                    case 3: continue;
+                }
+            }
+            Advance(h);
+        }
+        _routines.RemoveAll(static h => !h.IsRunning);
+    }
+
+    private void Advance(RoutineHandle h)
+    {
+        var clock = _clock.Clock;
+        while (h.IsRunning && h.Frames.Count > 0)
+        {
+            var top = h.Frames.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e)
+            {
+                Logging.GameLog.Exception(e);
+                h.IsRunning = false;
+                return;
+            }
+            if (!h.IsRunning) return; // disposed from inside its own step
+            if (!more)
+            {
+                h.Frames.Pop();
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null: h.WaitKind = 0; return;
+                case WaitForSeconds w: h.WaitKind = 1; h.WaitUntil = clock.Time + w.Seconds; return;
+                case WaitForSecondsRealtime w: h.WaitKind = 2; h.WaitUntil = clock.UnscaledTime + w.Seconds; return;
+                case WaitForEndOfFrame: h.WaitKind = 3; return;
+                case IEnumerator nested: h.Frames.Push(nested); continue;
+                default: h.WaitKind = 0; return;
+            }
+        }
+        h.IsRunning = false;
+    }
+}

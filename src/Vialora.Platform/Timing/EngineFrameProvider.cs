@@ -1,0 +1,36 @@
+using R3;
+
+namespace Vialora.Platform.Timing;
+
+/// <summary>R3's frame provider driven by the engine's frame loop (after the components' Update).</summary>
+public sealed class EngineFrameProvider : FrameProvider
+{
+    private readonly List<IFrameRunnerWorkItem> _items = new();
+    private readonly GameClockSource _clock;
+
+    internal EngineFrameProvider(GameClockSource clock) => _clock = clock;
+
+    public override long GetFrameCount() => _clock.Clock.FrameCount;
+
+    public override void Register(IFrameRunnerWorkItem callback) => _items.Add(callback);
+
+    internal void Run()
+    {
+        var frame = GetFrameCount();
+        var n = _items.Count;
+        var removed = false;
+        for (var i = 0; i < n; i++)
+        {
+            var item = _items[i];
+            bool keep;
+            try { keep = item.MoveNext(frame); }
+            catch (Exception e)
+            {
+                Logging.GameLog.Exception(e);
+                keep = false;
+            }
+            if (!keep) { _items[i] = null!; removed = true; }
+        }
+        if (removed) _items.RemoveAll(static x => x == null);
+    }
+}

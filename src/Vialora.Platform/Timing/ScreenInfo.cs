@@ -1,0 +1,11 @@
+namespace Vialora.Platform.Timing;
+
+/// <summary>What the host knows of the screen: window size in pixels, dots per inch, the safe area in canvas units.</summary>
+public sealed class ScreenInfo
+{
+    public int Width { get; set; } = 1080;
+    public int Height { get; set; } = 1920;
+    public float Dpi { get; set; } = 96f;
+    /// <summary>Safe area on the canvas: x, y (lower left), width, height.</summary>
+    public (float X, float Y, float W, float H) SafeArea { get; set; } = (0, 0, 1080, 1920);
+}

@@ -1,0 +1,11 @@
+namespace Vialora.Platform.Tweening;
+
+public enum Ease
+{
+    Linear,
+    InSine, OutSine, InOutSine,
+    InQuad, OutQuad, InOutQuad,
+    InCubic, OutCubic, InOutCubic,
+    InBack, OutBack, InOutBack,
+    OutElastic, OutBounce,
+}

@@ -1,0 +1,3 @@
+namespace Vialora.Platform.Tweening;
+
+public enum LoopType { Restart, Yoyo }

@@ -1,0 +1,47 @@
+using Vialora.Platform.Scene;
+
+namespace Vialora.Platform.Ui;
+
+/// <summary>
+/// A button: taps that hit its target graphic (or any raycast graphic below it in the hierarchy)
+/// invoke <see cref="OnClick"/> while it is interactable.
+/// </summary>
+public sealed class Button : Component
+{
+    private static readonly Color Disabled = new(0.8f, 0.8f, 0.8f, 0.55f);
+    private bool _interactable = true;
+    private Graphic? _target;
+
+    public ButtonClickedEvent OnClick { get; } = new();
+
+    public Graphic? TargetGraphic
+    {
+        get => _target ??= GetComponent<Graphic>();
+        set { _target = value; ApplyTint(); }
+    }
+
+    public bool Interactable
+    {
+        get => _interactable;
+        set { _interactable = value; ApplyTint(); }
+    }
+
+    /// <summary>Unscaled time of the last accepted tap, for the pressed look.</summary>
+    public double PressedAt { get; private set; } = double.NegativeInfinity;
+
+    private void ApplyTint()
+    {
+        if (TargetGraphic is { } g) g.StateTint = _interactable ? Color.White : Disabled;
+    }
+
+    protected internal override void Awake() => ApplyTint();
+
+    /// <summary>What a player's tap does; false when the button ignores it.</summary>
+    public bool Press()
+    {
+        if (!IsActiveAndEnabled || !_interactable) return false;
+        PressedAt = GameObject.Engine.Clock.UnscaledTime;
+        OnClick.Invoke();
+        return true;
+    }
+}

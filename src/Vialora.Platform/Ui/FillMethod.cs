@@ -1,0 +1,3 @@
+namespace Vialora.Platform.Ui;
+
+public enum FillMethod { None, Horizontal, Vertical, Radial360 }
