@@ -11,6 +11,7 @@ public abstract class Component
     private bool _enabled = true;
 
     public SceneObject GameObject { get; internal set; } = null!;
+
     public Transform Transform => GameObject.Transform;
     public RectTransform RectTransform => (RectTransform)GameObject.Transform;
 

@@ -28,7 +28,7 @@ public sealed class SceneObject
         ActiveInHierarchy = _activeSelf && (parent?.ActiveInHierarchy ?? true);
     }
 
-    internal Engine Engine { get; }
+    public Engine Engine { get; }
     public string Name { get; set; }
     public Transform Transform { get; }
     public RectTransform RectTransform => (RectTransform)Transform;

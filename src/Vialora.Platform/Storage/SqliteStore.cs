@@ -1,0 +1,562 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Microsoft.Data.Sqlite;
+using SQLitePCL;
+
+namespace Vialora.Platform.Storage;
+
+/// <summary>
+/// The settings store on disk: one SQLite file, read whole at open and written by <see cref="Commit"/>,
+/// one transaction per frame. A file that cannot be used is moved aside (never deleted) and reported
+/// through the error log; no failure of the file ever reaches the caller.
+/// </summary>
+public sealed class SqliteStore : IKeyValueStore
+{
+    public const string FileName = "prefs.db";
+
+    private const int SchemaVersion = 1;
+
+    // STRICT keeps foreign types out of the columns; the CHECK keeps exactly one value per key.
+    private const string CreateSchemaSql = """
+        CREATE TABLE prefs (
+            key TEXT PRIMARY KEY NOT NULL,
+            int_value INTEGER,
+            text_value TEXT,
+            CHECK ((int_value IS NULL) <> (text_value IS NULL))
+        ) STRICT, WITHOUT ROWID;
+        PRAGMA user_version = 1;
+        """;
+
+    private const string UpsertSql = """
+        INSERT INTO prefs (key, int_value, text_value) VALUES ($key, $int, $text)
+        ON CONFLICT (key) DO UPDATE SET int_value = excluded.int_value, text_value = excluded.text_value
+        """;
+
+    private const string DeleteSql = "DELETE FROM prefs WHERE key = $key";
+
+    private static readonly (string Name, string Type, long Pk)[] Columns =
+        [("key", "TEXT", 1), ("int_value", "INTEGER", 0), ("text_value", "TEXT", 0)];
+
+    private readonly string _path;
+    private readonly Action<string> _logError;
+    private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
+
+    // Keys whose row may differ from memory; a dirty key missing from _values is deleted on commit.
+    private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
+
+    private SqliteConnection? _connection;
+    private SqliteCommand? _upsert;
+    private SqliteCommand? _delete;
+    private bool _memoryOnly;
+    private bool _failureLogged;
+    private bool _noFileControl;
+
+    public SqliteStore(string path, Action<string> logError)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(logError);
+        _path = Path.GetFullPath(path);
+        _logError = logError;
+        OpenAtStart();
+    }
+
+    /// <summary>Opens <c>prefs.db</c> in <paramref name="dataDir"/>, creating the folder if needed.</summary>
+    public static SqliteStore Open(string dataDir, Action<string> logError)
+    {
+        ArgumentNullException.ThrowIfNull(dataDir);
+        ArgumentNullException.ThrowIfNull(logError);
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            logError($"Settings folder {dataDir} could not be created ({OneLine(e)}).");
+        }
+        return new SqliteStore(Path.Combine(dataDir, FileName), logError);
+    }
+
+    /// <summary>False when the store has no file and keeps values in memory only.</summary>
+    public bool IsPersistent => !_memoryOnly;
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        _values.TryGetValue(key, out Entry e) && e.Text is null ? e.Int : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        _values.TryGetValue(key, out Entry e) && e.Text is not null ? e.Text : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, new Entry(value, null));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, new Entry(0, value));
+    }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key))
+        {
+            _dirty.Add(key);
+        }
+    }
+
+    public IReadOnlyList<KeyValuePair<string, object>> All()
+    {
+        var all = new List<KeyValuePair<string, object>>(_values.Count);
+        foreach (KeyValuePair<string, Entry> pair in _values)
+        {
+            all.Add(new(pair.Key, pair.Value.Text ?? (object)pair.Value.Int));
+        }
+        all.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return all;
+    }
+
+    public void Commit()
+    {
+        if (_dirty.Count == 0)
+        {
+            return;
+        }
+        if (_memoryOnly)
+        {
+            _dirty.Clear();
+            return;
+        }
+        if (_connection is not null && FileHasMoved())
+        {
+            RebuildFromMemory("was deleted, moved or replaced");
+        }
+        if (_connection is null && !TryReattach())
+        {
+            return;
+        }
+        try
+        {
+            WriteDirty();
+            _dirty.Clear();
+            _failureLogged = false;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB)
+        {
+            RebuildFromMemory($"is damaged ({OneLine(e)})");
+        }
+        catch (Exception e)
+        {
+            LogFailureOnce($"Settings store {_path}: saving {_dirty.Count} changes failed ({OneLine(e)}); will retry.");
+        }
+    }
+
+    public void Dispose()
+    {
+        Commit();
+        if (_dirty.Count > 0 && !_memoryOnly)
+        {
+            _logError($"Settings store {_path} closed with {_dirty.Count} unsaved changes.");
+        }
+        Detach();
+        _memoryOnly = true; // nothing may be written after close
+        _dirty.Clear();
+    }
+
+    private void Set(string key, Entry entry)
+    {
+        // An unchanged value stays clean, so a frame that re-sets the same values writes nothing.
+        if (_values.TryGetValue(key, out Entry old) && old == entry)
+        {
+            return;
+        }
+        _values[key] = entry;
+        _dirty.Add(key);
+    }
+
+    private void OpenAtStart()
+    {
+        try
+        {
+            if (File.Exists(_path))
+            {
+                ReadFile();
+            }
+            Attach();
+            return;
+        }
+        catch (Exception e) when (!IsFileFault(e))
+        {
+            _logError($"Settings store {_path} could not be opened ({OneLine(e)}); settings are kept in memory only for this run.");
+            _memoryOnly = true;
+            return;
+        }
+        catch (Exception e) when (!AnyStoreFileExists())
+        {
+            _logError($"Settings store {_path} could not be created ({OneLine(e)}); settings are kept in memory only.");
+            _memoryOnly = true;
+            return;
+        }
+        catch (Exception e)
+        {
+            if (!TryMoveAside(out string movedTo, out string? moveError))
+            {
+                _logError($"Settings store {_path} could not be opened ({OneLine(e)}) nor moved aside ({moveError}); settings are kept in memory only.");
+                _memoryOnly = true;
+                return;
+            }
+            string carried = _values.Count > 0 ? $", keeping the {_values.Count} values it still gave" : "";
+            _logError($"Settings store {_path} could not be opened ({OneLine(e)}); moved it to {movedTo} and started a new store{carried}.");
+        }
+
+        MarkAllDirty();
+        try
+        {
+            Attach();
+        }
+        catch (Exception e)
+        {
+            _logError($"A new settings store {_path} could not be created ({OneLine(e)}); settings are kept in memory only.");
+            _memoryOnly = true;
+        }
+    }
+
+    // Read-only, so a file that turns out broken is moved aside exactly as it was found.
+    private void ReadFile()
+    {
+        // SQLite would rewrite a -shm it finds beside a file that is not even a database.
+        if (!StartsLikeSqlite(_path))
+        {
+            throw new InvalidDataException("not a SQLite database");
+        }
+        using var connection = new SqliteConnection(ConnectionString(SqliteOpenMode.ReadOnly));
+        connection.Open();
+        string check = Convert.ToString(Scalar(connection, "PRAGMA quick_check"), CultureInfo.InvariantCulture) ?? "";
+        if (check != "ok")
+        {
+            throw new InvalidDataException($"integrity check: {check}");
+        }
+        if (!HasSchema(connection))
+        {
+            return;
+        }
+
+        var values = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        using SqliteCommand select = connection.CreateCommand();
+        select.CommandText = "SELECT key, int_value, text_value FROM prefs";
+        using SqliteDataReader reader = select.ExecuteReader();
+        while (reader.Read())
+        {
+            string key = reader.GetString(0);
+            bool hasInt = !reader.IsDBNull(1);
+            if (hasInt == !reader.IsDBNull(2))
+            {
+                throw new InvalidDataException($"key '{key}' holds {(hasInt ? "two values" : "no value")}");
+            }
+            if (hasInt)
+            {
+                long value = reader.GetInt64(1);
+                if (value is < int.MinValue or > int.MaxValue)
+                {
+                    throw new InvalidDataException($"key '{key}' holds {value}, beyond an int");
+                }
+                values[key] = new Entry((int)value, null);
+            }
+            else
+            {
+                values[key] = new Entry(0, reader.GetString(2));
+            }
+        }
+        foreach (KeyValuePair<string, Entry> pair in values)
+        {
+            _values[pair.Key] = pair.Value;
+        }
+    }
+
+    private void Attach()
+    {
+        var connection = new SqliteConnection(ConnectionString(SqliteOpenMode.ReadWriteCreate));
+        SqliteCommand? upsert = null;
+        SqliteCommand? delete = null;
+        try
+        {
+            connection.Open();
+            if (!HasSchema(connection))
+            {
+                using SqliteTransaction create = connection.BeginTransaction();
+                Execute(connection, CreateSchemaSql, create);
+                create.Commit();
+            }
+            string mode = Convert.ToString(Scalar(connection, "PRAGMA journal_mode = WAL"), CultureInfo.InvariantCulture) ?? "";
+            if (!mode.Equals("wal", StringComparison.OrdinalIgnoreCase))
+            {
+                throw new InvalidDataException($"journal mode stays '{mode}'");
+            }
+            // Each commit reaches the disk before Commit returns, so a killed process keeps it.
+            Execute(connection, "PRAGMA synchronous = FULL", null);
+
+            upsert = Prepare(connection, UpsertSql, ("$key", SqliteType.Text), ("$int", SqliteType.Integer), ("$text", SqliteType.Text));
+            delete = Prepare(connection, DeleteSql, ("$key", SqliteType.Text));
+        }
+        catch
+        {
+            upsert?.Dispose();
+            delete?.Dispose();
+            connection.Dispose();
+            throw;
+        }
+        _connection = connection;
+        _upsert = upsert;
+        _delete = delete;
+    }
+
+    private void Detach()
+    {
+        _upsert?.Dispose();
+        _delete?.Dispose();
+        _connection?.Dispose();
+        _upsert = null;
+        _delete = null;
+        _connection = null;
+    }
+
+    private bool TryReattach()
+    {
+        try
+        {
+            Attach();
+            return true;
+        }
+        catch (Exception e)
+        {
+            LogFailureOnce($"Settings store {_path} could not be written again ({OneLine(e)}); will retry.");
+            return false;
+        }
+    }
+
+    // Memory holds every value, so the next commit writes a complete new file from it.
+    private void RebuildFromMemory(string what)
+    {
+        Detach();
+        MarkAllDirty();
+        string left = "";
+        if (AnyStoreFileExists())
+        {
+            // Whatever is left (a damaged file, a -wal without its database) must not leak into the new file.
+            left = TryMoveAside(out string movedTo, out string? error)
+                ? $"; moved what was left to {movedTo}"
+                : $"; what was left could not be moved aside ({error})";
+        }
+        _logError($"Settings store {_path} {what}{left}; writing it again from memory.");
+    }
+
+    private void WriteDirty()
+    {
+        SqliteCommand upsert = _upsert!;
+        SqliteCommand delete = _delete!;
+        using SqliteTransaction transaction = _connection!.BeginTransaction();
+        upsert.Transaction = transaction;
+        delete.Transaction = transaction;
+        foreach (string key in _dirty)
+        {
+            if (_values.TryGetValue(key, out Entry e))
+            {
+                upsert.Parameters[0].Value = key;
+                upsert.Parameters[1].Value = e.Text is null ? e.Int : DBNull.Value;
+                upsert.Parameters[2].Value = (object?)e.Text ?? DBNull.Value;
+                upsert.ExecuteNonQuery();
+            }
+            else
+            {
+                delete.Parameters[0].Value = key;
+                delete.ExecuteNonQuery();
+            }
+        }
+        transaction.Commit();
+    }
+
+    private static bool StartsLikeSqlite(string path)
+    {
+        ReadOnlySpan<byte> magic = "SQLite format 3\0"u8;
+        Span<byte> header = stackalloc byte[16];
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        int read = file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+        return read == 0 || header[..read].SequenceEqual(magic);
+    }
+
+    // Writes to a file that was deleted or renamed over would be lost with the process.
+    private bool FileHasMoved()
+    {
+        if (!File.Exists(_path))
+        {
+            return true;
+        }
+        if (_noFileControl)
+        {
+            return false;
+        }
+        try
+        {
+            int moved = 0;
+            int rc;
+            unsafe
+            {
+                rc = Native.sqlite3_file_control(_connection!.Handle!.DangerousGetHandle(), null, Native.SQLITE_FCNTL_HAS_MOVED, &moved);
+            }
+            return rc == raw.SQLITE_OK && moved != 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _noFileControl = true; // another SQLite build; File.Exists still sees a deleted file
+            return false;
+        }
+    }
+
+    /// <summary>False for a database without any schema yet; throws for a schema that is not ours.</summary>
+    private static bool HasSchema(SqliteConnection connection)
+    {
+        long version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+        long objects = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture);
+        if (version == 0 && objects == 0)
+        {
+            return false;
+        }
+        if (version > SchemaVersion)
+        {
+            // A newer game made it: leave it as it is for that game and touch nothing.
+            throw new NotSupportedException($"made by a newer version (schema {version}, this one knows {SchemaVersion})");
+        }
+        if (version != SchemaVersion)
+        {
+            throw new InvalidDataException($"schema version {version}, expected {SchemaVersion}");
+        }
+
+        using SqliteCommand info = connection.CreateCommand();
+        info.CommandText = "SELECT name, type, pk FROM pragma_table_info('prefs') ORDER BY cid";
+        using SqliteDataReader reader = info.ExecuteReader();
+        int column = 0;
+        while (reader.Read())
+        {
+            if (column == Columns.Length
+                || reader.GetString(0) != Columns[column].Name
+                || !reader.GetString(1).Equals(Columns[column].Type, StringComparison.OrdinalIgnoreCase)
+                || reader.GetInt64(2) != Columns[column].Pk)
+            {
+                throw new InvalidDataException("table prefs has other columns");
+            }
+            column++;
+        }
+        if (column != Columns.Length)
+        {
+            throw new InvalidDataException(column == 0 ? "no table prefs" : "table prefs has other columns");
+        }
+        return true;
+    }
+
+    private string ConnectionString(SqliteOpenMode mode) => new SqliteConnectionStringBuilder
+    {
+        DataSource = _path,
+        Mode = mode,
+        Pooling = false, // a pooled handle would keep the file open after Dispose
+        DefaultTimeout = 1, // seconds; a locked file must not stall the game for long
+    }.ToString();
+
+    private static SqliteCommand Prepare(SqliteConnection connection, string sql, params (string Name, SqliteType Type)[] parameters)
+    {
+        SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        foreach ((string name, SqliteType type) in parameters)
+        {
+            command.Parameters.Add(name, type);
+        }
+        command.Prepare();
+        return command;
+    }
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>Renames the file and its -wal/-shm to <c>name.broken-UTC</c> names that are not taken yet.</summary>
+    private bool TryMoveAside(out string movedTo, out string? error)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        movedTo = $"{_path}.broken-{stamp}";
+        for (int n = 2; AnyExists(movedTo); n++)
+        {
+            movedTo = $"{_path}.broken-{stamp}-{n}";
+        }
+        try
+        {
+            // Journals first: a -wal left beside a missing database would be replayed into the new file.
+            foreach (string suffix in (string[])["-wal", "-shm", ""])
+            {
+                if (File.Exists(_path + suffix))
+                {
+                    File.Move(_path + suffix, movedTo + suffix, overwrite: false);
+                }
+            }
+            error = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = OneLine(e);
+            return false;
+        }
+    }
+
+    private bool AnyStoreFileExists() => AnyExists(_path);
+
+    private static bool AnyExists(string path) =>
+        File.Exists(path) || File.Exists(path + "-wal") || File.Exists(path + "-shm") || Directory.Exists(path);
+
+    private void MarkAllDirty()
+    {
+        foreach (string key in _values.Keys)
+        {
+            _dirty.Add(key);
+        }
+    }
+
+    // A failure that repeats every frame is reported once, until a commit succeeds again.
+    private void LogFailureOnce(string message)
+    {
+        if (!_failureLogged)
+        {
+            _failureLogged = true;
+            _logError(message);
+        }
+    }
+
+    // Faults of the file itself; anything else (no memory, full disk, no native library) leaves the file alone.
+    private static bool IsFileFault(Exception e) =>
+        e is InvalidDataException or IOException or UnauthorizedAccessException
+            or SqliteException { SqliteErrorCode: not (raw.SQLITE_NOMEM or raw.SQLITE_FULL) };
+
+    private static string OneLine(Exception e)
+    {
+        string text = e is SqliteException or InvalidDataException or NotSupportedException ? e.Message : $"{e.GetType().Name}: {e.Message}";
+        return text.ReplaceLineEndings(" ");
+    }
+
+    private readonly record struct Entry(int Int, string? Text);
+
+    // The file control SQLitePCLRaw leaves out, from the same native library it loads.
+    private static unsafe class Native
+    {
+        public const int SQLITE_FCNTL_HAS_MOVED = 20;
+
+        [DllImport("e_sqlite3", CallingConvention = CallingConvention.Cdecl)]
+        public static extern int sqlite3_file_control(IntPtr db, byte* dbName, int op, void* arg);
+    }
+}

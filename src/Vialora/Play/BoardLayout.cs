@@ -1,0 +1,55 @@
+using System.Numerics;
+
+namespace Vialora.Play;
+
+/// <summary>
+/// Works out a layout row for a board of n tubes: one or more rows, tubes as large as the board band
+/// allows (never larger than their drawn size), none overlapping even when lifted.
+/// </summary>
+public static class BoardLayout
+{
+    // The band between the title and the action buttons, in canvas units; the grid sits at its centre.
+    public const float Left = 40, Right = 1040, Bottom = 430, Top = 1700, CentreY = 1050;
+    // A tube's footprint around its centre at scale 1: the lip, the shadow, and the lift.
+    public const float HalfWidth = 76, Above = 274 + Lift, Below = 283, Lift = 100;
+    public const float GapX = 60, GapY = 40, MaxScale = 1f;
+
+    public static TubeArrange Compute(int n)
+    {
+        n = Math.Max(n, 1);
+        TubeArrange? best = null;
+        for (var rows = 1; rows <= 4 && rows <= n; rows++)
+        {
+            var cols = (n + rows - 1) / rows;
+            if ((rows - 1) * cols >= n) continue; // a row would stay empty
+            var s = ScaleFor(rows, cols);
+            // Prefer fewer rows unless more rows give clearly larger tubes.
+            if (best == null || s > best.Scale * 1.05f) best = Row(cols, s);
+        }
+        return best!;
+    }
+
+    public static float ScaleFor(int rows, int cols)
+    {
+        var width = (Right - Left) / (cols * 2 * HalfWidth + (cols - 1) * GapX);
+        var half = (rows - 1) / 2f * (Above + Below + GapY);
+        var up = (Top - CentreY) / (half + Above);
+        var down = (CentreY - Bottom) / (half + Below);
+        return MathF.Min(MaxScale, MathF.Min(width, MathF.Min(up, down)));
+    }
+
+    private static TubeArrange Row(int cols, float s) => new()
+    {
+        Row = cols,
+        Scale = s,
+        Spacing = new Vector2((2 * HalfWidth + GapX) * s, (Above + Below + GapY) * s),
+    };
+
+    /// <summary>The table the scene ships: boards of 1 to <paramref name="max"/> tubes.</summary>
+    public static TubeArrange[] Table(int max)
+    {
+        var t = new TubeArrange[max];
+        for (var i = 0; i < max; i++) t[i] = Compute(i + 1);
+        return t;
+    }
+}

@@ -1,0 +1,133 @@
+using System.Text.Json;
+using Vialora.Levels;
+using Vialora.Platform;
+using Vialora.Platform.Logging;
+
+namespace Vialora.Play;
+
+public sealed partial class GameController
+{
+    public const string LevelPrefix = "VialoraLevels/lv_";
+
+    /// <summary>More tubes than this in a file is not a level but a broken file.</summary>
+    public const int MaxFileTubes = 40;
+
+    private int? _lastLevelFile;
+
+    /// <summary>
+    /// Reads the level of <see cref="CurrentLevel"/> from its file (or, past the last file, generates it).
+    /// Clears the saved board and sets the undo supply to 5 first. Null when the file is broken; an Error says why.
+    /// </summary>
+    public Level? GetLevel()
+    {
+        SavedLevel = null;
+        SavedUndo = null;
+        nUndo.Value = 5;
+        var n = CurrentLevel + 1;
+        var path = LevelPrefix + n;
+        var text = Engine.Current!.Resources.LoadText(path);
+        int[]? ids;
+        if (text == null)
+        {
+            if (n <= LastLevelFile)
+            {
+                GameLog.Error($"level file {path} is missing");
+                return null;
+            }
+            ids = LevelGenerator.Generate(n);
+        }
+        else
+        {
+            ids = ReadIds(text, out var problem);
+            if (ids == null)
+            {
+                GameLog.Error($"level file {path} is broken: {problem}");
+                return null;
+            }
+        }
+        var bad = CheckIds(ids);
+        if (bad != null)
+        {
+            GameLog.Error($"level file {path} is broken: {bad}");
+            return null;
+        }
+        var tubes = LevelIds.Decode(ids);
+        var level = new Level(new TubeDescriptor[tubes.Length]);
+        for (var i = 0; i < tubes.Length; i++) level.Tubes[i] = new TubeDescriptor(tubes[i]);
+        return level;
+    }
+
+    private string? CheckIds(int[] ids)
+    {
+        var count = ids.Length / 4;
+        if (count == 0) return "it has no tube";
+        if (count > MaxFileTubes) return $"{count} tubes is more than a board holds";
+        foreach (var id in ids)
+        {
+            if (id < 0) return $"negative colour id {id}";
+            if (id >= Colors.Count) return $"colour id {id} is beyond the palette of {Colors.Count - 1} colours";
+        }
+        return null;
+    }
+
+    /// <summary>The "ids" of a level file: an object whose members are all integer arrays.</summary>
+    internal static int[]? ReadIds(string text, out string? problem)
+    {
+        problem = null;
+        if (text.Length > 1 << 20)
+        {
+            problem = "the file is too large";
+            return null;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                problem = "not a JSON object";
+                return null;
+            }
+            int[]? ids = null;
+            foreach (var member in doc.RootElement.EnumerateObject())
+            {
+                if (member.Value.ValueKind != JsonValueKind.Array)
+                {
+                    problem = $"\"{member.Name}\" is not an array of integers";
+                    return null;
+                }
+                var values = new int[member.Value.GetArrayLength()];
+                var i = 0;
+                foreach (var v in member.Value.EnumerateArray())
+                {
+                    if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out values[i++]))
+                    {
+                        problem = $"\"{member.Name}\" is not an array of integers";
+                        return null;
+                    }
+                }
+                if (member.Name == "ids") ids = values;
+            }
+            if (ids == null) problem = "\"ids\" is missing";
+            return ids;
+        }
+        catch (JsonException e)
+        {
+            problem = "not JSON: " + e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>The highest level number that has a file; levels past it are generated.</summary>
+    private int LastLevelFile => _lastLevelFile ??= FindLastLevelFile();
+
+    private static int FindLastLevelFile()
+    {
+        var probe = Engine.Current!.Resources.Resolve(LevelPrefix + "1", ".json");
+        var dir = probe == null ? null : Path.GetDirectoryName(probe);
+        if (dir == null || !Directory.Exists(dir)) return 0;
+        var last = 0;
+        foreach (var f in Directory.EnumerateFiles(dir, "lv_*.json"))
+            if (int.TryParse(Path.GetFileNameWithoutExtension(f)[3..], out var n) && n > last) last = n;
+        return last;
+    }
+}

@@ -1,0 +1,153 @@
+using Vialora.Ads;
+using Vialora.Platform;
+using Vialora.Platform.Logging;
+using Vialora.Remote;
+using Vialora.Tube;
+using Vialora.Ui;
+
+namespace Vialora.Play;
+
+public sealed partial class GameController
+{
+    /// <summary>A player's tap on a tube: select, deselect or ask for a pour.</summary>
+    public void ClickTube(TubeView tube)
+    {
+        if (from != null && from.Busy && from.FillSourceCount > 0) return;
+        if (from == null)
+        {
+            if (tube.Waters.Count == 0)
+            {
+                GameLog.Log("this tube is empty");
+                UpdateCurrent();
+                return;
+            }
+            if (tube.IsBeingPoured) return;
+            from = tube;
+            UpdateCurrent();
+            return;
+        }
+        if (tube == from)
+        {
+            from = null;
+            UpdateCurrent();
+            return;
+        }
+        TryToPour(tube);
+    }
+
+    public void TryToPour(TubeView pourTo)
+    {
+        var source = from!;
+        if (IsPlacing)
+        {
+            Refuse("the board is being laid out; pour refused");
+            return;
+        }
+        // An undo may have emptied the selected tube after it was picked.
+        if (source.Waters.Count == 0)
+        {
+            Refuse("this tube is empty");
+            return;
+        }
+        if (pourTo.CalculateCount >= 4)
+        {
+            Refuse("target is full");
+            return;
+        }
+        var top = source.Waters[^1];
+        if (pourTo.Waters.Count > 0 && pourTo.Waters[^1] != top)
+        {
+            Refuse("color is not match");
+            return;
+        }
+        if (pourTo.PendingColor > 0 && pourTo.PendingColor != top)
+        {
+            Refuse(null);
+            return;
+        }
+        source.Pour(pourTo);
+        from = null;
+    }
+
+    private void Refuse(string? message)
+    {
+        from = null;
+        UpdateCurrent();
+        if (message != null) GameLog.Log(message);
+    }
+
+    private void UpdateCurrent()
+    {
+        foreach (var t in ActiveTubes) t.OnSelect = t == from;
+    }
+
+    public void CheckFilled(TubeView tube)
+    {
+        if (!IsFilled(tube)) return;
+        var fx = RentFirework(tube.Transform.Position);
+        fx.GetComponent<FireworkBurst>()?.Burst(ColorOf(tube.Waters[0]));
+        if (GameSetting.GetSound()) AudioManager.Instance?.PlaySoundFilled();
+        if (GameSetting.GetVibrate())
+        {
+            GameLog.Log("vibrate" + new string('.', 37));
+            Engine.Current!.Device.Vibrate(20);
+        }
+    }
+
+    public static bool IsFilled(TubeView tube)
+    {
+        var w = tube.Waters;
+        if (w.Count != 4) return false;
+        for (var i = 1; i < 4; i++)
+            if (w[i] != w[0]) return false;
+        return true;
+    }
+
+    public bool IsWin()
+    {
+        foreach (var t in ActiveTubes)
+        {
+            var n = t.Waters.Count;
+            if (n == 0) continue;
+            if (!IsFilled(t)) return false;
+        }
+        SavedLevel = null;
+        return true;
+    }
+
+    public void CheckWin()
+    {
+        if (!IsWin() || Win.ActiveSelf) return;
+        if (CurrentLevel == 1)
+        {
+            popupTutorial?.GameObject.SetActive(false);
+            AppsFlyerController.LogEvent("Finished_Tutorial");
+        }
+        if (GameSetting.GetSound()) AudioManager.Instance?.PlaySoundWin();
+        Win.SetActive(true);
+        Win.GetComponent<PopupAwesome>()?.PlayAnimation();
+        CurrentLevel += 1;
+    }
+
+    public void NextGame()
+    {
+        CheckAds();
+        if (CurrentLevel > 1) VX_AdManager.ads?.ShowIntertitial(false, null, "NextLevel");
+        Win.SetActive(false);
+        MoreTube = 0;
+        var level = GetLevel();
+        if (level != null) StartLevel(level, MoreTube, false);
+    }
+
+    /// <summary>Developer control: skip <paramref name="next"/> levels.</summary>
+    public void Next(int next)
+    {
+        CheckAds();
+        if (CurrentLevel > 1) VX_AdManager.ads?.ShowIntertitial(false, null, "NextLevel");
+        CurrentLevel += next;
+        MoreTube = 0;
+        Win.SetActive(false);
+        var level = GetLevel();
+        if (level != null) StartLevel(level, MoreTube, false);
+    }
+}

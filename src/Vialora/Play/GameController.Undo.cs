@@ -1,0 +1,225 @@
+using System.Collections;
+using System.Numerics;
+using R3;
+using Vialora.Ads;
+using Vialora.Platform;
+using Vialora.Platform.Logging;
+using Vialora.Platform.Routines;
+using Vialora.Platform.Storage;
+using Vialora.Platform.Tweening;
+using Vialora.Platform.Ui;
+
+namespace Vialora.Play;
+
+public sealed partial class GameController
+{
+    /// <summary>The saved unfinished board; an unreadable one counts as none.</summary>
+    public Level? SavedLevel
+    {
+        get
+        {
+            if (!Prefs.HasKey("SavedLevel")) return null;
+            var level = LevelJson.ReadLevel(Prefs.GetString("SavedLevel"), out var problem);
+            problem ??= CheckPalette(level!);
+            if (problem == null && level!.Tubes.Length == 0) problem = "no tube";
+            if (problem == null) return level;
+            GameLog.Warning($"saved board ignored: {problem}");
+            return null;
+        }
+        set
+        {
+            if (value == null) Prefs.DeleteKey("SavedLevel");
+            else Prefs.SetString("SavedLevel", LevelJson.Write(value));
+        }
+    }
+
+    /// <summary>The saved undo history; an unreadable one, or one that does not fit the saved board, counts as none.</summary>
+    public ListLevel? SavedUndo
+    {
+        get
+        {
+            if (!Prefs.HasKey("SavedUndo")) return null;
+            var history = LevelJson.ReadHistory(Prefs.GetString("SavedUndo"), out var problem);
+            if (problem == null)
+                foreach (var snapshot in history!.Levels)
+                {
+                    problem = CheckPalette(snapshot);
+                    if (problem == null && snapshot.Tubes.Length != nTubes) problem = "a snapshot does not match the board";
+                    if (problem != null) break;
+                }
+            if (problem == null) return history;
+            GameLog.Warning($"saved undo history ignored: {problem}");
+            return null;
+        }
+        set
+        {
+            if (value == null) Prefs.DeleteKey("SavedUndo");
+            else Prefs.SetString("SavedUndo", LevelJson.Write(value));
+        }
+    }
+
+    private string? CheckPalette(Level level)
+    {
+        foreach (var t in level.Tubes)
+            foreach (var c in t.Tubes)
+                if (c >= Colors.Count) return $"colour id {c} is beyond the palette";
+        return null;
+    }
+
+    private Level Snapshot()
+    {
+        var tubes = new TubeDescriptor[ActiveTubes.Count];
+        for (var i = 0; i < tubes.Length; i++) tubes[i] = new TubeDescriptor(ActiveTubes[i].Waters.ToArray());
+        return new Level(tubes);
+    }
+
+    /// <summary>Run by a source tube as its pour begins: the board before the pour goes onto the history.</summary>
+    public void LoadUndo()
+    {
+        if (from != null && from.Busy) return;
+        PreviousState.Levels.Insert(0, Snapshot());
+        from = null;
+        UpdateCurrent();
+    }
+
+    public void SaveCurrentState()
+    {
+        // Both keys change in the same frame, so the store commits them together.
+        SavedLevel = Snapshot();
+        SavedUndo = PreviousState;
+    }
+
+    public void PourComplate(bool pour_complate) => pourComplate = pour_complate;
+
+    public void Undo()
+    {
+        if (!pourComplate) return;
+        foreach (var t in ActiveTubes)
+        {
+            if (!t.Busy) continue;
+            // A running pour would go on moving layers on the restored board.
+            GameLog.Log("undo refused: a pour is still under way");
+            return;
+        }
+        if (nUndo.Value < 1)
+        {
+            pourComplate = false;
+            GameLog.Error("Start video here");
+            VX_AdManager.ads?.ShowVideo("Undo", UndoReward, null);
+            return;
+        }
+        if (PreviousState.Levels.Count == 0) return;
+        var snapshot = PreviousState.Levels[0];
+        var n = Math.Min(ActiveTubes.Count, snapshot.Tubes.Length);
+        for (var i = 0; i < n; i++) ActiveTubes[i].SetData(snapshot.Tubes[i]);
+        PreviousState.Levels.RemoveAt(0);
+        nUndo.Value -= 1;
+    }
+
+    private void UndoReward()
+    {
+        nUndo.Value += 5;
+        var routines = Engine.Current!.Routines;
+        routines.Start(PlusOne());
+        routines.Start(AddUndo());
+        Engine.Current.Tweens.DelayedCall(2f, () => pourComplate = true);
+        CheckAds();
+    }
+
+    /// <summary>The supply counts up from 0 to 5 while its circle pulses.</summary>
+    public IEnumerator AddUndo()
+    {
+        var tweens = Engine.Current!.Tweens;
+        TxtUndo.Value = "0";
+        var c = 1;
+        yield return new WaitForSeconds(0.3f);
+        while (true)
+        {
+            tweens.Scale(circle_, new Vector3(1.2f, 1.2f, 0), 0.1f);
+            TxtUndo.Value = c.ToString();
+            yield return new WaitForSeconds(0.05f);
+            tweens.Scale(circle_, new Vector3(1f, 1f, 0), 0.1f);
+            if (c >= 5) yield break;
+            c += 1;
+            yield return new WaitForSeconds(0.3f);
+        }
+    }
+
+    /// <summary>The plus-one markers fly into the supply circle one after another.</summary>
+    public IEnumerator PlusOne()
+    {
+        var tweens = Engine.Current!.Tweens;
+        var i = 0;
+        while (i < plus_one.Count)
+        {
+            var marker = plus_one[i];
+            if (marker.GameObject.GetComponent<Image>() is { } sprite) Fade(sprite, 0f, 1f, 0.6f);
+            marker.GameObject.SetActive(true);
+            tweens.MoveY(marker, circle_.Position.Y, 0.6f).SetEase(Ease.InOutSine).OnComplete(() =>
+            {
+                // The shared counter has moved on by the time the move ends, as the animation expects.
+                var done = plus_one[Math.Clamp(i - 1, 0, plus_one.Count - 1)];
+                done.GameObject.SetActive(false);
+                tweens.MoveY(done, circle_.Position.Y - 0.5f, 0.1f);
+            });
+            yield return new WaitForSeconds(0.3f);
+            i += 1;
+        }
+    }
+
+    private static void Fade(Image sprite, float startOpacity, float endOpacity, float duration)
+    {
+        sprite.Color = sprite.Color.WithAlpha(startOpacity);
+        Engine.Current!.Tweens.Fade(sprite, endOpacity, duration);
+    }
+
+    private void LoadUndoSupply()
+    {
+        nUndo.Value = Prefs.GetInt("nUndo");
+        _undoObserver?.Dispose();
+        _undoObserver = nUndo.Subscribe(OnUndoSupply);
+    }
+
+    private void OnUndoSupply(int value)
+    {
+        TxtUndo.Value = value.ToString();
+        var tweens = Engine.Current!.Tweens;
+        if (!VX_AdManager.IsRewardedVideoLoaded() || value != 0)
+        {
+            OnZeroUndo.SetActive(false);
+            tweens.Pause(OnZeroUndo.Transform);
+        }
+        else
+        {
+            tweens.DelayedCall(0.2f, () =>
+            {
+                OnZeroUndo.SetActive(true);
+                tweens.Play(OnZeroUndo.Transform);
+            });
+        }
+        Prefs.SetInt("nUndo", value);
+    }
+
+    public void CheckAds()
+    {
+        if (CurrentLevel < 2) return;
+        if (VX_AdManager.IsRewardedVideoLoaded())
+        {
+            Btn_Undo.Interactable = true;
+            OnZeroUndo.SetActive(nUndo.Value < 2);
+        }
+        else
+        {
+            OnZeroUndo.SetActive(false);
+            Btn_Undo.Interactable = true;
+        }
+    }
+
+    public void Retry()
+    {
+        VX_AdManager.ads?.ShowIntertitial(false, null, "Retry");
+        var level = GetLevel();
+        if (level != null) StartLevel(level, MoreTube, false);
+        CheckAds();
+    }
+}

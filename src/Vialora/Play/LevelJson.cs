@@ -1,0 +1,65 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Vialora.Play;
+
+/// <summary>The stored forms of positions and histories: compact JSON, members in field order.</summary>
+public static class LevelJson
+{
+    public static string Write(Level level) => JsonSerializer.Serialize(level, LevelJsonContext.Default.Level);
+    public static string Write(ListLevel history) => JsonSerializer.Serialize(history, LevelJsonContext.Default.History);
+
+    /// <summary>A position read back, or null with the reason when the text is not a well-formed one.</summary>
+    public static Level? ReadLevel(string text, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            var level = JsonSerializer.Deserialize(text, LevelJsonContext.Default.Level);
+            problem = Check(level);
+            return problem == null ? level : null;
+        }
+        catch (JsonException e)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
+    public static ListLevel? ReadHistory(string text, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            var history = JsonSerializer.Deserialize(text, LevelJsonContext.Default.History);
+            if (history?.Levels == null) problem = "no Levels";
+            else
+                foreach (var l in history.Levels)
+                    if ((problem = Check(l)) != null) break;
+            return problem == null ? history : null;
+        }
+        catch (JsonException e)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
+    private static string? Check(Level? level)
+    {
+        if (level?.Tubes == null) return "no Tubes";
+        foreach (var t in level.Tubes)
+        {
+            if (t?.Tubes == null) return "a tube without layers";
+            if (t.Tubes.Length > 4) return "a tube with more than 4 layers";
+            foreach (var c in t.Tubes)
+                if (c < 0) return "a negative colour id";
+        }
+        return null;
+    }
+}
+
+[JsonSourceGenerationOptions(WriteIndented = false)]
+[JsonSerializable(typeof(Level))]
+[JsonSerializable(typeof(ListLevel), TypeInfoPropertyName = "History")]
+internal sealed partial class LevelJsonContext : JsonSerializerContext;

@@ -1,0 +1,12 @@
+namespace Vialora.Play;
+
+/// <summary>One tube: its layers as colour ids, bottom first. Never null; an empty tube has an empty array.</summary>
+public sealed class TubeDescriptor
+{
+    public int[] Tubes { get; set; } = [];
+
+    public TubeDescriptor() { }
+    public TubeDescriptor(int[] layers) => Tubes = layers;
+
+    public TubeDescriptor Copy() => new((int[])Tubes.Clone());
+}

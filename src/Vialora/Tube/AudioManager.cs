@@ -1,0 +1,51 @@
+using Vialora.Platform.Audio;
+using Vialora.Platform.Resources;
+using Vialora.Platform.Scene;
+
+namespace Vialora.Tube;
+
+/// <summary>The game's sounds: the shared pouring loop and the one-shot cues. Callers check the sound setting.</summary>
+public sealed class AudioManager : Component
+{
+    static AudioManager() => ClassState.Register(static () => Instance = null);
+
+    public static AudioManager? Instance { get; private set; }
+
+    public AudioSource MusicSource = null!;
+    public AudioSource AudioSource = null!;
+    public AudioClip? win;
+    public AudioClip? filled;
+    public float volume_win = 1f;
+    public float volume_filled = 1f;
+
+    /// <summary>Every operation called, with the game time, oldest first.</summary>
+    public List<(string Op, double Time)> Calls { get; } = new();
+
+    protected override void Awake() => Instance = this;
+
+    private void Record(string op) => Calls.Add((op, GameObject.Engine.Clock.Time));
+
+    public void StartPouringMusic()
+    {
+        Record(nameof(StartPouringMusic));
+        if (!MusicSource.IsPlaying) MusicSource.Play();
+    }
+
+    public void StopPouringMusic()
+    {
+        Record(nameof(StopPouringMusic));
+        MusicSource.Stop();
+    }
+
+    public void PlaySoundFilled()
+    {
+        Record(nameof(PlaySoundFilled));
+        AudioSource.PlayOneShot(filled, volume_filled);
+    }
+
+    public void PlaySoundWin()
+    {
+        Record(nameof(PlaySoundWin));
+        AudioSource.PlayOneShot(win, volume_win);
+    }
+}

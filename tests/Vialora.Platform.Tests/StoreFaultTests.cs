@@ -1,0 +1,112 @@
+using Microsoft.Data.Sqlite;
+using Vialora.Platform.Storage;
+
+namespace Vialora.Platform.Tests;
+
+/// <summary>Trouble with the file while the game runs: logged, never thrown, and no value lost that can still be saved.</summary>
+public sealed class StoreFaultTests
+{
+    [Fact]
+    public void FailedCommitKeepsItsChangesForTheNextOne()
+    {
+        using var dir = new TempDir();
+        var errors = new List<string>();
+        using var store = SqliteStore.Open(dir.Path, errors.Add);
+        store.SetInt("a", 1);
+        store.Commit();
+
+        using (SqliteConnection other = RawDb.Connect(dir.StoreFile))
+        {
+            RawDb.Execute(other, "BEGIN IMMEDIATE"); // holds the write lock
+            store.SetInt("a", 2);
+            store.SetString("b", "x");
+            store.Commit();
+            store.Commit();
+            string error = Assert.Single(errors); // reported once, not every frame
+            Assert.Contains("will retry", error);
+        }
+
+        store.Commit();
+        Assert.Equal([new("a", 2), new("b", "x")], RawDb.Rows(dir.StoreFile));
+        Assert.Single(errors);
+    }
+
+    [Theory]
+    [InlineData("deleted", "")]
+    [InlineData("deleted", "", "-wal", "-shm")]
+    [InlineData("renamed", "", "-wal", "-shm")]
+    [InlineData("replaced", "")]
+    public void FileTakenAwayIsWrittenAgainFromMemory(string how, params string[] suffixes)
+    {
+        using var dir = new TempDir();
+        var errors = new List<string>();
+        using (var store = SqliteStore.Open(dir.Path, errors.Add))
+        {
+            store.SetInt("a", 1);
+            store.SetString("b", "x");
+            store.Commit();
+            foreach (string suffix in suffixes)
+            {
+                string file = dir.StoreFile + suffix;
+                if (how == "deleted")
+                {
+                    File.Delete(file);
+                }
+                else
+                {
+                    File.Move(file, file + ".old");
+                }
+            }
+            if (how == "replaced")
+            {
+                RawDb.Execute(dir.StoreFile, "CREATE TABLE other (x)");
+            }
+            store.SetInt("c", 3);
+            store.Commit();
+            Assert.Single(errors);
+        }
+
+        using var reopened = SqliteStore.Open(dir.Path, errors.Add);
+        Assert.Equal([new("a", 1), new("b", "x"), new("c", 3)], reopened.All());
+        Assert.Single(errors);
+    }
+
+    [Theory]
+    [InlineData("folder cannot be made")]
+    [InlineData("file made by a newer version")]
+    public void StoreWithoutAUsableFileWorksInMemory(string kind)
+    {
+        using var dir = new TempDir();
+        string dataDir = Path.Combine(dir.Path, "blocked");
+        byte[]? before = null;
+        if (kind == "folder cannot be made")
+        {
+            File.WriteAllText(dataDir, "a file where the folder should be");
+        }
+        else
+        {
+            Directory.CreateDirectory(dataDir);
+            string file = Path.Combine(dataDir, SqliteStore.FileName);
+            RawDb.Execute(file, "CREATE TABLE prefs (key TEXT PRIMARY KEY, value ANY); PRAGMA user_version = 99");
+            before = File.ReadAllBytes(file);
+        }
+
+        var errors = new List<string>();
+        using (var store = SqliteStore.Open(dataDir, errors.Add))
+        {
+            Assert.False(store.IsPersistent);
+            Assert.Contains("memory only", errors[^1]);
+            store.SetInt("a", 1);
+            store.Commit();
+            store.SetString("a", "x");
+            Assert.Equal("x", store.GetString("a"));
+        }
+
+        if (before is not null)
+        {
+            Assert.Single(errors);
+            Assert.Equal(before, File.ReadAllBytes(Path.Combine(dataDir, SqliteStore.FileName)));
+            Assert.Empty(Directory.GetFiles(dataDir, "*.broken-*"));
+        }
+    }
+}
