@@ -138,6 +138,9 @@ public sealed class PourController : Component
         var height = fillAmount < 1 ? FirstSpace * fillAmount : FirstSpace + (fillAmount - 1) * Height;
         var rt = RisingFill.RectTransform;
         rt.SizeDelta = new Vector2(rt.SizeDelta.X, height);
+        // The wave rides the top of the column; child positions do not follow a resized parent by themselves.
+        var wave = RisingWave.Transform;
+        wave.LocalPosition = wave.LocalPosition with { Y = height - 6 };
     }
 
     public void TestRisingFill(float fill)

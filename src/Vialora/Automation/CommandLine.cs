@@ -1,0 +1,113 @@
+using System.Globalization;
+
+namespace Vialora.Automation;
+
+/// <summary>Reads the arguments of the executable. Touches nothing on disk: checking named files comes later, still before anything is created.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: Vialora [options]
+          --data-dir DIR       where the settings store, logs and service files live
+                               (default: the user's data folder, e.g. ~/.local/share/Vialora)
+          --headless           no window, no GL, no audio device; frames of exactly 1/60 s
+                               of game time, run as fast as the machine allows
+          --script FILE        run the commands of FILE, then quit
+          --levels DIR         read level files lv_N.json from DIR instead of the shipped ones
+          --pref KEY=INT       store an integer setting before the scene is created (repeatable)
+          --pref-str KEY=TEXT  store a string setting before the scene is created (repeatable)
+          --seed N             seed every random choice of the game (default: time based)
+          --remote-config URL  where remote configuration is fetched from (http(s) URL or a
+                               file path); when absent there is no remote service
+          --help               print this and exit 0
+
+        Exit status: 0 done, 1 no window or the scene failed, 2 bad arguments or script,
+        3 a scripted tap found no such button or tube.
+
+        """;
+
+    public static CommandLineResult Parse(IReadOnlyList<string> args)
+    {
+        string? dataDir = null, script = null, levels = null, remote = null;
+        int? seed = null;
+        var headless = false;
+        var prefs = new List<KeyValuePair<string, object>>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (arg == "--help") return CommandLineResult.ShowHelp;
+            if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
+                return CommandLineResult.Fail($"unexpected argument '{arg}' (see --help)");
+
+            var repeatable = arg is "--pref" or "--pref-str";
+            var known = arg is "--data-dir" or "--headless" or "--script" or "--levels" or "--seed" or "--remote-config" || repeatable;
+            if (!known) return CommandLineResult.Fail($"unknown option '{arg}' (see --help)");
+            if (!repeatable && !seen.Add(arg)) return CommandLineResult.Fail($"option {arg} given twice");
+
+            if (arg == "--headless")
+            {
+                headless = true;
+                continue;
+            }
+
+            // A following option is a forgotten value, not a value that happens to start with dashes.
+            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                return CommandLineResult.Fail($"option {arg} needs a value");
+            var value = args[++i];
+            if (value.Length == 0) return CommandLineResult.Fail($"option {arg} has an empty value");
+
+            switch (arg)
+            {
+                case "--data-dir": dataDir = value; break;
+                case "--script": script = value; break;
+                case "--levels": levels = value; break;
+                case "--seed":
+                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
+                        return CommandLineResult.Fail($"--seed {value}: not a whole number");
+                    seed = s;
+                    break;
+                case "--remote-config":
+                    if (RemoteProblem(value) is { } problem) return CommandLineResult.Fail($"--remote-config {value}: {problem}");
+                    remote = value;
+                    break;
+                case "--pref":
+                case "--pref-str":
+                    var eq = value.IndexOf('=');
+                    if (eq < 0) return CommandLineResult.Fail($"{arg} {value}: expected KEY={(arg == "--pref" ? "INT" : "TEXT")}");
+                    if (eq == 0) return CommandLineResult.Fail($"{arg} {value}: the key is empty");
+                    var key = value[..eq];
+                    var text = value[(eq + 1)..];
+                    if (arg == "--pref-str")
+                    {
+                        prefs.Add(new(key, text));
+                        break;
+                    }
+                    if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+                        return CommandLineResult.Fail($"--pref {value}: '{text}' is not a whole number (use --pref-str for text)");
+                    prefs.Add(new(key, n));
+                    break;
+            }
+        }
+
+        return CommandLineResult.Ok(new RunOptions
+        {
+            DataDir = dataDir,
+            Headless = headless,
+            ScriptPath = script,
+            LevelsDir = levels,
+            Prefs = prefs,
+            Seed = seed,
+            RemoteConfig = remote,
+        });
+    }
+
+    // Anything with a scheme must be http(s) or file; anything else is taken as a file path.
+    private static string? RemoteProblem(string value)
+    {
+        var cut = value.IndexOf("://", StringComparison.Ordinal);
+        if (cut < 0) return null;
+        if (!Uri.TryCreate(value, UriKind.Absolute, out var uri)) return "not a valid address";
+        return uri.Scheme is "http" or "https" or "file" ? null : $"scheme {uri.Scheme} is not supported (http, https or a file path)";
+    }
+}

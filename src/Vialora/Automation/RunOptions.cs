@@ -1,0 +1,27 @@
+namespace Vialora.Automation;
+
+/// <summary>What the command line asked for. <see cref="Current"/> is set once, before the scene is built.</summary>
+public sealed class RunOptions
+{
+    /// <summary>The options of this run; defaults when the game was started without the entry point (tests).</summary>
+    public static RunOptions Current { get; internal set; } = new();
+
+    /// <summary>Null: the user's data folder.</summary>
+    public string? DataDir { get; init; }
+    public bool Headless { get; init; }
+    public string? ScriptPath { get; init; }
+    public string? LevelsDir { get; init; }
+
+    /// <summary>Settings to store before the scene exists, in command-line order: values are <see cref="int"/> or <see cref="string"/>.</summary>
+    public IReadOnlyList<KeyValuePair<string, object>> Prefs { get; init; } = [];
+
+    /// <summary>Seed for every random choice of the game; null: time based.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>http(s) address or file path of the remote configuration; null: no remote service.</summary>
+    public string? RemoteConfig { get; init; }
+
+    /// <summary>The data folder actually used.</summary>
+    public string ResolvedDataDir =>
+        DataDir ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Vialora");
+}

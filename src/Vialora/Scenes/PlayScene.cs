@@ -1,0 +1,156 @@
+using System.Numerics;
+using Vialora.Ads;
+using Vialora.Platform;
+using Vialora.Platform.Audio;
+using Vialora.Platform.Scene;
+using Vialora.Platform.Tweening;
+using Vialora.Platform.Ui;
+using Vialora.Play;
+using Vialora.Remote;
+using Vialora.Tube;
+using Vialora.Ui;
+using static Vialora.Scenes.SceneKit;
+using Color = Vialora.Platform.Scene.Color;
+
+namespace Vialora.Scenes;
+
+/// <summary>Builds the play screen: background, title, board, action buttons, win panel, managers.</summary>
+public static class PlayScene
+{
+    public const int Skins = 8;
+    public const int Places = 16;
+    /// <summary>Centre of the board band, where the grid and the tubes' parent sit.</summary>
+    public static readonly Vector2 BoardCentre = new(540, BoardLayout.CentreY);
+    private const float ButtonY = 300, ButtonSize = 168;
+
+    public static GameController Build(Engine engine)
+    {
+        var res = engine.Resources;
+        var canvas = Node("Canvas", null!, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
+
+        var bg = Node("BG", canvas, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
+        Picture(bg, res.LoadPicture("BGs/Vialora_BGs2BG_1"));
+        bg.AddComponent<BackGround>();
+
+        var title = Node("TxtLevel", canvas, new Vector2(540, 1790), new Vector2(900, 120));
+        var txtLevel = Label(title, "LEVEL 1", 72, shadow: true);
+
+        // The board: place-holders laid out by the grid, tube views follow them.
+        var board = Node("Board", canvas, BoardCentre, new Vector2(BoardLayout.Right - BoardLayout.Left, BoardLayout.Top - BoardLayout.Bottom));
+        var grid = board.AddComponent(new GridLayoutGroup { CellSize = Vector2.Zero });
+        var arrange = board.AddComponent(new ArrangeData { Arranges = BoardLayout.Table(Places) });
+        for (var i = 0; i < Places; i++) MakePlaceholder(board);
+        var tubes = Node("Tubes", canvas, BoardCentre, Vector2.Zero);
+
+        var factory = new TubeFactory(res);
+        var templates = new Prefab<TubeView>[Skins];
+        for (var i = 0; i < Skins; i++) templates[i] = factory.Template(i);
+
+        var actions = BuildActions(canvas, engine, out var buttons);
+        var win = BuildWin(canvas, engine);
+
+        var managers = new SceneObject("Managers", canvas);
+        var music = managers.AddComponent(new AudioSource { Clip = res.LoadClip("Sounds/pour_loop"), Loop = true, Volume = 0.55f });
+        var cues = managers.AddComponent(new AudioSource());
+        managers.AddComponent(new AudioManager { MusicSource = music, AudioSource = cues, filled = res.LoadClip("Sounds/filled"), win = res.LoadClip("Sounds/win"), volume_filled = 0.8f, volume_win = 0.9f });
+        managers.AddComponent<VX_AdManager>();
+        managers.AddComponent<FireBaseController>();
+
+        var controllerObj = new SceneObject("GameController", canvas);
+        var game = controllerObj.AddComponent(new GameController
+        {
+            TubeParent = tubes.Transform,
+            _tubes = tubes.RectTransform,
+            ArrangeData = arrange,
+            GridLayoutGroup = grid,
+            Templates = templates,
+            TxtLevel = txtLevel,
+            TxtUndo = actions.TxtUndo,
+            Colors = Palette.Colors(),
+            FireworkTemplate = factory.Firework(),
+            circle_ = actions.Circle,
+            plus_one = actions.PlusOne,
+            OnZeroUndo = actions.OnZeroUndo,
+            btn_ads = buttons["MoreTube"],
+            Btn_Undo = buttons["Undo"],
+            Win = win,
+            MakePlaceholder = MakePlaceholder,
+        });
+
+        buttons["Retry"].OnClick.AddListener(game.Retry);
+        buttons["Undo"].OnClick.AddListener(game.Undo);
+        buttons["MoreTube"].OnClick.AddListener(() => game.AddMoreTube(true));
+        win.Find("Next")!.GetComponent<Button>()!.OnClick.AddListener(game.NextGame);
+        return game;
+    }
+
+    private static SceneObject MakePlaceholder(SceneObject grid)
+    {
+        var slot = new SceneObject("Slot" + grid.Children.Count, grid);
+        slot.RectTransform.SizeDelta = Vector2.Zero;
+        return slot;
+    }
+
+    private sealed record Actions(Text TxtUndo, RectTransform Circle, List<RectTransform> PlusOne, SceneObject OnZeroUndo);
+
+    private static Actions BuildActions(SceneObject canvas, Engine engine, out Dictionary<string, Button> buttons)
+    {
+        var res = engine.Resources;
+        var banner = Node("Banner", canvas, Vector2.Zero, new Vector2(Canvas.Width, 150), Vector2.Zero);
+        Picture(banner, res.LoadPicture("UI/banner_strip"));
+
+        var bar = Node("Actions", canvas, new Vector2(540, ButtonY), new Vector2(1000, ButtonSize));
+        string[] names = ["Retry", "Undo", "MoreTube", "Setting", "Shop"];
+        string[] icons = ["icon_retry", "icon_undo", "icon_more_tube", "icon_setting", "icon_shop"];
+        buttons = new Dictionary<string, Button>();
+        var step = 200f;
+        for (var i = 0; i < names.Length; i++)
+        {
+            var o = Node(names[i], bar, new Vector2((i - 2) * step, 0), new Vector2(ButtonSize, ButtonSize));
+            var face = Picture(o, res.LoadPicture("UI/button_round"), raycast: true);
+            Picture(Node("Icon", o, new Vector2(0, 4), new Vector2(100, 100)), res.LoadPicture("UI/" + icons[i]));
+            buttons[names[i]] = o.AddComponent(new Button { TargetGraphic = face });
+        }
+
+        // The undo supply sits in a small circle on the undo button.
+        var undo = buttons["Undo"].GameObject;
+        var circle = Node("Circle", undo, new Vector2(56, 56), new Vector2(64, 64));
+        Picture(circle, res.LoadPicture("UI/circle"), Color.FromHex(0xFF5A5F));
+        var txtUndo = Label(Node("TxtUndo", circle, Vector2.Zero, new Vector2(64, 64)), "0", 38);
+        var zero = Node("OnZeroUndo", undo, new Vector2(56, 56), new Vector2(64, 64));
+        Picture(zero, res.LoadPicture("UI/circle"), Color.FromHex(0x43A047));
+        Label(Node("Plus", zero, Vector2.Zero, new Vector2(64, 64)), "+", 44);
+        engine.Tweens.Scale(zero.Transform, new Vector3(1.15f, 1.15f, 1), 0.45f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+        zero.SetActive(false);
+
+        var plusOne = new List<RectTransform>();
+        for (var i = 0; i < 5; i++)
+        {
+            var m = Node("PlusOne" + i, undo, new Vector2(56, -140), new Vector2(80, 50));
+            Label(m, "+1", 40, Color.FromHex(0xFFF59D), shadow: true);
+            m.SetActive(false);
+            plusOne.Add(m.RectTransform);
+        }
+        return new Actions(txtUndo, circle.RectTransform, plusOne, zero);
+    }
+
+    private static SceneObject BuildWin(SceneObject canvas, Engine engine)
+    {
+        var res = engine.Resources;
+        var win = Node("Win", canvas, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
+        Picture(win, null, new Color(0.02f, 0.03f, 0.08f, 0.55f), raycast: true);
+        var praise = Node("Praise", win, new Vector2(540, 1180), new Vector2(900, 420));
+        Picture(praise, res.LoadPicture("UI/panel"), Color.White);
+        Label(Node("Title", praise, new Vector2(0, 60), new Vector2(820, 140)), "AWESOME!", 110, Color.FromHex(0xFFD54F), shadow: true);
+        Label(Node("Sub", praise, new Vector2(0, -70), new Vector2(820, 80)), "Level complete", 48, Color.White);
+
+        var next = Anchored("Next", win, Vector2.Zero, new Vector2(540, 720), new Vector2(520, 160));
+        var face = Picture(next, res.LoadPicture("UI/pill"), Color.FromHex(0x4CAF50), raycast: true);
+        next.AddComponent(new Button { TargetGraphic = face });
+        Label(Node("Label", next, Vector2.Zero, new Vector2(480, 140)), "NEXT", 64, shadow: true);
+
+        win.AddComponent(new PopupAwesome { Praise = praise.Transform, NextButton = next.RectTransform, NextButtonHome = new Vector2(540, 720) });
+        win.SetActive(false);
+        return win;
+    }
+}
