@@ -79,7 +79,8 @@ public sealed class StoreKillTests
         try
         {
             Assert.True(firstLine.Task.Wait(TimeSpan.FromSeconds(30)), "StoreStress printed nothing");
-            Assert.False(process.HasExited, $"StoreStress stopped by itself: {stderr.Result}");
+            // Reading stderr waits for the process to end, so only ask once it has.
+            if (process.HasExited) Assert.Fail($"StoreStress stopped by itself: {stderr.Result}");
             Thread.Sleep(delayMs);
         }
         finally

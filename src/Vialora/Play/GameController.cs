@@ -75,9 +75,10 @@ public sealed partial class GameController : Component
     /// <summary>True from a relayout until the views have been placed 0.1 s later; pours wait for it.</summary>
     public bool IsPlacing => _placement != null;
 
+    /// <summary>The level in play, 0 for the first; a stored negative value reads as the first level.</summary>
     public static int CurrentLevel
     {
-        get => Prefs.GetInt("CurrentLevel");
+        get => Math.Max(Prefs.GetInt("CurrentLevel"), 0);
         set => Prefs.SetInt("CurrentLevel", Math.Max(value, 0));
     }
 
