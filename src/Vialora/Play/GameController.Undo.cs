@@ -93,7 +93,6 @@ public sealed partial class GameController
 
     public void Undo()
     {
-        if (!pourComplate) return;
         foreach (var t in ActiveTubes)
         {
             if (!t.Busy) continue;
@@ -101,6 +100,7 @@ public sealed partial class GameController
             GameLog.Log("undo refused: a pour is still under way");
             return;
         }
+        if (!pourComplate) return;
         if (nUndo.Value < 1)
         {
             pourComplate = false;

@@ -1,0 +1,147 @@
+using Vialora.Platform.Logging;
+using Vialora.Platform.Storage;
+using Vialora.Play;
+
+namespace Vialora.Tests.Play;
+
+public class UndoTests
+{
+    private static readonly int[][] Start = [[1, 2], [2, 1], [], [1, 2]];
+
+    private static PlayFixture WithSupply(int supply, MemoryStore? store = null)
+    {
+        var f = new PlayFixture(store).Level(1, Start);
+        f.Store.SetInt("nUndo", supply);
+        return f.Start();
+    }
+
+    private static void Pour(PlayFixture f, int from, int to)
+    {
+        f.TapTube(from);
+        f.TapTube(to);
+        f.Wait(4);
+    }
+
+    [Fact]
+    public void FreshStartHasNoUndoSupply()
+    {
+        using var f = new PlayFixture().Level(1, Start).Start();
+        Assert.Equal(0, f.Game.nUndo.Value);
+        Assert.Equal("0", f.Game.TxtUndo.Value);
+    }
+
+    [Fact]
+    public void TwoPoursTwoUndosRestoreTheStartAndSpendTwo()
+    {
+        using var f = WithSupply(5);
+        var before = f.Board();
+        Pour(f, 0, 2);
+        Pour(f, 3, 2);
+        Assert.Equal(2, f.Game.PreviousState.Levels.Count);
+        f.TapButton("Undo");
+        f.TapButton("Undo");
+        f.Wait(0.2);
+        Assert.Equal(before, f.Board());
+        Assert.Equal(3, f.Game.nUndo.Value);
+        Assert.Equal("3", f.Game.TxtUndo.Value);
+        Assert.Equal(3, f.Store.GetInt("nUndo"));
+
+        f.TapButton("Undo");
+        f.Wait(0.2);
+        Assert.Equal(before, f.Board());
+        Assert.Equal(3, f.Game.nUndo.Value);
+    }
+
+    [Fact]
+    public void UndoIsRefusedWhileAPourRuns()
+    {
+        using var f = WithSupply(5);
+        Pour(f, 0, 2);
+        f.TapTube(3);
+        f.TapTube(2);
+        f.Wait(0.5);
+        Assert.True(f.Tube(3).Busy);
+        var during = f.Board();
+        f.TapButton("Undo");
+        Assert.Contains("undo refused: a pour is still under way", f.Messages(LogType.Log));
+        Assert.Equal(5, f.Game.nUndo.Value);
+        Assert.Equal(during, f.Board());
+        f.Wait(4);
+        Assert.Equal([[1], [2, 1], [2, 2], [1]], f.Board());
+    }
+
+    [Fact]
+    public void RetryKeepsExtraTubesAndRefillsTheSupply()
+    {
+        using var f = new PlayFixture().Level(1, Start);
+        f.Store.SetInt("MoreTube", 1);
+        f.Start();
+        Pour(f, 0, 2);
+        f.TapButton("Retry");
+        f.Wait(0.3);
+        Assert.Equal(5, f.Game.ActiveTubes.Count);
+        Assert.Equal(5, f.Game.nUndo.Value);
+        Assert.Empty(f.Game.PreviousState.Levels);
+        Assert.Equal([[1, 2], [2, 1], [], [1, 2], []], f.Board());
+    }
+
+    [Fact]
+    public void RestartShowsTheSameBoardHistorySupplyAndTitle()
+    {
+        var store = new MemoryStore();
+        using var f = WithSupply(4, store);
+        Pour(f, 0, 2);
+        Pour(f, 3, 2);
+        var board = f.Board();
+        f.Restart();
+        Assert.Equal(board, f.Board());
+        Assert.Equal(2, f.Game.PreviousState.Levels.Count);
+        Assert.Equal(4, f.Game.nUndo.Value);
+        Assert.Equal("LEVEL 1", f.Game.TxtLevel.Value);
+        f.TapButton("Undo");
+        f.TapButton("Undo");
+        f.Wait(0.2);
+        Assert.Equal(Start.Select(t => t.ToList()).ToList(), f.Board());
+    }
+
+    [Fact]
+    public void SavedPositionAndHistoryAreWrittenTogetherAfterEachPour()
+    {
+        using var f = WithSupply(5);
+        Pour(f, 0, 2);
+        var level = LevelJson.ReadLevel(f.Store.GetString("SavedLevel"), out _)!;
+        var history = LevelJson.ReadHistory(f.Store.GetString("SavedUndo"), out _)!;
+        Assert.Equal(f.Board(), level.Tubes.Select(t => t.Tubes.ToList()).ToList());
+        Assert.Equal(Start.Select(t => t.ToList()).ToList(), history.Levels[0].Tubes.Select(t => t.Tubes.ToList()).ToList());
+    }
+
+    public static TheoryData<string, string?> BadSaves => new()
+    {
+        { "not json", null },
+        { "{\"Tubes\":null}", null },
+        { "{\"Tubes\":[{\"Tubes\":[1,2,3,4,5]}]}", null },
+        { "{\"Tubes\":[{\"Tubes\":[-1]}]}", null },
+        { "{\"Tubes\":[{\"Tubes\":[999]}]}", null },
+        { "{\"Tubes\":[]}", null },
+        { "{\"Tubes\":[{\"Tubes\":[1,1]},{\"Tubes\":[1,1]}]}", "{\"Levels\":[{\"Tubes\":[{\"Tubes\":[1]}]}]}" },
+        { "{\"Tubes\":[{\"Tubes\":[1,1]},{\"Tubes\":[1,1]}]}", "garbage" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSaves))]
+    public void UnreadableSaveIsTreatedAsAbsent(string saved, string? history)
+    {
+        using var f = new PlayFixture().Level(1, Start);
+        f.Store.SetString("SavedLevel", saved);
+        if (history != null) f.Store.SetString("SavedUndo", history);
+        f.Start();
+        Assert.NotEmpty(f.Messages(LogType.Warning));
+        Assert.Empty(f.Messages(LogType.Exception));
+        if (history == null) Assert.Equal(Start.Select(t => t.ToList()).ToList(), f.Board());
+        else
+        {
+            Assert.Equal([[1, 1], [1, 1]], f.Board());
+            Assert.Empty(f.Game.PreviousState.Levels);
+        }
+    }
+}
