@@ -12,6 +12,9 @@ public static class LevelGenerator
     private const int NodesPerLevel = 400_000;
     private const int MaxMutations = 6_000;
 
+    /// <summary>Positions counted per board when checking the extra-tube lesson; its boards have a few thousand.</summary>
+    private const int LessonPositions = 200_000;
+
     /// <summary>Flat ids (see <see cref="LevelIds"/>) of level <paramref name="levelNumber"/>.</summary>
     public static int[] Generate(int levelNumber)
     {
@@ -28,8 +31,27 @@ public static class LevelGenerator
         return LevelIds.Encode(tubes);
     }
 
-    /// <summary>Deals until one lands in the band; past the budget, the solvable deal closest to the band.</summary>
+    /// <summary>
+    /// Deals until one lands in the band; past the budget, the solvable deal closest to the band. When no deal is solvable,
+    /// the same with one more empty tube while the board stays within <see cref="LevelProgression.MaxTubes"/>, and last
+    /// a board scrambled backwards from a won one, which is solvable by construction.
+    /// </summary>
     private static int[][] PickDeal(LevelParameters parameters, ref SplitMix64 random)
+    {
+        for (var empty = parameters.EmptyTubes; parameters.Colours + empty <= LevelProgression.MaxTubes; empty++)
+        {
+            var best = BestDeal(parameters with { EmptyTubes = empty }, ref random);
+            if (best is not null)
+            {
+                return best;
+            }
+        }
+
+        return Scramble(parameters.Colours, Math.Max(2, parameters.EmptyTubes), parameters.MaxMoves, ref random);
+    }
+
+    /// <summary>The deal closest to the band of <paramref name="parameters"/>; null when none proved solvable within budget.</summary>
+    private static int[][]? BestDeal(LevelParameters parameters, ref SplitMix64 random)
     {
         int[][]? best = null;
         var bestMiss = int.MaxValue;
@@ -58,21 +80,23 @@ public static class LevelGenerator
             }
         }
 
-        // Only reachable if one empty tube never gave a solvable deal; a second one always does in practice.
-        return best ?? PickDeal(parameters with { EmptyTubes = parameters.EmptyTubes + 1 }, ref random);
+        return best;
     }
 
     /// <summary>
-    /// Random deals that need one empty tube are almost never helped by a second, so climb: swap two layers and keep the
-    /// swap while the board stays solvable and the pours a second empty tube saves do not drop.
+    /// The level that teaches the extra tube. Random deals that need one empty tube are almost never solved shorter with a
+    /// second, so climb: swap two layers and keep the swap while the board stays solvable in its band and the pours a
+    /// second empty tube saves do not drop, until <see cref="ExtraTubeEffect.ClearlyHelps"/> holds.
     /// </summary>
     private static int[][] Tighten(LevelParameters parameters, ref SplitMix64 random)
     {
         var board = PickDeal(parameters with { MinExtraTubeGain = 0 }, ref random);
         var length = ShortestLength(board).Length ?? 0;
-        var gain = length - (ShortestLength(WithExtraTube(board)).Length ?? length);
+        var withTube = ShortestLength(WithExtraTube(board)).Length ?? length;
+        var gain = length - withTube;
+        var done = gain >= parameters.MinExtraTubeGain && IsLesson(board, length, withTube);
         var filled = parameters.Colours;
-        for (var i = 0; i < MaxMutations && gain < parameters.MinExtraTubeGain; i++)
+        for (var i = 0; i < MaxMutations && !done; i++)
         {
             var a = random.Below(filled * LevelIds.Capacity);
             var b = random.Below(filled * LevelIds.Capacity);
@@ -90,7 +114,7 @@ public static class LevelGenerator
             }
 
             var nextLength = ShortestLength(next).Length;
-            if (nextLength is null || nextLength < parameters.MinMoves
+            if (nextLength is null || nextLength < parameters.MinMoves || nextLength > parameters.MaxMoves
 
                 // A second tube cannot save more than the pours above the lower bound; skip the second search when that is too few.
                 || nextLength - BoardSolver.LowerBound(next) < gain)
@@ -98,17 +122,94 @@ public static class LevelGenerator
                 continue;
             }
 
-            var withTube = ShortestLength(WithExtraTube(next)).Length;
-            if (withTube is null || nextLength - withTube < gain)
+            var nextWithTube = ShortestLength(WithExtraTube(next)).Length;
+            if (nextWithTube is null || nextLength - nextWithTube < gain)
             {
                 continue;
             }
 
             board = next;
-            gain = nextLength.Value - withTube.Value;
+            (length, withTube) = (nextLength.Value, nextWithTube.Value);
+            gain = length - withTube;
+            done = gain >= parameters.MinExtraTubeGain && IsLesson(board, length, withTube);
         }
 
         return board;
+    }
+
+    private static bool IsLesson(int[][] board, int length, int withTube) =>
+        new ExtraTubeEffect(
+            length,
+            withTube,
+            BoardAnalysis.Explore(board, LessonPositions),
+            BoardAnalysis.Explore(WithExtraTube(board), LessonPositions)).ClearlyHelps;
+
+    /// <summary>
+    /// A won board of <paramref name="colours"/> full tubes and <paramref name="empty"/> empty ones, then
+    /// <paramref name="steps"/> random pours played backwards. Each backward step is the exact reverse of a legal pour,
+    /// so the board is solvable by construction, in at most <paramref name="steps"/> pours.
+    /// </summary>
+    internal static int[][] Scramble(int colours, int empty, int steps, ref SplitMix64 random)
+    {
+        var tubes = new List<int>[colours + empty];
+        for (var t = 0; t < tubes.Length; t++)
+        {
+            tubes[t] = t < colours ? [.. Enumerable.Repeat(t + 1, LevelIds.Capacity)] : [];
+        }
+
+        var options = new List<(int Source, int Target, int Layers)>();
+        for (var step = 0; step < steps; step++)
+        {
+            // Undoing "pour k layers from target into source": take k of source's top run back onto target. That pour moved
+            // exactly k layers only if k was target's whole top run (target empty or topped by another colour) and it was
+            // legal only if source, after the undo, is empty or tops the same colour.
+            options.Clear();
+            for (var source = 0; source < tubes.Length; source++)
+            {
+                var from = tubes[source];
+                if (from.Count == 0)
+                {
+                    continue;
+                }
+
+                var colour = from[^1];
+                var run = 1;
+                while (run < from.Count && from[from.Count - 1 - run] == colour)
+                {
+                    run++;
+                }
+
+                for (var target = 0; target < tubes.Length; target++)
+                {
+                    var to = tubes[target];
+                    if (target == source || (to.Count > 0 && to[^1] == colour))
+                    {
+                        continue;
+                    }
+
+                    for (var k = 1; k <= run && to.Count + k <= LevelIds.Capacity; k++)
+                    {
+                        // Moving a whole one-colour tube into an empty one only swaps them: no step at all.
+                        var wholeTube = k == from.Count;
+                        if ((k < run || wholeTube) && !(wholeTube && run == from.Count && to.Count == 0))
+                        {
+                            options.Add((source, target, k));
+                        }
+                    }
+                }
+            }
+
+            if (options.Count == 0)
+            {
+                break;
+            }
+
+            var (s, d, layers) = options[random.Below(options.Count)];
+            tubes[d].AddRange(Enumerable.Repeat(tubes[s][^1], layers));
+            tubes[s].RemoveRange(tubes[s].Count - layers, layers);
+        }
+
+        return [.. tubes.Select(t => t.ToArray())];
     }
 
     /// <summary>The shortest solution length, null when unsolvable or over budget, and the nodes it took.</summary>

@@ -37,7 +37,8 @@ public static class LevelIds
         return tubes;
     }
 
-    /// <summary>Turns tubes (bottom first) into flat ids.</summary>
+    /// <summary>Turns tubes (bottom first) into flat ids; <see cref="Decode"/> gives the tubes back.</summary>
+    /// <exception cref="ArgumentException">A tube over 4 layers, a negative colour, or colour 0 as a tube's top layer.</exception>
     public static int[] Encode(IReadOnlyList<IReadOnlyList<int>> tubes)
     {
         ArgumentNullException.ThrowIfNull(tubes);
@@ -52,9 +53,14 @@ public static class LevelIds
 
             for (var i = 0; i < tube.Count; i++)
             {
-                if (tube[i] <= 0)
+                // A 0 under a colour decodes back as colour 0, so it round-trips; a 0 on top would read as an empty slot.
+                if (tube[i] < 0 || (tube[i] == 0 && i == tube.Count - 1))
                 {
-                    throw new ArgumentException($"Tube {t} holds colour {tube[i]}; colours are positive.", nameof(tubes));
+                    throw new ArgumentException(
+                        tube[i] < 0
+                            ? $"Tube {t} holds colour {tube[i]}; colours are not negative."
+                            : $"Tube {t} has colour 0 on top, which would read back as an empty slot.",
+                        nameof(tubes));
                 }
 
                 ids[(t * Capacity) + Capacity - 1 - i] = tube[i];

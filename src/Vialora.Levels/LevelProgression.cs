@@ -6,7 +6,7 @@ public static class LevelProgression
     public const int MaxColours = 12;
     public const int MaxTubes = 14;
 
-    /// <summary>The level that teaches the extra tube: tight with one empty tube, clearly shorter with a second.</summary>
+    /// <summary>The level that teaches the extra tube: tight with one empty tube, clearly easier with a second.</summary>
     public const int ExtraTubeLevel = 10;
 
     /// <summary>From here every tenth level is a challenge with a single empty tube.</summary>
@@ -29,8 +29,10 @@ public static class LevelProgression
                 return new LevelParameters(1, 0, 1, 1, 0);
             case 2:
                 return new LevelParameters(2, 2, 3, 5, 0);
+            // Five colours as on the levels around it, but one empty tube: tight and full of dead ends, and a second empty
+            // tube (the game hands one out here) takes the dead ends away; see ExtraTubeEffect.ClearlyHelps.
             case ExtraTubeLevel:
-                return new LevelParameters(6, 1, 18, 26, 3);
+                return new LevelParameters(5, 1, 12, 20, ExtraTubeEffect.MinPoursSaved);
         }
 
         // Blocks of five: a breather first, then harder, ending on a challenge; later, every other challenge has one empty tube.

@@ -10,6 +10,9 @@ internal sealed class PackedSearch
 {
     private const int TieBits = 16;
 
+    /// <summary>About a gigabyte of search state; past it a search gives up whatever its node budget.</summary>
+    public const int MaxStoredPositions = 1 << 24;
+
     private readonly ushort[] _start;
     private readonly int[] _need;
     private readonly int _colours;
@@ -135,7 +138,8 @@ internal sealed class PackedSearch
                 continue;
             }
 
-            if (expanded >= nodeBudget)
+            // Each expansion can store up to n * (n - 1) new positions, so the budget alone does not bound memory.
+            if (expanded >= nodeBudget || nodes.Count >= MaxStoredPositions)
             {
                 return new SearchOutcome(SolveStatus.GaveUp, 0, expanded, null);
             }
@@ -216,6 +220,132 @@ internal sealed class PackedSearch
         }
 
         return new SearchOutcome(SolveStatus.Unsolvable, 0, expanded, null);
+    }
+
+    /// <summary>
+    /// Breadth-first over every reachable position, then backwards from the won ones. Positions left unexpanded when the
+    /// budget runs out count as live, so the dead count of an incomplete run is a lower bound.
+    /// </summary>
+    public ReachStats Explore(int positionBudget)
+    {
+        var info = TubeCode.Table;
+        var n = _start.Length;
+        Span<ushort> board = stackalloc ushort[n];
+        Span<ushort> child = stackalloc ushort[n];
+        Span<int> bottoms = stackalloc int[TubeCode.MaxColour + 1];
+        _start.CopyTo(board);
+        board.Sort();
+
+        var index = new Dictionary<BoardKey, int>();
+        var keys = new List<BoardKey>();
+        var won = new List<bool>();
+        var edgeFrom = new List<int>();
+        var edgeTo = new List<int>();
+        var startKey = BoardKey.Pack(board);
+        index.Add(startKey, 0);
+        keys.Add(startKey);
+        won.Add(Heuristic(board, bottoms, info) == 0);
+        var expanded = 0;
+        for (; expanded < keys.Count && keys.Count < positionBudget; expanded++)
+        {
+            if (won[expanded])
+            {
+                continue;
+            }
+
+            keys[expanded].Unpack(board);
+            var firstEmpty = board[0] == 0 ? 0 : -1;
+            for (var from = 0; from < n; from++)
+            {
+                var a = info[board[from]];
+                if (a == 0)
+                {
+                    continue;
+                }
+
+                var wholeRun = TubeCode.Runs(a) == 1;
+                for (var to = 0; to < n; to++)
+                {
+                    var b = info[board[to]];
+                    if (to == from || (b == 0 ? to != firstEmpty || wholeRun : !TubeCode.CanPour(a, b)))
+                    {
+                        continue;
+                    }
+
+                    board.CopyTo(child);
+                    TubeCode.Pour(ref child[from], ref child[to], a, b);
+                    SortNearlySorted(child);
+                    var key = BoardKey.Pack(child);
+                    if (!index.TryGetValue(key, out var target))
+                    {
+                        target = keys.Count;
+                        index.Add(key, target);
+                        keys.Add(key);
+                        won.Add(Heuristic(child, bottoms, info) == 0);
+                    }
+
+                    edgeFrom.Add(expanded);
+                    edgeTo.Add(target);
+                }
+            }
+        }
+
+        var count = keys.Count;
+        var complete = expanded == count;
+
+        // Reverse edges in compressed rows: predecessors of node v are in preds[rowStart[v]..rowStart[v + 1]].
+        var rowStart = new int[count + 1];
+        foreach (var to in edgeTo)
+        {
+            rowStart[to + 1]++;
+        }
+
+        for (var v = 0; v < count; v++)
+        {
+            rowStart[v + 1] += rowStart[v];
+        }
+
+        var fill = (int[])rowStart.Clone();
+        var preds = new int[edgeTo.Count];
+        for (var e = 0; e < edgeTo.Count; e++)
+        {
+            preds[fill[edgeTo[e]]++] = edgeFrom[e];
+        }
+
+        var live = new bool[count];
+        var queue = new Queue<int>();
+        for (var v = 0; v < count; v++)
+        {
+            if (won[v] || v >= expanded)
+            {
+                live[v] = true;
+                queue.Enqueue(v);
+            }
+        }
+
+        while (queue.TryDequeue(out var v))
+        {
+            for (var e = rowStart[v]; e < rowStart[v + 1]; e++)
+            {
+                if (!live[preds[e]])
+                {
+                    live[preds[e]] = true;
+                    queue.Enqueue(preds[e]);
+                }
+            }
+        }
+
+        var dead = live.Count(l => !l);
+        var starts = new HashSet<int>();
+        for (var e = 0; e < edgeFrom.Count && edgeFrom[e] == 0; e++)
+        {
+            if (edgeTo[e] != 0)
+            {
+                starts.Add(edgeTo[e]);
+            }
+        }
+
+        return new ReachStats(complete, count, dead, starts.Count, starts.Count(s => !live[s]));
     }
 
     private static long Priority(bool shortest, int g, int h)

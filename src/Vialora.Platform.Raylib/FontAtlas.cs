@@ -123,6 +123,8 @@ internal sealed unsafe class FontAtlas : IDisposable
         {
             RL.ImageAlphaPremultiply(&atlas);
         }
+        // Mipmaps here, off the GL thread: software GL would spend the first frame on them.
+        Mipmaps.Build(ref atlas);
         var (em, line) = EmAndLine(bytes);
         return new Pixels(Path.GetFileNameWithoutExtension(file), glyphs, recs, cps.Length, atlas, BaseSize * em, BaseSize * line);
     }
@@ -135,7 +137,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         RL.UnloadImage(p.Atlas);
         RL.UnloadFontData(p.Glyphs, p.Count);
         RL.MemFree(p.Recs);
-        RL.GenTextureMipmaps(&tex);
+        if (tex.Mipmaps <= 1) RL.GenTextureMipmaps(&tex);
         RL.SetTextureFilter(tex, TextureFilter.Trilinear);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         font.Texture = tex;
@@ -146,8 +148,16 @@ internal sealed unsafe class FontAtlas : IDisposable
     public static FontAtlas BuiltIn()
     {
         var f = RL.GetFontDefault();
-        var font = new FontAtlas("raylib default", f.Glyphs, f.Recs, f.GlyphCount, f.GlyphPadding, f.BaseSize, f.BaseSize * 1.2f, ownsTexture: false);
-        font.Texture = f.Texture;
+        var font = new FontAtlas("raylib default", f.Glyphs, f.Recs, f.GlyphCount, f.GlyphPadding, f.BaseSize, f.BaseSize * 1.2f, ownsTexture: true);
+        // Its texture is white with alpha, not premultiplied: a premultiplied copy draws without white fringes.
+        var image = RL.LoadImageFromTexture(f.Texture);
+        RL.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+        RL.ImageAlphaPremultiply(&image);
+        var tex = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        // A pixel font blown up reads best with hard pixels.
+        RL.SetTextureFilter(tex, TextureFilter.Point);
+        font.Texture = tex;
         return font;
     }
 

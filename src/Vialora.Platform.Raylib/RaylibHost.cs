@@ -1,35 +1,270 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
 using Vialora.Platform.Audio;
 using Vialora.Platform.Hosting;
+using Vialora.Platform.Logging;
+using Vialora.Platform.Scene;
+using RL = Raylib_cs.Raylib;
 
 namespace Vialora.Platform.Raylib;
 
 /// <summary>The game window: opens it, feeds input to the engine, draws the scene, presents at 60 fps.</summary>
 public sealed class RaylibHost : IDisposable
 {
-    private RaylibHost() { }
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const ConfigFlags WindowFlags = ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow | ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+    private const float MaxFrameTime = 0.1f;
+    private const float ShakeAmplitude = 8f;
+
+    private readonly Task<FontAtlas.Pixels?> _fontJob;
+    private readonly HashSet<KeyboardKey> _down = new();
+    private string? _audioWarning;
+    private SceneRenderer? _renderer;
+    private Supersampler? _supersampler;
+    private bool _supersampleFrames;
+    private Engine? _engine;
+    private Letterbox _box;
+    private bool _focused;
+    private bool _fontTaken;
+    private bool _disposed;
+
+    private RaylibHost(Task<FontAtlas.Pixels?> fontJob, IAudioDevice audio, string? audioWarning)
+    {
+        _fontJob = fontJob;
+        Audio = audio;
+        _audioWarning = audioWarning;
+        _box = Letterbox.Fit(RL.GetRenderWidth(), RL.GetRenderHeight());
+        // The multisampling hint is only a wish; without it edges would stair-step. Where it is missing the GL is
+        // almost always software, too slow for four times the pixels every frame: then only screenshots are
+        // supersampled. VIALORA_SUPERSAMPLE=1 supersamples every frame, 0 never.
+        var ss = Environment.GetEnvironmentVariable("VIALORA_SUPERSAMPLE");
+        if (ss != "0" && (ss == "1" || !MultisampleProbe.EdgesAreSmooth())) _supersampler = new Supersampler();
+        _supersampleFrames = ss == "1";
+    }
 
     /// <summary>Opens the window (and the audio device, or silence). Null with a reason when no window can be had.</summary>
     public static RaylibHost? TryOpen(out string error)
     {
-        error = "window backend not built yet";
-        return null;
+        error = "";
+        StartupTrace.Mark("window host opening");
+        // The font rasterises while the window opens; the first frame with text picks it up.
+        var fontJob = Task.Run(static () =>
+        {
+            var file = FontLocator.Find(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
+            return file != null ? FontAtlas.Rasterise(file) : null;
+        });
+        try
+        {
+            RL.SetTraceLogLevel(Environment.GetEnvironmentVariable("VIALORA_RAYLIB_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
+            RL.SetConfigFlags(WindowFlags);
+            RL.InitWindow(DefaultWidth, DefaultHeight, "Vialora");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            error = $"raylib could not be loaded: {e.Message}";
+            DiscardFont(fontJob);
+            return null;
+        }
+        if (!RL.IsWindowReady())
+        {
+            error = "no window could be opened (is there a display?)";
+            DiscardFont(fontJob);
+            return null;
+        }
+        StartupTrace.Mark("window open");
+        RL.SetTargetFPS(60);
+        // Escape is the game's back key, not a way out of the window.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(DefaultWidth / 2, DefaultHeight / 2);
+        var audio = RaylibAudioDevice.Open(out var warning);
+        StartupTrace.Mark("audio open");
+        var host = new RaylibHost(fontJob, audio, warning);
+        StartupTrace.Mark("anti-aliasing probed");
+        return host;
     }
 
     /// <summary>Raylib's audio, or silence when no device opens.</summary>
-    public IAudioDevice Audio { get; private set; } = new SilentAudioDevice();
+    public IAudioDevice Audio { get; }
 
     public FrameStats Stats { get; } = new();
 
-    public bool ShouldClose => true;
+    /// <summary>The player closed the window.</summary>
+    public bool ShouldClose => _disposed || RL.WindowShouldClose();
 
     /// <summary>Binds the engine whose scene the window shows and whose input it feeds.</summary>
-    public void Attach(Engine engine) { }
+    public void Attach(Engine engine)
+    {
+        _engine = engine;
+        StartupTrace.Mark("engine attached");
+        _renderer ??= new SceneRenderer(LoadFont);
+        StartupTrace.Mark("shader compiled");
+        _renderer.Prefetch(engine);
+        // Logged now: when the device was opened there was no engine log to write to.
+        if (_audioWarning != null) GameLog.Warning(_audioWarning);
+        _audioWarning = null;
+        if (!_renderer.ClipsMasks) GameLog.Warning("scene shader refused by the driver: masks do not clip");
+        if (_supersampler != null && !_supersampleFrames) GameLog.Log("window has no multisampling: screenshots are drawn at twice the size and filtered down");
+        _focused = RL.IsWindowFocused();
+        UpdateScreen(engine);
+    }
 
     /// <summary>One real frame: input, engine step with the real frame time, draw, present.</summary>
-    public void RunFrame() { }
+    public void RunFrame()
+    {
+        if (_disposed) return;
+        var engine = _engine ?? throw new InvalidOperationException("RunFrame before Attach");
+        var t0 = Stopwatch.GetTimestamp();
+        UpdateScreen(engine);
+        PollInput(engine);
+        var dt = RL.GetFrameTime();
+        engine.Step(dt > 0 ? MathF.Min(dt, MaxFrameTime) : 1f / 60f);
+        engine.RunGuiPass();
+        if (Stats.FirstFrameMs == 0)
+        {
+            StartupTrace.Mark("first step done");
+            // The first step may have built more of the scene than Attach saw.
+            _renderer!.Prefetch(engine);
+        }
+        RL.BeginDrawing();
+        Render(engine, _supersampleFrames);
+        Stats.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        RL.EndDrawing();
+        if (Stats.FirstFrameMs == 0)
+        {
+            Stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            StartupTrace.Mark("first frame presented");
+        }
+    }
 
     /// <summary>Writes what the window shows as a PNG at <paramref name="path"/>.</summary>
-    public bool SaveScreenshot(string path) => false;
+    public unsafe bool SaveScreenshot(string path)
+    {
+        if (_disposed || _engine == null || _renderer == null) return false;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            GameLog.Warning($"screenshot {path}: {e.Message}");
+            return false;
+        }
+        // After a present the back buffer holds nothing defined: the same scene is drawn into it again to read it.
+        Render(_engine, supersample: true);
+        var image = RL.LoadImageFromScreen();
+        var ok = image.Data != null && RL.ExportImage(image, path);
+        RL.UnloadImage(image);
+        if (!ok) GameLog.Warning($"screenshot {path} could not be written");
+        return ok;
+    }
 
-    public void Dispose() { }
+    private void Render(Engine engine, bool supersample)
+    {
+        var shake = Shake(engine);
+        if (supersample && _supersampler != null)
+        {
+            var large = _supersampler.Begin(_box.RenderWidth, _box.RenderHeight);
+            if (_supersampler.Valid)
+            {
+                _renderer!.DrawFrame(engine, large, shake);
+                _supersampler.End(_box.RenderWidth, _box.RenderHeight);
+                return;
+            }
+            RL.EndTextureMode();
+            GameLog.Warning("no render texture for anti-aliasing: edges will be hard");
+            _supersampler.Dispose();
+            _supersampler = null;
+        }
+        _renderer!.DrawFrame(engine, _box, shake);
+    }
+
+    private void UpdateScreen(Engine engine)
+    {
+        _box = Letterbox.Fit(RL.GetRenderWidth(), RL.GetRenderHeight());
+        var s = engine.Screen;
+        s.Width = _box.RenderWidth;
+        s.Height = _box.RenderHeight;
+        s.Dpi = 96f * RL.GetWindowScaleDPI().X;
+        s.SafeArea = (0, 0, Canvas.Width, Canvas.Height);
+    }
+
+    private void PollInput(Engine engine)
+    {
+        var input = engine.Input;
+        if (RL.IsMouseButtonPressed(MouseButton.Left))
+        {
+            // Mouse positions are in window units; the letterbox is in framebuffer pixels.
+            var m = RL.GetMousePosition();
+            var ratio = new Vector2(_box.RenderWidth / (float)Math.Max(1, RL.GetScreenWidth()), _box.RenderHeight / (float)Math.Max(1, RL.GetScreenHeight()));
+            if (_box.TryScreenToCanvasTopLeft(m * ratio, out var canvas)) input.Tap(canvas.X, canvas.Y);
+        }
+        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+        {
+            var key = (KeyboardKey)k;
+            if (KeyNames.Of(key) is not { } name) continue;
+            input.PressKey(name);
+            _down.Add(key);
+        }
+        if (_down.Count > 0)
+        {
+            _down.RemoveWhere(key =>
+            {
+                if (!RL.IsKeyUp(key)) return false;
+                input.ReleaseKey(KeyNames.Of(key)!);
+                return true;
+            });
+        }
+        var focused = (bool)RL.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            engine.NotifyPause(!focused);
+        }
+    }
+
+    // The vibration stand-in: the whole view jitters by a few pixels while it lasts.
+    private static Vector2 Shake(Engine engine)
+    {
+        var t = engine.Clock.UnscaledTime;
+        if (engine.Device.ShakeUntil <= t) return Vector2.Zero;
+        return new Vector2(MathF.Sin((float)(t * 97.0)), MathF.Cos((float)(t * 83.0))) * ShakeAmplitude;
+    }
+
+    private FontAtlas LoadFont()
+    {
+        _fontTaken = true;
+        FontAtlas.Pixels? pixels = null;
+        try { pixels = _fontJob.GetAwaiter().GetResult(); }
+        catch (Exception e) { GameLog.Exception(e); }
+        StartupTrace.Mark("font rasterised");
+        if (pixels != null)
+        {
+            var font = FontAtlas.Upload(pixels);
+            StartupTrace.Mark("font uploaded");
+            return font;
+        }
+        GameLog.Warning("no usable font file: text uses raylib's built-in font");
+        return FontAtlas.BuiltIn();
+    }
+
+    private static void DiscardFont(Task<FontAtlas.Pixels?> job) =>
+        job.ContinueWith(static t =>
+        {
+            if (t.IsCompletedSuccessfully && t.Result is { } p) FontAtlas.Discard(p);
+        }, TaskScheduler.Default);
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _renderer?.Dispose();
+        _renderer = null;
+        _supersampler?.Dispose();
+        if (!_fontTaken) DiscardFont(_fontJob);
+        Audio.Dispose();
+        RL.CloseWindow();
+    }
 }

@@ -1,1 +1,1 @@
-Console.WriteLine("Vialora");
+return Vialora.Automation.GameRunner.Run(args, Console.Out, Console.Error);

@@ -47,7 +47,9 @@ internal static class GenerateCommand
         Parallel.For(from, (long)to + 1, n =>
         {
             var ids = LevelGenerator.Generate((int)n);
-            File.WriteAllText(Path.Combine(folder, $"lv_{n}.json"), LevelIds.WriteJson(ids));
+
+            // One line with its newline, as the repository's editor settings want for JSON.
+            File.WriteAllText(Path.Combine(folder, $"lv_{n}.json"), LevelIds.WriteJson(ids) + "\n");
         });
         Console.WriteLine($"wrote lv_{from}.json .. lv_{to}.json ({(long)to - from + 1} files) to {folder} in {clock.Elapsed.TotalSeconds:F2} s");
         return 0;

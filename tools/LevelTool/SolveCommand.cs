@@ -11,26 +11,23 @@ internal static class SolveCommand
             return Usage.Fail("solve: expected one FILE");
         }
 
-        int[][] tubes;
-        try
+        var tubes = LevelFile.Read(args[0]);
+        if (tubes is null)
         {
-            tubes = LevelIds.Decode(LevelIds.ReadJson(File.ReadAllText(args[0])));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or LevelFormatException)
-        {
-            Console.Error.WriteLine($"{args[0]}: {e.Message}");
             return 1;
         }
 
         SolveResult result;
+        var shortest = true;
         try
         {
             result = BoardSolver.SolveShortest(tubes);
 
-            // A shortest answer can cost far more than some answer; settle for some.
+            // A shortest answer can cost far more than some answer; settle for some, and say so.
             if (result.Status == SolveStatus.GaveUp)
             {
                 result = BoardSolver.Solve(tubes);
+                shortest = false;
             }
         }
         catch (ArgumentException e)
@@ -42,11 +39,16 @@ internal static class SolveCommand
         switch (result.Status)
         {
             case SolveStatus.Solved:
+                var pours = result.Moves.Count == 1 ? "1 pour" : $"{result.Moves.Count} pours";
+                Console.WriteLine(shortest
+                    ? $"shortest solution, {pours} (tubes numbered from 1, in file order):"
+                    : $"a solution, {pours}, NOT proved shortest (the shortest search gave up; tubes numbered from 1, in file order):");
                 foreach (var move in result.Moves)
                 {
-                    Console.WriteLine(move);
+                    Console.WriteLine($"{move.From + 1} -> {move.To + 1}");
                 }
 
+                Console.WriteLine($"length {result.Moves.Count}");
                 return 0;
             case SolveStatus.Unsolvable:
                 Console.WriteLine("unsolvable");

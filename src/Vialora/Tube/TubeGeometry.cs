@@ -119,7 +119,8 @@ public static class TubeGeometry
             var want = Volume(5 - k);
             d[k] = Solve(a => AreaBelow(a, 0), 0, 90, want, decreasing: true);
         }
-        d[5] = 95f;
+        // Turned a right angle about the inner lip corner, the whole inside is above the lip: the tube is empty.
+        d[5] = 90f;
         return d;
     }
 

@@ -16,6 +16,7 @@ public sealed partial class TubeView
     public void Pour(TubeView fillTo)
     {
         fillTo.PendingColor = Waters[^1];
+        _pourTarget = fillTo;
         onSelect = false;
         var nEmpty = 4 - fillTo.Waters.Count;
         _pour = Engine.Current!.Routines.Start(IEPour(Math.Min(CanPour(), nEmpty), fillTo));
@@ -189,6 +190,26 @@ public sealed partial class TubeView
         yield return Settle;
         game.PourComplate(true);
         game.CheckWin();
+    }
+
+    /// <summary>Height of the liquid's surface above the tube's centre at rest, in tube units, for a fill of <paramref name="layers"/>.</summary>
+    public float SurfaceY(float layers)
+    {
+        var pc = PourController;
+        var h = layers < 1 ? pc.FirstSpace * layers : pc.FirstSpace + (layers - 1) * pc.Height;
+        return -pc.TotalHeight / 2 + h;
+    }
+
+    // The stream falls from the lip to the target's surface, so it never shows through the liquid below.
+    protected override void LateUpdate()
+    {
+        if (_pourTarget == null || !PouringLine.GameObject.ActiveSelf) return;
+        var parent = Transform.Parent;
+        if (parent == null || !System.Numerics.Matrix3x2.Invert(parent.WorldMatrix, out var toParent)) return;
+        var lip = Vector2.Transform(new Vector2(PouringLine.Transform.Position.X, PouringLine.Transform.Position.Y), toParent);
+        var surface = _pourTarget.Transform.LocalPosition.Y + _pourTarget.SurfaceY(_pourTarget.CurrentFill.Value);
+        var rt = PouringLine.RectTransform;
+        rt.SizeDelta = rt.SizeDelta with { Y = MathF.Max(0, lip.Y - surface + 6) };
     }
 
     private static int TopOf(TubeView t) => t.Waters.Count > 0 ? t.Waters[^1] : -1;

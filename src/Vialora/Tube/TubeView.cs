@@ -39,6 +39,7 @@ public sealed partial class TubeView : Component
     public ReactiveProperty<float> CurrentFill = new(0f);
 
     private IDisposable? _fillSubscription;
+    private TubeView? _pourTarget;
 
     private static GameController Game => GameController.Instance!;
 

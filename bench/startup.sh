@@ -1,0 +1,39 @@
+#!/usr/bin/env bash
+# Startup cost of the game against a bare raylib window with the same flags: ms from process start to the
+# first presented frame, median of N runs each under Xvfb. Usage: bench/startup.sh [N]
+set -euo pipefail
+cd "$(dirname "$0")/.."
+N="${1:-5}"
+XVFB=(xvfb-run -a -s "-screen 0 1280x1024x24")
+command -v xvfb-run >/dev/null || { echo "xvfb-run is missing (apt-get install xvfb xauth)" >&2; exit 2; }
+
+dotnet build bench/BareWindow -c Release -v q -nologo >/dev/null
+dotnet build src/Vialora -c Release -v q -nologo >/dev/null
+
+work="$(mktemp -d)"
+trap 'rm -rf "$work"' EXIT
+printf 'frames 1\ndump %s/dump.json\n' "$work" > "$work/startup.script"
+
+median() { sort -n | awk '{ v[NR] = $1 } END { if (NR == 0) exit 1; print (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
+
+bare=()
+game=()
+for i in $(seq "$N"); do
+  ms="$("${XVFB[@]}" bench/BareWindow/bin/Release/net10.0/BareWindow 2>/dev/null | sed -n 's/^firstFrameMs //p')"
+  [ -n "$ms" ] || { echo "BareWindow printed no time (run $i)" >&2; exit 1; }
+  bare+=("$ms")
+
+  data="$(mktemp -d -p "$work")"
+  rm -f "$work/dump.json"
+  "${XVFB[@]}" src/Vialora/bin/Release/net10.0/Vialora --data-dir "$data" --script "$work/startup.script" >/dev/null 2>"$work/game.err" \
+    || { echo "game run $i failed:" >&2; cat "$work/game.err" >&2; exit 1; }
+  ms="$(grep -o '"firstFrameMs": *[0-9.eE+-]*' "$work/dump.json" | sed 's/.*: *//')"
+  [ -n "$ms" ] || { echo "no perf.firstFrameMs in the dump (run $i)" >&2; exit 1; }
+  game+=("$ms")
+  printf 'run %d: bare %8.1f ms   game %8.1f ms\n' "$i" "${bare[-1]}" "${game[-1]}"
+done
+
+b="$(printf '%s\n' "${bare[@]}" | median)"
+g="$(printf '%s\n' "${game[@]}" | median)"
+printf '\nfirst presented frame, median of %d\n' "$N"
+printf '  bare window  %8.1f ms\n  game         %8.1f ms\n  ratio        %8.2f\n' "$b" "$g" "$(awk -v g="$g" -v b="$b" 'BEGIN { print g / b }')"

@@ -1,0 +1,35 @@
+using System.Text;
+using Raylib_cs;
+
+namespace Vialora.Platform.Raylib;
+
+/// <summary>Raylib's own key names without KEY_ (PAGE_UP, KP_0, LEFT_SHIFT), as the engine's input expects them.</summary>
+internal static class KeyNames
+{
+    private static readonly Dictionary<KeyboardKey, string> Names = Build();
+
+    public static IEnumerable<KeyboardKey> All => Names.Keys;
+
+    public static string? Of(KeyboardKey key) => Names.GetValueOrDefault(key);
+
+    private static Dictionary<KeyboardKey, string> Build()
+    {
+        var d = new Dictionary<KeyboardKey, string>();
+        foreach (var key in Enum.GetValues<KeyboardKey>())
+            if (key != KeyboardKey.Null) d[key] = key == KeyboardKey.KeyboardMenu ? "KB_MENU" : Snake(key.ToString());
+        return d;
+    }
+
+    // PageUp → PAGE_UP, Kp0 → KP_0, F12 stays F12.
+    internal static string Snake(string pascal)
+    {
+        var sb = new StringBuilder(pascal.Length + 4);
+        for (var i = 0; i < pascal.Length; i++)
+        {
+            var c = pascal[i];
+            if (i > 0 && char.IsLower(pascal[i - 1]) && (char.IsUpper(c) || char.IsDigit(c))) sb.Append('_');
+            sb.Append(char.ToUpperInvariant(c));
+        }
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Vialora.Platform.Raylib;
+
+/// <summary>
+/// Quads straight into rlgl's batch, in framebuffer pixels (y down). Only quad mode is used: rlBegin with another
+/// mode would drop the bound texture, so triangles go out as quads with a repeated corner.
+/// </summary>
+internal static class Painter
+{
+    /// <summary>Premultiplied colour bytes, as every texture here is premultiplied.</summary>
+    public static Rgba Premultiply(Scene.Color c)
+    {
+        var a = Math.Clamp(c.A, 0f, 1f);
+        return new Rgba(ToByte(c.R * a), ToByte(c.G * a), ToByte(c.B * a), ToByte(a));
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
+
+    public static void Quad(uint texture, Rgba color, Vector2 a, Vector2 ua, Vector2 b, Vector2 ub, Vector2 c, Vector2 uc, Vector2 d, Vector2 ud)
+    {
+        // A flush here would reset the batch's texture, so the check comes before binding it.
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(ua.X, ua.Y);
+        Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.TexCoord2f(ub.X, ub.Y);
+        Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(uc.X, uc.Y);
+        Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.TexCoord2f(ud.X, ud.Y);
+        Rlgl.Vertex2f(d.X, d.Y);
+        Rlgl.End();
+    }
+
+    public static void Triangle(uint texture, Rgba color, Vector2 a, Vector2 ua, Vector2 b, Vector2 ub, Vector2 c, Vector2 uc) =>
+        Quad(texture, color, a, ua, b, ub, c, uc, c, uc);
+
+    /// <summary>A local rectangle through <paramref name="toScreen"/> with texture rectangle u0..u1, v0..v1 (v down).</summary>
+    public static void Rect(uint texture, Rgba color, in Matrix3x2 toScreen, Vector2 min, Vector2 size, float u0, float v0, float u1, float v1)
+    {
+        var max = min + size;
+        Quad(texture, color,
+            Vector2.Transform(new Vector2(min.X, max.Y), toScreen), new Vector2(u0, v0),
+            Vector2.Transform(min, toScreen), new Vector2(u0, v1),
+            Vector2.Transform(new Vector2(max.X, min.Y), toScreen), new Vector2(u1, v1),
+            Vector2.Transform(max, toScreen), new Vector2(u1, v0));
+    }
+}

@@ -1,0 +1,4 @@
+namespace Vialora.Platform.Raylib;
+
+/// <summary>A premultiplied vertex colour.</summary>
+internal readonly record struct Rgba(byte R, byte G, byte B, byte A);

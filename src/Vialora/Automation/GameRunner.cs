@@ -1,0 +1,203 @@
+using System.Text;
+using Vialora.Platform;
+using Vialora.Platform.Logging;
+using Vialora.Platform.Resources;
+using Vialora.Platform.Storage;
+using Vialora.Scenes;
+
+namespace Vialora.Automation;
+
+/// <summary>
+/// The whole life of one run: arguments, data folder, log, store, host, engine, scene, script, quit.
+/// Everything that can be refused is refused before the data folder is touched.
+/// </summary>
+public sealed class GameRunner
+{
+    public const string LogFileName = "vialora.log";
+
+    private readonly RunOptions _options;
+    private readonly IReadOnlyList<ScriptCommand>? _script;
+    private readonly TextWriter _stderr;
+    private readonly Lock _finishGate = new();
+    private Logger? _logger;
+    private SqliteStore? _store;
+    private IGameHost? _host;
+    private Engine? _engine;
+    private bool _finished;
+
+    private GameRunner(RunOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter stderr)
+    {
+        _options = options;
+        _script = script;
+        _stderr = stderr;
+    }
+
+    /// <summary>Runs the game as the executable does; returns the exit status.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        var parsed = CommandLine.Parse(args);
+        if (parsed.Help)
+        {
+            stdout.Write(CommandLine.Usage);
+            return ExitCodes.Ok;
+        }
+        if (parsed.Error != null || parsed.Options == null)
+        {
+            stderr.WriteLine(OneLine(parsed.Error ?? "bad arguments"));
+            return ExitCodes.Usage;
+        }
+        var options = parsed.Options;
+        var problem = CheckFiles(options, out var script);
+        if (problem != null)
+        {
+            stderr.WriteLine(OneLine(problem));
+            return ExitCodes.Usage;
+        }
+        RunOptions.Current = options;
+        return new GameRunner(options, script, stderr).Run();
+    }
+
+    /// <summary>The files named on the command line must be usable before anything is created; the script is read whole.</summary>
+    internal static string? CheckFiles(RunOptions options, out IReadOnlyList<ScriptCommand>? script)
+    {
+        script = null;
+        if (options.LevelsDir != null && !Directory.Exists(options.LevelsDir))
+            return $"--levels {options.LevelsDir}: no such folder";
+        if (options.ScriptPath == null) return null;
+        if (!File.Exists(options.ScriptPath)) return $"--script {options.ScriptPath}: no such file";
+        try
+        {
+            script = ScriptParser.ParseFile(options.ScriptPath);
+            return null;
+        }
+        catch (ScriptParseException e) { return e.Message; }
+        catch (DecoderFallbackException) { return $"--script {options.ScriptPath}: not valid UTF-8"; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"--script {options.ScriptPath}: cannot be read ({e.Message})";
+        }
+    }
+
+    private int Run()
+    {
+        using var stop = new StopRequest();
+        stop.Listen();
+        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
+        var code = ExitCodes.Ok;
+        try
+        {
+            if (!Start(out var sceneFailed)) return ExitCodes.Failed;
+            var runner = new ScriptRunner(_engine!, _host!, stop, _stderr);
+            if (_script != null) code = runner.Run(_script);
+            else if (!_options.Headless) code = runner.RunUntilClosed();
+            else
+            {
+                _host!.RunFrame();
+                _stderr.WriteLine("headless run without --script: one frame run, then quit");
+            }
+            if (sceneFailed && code == ExitCodes.Ok) code = ExitCodes.Failed;
+            Finish(stop.Requested ? $"signal {stop.Signal}" : $"exit status {code}");
+        }
+        catch (Exception e)
+        {
+            // Whatever went wrong, the player's settings are still committed on the way out.
+            GameLog.Exception(e);
+            _stderr.WriteLine(OneLine($"unexpected error: {e.GetType().Name}: {e.Message}"));
+            code = ExitCodes.Failed;
+            Finish("unexpected error");
+        }
+        finally
+        {
+            AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+        }
+        return code;
+    }
+
+    private bool Start(out bool sceneFailed)
+    {
+        sceneFailed = false;
+        var dataDir = _options.ResolvedDataDir;
+        _logger = new Logger();
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The store and the log report this themselves and carry on in memory.
+            _stderr.WriteLine(OneLine($"data folder {dataDir} could not be created: {e.Message}"));
+        }
+        _logger.OpenFile(Path.Combine(dataDir, LogFileName));
+        var logger = _logger;
+        _store = SqliteStore.Open(dataDir, message => logger.Write(LogType.Error, message, ""));
+        foreach (var (key, value) in _options.Prefs)
+        {
+            if (value is int i) _store.SetInt(key, i);
+            else _store.SetString(key, (string)value);
+        }
+        _store.Commit();
+
+        var resources = new ResourceStore(Path.Combine(AppContext.BaseDirectory, "assets"));
+        if (_options.LevelsDir != null) resources.Mount("VialoraLevels", _options.LevelsDir);
+
+        if (_options.Headless) _host = new HeadlessGameHost();
+        else
+        {
+            _host = WindowGameHost.TryOpen(out var error);
+            if (_host == null)
+            {
+                _stderr.WriteLine(OneLine($"no window: {error}"));
+                Finish("no window");
+                return false;
+            }
+        }
+
+        _engine = new Engine(_store, resources, _host.Audio, _logger);
+        if (_options.Headless) _host.Attach(_engine);
+        try
+        {
+            PlayScene.Build(_engine);
+        }
+        catch (Exception e)
+        {
+            // The run goes on without a board, so a dump still shows the log of what failed.
+            GameLog.Exception(e);
+            _stderr.WriteLine(OneLine($"the play scene could not be built: {e.GetType().Name}: {e.Message}"));
+            sceneFailed = true;
+        }
+        if (!_options.Headless) _host.Attach(_engine);
+        return true;
+    }
+
+    /// <summary>The quit handling and the release of everything, exactly once.</summary>
+    private void Finish(string reason)
+    {
+        lock (_finishGate)
+        {
+            if (_finished) return;
+            _finished = true;
+            if (_engine != null)
+            {
+                GameLog.Log($"quit ({reason})");
+                try { _engine.Quit(); }
+                catch (Exception e) { GameLog.Exception(e); }
+                _engine.Dispose();
+            }
+            else
+            {
+                _store?.Dispose();
+                _logger?.Dispose();
+            }
+            _host?.Dispose();
+        }
+    }
+
+    // Reached when the process ends while the game still runs (Environment.Exit, an unanswered second signal).
+    private void OnProcessExit(object? sender, EventArgs e)
+    {
+        try { Finish("process exit"); }
+        catch (Exception) { /* The process is going away; nothing is left to tell. */ }
+    }
+
+    internal static string OneLine(string text) => text.ReplaceLineEndings(" ").Trim();
+}

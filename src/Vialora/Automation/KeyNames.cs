@@ -1,0 +1,50 @@
+using System.Text;
+using Raylib_cs;
+
+namespace Vialora.Automation;
+
+/// <summary>
+/// Script key names to the names the engine's input uses: raylib's C names without KEY_ (PAGE_UP, KP_0, GRAVE),
+/// which is what the window host reports. Any case; "PageUp" as Raylib-cs spells it is taken too.
+/// </summary>
+public static class KeyNames
+{
+    private static readonly Dictionary<string, string> ByFolded = Build();
+
+    private static Dictionary<string, string> Build()
+    {
+        var map = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var key in Enum.GetValues<KeyboardKey>())
+        {
+            if (key == KeyboardKey.Null) continue;
+            var name = InputName(key);
+            map.TryAdd(Fold(name), name);
+            map.TryAdd(Fold(key.ToString()), name);
+        }
+        return map;
+    }
+
+    /// <summary>The name the window host gives <paramref name="key"/>: PageUp → PAGE_UP, Kp0 → KP_0, F12 stays F12.</summary>
+    public static string InputName(KeyboardKey key)
+    {
+        if (key == KeyboardKey.KeyboardMenu) return "KB_MENU";
+        var pascal = key.ToString();
+        var sb = new StringBuilder(pascal.Length + 4);
+        for (var i = 0; i < pascal.Length; i++)
+        {
+            var c = pascal[i];
+            if (i > 0 && char.IsLower(pascal[i - 1]) && (char.IsUpper(c) || char.IsDigit(c))) sb.Append('_');
+            sb.Append(char.ToUpperInvariant(c));
+        }
+        return sb.ToString();
+    }
+
+    private static string Fold(string name) => name.Replace("_", "", StringComparison.Ordinal);
+
+    /// <summary>The input name of a key, or null when raylib has no such key.</summary>
+    public static string? Normalize(string name)
+    {
+        if (name.StartsWith("KEY_", StringComparison.OrdinalIgnoreCase)) return null;
+        return ByFolded.GetValueOrDefault(Fold(name));
+    }
+}

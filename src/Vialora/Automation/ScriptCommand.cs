@@ -1,0 +1,21 @@
+namespace Vialora.Automation;
+
+/// <summary>One parsed line of an automation script.</summary>
+public abstract record ScriptCommand
+{
+    /// <summary>The script line it came from, 1-based.</summary>
+    public int Line { get; init; }
+
+    public sealed record Wait(double Seconds) : ScriptCommand;
+    public sealed record Frames(int Count) : ScriptCommand;
+    public sealed record TapTube(int Index) : ScriptCommand;
+    public sealed record TapButton(string Name) : ScriptCommand;
+    public sealed record TapPoint(float X, float Y) : ScriptCommand;
+    /// <summary><see cref="Name"/> is already in the form the engine's input expects.</summary>
+    public sealed record Key(string Name) : ScriptCommand;
+    public sealed record Pause : ScriptCommand;
+    public sealed record Resume : ScriptCommand;
+    public sealed record Shot(string File) : ScriptCommand;
+    public sealed record Dump(string File) : ScriptCommand;
+    public sealed record Quit : ScriptCommand;
+}

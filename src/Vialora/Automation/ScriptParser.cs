@@ -1,0 +1,108 @@
+using System.Globalization;
+using System.Text;
+
+namespace Vialora.Automation;
+
+/// <summary>Reads a whole script before any of it runs, so a typo on the last line costs no run.</summary>
+public static class ScriptParser
+{
+    private static readonly char[] Separators = [' ', '\t'];
+
+    // The longest wait that still counts its frames in an int.
+    private const double MaxWaitSeconds = int.MaxValue / 60.0;
+
+    /// <summary>Reads a script file as strict UTF-8. Throws <see cref="ScriptParseException"/>, <see cref="IOException"/> or <see cref="DecoderFallbackException"/>.</summary>
+    public static List<ScriptCommand> ParseFile(string path)
+    {
+        var text = File.ReadAllText(path, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true));
+        return Parse(text);
+    }
+
+    /// <summary>All commands of <paramref name="text"/>, or a <see cref="ScriptParseException"/> for the first bad line.</summary>
+    public static List<ScriptCommand> Parse(string text)
+    {
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+        var lines = text.Split('\n');
+        var commands = new List<ScriptCommand>();
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].TrimEnd('\r').Trim(Separators);
+            if (line.Length == 0 || line[0] == '#') continue;
+            commands.Add(ParseLine(line, i + 1) with { Line = i + 1 });
+        }
+        return commands;
+    }
+
+    private static ScriptCommand ParseLine(string line, int n)
+    {
+        var t = line.Split(Separators, StringSplitOptions.RemoveEmptyEntries);
+        var args = t.Length - 1;
+        switch (t[0])
+        {
+            case "wait":
+                Expect(n, t, 1, "wait S");
+                var s = Number(n, t[1], "seconds");
+                if (s < 0) throw new ScriptParseException(n, $"wait {t[1]}: seconds must not be negative");
+                if (s > MaxWaitSeconds) throw new ScriptParseException(n, $"wait {t[1]}: too long");
+                return new ScriptCommand.Wait(s);
+            case "frames":
+                Expect(n, t, 1, "frames N");
+                return new ScriptCommand.Frames(Count(n, t[1], "frames"));
+            case "tap":
+                if (args == 0) throw new ScriptParseException(n, "tap needs 'tube I', a button name or X Y");
+                if (t[1] == "tube")
+                {
+                    Expect(n, t, 2, "tap tube I");
+                    return new ScriptCommand.TapTube(Count(n, t[2], "tube index"));
+                }
+                if (args == 1)
+                {
+                    if (IsNumber(t[1])) throw new ScriptParseException(n, $"tap {t[1]}: a point needs X and Y");
+                    return new ScriptCommand.TapButton(t[1]);
+                }
+                Expect(n, t, 2, "tap X Y");
+                return new ScriptCommand.TapPoint((float)Number(n, t[1], "X"), (float)Number(n, t[2], "Y"));
+            case "key":
+                Expect(n, t, 1, "key NAME");
+                return new ScriptCommand.Key(KeyNames.Normalize(t[1]) ?? throw new ScriptParseException(n, $"unknown key '{t[1]}'"));
+            case "pause":
+                Expect(n, t, 0, "pause");
+                return new ScriptCommand.Pause();
+            case "resume":
+                Expect(n, t, 0, "resume");
+                return new ScriptCommand.Resume();
+            case "quit":
+                Expect(n, t, 0, "quit");
+                return new ScriptCommand.Quit();
+            case "shot":
+                Expect(n, t, 1, "shot FILE");
+                return new ScriptCommand.Shot(t[1]);
+            case "dump":
+                Expect(n, t, 1, "dump FILE");
+                return new ScriptCommand.Dump(t[1]);
+            default:
+                throw new ScriptParseException(n, $"unknown command '{t[0]}'");
+        }
+    }
+
+    private static void Expect(int n, string[] t, int count, string form)
+    {
+        if (t.Length - 1 != count) throw new ScriptParseException(n, $"expected '{form}', got {t.Length - 1} argument{(t.Length == 2 ? "" : "s")}");
+    }
+
+    private static bool IsNumber(string s) => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
+
+    private static double Number(int n, string s, string what)
+    {
+        if (!double.TryParse(s, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v))
+            throw new ScriptParseException(n, $"{what} '{s}' is not a number");
+        return v;
+    }
+
+    private static int Count(int n, string s, string what)
+    {
+        if (!int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var v))
+            throw new ScriptParseException(n, $"{what} '{s}' is not a whole number of zero or more");
+        return v;
+    }
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Vialora.Platform;
+using Vialora.Platform.Logging;
+using Vialora.Platform.Scene;
+using Vialora.Play;
+
+namespace Vialora.Automation;
+
+/// <summary>Runs parsed script commands against the engine, one frame at a time. Main thread only.</summary>
+internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest stop, TextWriter stderr)
+{
+    /// <summary>
+    /// Runs <paramref name="commands"/> until the end, a quit, a stop or a tap without target. The caller runs the
+    /// quit handling afterwards in every case. Returns the exit status.
+    /// </summary>
+    public int Run(IReadOnlyList<ScriptCommand> commands)
+    {
+        foreach (var command in commands)
+        {
+            if (Stopped) return StopCode;
+            switch (command)
+            {
+                case ScriptCommand.Wait wait:
+                    if (!WaitFor(wait.Seconds)) return StopCode;
+                    break;
+                case ScriptCommand.Frames frames:
+                    if (!RunFrames(frames.Count)) return StopCode;
+                    break;
+                case ScriptCommand.TapTube tap:
+                    if (TubeButtonCentre(tap.Index, out var problem) is not { } tube) return NoTarget(command, problem);
+                    if (!TapCanvas(tube)) return StopCode;
+                    break;
+                case ScriptCommand.TapButton tap:
+                    if (ButtonCentre(tap.Name) is not { } button) return NoTarget(command, $"no active button named '{tap.Name}'");
+                    if (!TapCanvas(button)) return StopCode;
+                    break;
+                case ScriptCommand.TapPoint tap:
+                    if (!TapCanvas(new Vector2(tap.X, tap.Y))) return StopCode;
+                    break;
+                case ScriptCommand.Key key:
+                    engine.Input.PressKey(key.Name);
+                    var ran = Frame();
+                    engine.Input.ReleaseKey(key.Name);
+                    if (!ran) return StopCode;
+                    break;
+                case ScriptCommand.Pause:
+                    engine.NotifyPause(true);
+                    break;
+                case ScriptCommand.Resume:
+                    engine.NotifyPause(false);
+                    break;
+                case ScriptCommand.Shot shot:
+                    if (host.Headless) stderr.WriteLine($"script line {command.Line}: shot {shot.File} skipped: a headless run has no window");
+                    else if (!host.SaveScreenshot(shot.File)) stderr.WriteLine($"script line {command.Line}: shot {shot.File} could not be written");
+                    break;
+                case ScriptCommand.Dump dump:
+                    try
+                    {
+                        StateDump.WriteFile(dump.File, engine, host.Stats);
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        stderr.WriteLine($"script line {command.Line}: dump {dump.File} could not be written: {GameRunner.OneLine(e.Message)}");
+                    }
+                    break;
+                case ScriptCommand.Quit:
+                    return ExitCodes.Ok;
+            }
+        }
+        return Stopped ? StopCode : ExitCodes.Ok;
+    }
+
+    /// <summary>Until the window closes or a stop is asked for.</summary>
+    public int RunUntilClosed()
+    {
+        while (Frame()) { }
+        return Stopped ? StopCode : ExitCodes.Ok;
+    }
+
+    private bool Stopped => stop.Requested || host.ShouldClose;
+
+    // A closed window is the player quitting: a normal end.
+    private int StopCode => stop.Requested ? stop.ExitCode : ExitCodes.Ok;
+
+    private int NoTarget(ScriptCommand command, string problem)
+    {
+        stderr.WriteLine($"script line {command.Line}: {problem}");
+        return ExitCodes.NoTarget;
+    }
+
+    private bool Frame()
+    {
+        if (Stopped) return false;
+        host.RunFrame();
+        return true;
+    }
+
+    private bool RunFrames(long n)
+    {
+        for (long i = 0; i < n; i++)
+            if (!Frame()) return false;
+        return true;
+    }
+
+    private bool WaitFor(double seconds)
+    {
+        if (host.Headless) return RunFrames((long)Math.Round(seconds * 60));
+        var until = engine.Clock.Time + seconds;
+        while (engine.Clock.Time < until)
+            if (!Frame()) return false;
+        return true;
+    }
+
+    /// <summary>Queues a tap at a top-left canvas point and runs the frame that handles it.</summary>
+    private bool TapCanvas(Vector2 topLeft)
+    {
+        engine.Input.Tap(topLeft.X, topLeft.Y);
+        return Frame();
+    }
+
+    private Vector2? TubeButtonCentre(int index, out string problem)
+    {
+        problem = "";
+        if (GameController.Instance is not { } gc)
+        {
+            problem = $"no tube {index}: there is no play board";
+            return null;
+        }
+        if (index >= gc.ActiveTubes.Count)
+        {
+            problem = $"no tube {index}: the board has {gc.ActiveTubes.Count} tube{(gc.ActiveTubes.Count == 1 ? "" : "s")}";
+            return null;
+        }
+        return Centre(gc.ActiveTubes[index].SelectButton.GameObject);
+    }
+
+    private Vector2? ButtonCentre(string name)
+    {
+        var buttons = engine.ActiveButtons();
+        for (var i = buttons.Count - 1; i >= 0; i--)
+            if (buttons[i].GameObject.Name == name) return Centre(buttons[i].GameObject);
+        return null;
+    }
+
+    /// <summary>The centre of an object's rectangle as a top-left canvas point.</summary>
+    private static Vector2 Centre(SceneObject o)
+    {
+        if (o.Transform is not RectTransform rt)
+        {
+            var p = o.Transform.Position;
+            return Canvas.ToTopLeft(new Vector2(p.X, p.Y));
+        }
+        var (min, size) = rt.LocalRect;
+        return Canvas.ToTopLeft(rt.TransformPoint(min + size / 2));
+    }
+}

@@ -1,0 +1,169 @@
+using System.Text.Json;
+using Vialora.Platform;
+using Vialora.Platform.Hosting;
+using Vialora.Platform.Logging;
+using Vialora.Play;
+using Vialora.Tube;
+
+namespace Vialora.Automation;
+
+/// <summary>Writes what the running game holds as the JSON object of the automation contract. Main thread only.</summary>
+internal static class StateDump
+{
+    /// <summary>Writes to <paramref name="path"/> through a temporary file, so a watcher never reads half a dump.</summary>
+    public static void WriteFile(string path, Engine engine, FrameStats stats)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var temp = full + ".tmp";
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write))
+            Write(stream, engine, stats);
+        File.Move(temp, full, overwrite: true);
+    }
+
+    public static void Write(Stream stream, Engine engine, FrameStats stats)
+    {
+        // The play fields are read first: a scene that is half built must not leave half an object behind.
+        var play = PlayState.Capture(out var playError);
+        if (playError != null) GameLog.Warning($"state dump without play fields: {playError}");
+
+        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        w.WriteStartObject();
+        w.WriteString("scene", "play");
+        w.WriteNumber("frame", engine.Clock.FrameCount);
+        w.WriteNumber("time", engine.Clock.Time);
+        w.WriteNumber("realtime", engine.Clock.UnscaledTime);
+
+        w.WriteStartObject("perf");
+        w.WriteNumber("firstFrameMs", stats.FirstFrameMs);
+        var (median, p99) = stats.Summary();
+        w.WriteStartObject("frameMs");
+        w.WriteNumber("median", median);
+        w.WriteNumber("p99", p99);
+        w.WriteEndObject();
+        w.WriteStartObject("gc");
+        w.WriteNumber("gen0", GC.CollectionCount(0));
+        w.WriteNumber("gen1", GC.CollectionCount(1));
+        w.WriteNumber("gen2", GC.CollectionCount(2));
+        w.WriteEndObject();
+        w.WriteNumber("allocatedBytes", GC.GetTotalAllocatedBytes());
+        w.WriteEndObject();
+
+        w.WriteStartObject("prefs");
+        foreach (var (key, value) in engine.Store.All())
+        {
+            if (value is int i) w.WriteNumber(key, i);
+            else w.WriteString(key, value.ToString());
+        }
+        w.WriteEndObject();
+
+        w.WriteStartArray("log");
+        foreach (var e in engine.Logger.Snapshot())
+        {
+            w.WriteStartObject();
+            w.WriteString("type", e.Type.ToString());
+            w.WriteString("message", e.Message);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+
+        w.WriteStartArray("buttons");
+        foreach (var b in engine.ActiveButtons())
+        {
+            w.WriteStartObject();
+            w.WriteString("name", b.GameObject.Name);
+            w.WriteBoolean("interactable", b.Interactable);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+
+        w.WriteStartArray("vibrations");
+        foreach (var v in engine.Device.Vibrations)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("ms", v.Milliseconds);
+            w.WriteNumber("time", v.Time);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+
+        play?.Write(w);
+
+        if (AudioManager.Instance is { } audio)
+        {
+            w.WriteStartArray("audio");
+            foreach (var (op, time) in audio.Calls)
+            {
+                w.WriteStartObject();
+                w.WriteString("op", op);
+                w.WriteNumber("time", time);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }
+
+        w.WriteEndObject();
+        w.Flush();
+    }
+
+    /// <summary>The play fields, copied out of the controller.</summary>
+    private sealed record PlayState(
+        int Level, string Title, List<int[]> Tubes, int Selected, bool Busy, int Pouring,
+        int MoreTube, int Skin, int Undo, int History, string UndoText, bool Win, int Tutorial)
+    {
+        public static PlayState? Capture(out string? error)
+        {
+            error = null;
+            if (GameController.Instance is not { } gc) return null;
+            try
+            {
+                var tubes = gc.ActiveTubes;
+                return new PlayState(
+                    GameController.CurrentLevel,
+                    gc.TxtLevel.Value,
+                    tubes.Select(t => t.Waters.ToArray()).ToList(),
+                    gc.from == null ? -1 : tubes.IndexOf(gc.from),
+                    GameController.IsBusy,
+                    tubes.Count(t => t.Busy),
+                    gc.MoreTube,
+                    GameController.CurrentTube,
+                    gc.nUndo.Value,
+                    gc.PreviousState.Levels.Count,
+                    gc.TxtUndo.Value,
+                    gc.Win.ActiveInHierarchy,
+                    // The tutorial overlay reports nothing yet.
+                    0);
+            }
+            catch (Exception e) when (e is NullReferenceException or InvalidOperationException)
+            {
+                error = $"{e.GetType().Name}: {e.Message}";
+                return null;
+            }
+        }
+
+        public void Write(Utf8JsonWriter w)
+        {
+            w.WriteNumber("play.level", Level);
+            w.WriteString("play.title", Title);
+            w.WriteStartArray("play.tubes");
+            foreach (var tube in Tubes)
+            {
+                w.WriteStartArray();
+                foreach (var c in tube) w.WriteNumberValue(c);
+                w.WriteEndArray();
+            }
+            w.WriteEndArray();
+            w.WriteNumber("play.selected", Selected);
+            w.WriteBoolean("play.busy", Busy);
+            w.WriteNumber("play.pouring", Pouring);
+            w.WriteNumber("play.moreTube", MoreTube);
+            w.WriteNumber("play.skin", Skin);
+            w.WriteNumber("play.undo", Undo);
+            w.WriteNumber("play.history", History);
+            w.WriteString("play.undoText", UndoText);
+            w.WriteBoolean("play.win", Win);
+            w.WriteNumber("play.tutorial", Tutorial);
+        }
+    }
+}

@@ -1,0 +1,26 @@
+using Vialora.Platform;
+using Vialora.Platform.Audio;
+using Vialora.Platform.Hosting;
+using Vialora.Platform.Raylib;
+
+namespace Vialora.Automation;
+
+/// <summary>The game window, at real speed.</summary>
+internal sealed class WindowGameHost(RaylibHost host) : IGameHost
+{
+    public static WindowGameHost? TryOpen(out string error)
+    {
+        var host = RaylibHost.TryOpen(out error);
+        return host == null ? null : new WindowGameHost(host);
+    }
+
+    public bool Headless => false;
+    public IAudioDevice? Audio => host.Audio;
+    public FrameStats Stats => host.Stats;
+    public bool ShouldClose => host.ShouldClose;
+
+    public void Attach(Engine engine) => host.Attach(engine);
+    public void RunFrame() => host.RunFrame();
+    public bool SaveScreenshot(string path) => host.SaveScreenshot(path);
+    public void Dispose() => host.Dispose();
+}

@@ -1,0 +1,23 @@
+using System.Reflection;
+using Raylib_cs;
+using Vialora.Automation;
+
+namespace Vialora.Tests.Automation;
+
+public class KeyNamesTests
+{
+    // A scripted key only works if it carries exactly the name the window host gives the real key.
+    [Fact]
+    public void Every_key_gets_the_name_the_window_host_reports()
+    {
+        var hostNames = Type.GetType("Vialora.Platform.Raylib.KeyNames, Vialora.Platform.Raylib", throwOnError: true)!
+            .GetMethod("Of", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static)!;
+        foreach (var key in Enum.GetValues<KeyboardKey>())
+        {
+            if (key == KeyboardKey.Null) continue;
+            var reported = (string?)hostNames.Invoke(null, [key]);
+            Assert.Equal(reported, KeyNames.Normalize(reported!));
+            Assert.Equal(reported, KeyNames.Normalize(key.ToString()));
+        }
+    }
+}
