@@ -22,6 +22,7 @@ public static class PlayScene
     /// <summary>Centre of the board band, where the grid and the tubes' parent sit.</summary>
     public static readonly Vector2 BoardCentre = new(540, BoardLayout.CentreY);
     private const float ButtonY = 300, ButtonSize = 168;
+    private static readonly Color Accent = Color.FromHex(0x5B4BC4);
 
     public static GameController Build(Engine engine)
     {
@@ -108,7 +109,7 @@ public static class PlayScene
         {
             var o = Node(names[i], bar, new Vector2((i - 2) * step, 0), new Vector2(ButtonSize, ButtonSize));
             var face = Picture(o, res.LoadPicture("UI/button_round"), raycast: true);
-            Picture(Node("Icon", o, new Vector2(0, 4), new Vector2(100, 100)), res.LoadPicture("UI/" + icons[i]));
+            Picture(Node("Icon", o, new Vector2(0, 4), new Vector2(100, 100)), res.LoadPicture("UI/" + icons[i]), Accent);
             buttons[names[i]] = o.AddComponent(new Button { TargetGraphic = face });
         }
 
@@ -140,7 +141,7 @@ public static class PlayScene
         var win = Node("Win", canvas, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
         Picture(win, null, new Color(0.02f, 0.03f, 0.08f, 0.55f), raycast: true);
         var praise = Node("Praise", win, new Vector2(540, 1180), new Vector2(900, 420));
-        Picture(praise, res.LoadPicture("UI/panel"), Color.White);
+        Picture(praise, res.LoadPicture("UI/panel"), Color.FromHex(0x4A3C96));
         Label(Node("Title", praise, new Vector2(0, 60), new Vector2(820, 140)), "AWESOME!", 110, Color.FromHex(0xFFD54F), shadow: true);
         Label(Node("Sub", praise, new Vector2(0, -70), new Vector2(820, 80)), "Level complete", 48, Color.White);
 
@@ -149,7 +150,14 @@ public static class PlayScene
         next.AddComponent(new Button { TargetGraphic = face });
         Label(Node("Label", next, Vector2.Zero, new Vector2(480, 140)), "NEXT", 64, shadow: true);
 
-        win.AddComponent(new PopupAwesome { Praise = praise.Transform, NextButton = next.RectTransform, NextButtonHome = new Vector2(540, 720) });
+        var confetti = new FireworkBurst[4];
+        for (var i = 0; i < confetti.Length; i++)
+        {
+            var o = Node("Confetti" + i, win, new Vector2(200 + 227 * i, 1150), Vector2.Zero);
+            o.RectTransform.LocalScale = new Vector3(1.6f, 1.6f, 1);
+            confetti[i] = o.AddComponent(new FireworkBurst { SparkPicture = res.LoadPicture("Fx/spark"), StarPicture = res.LoadPicture("Fx/star"), Origin = Vector2.Zero, Lifetime = 1.4f });
+        }
+        win.AddComponent(new PopupAwesome { Praise = praise.Transform, NextButton = next.RectTransform, NextButtonHome = new Vector2(540, 720), Confetti = confetti, ConfettiColors = [.. Palette.Colors().Skip(1)] });
         win.SetActive(false);
         return win;
     }

@@ -42,7 +42,7 @@ internal sealed class TubeFactory
         var button = root.AddComponent(new Button { TargetGraphic = hit });
 
         var shadow = Node("Shadow", root, new Vector2(0, -PictureHeight / 2 - 4), new Vector2(200, 60));
-        Picture(shadow, _res.LoadPicture("Tubes/tube_shadow"), new Color(1, 1, 1, 0.55f));
+        var shadowImage = Picture(shadow, _res.LoadPicture("Tubes/tube_shadow"), new Color(1, 1, 1, 0.55f));
 
         var rotate = Node("Rotate", root, Vector2.Zero, Vector2.Zero);
         var pourObj = Node("Pour", rotate, Lip, Vector2.Zero);
@@ -103,7 +103,7 @@ internal sealed class TubeFactory
             RisingWave = risingWave,
         });
 
-        return root.AddComponent(new TubeView
+        var view = root.AddComponent(new TubeView
         {
             PourController = controller,
             PouringLine = line,
@@ -112,6 +112,8 @@ internal sealed class TubeFactory
             ReverseRotate = reverse.Transform,
             OffsetPour = new Vector3(-100, 80, 0),
         });
+        shadow.AddComponent(new TubeShadow { Tube = view, Image = shadowImage });
+        return view;
     }
 
     /// <summary>The pooled burst shown over a completed tube.</summary>

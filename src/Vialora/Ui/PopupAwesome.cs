@@ -2,6 +2,8 @@ using System.Numerics;
 using Vialora.Platform;
 using Vialora.Platform.Scene;
 using Vialora.Platform.Tweening;
+using Vialora.Tube;
+using Color = Vialora.Platform.Scene.Color;
 
 namespace Vialora.Ui;
 
@@ -15,12 +17,18 @@ public sealed class PopupAwesome : Component
     public Transform? Praise;
     public RectTransform? NextButton;
     public Vector2 NextButtonHome;
+    public FireworkBurst[] Confetti = [];
+    public List<Color> ConfettiColors = new();
+    private int _round;
 
     protected override void Awake() => Instance = this;
 
     public void PlayAnimation()
     {
         var tweens = Engine.Current!.Tweens;
+        for (var i = 0; i < Confetti.Length && ConfettiColors.Count > 0; i++)
+            Confetti[i].Burst(ConfettiColors[(_round * Confetti.Length + i * 3) % ConfettiColors.Count]);
+        _round++;
         if (Praise != null)
         {
             tweens.Kill(Praise);
