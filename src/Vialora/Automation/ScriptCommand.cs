@@ -18,4 +18,6 @@ public abstract record ScriptCommand
     public sealed record Shot(string File) : ScriptCommand;
     public sealed record Dump(string File) : ScriptCommand;
     public sealed record Quit : ScriptCommand;
+    /// <summary>Developer command: holds a tube's liquid at tilt step <see cref="Degree"/> through its test mode.</summary>
+    public sealed record Tilt(int Index, float Degree) : ScriptCommand;
 }

@@ -80,6 +80,11 @@ public static class ScriptParser
             case "dump":
                 Expect(n, t, 1, "dump FILE");
                 return new ScriptCommand.Dump(t[1]);
+            case "tilt":
+                Expect(n, t, 2, "tilt I T");
+                var degree = Number(n, t[2], "tilt");
+                if (degree is < 0 or > 5) throw new ScriptParseException(n, $"tilt {t[2]}: must be from 0 to 5");
+                return new ScriptCommand.Tilt(Count(n, t[1], "tube index"), (float)degree);
             default:
                 throw new ScriptParseException(n, $"unknown command '{t[0]}'");
         }

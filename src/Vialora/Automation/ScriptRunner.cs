@@ -65,6 +65,13 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
                     break;
                 case ScriptCommand.Quit:
                     return ExitCodes.Ok;
+                case ScriptCommand.Tilt tilt:
+                    if (TubeButtonCentre(tilt.Index, out var missing) is null) return NoTarget(command, missing);
+                    var pour = GameController.Instance!.ActiveTubes[tilt.Index].PourController;
+                    pour.UpdateTest = true;
+                    pour.TestValue = tilt.Degree * 10f;
+                    if (!Frame()) return StopCode;
+                    break;
             }
         }
         return Stopped ? StopCode : ExitCodes.Ok;

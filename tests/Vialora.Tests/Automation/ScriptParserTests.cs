@@ -37,6 +37,7 @@ public class ScriptParserTests
         { "quit", new ScriptCommand.Quit() },
         { "shot out/a.png", new ScriptCommand.Shot("out/a.png") },
         { "dump state.json", new ScriptCommand.Dump("state.json") },
+        { "tilt 1 2.25", new ScriptCommand.Tilt(1, 2.25f) },
     };
 
     [Theory]
@@ -75,6 +76,9 @@ public class ScriptParserTests
     [InlineData("tap a b", 1, "X 'a' is not a number")]
     [InlineData("tap 1 2 3", 1, "expected 'tap X Y', got 3 arguments")]
     [InlineData("key", 1, "expected 'key NAME'")]
+    [InlineData("tilt 0", 1, "expected 'tilt I T'")]
+    [InlineData("tilt 0 6", 1, "tilt 6: must be from 0 to 5")]
+    [InlineData("tilt x 1", 1, "tube index 'x' is not a whole number")]
     [InlineData("key foo", 1, "unknown key 'foo'")]
     [InlineData("key KEY_T", 1, "unknown key 'KEY_T'")]
     [InlineData("key null", 1, "unknown key 'null'")]
