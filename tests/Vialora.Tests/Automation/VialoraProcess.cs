@@ -56,6 +56,13 @@ internal sealed class VialoraProcess : IDisposable
         return new Result(_process.ExitCode, _stdout.Result, _stderr.Result);
     }
 
+    /// <summary>SIGKILL, as a crash or a pulled plug would end the game.</summary>
+    public void Kill()
+    {
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
+    }
+
     public void Dispose()
     {
         if (!_process.HasExited) _process.Kill(entireProcessTree: true);

@@ -1,0 +1,102 @@
+using System.Text.Json;
+using Vialora.Levels;
+using Vialora.Platform.Storage;
+using Vialora.Play;
+using Vialora.Tests.Automation;
+
+namespace Vialora.Tests.Play;
+
+/// <summary>
+/// The game killed at random moments in the middle of play: every next start shows the saved board, whose
+/// history goes back to the level's first position, with every colour intact.
+/// </summary>
+public class PlayKillTests
+{
+    private const int Runs = 25;
+
+    [Fact]
+    public void KilledPlayResumesFromAWholeSavedBoard()
+    {
+        using var dir = new ScratchDir();
+        var levels = Directory.CreateDirectory(Path.Combine(dir.Path, "levels")).FullName;
+        var data = Path.Combine(dir.Path, "data");
+        var start = LevelIds.Decode(LevelGenerator.Generate(299));
+        File.WriteAllText(Path.Combine(levels, "lv_1.json"), LevelIds.WriteJson(LevelIds.Encode(start)));
+        var colours = Colours(start);
+        var random = new Random(2024);
+        var pours = 0;
+
+        for (var run = 1; run <= Runs; run++)
+        {
+            var dump = Path.Combine(dir.Path, $"start{run}.json");
+            var script = Path.Combine(dir.Path, $"play{run}.txt");
+            File.WriteAllLines(script, RandomPlay(random, start.Length, dump));
+            var saved = ReadSaved(data);
+
+            using (var game = VialoraProcess.Start(dir.Path, "--headless", "--data-dir", data, "--levels", levels, "--script", script))
+            {
+                for (var i = 0; i < 600 && !File.Exists(dump); i++) Thread.Sleep(50);
+                Assert.True(File.Exists(dump), $"run {run}: the game wrote no start dump");
+                Thread.Sleep(random.Next(100, 1500));
+                game.Kill();
+            }
+
+            // The start showed what the last run had saved.
+            using (var doc = JsonDocument.Parse(File.ReadAllText(dump)))
+            {
+                var shown = doc.RootElement.GetProperty("play.tubes").EnumerateArray().Select(t => t.EnumerateArray().Select(c => c.GetInt32()).ToArray()).ToArray();
+                Assert.Equal(saved.Board ?? start, shown);
+                Assert.Equal(saved.History.Count, doc.RootElement.GetProperty("play.history").GetInt32());
+            }
+
+            var now = ReadSaved(data);
+            if (now.Board == null) continue;
+            Assert.Equal(colours, Colours(now.Board));
+            Assert.All(now.History, h => Assert.Equal(colours, Colours(h)));
+            Assert.All(now.Board, t => Assert.InRange(t.Length, 0, 4));
+            Assert.Equal(start, now.History[^1]);
+            pours = now.History.Count;
+        }
+        Assert.True(pours > 5, $"only {pours} pours were saved over the runs");
+
+        // The history undoes step by step back to the level's first position.
+        var last = ReadSaved(data);
+        var undo = Path.Combine(dir.Path, "undo.txt");
+        var end = Path.Combine(dir.Path, "end.json");
+        File.WriteAllLines(undo, ["wait 0.3", .. Enumerable.Repeat("tap Undo\nwait 0.1", last.History.Count), $"dump {end}"]);
+        var result = VialoraProcess.Run(dir.Path, "--headless", "--data-dir", data, "--levels", levels, "--script", undo, "--pref", "nUndo=100000");
+        Assert.Equal(0, result.ExitCode);
+        using var final = JsonDocument.Parse(File.ReadAllText(end));
+        var board = final.RootElement.GetProperty("play.tubes").EnumerateArray().Select(t => t.EnumerateArray().Select(c => c.GetInt32()).ToArray()).ToArray();
+        Assert.Equal(start, board);
+        Assert.Equal(0, final.RootElement.GetProperty("play.history").GetInt32());
+    }
+
+    private static IEnumerable<string> RandomPlay(Random random, int tubes, string dump)
+    {
+        yield return "wait 0.3";
+        yield return $"dump {dump}";
+        for (var i = 0; i < 3000; i++)
+        {
+            yield return $"tap tube {random.Next(tubes)}";
+            yield return $"wait {random.Next(1, 40) / 100.0:0.00}";
+        }
+    }
+
+    private sealed record Saved(int[][]? Board, List<int[][]> History);
+
+    private static Saved ReadSaved(string dataDir)
+    {
+        if (!Directory.Exists(dataDir)) return new Saved(null, []);
+        using var store = SqliteStore.Open(dataDir, e => Assert.Fail(e));
+        var board = store.HasKey("SavedLevel") ? LevelJson.ReadLevel(store.GetString("SavedLevel"), out _) : null;
+        var history = store.HasKey("SavedUndo") ? LevelJson.ReadHistory(store.GetString("SavedUndo"), out _) : null;
+        if (store.HasKey("SavedLevel")) Assert.NotNull(board);
+        if (store.HasKey("SavedUndo")) Assert.NotNull(history);
+        return new Saved(board?.Tubes.Select(t => t.Tubes).ToArray(),
+            history?.Levels.Select(l => l.Tubes.Select(t => t.Tubes).ToArray()).ToList() ?? []);
+    }
+
+    private static string Colours(int[][] board) =>
+        string.Join(",", board.SelectMany(t => t).GroupBy(c => c).OrderBy(g => g.Key).Select(g => $"{g.Key}x{g.Count()}"));
+}
