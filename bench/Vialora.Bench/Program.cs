@@ -4,6 +4,10 @@ using BenchmarkDotNet.Running;
 return args.FirstOrDefault() switch
 {
     "solver" => Vialora.Bench.Levels.SolverTiming.Run(args[1..]),
+    "engine" => Vialora.Bench.Frames.EngineFrameTiming.Run(args[1..]),
+    "levelstart" => Vialora.Bench.Play.LevelStartTiming.Run(args[1..]),
+    "pours" => Vialora.Bench.Play.PourTiming.Run(args[1..]),
+    "save" => Vialora.Bench.Play.SaveTiming.Run(args[1..]),
     _ => Run(args),
 };
 

@@ -19,6 +19,7 @@ public sealed class RaylibHost : IDisposable
     private const float ShakeAmplitude = 8f;
 
     private readonly Task<FontAtlas.Pixels?> _fontJob;
+    private readonly TextureCache _textures;
     private readonly HashSet<KeyboardKey> _down = new();
     private string? _audioWarning;
     private SceneRenderer? _renderer;
@@ -30,9 +31,10 @@ public sealed class RaylibHost : IDisposable
     private bool _fontTaken;
     private bool _disposed;
 
-    private RaylibHost(Task<FontAtlas.Pixels?> fontJob, IAudioDevice audio, string? audioWarning)
+    private RaylibHost(Task<FontAtlas.Pixels?> fontJob, IAudioDevice audio, string? audioWarning, TextureCache textures)
     {
         _fontJob = fontJob;
+        _textures = textures;
         Audio = audio;
         _audioWarning = audioWarning;
         _box = Letterbox.Fit(RL.GetRenderWidth(), RL.GetRenderHeight());
@@ -45,8 +47,15 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>Opens the window (and the audio device, or silence). Null with a reason when no window can be had.</summary>
-    public static RaylibHost? TryOpen(out string error)
+    /// <param name="early">Pictures whose decoding began while the window opened; the window takes them over when it opens.</param>
+    public static RaylibHost? TryOpen(out string error, EarlyPictures? early = null)
     {
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            error = problem;
+            return null;
+        }
+        var textures = early?.Cache ?? new TextureCache();
         error = "";
         StartupTrace.Mark("window host opening");
         // The font rasterises while the window opens; the first frame with text picks it up.
@@ -57,7 +66,7 @@ public sealed class RaylibHost : IDisposable
         });
         try
         {
-            RL.SetTraceLogLevel(Environment.GetEnvironmentVariable("VIALORA_RAYLIB_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
+            SetLogLevel();
             RL.SetConfigFlags(WindowFlags);
             RL.InitWindow(DefaultWidth, DefaultHeight, "Vialora");
         }
@@ -80,10 +89,14 @@ public sealed class RaylibHost : IDisposable
         RL.SetWindowMinSize(DefaultWidth / 2, DefaultHeight / 2);
         var audio = RaylibAudioDevice.Open(out var warning);
         StartupTrace.Mark("audio open");
-        var host = new RaylibHost(fontJob, audio, warning);
+        var host = new RaylibHost(fontJob, audio, warning, textures);
         StartupTrace.Mark("anti-aliasing probed");
         return host;
     }
+
+    /// <summary>raylib's own log shows warnings only, unless VIALORA_RAYLIB_LOG=1.</summary>
+    internal static void SetLogLevel() =>
+        RL.SetTraceLogLevel(Environment.GetEnvironmentVariable("VIALORA_RAYLIB_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
 
     /// <summary>Raylib's audio, or silence when no device opens.</summary>
     public IAudioDevice Audio { get; }
@@ -98,7 +111,7 @@ public sealed class RaylibHost : IDisposable
     {
         _engine = engine;
         StartupTrace.Mark("engine attached");
-        _renderer ??= new SceneRenderer(LoadFont);
+        _renderer ??= new SceneRenderer(LoadFont, _textures);
         StartupTrace.Mark("shader compiled");
         _renderer.Prefetch(engine);
         // Logged now: when the device was opened there was no engine log to write to.

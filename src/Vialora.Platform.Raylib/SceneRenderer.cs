@@ -15,7 +15,7 @@ namespace Vialora.Platform.Raylib;
 internal sealed class SceneRenderer : IDisposable
 {
     private static readonly Raylib_cs.Color Bars = new(12, 12, 18, 255);
-    private readonly TextureCache _textures = new();
+    private readonly TextureCache _textures;
     private readonly SceneShader? _shader;
     private readonly Func<FontAtlas> _loadFont;
     private TextPainter? _text;
@@ -25,9 +25,10 @@ internal sealed class SceneRenderer : IDisposable
     // Masks open around the object being drawn, outermost first; the shader clips to the innermost two.
     private readonly List<MaskState> _masks = new();
 
-    public SceneRenderer(Func<FontAtlas> loadFont)
+    public SceneRenderer(Func<FontAtlas> loadFont, TextureCache textures)
     {
         _loadFont = loadFont;
+        _textures = textures;
         _shader = SceneShader.TryLoad();
     }
 
@@ -160,11 +161,14 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Starts decoding the pictures of everything active, so the first frames do not wait on each in turn.</summary>
-    public void Prefetch(Engine engine)
+    public void Prefetch(Engine engine) => Prefetch(engine, _textures);
+
+    /// <summary>Starts decoding the pictures the scene shows now; any thread, before the first frame draws.</summary>
+    public static void Prefetch(Engine engine, TextureCache textures)
     {
         var pictures = new List<Resources.Picture>();
         foreach (var root in engine.Roots) Collect(root, pictures);
-        _textures.Prefetch(pictures);
+        textures.Prefetch(pictures);
     }
 
     private static void Collect(SceneObject o, List<Resources.Picture> into)

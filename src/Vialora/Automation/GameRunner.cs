@@ -1,6 +1,8 @@
 using System.Text;
 using Vialora.Platform;
+using Vialora.Platform.Audio;
 using Vialora.Platform.Logging;
+using Vialora.Platform.Raylib;
 using Vialora.Platform.Resources;
 using Vialora.Platform.Storage;
 using Vialora.Scenes;
@@ -115,7 +117,41 @@ public sealed class GameRunner
 
     private bool Start(out bool sceneFailed)
     {
-        sceneFailed = false;
+        if (_options.Headless)
+        {
+            _host = new HeadlessGameHost();
+            sceneFailed = !Build(_host.Audio);
+            _host.Attach(_engine!);
+            return true;
+        }
+        // Opening the window is mostly waiting on the display; the store and the scene are built meanwhile.
+        // Nothing in the engine is tied to a thread, and the build is over before the first frame touches it.
+        var audio = new LateAudioDevice();
+        var pictures = new EarlyPictures();
+        var build = Task.Run(() =>
+        {
+            var built = Build(audio);
+            pictures.Start(_engine!);
+            return built;
+        });
+        _host = WindowGameHost.TryOpen(out var error, pictures);
+        sceneFailed = !build.GetAwaiter().GetResult();
+        if (_host == null)
+        {
+            pictures.Discard();
+            GameLog.Error($"no window: {error}");
+            _stderr.WriteLine(OneLine($"no window: {error}"));
+            Finish("no window");
+            return false;
+        }
+        if (_host.Audio != null) audio.Bind(_host.Audio);
+        _host.Attach(_engine!);
+        return true;
+    }
+
+    /// <summary>Data folder, log, store, engine and the play scene; false when the scene could not be built.</summary>
+    private bool Build(IAudioDevice? audio)
+    {
         var dataDir = _options.ResolvedDataDir;
         _logger = new Logger();
         try
@@ -140,33 +176,19 @@ public sealed class GameRunner
         var resources = new ResourceStore(Path.Combine(AppContext.BaseDirectory, "assets"));
         if (_options.LevelsDir != null) resources.Mount("VialoraLevels", _options.LevelsDir);
 
-        if (_options.Headless) _host = new HeadlessGameHost();
-        else
-        {
-            _host = WindowGameHost.TryOpen(out var error);
-            if (_host == null)
-            {
-                _stderr.WriteLine(OneLine($"no window: {error}"));
-                Finish("no window");
-                return false;
-            }
-        }
-
-        _engine = new Engine(_store, resources, _host.Audio, _logger);
-        if (_options.Headless) _host.Attach(_engine);
+        _engine = new Engine(_store, resources, audio, _logger);
         try
         {
             PlayScene.Build(_engine);
+            return true;
         }
         catch (Exception e)
         {
             // The run goes on without a board, so a dump still shows the log of what failed.
             GameLog.Exception(e);
             _stderr.WriteLine(OneLine($"the play scene could not be built: {e.GetType().Name}: {e.Message}"));
-            sceneFailed = true;
+            return false;
         }
-        if (!_options.Headless) _host.Attach(_engine);
-        return true;
     }
 
     /// <summary>The quit handling and the release of everything, exactly once.</summary>

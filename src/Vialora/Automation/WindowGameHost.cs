@@ -8,9 +8,9 @@ namespace Vialora.Automation;
 /// <summary>The game window, at real speed.</summary>
 internal sealed class WindowGameHost(RaylibHost host) : IGameHost
 {
-    public static WindowGameHost? TryOpen(out string error)
+    public static WindowGameHost? TryOpen(out string error, EarlyPictures? early = null)
     {
-        var host = RaylibHost.TryOpen(out error);
+        var host = RaylibHost.TryOpen(out error, early);
         return host == null ? null : new WindowGameHost(host);
     }
 

@@ -178,7 +178,12 @@ public sealed class PourController : Component
             if (!fill.ActiveSelf) return;
             tweens.Kill(wave);
             if (instant) fill.SetActive(false);
-            else tweens.ScaleY(wave, 0f, 0.25f).OnComplete(() => fill.SetActive(false));
+            else
+            {
+                // Captured in this block only: a capture at method level costs a closure on every call, and pours call this each frame.
+                var hide = fill;
+                tweens.ScaleY(wave, 0f, 0.25f).OnComplete(() => hide.SetActive(false));
+            }
         }
     }
 

@@ -144,6 +144,19 @@ public class ExecutableTests
     }
 
     [Fact]
+    public void Without_a_display_the_window_run_exits_1_with_a_reason_instead_of_crashing()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var tmp = new ScratchDir();
+        var script = tmp.Write("s.txt", "wait 1\n");
+        var r = VialoraProcess.Run(tmp.Path, "--data-dir", tmp["data"], "--script", script);
+
+        Assert.True(r.ExitCode == 1, r.ToString());
+        Assert.Contains("no window: no display", r.Stderr);
+        Assert.Contains("quit (no window)", File.ReadAllText(tmp["data/vialora.log"]));
+    }
+
+    [Fact]
     public void Sigterm_runs_the_quit_handling()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;

@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using Vialora.Platform.Storage;
+using Vialora.Play;
+
+namespace Vialora.Bench.Play;
+
+/// <summary>
+/// <see cref="GameController.SaveCurrentState"/> on the 14-tube board with 10, 100 and 1,000 snapshots of history.
+/// The snapshots come from random legal pours from the starting board. Usage: <c>save</c>.
+/// </summary>
+public static class SaveTiming
+{
+    private static readonly int[] Histories = [10, 100, 1000];
+
+    public static int Run(string[] args)
+    {
+        _ = args;
+        using var board = new PlayBoard();
+        var game = board.Game;
+        var snapshots = Snapshots(Histories[^1], new Random(7));
+
+        Measure.Header("save: SaveCurrentState() on a 14-tube board");
+        var results = new List<(int History, double Ms, double Bytes, int Chars)>();
+        foreach (var n in Histories)
+        {
+            game.PreviousState.Levels = snapshots.Take(n).ToList();
+            // Enough calls for about the same total work at each size, never fewer than 30.
+            var calls = Math.Max(30, 20_000 / n);
+            for (var i = 0; i < Math.Max(10, calls / 5); i++) game.SaveCurrentState();
+            var samples = new Samples(calls);
+            for (var i = 0; i < calls; i++)
+            {
+                var b0 = GC.GetAllocatedBytesForCurrentThread();
+                var t0 = Stopwatch.GetTimestamp();
+                game.SaveCurrentState();
+                var t1 = Stopwatch.GetTimestamp();
+                samples.Add(Measure.Ms(t0, t1), GC.GetAllocatedBytesForCurrentThread() - b0);
+            }
+            var chars = Prefs.GetString("SavedUndo").Length;
+            Console.WriteLine($"-- history of {n} snapshots (stored history: {chars} chars):");
+            samples.Print("call");
+            results.Add((n, Median(samples), samples.MeanBytes, chars));
+        }
+
+        Console.WriteLine("-- growth against the smallest history:");
+        var (n0, ms0, bytes0, _) = results[0];
+        foreach (var (n, ms, bytes, _) in results)
+            Console.WriteLine($"   {n,5} snapshots: x{Measure.F((double)n / n0, 0),-5} history  x{Measure.F(ms / ms0, 1),-7} time (median)  " +
+                              $"x{Measure.F(bytes / bytes0, 1),-7} bytes   per snapshot: {Measure.F(ms * 1000 / n, 2)} us, {Measure.F(bytes / n, 0)} bytes");
+        Console.WriteLine($"   load average after: {Measure.LoadAverage()}");
+        return 0;
+    }
+
+    private static double Median(Samples s) => s.MedianMs;
+
+    /// <summary>Positions a player could reach: each one pour on from the last, newest first like the history.</summary>
+    private static List<Level> Snapshots(int count, Random random)
+    {
+        var tubes = PlayBoard.Board.Select(t => t.ToList()).ToArray();
+        var list = new List<Level>(count);
+        while (list.Count < count)
+        {
+            var from = random.Next(tubes.Length);
+            var to = random.Next(tubes.Length);
+            if (from == to || tubes[from].Count == 0 || tubes[to].Count == 4) continue;
+            if (tubes[to].Count > 0 && tubes[to][^1] != tubes[from][^1]) continue;
+            tubes[to].Add(tubes[from][^1]);
+            tubes[from].RemoveAt(tubes[from].Count - 1);
+            list.Add(new Level(tubes.Select(t => new TubeDescriptor(t.ToArray())).ToArray()));
+        }
+        list.Reverse();
+        return list;
+    }
+}

@@ -1,0 +1,39 @@
+using System.Runtime.InteropServices;
+
+namespace Vialora.Platform.Raylib;
+
+/// <summary>
+/// raylib's window layer goes on into GL set-up when its X11 connection fails and the process dies there,
+/// so on Linux the display is tried first with the same library the window layer loads.
+/// </summary>
+internal static class DisplayProbe
+{
+    /// <summary>Null when a window can be tried; otherwise why not.</summary>
+    public static string? Problem()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name)) return "no display: DISPLAY is not set (run under a desktop session or xvfb-run)";
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return "no display: libX11.so.6 could not be loaded";
+        try
+        {
+            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
+                return "no display: libX11.so.6 lacks XOpenDisplay";
+            return Probe(open, close) ? null : $"no display: the X server {name} cannot be reached";
+        }
+        finally
+        {
+            NativeLibrary.Free(lib);
+        }
+    }
+
+    private static unsafe bool Probe(IntPtr open, IntPtr close)
+    {
+        var xOpen = (delegate* unmanaged<IntPtr, IntPtr>)open;
+        var xClose = (delegate* unmanaged<IntPtr, int>)close;
+        var display = xOpen(IntPtr.Zero);
+        if (display == IntPtr.Zero) return false;
+        xClose(display);
+        return true;
+    }
+}
