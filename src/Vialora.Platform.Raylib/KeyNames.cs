@@ -4,25 +4,27 @@ using Raylib_cs;
 namespace Vialora.Platform.Raylib;
 
 /// <summary>Raylib's own key names without KEY_ (PAGE_UP, KP_0, LEFT_SHIFT), as the engine's input expects them.</summary>
-internal static class KeyNames
+public static class KeyNames
 {
     private static readonly Dictionary<KeyboardKey, string> Names = Build();
 
-    public static IEnumerable<KeyboardKey> All => Names.Keys;
+    internal static IEnumerable<KeyboardKey> All => Names.Keys;
 
-    public static string? Of(KeyboardKey key) => Names.GetValueOrDefault(key);
+    internal static string? Of(KeyboardKey key) => Names.GetValueOrDefault(key);
 
     private static Dictionary<KeyboardKey, string> Build()
     {
         var d = new Dictionary<KeyboardKey, string>();
         foreach (var key in Enum.GetValues<KeyboardKey>())
-            if (key != KeyboardKey.Null) d[key] = key == KeyboardKey.KeyboardMenu ? "KB_MENU" : Snake(key.ToString());
+            if (key != KeyboardKey.Null) d[key] = InputName(key);
         return d;
     }
 
-    // PageUp → PAGE_UP, Kp0 → KP_0, F12 stays F12.
-    internal static string Snake(string pascal)
+    /// <summary>The name the engine's input gets for <paramref name="key"/>: PageUp → PAGE_UP, Kp0 → KP_0, F12 stays F12.</summary>
+    public static string InputName(KeyboardKey key)
     {
+        if (key == KeyboardKey.KeyboardMenu) return "KB_MENU";
+        var pascal = key.ToString();
         var sb = new StringBuilder(pascal.Length + 4);
         for (var i = 0; i < pascal.Length; i++)
         {

@@ -1,4 +1,3 @@
-using System.Text;
 using Raylib_cs;
 
 namespace Vialora.Automation;
@@ -24,20 +23,8 @@ public static class KeyNames
         return map;
     }
 
-    /// <summary>The name the window host gives <paramref name="key"/>: PageUp → PAGE_UP, Kp0 → KP_0, F12 stays F12.</summary>
-    public static string InputName(KeyboardKey key)
-    {
-        if (key == KeyboardKey.KeyboardMenu) return "KB_MENU";
-        var pascal = key.ToString();
-        var sb = new StringBuilder(pascal.Length + 4);
-        for (var i = 0; i < pascal.Length; i++)
-        {
-            var c = pascal[i];
-            if (i > 0 && char.IsLower(pascal[i - 1]) && (char.IsUpper(c) || char.IsDigit(c))) sb.Append('_');
-            sb.Append(char.ToUpperInvariant(c));
-        }
-        return sb.ToString();
-    }
+    /// <summary>The name the window host gives <paramref name="key"/>.</summary>
+    public static string InputName(KeyboardKey key) => Platform.Raylib.KeyNames.InputName(key);
 
     private static string Fold(string name) => name.Replace("_", "", StringComparison.Ordinal);
 
