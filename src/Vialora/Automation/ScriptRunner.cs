@@ -27,6 +27,7 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
                     if (!RunFrames(frames.Count)) return StopCode;
                     break;
                 case ScriptCommand.TapTube tap:
+                    if (!AwaitBoard()) return StopCode;
                     if (TubeButtonCentre(tap.Index, out var problem) is not { } tube) return NoTarget(command, problem);
                     if (!TapCanvas(tube)) return StopCode;
                     break;
@@ -66,6 +67,7 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
                 case ScriptCommand.Quit:
                     return ExitCodes.Ok;
                 case ScriptCommand.Tilt tilt:
+                    if (!AwaitBoard()) return StopCode;
                     if (TubeButtonCentre(tilt.Index, out var missing) is null) return NoTarget(command, missing);
                     var pour = GameController.Instance!.ActiveTubes[tilt.Index].PourController;
                     pour.UpdateTest = true;
@@ -117,6 +119,20 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
             if (!Frame()) return false;
         return true;
     }
+
+    /// <summary>
+    /// A board is laid out 0.1 s after its level starts, and tubes are only there from then on. A tube command
+    /// given before that lets the frames up to the placement pass first, as a player waits for the tubes to show.
+    /// </summary>
+    private bool AwaitBoard()
+    {
+        for (var i = 0; i < PlacementFrames && GameController.Instance is { IsPlacing: true }; i++)
+            if (!Frame()) return false;
+        return true;
+    }
+
+    // Far more than the 0.1 s placement takes at any frame rate the window runs.
+    private const int PlacementFrames = 120;
 
     /// <summary>Queues a tap at a top-left canvas point and runs the frame that handles it.</summary>
     private bool TapCanvas(Vector2 topLeft)

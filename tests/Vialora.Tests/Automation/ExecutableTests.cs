@@ -101,12 +101,14 @@ public class ExecutableTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    public void Tap_tube_selects_that_tube(int index)
+    [InlineData(0, "wait 1\n")]
+    [InlineData(1, "wait 1\n")]
+    // Before the board is laid out the tap waits for it, as a player waits for the tubes to show.
+    [InlineData(0, "")]
+    public void Tap_tube_selects_that_tube(int index, string before)
     {
         using var tmp = new ScratchDir();
-        var script = tmp.Write("s.txt", $"wait 1\ntap tube {index}\ndump state.json\n");
+        var script = tmp.Write("s.txt", $"{before}tap tube {index}\ndump state.json\n");
         var r = VialoraProcess.Run(tmp.Path, "--headless", "--data-dir", tmp["data"], "--script", script);
 
         Assert.True(r.ExitCode == 0, r.ToString());
