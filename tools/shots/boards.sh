@@ -10,9 +10,10 @@ dotnet build src/Vialora -c Release -v q -nologo
 levels=$(mktemp -d)
 for n in 2 5 9 12 16; do
   ids=""
+  empty=$((n > 2 ? 2 : 1))
   for ((i = 0; i < n; i++)); do
     c=$((i % 12 + 1)); d=$(((i + 5) % 12 + 1))
-    if ((i >= n - 2)); then run="0,0,0,0"; else run="0,$d,$c,$c"; fi
+    if ((i >= n - empty)); then run="0,0,0,0"; else run="0,$d,$c,$c"; fi
     ids="$ids${ids:+,}$run"
   done
   echo "{\"ids\":[$ids]}" > "$levels/lv_1.json"
