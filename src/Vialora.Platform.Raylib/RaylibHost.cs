@@ -21,6 +21,9 @@ public sealed class RaylibHost : IDisposable
     private readonly Task<FontAtlas.Pixels?> _fontJob;
     private readonly TextureCache _textures;
     private readonly HashSet<KeyboardKey> _down = new();
+    private readonly List<KeyboardKey> _released = new();
+    private readonly WindowInput _input = new();
+    private readonly FramePacer _pacer;
     private string? _audioWarning;
     private SceneRenderer? _renderer;
     private Supersampler? _supersampler;
@@ -37,6 +40,7 @@ public sealed class RaylibHost : IDisposable
         _textures = textures;
         Audio = audio;
         _audioWarning = audioWarning;
+        _pacer = new FramePacer(_input);
         _box = Letterbox.Fit(RL.GetRenderWidth(), RL.GetRenderHeight());
         // The multisampling hint is only a wish; without it edges would stair-step. Where it is missing the GL is
         // almost always software, too slow for four times the pixels every frame: then only screenshots are
@@ -83,7 +87,8 @@ public sealed class RaylibHost : IDisposable
             return null;
         }
         StartupTrace.Mark("window open");
-        RL.SetTargetFPS(60);
+        // The host paces the frames itself (FramePacer): raylib's cap would wait inside EndDrawing.
+        RL.SetTargetFPS(0);
         // Escape is the game's back key, not a way out of the window.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(DefaultWidth / 2, DefaultHeight / 2);
@@ -123,12 +128,12 @@ public sealed class RaylibHost : IDisposable
         UpdateScreen(engine);
     }
 
-    /// <summary>One real frame: input, engine step with the real frame time, draw, present.</summary>
+    /// <summary>One real frame: input, engine step with the real frame time, draw, present, then the wait for the next.</summary>
     public void RunFrame()
     {
         if (_disposed) return;
         var engine = _engine ?? throw new InvalidOperationException("RunFrame before Attach");
-        var t0 = Stopwatch.GetTimestamp();
+        _pacer.BeginFrame();
         UpdateScreen(engine);
         PollInput(engine);
         var dt = RL.GetFrameTime();
@@ -142,13 +147,23 @@ public sealed class RaylibHost : IDisposable
         }
         RL.BeginDrawing();
         Render(engine, _supersampleFrames);
-        Stats.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         RL.EndDrawing();
+        _input.Collect();
+        Stats.DrawnFrames++;
+        EndFrame();
         if (Stats.FirstFrameMs == 0)
         {
             Stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             StartupTrace.Mark("first frame presented");
         }
+        _pacer.WaitForNextFrame();
+    }
+
+    // The frame's cost is measured up to here: update, draw and present, not the wait that follows.
+    private void EndFrame()
+    {
+        Stats.Add(Stopwatch.GetElapsedTime(_pacer.FrameStart).TotalMilliseconds);
+        Stats.AddCpu(FrameStats.ProcessCpuMs());
     }
 
     /// <summary>Writes what the window shows as a PNG at <paramref name="path"/>.</summary>
@@ -207,28 +222,27 @@ public sealed class RaylibHost : IDisposable
     private void PollInput(Engine engine)
     {
         var input = engine.Input;
-        if (RL.IsMouseButtonPressed(MouseButton.Left))
-        {
-            // Mouse positions are in window units; the letterbox is in framebuffer pixels.
-            var m = RL.GetMousePosition();
-            var ratio = new Vector2(_box.RenderWidth / (float)Math.Max(1, RL.GetScreenWidth()), _box.RenderHeight / (float)Math.Max(1, RL.GetScreenHeight()));
+        // Mouse positions are in window units; the letterbox is in framebuffer pixels.
+        var ratio = new Vector2(_box.RenderWidth / (float)Math.Max(1, RL.GetScreenWidth()), _box.RenderHeight / (float)Math.Max(1, RL.GetScreenHeight()));
+        foreach (var m in _input.Presses)
             if (_box.TryScreenToCanvasTopLeft(m * ratio, out var canvas)) input.Tap(canvas.X, canvas.Y);
-        }
-        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+        foreach (var key in _input.Keys)
         {
-            var key = (KeyboardKey)k;
             if (KeyNames.Of(key) is not { } name) continue;
             input.PressKey(name);
             _down.Add(key);
         }
+        _input.Clear();
         if (_down.Count > 0)
         {
-            _down.RemoveWhere(key =>
+            foreach (var key in _down)
+                if (RL.IsKeyUp(key)) _released.Add(key);
+            foreach (var key in _released)
             {
-                if (!RL.IsKeyUp(key)) return false;
+                _down.Remove(key);
                 input.ReleaseKey(KeyNames.Of(key)!);
-                return true;
-            });
+            }
+            _released.Clear();
         }
         var focused = (bool)RL.IsWindowFocused();
         if (focused != _focused)
