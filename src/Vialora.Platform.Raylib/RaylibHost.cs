@@ -33,6 +33,9 @@ public sealed class RaylibHost : IDisposable
     private bool _focused;
     private bool _fontTaken;
     private bool _disposed;
+    // VIALORA_FIXED_STEP=1: every frame advances the clocks by exactly 1/60 s, so windowed screenshots of moving
+    // scenes can be compared run to run.
+    private readonly bool _fixedStep = Environment.GetEnvironmentVariable("VIALORA_FIXED_STEP") == "1";
 
     private RaylibHost(Task<FontAtlas.Pixels?> fontJob, IAudioDevice audio, string? audioWarning, TextureCache textures)
     {
@@ -136,7 +139,7 @@ public sealed class RaylibHost : IDisposable
         _pacer.BeginFrame();
         UpdateScreen(engine);
         PollInput(engine);
-        var dt = RL.GetFrameTime();
+        var dt = _fixedStep ? 1f / 60f : RL.GetFrameTime();
         engine.Step(dt > 0 ? MathF.Min(dt, MaxFrameTime) : 1f / 60f);
         engine.RunGuiPass();
         if (Stats.FirstFrameMs == 0)
