@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Image = Vialora.Platform.Ui.Image;
 using Vialora.Platform.Scene;
@@ -11,6 +12,8 @@ namespace Vialora.Platform.Raylib;
 /// Draws the scene: roots and children depth first in hierarchy order, each graphic through its world matrix.
 /// Everything under a mask is clipped to the mask's rectangle and picture alpha in the shader, so rotated
 /// masks keep soft edges and any number of them can be on screen; of masks inside masks the innermost two clip.
+/// A frame is first collected into a list of draws, each with a hash of everything that decides its pixels, so the
+/// host can tell an unchanged frame from a changed one and the layer cache can tell what stood still.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -18,12 +21,19 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly SceneShader? _shader;
     private readonly Func<FontAtlas> _loadFont;
+    private readonly List<DrawItem> _items = new();
+    private readonly List<MaskItem> _masks = new();
+    private readonly List<int> _maskStack = new();
+    // Mask slots and pictures of the shader in use by the batch being filled; the slot of each of the frame's masks.
+    private readonly List<int> _slotOfMask = new();
+    private readonly uint[] _pictures = new uint[SceneShader.Pictures];
+    private int _slotCount;
+    private int _pictureCount;
+    private int _outer = -1;
     private TextPainter? _text;
     private Matrix3x2 _view;
     private Matrix3x2 _framebufferToWorld;
     private float _pixelsPerUnit;
-    // Masks open around the object being drawn, outermost first; the shader clips to the innermost two.
-    private readonly List<MaskState> _masks = new();
 
     public SceneRenderer(Func<FontAtlas> loadFont, TextureCache textures)
     {
@@ -35,37 +45,35 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>False when the driver refused the shader: masks then do not clip.</summary>
     public bool ClipsMasks => _shader != null;
 
+    /// <summary>The draws of the last collected frame, in order.</summary>
+    public List<DrawItem> Items => _items;
+
     /// <summary>Draws a whole frame into the bound framebuffer (between BeginDrawing and EndDrawing, or before a read back).</summary>
     public void DrawFrame(Engine engine, Letterbox box, Vector2 shake)
     {
-        Rlgl.LoadIdentity();
-        Rlgl.DisableBackfaceCulling();
-        RL.ClearBackground(Bars);
-        var (cx, cy, cw, ch) = box.CanvasRect;
-        // A shaking canvas must not spill into the bars.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor((int)cx, (int)(box.RenderHeight - cy - ch), (int)MathF.Ceiling(cw), (int)MathF.Ceiling(ch));
-        // Cleared inside the scissor: the canvas base costs no drawn layer.
-        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
-        if (_shader != null) RL.BeginShaderMode(_shader.Shader);
-        _masks.Clear();
-        ApplyMasks();
+        Collect(engine, box, shake);
+        DrawCollected(box, shake, null);
+    }
 
-        _view = box.WorldToScreen(shake);
-        _pixelsPerUnit = box.Scale;
-        Matrix3x2.Invert(_view, out var screenToWorld);
-        _framebufferToWorld = new Matrix3x2(1, 0, 0, -1, 0, box.RenderHeight) * screenToWorld;
+    /// <summary>
+    /// Walks the scene as it would be drawn and records each draw; returns a hash of the whole frame: equal hashes
+    /// draw equal pixels. No GL work.
+    /// </summary>
+    public ulong Collect(Engine engine, Letterbox box, Vector2 shake)
+    {
+        _items.Clear();
+        _masks.Clear();
+        _maskStack.Clear();
         var roots = engine.Roots;
         for (var i = 0; i < roots.Count; i++) Visit(roots[i], Matrix3x2.Identity);
-
-        _masks.Clear();
-        ApplyMasks();
-        if (_shader != null) RL.EndShaderMode();
-        RL.EndBlendMode();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
+        var h = Hash.Start;
+        h = Hash.Add(h, box.RenderWidth);
+        h = Hash.Add(h, box.RenderHeight);
+        h = Hash.Add(h, shake.X);
+        h = Hash.Add(h, shake.Y);
+        h = Hash.Add(h, _items.Count);
+        foreach (var item in _items) h = Hash.Add(h, item.Hash);
+        return h;
     }
 
     private void Visit(SceneObject o, Matrix3x2 parentWorld)
@@ -84,7 +92,7 @@ internal sealed class SceneRenderer : IDisposable
         if (rt != null)
             for (var i = 0; i < comps.Count; i++)
                 if (comps[i] is Graphic { Enabled: true } g && (mask == null || mask.ShowMaskGraphic || g != maskGraphic))
-                    DrawGraphic(g, rt, world);
+                    Add(g, rt, world);
 
         var children = o.Children;
         if (children.Count == 0) return;
@@ -95,16 +103,180 @@ internal sealed class SceneRenderer : IDisposable
         }
         if (!TryMask(maskGraphic as Image, rt, world, out var clip)) return;
         _masks.Add(clip);
-        ApplyMasks();
+        _maskStack.Add(_masks.Count - 1);
         for (var i = 0; i < children.Count; i++) Visit(children[i], world);
-        _masks.RemoveAt(_masks.Count - 1);
-        ApplyMasks();
+        _maskStack.RemoveAt(_maskStack.Count - 1);
     }
 
-    private void ApplyMasks()
+    private void Add(Graphic g, RectTransform rt, in Matrix3x2 world)
     {
-        var n = _masks.Count;
-        _shader?.SetMasks(n > 0 ? _masks[n - 1] : MaskState.None, n > 1 ? _masks[n - 2] : MaskState.None);
+        var n = _maskStack.Count;
+        var inner = n > 0 ? _maskStack[n - 1] : -1;
+        var outer = n > 1 ? _maskStack[n - 2] : -1;
+        var h = Hash.Start;
+        h = Hash.Add(h, world);
+        var (min, size) = rt.LocalRect;
+        h = Hash.Add(h, min);
+        h = Hash.Add(h, size);
+        h = Hash.Add(h, g.Color);
+        h = Hash.Add(h, g.StateTint);
+        switch (g)
+        {
+            case Image image:
+                h = Hash.Add(h, 1);
+                h = Hash.Add(h, image.Sprite == null ? 0 : RuntimeHelpers.GetHashCode(image.Sprite));
+                h = Hash.Add(h, (int)image.FillMethod);
+                h = Hash.Add(h, image.FillAmount);
+                h = Hash.Add(h, image.PreserveAspect ? 1 : 0);
+                h = Hash.Add(h, image.CornerRadius);
+                break;
+            case RawImage raw:
+                h = Hash.Add(h, 2);
+                h = Hash.Add(h, raw.Texture == null ? 0 : RuntimeHelpers.GetHashCode(raw.Texture));
+                var (ux, uy, uw, uh) = raw.UvRect;
+                h = Hash.Add(h, ux);
+                h = Hash.Add(h, uy);
+                h = Hash.Add(h, uw);
+                h = Hash.Add(h, uh);
+                break;
+            case Text text:
+                h = Hash.Add(h, 3);
+                h = Hash.Add(h, text.Value.GetHashCode());
+                h = Hash.Add(h, text.Value.Length);
+                h = Hash.Add(h, text.FontSize);
+                h = Hash.Add(h, (int)text.Alignment);
+                h = Hash.Add(h, text.ShadowColor);
+                h = Hash.Add(h, text.ShadowOffset);
+                break;
+            default:
+                // A graphic this renderer does not know draws nothing, but it must not be taken for unchanged.
+                h = Hash.Add(h, RuntimeHelpers.GetHashCode(g));
+                break;
+        }
+        h = Hash.Add(h, inner < 0 ? 0UL : _masks[inner].Hash);
+        h = Hash.Add(h, outer < 0 ? 0UL : _masks[outer].Hash);
+        _items.Add(new DrawItem(g, rt, world, inner, outer, h));
+    }
+
+    // A mask's clip: its rectangle (or its picture's fitted rectangle) in its own space.
+    private static bool TryMask(Image? image, RectTransform rt, in Matrix3x2 world, out MaskItem clip)
+    {
+        clip = default;
+        if (!Matrix3x2.Invert(world, out _)) return false;
+        var (rmin, rsize) = rt.LocalRect;
+        var (min, size) = ImagePainter.ShownRect(image, rmin, rsize);
+        if (size.X <= 0 || size.Y <= 0) return false;
+        var half = size / 2;
+        var radius = image is { Sprite: null } ? MathF.Max(0f, MathF.Min(image.CornerRadius, MathF.Min(half.X, half.Y))) : 0f;
+        var h = Hash.Start;
+        h = Hash.Add(h, world);
+        h = Hash.Add(h, min);
+        h = Hash.Add(h, size);
+        h = Hash.Add(h, radius);
+        h = Hash.Add(h, image?.Sprite == null ? 0 : RuntimeHelpers.GetHashCode(image.Sprite));
+        clip = new MaskItem(world, min + half, half, radius, image?.Sprite, h);
+        return true;
+    }
+
+    /// <summary>
+    /// Draws the collected frame, or with <paramref name="only"/> just the draws it picks (in order), into the bound
+    /// framebuffer. The framebuffer is cleared only where the canvas does not cover it.
+    /// </summary>
+    public void DrawCollected(Letterbox box, Vector2 shake, Func<int, bool>? only, bool opaqueBase = true)
+    {
+        Rlgl.LoadIdentity();
+        Rlgl.DisableBackfaceCulling();
+        var (cx, cy, cw, ch) = box.CanvasRect;
+        var covers = cx <= 0 && cy <= 0 && cx + cw >= box.RenderWidth && cy + ch >= box.RenderHeight;
+        if (!covers || shake != Vector2.Zero || !opaqueBase) RL.ClearBackground(covers ? new Raylib_cs.Color(0, 0, 0, 255) : Bars);
+        // A shaking canvas must not spill into the bars.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor((int)cx, (int)(box.RenderHeight - cy - ch), (int)MathF.Ceiling(cw), (int)MathF.Ceiling(ch));
+        if (!covers && shake != Vector2.Zero) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        if (_shader != null) RL.BeginShaderMode(_shader.Shader);
+        ResetSlots();
+        _outer = -1;
+        _shader?.SetOuter(MaskState.None);
+        Painter.ClearMask();
+
+        _view = box.WorldToScreen(shake);
+        _pixelsPerUnit = box.Scale;
+        Matrix3x2.Invert(_view, out var screenToWorld);
+        _framebufferToWorld = new Matrix3x2(1, 0, 0, -1, 0, box.RenderHeight) * screenToWorld;
+        for (var i = 0; i < _items.Count; i++)
+        {
+            if (only != null && !only(i)) continue;
+            var item = _items[i];
+            if (_shader != null) UseMasks(item);
+            DrawGraphic(item.Graphic, item.Rect, item.World);
+        }
+
+        Painter.ClearMask();
+        if (_outer >= 0) _shader?.SetOuter(MaskState.None);
+        if (_shader != null) RL.EndShaderMode();
+        RL.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+    }
+
+    private void ResetSlots()
+    {
+        _slotCount = 0;
+        _pictureCount = 0;
+        _slotOfMask.Clear();
+        for (var i = 0; i < _masks.Count; i++) _slotOfMask.Add(-1);
+    }
+
+    private void UseMasks(in DrawItem item)
+    {
+        if (item.Outer != _outer)
+        {
+            _outer = item.Outer;
+            _shader!.SetOuter(_outer < 0 ? MaskState.None : OuterState(_masks[_outer]));
+        }
+        if (item.Inner < 0)
+        {
+            Painter.ClearMask();
+            return;
+        }
+        var slot = _slotOfMask[item.Inner];
+        if (slot < 0)
+        {
+            var m = _masks[item.Inner];
+            var texture = m.Picture != null ? _textures.Get(m.Picture) : 0u;
+            var picture = texture == 0 ? 0 : Array.IndexOf(_pictures, texture, 0, _pictureCount);
+            if (_slotCount == SceneShader.Slots || (texture != 0 && picture < 0 && _pictureCount == SceneShader.Pictures))
+            {
+                // Every slot (or picture) is taken by queued vertices: they go out before one is given another mask.
+                Rlgl.DrawRenderBatchActive();
+                ResetSlots();
+                picture = -1;
+            }
+            if (texture != 0 && picture < 0)
+            {
+                picture = _pictureCount++;
+                _pictures[picture] = texture;
+                SceneShader.SetPicture(picture, texture);
+            }
+            slot = _slotCount++;
+            _slotOfMask[item.Inner] = slot;
+            Matrix3x2.Invert(m.World * _view, out var screenToLocal);
+            _shader!.SetSlot(slot, screenToLocal * Matrix3x2.CreateTranslation(-m.Centre), texture != 0 ? MaskMode.Picture : MaskMode.Rectangle, m.Half, m.Radius, picture);
+            _shader.Upload();
+        }
+        Painter.SetMask(slot + 1);
+    }
+
+    // The outer clip, over framebuffer pixels (y up).
+    private MaskState OuterState(in MaskItem m)
+    {
+        Matrix3x2.Invert(m.World, out var worldToLocal);
+        var f = _framebufferToWorld * worldToLocal * Matrix3x2.CreateTranslation(-m.Centre);
+        var texture = m.Picture != null ? _textures.Get(m.Picture) : 0u;
+        return new MaskState(texture != 0 ? MaskMode.Picture : MaskMode.Rectangle,
+            new Vector3(f.M11, f.M21, f.M31), new Vector3(f.M12, f.M22, f.M32), m.Half, m.Radius, texture);
     }
 
     private void DrawGraphic(Graphic g, RectTransform rt, in Matrix3x2 world)
@@ -143,23 +315,6 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    // The clip for a mask's children: framebuffer pixel to the mask rectangle's centred space.
-    private bool TryMask(Image? image, RectTransform rt, in Matrix3x2 world, out MaskState clip)
-    {
-        clip = default;
-        if (!Matrix3x2.Invert(world, out var worldToLocal)) return false;
-        var (rmin, rsize) = rt.LocalRect;
-        var (min, size) = ImagePainter.ShownRect(image, rmin, rsize);
-        if (size.X <= 0 || size.Y <= 0) return false;
-        var half = size / 2;
-        var m = _framebufferToWorld * worldToLocal * Matrix3x2.CreateTranslation(-(min + half));
-        var texture = image?.Sprite != null ? _textures.Get(image.Sprite) : 0u;
-        var radius = image is { Sprite: null } ? MathF.Min(image.CornerRadius, MathF.Min(half.X, half.Y)) : 0f;
-        clip = new MaskState(texture != 0 ? MaskMode.Picture : MaskMode.Rectangle,
-            new Vector3(m.M11, m.M21, m.M31), new Vector3(m.M12, m.M22, m.M32), half, MathF.Max(0f, radius), texture);
-        return true;
-    }
-
     /// <summary>Starts decoding the pictures of everything active, so the first frames do not wait on each in turn.</summary>
     public void Prefetch(Engine engine) => Prefetch(engine, _textures);
 
@@ -190,4 +345,9 @@ internal sealed class SceneRenderer : IDisposable
         _text?.Font.Dispose();
         _shader?.Dispose();
     }
+
+    /// <summary>One graphic to draw: where, under which masks (indexes into the frame's masks, -1 none), and its hash.</summary>
+    internal readonly record struct DrawItem(Graphic Graphic, RectTransform Rect, Matrix3x2 World, int Inner, int Outer, ulong Hash);
+
+    private readonly record struct MaskItem(Matrix3x2 World, Vector2 Centre, Vector2 Half, float Radius, Resources.Picture? Picture, ulong Hash);
 }
