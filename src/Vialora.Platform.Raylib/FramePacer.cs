@@ -38,7 +38,12 @@ internal sealed class FramePacer(WindowInput input)
             Thread.Sleep(1);
             RL.PollInputEvents();
             input.Collect();
-            if (wake != null && wake()) return;
+            if (wake != null && wake())
+            {
+                // The frame starts now; the next one is due a period after it.
+                _deadline = Stopwatch.GetTimestamp();
+                return;
+            }
         }
     }
 }

@@ -36,6 +36,15 @@ public sealed class RaylibHost : IDisposable
     // VIALORA_FIXED_STEP=1: every frame advances the clocks by exactly 1/60 s, so windowed screenshots of moving
     // scenes can be compared run to run.
     private readonly bool _fixedStep = Environment.GetEnvironmentVariable("VIALORA_FIXED_STEP") == "1";
+    // A frame whose scene would draw the same pixels as the one on screen is not drawn (VIALORA_IDLE=0: always drawn).
+    private readonly bool _skipUnchanged = Environment.GetEnvironmentVariable("VIALORA_IDLE") != "0";
+    // Even unchanged, the window is drawn again now and then: a window system without a compositor may have lost it.
+    private static readonly long RefreshTicks = 2 * Stopwatch.Frequency;
+    private readonly Func<bool> _wake;
+    private ulong _shownHash;
+    private bool _shown;
+    private long _lastPresent;
+    private long _lastStart;
 
     private RaylibHost(Task<FontAtlas.Pixels?> fontJob, IAudioDevice audio, string? audioWarning, TextureCache textures)
     {
@@ -44,6 +53,7 @@ public sealed class RaylibHost : IDisposable
         Audio = audio;
         _audioWarning = audioWarning;
         _pacer = new FramePacer(_input);
+        _wake = WakeNow;
         _box = Letterbox.Fit(RL.GetRenderWidth(), RL.GetRenderHeight());
         // The multisampling hint is only a wish; without it edges would stair-step. Where it is missing the GL is
         // almost always software, too slow for four times the pixels every frame: then only screenshots are
@@ -111,6 +121,12 @@ public sealed class RaylibHost : IDisposable
 
     public FrameStats Stats { get; } = new();
 
+    /// <summary>Drawn over the scene in every drawn frame (a developer overlay); GL thread, between the scene and the present.</summary>
+    public Action? Overlay { get; set; }
+
+    /// <summary>Asked once a frame: true when what the overlay shows has changed and the frame must be drawn.</summary>
+    public Func<bool>? OverlayNeedsRedraw { get; set; }
+
     /// <summary>The player closed the window.</summary>
     public bool ShouldClose => _disposed || RL.WindowShouldClose();
 
@@ -131,43 +147,57 @@ public sealed class RaylibHost : IDisposable
         UpdateScreen(engine);
     }
 
-    /// <summary>One real frame: input, engine step with the real frame time, draw, present, then the wait for the next.</summary>
+    /// <summary>
+    /// One real frame: input, engine step with the real frame time, then draw and present, unless the scene would
+    /// draw exactly what is on screen already; then the wait for the next frame, which ends early on a click or key.
+    /// The engine steps every frame either way, so clocks, timers and updates run as always.
+    /// </summary>
     public void RunFrame()
     {
         if (_disposed) return;
         var engine = _engine ?? throw new InvalidOperationException("RunFrame before Attach");
         _pacer.BeginFrame();
+        var start = _pacer.FrameStart;
+        var dt = _fixedStep || _lastStart == 0 ? 1f / 60f : (float)((start - _lastStart) / (double)Stopwatch.Frequency);
+        _lastStart = start;
         UpdateScreen(engine);
-        PollInput(engine);
-        var dt = _fixedStep ? 1f / 60f : RL.GetFrameTime();
+        var focusChanged = PollInput(engine);
         engine.Step(dt > 0 ? MathF.Min(dt, MaxFrameTime) : 1f / 60f);
         engine.RunGuiPass();
-        if (Stats.FirstFrameMs == 0)
+        var first = Stats.FirstFrameMs == 0;
+        if (first)
         {
             StartupTrace.Mark("first step done");
             // The first step may have built more of the scene than Attach saw.
             _renderer!.Prefetch(engine);
         }
-        RL.BeginDrawing();
-        Render(engine, _supersampleFrames);
-        RL.EndDrawing();
-        _input.Collect();
-        Stats.DrawnFrames++;
-        EndFrame();
-        if (Stats.FirstFrameMs == 0)
+        var shake = Shake(engine);
+        var hash = _renderer!.Collect(engine, _box, shake);
+        var redraw = engine.TakeRedrawRequest() | (OverlayNeedsRedraw?.Invoke() ?? false);
+        if (!_skipUnchanged || !_shown || hash != _shownHash || redraw || focusChanged || start - _lastPresent > RefreshTicks)
+        {
+            RL.BeginDrawing();
+            Render(engine, _supersampleFrames, collected: true);
+            Overlay?.Invoke();
+            RL.EndDrawing();
+            _input.Collect();
+            _shownHash = hash;
+            _shown = true;
+            _lastPresent = start;
+            Stats.DrawnFrames++;
+            Stats.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        Stats.AddCpu(FrameStats.ProcessCpuMs());
+        if (first)
         {
             Stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             StartupTrace.Mark("first frame presented");
         }
-        _pacer.WaitForNextFrame();
+        _pacer.WaitForNextFrame(_wake);
     }
 
-    // The frame's cost is measured up to here: update, draw and present, not the wait that follows.
-    private void EndFrame()
-    {
-        Stats.Add(Stopwatch.GetElapsedTime(_pacer.FrameStart).TotalMilliseconds);
-        Stats.AddCpu(FrameStats.ProcessCpuMs());
-    }
+    // A click, a key or a new window size starts the next frame at once.
+    private bool WakeNow() => _input.Activity || RL.GetRenderWidth() != _box.RenderWidth || RL.GetRenderHeight() != _box.RenderHeight || RL.WindowShouldClose();
 
     /// <summary>Writes what the window shows as a PNG at <paramref name="path"/>.</summary>
     public unsafe bool SaveScreenshot(string path)
@@ -184,7 +214,7 @@ public sealed class RaylibHost : IDisposable
             return false;
         }
         // After a present the back buffer holds nothing defined: the same scene is drawn into it again to read it.
-        Render(_engine, supersample: true);
+        Render(_engine, supersample: true, collected: false);
         var image = RL.LoadImageFromScreen();
         var ok = image.Data != null && RL.ExportImage(image, path);
         RL.UnloadImage(image);
@@ -192,7 +222,7 @@ public sealed class RaylibHost : IDisposable
         return ok;
     }
 
-    private void Render(Engine engine, bool supersample)
+    private void Render(Engine engine, bool supersample, bool collected)
     {
         var shake = Shake(engine);
         if (supersample && _supersampler != null)
@@ -209,7 +239,8 @@ public sealed class RaylibHost : IDisposable
             _supersampler.Dispose();
             _supersampler = null;
         }
-        _renderer!.DrawFrame(engine, _box, shake);
+        if (collected) _renderer!.DrawCollected(_box, shake, null);
+        else _renderer!.DrawFrame(engine, _box, shake);
     }
 
     private void UpdateScreen(Engine engine)
@@ -222,7 +253,8 @@ public sealed class RaylibHost : IDisposable
         s.SafeArea = (0, 0, Canvas.Width, Canvas.Height);
     }
 
-    private void PollInput(Engine engine)
+    /// <summary>Hands the collected clicks and keys to the engine; true when the window gained or lost focus.</summary>
+    private bool PollInput(Engine engine)
     {
         var input = engine.Input;
         // Mouse positions are in window units; the letterbox is in framebuffer pixels.
@@ -252,7 +284,9 @@ public sealed class RaylibHost : IDisposable
         {
             _focused = focused;
             engine.NotifyPause(!focused);
+            return true;
         }
+        return false;
     }
 
     // The vibration stand-in: the whole view jitters by a few pixels while it lasts.

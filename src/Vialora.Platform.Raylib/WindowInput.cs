@@ -21,7 +21,7 @@ internal sealed class WindowInput
     /// <summary>Keys that went down, oldest first.</summary>
     public List<KeyboardKey> Keys => _keys;
 
-    /// <summary>Anything that asks for a frame: a press, a key, the wheel, a button or key held.</summary>
+    /// <summary>Anything that asks for a frame at once: a press, a key, the wheel.</summary>
     public bool Activity { get; private set; }
 
     /// <summary>The mouse moved over the window (for overlays that follow it).</summary>
@@ -40,7 +40,7 @@ internal sealed class WindowInput
             _keys.Add((KeyboardKey)k);
             Activity = true;
         }
-        if (RL.GetMouseWheelMove() != 0f || RL.IsMouseButtonDown(MouseButton.Left) || RL.IsMouseButtonDown(MouseButton.Right)) Activity = true;
+        if (RL.GetMouseWheelMove() != 0f) Activity = true;
         var m = RL.GetMousePosition();
         if (m != _mouse && !float.IsNaN(_mouse.X)) MouseMoved = true;
         _mouse = m;

@@ -85,7 +85,24 @@ public sealed class Engine : IDisposable
         CommitStore();
     }
 
-    /// <summary>The immediate-mode interface pass; the window host calls it once per drawn frame.</summary>
+    private bool _redraw;
+
+    /// <summary>
+    /// Asks the window to draw the next frame even though the scene looks unchanged: for what is shown outside the
+    /// scene (an overlay). The window skips drawing frames whose scene draws the same pixels as the last one shown,
+    /// so nothing that changes the scene needs to call this. Main thread.
+    /// </summary>
+    public void RequestRedraw() => _redraw = true;
+
+    /// <summary>Whether a redraw was asked for since the last call; the window host takes it once a frame.</summary>
+    public bool TakeRedrawRequest()
+    {
+        var r = _redraw;
+        _redraw = false;
+        return r;
+    }
+
+    /// <summary>The immediate-mode interface pass; the window host calls it once per frame, after the step.</summary>
     public void RunGuiPass() => Lifecycle.RunGui();
 
     private void CommitStore()
