@@ -28,6 +28,7 @@ public sealed class RaylibHost : IDisposable
     private SceneRenderer? _renderer;
     private Supersampler? _supersampler;
     private bool _supersampleFrames;
+    private bool _probed;
     private Engine? _engine;
     private Letterbox _box;
     private bool _focused;
@@ -55,12 +56,7 @@ public sealed class RaylibHost : IDisposable
         _pacer = new FramePacer(_input);
         _wake = WakeNow;
         _box = Letterbox.Fit(RL.GetRenderWidth(), RL.GetRenderHeight());
-        // The multisampling hint is only a wish; without it edges would stair-step. Where it is missing the GL is
-        // almost always software, too slow for four times the pixels every frame: then only screenshots are
-        // supersampled. VIALORA_SUPERSAMPLE=1 supersamples every frame, 0 never.
-        var ss = Environment.GetEnvironmentVariable("VIALORA_SUPERSAMPLE");
-        if (ss != "0" && (ss == "1" || !MultisampleProbe.EdgesAreSmooth())) _supersampler = new Supersampler();
-        _supersampleFrames = ss == "1";
+        _supersampleFrames = Environment.GetEnvironmentVariable("VIALORA_SUPERSAMPLE") == "1";
     }
 
     /// <summary>Opens the window (and the audio device, or silence). Null with a reason when no window can be had.</summary>
@@ -108,7 +104,6 @@ public sealed class RaylibHost : IDisposable
         var audio = RaylibAudioDevice.Open(out var warning);
         StartupTrace.Mark("audio open");
         var host = new RaylibHost(fontJob, audio, warning, textures);
-        StartupTrace.Mark("anti-aliasing probed");
         return host;
     }
 
@@ -142,7 +137,6 @@ public sealed class RaylibHost : IDisposable
         if (_audioWarning != null) GameLog.Warning(_audioWarning);
         _audioWarning = null;
         if (!_renderer.ClipsMasks) GameLog.Warning("scene shader refused by the driver: masks do not clip");
-        if (_supersampler != null && !_supersampleFrames) GameLog.Log("window has no multisampling: screenshots are drawn at twice the size and filtered down");
         _focused = RL.IsWindowFocused();
         UpdateScreen(engine);
     }
@@ -177,6 +171,7 @@ public sealed class RaylibHost : IDisposable
         if (!_skipUnchanged || !_shown || hash != _shownHash || redraw || focusChanged || start - _lastPresent > RefreshTicks)
         {
             RL.BeginDrawing();
+            if (!first || _supersampleFrames) ProbeMultisampling();
             Render(engine, _supersampleFrames, collected: true);
             Overlay?.Invoke();
             RL.EndDrawing();
@@ -199,6 +194,21 @@ public sealed class RaylibHost : IDisposable
     // A click, a key or a new window size starts the next frame at once.
     private bool WakeNow() => _input.Activity || RL.GetRenderWidth() != _box.RenderWidth || RL.GetRenderHeight() != _box.RenderHeight || RL.WindowShouldClose();
 
+    /// <summary>
+    /// The multisampling hint is only a wish; without it edges would stair-step. Where it is missing the GL is almost
+    /// always software, too slow for four times the pixels every frame: then only screenshots are supersampled.
+    /// VIALORA_SUPERSAMPLE=1 supersamples every frame, 0 never. The probe draws into the back buffer, so it runs
+    /// before a frame draws, and after the first frame is on screen, off the start-up path.
+    /// </summary>
+    private void ProbeMultisampling()
+    {
+        if (_probed) return;
+        _probed = true;
+        var ss = Environment.GetEnvironmentVariable("VIALORA_SUPERSAMPLE");
+        if (ss != "0" && (ss == "1" || !MultisampleProbe.EdgesAreSmooth())) _supersampler = new Supersampler();
+        if (_supersampler != null && !_supersampleFrames) GameLog.Log("window has no multisampling: screenshots are drawn at twice the size and filtered down");
+    }
+
     /// <summary>Writes what the window shows as a PNG at <paramref name="path"/>.</summary>
     public unsafe bool SaveScreenshot(string path)
     {
@@ -213,6 +223,7 @@ public sealed class RaylibHost : IDisposable
             GameLog.Warning($"screenshot {path}: {e.Message}");
             return false;
         }
+        ProbeMultisampling();
         // After a present the back buffer holds nothing defined: the same scene is drawn into it again to read it.
         Render(_engine, supersample: true, collected: false);
         var image = RL.LoadImageFromScreen();
