@@ -31,6 +31,10 @@ internal sealed class SceneRenderer : IDisposable
     private int _pictureCount;
     private int _outer = -1;
     private TextPainter? _text;
+    private readonly Action<float>? _setBias;
+    // The scene shader costs software GL several times the plain one per pixel, even where nothing is masked, so it
+    // is bound only for what is masked (and for blurred text shadows).
+    private bool _sceneShaderOn;
     private Matrix3x2 _view;
     private Matrix3x2 _framebufferToWorld;
     private float _pixelsPerUnit;
@@ -40,6 +44,7 @@ internal sealed class SceneRenderer : IDisposable
         _loadFont = loadFont;
         _textures = textures;
         _shader = SceneShader.TryLoad();
+        if (_shader != null) _setBias = SetBias;
     }
 
     /// <summary>False when the driver refused the shader: masks then do not clip.</summary>
@@ -195,7 +200,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.Scissor((int)cx, (int)(box.RenderHeight - cy - ch), (int)MathF.Ceiling(cw), (int)MathF.Ceiling(ch));
         if (!covers && shake != Vector2.Zero) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
-        if (_shader != null) RL.BeginShaderMode(_shader.Shader);
+        _sceneShaderOn = false;
         ResetSlots();
         _outer = -1;
         _shader?.SetOuter(MaskState.None);
@@ -209,16 +214,35 @@ internal sealed class SceneRenderer : IDisposable
         {
             if (only != null && !only(i)) continue;
             var item = _items[i];
-            if (_shader != null) UseMasks(item);
+            var masked = item.Inner >= 0 || item.Outer >= 0;
+            UseSceneShader(masked);
+            if (masked) UseMasks(item);
+            else Painter.ClearMask();
             DrawGraphic(item.Graphic, item.Rect, item.World);
         }
 
         Painter.ClearMask();
         if (_outer >= 0) _shader?.SetOuter(MaskState.None);
-        if (_shader != null) RL.EndShaderMode();
+        UseSceneShader(false);
         RL.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
+    }
+
+    private void UseSceneShader(bool on)
+    {
+        if (_shader == null || on == _sceneShaderOn) return;
+        _sceneShaderOn = on;
+        // Either switch sends the queued vertices first.
+        if (on) RL.BeginShaderMode(_shader.Shader);
+        else RL.EndShaderMode();
+    }
+
+    // A text shadow's blur needs the scene shader's mipmap bias.
+    private void SetBias(float bias)
+    {
+        if (bias != 0f) UseSceneShader(true);
+        _shader!.SetBias(bias);
     }
 
     private void ResetSlots()
@@ -309,7 +333,7 @@ internal sealed class SceneRenderer : IDisposable
                 var shadow = Painter.Premultiply(text.ShadowColor * new Scene.Color(1, 1, 1, g.Color.A * g.StateTint.A));
                 if (color.A == 0 && shadow.A == 0) return;
                 _text ??= new TextPainter(_loadFont());
-                _text.Draw(text, _shader, color, shadow, toScreen, min, size);
+                _text.Draw(text, _setBias, color, shadow, toScreen, min, size);
                 break;
             }
         }
