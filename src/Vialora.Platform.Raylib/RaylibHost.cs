@@ -29,6 +29,7 @@ public sealed class RaylibHost : IDisposable
     private Supersampler? _supersampler;
     private bool _supersampleFrames;
     private bool _probed;
+    private LayerCache? _cache;
     private Engine? _engine;
     private Letterbox _box;
     private bool _focused;
@@ -207,6 +208,11 @@ public sealed class RaylibHost : IDisposable
         var ss = Environment.GetEnvironmentVariable("VIALORA_SUPERSAMPLE");
         if (ss != "0" && (ss == "1" || !MultisampleProbe.EdgesAreSmooth())) _supersampler = new Supersampler();
         if (_supersampler != null && !_supersampleFrames) GameLog.Log("window has no multisampling: screenshots are drawn at twice the size and filtered down");
+        // What stands still is drawn once into a texture (VIALORA_LAYER_CACHE=0: never, 1: always). Not where the window
+        // is multisampled: the texture is not, and fast GL gains little from it.
+        var cache = Environment.GetEnvironmentVariable("VIALORA_LAYER_CACHE");
+        var noMultisampling = _supersampler != null || (ss == "0" && !MultisampleProbe.EdgesAreSmooth());
+        if (_renderer != null && cache != "0" && (cache == "1" || noMultisampling) && !_supersampleFrames) _cache = new LayerCache(_renderer);
     }
 
     /// <summary>Writes what the window shows as a PNG at <paramref name="path"/>.</summary>
@@ -250,8 +256,9 @@ public sealed class RaylibHost : IDisposable
             _supersampler.Dispose();
             _supersampler = null;
         }
-        if (collected) _renderer!.DrawCollected(_box, shake, null);
-        else _renderer!.DrawFrame(engine, _box, shake);
+        if (!collected) _renderer!.Collect(engine, _box, shake);
+        if (_cache != null) _cache.Draw(_box, shake, Stopwatch.GetTimestamp());
+        else _renderer!.DrawCollected(_box, shake);
     }
 
     private void UpdateScreen(Engine engine)
@@ -335,6 +342,8 @@ public sealed class RaylibHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _cache?.Dispose();
+        _cache = null;
         _renderer?.Dispose();
         _renderer = null;
         _supersampler?.Dispose();

@@ -57,7 +57,7 @@ internal sealed class SceneRenderer : IDisposable
     public void DrawFrame(Engine engine, Letterbox box, Vector2 shake)
     {
         Collect(engine, box, shake);
-        DrawCollected(box, shake, null);
+        DrawCollected(box, shake);
     }
 
     /// <summary>
@@ -184,21 +184,23 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws the collected frame, or with <paramref name="only"/> just the draws it picks (in order), into the bound
-    /// framebuffer. The framebuffer is cleared only where the canvas does not cover it.
+    /// Draws the collected frame into the bound framebuffer, or with <paramref name="pick"/> only the draws i where
+    /// pick[i] equals <paramref name="picked"/> (in order). The framebuffer is cleared only where the canvas does not
+    /// cover it, and not at all with <paramref name="over"/> (drawing over what is there). <paramref name="topRowFirst"/>:
+    /// the framebuffer's rows run top down (a texture drawn the window's way up).
     /// </summary>
-    public void DrawCollected(Letterbox box, Vector2 shake, Func<int, bool>? only, bool opaqueBase = true)
+    public void DrawCollected(Letterbox box, Vector2 shake, bool[]? pick = null, bool picked = true, bool over = false, bool topRowFirst = false)
     {
         Rlgl.LoadIdentity();
         Rlgl.DisableBackfaceCulling();
         var (cx, cy, cw, ch) = box.CanvasRect;
         var covers = cx <= 0 && cy <= 0 && cx + cw >= box.RenderWidth && cy + ch >= box.RenderHeight;
-        if (!covers || shake != Vector2.Zero || !opaqueBase) RL.ClearBackground(covers ? new Raylib_cs.Color(0, 0, 0, 255) : Bars);
+        if (!over && (!covers || shake != Vector2.Zero)) RL.ClearBackground(covers ? new Raylib_cs.Color(0, 0, 0, 255) : Bars);
         // A shaking canvas must not spill into the bars.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor((int)cx, (int)(box.RenderHeight - cy - ch), (int)MathF.Ceiling(cw), (int)MathF.Ceiling(ch));
-        if (!covers && shake != Vector2.Zero) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        Rlgl.Scissor((int)cx, topRowFirst ? (int)cy : (int)(box.RenderHeight - cy - ch), (int)MathF.Ceiling(cw), (int)MathF.Ceiling(ch));
+        if (!over && !covers && shake != Vector2.Zero) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         _sceneShaderOn = false;
         ResetSlots();
@@ -212,7 +214,7 @@ internal sealed class SceneRenderer : IDisposable
         _framebufferToWorld = new Matrix3x2(1, 0, 0, -1, 0, box.RenderHeight) * screenToWorld;
         for (var i = 0; i < _items.Count; i++)
         {
-            if (only != null && !only(i)) continue;
+            if (pick != null && pick[i] != picked) continue;
             var item = _items[i];
             var masked = item.Inner >= 0 || item.Outer >= 0;
             UseSceneShader(masked);
@@ -359,6 +361,32 @@ internal sealed class SceneRenderer : IDisposable
             else if (c is RawImage { Texture: { } t }) into.Add(t);
         }
         foreach (var child in o.Children) Collect(child, into);
+    }
+
+    /// <summary>
+    /// Screen pixels a draw may touch (x0, y0, x1, y1), or an empty box for one that draws nothing. Text is given a
+    /// margin: a long word runs past its rectangle, and the shadow sits below it.
+    /// </summary>
+    public static (float X0, float Y0, float X1, float Y1) Bounds(in DrawItem item, in Matrix3x2 view)
+    {
+        var g = item.Graphic;
+        // A text's shadow fades with the text, so no colour means nothing drawn for every kind.
+        if (g.Color.A * g.StateTint.A <= 0f || g is Text { Value.Length: 0 }) return (0, 0, 0, 0);
+        var (min, size) = item.Rect.LocalRect;
+        if (g is Text text)
+        {
+            var margin = 2 * MathF.Max(text.FontSize, text.ShadowOffset);
+            min -= new Vector2(margin);
+            size += new Vector2(2 * margin);
+        }
+        var m = item.World * view;
+        var p0 = Vector2.Transform(min, m);
+        var p1 = Vector2.Transform(min + size, m);
+        var p2 = Vector2.Transform(new Vector2(min.X, min.Y + size.Y), m);
+        var p3 = Vector2.Transform(new Vector2(min.X + size.X, min.Y), m);
+        // A pixel of margin: edges are smoothed over one.
+        return (MathF.Min(MathF.Min(p0.X, p1.X), MathF.Min(p2.X, p3.X)) - 1, MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y)) - 1,
+            MathF.Max(MathF.Max(p0.X, p1.X), MathF.Max(p2.X, p3.X)) + 1, MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y)) + 1);
     }
 
     private static float Scale(in Matrix3x2 m) => MathF.Sqrt(MathF.Abs(m.GetDeterminant()));
