@@ -3,7 +3,8 @@
 #   - the first presented frame (ms from process start);
 #   - the whole frame (update, draw, present; not the wait for the next frame) on a 16-tube board at rest,
 #     drawn every frame (VIALORA_IDLE=0), and with four pours running;
-#   - process CPU (all threads) at rest over 10 s, against the bare window held at 60 fps.
+#   - process CPU (all threads) per frame in those runs (steadier than wall time on a busy machine), and at rest
+#     over 10 s with idling on, against the bare window held at 60 fps.
 # Prints each run, then the medians and the ratios game / bare. Usage: bench/sidebyside.sh [ROUNDS] [OUT_DIR]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -54,10 +55,13 @@ for i in $(seq "$ROUNDS"); do
 
   bare_frames="$("${XVFB[@]}" "$BARE" frames 600 2>/dev/null)"
   bframe="$(sed -n 's/^frameMedianMs //p' <<<"$bare_frames")"
+  bcpuf="$(sed -n 's/^cpuMsPerFrame //p' <<<"$bare_frames")"
   game "$work/rest.txt" VIALORA_IDLE=0
   grest="$(field "$work/rest.json" 'd["perf"]["frameMs"]["median"]')"
+  gcpuf="$(field "$work/rest.json" 'd["perf"]["cpuMsPerFrame"]')"
   game "$work/pours.txt" VIALORA_IDLE=0
   gpours="$(field "$work/pours.json" 'd["perf"]["frameMs"]["median"]')"
+  gcpup="$(field "$work/pours.json" 'd["perf"]["cpuMsPerFrame"]')"
   refused="$(field "$work/pours.json" 'sum(1 for e in d["log"] if e["message"] in ("color is not match", "this tube is empty", "target is full", "the board is being laid out; pour refused"))')"
   [ "$refused" = 0 ] || echo "warning: $refused taps refused in the pour run: the pours went out of step" >&2
 
@@ -65,7 +69,7 @@ for i in $(seq "$ROUNDS"); do
   game "$work/rest.txt"
   gcpu="$(python3 -c 'import json,sys; a=json.load(open(sys.argv[1])); b=json.load(open(sys.argv[2])); print((b["perf"]["cpuMs"]-a["perf"]["cpuMs"])/(b["realtime"]-a["realtime"]))' "$work/rest0.json" "$work/rest.json")"
   gdrawn="$(python3 -c 'import json,sys; a=json.load(open(sys.argv[1])); b=json.load(open(sys.argv[2])); print(b["perf"].get("drawnFrames",0)-a["perf"].get("drawnFrames",0))' "$work/rest0.json" "$work/rest.json")"
-  printf '%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\n' "$bf" "$gf" "$bframe" "$grest" "$gpours" "$bhold" "$gcpu" "$gdrawn" >> "$out/runs.tsv"
+  printf '%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\n' "$bf" "$gf" "$bframe" "$grest" "$gpours" "$bhold" "$gcpu" "$gdrawn" "$bcpuf" "$gcpuf" "$gcpup" >> "$out/runs.tsv"
   printf 'round %d: first frame bare %6.1f game %6.1f ms | frame bare %5.2f, game at rest %5.2f, 4 pours %5.2f ms | CPU at rest bare %6.1f, game %6.1f ms/s (%s frames drawn in 10 s)\n' \
     "$i" "$bf" "$gf" "$bframe" "$grest" "$gpours" "$bhold" "$gcpu" "$gdrawn"
 done
@@ -74,11 +78,13 @@ python3 - "$out/runs.tsv" <<'PY'
 import statistics, sys
 rows = [list(map(float, l.split("\t"))) for l in open(sys.argv[1]) if l.strip()]
 med = [statistics.median(c) for c in zip(*rows)]
-bf, gf, bframe, grest, gpours, bhold, gcpu, gdrawn = med
+bf, gf, bframe, grest, gpours, bhold, gcpu, gdrawn, bcpuf, gcpuf, gcpup = med
 print(f"\nmedians of {len(rows)} rounds (16 tubes, 540 x 960)")
 print(f"  first presented frame    bare {bf:8.1f} ms    game {gf:8.1f} ms    ratio {gf / bf:5.2f}")
 print(f"  whole frame at rest      bare {bframe:8.2f} ms    game {grest:8.2f} ms    ratio {grest / bframe:5.2f}")
 print(f"  whole frame, 4 pours     bare {bframe:8.2f} ms    game {gpours:8.2f} ms    ratio {gpours / bframe:5.2f}")
+print(f"  CPU per frame at rest    bare {bcpuf:8.2f} ms    game {gcpuf:8.2f} ms    ratio {gcpuf / bcpuf:5.2f}   (process CPU, all threads, drawn every frame)")
+print(f"  CPU per frame, 4 pours   bare {bcpuf:8.2f} ms    game {gcpup:8.2f} ms    ratio {gcpup / bcpuf:5.2f}")
 print(f"  CPU at rest over 10 s    bare {bhold:8.1f} ms/s  game {gcpu:8.1f} ms/s  ratio {gcpu / bhold:5.2f}   (game drew {gdrawn:.0f} frames)")
 PY
 echo "load average after: $(cut -d' ' -f1-3 /proc/loadavg)"

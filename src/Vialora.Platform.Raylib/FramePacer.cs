@@ -28,8 +28,9 @@ internal sealed class FramePacer(WindowInput input)
     {
         var now = Stopwatch.GetTimestamp();
         var next = _deadline + Period;
-        // Late (or the first frame): the next one starts now and the grid goes on from there.
-        _deadline = next <= now || next - now > Period ? now : next;
+        // Late (or the first frame): the next one starts now and the grid goes on from there. A frame may start a
+        // little early, so up to two periods ahead is the grid, not a clock that jumped.
+        _deadline = next <= now || next - now > 2 * Period ? now : next;
         while (true)
         {
             var left = _deadline - Stopwatch.GetTimestamp();

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Vialora.Platform.Hosting;
 
 /// <summary>
@@ -59,6 +61,23 @@ public sealed class FrameStats
         return (newest - oldest) / (_cpuCount - 1);
     }
 
-    /// <summary>The process CPU time so far over all threads, in milliseconds; allocates nothing.</summary>
-    public static double ProcessCpuMs() => Environment.CpuUsage.TotalTime.TotalMilliseconds;
+    /// <summary>The process CPU time so far over all threads, in milliseconds; allocates nothing on Linux.</summary>
+    public static double ProcessCpuMs()
+    {
+        // Environment.CpuUsage allocates a little now and then; the frame loop must not.
+        if (OperatingSystem.IsLinux() && ClockGetTime(ProcessCpuClock, out var t) == 0) return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
+        return Environment.CpuUsage.TotalTime.TotalMilliseconds;
+    }
+
+    private const int ProcessCpuClock = 2; // CLOCK_PROCESS_CPUTIME_ID on Linux
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
 }

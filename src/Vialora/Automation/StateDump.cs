@@ -51,7 +51,7 @@ internal static class StateDump
         w.WriteNumber("gen1", GC.CollectionCount(1));
         w.WriteNumber("gen2", GC.CollectionCount(2));
         w.WriteEndObject();
-        w.WriteNumber("allocatedBytes", GC.GetTotalAllocatedBytes());
+        w.WriteNumber("allocatedBytes", GC.GetTotalAllocatedBytes(precise: true));
         w.WriteEndObject();
 
         w.WriteStartObject("prefs");
