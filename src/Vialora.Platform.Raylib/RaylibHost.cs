@@ -62,7 +62,8 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>Opens the window (and the audio device, or silence). Null with a reason when no window can be had.</summary>
     /// <param name="early">Pictures whose decoding began while the window opened; the window takes them over when it opens.</param>
-    public static RaylibHost? TryOpen(out string error, EarlyPictures? early = null)
+    /// <param name="dataDir">The data folder, where the rasterised font is kept between runs; null keeps none.</param>
+    public static RaylibHost? TryOpen(out string error, EarlyPictures? early = null, string? dataDir = null)
     {
         if (DisplayProbe.Problem() is { } problem)
         {
@@ -73,11 +74,8 @@ public sealed class RaylibHost : IDisposable
         error = "";
         StartupTrace.Mark("window host opening");
         // The font rasterises while the window opens; the first frame with text picks it up.
-        var fontJob = Task.Run(static () =>
-        {
-            var file = FontLocator.Find(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
-            return file != null ? FontAtlas.Rasterise(file) : null;
-        });
+        var cacheFile = dataDir == null ? null : Path.Combine(dataDir, FontAtlasCache.FileName);
+        var fontJob = Task.Run(() => LoadFontPixels(cacheFile));
         try
         {
             SetLogLevel();
@@ -106,6 +104,20 @@ public sealed class RaylibHost : IDisposable
         StartupTrace.Mark("audio open");
         var host = new RaylibHost(fontJob, audio, warning, textures);
         return host;
+    }
+
+    // A shipped font wins over the cache of another; else the cache names the system font it was made from, and the
+    // system lookup (a process per family tried) is skipped while that file is unchanged.
+    private static FontAtlas.Pixels? LoadFontPixels(string? cacheFile)
+    {
+        var bundled = Path.Combine(AppContext.BaseDirectory, "assets", "Fonts");
+        var shipped = FontLocator.Shipped(bundled);
+        if (cacheFile != null && FontAtlasCache.TryRead(cacheFile, shipped) is { } cached) return cached;
+        var file = shipped ?? FontLocator.Find(bundled);
+        if (file == null) return null;
+        var pixels = FontAtlas.Rasterise(file);
+        if (pixels != null && cacheFile != null) FontAtlasCache.Write(cacheFile, file, pixels);
+        return pixels;
     }
 
     /// <summary>raylib's own log shows warnings only, unless VIALORA_RAYLIB_LOG=1.</summary>
