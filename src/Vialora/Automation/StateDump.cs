@@ -4,6 +4,7 @@ using Vialora.Platform.Hosting;
 using Vialora.Platform.Logging;
 using Vialora.Play;
 using Vialora.Tube;
+using Vialora.Ui;
 
 namespace Vialora.Automation;
 
@@ -103,6 +104,8 @@ internal static class StateDump
             w.WriteEndArray();
         }
 
+        UiDump.Write(w);
+
         w.WriteEndObject();
         w.Flush();
     }
@@ -132,8 +135,7 @@ internal static class StateDump
                     gc.PreviousState.Levels.Count,
                     gc.TxtUndo.Value,
                     gc.Win.ActiveInHierarchy,
-                    // The tutorial overlay reports nothing yet.
-                    0);
+                    UiDump.TutorialShown());
             }
             catch (Exception e) when (e is NullReferenceException or InvalidOperationException)
             {
