@@ -67,6 +67,7 @@ public static class Program
         jobs.Add(("UI/card.png", ScreenArt.Card, 0.5f, 7));
         jobs.Add(("UI/ribbon.png", ScreenArt.Ribbon, 0, 0));
         jobs.Add(("UI/spotlight.png", ScreenArt.Spotlight, 0, 0));
+        jobs.Add(("UI/shade.png", ScreenArt.Shade, 0, 0));
         jobs.Add(("UI/hand.png", ScreenArt.Hand, 0, 0));
         jobs.Add(("UI/off_mark.png", ScreenArt.OffMark, 0, 0));
         jobs.Add(("UI/frame.png", ScreenArt.Frame, 0, 0));

@@ -19,8 +19,8 @@ public sealed partial class UiScene
         // Level 1: a hand over the first tube of the two-tube board, tap targets over the first two tubes.
         var lv1 = Node("PanelLv1", overlay, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
         var first = FirstTubeX();
-        HintCard(lv1, "Intro", "Tap a tube to pick it up", 1560);
-        var text1 = HintCard(lv1, "Text_lv1", "Now tap this tube to pour into it", 1400);
+        HintCard(lv1, "Intro", "Tap a tube to pick it up", 1650);
+        var text1 = HintCard(lv1, "Text_lv1", "Now tap this tube to pour into it", 1510);
         var tubeA = TapTarget(lv1, "Tube_A", first.A);
         var tubeB = TapTarget(lv1, "Tube_B", first.B);
         tubeB.SetActive(false);
@@ -30,7 +30,7 @@ public sealed partial class UiScene
 
         // Level 2: a hint that stays until the level is won.
         var lv2 = Node("PanelLv2", overlay, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
-        HintCard(lv2, "Hint", "Pour only onto the same colour, or into an empty tube", 1560);
+        HintCard(lv2, "Hint", "Pour only onto the same colour, or into an empty tube", 1650);
 
         // Level 10: the screen darkens but for a spotlight that closes onto the extra-tube button.
         var lv10 = Node("PanelLv10", overlay, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
@@ -39,14 +39,15 @@ public sealed partial class UiScene
         Picture(mask, _res.LoadPicture("UI/spotlight"), Shade);
         // Dark strips round the picture reach the screen's edges at any scale.
         const float far = 3000, half = SpotlightSize / 2;
-        Picture(Node("Left", mask, new Vector2(-half - far / 2, 0), new Vector2(far, 2 * far + SpotlightSize)), null, Shade);
-        Picture(Node("Right", mask, new Vector2(half + far / 2, 0), new Vector2(far, 2 * far + SpotlightSize)), null, Shade);
-        Picture(Node("Top", mask, new Vector2(0, half + far / 2), new Vector2(SpotlightSize, far)), null, Shade);
-        Picture(Node("Bottom", mask, new Vector2(0, -half - far / 2), new Vector2(SpotlightSize, far)), null, Shade);
+        var shade = _res.LoadPicture("UI/shade");
+        Picture(Node("Left", mask, new Vector2(-half - far / 2, 0), new Vector2(far, 2 * far + SpotlightSize)), shade, Shade);
+        Picture(Node("Right", mask, new Vector2(half + far / 2, 0), new Vector2(far, 2 * far + SpotlightSize)), shade, Shade);
+        Picture(Node("Top", mask, new Vector2(0, half + far / 2), new Vector2(SpotlightSize, far)), shade, Shade);
+        Picture(Node("Bottom", mask, new Vector2(0, -half - far / 2), new Vector2(SpotlightSize, far)), shade, Shade);
         mask.Transform.LocalScale = new Vector3(SpotlightStartScale, SpotlightStartScale, 1);
         var panel = Node("Panel", lv10, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
-        Label(Node("Offer", panel, new Vector2(540, 700), new Vector2(900, 160)), "Stuck? Take an extra tube.\nThis one is free!", 56, shadow: true);
-        var skip = PillButton(panel, "DestroyTut", new Vector2(540, 1500), new Vector2(460, 130), "NO THANKS", Color.FromHex(0x8E8AA8), 44);
+        Label(Node("Offer", panel, new Vector2(540, 560), new Vector2(900, 160)), "Stuck? Take an extra tube.\nThis one is free!", 56, shadow: true);
+        var skip = PillButton(panel, "DestroyTut", new Vector2(540, 1650), new Vector2(460, 130), "NO THANKS", Color.FromHex(0x8E8AA8), 44);
         skip.GameObject.AddComponent(new FunctionButon { Enum = FunctionButtonEnum.DestroyTut });
         var hand10 = Node("Hand_lv10", lv10, new Vector2(buttonAt.X + 40, buttonAt.Y - 170), new Vector2(150, 180));
         Picture(hand10, _res.LoadPicture("UI/hand"));

@@ -61,6 +61,9 @@ public static class ScreenArt
         return Rgba.Black(dark).Over(Rgba.White(glow * (1 - dark)));
     });
 
+    /// <summary>A small opaque black square for the dark strips round the spotlight, so they match its dark exactly.</summary>
+    public static Picture Shade() => Picture.Render(8, 8, (_, _) => Rgba.Black(1));
+
     /// <summary>A pointing hand, index finger up, white with a dark outline, its fingertip at the top centre.</summary>
     public static Picture Hand() => Picture.RenderSupersampled(200, 240, 3, (x, y) =>
     {
