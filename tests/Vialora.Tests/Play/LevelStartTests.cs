@@ -50,6 +50,7 @@ public class LevelStartTests
         { "{\"ids\":[0,0,99,1, 0,0,1,1]}", "beyond the palette" },
         { "{\"ids\":[0,0,1,2147483647]}", "beyond the palette" },
         { "{\"ids\":[" + string.Join(",", Enumerable.Repeat(1, 4 * 500)) + "]}", "more than a board holds" },
+        { "{\"ids\":[0,0,1,1, 0,0,1,1]}" + new string(' ', 1 << 20), "larger than 1048576 bytes" },
     };
 
     [Theory]
