@@ -112,7 +112,7 @@ internal static class StateDump
             w.WriteEndArray();
         }
 
-        UiDump.Write(w);
+        UiDump.WriteState(w);
 
         w.WriteEndObject();
         w.Flush();

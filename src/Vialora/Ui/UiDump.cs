@@ -10,7 +10,7 @@ public static class UiDump
     public static int TutorialShown() =>
         PopupTutorial.Instance is { } t && t.GameObject.ActiveInHierarchy ? t.Level : 0;
 
-    public static void Write(Utf8JsonWriter w)
+    public static void WriteState(Utf8JsonWriter w)
     {
         var game = GameController.Instance;
         if (game != null)
