@@ -58,7 +58,14 @@ public sealed class PopupTutorial : Component
     {
         panel_lv_10?.SetActive(false);
         panel_lv_2?.SetActive(false);
-        if (Hand != null) Bob(Hand.Transform, pos_hand.Y);
+        // A restart between the two taps begins again at the first tube.
+        Tube_A?.SetActive(true);
+        Tube_B?.SetActive(false);
+        if (Hand != null)
+        {
+            if (Tube_A != null) Hand.Transform.Position = Hand.Transform.Position with { X = Tube_A.Transform.Position.X };
+            Bob(Hand.Transform, pos_hand.Y);
+        }
         panel_lv_1?.SetActive(true);
         Tweens.DelayedCall(1f, () =>
         {

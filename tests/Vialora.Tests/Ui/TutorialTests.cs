@@ -73,6 +73,22 @@ public class TutorialTests
     }
 
     [Fact]
+    public void RetryBetweenTheTwoTapsStartsAgainAtTheFirstTube()
+    {
+        using var f = AtLevel(0);
+        f.Wait(1.2);
+        f.TapTube(0);
+        f.Wait(0.6);
+        f.Game.Retry();
+        f.Wait(1.2);
+        var t = PopupTutorial.Instance!;
+        Assert.True(t.Tube_A!.ActiveSelf);
+        Assert.False(t.Tube_B!.ActiveSelf);
+        Assert.False(t.Text_lv1!.ActiveSelf);
+        Assert.Equal(t.Tube_A.Transform.Position.X, t.Hand!.Transform.Position.X, 1f);
+    }
+
+    [Fact]
     public void LevelTwoOnlyPausesTheHand()
     {
         using var f = AtLevel(0);
