@@ -64,25 +64,30 @@ public static class ScreenArt
     /// <summary>A small opaque black square for the dark strips round the spotlight, so they match its dark exactly.</summary>
     public static Picture Shade() => Picture.Render(8, 8, (_, _) => Rgba.Black(1));
 
-    /// <summary>A pointing hand, index finger up, white with a dark outline, its fingertip at the top centre.</summary>
+    /// <summary>A pointing hand: index finger up from a closed fist, thumb across it, in a sleeve; the fingertip at the top centre.</summary>
     public static Picture Hand() => Picture.RenderSupersampled(200, 240, 3, (x, y) =>
     {
         var p = new Vector2(x - 100, 240 - y); // y up, origin bottom centre
-        float finger = Sdf.Segment(p, new(0, 200), new(0, 110), 22);
-        float palm = Sdf.RoundBox(p, new(18, 80), new(62, 58), 30);
-        float k1 = Sdf.Segment(p, new(38, 118), new(38, 92), 19);
-        float k2 = Sdf.Segment(p, new(72, 108), new(72, 86), 17);
-        float thumb = Sdf.Segment(p, new(-44, 96), new(-70, 132), 17);
-        float cuff = Sdf.RoundBox(p, new(18, 14), new(58, 14), 8);
-        float hand = MathF.Min(MathF.Min(MathF.Min(finger, palm), MathF.Min(k1, k2)), thumb);
-        hand = Sdf.SmoothUnion(hand, cuff, 4);
-        float outline = Cover(hand - 6);
-        float fill = Cover(hand + 1);
-        float nail = Cover(Sdf.RoundBox(p, new(0, 190), new(11, 12), 9)) * 0.25f;
-        float shade = Clamp01((p.X + 40) / 140) * 0.12f;
-        var skin = new Vector3(1f, 0.94f, 0.86f) * (1 - shade);
-        var body = Rgba.Straight(Mix(skin, new Vector3(0.96f, 0.8f, 0.72f), nail), fill);
-        return body.Over(Rgba.Straight(new Vector3(0.16f, 0.12f, 0.22f), outline));
+        float finger = Sdf.Segment(p, new(-6, 206), new(-6, 118), 21);
+        float fist = Sdf.RoundBox(p, new(10, 96), new(52, 44), 26);
+        float curled = MathF.Min(MathF.Min(Sdf.Circle(p, new(44, 126), 19), Sdf.Circle(p, new(52, 96), 18)), Sdf.Circle(p, new(46, 68), 17));
+        float palm = Sdf.SmoothUnion(Sdf.SmoothUnion(fist, curled, 6), finger, 8);
+        float sleeve = Sdf.RoundBox(p, new(10, 30), new(46, 26), 10);
+        float thumb = Sdf.Segment(p, new(-44, 78), new(8, 104), 15);
+        float outline = 6;
+        var skin = new Vector3(1f, 0.91f, 0.82f);
+        var ink = new Vector3(0.18f, 0.13f, 0.26f);
+        // Back to front: sleeve, hand, thumb; each drawn with its own dark outline.
+        Rgba layer(float d, Vector3 fill, float shade) =>
+            Rgba.Straight(fill * (1 - shade), Cover(d + 1)).Over(Rgba.Straight(ink, Cover(d - outline)));
+        float light = Clamp01((p.X + 50) / 130) * 0.1f;
+        var hand = layer(palm, skin, light);
+        var lines = Rgba.Straight(ink, 0.5f * Cover(MathF.Min(Sdf.Segment(p, new(30, 110), new(46, 110), 2), Sdf.Segment(p, new(32, 82), new(48, 82), 2))) * Cover(palm + 1));
+        var sleeveCol = layer(sleeve, new Vector3(0.42f, 0.36f, 0.86f), Clamp01((p.Y - 4) / 52) * 0.15f);
+        var thumbCol = layer(thumb, skin * 0.97f, 0);
+        float nail = Cover(Sdf.RoundBox(p, new(-6, 198), new(10, 10), 8));
+        var nailCol = Rgba.Straight(new Vector3(1f, 0.84f, 0.8f), 0.8f * nail);
+        return nailCol.Over(thumbCol).Over(lines).Over(hand).Over(sleeveCol);
     });
 
     /// <summary>The off mark: a red diagonal bar with a white border, laid over a switch while it is off.</summary>
