@@ -1,7 +1,6 @@
 using System.Numerics;
 using R3;
 using Vialora.Platform;
-using Vialora.Platform.Routines;
 using Vialora.Platform.Scene;
 using Vialora.Platform.Ui;
 using Vialora.Play;
@@ -24,22 +23,18 @@ public sealed partial class TubeView : Component
     public float TimeMoveUp = 0.15f;
     public float[] PourTimeScales12 = [1, 1, 1, 1, 1, 1, 1];
     public Vector3 RightLocalPosition;
-    public bool Busy;
-    public RoutineHandle? _pour;
     public Vector3 OffsetPour = new(-150, 80, 0);
     public Transform RotateTransform = null!;
     public Transform ReverseRotate = null!;
-    public bool Pouring;
-    public bool IsBeingPoured;
-    public int PendingColor = -1;
-    public bool StartedFill;
-    public List<TubeView> FillSources = new();
-    public float FillToOther;
+    /// <summary>The colour of the liquid rising in this tube, taken from its first fill source.</summary>
     public int Color;
     public ReactiveProperty<float> CurrentFill = new(0f);
+    /// <summary>The drawn glass, whose corners must stay inside the canvas while the tube pours.</summary>
+    public RectTransform? Glass;
+    /// <summary>Canvas units kept clear between a tilted tube and the window's edge.</summary>
+    public float CanvasMargin = 12f;
 
     private IDisposable? _fillSubscription;
-    private TubeView? _pourTarget;
 
     private static GameController Game => GameController.Instance!;
 
@@ -50,20 +45,13 @@ public sealed partial class TubeView : Component
     public float RotateBackTime => Game.RotateBackTime;
     public float minMoveTime => Game.MinMoveTime;
 
-    public int FillSourceCount => FillSources.Count;
-    public int CalculateCount => FillSources.Count + Waters.Count;
-
     protected override void Start()
     {
         SelectButton.OnClick.AddListener(() => GameController.Instance?.ClickTube(this));
         _fillSubscription = CurrentFill.Subscribe(PourController.UpdateFill);
     }
 
-    protected override void OnDisable()
-    {
-        _pour?.Dispose();
-        _pour = null;
-    }
+    protected override void OnDisable() => CancelPours();
 
     public void SetData(TubeDescriptor inputTube)
     {
@@ -104,8 +92,8 @@ public sealed partial class TubeView : Component
     public bool IsFull()
     {
         var n = Waters.Count;
-        foreach (var s in FillSources)
-            if (s.StartedFill && s.FillToOther > 0.001f) n++;
+        foreach (var s in _incoming)
+            if (s.Started && s.Fraction > 0.001f) n++;
         return n > 3;
     }
 
@@ -135,24 +123,18 @@ public sealed partial class TubeView : Component
     {
         Engine.Current!.Tweens.Kill(Transform);
         ReturnToRightPos();
-        _pour?.Dispose();
-        _pour = null;
+        CancelPours();
         onSelect = false;
-        Busy = false;
         PouringLine.GameObject.SetActive(false);
         PourController.EnableRisingWave(false, true);
         PourController.Setup();
-        FillSources.Clear();
         SetHitTesting(true);
-        Pouring = false;
-        IsBeingPoured = false;
         PourController.PouringWave.GameObject.SetActive(false);
-        PendingColor = -1;
-        FillToOther = 0;
-        StartedFill = false;
+        RotateTransform.LocalScale = Vector3.One;
+        ReverseRotate.LocalScale = Vector3.One;
     }
 
-    private void SetHitTesting(bool on)
+    internal void SetHitTesting(bool on)
     {
         if (SelectButton.TargetGraphic != null) SelectButton.TargetGraphic.RaycastTarget = on;
     }
