@@ -111,6 +111,51 @@ public sealed partial class TubeView : Component
         }
     }
 
+    /// <summary>Off the board being left at a level start: its pours stop and it takes no taps until it is rented again.</summary>
+    public bool Retired { get; private set; }
+    /// <summary>Retired and not needed by the new board: it shrinks away and goes back to the pool at the placement.</summary>
+    public bool Leaving;
+
+    /// <summary>Leaves the board at a level start, staying in view where it stands, upright again by the placement.</summary>
+    public void Retire()
+    {
+        CancelPours();
+        Retired = true;
+        onSelect = false;
+        SetHitTesting(false);
+        PouringLine.GameObject.SetActive(false);
+        PourController.EnableRisingWave(false, true);
+        PourController.PouringWave.GameObject.SetActive(false);
+        var pc = PourController;
+        if (pc.lastZ > 0) Engine.Current!.Tweens.To(() => pc.lastZ, pc.SetZ, 0f, GameController.PlaceDelay, pc);
+    }
+
+    /// <summary>
+    /// A relayout gave this tube a new home: it moves there over <paramref name="time"/> (lifted, if it is the
+    /// selection); a tube that is pouring goes on and comes back to the new home.
+    /// </summary>
+    public void MoveHome(Vector3 home, float time)
+    {
+        RightLocalPosition = home;
+        if (Outgoing is { } pour)
+        {
+            pour.HomeMoved();
+            return;
+        }
+        var tweens = Engine.Current!.Tweens;
+        tweens.Kill(Transform);
+        tweens.LocalMove(Transform, onSelect ? home with { Y = home.Y + 100 } : home, time);
+    }
+
+    /// <summary>A tube new on screen grows into its place rather than appearing at once.</summary>
+    public void PopIn()
+    {
+        Transform.LocalScale = new Vector3(PopInScale, PopInScale, 1);
+        Engine.Current!.Tweens.Scale(Transform, Vector3.One, PopInTime);
+    }
+
+    public const float PopInScale = 0.7f, PopInTime = 0.2f;
+
     public void ReturnToRightPos()
     {
         if (PositionSync == null) return;
@@ -121,7 +166,12 @@ public sealed partial class TubeView : Component
     /// <summary>Reset when taken from the pool; the caller sets the slot and the layers next.</summary>
     public void OnRent()
     {
-        Engine.Current!.Tweens.Kill(Transform);
+        var tweens = Engine.Current!.Tweens;
+        tweens.Kill(Transform);
+        tweens.Kill(PourController);
+        Transform.LocalScale = Vector3.One;
+        Retired = false;
+        Leaving = false;
         ReturnToRightPos();
         CancelPours();
         onSelect = false;
