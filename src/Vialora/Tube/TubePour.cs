@@ -58,13 +58,11 @@ public sealed class TubePour
         End();
     }
 
-    /// <summary>The source's home moved (a relayout) while it is on its way back: the way back follows.</summary>
-    internal void HomeMoved()
+    /// <summary>On the way back, <paramref name="v"/> of the way from <paramref name="from"/> to the home as it is now, inside the window at the present tilt.</summary>
+    private Vector2 ReturnPosition(Vector2 from, float v)
     {
-        if (Current != Phase.Return) return;
-        var tweens = Engine.Current!.Tweens;
-        tweens.Kill(Source.Transform);
-        tweens.LocalMove(Source.Transform, Source.RightLocalPosition, Source.minMoveTime);
+        var home = new Vector2(Source.RightLocalPosition.X, Source.RightLocalPosition.Y);
+        return Source.KeepInCanvas(from + v * (home - from), Source.PourController.lastZ);
     }
 
     private void End()
@@ -120,9 +118,10 @@ public sealed class TubePour
         {
             t += clock.DeltaTime;
             var r = Math.Clamp(t / moveToPourTime, 0f, 1f);
-            var p = startPos + r * (PourPosition() - startPos);
-            src.Transform.LocalPosition = new Vector3(p, 0);
             pc.DegreeT.Value = firstRotate * r;
+            // Turning and moving at once may not carry the tube past the window's edge.
+            var p = src.KeepInCanvas(startPos + r * (PourPosition() - startPos), pc.lastZ);
+            src.Transform.LocalPosition = new Vector3(p, 0);
             yield return null;
         }
 
@@ -182,7 +181,13 @@ public sealed class TubePour
         var here = new Vector2(src.Transform.LocalPosition.X, src.Transform.LocalPosition.Y);
         var home = new Vector2(src.RightLocalPosition.X, src.RightLocalPosition.Y);
         var backTime = MathF.Max(Vector2.Distance(here, home) / src.MoveBackSpeed, src.minMoveTime);
-        engine.Tweens.LocalMove(src.Transform, src.RightLocalPosition, backTime);
+        // The move home runs on its own, beside the rotate-back and past it when longer; both keep the tube in the window.
+        var moved = 0f;
+        engine.Tweens.Value(0f, 1f, backTime, v =>
+        {
+            moved = v;
+            src.Transform.LocalPosition = new Vector3(ReturnPosition(here, v), 0);
+        }, src.Transform);
         t = 0f;
         var z = pc.lastZ;
         var rotateBackTime = z * src.RotateBackTime / 90f;
@@ -190,6 +195,7 @@ public sealed class TubePour
         {
             t += clock.DeltaTime;
             pc.SetZ(z + (0f - z) * Math.Clamp(t / rotateBackTime, 0f, 1f));
+            src.Transform.LocalPosition = new Vector3(ReturnPosition(here, moved), 0);
             yield return null;
         }
 

@@ -135,16 +135,7 @@ public sealed partial class TubeView
 
     protected override void LateUpdate()
     {
-        var pour = Outgoing;
-        if (pour == null) return;
-        // On the way out and back the tube turns and moves at once; neither may carry it past the window's edge.
-        if (pour.Current is TubePour.Phase.Approach or TubePour.Phase.Return)
-        {
-            var lp = Transform.LocalPosition;
-            var p = KeepInCanvas(new Vector2(lp.X, lp.Y), PourController.lastZ);
-            Transform.LocalPosition = lp with { X = p.X };
-        }
-        if (PouringLine.GameObject.ActiveSelf) FitStream(pour.Target);
+        if (Outgoing is { } pour && PouringLine.GameObject.ActiveSelf) FitStream(pour.Target);
     }
 
     // The stream falls from the lip to the target's surface, so it never shows through the liquid below.

@@ -137,11 +137,8 @@ public sealed partial class TubeView : Component
     public void MoveHome(Vector3 home, float time)
     {
         RightLocalPosition = home;
-        if (Outgoing is { } pour)
-        {
-            pour.HomeMoved();
-            return;
-        }
+        // A pour reads the homes each frame: it pours beside the target's new place and comes back to this one.
+        if (Outgoing != null) return;
         var tweens = Engine.Current!.Tweens;
         tweens.Kill(Transform);
         tweens.LocalMove(Transform, onSelect ? home with { Y = home.Y + 100 } : home, time);
@@ -154,7 +151,7 @@ public sealed partial class TubeView : Component
         Engine.Current!.Tweens.Scale(Transform, Vector3.One, PopInTime);
     }
 
-    public const float PopInScale = 0.7f, PopInTime = 0.2f;
+    public const float PopInScale = 0.85f, PopInTime = 0.15f;
 
     public void ReturnToRightPos()
     {

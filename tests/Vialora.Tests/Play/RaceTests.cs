@@ -149,6 +149,9 @@ public class RaceTests
             }
         }
         Assert.True(tilted > 40, "the tube never tilted");
+        // Held off the edge on its way, it still ends at home.
+        f.Wait(1);
+        Assert.True(Vector3.Distance(source.RightLocalPosition, source.Transform.LocalPosition) < 0.01f, $"the tube stopped at {source.Transform.LocalPosition}, home is {source.RightLocalPosition}");
         Assert.True(f.Board()[from].Count < board[from].Length, "nothing was poured");
     }
 
