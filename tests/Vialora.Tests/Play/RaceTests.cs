@@ -176,4 +176,63 @@ public class RaceTests
         }
         Assert.True(seen > 0, "the wave was gone at once");
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void HostilePlayOnTheTenthLevelKeepsBoardHistoryAndSaveInStep(int seed)
+    {
+        var store = new Vialora.Platform.Storage.MemoryStore();
+        var f = new PlayFixture(store).Level(10, Level10);
+        try
+        {
+            store.SetInt("CurrentLevel", 9);
+            store.SetInt("nUndo", 1000);
+            f.Start();
+            var colours = Colours(f.Board());
+            var random = new Random(seed);
+            string[] buttons = ["Undo", "Retry", "MoreTube"];
+            for (var step = 0; step < 1500; step++)
+            {
+                var roll = random.Next(100);
+                var n = f.Game.ActiveTubes.Count;
+                if (roll < 70 && n > 0) f.Engine.TapAt(Centre(f.Tube(random.Next(n)).SelectButton.GameObject.RectTransform));
+                else if (roll < 97)
+                {
+                    var b = f.Engine.ActiveButtons().LastOrDefault(x => x.GameObject.Name == buttons[random.Next(buttons.Length)]);
+                    if (b != null) f.Engine.TapAt(Centre(b.GameObject.RectTransform));
+                }
+                else
+                {
+                    // Quit and start again at any moment: what comes back is what was saved.
+                    f.Engine.Quit();
+                    var saved = store.HasKey("SavedLevel") ? LevelJson.ReadLevel(store.GetString("SavedLevel"), out _) : null;
+                    f.Restart();
+                    if (saved != null) Assert.Equal(saved.Tubes.Select(t => t.Tubes.ToList()).ToList(), f.Board());
+                }
+                f.Host.RunFrames(random.Next(0, 20));
+                if (f.Game.IsPlacing) continue;
+                Assert.Equal(f.Game.nTubes, f.Game.ActiveTubes.Count);
+                Assert.Equal(colours, Colours(f.Board()));
+                Assert.All(f.Game.PreviousState.Levels, l => Assert.Equal(f.Game.nTubes, l.Tubes.Length));
+                Assert.Equal(Level10.Length + f.Game.MoreTube, f.Game.nTubes);
+            }
+            Assert.Empty(f.Messages(LogType.Exception));
+            Assert.DoesNotContain(f.Messages(LogType.Warning), m => m.Contains("ignored"));
+        }
+        finally
+        {
+            f.Dispose();
+        }
+    }
+
+    private static Vector2 Centre(Vialora.Platform.Scene.RectTransform rt)
+    {
+        var (min, size) = rt.LocalRect;
+        return Vector2.Transform(min + size / 2, rt.WorldMatrix);
+    }
+
+    private static string Colours(List<List<int>> board) =>
+        string.Join(",", board.SelectMany(t => t).GroupBy(c => c).OrderBy(g => g.Key).Select(g => $"{g.Key}x{g.Count()}"));
 }
