@@ -16,6 +16,7 @@ public class BoardLayoutTests
     {
         var tubes = Enumerable.Range(0, n).Select(_ => new[] { 1 }).ToArray();
         using var f = new PlayFixture().Level(1, tubes).Start();
+        f.RunUntil(() => f.Game.ActiveTubes.All(t => t.Transform.LocalScale == System.Numerics.Vector3.One), 1, "the tubes have grown in");
         Assert.Equal(n, f.Game.ActiveTubes.Count);
         var rects = f.Game.ActiveTubes.Select(Glass).ToList();
         foreach (var (min, max) in rects)
