@@ -100,4 +100,27 @@ public class MotionTests
         Assert.Equal(5, f.Game.ActiveTubes.Count);
         Assert.All(f.Game.ActiveTubes, v => Assert.Equal(Vector3.One, v.Transform.LocalScale));
     }
+
+    [Fact]
+    public void ASkinChangeDuringAPourPutsTheOldTubesAwayAndShowsTheSavedBoard()
+    {
+        using var f = new PlayFixture().Level(1, [1, 2, 2], [], [1, 2], []).Start();
+        f.TapTube(2);
+        f.TapTube(3);
+        f.RunUntil(() => f.Game.ActiveTubes.All(t => t.OwnPours.Count == 0), 6, "the first pour settles");
+        var saved = f.Board();
+        var old = f.Game.ActiveTubes.ToList();
+        f.TapTube(0);
+        f.TapTube(1);
+        f.Wait(0.8);
+        GameController.CurrentTube = 1;
+        f.Game.StartSavedOrNewLevel(true);
+        f.Host.RunFrames(2);
+        Assert.All(old, v => Assert.True(v.GameObject.ActiveSelf && !v.Busy));
+        f.Wait(0.4);
+        Assert.All(old, v => Assert.False(v.GameObject.ActiveSelf));
+        Assert.All(f.Game.ActiveTubes, v => Assert.Contains(v, f.Game.Pools[1]));
+        Assert.Equal(saved, f.Board());
+        Assert.Empty(f.Messages(LogType.Exception));
+    }
 }
