@@ -47,7 +47,7 @@ public sealed partial class UiScene
         mask.Transform.LocalScale = new Vector3(SpotlightStartScale, SpotlightStartScale, 1);
         var panel = Node("Panel", lv10, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
         Label(Node("Offer", panel, new Vector2(540, 560), new Vector2(900, 160)), "Stuck? Take an extra tube.\nThis one is free!", 56, shadow: true);
-        var skip = PillButton(panel, "DestroyTut", new Vector2(540, 1650), new Vector2(460, 130), "NO THANKS", Color.FromHex(0x8E8AA8), 44);
+        var skip = PillButton(panel, "DestroyTut", new Vector2(900, 1800), new Vector2(290, 104), "NO THANKS", Color.FromHex(0x8E8AA8), 34);
         skip.GameObject.AddComponent(new FunctionButon { Enum = FunctionButtonEnum.DestroyTut });
         var hand10 = Node("Hand_lv10", lv10, new Vector2(buttonAt.X + 40, buttonAt.Y - 170), new Vector2(150, 180));
         Picture(hand10, _res.LoadPicture("UI/hand"));
