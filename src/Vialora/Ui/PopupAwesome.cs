@@ -35,6 +35,9 @@ public sealed class PopupAwesome : Component
         ResetAnimation();
     }
 
+    // Bound to the win panel going away, so every win starts from the beginning.
+    protected override void OnDisable() => ResetAnimation();
+
     public void PlayAnimation()
     {
         for (var i = 0; i < Confetti.Length && ConfettiColors.Count > 0; i++)

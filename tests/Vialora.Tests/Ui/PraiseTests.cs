@@ -28,6 +28,24 @@ public class PraiseTests
     }
 
     [Fact]
+    public void TheSecondWinPlaysThePraiseFromTheStartAgain()
+    {
+        using var f = Board([1, 1], [1, 1]).Start();
+        var praise = PopupAwesome.Instance!;
+        f.Game.Win.SetActive(true);
+        praise.PlayAnimation();
+        f.Wait(2);
+        f.Tap("Next");
+        f.Game.Win.SetActive(true);
+        praise.PlayAnimation();
+        f.Wait(0.3);
+        Assert.False(praise.next_btn!.GameObject.ActiveSelf);
+        Assert.Null(praise.skele!.Current(2));
+        var banner = f.Game.Win.Find("Praise")!.Transform;
+        Assert.NotEqual(1f, banner.LocalScale.X);
+    }
+
+    [Fact]
     public void ResetPutsTheButtonBackAndClearsTheTracks()
     {
         using var f = Board([1, 1], [1, 1]).Start();
