@@ -36,6 +36,8 @@ public static class Program
         {
             int k = i;
             jobs.Add(($"BGs/Vialora_BGs2BG_{k}.png", () => Backgrounds.Make(k), 1.0f, 1000 + k));
+            // The shop's thumbnail of the theme, a quarter of the size each way.
+            jobs.Add(($"UI/theme_thumb_{k}.png", () => Sheet.Downscale(Backgrounds.Make(k), 4), 1.0f, 2000 + k));
         }
         for (int i = 0; i < Tubes.Skins.Length; i++)
         {

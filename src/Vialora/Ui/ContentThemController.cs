@@ -26,6 +26,8 @@ public sealed class ContentThemController : Component
     public List<SceneObject> Box = new();
     public List<Image> btn_them = new();
     public Image? Bg;
+    /// <summary>A ring over each theme button, shown on the chosen one: the grey alone is faint on dark pictures.</summary>
+    public List<SceneObject> Marks = new();
 
     protected override void Awake()
     {
@@ -44,6 +46,7 @@ public sealed class ContentThemController : Component
         UiEvents.Log("Shop_Theme_" + img_index + "_Click");
         SetBackGround(img_index);
         for (var k = 1; k <= btn_them.Count; k++) btn_them[k - 1].Color = k == img_index ? Selected : Unselected;
+        for (var k = 1; k <= Marks.Count; k++) Marks[k - 1].SetActive(k == img_index);
     }
 
     /// <summary>Stores and shows a theme without an event or a highlight.</summary>

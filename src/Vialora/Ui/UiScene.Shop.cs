@@ -47,6 +47,7 @@ public sealed partial class UiScene
         tubePage.AddComponent(new ContentTubeController { Box = skinLocks, SelectTubeButtons = skins });
 
         var thumbs = new List<Image>();
+        var marks = new List<SceneObject>();
         var themeLocks = new List<SceneObject>();
         for (var k = 1; k <= ContentThemController.Themes; k++)
         {
@@ -56,7 +57,10 @@ public sealed partial class UiScene
             clip.CornerRadius = 30;
             o.AddComponent(new Mask { ShowMaskGraphic = false });
             var picture = Node("Picture", o, Vector2.Zero, new Vector2(270, 480));
-            thumbs.Add(Picture(picture, _res.LoadPicture(ContentThemController.PicturePrefix + k)));
+            thumbs.Add(Picture(picture, _res.LoadPicture("UI/theme_thumb_" + k)));
+            var mark = Node("Chosen", themePage, at, new Vector2(296, 506));
+            Picture(mark, _res.LoadPicture("UI/frame"), Accent);
+            marks.Add(mark);
             themeLocks.Add(LockCover(o, new Vector2(270, 480)));
             var theme = k;
             var button = o.AddComponent(new Button { TargetGraphic = clip });
@@ -65,7 +69,7 @@ public sealed partial class UiScene
 
         // The theme page's state lives with the scene, so the stored theme shows from launch.
         var bg = _canvas.Find("BG")?.GetComponent<Image>();
-        state.AddComponent(new ContentThemController { Box = themeLocks, btn_them = thumbs, Bg = bg });
+        state.AddComponent(new ContentThemController { Box = themeLocks, btn_them = thumbs, Bg = bg, Marks = marks });
 
         // Added last: its first activation collects the tab buttons and sets the first tab.
         tabs.AddComponent(tab);
