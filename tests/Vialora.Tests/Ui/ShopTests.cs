@@ -26,7 +26,10 @@ public class ShopTests
         Assert.Equal("Shop_Theme_" + index + "_Click", Events()[0]);
         var thumbs = ContentThemController.Instance.btn_them;
         for (var k = 1; k <= thumbs.Count; k++)
+        {
             Assert.Equal(k == index ? ContentThemController.Selected : ContentThemController.Unselected, thumbs[k - 1].Color);
+            Assert.Equal(k == index, ContentThemController.Instance.Marks[k - 1].ActiveSelf);
+        }
     }
 
     [Fact]
@@ -108,6 +111,22 @@ public class ShopTests
         Assert.NotEqual(before.Count, f.Game.ActiveTubes.Count); // cleared for the new placement
         f.Wait(0.5);
         Assert.Equal(3, f.Game.ActiveTubes.Count);
+    }
+
+    [Fact]
+    public void StandAloneSkinButtonRestartsWithItsSkinWithoutAnEvent()
+    {
+        using var f = Board([1, 2], [2, 1], []).Start();
+        var o = new Platform.Scene.SceneObject("ChangeTube", f.Engine.Roots[0]);
+        o.AddComponent(new Image { Color = Platform.Scene.Color.Clear });
+        var button = o.AddComponent(new Button());
+        o.AddComponent(new ChangeTubeButton { TubeIndex = 6 });
+        var before = Events().Count;
+        Assert.True(button.Press());
+        f.Wait(0.3);
+        Assert.Equal(6, GameController.CurrentTube);
+        Assert.All(f.Game.ActiveTubes, t => Assert.Contains(t, f.Game.Pools[6]));
+        Assert.Equal(before, Events().Count);
     }
 
     [Theory]
