@@ -131,7 +131,10 @@ public sealed class PopupTutorial : Component
             }
         }
         if (isEnd) panel?.SetActive(false);
-        Hand_lv10?.SetActive(false);
+        if (Hand_lv10 == null) return;
+        // A hidden hand need not bob; the next level-10 start begins its bob again.
+        Tweens.Kill(Hand_lv10.Transform);
+        Hand_lv10.SetActive(false);
     }
 
     private void Fade(Image image, float startOpacity, float endOpacity, float time)

@@ -129,6 +129,7 @@ public class TutorialTests
         f.Wait(0.6);
         Assert.False(t.panel!.ActiveSelf);
         Assert.False(t.Hand_lv10.ActiveSelf);
+        Assert.False(f.Engine.Tweens.IsTweening(t.Hand_lv10.Transform));
         f.Wait(2.1);
         Assert.Equal(t.maxScale, t.mask.Transform.LocalScale.X, 3);
         Assert.Equal(4, f.Game.ActiveTubes.Count);
