@@ -2,7 +2,9 @@ using System.Text.Json;
 using Vialora.Platform;
 using Vialora.Platform.Hosting;
 using Vialora.Platform.Logging;
+using Vialora.BallSort;
 using Vialora.Play;
+using Vialora.Scenes;
 using Vialora.Tube;
 
 namespace Vialora.Automation;
@@ -30,7 +32,7 @@ internal static class StateDump
 
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         w.WriteStartObject();
-        w.WriteString("scene", "play");
+        w.WriteString("scene", ScreenSwitch.Shown);
         w.WriteNumber("frame", engine.Clock.FrameCount);
         w.WriteNumber("time", engine.Clock.Time);
         w.WriteNumber("realtime", engine.Clock.UnscaledTime);
@@ -89,6 +91,7 @@ internal static class StateDump
         w.WriteEndArray();
 
         play?.Write(w);
+        BallSortDump.Write(w);
 
         if (AudioManager.Instance is { } audio)
         {

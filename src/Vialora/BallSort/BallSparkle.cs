@@ -1,0 +1,116 @@
+using System.Collections;
+using System.Numerics;
+using Vialora.Platform.Resources;
+using Vialora.Platform.Routines;
+using Vialora.Platform.Scene;
+using Vialora.Platform.Ui;
+using Color = Vialora.Platform.Scene.Color;
+
+namespace Vialora.BallSort;
+
+/// <summary>
+/// A tube's particle effect: while active, sparks in the tube's colour burst from its mouth and then keep
+/// rising and fading. Stepped by a routine on the game clock, so it runs only while it is on.
+/// </summary>
+public sealed class BallSparkle : Component
+{
+    private const int Count = 22;
+    private readonly Image[] _sparks = new Image[Count];
+    private readonly Vector2[] _velocity = new Vector2[Count];
+    private readonly float[] _age = new float[Count];
+    private readonly float[] _life = new float[Count];
+    private RoutineHandle? _run;
+    private uint _seed = 0x2545F491;
+
+    public Picture? SparkPicture;
+    public Picture? StarPicture;
+    /// <summary>Where sparks start, in the effect's space (the tube's mouth).</summary>
+    public Vector2 Origin;
+    public Color Colour = Color.White;
+
+    protected override void Awake()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            var o = new SceneObject("Spark", GameObject);
+            o.RectTransform.SizeDelta = new Vector2(44, 44);
+            _sparks[i] = o.AddComponent(new Image { Sprite = i % 3 == 0 ? StarPicture : SparkPicture, RaycastTarget = false });
+        }
+    }
+
+    /// <summary>Switches the effect on in <paramref name="colour"/>, with a fresh burst.</summary>
+    public void Play(Color colour)
+    {
+        Colour = colour;
+        if (GameObject.ActiveSelf) Burst();
+        else GameObject.SetActive(true);
+    }
+
+    protected override void OnEnable()
+    {
+        Burst();
+        _run?.Dispose();
+        _run = GameObject.Engine.Routines.Start(Run());
+    }
+
+    protected override void OnDisable()
+    {
+        _run?.Dispose();
+        _run = null;
+    }
+
+    private float Next()
+    {
+        _seed ^= _seed << 13;
+        _seed ^= _seed >> 17;
+        _seed ^= _seed << 5;
+        return (_seed & 0xFFFFFF) / (float)0x1000000;
+    }
+
+    private void Burst()
+    {
+        for (var i = 0; i < Count; i++) Spawn(i, burst: true);
+    }
+
+    private void Spawn(int i, bool burst)
+    {
+        var angle = MathF.PI * (0.12f + 0.76f * Next());
+        var speed = burst ? 380f + 420f * Next() : 120f + 160f * Next();
+        _velocity[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed;
+        _age[i] = burst ? 0f : -0.6f * Next();
+        _life[i] = burst ? 0.7f + 0.4f * Next() : 0.9f + 0.6f * Next();
+        var s = _sparks[i];
+        s.Color = Color.Lerp(Colour, Color.White, 0.45f * Next()).WithAlpha(burst ? 1f : 0f);
+        s.Transform.LocalPosition = new Vector3(Origin + new Vector2((Next() - 0.5f) * 60f, 0), 0);
+        var size = 0.5f + 0.8f * Next();
+        s.Transform.LocalScale = new Vector3(size, size, 1);
+    }
+
+    private IEnumerator Run()
+    {
+        var clock = GameObject.Engine.Clock;
+        while (true)
+        {
+            yield return null;
+            var dt = clock.DeltaTime;
+            for (var i = 0; i < Count; i++)
+            {
+                _age[i] += dt;
+                var s = _sparks[i];
+                if (_age[i] < 0f) continue;
+                if (_age[i] >= _life[i])
+                {
+                    // After the burst the effect keeps a gentle rise of sparks for as long as it is on.
+                    Spawn(i, burst: false);
+                    continue;
+                }
+                _velocity[i].Y -= 600f * dt;
+                _velocity[i] *= 1f - 1.2f * dt;
+                s.Transform.LocalPosition += new Vector3(_velocity[i] * dt, 0);
+                s.Transform.LocalRotationZ += 240f * dt;
+                var k = _age[i] / _life[i];
+                s.Color = s.Color.WithAlpha(k < 0.15f ? k / 0.15f * 0.95f + 0.05f : 1f - (k - 0.15f) / 0.85f);
+            }
+        }
+    }
+}
