@@ -17,7 +17,7 @@ namespace Vialora.BallSort;
 public static class BallSortScene
 {
     /// <summary>Tube cell width in the rows; the table's negative spacings are set against it.</summary>
-    public const float CellWidth = 296, TubeHeight = 540, LiftHeight = 100;
+    public const float CellWidth = 290, GlassWidth = 160, TubeHeight = 540, LiftHeight = 100;
     /// <summary>Spacing of the rows where the table leaves it unchanged (boards of 4 to 8 tubes).</summary>
     public const float DefaultSpacing = -40;
     public const float BallSize = 110;
@@ -142,6 +142,7 @@ public static class BallSortScene
                 color_balls = palette,
                 RowGap = TubeHeight + LiftHeight + 20,
                 TubeHeight = TubeHeight + LiftHeight,
+                GlassWidth = GlassWidth,
                 ReadLevel = () => BallLevelFile.Read(engine.Resources, LevelController.Instance?.level_ ?? LevelController.StoredLevel, palette.Count),
             });
         });
@@ -166,7 +167,7 @@ public static class BallSortScene
             var shadow = Picture(Node("Shadow", root, new Vector2(0, -TubeHeight / 2 + 2), new Vector2(240, 72)), tubeShadow, new Color(1, 1, 1, 0.5f));
 
             var lift = Node("Lift", root, Vector2.Zero, Vector2.Zero);
-            Picture(Node("Back", lift, Vector2.Zero, new Vector2(160, TubeHeight)), back);
+            Picture(Node("Back", lift, Vector2.Zero, new Vector2(GlassWidth, TubeHeight)), back);
             var slots = Node("Slots", lift, Vector2.Zero, Vector2.Zero);
             var tubeComponent = new Tube();
             var balls = new Ball[4];
@@ -179,7 +180,7 @@ public static class BallSortScene
                 Picture(Node("Gloss", visual, Vector2.Zero, new Vector2(BallSize, BallSize)), gloss);
                 balls[j] = slot.AddComponent(new Ball { Renderer = renderer, Visual = visual.Transform, Tube = tubeComponent });
             }
-            Picture(Node("Front", lift, Vector2.Zero, new Vector2(160, TubeHeight)), front);
+            Picture(Node("Front", lift, Vector2.Zero, new Vector2(GlassWidth, TubeHeight)), front);
 
             var fx = Node("Effect", root, Vector2.Zero, Vector2.Zero);
             fx.AddComponent(new BallSparkle { SparkPicture = spark, StarPicture = star, Origin = new Vector2(0, TubeHeight / 2 - 20) });

@@ -129,7 +129,7 @@ public sealed class GridTube : Component
             scale = 0.6f;
         }
         // Past the table's largest boards a row would run off the screen: such boards shrink to fit.
-        var widest = MathF.Max(RowWidth(row_1, q), RowWidth(row_2, q));
+        var widest = MathF.Max(RowWidth(row_1), RowWidth(row_2));
         if (widest * scale > MaxRowWidth) scale = MaxRowWidth / widest;
         var height = q <= 3 ? TubeHeight : RowGap + TubeHeight;
         var maxHeight = 1260f;
@@ -145,18 +145,21 @@ public sealed class GridTube : Component
     /// <summary>Height of a tube with room for its lift, in board units.</summary>
     public float TubeHeight = 620f;
 
-    // The widest the row gets, the spare included once it is shown.
-    private float RowWidth(HorizontalLayoutGroup row, int q)
+    /// <summary>Width of what is drawn of a tube, in board units; its cell in the row is wider.</summary>
+    public float GlassWidth = 160f;
+
+    // From the left edge of the first glass to the right edge of the last, the spare counted.
+    private float RowWidth(HorizontalLayoutGroup row)
     {
         var n = 0;
-        var width = 0f;
+        var cell = 0f;
         foreach (var t in tubes_)
         {
             if (t.Transform.Parent != row.Transform) continue;
             n++;
-            width = t.RectTransform.Size.X;
+            cell = t.RectTransform.Size.X;
         }
-        return n == 0 ? 0 : n * width + (n - 1) * row.Spacing;
+        return n == 0 ? 0 : (n - 1) * (cell + row.Spacing) + GlassWidth;
     }
 
     public void AddTube()

@@ -33,7 +33,8 @@ public sealed class TubeAnimator : Component
         var tweens = GameObject.Engine.Tweens;
         tweens.Kill(this);
         body.LocalRotationZ = 0;
-        tweens.Value(0f, 1f, 0.28f, t => body.LocalRotationZ = 7f * MathF.Sin(t * MathF.PI), target: this).SetEase(Ease.OutQuad);
+        tweens.Value(0f, 1f, 0.28f, t => body.LocalRotationZ = 7f * MathF.Sin(t * MathF.PI), target: this).SetEase(Ease.OutQuad)
+            .OnComplete(() => body.LocalRotationZ = 0);
     }
 
     protected override void OnDisable()
