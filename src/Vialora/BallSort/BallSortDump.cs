@@ -29,6 +29,19 @@ public static class BallSortDump
         w.WriteBoolean("undoInteractable", undo?.GetComponent<Button>()?.Interactable ?? true);
         w.WriteNumber("stack", undo?.list_undo.Count ?? 0);
         w.WriteBoolean("solved", lc.PopupAwesome.ActiveSelf);
+        // Beyond the contract: which tubes (from 0) stand in each row, and the board's scale.
+        w.WriteStartArray("rows");
+        if (g != null)
+            foreach (var row in new[] { g.row_1, g.row_2 })
+            {
+                w.WriteStartArray();
+                if (row.GameObject.ActiveSelf)
+                    for (var i = 0; i < g.tubes_.Count; i++)
+                        if (g.tubes_[i].Transform.Parent == row.Transform) w.WriteNumberValue(i);
+                w.WriteEndArray();
+            }
+        w.WriteEndArray();
+        w.WriteNumber("scale", g?.Transform.LocalScale.X ?? 0);
         w.WriteEndObject();
     }
 }
