@@ -8,6 +8,7 @@ return args.FirstOrDefault() switch
     "levelstart" => Vialora.Bench.Play.LevelStartTiming.Run(args[1..]),
     "pours" => Vialora.Bench.Play.PourTiming.Run(args[1..]),
     "save" => Vialora.Bench.Play.SaveTiming.Run(args[1..]),
+    "ballboard" => Vialora.Bench.BallSort.BallBoardTiming.Run(args[1..]),
     _ => Run(args),
 };
 
