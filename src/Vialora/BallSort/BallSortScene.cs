@@ -55,7 +55,7 @@ public static class BallSortScene
         var undo = undoButton.GameObject.AddComponent(new Undo { TxtNum = txtNum });
 
         var panel = Node("BallPanel", root, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
-        Picture(panel, null, new Color(0.02f, 0.03f, 0.08f, 0.55f), raycast: true);
+        Picture(panel, null, new Color(0.02f, 0.03f, 0.08f, 0.4f), raycast: true);
         panel.SetActive(false);
         var (popup, next) = BuildPopup(root, res, panel);
 
@@ -96,17 +96,18 @@ public static class BallSortScene
         var confetti = new BallSparkle[5];
         for (var i = 0; i < confetti.Length; i++)
         {
-            var o = Node("Confetti" + i, popup, new Vector2(140 + 200 * i, 1560), Vector2.Zero);
+            var o = Node("Confetti" + i, popup, new Vector2(140 + 200 * i, 1600), Vector2.Zero);
             o.RectTransform.LocalScale = new Vector3(1.5f, 1.5f, 1);
             confetti[i] = o.AddComponent(new BallSparkle { SparkPicture = res.LoadPicture("Fx/spark"), StarPicture = res.LoadPicture("Fx/star") });
             o.SetActive(false);
         }
-        var card = Node("Card", popup, new Vector2(540, 1460), new Vector2(900, 400));
+        // The praise sits over the title and the next button over the floor, so the solved board shows between.
+        var card = Node("Card", popup, new Vector2(540, 1700), new Vector2(900, 320));
         Picture(card, res.LoadPicture("UI/panel"), Color.FromHex(0x1F6F7A));
-        Label(Node("Title", card, new Vector2(0, 70), new Vector2(820, 140)), "AWESOME!", 110, Color.FromHex(0xFFD54F), shadow: true);
-        Label(Node("Sub", card, new Vector2(0, -70), new Vector2(820, 80)), "Level complete", 48, Color.White);
+        Label(Node("Title", card, new Vector2(0, 45), new Vector2(820, 140)), "AWESOME!", 104, Color.FromHex(0xFFD54F), shadow: true);
+        Label(Node("Sub", card, new Vector2(0, -75), new Vector2(820, 80)), "Level complete", 48, Color.White);
 
-        var nextHome = new Vector2(540, 620);
+        var nextHome = new Vector2(540, 480);
         var next = Anchored("BallNext", popup, Vector2.Zero, nextHome, new Vector2(520, 160));
         var face = Picture(next, res.LoadPicture("UI/pill"), Color.FromHex(0x4CAF50), raycast: true);
         var button = next.AddComponent(new Button { TargetGraphic = face });

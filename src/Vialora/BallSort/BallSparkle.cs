@@ -19,8 +19,11 @@ public sealed class BallSparkle : Component
     private readonly Vector2[] _velocity = new Vector2[Count];
     private readonly float[] _age = new float[Count];
     private readonly float[] _life = new float[Count];
+    private readonly bool[] _gentle = new bool[Count];
     private RoutineHandle? _run;
     private uint _seed = 0x2545F491;
+    private Image _glow = null!;
+    private float _glowAge = 10f;
 
     public Picture? SparkPicture;
     public Picture? StarPicture;
@@ -30,10 +33,14 @@ public sealed class BallSparkle : Component
 
     protected override void Awake()
     {
+        var glow = new SceneObject("Glow", GameObject);
+        glow.RectTransform.SizeDelta = new Vector2(420, 420);
+        glow.Transform.LocalPosition = new Vector3(Origin, 0);
+        _glow = glow.AddComponent(new Image { Sprite = SparkPicture, RaycastTarget = false, Color = Color.Clear });
         for (var i = 0; i < Count; i++)
         {
             var o = new SceneObject("Spark", GameObject);
-            o.RectTransform.SizeDelta = new Vector2(44, 44);
+            o.RectTransform.SizeDelta = new Vector2(84, 84);
             _sparks[i] = o.AddComponent(new Image { Sprite = i % 3 == 0 ? StarPicture : SparkPicture, RaycastTarget = false });
         }
     }
@@ -69,18 +76,21 @@ public sealed class BallSparkle : Component
 
     private void Burst()
     {
+        _glowAge = 0f;
         for (var i = 0; i < Count; i++) Spawn(i, burst: true);
     }
 
     private void Spawn(int i, bool burst)
     {
         var angle = MathF.PI * (0.12f + 0.76f * Next());
-        var speed = burst ? 380f + 420f * Next() : 120f + 160f * Next();
+        var speed = burst ? 500f + 700f * Next() : 120f + 160f * Next();
         _velocity[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed;
         _age[i] = burst ? 0f : -0.6f * Next();
         _life[i] = burst ? 0.7f + 0.4f * Next() : 0.9f + 0.6f * Next();
+        _gentle[i] = !burst;
         var s = _sparks[i];
         s.Color = Color.Lerp(Colour, Color.White, 0.45f * Next()).WithAlpha(burst ? 1f : 0f);
+        if (burst) s.Transform.LocalRotationZ = 360f * Next();
         s.Transform.LocalPosition = new Vector3(Origin + new Vector2((Next() - 0.5f) * 60f, 0), 0);
         var size = 0.5f + 0.8f * Next();
         s.Transform.LocalScale = new Vector3(size, size, 1);
@@ -93,6 +103,12 @@ public sealed class BallSparkle : Component
         {
             yield return null;
             var dt = clock.DeltaTime;
+            // A soft flash in the tube's colour opens each burst.
+            _glowAge += dt;
+            var g = Math.Clamp(_glowAge / 0.6f, 0f, 1f);
+            _glow.Color = Color.Lerp(Colour, Color.White, 0.35f).WithAlpha(1f - g * g);
+            var gs = 0.5f + 0.9f * MathF.Sqrt(g);
+            _glow.Transform.LocalScale = new Vector3(gs, gs, 1);
             for (var i = 0; i < Count; i++)
             {
                 _age[i] += dt;
@@ -109,7 +125,9 @@ public sealed class BallSparkle : Component
                 s.Transform.LocalPosition += new Vector3(_velocity[i] * dt, 0);
                 s.Transform.LocalRotationZ += 240f * dt;
                 var k = _age[i] / _life[i];
-                s.Color = s.Color.WithAlpha(k < 0.15f ? k / 0.15f * 0.95f + 0.05f : 1f - (k - 0.15f) / 0.85f);
+                // Burst sparks start bright; the gentle ones fade in.
+                var fadeIn = _gentle[i] && k < 0.15f ? k / 0.15f : 1f;
+                s.Color = s.Color.WithAlpha(fadeIn * (1f - k * k));
             }
         }
     }

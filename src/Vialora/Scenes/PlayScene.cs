@@ -106,7 +106,7 @@ public static class PlayScene
         string[] names = ["Retry", "Undo", "MoreTube", "Setting", "Shop", "BallSort"];
         string[] icons = ["icon_retry", "icon_undo", "icon_more_tube", "icon_setting", "icon_shop", "icon_balls"];
         buttons = new Dictionary<string, Button>();
-        var step = 172f;
+        var step = 166f;
         for (var i = 0; i < names.Length; i++)
         {
             var o = Node(names[i], bar, new Vector2((i - (names.Length - 1) / 2f) * step, 0), new Vector2(ButtonSize, ButtonSize));
