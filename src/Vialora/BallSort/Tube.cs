@@ -123,20 +123,6 @@ public sealed class Tube : Component
         }
     }
 
-    /// <summary>Home at once, nothing lifted (a board being built or discarded).</summary>
-    public void Settle()
-    {
-        var tweens = GameObject.Engine.Tweens;
-        tweens.Kill(Lift);
-        Lift.LocalPosition = Vector3.Zero;
-        isMoveUp = false;
-        if (Shadow != null)
-        {
-            tweens.Kill(Shadow);
-            Shadow.Color = Shadow.Color.WithAlpha(ShadowAlpha);
-        }
-    }
-
     public void GetBallTop()
     {
         var visible = VisibleBalls();

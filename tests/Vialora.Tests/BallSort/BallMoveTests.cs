@@ -29,6 +29,9 @@ public class BallMoveTests
         Assert.Equal(expected, f.Slots());
         Assert.Equal(refused, f.Messages(LogType.Log).Contains("no swap!"));
         Assert.Equal(refused ? 0 : 1, f.Undo.list_undo.Count);
+        // The source's animator saw "isPour" go up once and come back down.
+        Assert.Equal(refused ? 0 : 1, f.Tube(0).Animator.Pours);
+        Assert.Equal(0, f.Tube(0).Animator.GetInteger("isPour"));
         Assert.Equal(Undo.Budget, f.Undo.num);
         // Either way the second tap ends the selection and the source comes down.
         Assert.Equal(-1, f.Board.tube_up_index);
