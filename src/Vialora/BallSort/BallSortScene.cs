@@ -34,6 +34,7 @@ public static class BallSortScene
         // Built hidden: nothing of it wakes (and no board is read) until the player first opens it.
         root.SetActive(false);
         var screen = root.AddComponent<BallSortScreen>();
+        root.AddComponent(new BallSounds { Source = root.AddComponent<Vialora.Platform.Audio.AudioSource>(), FilledClip = res.LoadClip("Sounds/filled"), WinClip = res.LoadClip("Sounds/win") });
 
         // Opaque and hit-tested: the play screen underneath neither shows nor takes taps.
         var bg = Node("BallBG", root, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);

@@ -221,6 +221,7 @@ public sealed class GridTube : Component
             t.Effect?.Play(t.ColourForEffect());
         }
         if (LevelController.Instance?.PopupAwesome is { } popup) popup.SetActive(true);
+        BallSounds.Instance?.Win();
         GameLog.Log("ball sort level solved");
     }
 

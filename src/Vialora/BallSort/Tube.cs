@@ -189,6 +189,7 @@ public sealed class Tube : Component
         var fx = Effect;
         if (fx == null) yield break;
         fx.Play(ColourForEffect());
+        BallSounds.Instance?.Filled();
         yield return new WaitForSeconds(1f);
         fx.GameObject.SetActive(false);
         _filled = null;

@@ -88,6 +88,7 @@ public class BallMoveTests
         f.Wait(0.2);
         Assert.False(f.Tube(0).Effect!.GameObject.ActiveSelf);
         Assert.False(f.Levels.PopupAwesome.ActiveSelf);
+        Assert.Equal(["filled"], BallSounds.Instance!.Played.Select(p => p.Cue));
     }
 
     [Fact]
@@ -106,6 +107,7 @@ public class BallMoveTests
         Assert.False(f.Tube(1).Effect!.GameObject.ActiveSelf);
         Assert.False(f.Tube(3).Effect!.GameObject.ActiveSelf);
         Assert.Contains("ball sort level solved", f.Messages(LogType.Log));
+        Assert.Equal(["win"], BallSounds.Instance!.Played.Select(p => p.Cue));
     }
 
     [Fact]
