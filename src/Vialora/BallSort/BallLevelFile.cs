@@ -5,15 +5,15 @@ using Vialora.Platform.Resources;
 namespace Vialora.BallSort;
 
 /// <summary>
-/// Reads the ball-sort level of a number from the shared level files; past the last file the level is
-/// generated, as the liquid puzzle does. A missing or broken file is logged as an Error and gives null.
+/// Reads the ball-sort level of a number from the shared level files. A level with no file is generated, as the
+/// liquid puzzle does; a broken file is logged as an Error and gives null, so the board on screen stays.
 /// </summary>
 public static class BallLevelFile
 {
     public const string Prefix = "VialoraLevels/lv_";
 
     /// <summary>Larger than any level; a file this big is broken, not a board.</summary>
-    public const int MaxFileChars = 1 << 20;
+    public const int MaxFileChars = ResourceStore.MaxTextBytes;
 
     /// <summary>More tubes than this is not a level but a broken file.</summary>
     public const int MaxTubes = 40;
@@ -22,15 +22,18 @@ public static class BallLevelFile
     public static int[]? Read(ResourceStore resources, int number, int paletteSize)
     {
         var path = Prefix + number;
-        var text = resources.LoadText(path);
+        var text = resources.LoadText(path, out var unreadable, MaxFileChars);
         int[] ids;
+        if (unreadable != null)
+        {
+            GameLog.Error($"ball sort: level file {path} is broken: {unreadable}");
+            return null;
+        }
         if (text == null)
         {
-            if (number <= LastFile(resources) || number < 1)
-            {
-                GameLog.Error($"ball sort: level file {path} is missing");
-                return null;
-            }
+            // No file: the generated level of that number, as the liquid puzzle plays it; a gap among the
+            // shipped files is worth an Error.
+            if (number <= LastFile(resources)) GameLog.Error($"ball sort: level file {path} is missing; the generated level {number} is played instead");
             try
             {
                 ids = LevelGenerator.Generate(number);
@@ -43,11 +46,6 @@ public static class BallLevelFile
         }
         else
         {
-            if (text.Length > MaxFileChars)
-            {
-                GameLog.Error($"ball sort: level file {path} is broken: the file is too large");
-                return null;
-            }
             try
             {
                 ids = LevelIds.ReadJson(text);

@@ -91,19 +91,29 @@ public class BallLevelTests
     }
 
     [Fact]
-    public void AMissingFileAmongTheShippedOnesIsAnErrorAndPastTheLastTheLevelIsGenerated()
+    public void ALevelWithoutAFileIsGeneratedWithAnErrorForAGapAmongTheFiles()
     {
         using var f = new BallFixture().Level(1, Two).Level(3, Three).Start();
         f.TapButton("BallTestNext");
         Assert.Contains(f.Messages(LogType.Error), m => m.Contains("lv_2") && m.Contains("missing"));
-        Assert.Equal(2, f.Board.tube_quantity);
+        Assert.Equal(Generated(2), Balls(f));
         f.TapButton("BallTestNext");
         Assert.Equal(3, f.Board.tube_quantity);
+        var errors = f.Messages(LogType.Error).Count();
         f.TapButton("BallTestNext");
-        var generated = LevelGenerator.Generate(4);
-        Assert.Equal(generated.Length / 4, f.Board.tube_quantity);
-        Assert.Equal(generated, f.Slots().Take(f.Board.tube_quantity).SelectMany(t => t));
+        // Past the last file no Error: the levels go on.
+        Assert.Equal(errors, f.Messages(LogType.Error).Count());
+        Assert.Equal(Generated(4), Balls(f));
     }
+
+    private static int[] Generated(int level)
+    {
+        var ids = LevelGenerator.Generate(level);
+        BallLevelFile.Settle(ids);
+        return ids;
+    }
+
+    private static int[] Balls(BallFixture f) => [.. f.Slots().Take(f.Board.tube_quantity).SelectMany(t => t)];
 
     [Fact]
     public void AFirstLevelThatCannotBeReadLeavesAnEmptyBoardThatNeverWins()
