@@ -67,6 +67,9 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
                     break;
                 case ScriptCommand.Quit:
                     return ExitCodes.Ok;
+                case ScriptCommand.TimeScale scale:
+                    engine.Clock.TimeScale = scale.Scale;
+                    break;
                 case ScriptCommand.Tilt tilt:
                     if (!AwaitBoard()) return StopCode;
                     if (BallSortScreen.IsShown) return NoTarget(command, $"no liquid tube {tilt.Index}: the ball-sort screen is shown");
