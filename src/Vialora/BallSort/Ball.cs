@@ -35,6 +35,9 @@ public sealed class Ball : Component
     /// <summary>True while the picture is on its way into this slot.</summary>
     public bool Flying { get; private set; }
 
+    /// <summary>Game time at which the picture lands (in the past once it has).</summary>
+    public double LandsAt { get; private set; }
+
     public void DisPlayColor() => Renderer.Color = ball_color;
 
     /// <summary>Lets the picture fly in from where <paramref name="from"/>'s picture is now, after <paramref name="delay"/> seconds.</summary>
@@ -48,8 +51,17 @@ public sealed class Ball : Component
         // A gentle arc over the tubes; longer hops rise higher.
         _arc = 90f + 0.25f * MathF.Abs(end.X - start.X);
         Flying = true;
+        LandsAt = GameObject.Engine.Clock.Time + delay + FlightTime;
         Place(0f);
-        tweens.Value(0f, 1f, FlightTime, Place, target: Visual).SetDelay(delay).SetEase(Ease.InOutSine).OnComplete(Land);
+        tweens.Value(0f, 1f, FlightTime, Place, target: Visual).SetDelay(delay).SetEase(Ease.InOutSine).OnComplete(Touchdown);
+    }
+
+    // A small squash as the ball settles into its slot.
+    private void Touchdown()
+    {
+        Land();
+        Visual.LocalScale = new Vector3(1.1f, 0.86f, 1);
+        GameObject.Engine.Tweens.Scale(Visual, Vector3.One, 0.18f).SetEase(Ease.OutBack);
     }
 
     private void Place(float t)
@@ -67,7 +79,9 @@ public sealed class Ball : Component
     private void Land()
     {
         Flying = false;
+        LandsAt = 0;
         Visual.LocalPosition = Vector3.Zero;
+        Visual.LocalScale = Vector3.One;
     }
 
     /// <summary>Ends any flight at once, the picture at home.</summary>

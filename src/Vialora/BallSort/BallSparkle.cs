@@ -24,6 +24,7 @@ public sealed class BallSparkle : Component
     private uint _seed = 0x2545F491;
     private Image _glow = null!;
     private float _glowAge = 10f;
+    private float _wait;
 
     public Picture? SparkPicture;
     public Picture? StarPicture;
@@ -45,17 +46,36 @@ public sealed class BallSparkle : Component
         }
     }
 
-    /// <summary>Switches the effect on in <paramref name="colour"/>, with a fresh burst.</summary>
-    public void Play(Color colour)
+    /// <summary>
+    /// Switches the effect on in <paramref name="colour"/>; the burst comes after <paramref name="delay"/> seconds
+    /// (the last ball landing).
+    /// </summary>
+    public void Play(Color colour, float delay = 0f)
     {
         Colour = colour;
-        if (GameObject.ActiveSelf) Burst();
+        _wait = delay;
+        if (GameObject.ActiveSelf) Hold();
         else GameObject.SetActive(true);
+    }
+
+    // Everything hidden until the wait is over (nothing to hide before the first activation).
+    private void Hold()
+    {
+        if (_glow == null) return;
+        _glowAge = 10f;
+        _glow.Color = Color.Clear;
+        for (var i = 0; i < Count; i++)
+        {
+            _sparks[i].Color = Color.Clear;
+            _age[i] = 0f;
+            _life[i] = float.MaxValue;
+        }
     }
 
     protected override void OnEnable()
     {
-        Burst();
+        if (_wait > 0f) Hold();
+        else Burst();
         _run?.Dispose();
         _run = GameObject.Engine.Routines.Start(Run());
     }
@@ -76,6 +96,7 @@ public sealed class BallSparkle : Component
 
     private void Burst()
     {
+        if (_glow == null) return;
         _glowAge = 0f;
         for (var i = 0; i < Count; i++) Spawn(i, burst: true);
     }
@@ -103,6 +124,13 @@ public sealed class BallSparkle : Component
         {
             yield return null;
             var dt = clock.DeltaTime;
+            if (_wait > 0f)
+            {
+                _wait -= dt;
+                if (_wait > 0f) continue;
+                Burst();
+                continue;
+            }
             // A soft flash in the tube's colour opens each burst.
             _glowAge += dt;
             var g = Math.Clamp(_glowAge / 0.6f, 0f, 1f);

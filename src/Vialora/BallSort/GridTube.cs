@@ -218,7 +218,7 @@ public sealed class GridTube : Component
         {
             t.StopFilled();
             if (t.VisibleCount == 0) continue;
-            t.Effect?.Play(t.ColourForEffect());
+            t.Effect?.Play(t.ColourForEffect(), t.LandingIn());
         }
         if (LevelController.Instance?.PopupAwesome is { } popup) popup.SetActive(true);
         BallSounds.Instance?.Win();

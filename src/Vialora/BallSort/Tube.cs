@@ -188,7 +188,7 @@ public sealed class Tube : Component
     {
         var fx = Effect;
         if (fx == null) yield break;
-        fx.Play(ColourForEffect());
+        fx.Play(ColourForEffect(), LandingIn());
         BallSounds.Instance?.Filled();
         yield return new WaitForSeconds(1f);
         fx.GameObject.SetActive(false);
@@ -204,6 +204,16 @@ public sealed class Tube : Component
         // An undo or a new board in that frame takes the win back.
         if (GridTube.Instance != board || !board.CheckAllTubeFinish()) yield break;
         board.IsFinish();
+    }
+
+    /// <summary>Seconds until the last ball flying into this tube lands; 0 when none is in the air.</summary>
+    public float LandingIn()
+    {
+        var now = GameObject.Engine.Clock.Time;
+        var last = 0.0;
+        foreach (var b in Balls)
+            if (b.Flying) last = Math.Max(last, b.LandsAt - now);
+        return (float)last;
     }
 
     /// <summary>The colour of the balls, for the sparks.</summary>

@@ -49,6 +49,7 @@ public class BallPropertyTests
             Assert.Equal(t.isMoveUp ? t.pos_up : 0f, t.Lift.LocalPosition.Y, 3);
             Assert.Equal(0f, t.Lift.LocalRotationZ, 3);
             Assert.All(t.Balls, b => Assert.Equal(System.Numerics.Vector3.Zero, b.Visual.LocalPosition));
+            Assert.All(t.Balls, b => Assert.Equal(1f, b.Visual.LocalScale.Y, 3));
         }
         var up = f.Board.tubes_.SingleOrDefault(t => t.isMoveUp);
         Assert.Equal(up?.tube_index ?? -1, f.Board.tube_up_index);
