@@ -1,6 +1,7 @@
 using Vialora.Levels;
 using Vialora.Platform.Logging;
 using Vialora.Platform.Resources;
+using Vialora.Platform.Scene;
 
 namespace Vialora.BallSort;
 
@@ -10,7 +11,15 @@ namespace Vialora.BallSort;
 /// </summary>
 public static class BallLevelFile
 {
+    static BallLevelFile() => ClassState.Register(static () =>
+    {
+        lock (LastFiles) LastFiles.Clear();
+    });
+
     public const string Prefix = "VialoraLevels/lv_";
+
+    // The highest file number per level folder, looked up once a game.
+    private static readonly Dictionary<string, int> LastFiles = new(StringComparer.Ordinal);
 
     /// <summary>Larger than any level; a file this big is broken, not a board.</summary>
     public const int MaxFileChars = ResourceStore.MaxTextBytes;
@@ -100,8 +109,6 @@ public static class BallLevelFile
         }
         return moved;
     }
-
-    private static readonly Dictionary<string, int> LastFiles = new(StringComparer.Ordinal);
 
     /// <summary>The highest level number that has a file in the folder the level files come from.</summary>
     private static int LastFile(ResourceStore resources)

@@ -62,4 +62,22 @@ public class ScreenSwitchTests
         Assert.All(f.Board.tubes_.SelectMany(t => t.Balls), b => Assert.Equal(System.Numerics.Vector3.Zero, b.Visual.LocalPosition));
         Assert.Single(f.Undo.list_undo);
     }
+
+    [Fact]
+    public void ASolvedLevelLeftInTheSameFrameShowsItsPopupOnReturn()
+    {
+        using var f = new BallFixture().Level(1, [0, 1, 1, 1], [0, 0, 0, 1], [0, 0, 0, 0]).Start();
+        f.TapTube(1);
+        var back = f.Engine.ActiveButtons().Last(b => b.GameObject.Name == "BallBack");
+        f.Engine.TapAt(BallFixture.Centre(BallSortScreen.TubeTapTarget(0, out _)!.RectTransform));
+        f.Engine.TapAt(BallFixture.Centre(back.GameObject.RectTransform));
+        f.Wait(1);
+        Assert.Equal(ScreenSwitch.Play, ScreenSwitch.Shown);
+        f.Open();
+        Assert.True(f.Levels.PopupAwesome.ActiveInHierarchy);
+        Assert.True(f.Levels.panel_.ActiveInHierarchy);
+        Assert.True(f.Tube(0).Effect!.GameObject.ActiveInHierarchy);
+        Assert.True(f.TapButton("BallNext"));
+        Assert.Equal(2, f.Levels.level_);
+    }
 }
