@@ -198,4 +198,35 @@ public class BallLevelTests
         Assert.True(f.Board.Transform.LocalScale.X < 0.6f);
         Assert.All(f.Board.tubes_, t => Assert.InRange(t.Transform.Position.X, 20, 1060));
     }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 1)]
+    [InlineData(3, 1)]
+    [InlineData(4, 2)]
+    [InlineData(5, 2)]
+    [InlineData(6, 1)]
+    public void QuittingAtAnyStepComesBackToTheStoredLevelWithAFreshBoard(int steps, int level)
+    {
+        using var f = new BallFixture().Level(1, [0, 1, 1, 1], [0, 0, 0, 1]).Level(2, Three).Start();
+        Action[] play =
+        [
+            () => f.TapTube(1),
+            () => f.TapTube(0),
+            () => f.Host.RunFrame(),
+            () => f.TapButton("BallNext"),
+            () => f.TapTube(0),
+            () => f.TapButton("BallReset"),
+        ];
+        foreach (var act in play.Take(steps)) act();
+        f.Restart();
+        Assert.Equal(level, f.Levels.level_);
+        Assert.Equal(level == 1 ? 2 : 3, f.Board.tube_quantity);
+        Assert.Equal(-1, f.Board.tube_up_index);
+        Assert.Empty(f.Undo.list_undo);
+        Assert.Equal(Undo.Budget, f.Undo.num);
+        Assert.False(f.Levels.PopupAwesome.ActiveSelf);
+        Assert.Empty(f.Messages(LogType.Exception));
+        Assert.Empty(f.Messages(LogType.Error));
+    }
 }
