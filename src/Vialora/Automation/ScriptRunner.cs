@@ -1,8 +1,8 @@
 using System.Numerics;
+using Vialora.BallSort;
 using Vialora.Platform;
 using Vialora.Platform.Logging;
 using Vialora.Platform.Scene;
-using Vialora.BallSort;
 using Vialora.Play;
 
 namespace Vialora.Automation;
