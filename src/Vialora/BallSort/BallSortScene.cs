@@ -166,9 +166,11 @@ public static class BallSortScene
             // The tap area covers the glass and the height it rises to, and no more: cells overlap.
             var hit = Picture(Node("Hit", root, new Vector2(0, LiftHeight / 2), new Vector2(190, TubeHeight + LiftHeight + 20)), null, Color.Clear, raycast: true);
             var button = root.AddComponent(new Button { TargetGraphic = hit });
-            var shadow = Picture(Node("Shadow", root, new Vector2(0, -TubeHeight / 2 + 2), new Vector2(240, 72)), tubeShadow, new Color(1, 1, 1, 0.5f));
+            // What is drawn hangs from Body, so the tube can glide to a new place in its row.
+            var bodyObj = Node("Body", root, Vector2.Zero, Vector2.Zero);
+            var shadow = Picture(Node("Shadow", bodyObj, new Vector2(0, -TubeHeight / 2 + 2), new Vector2(240, 72)), tubeShadow, new Color(1, 1, 1, 0.5f));
 
-            var lift = Node("Lift", root, Vector2.Zero, Vector2.Zero);
+            var lift = Node("Lift", bodyObj, Vector2.Zero, Vector2.Zero);
             Picture(Node("Back", lift, Vector2.Zero, new Vector2(GlassWidth, TubeHeight)), back);
             var slots = Node("Slots", lift, Vector2.Zero, Vector2.Zero);
             var tubeComponent = new Tube();
@@ -184,12 +186,13 @@ public static class BallSortScene
             }
             Picture(Node("Front", lift, Vector2.Zero, new Vector2(GlassWidth, TubeHeight)), front);
 
-            var fx = Node("Effect", root, Vector2.Zero, Vector2.Zero);
+            var fx = Node("Effect", bodyObj, Vector2.Zero, Vector2.Zero);
             fx.AddComponent(new BallSparkle { SparkPicture = spark, StarPicture = star, Origin = new Vector2(0, TubeHeight / 2 - 20) });
             fx.SetActive(false);
 
             tubeComponent.Balls = balls;
             tubeComponent.Lift = lift.Transform;
+            tubeComponent.Body = bodyObj.Transform;
             tubeComponent.Button = button;
             tubeComponent.Shadow = shadow;
             tubeComponent.pos_up = LiftHeight;

@@ -165,7 +165,20 @@ public sealed class GridTube : Component
     public void AddTube()
     {
         if (tubes_.Count == 0) return;
-        tubes_[^1].GameObject.SetActive(true);
+        var spare = tubes_[^1];
+        if (spare.GameObject.ActiveSelf) return;
+        // The row makes room at once; the tubes glide there and the spare grows in.
+        var before = new float[tubes_.Count];
+        for (var i = 0; i < tubes_.Count; i++) before[i] = tubes_[i].Transform.LocalPosition.X;
+        spare.GameObject.SetActive(true);
+        var row = spare.Transform.Parent == row_2.Transform ? row_2 : row_1;
+        row.ApplyLayout();
+        for (var i = 0; i < tubes_.Count; i++)
+        {
+            var t = tubes_[i];
+            if (t.Transform.Parent != row.Transform) continue;
+            t.Glide(t.Transform.LocalPosition.X - before[i], t == spare);
+        }
     }
 
     public void SwapBalls()

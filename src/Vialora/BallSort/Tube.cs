@@ -25,6 +25,8 @@ public sealed class Tube : Component
     public Ball[] Balls = [];
     /// <summary>The part that rises; its home is the local origin.</summary>
     public Transform Lift = null!;
+    /// <summary>Everything drawn of the tube; it glides to the tube's place when the row changes.</summary>
+    public Transform? Body;
     public Button Button = null!;
     public TubeAnimator Animator = null!;
     /// <summary>The floor shadow, lighter while the tube is up.</summary>
@@ -206,6 +208,27 @@ public sealed class Tube : Component
         board.IsFinish();
     }
 
+    /// <summary>
+    /// The row has just moved the tube by <paramref name="dx"/> board units: what is drawn starts where it was and
+    /// glides to the new place; a tube that has just appeared grows in.
+    /// </summary>
+    public void Glide(float dx, bool appeared)
+    {
+        if (Body is not { } body) return;
+        var tweens = GameObject.Engine.Tweens;
+        tweens.Kill(body);
+        if (appeared)
+        {
+            body.LocalPosition = Vector3.Zero;
+            body.LocalScale = new Vector3(0.3f, 0.3f, 1);
+            tweens.Scale(body, Vector3.One, 0.3f).SetEase(Platform.Tweening.Ease.OutBack);
+            return;
+        }
+        body.LocalScale = Vector3.One;
+        body.LocalPosition = new Vector3(-dx, 0, 0);
+        tweens.LocalMove(body, Vector3.Zero, 0.3f).SetEase(Platform.Tweening.Ease.OutCubic);
+    }
+
     /// <summary>Seconds until the last ball flying into this tube lands; 0 when none is in the air.</summary>
     public float LandingIn()
     {
@@ -228,6 +251,12 @@ public sealed class Tube : Component
     // A solved-level effect still to come is left to run; it checks that its board is still the current one.
     protected override void OnDisable()
     {
+        if (Body != null)
+        {
+            GameObject.Engine.Tweens.Kill(Body);
+            Body.LocalPosition = Vector3.Zero;
+            Body.LocalScale = Vector3.One;
+        }
         if (_filled != null)
         {
             StopFilled();

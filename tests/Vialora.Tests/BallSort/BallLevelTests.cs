@@ -145,6 +145,11 @@ public class BallLevelTests
         Assert.Equal(4, f.Board.tubes_.Count);
         Assert.True(f.Board.tubes_[^1].GameObject.ActiveSelf);
         Assert.True(f.Engine.ActiveButtons().Single(b => b.GameObject.Name == "BallAddTube").Interactable);
+        // The row makes room at once; what is drawn glides there and the spare grows in.
+        Assert.NotEqual(0f, f.Tube(0).Body!.LocalPosition.X);
+        Assert.True(f.Board.tubes_[^1].Body!.LocalScale.X < 1f);
+        f.Wait(0.5);
+        Assert.All(f.Board.tubes_, t => Assert.Equal(System.Numerics.Vector3.Zero, t.Body!.LocalPosition));
         // It takes balls like any tube.
         f.TapTube(0);
         f.TapTube(3);

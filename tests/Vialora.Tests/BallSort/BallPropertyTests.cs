@@ -48,6 +48,8 @@ public class BallPropertyTests
         {
             Assert.Equal(t.isMoveUp ? t.pos_up : 0f, t.Lift.LocalPosition.Y, 3);
             Assert.Equal(0f, t.Lift.LocalRotationZ, 3);
+            Assert.Equal(System.Numerics.Vector3.Zero, t.Body!.LocalPosition);
+            Assert.Equal(1f, t.Body.LocalScale.X, 3);
             Assert.All(t.Balls, b => Assert.Equal(System.Numerics.Vector3.Zero, b.Visual.LocalPosition));
             Assert.All(t.Balls, b => Assert.Equal(1f, b.Visual.LocalScale.Y, 3));
         }
