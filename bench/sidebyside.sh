@@ -6,6 +6,7 @@
 #   - process CPU (all threads) per frame in those runs (steadier than wall time on a busy machine), and at rest
 #     over 10 s with idling on, against the bare window held at 60 fps.
 # Prints each run, then the medians and the ratios game / bare. Usage: bench/sidebyside.sh [ROUNDS] [OUT_DIR]
+# GAME_ROOT=DIR runs the game built in another checkout of the repository (an older commit, for a before/after).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 ROUNDS="${1:-3}"
@@ -13,9 +14,10 @@ command -v xvfb-run >/dev/null || { echo "xvfb-run is missing (apt-get install x
 XVFB=(xvfb-run -a -s "-screen 0 1280x1024x24")
 
 dotnet build bench/BareWindow -c Release -v q -nologo >/dev/null
-dotnet build src/Vialora -c Release -v q -nologo >/dev/null
+GAME_ROOT="${GAME_ROOT:-.}"
+dotnet build "$GAME_ROOT/src/Vialora" -c Release -v q -nologo >/dev/null
 BARE=bench/BareWindow/bin/Release/net10.0/BareWindow
-GAME=src/Vialora/bin/Release/net10.0/Vialora
+GAME="$GAME_ROOT/src/Vialora/bin/Release/net10.0/Vialora"
 
 work="$(mktemp -d)"
 out="${2:-$work}"
@@ -24,8 +26,9 @@ trap 'rm -rf "$work"' EXIT
 echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
 
 # Sixteen tubes; pairs 0-1, 2-3, 4-5, 6-7 pour a run of three layers back and forth, four pours at a time.
+# Level 4: the first levels show a tutorial whose pointing hand never rests.
 mkdir -p "$work/levels"
-echo '{"ids":[0,1,1,1, 0,0,0,0, 0,2,2,2, 0,0,0,0, 0,3,3,3, 0,0,0,0, 0,4,4,4, 0,0,0,0, 5,6,5,6, 6,5,6,5, 7,8,7,8, 8,7,8,7, 9,10,9,10, 10,9,10,9, 0,0,0,0, 0,0,0,0]}' > "$work/levels/lv_1.json"
+echo '{"ids":[0,1,1,1, 0,0,0,0, 0,2,2,2, 0,0,0,0, 0,3,3,3, 0,0,0,0, 0,4,4,4, 0,0,0,0, 5,6,5,6, 6,5,6,5, 7,8,7,8, 8,7,8,7, 9,10,9,10, 10,9,10,9, 0,0,0,0, 0,0,0,0]}' > "$work/levels/lv_4.json"
 printf 'frames 1\ndump %s/first.json\n' "$work" > "$work/first.txt"
 printf 'wait 1\ndump %s/rest0.json\nwait 10\ndump %s/rest.json\n' "$work" "$work" > "$work/rest.txt"
 {
@@ -42,7 +45,7 @@ printf 'wait 1\ndump %s/rest0.json\nwait 10\ndump %s/rest.json\n' "$work" "$work
 game() { # SCRIPT [ENV...]
   local script="$1"; shift
   rm -rf "$work/data"
-  env "$@" "${XVFB[@]}" "$GAME" --data-dir "$work/data" --levels "$work/levels" --script "$script" >/dev/null 2>"$work/game.err" \
+  env "$@" "${XVFB[@]}" "$GAME" --data-dir "$work/data" --levels "$work/levels" --pref CurrentLevel=3 --script "$script" >/dev/null 2>"$work/game.err" \
     || { echo "game run failed ($script):" >&2; cat "$work/game.err" >&2; exit 1; }
 }
 field() { python3 -c 'import json,sys; d=json.load(open(sys.argv[1])); print(eval(sys.argv[2], {"d": d}))' "$@"; }
