@@ -7,6 +7,8 @@
 #     over 10 s with idling on, against the bare window held at 60 fps.
 # Prints each run, then the medians and the ratios game / bare. Usage: bench/sidebyside.sh [ROUNDS] [OUT_DIR]
 # GAME_ROOT=DIR runs the game built in another checkout of the repository (an older commit, for a before/after).
+# FIRST_ONLY=1 measures the first frame alone. The first-frame runs share one data folder, made by a run before
+# them, as a player's start after the first finds what the game keeps there (the font atlas).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 ROUNDS="${1:-3}"
@@ -44,17 +46,24 @@ printf 'wait 1\ndump %s/rest0.json\nwait 10\ndump %s/rest.json\n' "$work" "$work
 
 game() { # SCRIPT [ENV...]
   local script="$1"; shift
-  rm -rf "$work/data"
-  env "$@" "${XVFB[@]}" "$GAME" --data-dir "$work/data" --levels "$work/levels" --pref CurrentLevel=3 --script "$script" >/dev/null 2>"$work/game.err" \
+  local data="$work/data"
+  if [ "$script" = "$work/first.txt" ]; then data="$work/first-data"; else rm -rf "$data"; fi
+  env "$@" "${XVFB[@]}" "$GAME" --data-dir "$data" --levels "$work/levels" --pref CurrentLevel=3 --script "$script" >/dev/null 2>"$work/game.err" \
     || { echo "game run failed ($script):" >&2; cat "$work/game.err" >&2; exit 1; }
 }
 field() { python3 -c 'import json,sys; d=json.load(open(sys.argv[1])); print(eval(sys.argv[2], {"d": d}))' "$@"; }
 
 : > "$out/runs.tsv"
+game "$work/first.txt"
 for i in $(seq "$ROUNDS"); do
   bf="$("${XVFB[@]}" "$BARE" 2>/dev/null | sed -n 's/^firstFrameMs //p')"
   game "$work/first.txt"
   gf="$(field "$work/first.json" 'd["perf"]["firstFrameMs"]')"
+  if [ "${FIRST_ONLY:-}" = 1 ]; then
+    printf 'round %d: first frame bare %6.1f game %6.1f ms\n' "$i" "$bf" "$gf"
+    printf '%s\t%s\n' "$bf" "$gf" >> "$out/first.tsv"
+    continue
+  fi
 
   bare_frames="$("${XVFB[@]}" "$BARE" frames 600 2>/dev/null)"
   bframe="$(sed -n 's/^frameMedianMs //p' <<<"$bare_frames")"
@@ -77,6 +86,11 @@ for i in $(seq "$ROUNDS"); do
     "$i" "$bf" "$gf" "$bframe" "$grest" "$gpours" "$bhold" "$gcpu" "$gdrawn"
 done
 
+if [ "${FIRST_ONLY:-}" = 1 ]; then
+  python3 -c 'import statistics,sys; r=[list(map(float,l.split())) for l in open(sys.argv[1]) if l.strip()]; b,g=[statistics.median(c) for c in zip(*r)]; print(f"\nfirst presented frame, median of {len(r)}: bare {b:.1f} ms, game {g:.1f} ms, ratio {g/b:.2f}")' "$out/first.tsv"
+  echo "load average after: $(cut -d' ' -f1-3 /proc/loadavg)"
+  exit 0
+fi
 python3 - "$out/runs.tsv" <<'PY'
 import statistics, sys
 rows = [list(map(float, l.split("\t"))) for l in open(sys.argv[1]) if l.strip()]

@@ -69,7 +69,7 @@ internal sealed class LayerCache(SceneRenderer renderer) : IDisposable
     /// them may no longer be used: changed, gone, or now under a live draw before it), else those at rest since the
     /// last frame. <paramref name="worth"/>: live draws at rest that a new cache could take.
     /// </summary>
-    private bool Choose(List<SceneRenderer.DrawItem> items, in Matrix3x2 view, bool fromCache, out ulong sequence, out bool worth)
+    private bool Choose(List<DrawItem> items, in Matrix3x2 view, bool fromCache, out ulong sequence, out bool worth)
     {
         _live.Clear();
         sequence = Hash.Start;
@@ -112,7 +112,7 @@ internal sealed class LayerCache(SceneRenderer renderer) : IDisposable
         return false;
     }
 
-    private void Build(List<SceneRenderer.DrawItem> items, Letterbox box, ulong sequence, long now)
+    private void Build(List<DrawItem> items, Letterbox box, ulong sequence, long now)
     {
         _cached.Clear();
         for (var i = 0; i < items.Count; i++)

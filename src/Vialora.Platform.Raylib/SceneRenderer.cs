@@ -12,8 +12,8 @@ namespace Vialora.Platform.Raylib;
 /// Draws the scene: roots and children depth first in hierarchy order, each graphic through its world matrix.
 /// Everything under a mask is clipped to the mask's rectangle and picture alpha in the shader, so rotated
 /// masks keep soft edges and any number of them can be on screen; of masks inside masks the innermost two clip.
-/// A frame is first collected into a list of draws, each with a hash of everything that decides its pixels, so the
-/// host can tell an unchanged frame from a changed one and the layer cache can tell what stood still.
+/// A frame is first collected into a <see cref="DrawList"/>, each draw with a hash of everything that decides its
+/// pixels, so the host can tell an unchanged frame from a changed one and the layer cache can tell what stood still.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -21,9 +21,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly SceneShader? _shader;
     private readonly Func<FontAtlas> _loadFont;
-    private readonly List<DrawItem> _items = new();
-    private readonly List<MaskItem> _masks = new();
-    private readonly List<int> _maskStack = new();
+    private readonly DrawList _list;
     // Mask slots and pictures of the shader in use by the batch being filled; the slot of each of the frame's masks.
     private readonly List<int> _slotOfMask = new();
     private readonly uint[] _pictures = new uint[SceneShader.Pictures];
@@ -45,13 +43,14 @@ internal sealed class SceneRenderer : IDisposable
         _textures = textures;
         _shader = SceneShader.TryLoad();
         if (_shader != null) _setBias = SetBias;
+        _list = new DrawList(clipsMasks: _shader != null);
     }
 
     /// <summary>False when the driver refused the shader: masks then do not clip.</summary>
     public bool ClipsMasks => _shader != null;
 
     /// <summary>The draws of the last collected frame, in order.</summary>
-    public List<DrawItem> Items => _items;
+    public List<DrawItem> Items => _list.Items;
 
     /// <summary>Draws a whole frame into the bound framebuffer (between BeginDrawing and EndDrawing, or before a read back).</summary>
     public void DrawFrame(Engine engine, Letterbox box, Vector2 shake)
@@ -64,124 +63,7 @@ internal sealed class SceneRenderer : IDisposable
     /// Walks the scene as it would be drawn and records each draw; returns a hash of the whole frame: equal hashes
     /// draw equal pixels. No GL work.
     /// </summary>
-    public ulong Collect(Engine engine, Letterbox box, Vector2 shake)
-    {
-        _items.Clear();
-        _masks.Clear();
-        _maskStack.Clear();
-        var roots = engine.Roots;
-        for (var i = 0; i < roots.Count; i++) Visit(roots[i], Matrix3x2.Identity);
-        var h = Hash.Start;
-        h = Hash.Add(h, box.RenderWidth);
-        h = Hash.Add(h, box.RenderHeight);
-        h = Hash.Add(h, shake.X);
-        h = Hash.Add(h, shake.Y);
-        h = Hash.Add(h, _items.Count);
-        foreach (var item in _items) h = Hash.Add(h, item.Hash);
-        return h;
-    }
-
-    private void Visit(SceneObject o, Matrix3x2 parentWorld)
-    {
-        if (!o.ActiveInHierarchy) return;
-        var world = o.Transform.LocalMatrix * parentWorld;
-        var comps = o.Components;
-        Mask? mask = null;
-        Graphic? maskGraphic = null;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is Mask { Enabled: true } m) mask = m;
-            else if (comps[i] is Graphic { Enabled: true } g) maskGraphic ??= g;
-        }
-        var rt = o.Transform as RectTransform;
-        if (rt != null)
-            for (var i = 0; i < comps.Count; i++)
-                if (comps[i] is Graphic { Enabled: true } g && (mask == null || mask.ShowMaskGraphic || g != maskGraphic))
-                    Add(g, rt, world);
-
-        var children = o.Children;
-        if (children.Count == 0) return;
-        if (mask == null || rt == null || _shader == null)
-        {
-            for (var i = 0; i < children.Count; i++) Visit(children[i], world);
-            return;
-        }
-        if (!TryMask(maskGraphic as Image, rt, world, out var clip)) return;
-        _masks.Add(clip);
-        _maskStack.Add(_masks.Count - 1);
-        for (var i = 0; i < children.Count; i++) Visit(children[i], world);
-        _maskStack.RemoveAt(_maskStack.Count - 1);
-    }
-
-    private void Add(Graphic g, RectTransform rt, in Matrix3x2 world)
-    {
-        var n = _maskStack.Count;
-        var inner = n > 0 ? _maskStack[n - 1] : -1;
-        var outer = n > 1 ? _maskStack[n - 2] : -1;
-        var h = Hash.Start;
-        h = Hash.Add(h, world);
-        var (min, size) = rt.LocalRect;
-        h = Hash.Add(h, min);
-        h = Hash.Add(h, size);
-        h = Hash.Add(h, g.Color);
-        h = Hash.Add(h, g.StateTint);
-        switch (g)
-        {
-            case Image image:
-                h = Hash.Add(h, 1);
-                h = Hash.Add(h, image.Sprite == null ? 0 : RuntimeHelpers.GetHashCode(image.Sprite));
-                h = Hash.Add(h, (int)image.FillMethod);
-                h = Hash.Add(h, image.FillAmount);
-                h = Hash.Add(h, image.PreserveAspect ? 1 : 0);
-                h = Hash.Add(h, image.CornerRadius);
-                break;
-            case RawImage raw:
-                h = Hash.Add(h, 2);
-                h = Hash.Add(h, raw.Texture == null ? 0 : RuntimeHelpers.GetHashCode(raw.Texture));
-                var (ux, uy, uw, uh) = raw.UvRect;
-                h = Hash.Add(h, ux);
-                h = Hash.Add(h, uy);
-                h = Hash.Add(h, uw);
-                h = Hash.Add(h, uh);
-                break;
-            case Text text:
-                h = Hash.Add(h, 3);
-                h = Hash.Add(h, text.Value.GetHashCode());
-                h = Hash.Add(h, text.Value.Length);
-                h = Hash.Add(h, text.FontSize);
-                h = Hash.Add(h, (int)text.Alignment);
-                h = Hash.Add(h, text.ShadowColor);
-                h = Hash.Add(h, text.ShadowOffset);
-                break;
-            default:
-                // A graphic this renderer does not know draws nothing, but it must not be taken for unchanged.
-                h = Hash.Add(h, RuntimeHelpers.GetHashCode(g));
-                break;
-        }
-        h = Hash.Add(h, inner < 0 ? 0UL : _masks[inner].Hash);
-        h = Hash.Add(h, outer < 0 ? 0UL : _masks[outer].Hash);
-        _items.Add(new DrawItem(g, rt, world, inner, outer, h));
-    }
-
-    // A mask's clip: its rectangle (or its picture's fitted rectangle) in its own space.
-    private static bool TryMask(Image? image, RectTransform rt, in Matrix3x2 world, out MaskItem clip)
-    {
-        clip = default;
-        if (!Matrix3x2.Invert(world, out _)) return false;
-        var (rmin, rsize) = rt.LocalRect;
-        var (min, size) = ImagePainter.ShownRect(image, rmin, rsize);
-        if (size.X <= 0 || size.Y <= 0) return false;
-        var half = size / 2;
-        var radius = image is { Sprite: null } ? MathF.Max(0f, MathF.Min(image.CornerRadius, MathF.Min(half.X, half.Y))) : 0f;
-        var h = Hash.Start;
-        h = Hash.Add(h, world);
-        h = Hash.Add(h, min);
-        h = Hash.Add(h, size);
-        h = Hash.Add(h, radius);
-        h = Hash.Add(h, image?.Sprite == null ? 0 : RuntimeHelpers.GetHashCode(image.Sprite));
-        clip = new MaskItem(world, min + half, half, radius, image?.Sprite, h);
-        return true;
-    }
+    public ulong Collect(Engine engine, Letterbox box, Vector2 shake) => _list.Collect(engine, box, shake);
 
     /// <summary>
     /// Draws the collected frame into the bound framebuffer, or with <paramref name="pick"/> only the draws i where
@@ -212,10 +94,10 @@ internal sealed class SceneRenderer : IDisposable
         _pixelsPerUnit = box.Scale;
         Matrix3x2.Invert(_view, out var screenToWorld);
         _framebufferToWorld = new Matrix3x2(1, 0, 0, -1, 0, box.RenderHeight) * screenToWorld;
-        for (var i = 0; i < _items.Count; i++)
+        for (var i = 0; i < _list.Items.Count; i++)
         {
             if (pick != null && pick[i] != picked) continue;
-            var item = _items[i];
+            var item = _list.Items[i];
             var masked = item.Inner >= 0 || item.Outer >= 0;
             UseSceneShader(masked);
             if (masked) UseMasks(item);
@@ -252,7 +134,7 @@ internal sealed class SceneRenderer : IDisposable
         _slotCount = 0;
         _pictureCount = 0;
         _slotOfMask.Clear();
-        for (var i = 0; i < _masks.Count; i++) _slotOfMask.Add(-1);
+        for (var i = 0; i < _list.Masks.Count; i++) _slotOfMask.Add(-1);
     }
 
     private void UseMasks(in DrawItem item)
@@ -260,7 +142,7 @@ internal sealed class SceneRenderer : IDisposable
         if (item.Outer != _outer)
         {
             _outer = item.Outer;
-            _shader!.SetOuter(_outer < 0 ? MaskState.None : OuterState(_masks[_outer]));
+            _shader!.SetOuter(_outer < 0 ? MaskState.None : OuterState(_list.Masks[_outer]));
         }
         if (item.Inner < 0)
         {
@@ -270,7 +152,7 @@ internal sealed class SceneRenderer : IDisposable
         var slot = _slotOfMask[item.Inner];
         if (slot < 0)
         {
-            var m = _masks[item.Inner];
+            var m = _list.Masks[item.Inner];
             var texture = m.Picture != null ? _textures.Get(m.Picture) : 0u;
             var picture = texture == 0 ? 0 : Array.IndexOf(_pictures, texture, 0, _pictureCount);
             if (_slotCount == SceneShader.Slots || (texture != 0 && picture < 0 && _pictureCount == SceneShader.Pictures))
@@ -398,8 +280,4 @@ internal sealed class SceneRenderer : IDisposable
         _shader?.Dispose();
     }
 
-    /// <summary>One graphic to draw: where, under which masks (indexes into the frame's masks, -1 none), and its hash.</summary>
-    internal readonly record struct DrawItem(Graphic Graphic, RectTransform Rect, Matrix3x2 World, int Inner, int Outer, ulong Hash);
-
-    private readonly record struct MaskItem(Matrix3x2 World, Vector2 Centre, Vector2 Half, float Radius, Resources.Picture? Picture, ulong Hash);
 }
