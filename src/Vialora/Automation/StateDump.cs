@@ -103,6 +103,8 @@ internal static class StateDump
             w.WriteEndArray();
         }
 
+        DevTools.DevToolsDump.Write(w);
+
         w.WriteEndObject();
         w.Flush();
     }

@@ -82,6 +82,7 @@ public static class PlayScene
         buttons["Undo"].OnClick.AddListener(game.Undo);
         buttons["MoreTube"].OnClick.AddListener(() => game.AddMoreTube(true));
         win.Find("Next")!.GetComponent<Button>()!.OnClick.AddListener(game.NextGame);
+        DevTools.DevToolsScene.Build(engine);
         return game;
     }
 
