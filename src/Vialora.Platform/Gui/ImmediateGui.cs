@@ -23,7 +23,7 @@ public sealed class ImmediateGui : IDisposable
     private bool _failed;
     private bool _inFrame;
     private string _window = "";
-    private string? _fontFile;
+    private Func<string?>? _fontFile;
     private float _fontSize = 13f;
     private int _clickFrames;
     private bool _disposed;
@@ -40,8 +40,11 @@ public sealed class ImmediateGui : IDisposable
     /// <summary>The font texture must be (re)uploaded by the window host: see <see cref="FontPixels"/>.</summary>
     public bool FontTextureWanted { get; private set; }
 
-    /// <summary>Uses a TrueType face at <paramref name="pixels"/> for the tool windows; takes effect only before the first frame.</summary>
-    public void UseFont(string? file, float pixels)
+    /// <summary>
+    /// Uses a TrueType face at <paramref name="pixels"/> for the tool windows; takes effect only before the first
+    /// frame. <paramref name="file"/> is asked only then, so finding the face costs nothing while no tool is shown.
+    /// </summary>
+    public void UseFont(Func<string?> file, float pixels)
     {
         if (_context != IntPtr.Zero) return;
         _fontFile = file;
@@ -213,7 +216,8 @@ public sealed class ImmediateGui : IDisposable
         io.ConfigErrorRecoveryEnableAssert = false;
         io.ConfigErrorRecoveryEnableDebugLog = false;
         io.ConfigErrorRecoveryEnableTooltip = true;
-        if (_fontFile != null && File.Exists(_fontFile)) io.Fonts.AddFontFromFileTTF(_fontFile, _fontSize);
+        var file = _fontFile?.Invoke();
+        if (file != null && File.Exists(file)) io.Fonts.AddFontFromFileTTF(file, _fontSize);
         else io.Fonts.AddFontDefault();
         // Built now: a frame needs the atlas even where nothing is drawn.
         io.Fonts.GetTexDataAsRGBA32(out IntPtr _, out int _, out int _);
