@@ -62,6 +62,7 @@ public sealed class Console : Component
     public RectangleF titleBarRect = new(0, 0, 10000, 20);
     public GuiLabel clearLabel = new("Clear", "Clear the contents of the console.");
     public GuiLabel collapseLabel = new("Collapse", "Hide repeated messages.");
+    public GuiLabel warningsLabel = new("Warnings", "Also capture warnings from now on.");
 
     /// <summary>The captured messages, oldest first (a copy).</summary>
     public IReadOnlyList<Log> logs
@@ -143,15 +144,16 @@ public sealed class Console : Component
             show = !show;
             GameLog.Log(show.ToString());
         }
+        // A burst that has ended is counted before a press of this frame, which then starts the next one.
+        if (_escapes > 0 && now - _lastEscape >= EscapeBurstGap)
+        {
+            if (_escapes > EscapeBurstPresses) show = !show;
+            _escapes = 0;
+        }
         if (input.GetKeyDown("ESCAPE"))
         {
             _escapes++;
             _lastEscape = now;
-        }
-        else if (_escapes > 0 && now - _lastEscape >= EscapeBurstGap)
-        {
-            if (_escapes > EscapeBurstPresses) show = !show;
-            _escapes = 0;
         }
         if (input.GetKeyDown("T")) TestError();
     }
@@ -210,6 +212,11 @@ public sealed class Console : Component
         ImGui.Checkbox(collapseLabel.text, ref collapse);
         gui.Item("Collapse");
         if (ImGui.IsItemHovered()) ImGui.SetTooltip(collapseLabel.tooltip);
+        // Warnings are left out by default; a tester who wants them need not rebuild.
+        ImGui.SameLine();
+        ImGui.Checkbox(warningsLabel.text, ref LogWarning);
+        gui.Item("Warnings");
+        if (ImGui.IsItemHovered()) ImGui.SetTooltip(warningsLabel.tooltip);
     }
 
     // Only the entries inside the scroll view are drawn; the rest is empty room of the right height.

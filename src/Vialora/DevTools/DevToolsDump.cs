@@ -14,6 +14,7 @@ public static class DevToolsDump
         w.WriteBoolean("show", tools.Console.show);
         w.WriteBoolean("collapse", tools.Console.collapse);
         w.WriteNumber("count", tools.Console.Count);
+        w.WriteNumber("listed", tools.Console.Shown().Count);
         w.WriteEndObject();
 
         w.WriteStartObject("fps");
