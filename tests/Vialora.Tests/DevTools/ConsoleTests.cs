@@ -151,8 +151,10 @@ public class ConsoleTests
         f.Frames(2);
         Assert.Equal(huge, f.Console.logs[^1].message);
         var view = LogView.Of(f.Console.logs[^1], withStack: true);
-        Assert.True(view.Lines <= LogView.MaxLines + 1, $"{view.Lines} lines drawn");
-        Assert.EndsWith("more characters)", view.Text);
+        // The message and the stack trace are cut to their line limit each, with a note of what was left out.
+        Assert.True(view.Lines <= 2 * (LogView.MaxLines + 1), $"{view.Lines} lines drawn");
+        Assert.Contains("more characters)", view.Text);
+        Assert.True(view.Text.Length < 3 * LogView.MaxChars);
     }
 
     [Fact]
