@@ -23,6 +23,7 @@ public sealed class ImmediateGui : IDisposable
     private bool _failed;
     private bool _inFrame;
     private string _window = "";
+    private bool _appearing;
     private Func<string?>? _fontFile;
     private float _fontSize = 13f;
     private int _clickFrames;
@@ -95,9 +96,12 @@ public sealed class ImmediateGui : IDisposable
     /// <param name="id">The name items are reached by ("Console"); also the window's ImGui identity with <paramref name="title"/>.</param>
     public bool BeginWindow(string id, string title, ImGuiWindowFlags flags = ImGuiWindowFlags.None)
     {
-        _window = id;
         var open = ImGui.Begin(title, flags);
-        if ((flags & ImGuiWindowFlags.NoInputs) == 0)
+        // ImGui neither shows nor lets anyone touch a window in the frame it appears: only from the next one is
+        // it the tools', and its items there to tap.
+        _appearing = ImGui.IsWindowAppearing();
+        _window = id;
+        if ((flags & ImGuiWindowFlags.NoInputs) == 0 && !_appearing)
         {
             var pos = ImGui.GetWindowPos();
             _windows.Add((pos, pos + ImGui.GetWindowSize()));
@@ -109,10 +113,14 @@ public sealed class ImmediateGui : IDisposable
     {
         ImGui.End();
         _window = "";
+        _appearing = false;
     }
 
     /// <summary>Records the last ImGui item under <paramref name="name"/>, so scripts and tests can tap it.</summary>
-    public void Item(string name) => _items[_window.Length == 0 ? name : _window + "/" + name] = (ImGui.GetItemRectMin(), ImGui.GetItemRectMax());
+    public void Item(string name)
+    {
+        if (!_appearing) _items[_window.Length == 0 ? name : _window + "/" + name] = (ImGui.GetItemRectMin(), ImGui.GetItemRectMax());
+    }
 
     /// <summary>What the last frame built, for the window host to draw; null before the first frame.</summary>
     public ImDrawDataPtr? DrawData

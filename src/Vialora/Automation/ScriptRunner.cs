@@ -39,7 +39,11 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
                     if (!TapCanvas(new Vector2(tap.X, tap.Y))) return StopCode;
                     break;
                 case ScriptCommand.TapTool tap:
-                    if (!engine.Gui.TryItem(tap.Item, out var min, out var max))
+                    // A tool window shown by the command before is there to tap from the frame after it appeared.
+                    Vector2 min = default, max = default;
+                    for (var i = 0; i < 3 && !engine.Gui.TryItem(tap.Item, out min, out max); i++)
+                        if (!Frame()) return StopCode;
+                    if (!engine.Gui.TryItem(tap.Item, out min, out max))
                         return NoTarget(command, $"no tool item '{tap.Item}' on screen");
                     if (!TapCanvas(engine.Screen.ScreenToCanvas((min + max) / 2))) return StopCode;
                     break;
@@ -113,8 +117,16 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
     {
         if (Stopped) return false;
         host.RunFrame();
+        if (!_loadStamped && host.Stats.FirstFrameMs > 0)
+        {
+            // The overlay's load time ends when the first frame is on screen.
+            _loadStamped = true;
+            DevTools.FPSDisplay.thisTime = (float)(host.Stats.FirstFrameMs / 1000);
+        }
         return true;
     }
+
+    private bool _loadStamped;
 
     private bool RunFrames(long n)
     {

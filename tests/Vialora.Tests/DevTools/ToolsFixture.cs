@@ -44,6 +44,7 @@ public sealed class ToolsFixture : IDisposable
     /// <summary>A tap on a tool item by name, where the last frame drew it.</summary>
     public void TapTool(string item)
     {
+        for (var i = 0; i < 3 && !Engine.Gui.TryItem(item, out _, out _); i++) Play.Host.RunFrame();
         Assert.True(Engine.Gui.TryItem(item, out var min, out var max), $"no tool item {item}; drawn: {string.Join(", ", Engine.Gui.Items)}");
         Tap(Engine.Screen.ScreenToCanvas((min + max) / 2));
     }
