@@ -1,3 +1,4 @@
+using System.Numerics;
 using ImGuiNET;
 using Raylib_cs;
 using Vialora.Platform.Gui;
@@ -6,27 +7,43 @@ using RL = Raylib_cs.Raylib;
 namespace Vialora.Platform.Raylib;
 
 /// <summary>
-/// Draws what the tool windows built in ImGui's frame: its triangle lists through rlgl, each command with its
-/// texture and clipped to its scissor rectangle, over the finished scene in framebuffer pixels.
+/// Draws what the tool windows built in ImGui's frame, over the finished scene in framebuffer pixels: each draw
+/// list's vertices and indices go to the GL in one upload, and each command is one indexed draw with its texture,
+/// clipped to its scissor rectangle. raylib's default shader does the shading.
 /// </summary>
 internal sealed class ImGuiRenderer : IDisposable
 {
+    private const int GlFloat = 0x1406;
+    private const int GlUnsignedByte = 0x1401;
+    private static readonly unsafe int VertexSize = sizeof(ImDrawVert);
+
     private Texture2D _font;
+    private uint _vao, _vbo, _ebo;
+    private int _vertexCapacity, _indexCapacity;
 
     public unsafe void Draw(ImmediateGui gui, int framebufferHeight)
     {
         if (gui.DrawData is not { } data || data.CmdListsCount == 0) return;
         if (gui.FontTextureWanted) UploadFont(gui);
+        // The scene's batch goes out first; from here the GL state is ours until the end.
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
+        var shader = Rlgl.GetShaderIdDefault();
+        var locs = Rlgl.GetShaderLocsDefault();
+        Rlgl.EnableShader(shader);
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Multiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        var white = Vector4.One;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+        var unit = 0;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
         RL.BeginBlendMode(BlendMode.Alpha);
+        Rlgl.DisableBackfaceCulling();
         Rlgl.EnableScissorTest();
         var origin = data.DisplayPos;
         for (var l = 0; l < data.CmdListsCount; l++)
         {
             var list = data.CmdLists[l];
-            var vertices = (ImDrawVert*)list.VtxBuffer.Data;
-            var indices = (ushort*)list.IdxBuffer.Data;
+            Upload(locs, list.VtxBuffer.Data, list.VtxBuffer.Size, list.IdxBuffer.Data, list.IdxBuffer.Size);
             for (var c = 0; c < list.CmdBuffer.Size; c++)
             {
                 var cmd = list.CmdBuffer[c];
@@ -39,33 +56,46 @@ internal sealed class ImGuiRenderer : IDisposable
                 if (x1 <= x0 || y1 <= y0) continue;
                 // GL counts scissor rows from the bottom.
                 Rlgl.Scissor(x0, framebufferHeight - y1, x1 - x0, y1 - y0);
-                Triangles(vertices + cmd.VtxOffset, indices + cmd.IdxOffset, (int)cmd.ElemCount, (uint)cmd.GetTexID());
-                // The scissor applies when the batch is drawn, so each command is drawn before the next one's.
-                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableTexture((uint)cmd.GetTexID());
+                Rlgl.DrawVertexArrayElements((int)cmd.IdxOffset, (int)cmd.ElemCount, null);
             }
         }
-        Rlgl.SetTexture(0);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
         Rlgl.DisableScissorTest();
         RL.EndBlendMode();
     }
 
-    private static unsafe void Triangles(ImDrawVert* vertices, ushort* indices, int count, uint texture)
+    // One vertex array of our own, its buffers grown to the largest list seen.
+    private unsafe void Upload(int* locs, IntPtr vertices, int vertexCount, IntPtr indices, int indexCount)
     {
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(texture);
-        for (var i = 0; i + 2 < count; i += 3)
+        if (_vao == 0) _vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(_vao);
+        if (vertexCount > _vertexCapacity)
         {
-            Rlgl.CheckRenderBatchLimit(3);
-            for (var k = 0; k < 3; k++)
-            {
-                ref var v = ref vertices[indices[i + k]];
-                var col = v.col;
-                Rlgl.Color4ub((byte)col, (byte)(col >> 8), (byte)(col >> 16), (byte)(col >> 24));
-                Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
-                Rlgl.Vertex2f(v.pos.X, v.pos.Y);
-            }
+            if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
+            _vertexCapacity = Math.Max(vertexCount, Math.Max(4096, _vertexCapacity * 2));
+            _vbo = Rlgl.LoadVertexBuffer(null, _vertexCapacity * VertexSize, true);
+            Attribute(locs[(int)ShaderLocationIndex.VertexPosition], 2, GlFloat, false, 0);
+            Attribute(locs[(int)ShaderLocationIndex.VertexTexcoord01], 2, GlFloat, false, 8);
+            Attribute(locs[(int)ShaderLocationIndex.VertexColor], 4, GlUnsignedByte, true, 16);
         }
-        Rlgl.End();
+        if (indexCount > _indexCapacity)
+        {
+            if (_ebo != 0) Rlgl.UnloadVertexBuffer(_ebo);
+            _indexCapacity = Math.Max(indexCount, Math.Max(12288, _indexCapacity * 2));
+            _ebo = Rlgl.LoadVertexBufferElement(null, _indexCapacity * sizeof(ushort), true);
+        }
+        Rlgl.UpdateVertexBuffer(_vbo, (void*)vertices, vertexCount * VertexSize, 0);
+        Rlgl.UpdateVertexBufferElements(_ebo, (void*)indices, indexCount * sizeof(ushort), 0);
+    }
+
+    private static void Attribute(int location, int components, int type, bool normalized, int offset)
+    {
+        if (location < 0) return;
+        Rlgl.SetVertexAttribute((uint)location, components, type, normalized, VertexSize, offset);
+        Rlgl.EnableVertexAttribute((uint)location);
     }
 
     private unsafe void UploadFont(ImmediateGui gui)
@@ -82,5 +112,9 @@ internal sealed class ImGuiRenderer : IDisposable
     {
         if (_font.Id != 0) RL.UnloadTexture(_font);
         _font = default;
+        if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
+        if (_ebo != 0) Rlgl.UnloadVertexBuffer(_ebo);
+        if (_vao != 0) Rlgl.UnloadVertexArray(_vao);
+        _vao = _vbo = _ebo = 0;
     }
 }

@@ -16,8 +16,9 @@ public sealed class ImmediateGui : IDisposable
 {
     private readonly List<(Vector2 Min, Vector2 Max)> _windows = new();
     private readonly List<(Vector2 Min, Vector2 Max)> _lastWindows = new();
-    private Dictionary<string, (Vector2 Min, Vector2 Max)> _items = new();
-    private Dictionary<string, (Vector2 Min, Vector2 Max)> _lastItems = new();
+    // Keyed by window and item name apart, so recording an item makes no string.
+    private Dictionary<(string Window, string Name), (Vector2 Min, Vector2 Max)> _items = new();
+    private Dictionary<(string Window, string Name), (Vector2 Min, Vector2 Max)> _lastItems = new();
     private readonly List<PointerEvent> _pointer = new();
     private IntPtr _context;
     private bool _failed;
@@ -84,13 +85,15 @@ public sealed class ImmediateGui : IDisposable
     /// <summary>The screen rectangle of a named tool item ("Window/Item") as drawn in the last frame.</summary>
     public bool TryItem(string id, out Vector2 min, out Vector2 max)
     {
-        var found = _lastItems.TryGetValue(id, out var r);
+        var slash = id.IndexOf('/');
+        var key = slash < 0 ? ("", id) : (id[..slash], id[(slash + 1)..]);
+        var found = _lastItems.TryGetValue(key, out var r);
         (min, max) = r;
         return found;
     }
 
     /// <summary>Names of the items drawn in the last frame.</summary>
-    public IEnumerable<string> Items => _lastItems.Keys;
+    public IEnumerable<string> Items => _lastItems.Keys.Select(k => k.Window.Length == 0 ? k.Name : k.Window + "/" + k.Name);
 
     /// <summary>Opens a tool window. Always pair with <see cref="EndWindow"/>, whatever this returns.</summary>
     /// <param name="id">The name items are reached by ("Console"); also the window's ImGui identity with <paramref name="title"/>.</param>
@@ -119,7 +122,7 @@ public sealed class ImmediateGui : IDisposable
     /// <summary>Records the last ImGui item under <paramref name="name"/>, so scripts and tests can tap it.</summary>
     public void Item(string name)
     {
-        if (!_appearing) _items[_window.Length == 0 ? name : _window + "/" + name] = (ImGui.GetItemRectMin(), ImGui.GetItemRectMax());
+        if (!_appearing) _items[(_window, name)] = (ImGui.GetItemRectMin(), ImGui.GetItemRectMax());
     }
 
     /// <summary>What the last frame built, for the window host to draw; null before the first frame.</summary>

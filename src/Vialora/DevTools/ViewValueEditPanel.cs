@@ -22,6 +22,7 @@ public sealed class ViewValueEditPanel : Component
     public string InputChange = "0.1";
     public ButtonClickedEvent Add = new();
     public ButtonClickedEvent Sub = new();
+    private string[]? _itemNames;
 
     protected override void Awake()
     {
@@ -68,7 +69,7 @@ public sealed class ViewValueEditPanel : Component
         ImGui.PushID((int)ValueKey);
         try
         {
-            var key = ValueKey.ToString();
+            _itemNames ??= [ValueKey + "/value", ValueKey + "/step", ValueKey + "/+", ValueKey + "/-"];
             ImGui.TableNextRow();
             ImGui.TableNextColumn();
             ImGui.AlignTextToFramePadding();
@@ -77,18 +78,18 @@ public sealed class ViewValueEditPanel : Component
             ImGui.SetNextItemWidth(fieldWidth);
             var shown = InputValue;
             ImGui.InputText("##value", ref shown, 64, ImGuiInputTextFlags.ReadOnly);
-            gui.Item(key + "/value");
+            gui.Item(_itemNames[0]);
             ImGui.TableNextColumn();
             ImGui.SetNextItemWidth(fieldWidth);
             ImGui.InputText("##step", ref InputChange, 32, ImGuiInputTextFlags.AutoSelectAll | ImGuiInputTextFlags.CharsNoBlank);
-            gui.Item(key + "/step");
+            gui.Item(_itemNames[1]);
             ImGui.TableNextColumn();
             var button = new Vector2(ImGui.GetFrameHeight() * 1.4f, 0);
             if (ImGui.Button("+", button)) Add.Invoke();
-            gui.Item(key + "/+");
+            gui.Item(_itemNames[2]);
             ImGui.SameLine();
             if (ImGui.Button("-", button)) Sub.Invoke();
-            gui.Item(key + "/-");
+            gui.Item(_itemNames[3]);
         }
         finally { ImGui.PopID(); }
     }
