@@ -26,4 +26,6 @@ public abstract record ScriptCommand
     public sealed record Type(string Text) : ScriptCommand;
     /// <summary>A press at one canvas point, moved to another over a few frames, and released there.</summary>
     public sealed record Drag(float X1, float Y1, float X2, float Y2) : ScriptCommand;
+    /// <summary>Developer command: the game clock runs at <see cref="Scale"/> times real time, for looking at motion frame by frame.</summary>
+    public sealed record TimeScale(float Scale) : ScriptCommand;
 }

@@ -43,6 +43,7 @@ public class ScriptParserTests
         { "type 0.5", new ScriptCommand.Type("0.5") },
         { "type  two words ", new ScriptCommand.Type("two words") },
         { "drag 100 40 300 240.5", new ScriptCommand.Drag(100, 40, 300, 240.5f) },
+        { "timescale 0.25", new ScriptCommand.TimeScale(0.25f) },
     };
 
     [Theory]
@@ -87,6 +88,7 @@ public class ScriptParserTests
     [InlineData("key", 1, "expected 'key NAME'")]
     [InlineData("tilt 0", 1, "expected 'tilt I T'")]
     [InlineData("tilt 0 6", 1, "tilt 6: must be from 0 to 5")]
+    [InlineData("timescale 0", 1, "timescale 0: must be above 0 and at most 10")]
     [InlineData("tilt x 1", 1, "tube index 'x' is not a whole number")]
     [InlineData("key foo", 1, "unknown key 'foo'")]
     [InlineData("key KEY_T", 1, "unknown key 'KEY_T'")]
