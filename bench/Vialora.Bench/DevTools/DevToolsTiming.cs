@@ -15,7 +15,8 @@ namespace Vialora.Bench.DevTools;
 /// A frame with the console open on 5,000 entries and the overlay shown, beside the same frame with every tool
 /// hidden: time and allocated bytes per frame. <c>devtools</c> runs headless (update and the ImGui pass, no
 /// drawing); <c>devtools-window</c> opens a real window (run it under Xvfb) and times whole frames, drawing and
-/// presenting included, with the frame limiter off.
+/// presenting included, with the frame limiter off. Its second argument narrows what is opened: console,
+/// overlay, or empty (both, the console cleared), to tell the costs apart.
 /// </summary>
 public static class DevToolsTiming
 {
@@ -44,6 +45,8 @@ public static class DevToolsTiming
     public static int RunWindow(string[] args)
     {
         var frames = args.Length > 0 ? int.Parse(args[0], Measure.Inv) : 600;
+        // "console" or "overlay" opens only that tool; "empty" opens both with the console cleared.
+        var only = args.Length > 1 ? args[1] : "";
         using var host = RaylibHost.TryOpen(out var error);
         if (host == null)
         {
@@ -72,8 +75,9 @@ public static class DevToolsTiming
             {
                 foreach (var shown in new[] { false, true })
                 {
-                    tools.Console.show = shown;
-                    tools.Fps.GameObject.SetActive(shown);
+                    tools.Console.show = shown && only != "overlay";
+                    tools.Fps.GameObject.SetActive(shown && only != "console");
+                    if (only == "empty") tools.Console.Clear();
                     var into = shown ? open : hidden;
                     for (var i = 0; i < Block; i++)
                     {
