@@ -110,7 +110,12 @@ public sealed class Engine : IDisposable
             Gui.Skip(Input);
             return;
         }
-        if (!Gui.BeginFrame(Screen, Clock.UnscaledDeltaTime, Input)) return;
+        if (!Gui.BeginFrame(Screen, Clock.UnscaledDeltaTime, Input))
+        {
+            // ImGui could not be loaded here: the tools stay unseen and their input is dropped.
+            Gui.Skip(Input);
+            return;
+        }
         try { Lifecycle.RunGui(); }
         finally { Gui.EndFrame(Input); }
     }

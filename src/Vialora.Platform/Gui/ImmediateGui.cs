@@ -25,6 +25,8 @@ public sealed class ImmediateGui : IDisposable
     private bool _inFrame;
     private string _window = "";
     private bool _appearing;
+    private Vector2? _lastPointer;
+    private bool _skipped;
     private Func<string?>? _fontFile;
     private float _fontSize = 13f;
     private int _clickFrames;
@@ -54,7 +56,11 @@ public sealed class ImmediateGui : IDisposable
     }
 
     /// <summary>The real pointer moved to a screen pixel.</summary>
-    public void PointerMove(Vector2 screen) => _pointer.Add(new PointerEvent(PointerKind.Move, screen, false));
+    public void PointerMove(Vector2 screen)
+    {
+        _lastPointer = screen;
+        _pointer.Add(new PointerEvent(PointerKind.Move, screen, false));
+    }
 
     /// <summary>The real pointer's primary button went down or up.</summary>
     public void PointerButton(bool down) => _pointer.Add(new PointerEvent(PointerKind.Button, default, down));
@@ -185,20 +191,22 @@ public sealed class ImmediateGui : IDisposable
     /// <summary>No component wants the pass this frame: nothing is shown, nothing is taken, input is dropped.</summary>
     internal void Skip(InputState input)
     {
-        Shown = false;
-        _lastWindows.Clear();
-        _lastItems.Clear();
         _pointer.Clear();
-        input.KeyEvents.Clear();
-        input.Typed.Clear();
+        if (input.KeyEvents.Count > 0) input.KeyEvents.Clear();
+        if (input.Typed.Count > 0) input.Typed.Clear();
         input.KeyboardTaken = false;
         _clickFrames = 0;
-        if (_context != IntPtr.Zero)
-        {
-            // Keys held when the tools closed must not stay down in ImGui.
-            ImGui.SetCurrentContext(_context);
-            ImGui.GetIO().ClearInputKeys();
-        }
+        if (!Shown) return;
+        // The tools have just closed: nothing of theirs is on screen or takes taps any more.
+        Shown = false;
+        _skipped = true;
+        _lastWindows.Clear();
+        _lastItems.Clear();
+        if (_context == IntPtr.Zero) return;
+        // Keys and buttons held when the tools closed must not stay down in ImGui.
+        ImGui.SetCurrentContext(_context);
+        ImGui.GetIO().ClearInputKeys();
+        ImGui.GetIO().ClearInputMouse();
     }
 
     private bool Create()
@@ -242,6 +250,9 @@ public sealed class ImmediateGui : IDisposable
 
     private void Feed(ImGuiIOPtr io, InputState input)
     {
+        // The pointer may not have moved since the tools were last shown; ImGui still needs to know where it is.
+        if (_skipped && _lastPointer is { } at) io.AddMousePosEvent(at.X, at.Y);
+        _skipped = false;
         foreach (var e in _pointer)
         {
             switch (e.Kind)
