@@ -196,6 +196,32 @@ public class ConsoleTests
     }
 
     [Fact]
+    public void A_real_click_works_after_the_console_was_closed_mid_press_and_opened_again()
+    {
+        using var f = new ToolsFixture();
+        f.Key("GRAVE");
+        f.Frames(2);
+        Assert.True(f.Engine.Gui.TryItem("Console/Clear", out var min, out var max));
+        var gui = f.Engine.Gui;
+        var title = new System.Numerics.Vector2(f.Console.windowRect.X + 100, f.Console.windowRect.Y + 8);
+        gui.PointerMove(title);
+        gui.PointerButton(true);
+        f.Frames(1);
+        // Closed with the button held on the title bar; moved to Clear and released while closed; opened again.
+        f.Key("GRAVE");
+        gui.PointerMove((min + max) / 2);
+        gui.PointerButton(false);
+        f.Frames(1);
+        f.Key("GRAVE");
+        f.Frames(2);
+        gui.PointerButton(true);
+        f.Frames(1);
+        gui.PointerButton(false);
+        f.Frames(1);
+        Assert.Equal(0, f.Console.Count);
+    }
+
+    [Fact]
     public void A_disabled_console_stops_capturing()
     {
         using var f = new ToolsFixture();
