@@ -109,6 +109,12 @@ public sealed class RaylibHost : IDisposable
 
     public FrameStats Stats { get; } = new();
 
+    /// <summary>
+    /// With VIALORA_TIME_TOOLS=1 (benchmarks): milliseconds the last frame's tool windows took to draw, the GL
+    /// finished before and after them, so the figure holds their rasterising too. 0 otherwise.
+    /// </summary>
+    public double LastToolsDrawMs { get; private set; }
+
     /// <summary>The player closed the window.</summary>
     public bool ShouldClose => _disposed || RL.WindowShouldClose();
 
@@ -152,7 +158,9 @@ public sealed class RaylibHost : IDisposable
         RL.BeginDrawing();
         Render(engine, _supersampleFrames);
         // The tool windows are a separate last step, drawn over whatever the scene drawing left.
+        if (ToolTiming.Enabled) ToolTiming.Begin();
         _tools.Draw(engine.Gui, _box.RenderHeight);
+        if (ToolTiming.Enabled) LastToolsDrawMs = ToolTiming.End();
         Stats.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         RL.EndDrawing();
         if (Stats.FirstFrameMs == 0)

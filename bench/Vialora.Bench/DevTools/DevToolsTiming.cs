@@ -71,6 +71,7 @@ public static class DevToolsTiming
             var tools = ToolSwitch.Instance!;
             var hidden = new Samples(frames);
             var open = new Samples(frames);
+            var drawn = new Samples(frames);
             while (!hidden.Full || !open.Full)
             {
                 foreach (var shown in new[] { false, true })
@@ -86,11 +87,19 @@ public static class DevToolsTiming
                         host.RunFrame();
                         var t1 = Stopwatch.GetTimestamp();
                         // The first frames of a block settle the change (a window appears a frame late).
-                        if (i >= 5) into.Add(Bench.Measure.Ms(t0, t1), GC.GetAllocatedBytesForCurrentThread() - b0);
+                        if (i < 5) continue;
+                        into.Add(Bench.Measure.Ms(t0, t1), GC.GetAllocatedBytesForCurrentThread() - b0);
+                        if (shown) drawn.Add(host.LastToolsDrawMs, 0);
                     }
                 }
             }
             Report(hidden, open);
+            if (Environment.GetEnvironmentVariable("VIALORA_TIME_TOOLS") == "1")
+            {
+                Console.WriteLine("-- the tool windows' drawing alone (GL finished before and after; those waits make the whole frames above slower)");
+                drawn.Print("frame");
+            }
+            else Console.WriteLine("   (VIALORA_TIME_TOOLS=1 also times the tool windows' drawing alone)");
             return 0;
         }
         finally { Directory.Delete(levels, true); }
