@@ -1,10 +1,13 @@
 using System.Text.Json;
+using Vialora.BallSort;
 using Vialora.Platform;
 using Vialora.Platform.Hosting;
 using Vialora.Platform.Logging;
 using Vialora.Platform.Resources;
 using Vialora.Play;
+using Vialora.Scenes;
 using Vialora.Tube;
+using Vialora.Ui;
 
 namespace Vialora.Automation;
 
@@ -38,7 +41,7 @@ internal static class StateDump
 
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         w.WriteStartObject();
-        w.WriteString("scene", "play");
+        w.WriteString("scene", ScreenSwitch.Shown);
         w.WriteNumber("frame", engine.Clock.FrameCount);
         w.WriteNumber("time", engine.Clock.Time);
         w.WriteNumber("realtime", engine.Clock.UnscaledTime);
@@ -97,6 +100,7 @@ internal static class StateDump
         w.WriteEndArray();
 
         play?.Write(w);
+        BallSortDump.Write(w);
 
         if (AudioManager.Instance is { } audio)
         {
@@ -111,6 +115,7 @@ internal static class StateDump
             w.WriteEndArray();
         }
 
+        UiDump.WriteState(w);
         DevTools.DevToolsDump.Write(w);
 
         w.WriteEndObject();
@@ -142,8 +147,7 @@ internal static class StateDump
                     gc.PreviousState.Levels.Count,
                     gc.TxtUndo.Value,
                     gc.Win.ActiveInHierarchy,
-                    // The tutorial overlay reports nothing yet.
-                    0);
+                    UiDump.TutorialShown());
             }
             catch (Exception e) when (e is NullReferenceException or InvalidOperationException)
             {
