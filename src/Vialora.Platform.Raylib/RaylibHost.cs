@@ -24,6 +24,13 @@ public sealed class RaylibHost : IDisposable
     private readonly List<KeyboardKey> _released = new();
     private readonly WindowInput _input = new();
     private readonly FramePacer _pacer;
+    private readonly ImGuiRenderer _tools = new();
+    private readonly System.Text.StringBuilder _typed = new();
+    private Vector2 _pointer = new(float.NaN);
+    private bool _pointerDown;
+    private int _appliedTargetFps = 60;
+    private int _appliedVSync = 1;
+    private bool _toolsShown;
     private string? _audioWarning;
     private SceneRenderer? _renderer;
     private Supersampler? _supersampler;
@@ -135,6 +142,12 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Asked once a frame: true when what the overlay shows has changed and the frame must be drawn.</summary>
     public Func<bool>? OverlayNeedsRedraw { get; set; }
 
+    /// <summary>
+    /// With VIALORA_TIME_TOOLS=1 (benchmarks): milliseconds the last frame's tool windows took to draw, the GL
+    /// finished before and after them, so the figure holds their rasterising too. 0 otherwise.
+    /// </summary>
+    public double LastToolsDrawMs { get; private set; }
+
     /// <summary>The player closed the window.</summary>
     public bool ShouldClose => _disposed || RL.WindowShouldClose();
 
@@ -152,6 +165,8 @@ public sealed class RaylibHost : IDisposable
         if (!_renderer.ClipsMasks) GameLog.Warning("scene shader refused by the driver: masks do not clip");
         _focused = RL.IsWindowFocused();
         UpdateScreen(engine);
+        // The tool windows read best in a plain fixed-width face, sized to the window as it opened.
+        engine.Gui.UseFont(FontLocator.FindToolFace, Math.Clamp(MathF.Round(_box.RenderHeight / 60f), 13f, 28f));
     }
 
     /// <summary>
@@ -168,6 +183,7 @@ public sealed class RaylibHost : IDisposable
         var dt = _fixedStep || _lastStart == 0 ? 1f / 60f : (float)((start - _lastStart) / (double)Stopwatch.Frequency);
         _lastStart = start;
         UpdateScreen(engine);
+        ApplyFrameRate(engine);
         var focusChanged = PollInput(engine);
         engine.Step(dt > 0 ? MathF.Min(dt, MaxFrameTime) : 1f / 60f);
         engine.RunGuiPass();
@@ -180,12 +196,20 @@ public sealed class RaylibHost : IDisposable
         }
         var shake = Shake(engine);
         var hash = _renderer!.Collect(engine, _box, shake);
-        var redraw = engine.TakeRedrawRequest() | (OverlayNeedsRedraw?.Invoke() ?? false);
-        if (!_skipUnchanged || !_shown || hash != _shownHash || redraw || focusChanged || start - _lastPresent > RefreshTicks)
+        // The tool windows are immediate-mode: drawn every frame while shown, and once more as they go.
+        var tools = engine.Gui.Shown;
+        var redraw = engine.TakeRedrawRequest() | tools | tools != _toolsShown | (OverlayNeedsRedraw?.Invoke() ?? false);
+        _toolsShown = tools;
+        var drawn = !_skipUnchanged || !_shown || hash != _shownHash || redraw || focusChanged || start - _lastPresent > RefreshTicks;
+        if (drawn)
         {
             RL.BeginDrawing();
             if (!first || _supersampleFrames) ProbeMultisampling();
             Render(engine, _supersampleFrames, collected: true);
+            // The tool windows are a separate last step, drawn over whatever the scene drawing left.
+            if (ToolTiming.Enabled) ToolTiming.Begin();
+            _tools.Draw(engine.Gui, _box.RenderHeight);
+            if (ToolTiming.Enabled) LastToolsDrawMs = ToolTiming.End();
             Overlay?.Invoke();
             RL.EndDrawing();
             _input.Collect();
@@ -201,11 +225,11 @@ public sealed class RaylibHost : IDisposable
             Stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             StartupTrace.Mark("first frame presented");
         }
-        _pacer.WaitForNextFrame(_wake);
+        _pacer.WaitForNextFrame(_wake, drawn);
     }
 
-    // A click, a key or a new window size starts the next frame at once.
-    private bool WakeNow() => _input.Activity || RL.GetRenderWidth() != _box.RenderWidth || RL.GetRenderHeight() != _box.RenderHeight || RL.WindowShouldClose();
+    // A click, a key, a new window size, or the mouse over shown tool windows starts the next frame at once.
+    private bool WakeNow() => _input.Activity || (_toolsShown && _input.MouseMoved) || RL.GetRenderWidth() != _box.RenderWidth || RL.GetRenderHeight() != _box.RenderHeight || RL.WindowShouldClose();
 
     /// <summary>
     /// The multisampling hint is only a wish; without it edges would stair-step. Where it is missing the GL is almost
@@ -244,6 +268,7 @@ public sealed class RaylibHost : IDisposable
         ProbeMultisampling();
         // After a present the back buffer holds nothing defined: the same scene is drawn into it again to read it.
         Render(_engine, supersample: true, collected: false);
+        _tools.Draw(_engine.Gui, _box.RenderHeight);
         var image = RL.LoadImageFromScreen();
         var ok = image.Data != null && RL.ExportImage(image, path);
         RL.UnloadImage(image);
@@ -281,16 +306,60 @@ public sealed class RaylibHost : IDisposable
         s.Height = _box.RenderHeight;
         s.Dpi = 96f * RL.GetWindowScaleDPI().X;
         s.SafeArea = (0, 0, Canvas.Width, Canvas.Height);
+        s.CanvasScale = _box.Scale;
+        s.CanvasOffset = new Vector2(_box.OffsetX, _box.OffsetY);
+    }
+
+    // The engine's frame-rate settings (the overlay switches vertical sync off) reach the window here.
+    private void ApplyFrameRate(Engine engine)
+    {
+        var clock = engine.Clock;
+        if (clock.TargetFrameRate != _appliedTargetFps)
+        {
+            _appliedTargetFps = clock.TargetFrameRate;
+            _pacer.SetRate(_appliedTargetFps);
+        }
+        if (clock.VSyncCount != _appliedVSync)
+        {
+            _appliedVSync = clock.VSyncCount;
+            if (_appliedVSync > 0) RL.SetWindowState(ConfigFlags.VSyncHint);
+            else RL.ClearWindowState(ConfigFlags.VSyncHint);
+        }
     }
 
     /// <summary>Hands the collected clicks and keys to the engine; true when the window gained or lost focus.</summary>
     private bool PollInput(Engine engine)
     {
         var input = engine.Input;
-        // Mouse positions are in window units; the letterbox is in framebuffer pixels.
+        var gui = engine.Gui;
+        // Mouse positions are in window units; the letterbox and the tool windows are in framebuffer pixels.
         var ratio = new Vector2(_box.RenderWidth / (float)Math.Max(1, RL.GetScreenWidth()), _box.RenderHeight / (float)Math.Max(1, RL.GetScreenHeight()));
-        foreach (var m in _input.Presses)
-            if (_box.TryScreenToCanvasTopLeft(m * ratio, out var canvas)) input.Tap(canvas.X, canvas.Y);
+        var m = RL.GetMousePosition() * ratio;
+        if (m != _pointer)
+        {
+            _pointer = m;
+            gui.PointerMove(m);
+        }
+        foreach (var press in _input.Presses)
+        {
+            var at = press * ratio;
+            // A press on a tool window is the window's alone.
+            if (!gui.Covers(at) && _box.TryScreenToCanvasTopLeft(at, out var canvas)) input.PointerTap(canvas.X, canvas.Y);
+            // Two clicks between frames: the first one's release came in between.
+            if (_pointerDown) gui.PointerButton(false);
+            gui.PointerButton(true);
+            _pointerDown = true;
+        }
+        if (_pointerDown && !RL.IsMouseButtonDown(MouseButton.Left))
+        {
+            gui.PointerButton(false);
+            _pointerDown = false;
+        }
+        gui.Wheel(_input.Wheel.X, _input.Wheel.Y);
+        _typed.Clear();
+        foreach (var c in _input.Chars)
+            if (c > 0 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) _typed.Append(char.ConvertFromUtf32(c));
+        if (_typed.Length > 0) input.TypeText(_typed.ToString());
         foreach (var key in _input.Keys)
         {
             if (KeyNames.Of(key) is not { } name) continue;
@@ -358,6 +427,7 @@ public sealed class RaylibHost : IDisposable
         _cache = null;
         _renderer?.Dispose();
         _renderer = null;
+        _tools.Dispose();
         _supersampler?.Dispose();
         if (!_fontTaken) DiscardFont(_fontJob);
         Audio.Dispose();

@@ -13,6 +13,7 @@ internal sealed class WindowInput
 {
     private readonly List<Vector2> _presses = new(8);
     private readonly List<KeyboardKey> _keys = new(16);
+    private readonly List<int> _chars = new(16);
     private Vector2 _mouse = new(float.NaN);
 
     /// <summary>Mouse presses in window units, oldest first.</summary>
@@ -20,6 +21,12 @@ internal sealed class WindowInput
 
     /// <summary>Keys that went down, oldest first.</summary>
     public List<KeyboardKey> Keys => _keys;
+
+    /// <summary>Characters typed (Unicode code points), oldest first.</summary>
+    public List<int> Chars => _chars;
+
+    /// <summary>Wheel movement summed over the polls.</summary>
+    public Vector2 Wheel { get; private set; }
 
     /// <summary>Anything that asks for a frame at once: a press, a key, the wheel.</summary>
     public bool Activity { get; private set; }
@@ -40,7 +47,17 @@ internal sealed class WindowInput
             _keys.Add((KeyboardKey)k);
             Activity = true;
         }
-        if (RL.GetMouseWheelMove() != 0f) Activity = true;
+        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+        {
+            _chars.Add(c);
+            Activity = true;
+        }
+        var wheel = RL.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero)
+        {
+            Wheel += wheel;
+            Activity = true;
+        }
         var m = RL.GetMousePosition();
         if (m != _mouse && !float.IsNaN(_mouse.X)) MouseMoved = true;
         _mouse = m;
@@ -51,6 +68,8 @@ internal sealed class WindowInput
     {
         _presses.Clear();
         _keys.Clear();
+        _chars.Clear();
+        Wheel = Vector2.Zero;
         Activity = false;
         MouseMoved = false;
     }

@@ -120,6 +120,7 @@ internal static class StateDump
         }
 
         UiDump.WriteState(w);
+        DevTools.DevToolsDump.Write(w);
 
         w.WriteEndObject();
         w.Flush();
