@@ -34,6 +34,27 @@ public sealed class SqliteStore : IKeyValueStore
 
     private const string DeleteSql = "DELETE FROM prefs WHERE key = $key";
 
+    // Events waiting for delivery, beside the settings and written in the same transaction. Rowid order is the
+    // order they were logged in; an older game that does not know the table leaves it alone.
+    private const string CreateOutboxSql = """
+        CREATE TABLE IF NOT EXISTS outbox (
+            uid TEXT NOT NULL UNIQUE,
+            channel TEXT NOT NULL,
+            name TEXT NOT NULL,
+            params TEXT NOT NULL,
+            time_unix_nano INTEGER NOT NULL
+        ) STRICT
+        """;
+
+    private const string OutboxInsertSql = """
+        INSERT OR IGNORE INTO outbox (uid, channel, name, params, time_unix_nano) VALUES ($uid, $channel, $name, $params, $time)
+        """;
+
+    private const string OutboxDeleteSql = "DELETE FROM outbox WHERE uid = $uid";
+
+    private static readonly (string Name, string Type, long Pk)[] OutboxColumns =
+        [("uid", "TEXT", 0), ("channel", "TEXT", 0), ("name", "TEXT", 0), ("params", "TEXT", 0), ("time_unix_nano", "INTEGER", 0)];
+
     private static readonly (string Name, string Type, long Pk)[] Columns =
         [("key", "TEXT", 1), ("int_value", "INTEGER", 0), ("text_value", "TEXT", 0)];
 
@@ -47,6 +68,8 @@ public sealed class SqliteStore : IKeyValueStore
     private SqliteConnection? _connection;
     private SqliteCommand? _upsert;
     private SqliteCommand? _delete;
+    private SqliteCommand? _outboxInsert;
+    private SqliteCommand? _outboxDelete;
     private bool _memoryOnly;
     private bool _failureLogged;
     private bool _noFileControl;
@@ -75,6 +98,8 @@ public sealed class SqliteStore : IKeyValueStore
         }
         return new SqliteStore(Path.Combine(dataDir, FileName), logError);
     }
+
+    public EventOutbox Outbox { get; } = new();
 
     /// <summary>False when the store has no file and keeps values in memory only.</summary>
     public bool IsPersistent => !_memoryOnly;
@@ -116,13 +141,14 @@ public sealed class SqliteStore : IKeyValueStore
 
     public void Commit()
     {
-        if (_dirty.Count == 0)
+        if (_dirty.Count == 0 && !Outbox.HasChanges)
         {
             return;
         }
         if (_memoryOnly)
         {
             _dirty.Clear();
+            Outbox.ChangesSaved();
             return;
         }
         if (_connection is not null && FileHasMoved())
@@ -137,6 +163,7 @@ public sealed class SqliteStore : IKeyValueStore
         {
             WriteDirty();
             _dirty.Clear();
+            Outbox.ChangesSaved();
             _failureLogged = false;
         }
         catch (SqliteException e) when (e.SqliteErrorCode is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB)
@@ -145,20 +172,21 @@ public sealed class SqliteStore : IKeyValueStore
         }
         catch (Exception e)
         {
-            LogFailureOnce($"Settings store {_path}: saving {_dirty.Count} changes failed ({OneLine(e)}); will retry.");
+            LogFailureOnce($"Settings store {_path}: saving {_dirty.Count + Outbox.ChangeCount} changes failed ({OneLine(e)}); will retry.");
         }
     }
 
     public void Dispose()
     {
         Commit();
-        if (_dirty.Count > 0 && !_memoryOnly)
+        if ((_dirty.Count > 0 || Outbox.HasChanges) && !_memoryOnly)
         {
-            _logError($"Settings store {_path} closed with {_dirty.Count} unsaved changes.");
+            _logError($"Settings store {_path} closed with {_dirty.Count + Outbox.ChangeCount} unsaved changes.");
         }
         Detach();
         _memoryOnly = true; // nothing may be written after close
         _dirty.Clear();
+        Outbox.ChangesSaved();
     }
 
     private void Set(string key, Entry entry)
@@ -269,6 +297,49 @@ public sealed class SqliteStore : IKeyValueStore
         {
             _values[pair.Key] = pair.Value;
         }
+        Outbox.Load(ReadOutbox(connection));
+    }
+
+    private static List<OutboxRow> ReadOutbox(SqliteConnection connection)
+    {
+        var rows = new List<OutboxRow>();
+        if (!HasOutbox(connection))
+        {
+            return rows;
+        }
+        using SqliteCommand select = connection.CreateCommand();
+        select.CommandText = "SELECT uid, channel, name, params, time_unix_nano FROM outbox ORDER BY rowid";
+        using SqliteDataReader reader = select.ExecuteReader();
+        while (reader.Read())
+        {
+            rows.Add(new OutboxRow(reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetInt64(4)));
+        }
+        return rows;
+    }
+
+    /// <summary>False when the file has no outbox yet; throws for a table of that name that is not ours.</summary>
+    private static bool HasOutbox(SqliteConnection connection)
+    {
+        using SqliteCommand info = connection.CreateCommand();
+        info.CommandText = "SELECT name, type, pk FROM pragma_table_info('outbox') ORDER BY cid";
+        using SqliteDataReader reader = info.ExecuteReader();
+        int column = 0;
+        while (reader.Read())
+        {
+            if (column == OutboxColumns.Length
+                || reader.GetString(0) != OutboxColumns[column].Name
+                || !reader.GetString(1).Equals(OutboxColumns[column].Type, StringComparison.OrdinalIgnoreCase)
+                || reader.GetInt64(2) != OutboxColumns[column].Pk)
+            {
+                throw new InvalidDataException("table outbox has other columns");
+            }
+            column++;
+        }
+        if (column != 0 && column != OutboxColumns.Length)
+        {
+            throw new InvalidDataException("table outbox has other columns");
+        }
+        return column != 0;
     }
 
     private void Attach()
@@ -276,6 +347,8 @@ public sealed class SqliteStore : IKeyValueStore
         var connection = new SqliteConnection(ConnectionString(SqliteOpenMode.ReadWriteCreate));
         SqliteCommand? upsert = null;
         SqliteCommand? delete = null;
+        SqliteCommand? outboxInsert = null;
+        SqliteCommand? outboxDelete = null;
         try
         {
             connection.Open();
@@ -284,6 +357,10 @@ public sealed class SqliteStore : IKeyValueStore
                 using SqliteTransaction create = connection.BeginTransaction();
                 Execute(connection, CreateSchemaSql, create);
                 create.Commit();
+            }
+            if (!HasOutbox(connection))
+            {
+                Execute(connection, CreateOutboxSql, null);
             }
             string mode = Convert.ToString(Scalar(connection, "PRAGMA journal_mode = WAL"), CultureInfo.InvariantCulture) ?? "";
             if (!mode.Equals("wal", StringComparison.OrdinalIgnoreCase))
@@ -295,26 +372,37 @@ public sealed class SqliteStore : IKeyValueStore
 
             upsert = Prepare(connection, UpsertSql, ("$key", SqliteType.Text), ("$int", SqliteType.Integer), ("$text", SqliteType.Text));
             delete = Prepare(connection, DeleteSql, ("$key", SqliteType.Text));
+            outboxInsert = Prepare(connection, OutboxInsertSql, ("$uid", SqliteType.Text), ("$channel", SqliteType.Text), ("$name", SqliteType.Text),
+                ("$params", SqliteType.Text), ("$time", SqliteType.Integer));
+            outboxDelete = Prepare(connection, OutboxDeleteSql, ("$uid", SqliteType.Text));
         }
         catch
         {
             upsert?.Dispose();
             delete?.Dispose();
+            outboxInsert?.Dispose();
+            outboxDelete?.Dispose();
             connection.Dispose();
             throw;
         }
         _connection = connection;
         _upsert = upsert;
         _delete = delete;
+        _outboxInsert = outboxInsert;
+        _outboxDelete = outboxDelete;
     }
 
     private void Detach()
     {
         _upsert?.Dispose();
         _delete?.Dispose();
+        _outboxInsert?.Dispose();
+        _outboxDelete?.Dispose();
         _connection?.Dispose();
         _upsert = null;
         _delete = null;
+        _outboxInsert = null;
+        _outboxDelete = null;
         _connection = null;
     }
 
@@ -370,7 +458,35 @@ public sealed class SqliteStore : IKeyValueStore
                 delete.ExecuteNonQuery();
             }
         }
+        WriteOutbox(transaction);
         transaction.Commit();
+    }
+
+    private void WriteOutbox(SqliteTransaction transaction)
+    {
+        if (!Outbox.HasChanges)
+        {
+            return;
+        }
+        SqliteCommand insert = _outboxInsert!;
+        SqliteCommand delete = _outboxDelete!;
+        insert.Transaction = transaction;
+        delete.Transaction = transaction;
+        Outbox.WriteChanges(
+            row =>
+            {
+                insert.Parameters[0].Value = row.Uid;
+                insert.Parameters[1].Value = row.Channel;
+                insert.Parameters[2].Value = row.Name;
+                insert.Parameters[3].Value = row.Params;
+                insert.Parameters[4].Value = row.TimeUnixNano;
+                insert.ExecuteNonQuery();
+            },
+            uid =>
+            {
+                delete.Parameters[0].Value = uid;
+                delete.ExecuteNonQuery();
+            });
     }
 
     private static bool StartsLikeSqlite(string path)
@@ -489,7 +605,7 @@ public sealed class SqliteStore : IKeyValueStore
     /// <summary>Renames the file and its -wal/-shm to <c>name.broken-UTC</c> names that are not taken yet.</summary>
     private bool TryMoveAside(out string movedTo, out string? error)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string stamp = TimeProvider.System.GetUtcNow().UtcDateTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         movedTo = $"{_path}.broken-{stamp}";
         for (int n = 2; AnyExists(movedTo); n++)
         {
@@ -526,6 +642,7 @@ public sealed class SqliteStore : IKeyValueStore
         {
             _dirty.Add(key);
         }
+        Outbox.MarkAllUnsaved();
     }
 
     // A failure that repeats every frame is reported once, until a commit succeeds again.

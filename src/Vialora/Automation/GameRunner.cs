@@ -176,7 +176,7 @@ public sealed class GameRunner
         var resources = new ResourceStore(Path.Combine(AppContext.BaseDirectory, "assets"));
         if (_options.LevelsDir != null) resources.Mount("VialoraLevels", _options.LevelsDir);
 
-        _engine = new Engine(_store, resources, audio, _logger);
+        _engine = new Engine(_store, resources, audio, _logger, HostServices.Build(_options));
         try
         {
             PlayScene.Build(_engine);

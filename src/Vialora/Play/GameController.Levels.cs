@@ -25,7 +25,7 @@ public sealed partial class GameController
         nUndo.Value = 5;
         var n = CurrentLevel + 1;
         var path = LevelPrefix + n;
-        var text = Engine.Current!.Resources.LoadText(path);
+        var text = Engine.Resources.LoadText(path);
         int[]? ids;
         if (text == null)
         {
@@ -120,9 +120,9 @@ public sealed partial class GameController
     /// <summary>The highest level number that has a file; levels past it are generated.</summary>
     private int LastLevelFile => _lastLevelFile ??= FindLastLevelFile();
 
-    private static int FindLastLevelFile()
+    private int FindLastLevelFile()
     {
-        var probe = Engine.Current!.Resources.Resolve(LevelPrefix + "1", ".json");
+        var probe = Engine.Resources.Resolve(LevelPrefix + "1", ".json");
         var dir = probe == null ? null : Path.GetDirectoryName(probe);
         if (dir == null || !Directory.Exists(dir)) return 0;
         var last = 0;

@@ -112,7 +112,7 @@ public sealed partial class GameController : Component
 
     protected override void Awake()
     {
-        Engine.Current!.Clock.TargetFrameRate = 60;
+        Engine.Clock.TargetFrameRate = 60;
         Instance = this;
         Pools = new List<TubeView>[Templates.Length];
         for (var i = 0; i < Pools.Length; i++) Pools[i] = new List<TubeView>();
@@ -161,11 +161,11 @@ public sealed partial class GameController : Component
         Arrange(nTubes);
         // A newer start replaces a placement that has not run yet, so views are never rented twice.
         _placement?.Dispose();
-        _placement = Observable.Timer(TimeSpan.FromSeconds(0.1), Engine.Current!.TimeProvider).Subscribe(_ => PlaceBoard(list));
+        _placement = Observable.Timer(TimeSpan.FromSeconds(0.1), Engine.TimeProvider).Subscribe(_ => PlaceBoard(list));
         LogLevelStart();
         if (!isChangeTube)
         {
-            Engine.Current.Tweens.DelayedCall(5f, static () =>
+            Engine.Tweens.DelayedCall(5f, static () =>
             {
                 if (isFirst) isFirst = false;
                 else VX_AdManager.ads?.RequestAds();
@@ -189,6 +189,7 @@ public sealed partial class GameController : Component
     private static void LogLevelStart()
     {
         var n = CurrentLevel + 1;
+        FireBaseController.countPlay++;
         if (n < (int)FireBaseController.game_play_level_logevent_name_value)
             FireBaseController.LogEvent("game_scene_play_" + n.ToString("D3"));
         FireBaseController.LogEvent("play_level", "level_name", n);
@@ -254,7 +255,7 @@ public sealed partial class GameController : Component
     {
         if (CurrentLevel == 9)
         {
-            var tweens = Engine.Current!.Tweens;
+            var tweens = Engine.Tweens;
             tweens.DelayedCall(0.5f, static () => PopupTutorial.Instance?.ScaleMask(true));
             tweens.DelayedCall(0.5f, () =>
             {
@@ -281,7 +282,7 @@ public sealed partial class GameController : Component
         foreach (var snapshot in PreviousState.Levels)
             snapshot.Tubes = [.. snapshot.Tubes, new TubeDescriptor()];
         _placement?.Dispose();
-        _placement = Observable.Timer(TimeSpan.FromSeconds(0.1), Engine.Current!.TimeProvider).Subscribe(_ =>
+        _placement = Observable.Timer(TimeSpan.FromSeconds(0.1), Engine.TimeProvider).Subscribe(_ =>
         {
             _placement = null;
             foreach (var view in ActiveTubes) view.ReturnToRightPos();

@@ -19,7 +19,7 @@ public sealed partial class TubeView
         _pourTarget = fillTo;
         onSelect = false;
         var nEmpty = 4 - fillTo.Waters.Count;
-        _pour = Engine.Current!.Routines.Start(IEPour(Math.Min(CanPour(), nEmpty), fillTo));
+        _pour = Engine.Routines.Start(IEPour(Math.Min(CanPour(), nEmpty), fillTo));
     }
 
     public void AddFillSource(TubeView source)
@@ -56,7 +56,7 @@ public sealed partial class TubeView
     private IEnumerator IEPour(int pour, TubeView fillTo)
     {
         var game = Game;
-        var clock = Engine.Current!.Clock;
+        var clock = Engine.Clock;
 
         // Set-up.
         game.PourComplate(false);
@@ -165,7 +165,7 @@ public sealed partial class TubeView
         var here = new Vector2(Transform.LocalPosition.X, Transform.LocalPosition.Y);
         var home = new Vector2(RightLocalPosition.X, RightLocalPosition.Y);
         var backTime = MathF.Max(Vector2.Distance(here, home) / MoveBackSpeed, minMoveTime);
-        Engine.Current.Tweens.LocalMove(Transform, RightLocalPosition, backTime);
+        Engine.Tweens.LocalMove(Transform, RightLocalPosition, backTime);
         t = 0f;
         var z = PourController.lastZ;
         var rotateBackTime = z * RotateBackTime / 90f;

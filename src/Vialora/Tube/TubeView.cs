@@ -117,7 +117,7 @@ public sealed partial class TubeView : Component
             if (value != onSelect)
             {
                 var to = value ? RightLocalPosition with { Y = RightLocalPosition.Y + 100 } : RightLocalPosition;
-                Engine.Current!.Tweens.LocalMove(Transform, to, TimeMoveUp);
+                Engine.Tweens.LocalMove(Transform, to, TimeMoveUp);
             }
             onSelect = value;
         }
@@ -133,7 +133,7 @@ public sealed partial class TubeView : Component
     /// <summary>Reset when taken from the pool; the caller sets the slot and the layers next.</summary>
     public void OnRent()
     {
-        Engine.Current!.Tweens.Kill(Transform);
+        Engine.Tweens.Kill(Transform);
         ReturnToRightPos();
         _pour?.Dispose();
         _pour = null;

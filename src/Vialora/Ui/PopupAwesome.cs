@@ -25,7 +25,7 @@ public sealed class PopupAwesome : Component
 
     public void PlayAnimation()
     {
-        var tweens = Engine.Current!.Tweens;
+        var tweens = Engine.Tweens;
         for (var i = 0; i < Confetti.Length && ConfettiColors.Count > 0; i++)
             Confetti[i].Burst(ConfettiColors[(_round * Confetti.Length + i * 3) % ConfettiColors.Count]);
         _round++;
