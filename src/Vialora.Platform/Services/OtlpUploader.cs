@@ -22,6 +22,7 @@ public sealed class OtlpUploader : IEngineService, IDisposable
     private EventOutbox? _outbox;
     private Logger? _log;
     private Task<Outcome>? _inflight;
+    private CancellationTokenSource? _batch;
     private volatile bool _failing;
     private int _warnedStatus;
 
@@ -54,18 +55,23 @@ public sealed class OtlpUploader : IEngineService, IDisposable
     public void Tick()
     {
         if (_outbox == null) return;
+        var enabled = _telemetry.Enabled;
         if (_inflight != null)
         {
+            // Switched off: the batch on its way is called back (its rows stay); nothing more goes out.
+            if (!enabled) _batch?.Cancel();
             if (!_inflight.IsCompleted) return;
             Apply(_inflight);
             _inflight = null;
         }
-        if (_telemetry.Enabled && _outbox.Pending > 0) _inflight = Send(_outbox.Peek(_options.BatchSize));
+        if (enabled && _outbox.Pending > 0) _inflight = Send(_outbox.Peek(_options.BatchSize));
     }
 
     private Task<Outcome> Send(List<OutboxRow> batch)
     {
-        var token = _stop.Token;
+        _batch?.Dispose();
+        _batch = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
+        var token = _batch.Token;
         return Task.Run(() => Deliver(batch, token), token);
     }
 

@@ -23,8 +23,13 @@ public sealed class RemoteConfigService : IRemoteConfigSource, IEngineService, I
     private TimeProvider _clock;
     private Engine? _engine;
 
-    public RemoteConfigService(Func<CancellationToken, Task<RemoteAnswer>>? fetch, string where, TimeProvider? clock = null)
+    private readonly DependencyStatus _dependencies;
+
+    /// <param name="dependencies">What the dependency check reports (a test may make it fail).</param>
+    public RemoteConfigService(Func<CancellationToken, Task<RemoteAnswer>>? fetch, string where, TimeProvider? clock = null,
+        DependencyStatus dependencies = DependencyStatus.Available)
     {
+        _dependencies = dependencies;
         _fetch = fetch;
         _where = where;
         _clock = clock ?? TimeProvider.System;
@@ -53,7 +58,11 @@ public sealed class RemoteConfigService : IRemoteConfigSource, IEngineService, I
         get { lock (_gate) return _info; }
     }
 
-    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.Run(static () => DependencyStatus.Available);
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync()
+    {
+        var status = _dependencies;
+        return Task.Run(() => status);
+    }
 
     public Task SetDefaultsAsync(IReadOnlyDictionary<string, object> defaults)
     {
