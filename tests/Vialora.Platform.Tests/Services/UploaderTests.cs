@@ -22,9 +22,9 @@ public sealed class UploaderTests : IDisposable
     private readonly TempDir _dir = new();
     private readonly LocalCollector _collector = new();
     private readonly Logger _logger = new();
-    private Engine? _engine;
+    private Platform.Engine? _engine;
 
-    private (Engine Engine, HeadlessHost Host, IEventSink Analytics) Start(bool noTelemetry = false)
+    private (Platform.Engine Engine, HeadlessHost Host, IEventSink Analytics) Start(bool noTelemetry = false)
     {
         var store = SqliteStore.Open(_dir.Path, _ => { });
         var telemetry = new TelemetrySwitch(noTelemetry);
@@ -35,7 +35,7 @@ public sealed class UploaderTests : IDisposable
         };
         services.Background.Add(telemetry);
         services.Background.Add(new OtlpUploader(new Uri(_collector.Url), telemetry, Fast));
-        _engine = new Engine(store, new ResourceStore(_dir.Path), null, _logger, services);
+        _engine = new Platform.Engine(store, new ResourceStore(_dir.Path), null, _logger, services);
         return (_engine, new HeadlessHost(_engine), services.Analytics);
     }
 
