@@ -69,8 +69,20 @@ public sealed class PlayFixture : IDisposable
 
     public void Wait(double seconds) => Host.Wait(seconds);
 
+    /// <summary>Runs frames until <paramref name="condition"/> holds; fails the test when <paramref name="timeout"/> seconds of game time pass first.</summary>
+    public void RunUntil(Func<bool> condition, double timeout = 10, string? what = null)
+    {
+        var frames = (int)Math.Round(timeout * 60);
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition()) return;
+            Host.RunFrame();
+        }
+        Assert.True(condition(), $"not within {timeout} s: {what ?? "the condition"}");
+    }
+
     /// <summary>Runs frames, with real time between them for the services' workers, until <paramref name="done"/>.</summary>
-    public void RunUntil(Func<bool> done, string what = "the condition")
+    public void RunUntilServices(Func<bool> done, string what = "the condition")
     {
         for (var i = 0; i < 2000 && !done(); i++)
         {

@@ -64,7 +64,7 @@ internal sealed class RemoteRun : IDisposable
 
     private int Copies => Lines.Count(l => l == "--Load Remote Config From FireBase--");
 
-    public void Settle(int copies) => Fixture.RunUntil(() => Copies >= copies, $"{copies} value copies");
+    public void Settle(int copies) => Fixture.RunUntilServices(() => Copies >= copies, $"{copies} value copies");
 
     public void Dispose() => Fixture.Dispose();
 }
