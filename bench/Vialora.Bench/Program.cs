@@ -8,6 +8,7 @@ return args.FirstOrDefault() switch
     "levelstart" => Vialora.Bench.Play.LevelStartTiming.Run(args[1..]),
     "pours" => Vialora.Bench.Play.PourTiming.Run(args[1..]),
     "save" => Vialora.Bench.Play.SaveTiming.Run(args[1..]),
+    "events" => Vialora.Bench.Play.EventFrameTiming.Run(args[1..]),
     "storelock" => Vialora.Bench.Storage.StoreLockTiming.Run(args[1..]),
     "storelock-holder" => Vialora.Bench.Storage.StoreLockTiming.Hold(args[1..]),
     _ => Run(args),

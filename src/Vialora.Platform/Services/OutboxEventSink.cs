@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -44,8 +45,11 @@ public sealed class OutboxEventSink(string channel, TelemetrySwitch telemetry, b
     public static string ParamsJson(IReadOnlyList<EventParam> parameters)
     {
         if (parameters.Count == 0) return "{}";
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        // One writer for every call on the main thread, so a logged event costs its row and little else.
+        var buffer = _buffer ??= new ArrayBufferWriter<byte>(256);
+        var w = _writer ??= new Utf8JsonWriter(buffer);
+        buffer.ResetWrittenCount();
+        w.Reset(buffer);
         {
             w.WriteStartObject();
             foreach (var p in parameters)
@@ -62,9 +66,13 @@ public sealed class OutboxEventSink(string channel, TelemetrySwitch telemetry, b
                 }
             }
             w.WriteEndObject();
+            w.Flush();
         }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
+
+    [ThreadStatic] private static ArrayBufferWriter<byte>? _buffer;
+    [ThreadStatic] private static Utf8JsonWriter? _writer;
 
     private static void WriteDouble(Utf8JsonWriter w, double d)
     {
