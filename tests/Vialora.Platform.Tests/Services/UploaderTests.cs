@@ -137,6 +137,20 @@ public sealed class UploaderTests : IDisposable
     }
 
     [Fact]
+    public void An_event_is_in_the_file_at_the_end_of_the_frame_it_was_logged_in()
+    {
+        _collector.Status = 503;
+        var (_, host, analytics) = Start();
+        analytics.Log("first", []);
+        host.RunFrame();
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_dir.StoreFile};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var select = connection.CreateCommand();
+        select.CommandText = "SELECT name || ' ' || channel || ' ' || params FROM outbox";
+        Assert.Equal("first analytics {}", select.ExecuteScalar());
+    }
+
+    [Fact]
     public void With_telemetry_off_nothing_is_kept_or_sent()
     {
         var (engine, host, analytics) = Start(noTelemetry: true);
