@@ -1,3 +1,4 @@
+using Vialora.Ads.Network;
 using Vialora.Platform.Services;
 using Vialora.Platform.Timing;
 
@@ -16,6 +17,7 @@ internal static class HostServices
             Analytics = new OutboxEventSink(GameEvent.Analytics, telemetry, collectsFromStart: false),
             Social = new OutboxEventSink(GameEvent.Social, telemetry),
             Attribution = new OutboxEventSink(GameEvent.Attribution, telemetry),
+            AdNetwork = new TestAdNetwork(options.AdsConfig, options.Seed ?? 0),
             WallClock = options.Now is { } now ? WallClock.StartingAt(now) : WallClock.Local(),
         };
         services.Background.Add(telemetry);

@@ -209,6 +209,9 @@ public sealed partial class GameController
         _undoObserver = nUndo.Subscribe(OnUndoSupply);
     }
 
+    /// <summary>A rewarded video became available or went: the zero-undo hint follows.</summary>
+    public void RefreshUndoHint() => OnUndoSupply(nUndo.Value);
+
     private void OnUndoSupply(int value)
     {
         TxtUndo.Value = value.ToString();
