@@ -38,7 +38,7 @@ public sealed class GoogleAds
     private readonly Engine _engine;
     private readonly AdTraffic _traffic;
     private IRewardedAd? _shownVideo;
-    private bool _videoClosed;
+    private bool _videoClosed, _videoRewarded;
     private string _videoPlacement = "";
 
     public IBannerAd? banner;
@@ -93,7 +93,9 @@ public sealed class GoogleAds
         var screen = _engine.Screen;
         if (FireBaseController.admob_use_adaptive_banner_value)
         {
-            var width = BannerSizing.AdaptiveWidth(screen.SafeArea.W, screen.Width, _network.DeviceScale);
+            // The safe area is kept in canvas units; the network counts screen pixels.
+            var safePixels = screen.SafeArea.W * screen.Width / Canvas.Width;
+            var width = BannerSizing.AdaptiveWidth(safePixels, screen.Width, _network.DeviceScale);
             size = _network.AdaptiveBannerSize(width);
             unit = FireBaseController.admob_adaptive_ad_id_value;
             position = AdPosition.Bottom;
@@ -183,6 +185,7 @@ public sealed class GoogleAds
     public bool IsInterstitialLoaded() => isInterstitialLoaded;
 
     private IInterstitialAd? _shownInterstitial;
+    private string _interstitialPlacement = "";
 
     private void Interstitial_OnAdLoaded()
     {
@@ -203,6 +206,7 @@ public sealed class GoogleAds
         LogAppsFlyerShowAdsEvent();
         _traffic.Add(AdTraffic.Interstitial, "show", placement);
         _shownInterstitial = interstitial;
+        _interstitialPlacement = placement;
         interstitial.Show();
         isInterstitialLoaded = false;
     }
@@ -212,7 +216,7 @@ public sealed class GoogleAds
         // Only the shown ad closes, once; a close raised twice is one close.
         if (_shownInterstitial != ad) return;
         _shownInterstitial = null;
-        _traffic.Add(AdTraffic.Interstitial, "close");
+        _traffic.Add(AdTraffic.Interstitial, "close", _interstitialPlacement);
         isInterstitialLoaded = false;
         OnInterstitialClosed?.Invoke();
         Manager?.RequestIntertitial();
@@ -289,6 +293,7 @@ public sealed class GoogleAds
         _traffic.Add(AdTraffic.Rewarded, "show", placement);
         _shownVideo = rewardBasedVideo;
         _videoClosed = false;
+        _videoRewarded = false;
         _videoPlacement = placement;
         // Shown: not available for a second show, whatever the close does.
         isVideoLoaded = false;
@@ -300,7 +305,8 @@ public sealed class GoogleAds
     private void RewardBasedVideo_OnUserEarnedReward(IRewardedAd ad)
     {
         // Only the video on screen earns, and only until its close has been delivered.
-        if (_shownVideo != ad) return;
+        if (_shownVideo != ad || _videoRewarded) return;
+        _videoRewarded = true;
         _traffic.Add(AdTraffic.Rewarded, "reward", _videoPlacement);
         if (Manager is { } m) m.isRewardedAdsFinished = true;
     }

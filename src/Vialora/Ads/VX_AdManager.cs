@@ -242,6 +242,8 @@ public sealed class VX_AdManager : Component
 
     public static bool IsRewardedVideoLoaded()
     {
+        // Before the adapter is made (the first frame) nothing can be loaded; that is no failure.
+        if (ads?.googleAdsManager is { googleAds: null }) return false;
         try { return ads!.googleAdsManager!.IsVideoRewardLoaded(); }
         catch (Exception e)
         {

@@ -30,7 +30,7 @@ public abstract class TestAd : IAd
     {
         if (Destroyed || Now_ is State.Loading or State.Loaded or State.Showing or State.Closed) return;
         Now_ = State.Loading;
-        Network.At(Network.Config.Latency, () =>
+        Network.WhenStarted(() => Network.At(Network.Config.Latency, () =>
         {
             if (Destroyed) return;
             if (Network.Config.LoadError)
@@ -48,7 +48,7 @@ public abstract class TestAd : IAd
                 Now_ = State.Failed;
                 Network.Emit(this, () => FailedToLoad?.Invoke("No fill."));
             }
-        });
+        }));
     }
 
     public virtual void Destroy() => Destroyed = true;
@@ -76,7 +76,7 @@ public sealed class TestBannerAd : TestAd, IBannerAd
     public AdPosition Position { get; }
     public bool Visible { get; private set; }
 
-    public float HeightInPixels => IsLoaded ? Network.Config.BannerHeight : 0f;
+    public float HeightInPixels => IsLoaded ? Network.BannerHeightPixels : 0f;
 
     public void Show()
     {

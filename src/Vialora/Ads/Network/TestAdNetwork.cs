@@ -48,17 +48,40 @@ public sealed class TestAdNetwork : IAdNetwork, IEngineService
             new("Vialora.TestMediation", true),
             new("Vialora.TestNetwork", ready),
         ];
-        At(Config.InitSeconds, () => Emit(null, () => onComplete(report)));
+        At(Config.InitSeconds, () =>
+        {
+            Started = true;
+            Emit(null, () => onComplete(report));
+            foreach (var load in _waiting) load();
+            _waiting.Clear();
+        });
+    }
+
+    private readonly List<Action> _waiting = new();
+
+    /// <summary>The network has finished starting; loads asked for before wait until then.</summary>
+    internal bool Started { get; private set; }
+
+    /// <summary>Runs <paramref name="load"/> once the network has started (never, if it never does).</summary>
+    internal void WhenStarted(Action load)
+    {
+        if (Started) load();
+        else _waiting.Add(load);
     }
 
     public float DeviceScale
     {
         get
         {
-            var dpi = _engine?.Screen.Dpi ?? 160f;
-            return dpi > 0 && float.IsFinite(dpi) ? dpi / 160f : 1f;
+            // A desktop counts 96 dots per inch as scale 1.
+            var dpi = _engine?.Screen.Dpi ?? 96f;
+            return dpi > 0 && float.IsFinite(dpi) ? dpi / 96f : 1f;
         }
     }
+
+    /// <summary>The configured banner height, or 150 canvas rows' worth of the screen's pixels.</summary>
+    internal float BannerHeightPixels =>
+        Config.BannerHeight ?? MathF.Round((_engine?.Screen.Height ?? 1920) * 150f / 1920f);
 
     /// <summary>A phone's anchored adaptive banner: about a sixth of the width high, 50 to 90 units.</summary>
     public AdSize AdaptiveBannerSize(int width) => new(width, Math.Clamp(width / 6, 50, 90));

@@ -60,10 +60,9 @@ internal sealed class TestAdViews
         _banner = banner;
         // Screen pixels to canvas units: the canvas fills the screen's height.
         var height = banner.HeightInPixels * Canvas.Height / Math.Max(1, _engine.Screen.Height);
-        _strip!.RectTransform.SizeDelta = new Vector2(Canvas.Width, height);
-        _strip.RectTransform.LocalPosition = new Vector3(0, banner.Position == Platform.Services.AdPosition.Top ? Canvas.Height - height : 0, 0);
+        LayOutStrip(height);
+        _strip!.RectTransform.LocalPosition = new Vector3(0, banner.Position == Platform.Services.AdPosition.Top ? Canvas.Height - height : 0, 0);
         _bannerText!.Value = string.Create(CultureInfo.InvariantCulture, $"Test banner  {banner.Size.Width} x {banner.Size.Height}");
-        _bannerText.FontSize = Math.Clamp(height * 0.3f, 12f, 44f);
         _bannerRoot!.SetActive(true);
         ToTop(_bannerRoot);
         if (_screenRoot is { ActiveSelf: true }) ToTop(_screenRoot);
@@ -82,18 +81,33 @@ internal sealed class TestAdViews
         _strip = Node("Strip", _bannerRoot, Vector2.Zero, new Vector2(Canvas.Width, 150), Vector2.Zero);
         // Taps on the banner stay on the banner.
         Picture(_strip, null, Paper, raycast: true);
-        var top = Node("Edge", _strip, Vector2.Zero, new Vector2(Canvas.Width, 6), new Vector2(0, 0));
-        top.RectTransform.AnchorMin = new Vector2(0, 1);
-        top.RectTransform.AnchorMax = new Vector2(0, 1);
-        top.RectTransform.AnchoredPosition = new Vector2(0, -6);
-        Picture(top, null, Accent);
-        var badge = Anchored("Badge", _strip, new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(96, 56));
+        Picture(Node("Edge", _strip, Vector2.Zero, new Vector2(Canvas.Width, 6), Vector2.Zero), null, Accent);
+        var badge = Node("Badge", _strip, Vector2.Zero, new Vector2(96, 56));
         badge.AddComponent(new Image { Color = Color.FromHex(0xFFC83D), CornerRadius = 12, RaycastTarget = false });
         Label(Node("Ad", badge, Vector2.Zero, new Vector2(96, 56)), "AD", 34, Ink);
-        _bannerText = Label(Anchored("Text", _strip, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(700, 100)), "", 40, Ink);
-        var open = Anchored("Open", _strip, new Vector2(1, 0.5f), new Vector2(-120, 0), new Vector2(170, 70));
+        _bannerText = Label(Node("Text", _strip, Vector2.Zero, new Vector2(700, 100)), "", 40, Ink);
+        var open = Node("Open", _strip, Vector2.Zero, new Vector2(170, 70));
         open.AddComponent(new Image { Color = Accent, CornerRadius = 35, RaycastTarget = false });
         Label(Node("Label", open, Vector2.Zero, new Vector2(170, 70)), "OPEN", 34);
+    }
+
+    // The strip's contents follow its height.
+    private void LayOutStrip(float height)
+    {
+        var strip = _strip!;
+        strip.RectTransform.SizeDelta = new Vector2(Canvas.Width, height);
+        var mid = height / 2;
+        var scale = Math.Clamp(height / 150f, 0.3f, 1.6f);
+        strip.Find("Edge")!.RectTransform.LocalPosition = new Vector3(0, height - 6, 0);
+        Place(strip.Find("Badge")!, 80, mid, scale);
+        Place(strip.Find("Text")!, 540, mid, scale);
+        Place(strip.Find("Open")!, 960, mid, scale);
+    }
+
+    private static void Place(SceneObject o, float x, float y, float scale)
+    {
+        o.RectTransform.LocalPosition = new Vector3(x, y, 0);
+        o.RectTransform.LocalScale = new Vector3(scale, scale, 1);
     }
 
     // ---- Full-screen ads ----

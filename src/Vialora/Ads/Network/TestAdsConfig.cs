@@ -19,7 +19,8 @@ public sealed record TestAdsConfig
     public double FillInterstitial { get; init; } = 1;
     public double FillRewarded { get; init; } = 1;
     public double Latency { get; init; } = 0.5;
-    public int BannerHeight { get; init; } = 150;
+    /// <summary>Banner height in screen pixels; null: as tall as 150 of the 1920 canvas rows on the screen in use.</summary>
+    public int? BannerHeight { get; init; }
     public double RewardSeconds { get; init; } = 5;
     /// <summary>Seconds before a shown interstitial offers its close button.</summary>
     public double CloseAfter { get; init; } = 1;
