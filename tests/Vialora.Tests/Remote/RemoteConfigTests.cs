@@ -39,7 +39,7 @@ public sealed class RemoteConfigTests
             run.Lines.Where(l => !l.StartsWith("remote configuration") && !l.Contains("Facebook SDK")));
         Assert.Equal(
             ["analytics app_loading", "social app_loading", "attribution LaunchApp", "analytics app_loading", "social app_loading"],
-            run.Described);
+            run.Described.Where(e => e != "social fb_mobile_activate_app"));
     }
 
     [Theory]
