@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vialora.BallSort;
 using Vialora.Platform;
 using Vialora.Platform.Logging;
 using Vialora.Platform.Scene;
@@ -71,6 +72,7 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
                     break;
                 case ScriptCommand.Tilt tilt:
                     if (!AwaitBoard()) return StopCode;
+                    if (BallSortScreen.IsShown) return NoTarget(command, $"no liquid tube {tilt.Index}: the ball-sort screen is shown");
                     if (TubeButtonCentre(tilt.Index, out var missing) is null) return NoTarget(command, missing);
                     var pour = GameController.Instance!.ActiveTubes[tilt.Index].PourController;
                     pour.UpdateTest = true;
@@ -129,7 +131,7 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
     /// </summary>
     private bool AwaitBoard()
     {
-        for (var i = 0; i < PlacementFrames && GameController.Instance is { IsPlacing: true }; i++)
+        for (var i = 0; i < PlacementFrames && !BallSortScreen.IsShown && GameController.Instance is { IsPlacing: true }; i++)
             if (!Frame()) return false;
         return true;
     }
@@ -147,6 +149,7 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
     private Vector2? TubeButtonCentre(int index, out string problem)
     {
         problem = "";
+        if (BallSortScreen.IsShown) return BallSortScreen.TubeTapTarget(index, out problem) is { } ball ? Centre(ball) : null;
         if (GameController.Instance is not { } gc)
         {
             problem = $"no tube {index}: there is no play board";
