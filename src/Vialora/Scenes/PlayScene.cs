@@ -32,6 +32,7 @@ public static class PlayScene
         new AdsScenePart(),
         new RemoteScenePart(),
         new PlayScenePart(),
+        new DevTools.DevToolsScenePart(),
     ];
 
     public static GameController Build(Engine engine)
