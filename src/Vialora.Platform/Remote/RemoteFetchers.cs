@@ -16,21 +16,23 @@ public static class RemoteFetchers
     public static string ForLog(Uri uri) =>
         uri.IsFile ? uri.LocalPath : $"{uri.Scheme}://{uri.Host}{(uri.IsDefaultPort ? "" : ":" + uri.Port)}{uri.AbsolutePath}";
 
-    public static Func<CancellationToken, Task<RemoteAnswer>> Http(Uri address, TimeSpan? timeout = null, HttpMessageHandler? handler = null)
+    /// <param name="client">The client the fetcher uses; whoever keeps the fetcher disposes it.</param>
+    public static Func<CancellationToken, Task<RemoteAnswer>> Http(Uri address, out HttpClient client, TimeSpan? timeout = null, HttpMessageHandler? handler = null)
     {
         var limit = timeout ?? DefaultTimeout;
         // Redirects are followed here, so that one to another scheme can be refused.
-        var client = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false, ConnectTimeout = limit, UseCookies = false })
+        var http = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false, ConnectTimeout = limit, UseCookies = false })
         {
             Timeout = Timeout.InfiniteTimeSpan,
         };
+        client = http;
         return async token =>
         {
             using var cts = CancellationTokenSource.CreateLinkedTokenSource(token);
             cts.CancelAfter(limit);
             try
             {
-                return await Get(client, address, cts.Token).ConfigureAwait(false);
+                return await Get(http, address, cts.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException) when (!token.IsCancellationRequested)
             {
@@ -43,6 +45,10 @@ public static class RemoteFetchers
             catch (IOException e)
             {
                 return RemoteAnswer.Error(e.Message);
+            }
+            catch (ObjectDisposedException) when (token.IsCancellationRequested)
+            {
+                throw new OperationCanceledException(token);
             }
         };
     }
