@@ -16,23 +16,24 @@ public static class RemoteFetchers
     public static string ForLog(Uri uri) =>
         uri.IsFile ? uri.LocalPath : $"{uri.Scheme}://{uri.Host}{(uri.IsDefaultPort ? "" : ":" + uri.Port)}{uri.AbsolutePath}";
 
-    /// <param name="client">The client the fetcher uses; whoever keeps the fetcher disposes it.</param>
-    public static Func<CancellationToken, Task<RemoteAnswer>> Http(Uri address, out HttpClient client, TimeSpan? timeout = null, HttpMessageHandler? handler = null)
+    /// <param name="client">Disposes the client the fetcher uses, if it made one; whoever keeps the fetcher disposes it.</param>
+    public static Func<CancellationToken, Task<RemoteAnswer>> Http(Uri address, out IDisposable client, TimeSpan? timeout = null, HttpMessageHandler? handler = null)
     {
         var limit = timeout ?? DefaultTimeout;
         // Redirects are followed here, so that one to another scheme can be refused.
-        var http = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false, ConnectTimeout = limit, UseCookies = false })
+        // Made on the worker at the first fetch: loading the HTTP stack is not the first frame's business.
+        var lazy = new Lazy<HttpClient>(() => new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false, ConnectTimeout = limit, UseCookies = false })
         {
             Timeout = Timeout.InfiniteTimeSpan,
-        };
-        client = http;
+        });
+        client = new Disposer(() => { if (lazy.IsValueCreated) lazy.Value.Dispose(); });
         return async token =>
         {
             using var cts = CancellationTokenSource.CreateLinkedTokenSource(token);
             cts.CancelAfter(limit);
             try
             {
-                return await Get(http, address, cts.Token).ConfigureAwait(false);
+                return await Get(lazy.Value, address, cts.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException) when (!token.IsCancellationRequested)
             {
@@ -51,6 +52,11 @@ public static class RemoteFetchers
                 throw new OperationCanceledException(token);
             }
         };
+    }
+
+    private sealed class Disposer(Action dispose) : IDisposable
+    {
+        public void Dispose() => dispose();
     }
 
     private static async Task<RemoteAnswer> Get(HttpClient client, Uri address, CancellationToken token)
