@@ -35,11 +35,11 @@ public static class EventFrameTiming
         var telemetry = new TelemetrySwitch();
         var services = new GameServices
         {
+            Telemetry = telemetry,
             Analytics = new OutboxEventSink(GameEvent.Analytics, telemetry, collectsFromStart: false),
             Social = new OutboxEventSink(GameEvent.Social, telemetry),
             Attribution = new OutboxEventSink(GameEvent.Attribution, telemetry),
         };
-        services.Background.Add(telemetry);
         using var board = new PlayBoard(store, services);
         for (var i = 0; i < 1000 && !FireBaseController.finishInitFirebase; i++)
         {

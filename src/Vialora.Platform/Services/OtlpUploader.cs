@@ -16,7 +16,8 @@ public sealed class OtlpUploader : IEngineService, IDisposable
     private readonly Uri _endpoint;
     private readonly UploaderOptions _options;
     private readonly TelemetrySwitch _telemetry;
-    private readonly HttpClient _client;
+    // Made on the worker at the first send: loading the HTTP stack is not the first frame's business.
+    private readonly Lazy<HttpClient> _client;
     private readonly CancellationTokenSource _stop = new();
     private readonly string _version = typeof(OtlpUploader).Assembly.GetName().Version?.ToString(3) ?? "0";
     private EventOutbox? _outbox;
@@ -31,10 +32,11 @@ public sealed class OtlpUploader : IEngineService, IDisposable
         _endpoint = Endpoint(endpoint);
         _telemetry = telemetry;
         _options = options ?? new UploaderOptions();
-        _client = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false, ConnectTimeout = _options.Timeout })
+        var timeout = _options.Timeout;
+        _client = new Lazy<HttpClient>(() => new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false, ConnectTimeout = timeout })
         {
             Timeout = Timeout.InfiniteTimeSpan,
-        };
+        });
     }
 
     /// <summary>A bare collector address gets the logs path of the protocol; a full path is used as given.</summary>
@@ -107,7 +109,7 @@ public sealed class OtlpUploader : IEngineService, IDisposable
                 {
                     using var content = new ByteArrayContent(body);
                     content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
-                    using var response = await _client.PostAsync(_endpoint, content, cts.Token).ConfigureAwait(false);
+                    using var response = await _client.Value.PostAsync(_endpoint, content, cts.Token).ConfigureAwait(false);
                     var code = (int)response.StatusCode;
                     if (code is >= 200 and < 300)
                     {
@@ -172,7 +174,7 @@ public sealed class OtlpUploader : IEngineService, IDisposable
     public void Dispose()
     {
         _stop.Cancel();
-        _client.Dispose();
+        if (_client.IsValueCreated) _client.Value.Dispose();
     }
 
     private enum OutcomeKind

@@ -10,8 +10,9 @@ namespace Vialora.Platform.Services;
 /// A channel whose events go into the store's outbox in the frame they are logged (and so are committed with that
 /// frame); the uploader delivers them later. Nothing is kept while telemetry is off. Main thread.
 /// </summary>
-public sealed class OutboxEventSink(string channel, TelemetrySwitch telemetry, bool collectsFromStart = true) : IEventSink, IEngineService
+public sealed class OutboxEventSink(string channel, TelemetrySwitch? telemetry = null, bool collectsFromStart = true) : IEventSink, IEngineService
 {
+    private TelemetrySwitch? _telemetry = telemetry;
     private EventOutbox? _outbox;
     private EventJournal? _journal;
     private TimeProvider _clock = TimeProvider.System;
@@ -25,6 +26,7 @@ public sealed class OutboxEventSink(string channel, TelemetrySwitch telemetry, b
         _outbox.Warn ??= GameLogWarning;
         _journal = engine.Services.Journal;
         _clock = engine.Services.WallClock;
+        _telemetry ??= engine.Services.Telemetry;
     }
 
     private static void GameLogWarning(string message) => Logging.GameLog.Warning(message);
@@ -33,7 +35,7 @@ public sealed class OutboxEventSink(string channel, TelemetrySwitch telemetry, b
 
     public void Log(string name, IReadOnlyList<EventParam> parameters)
     {
-        if (!_collecting || !telemetry.Enabled || _outbox == null) return;
+        if (!_collecting || _telemetry is not { Enabled: true } || _outbox == null) return;
         var now = _clock.GetUtcNow();
         _outbox.Append(new OutboxRow(NewUid(), channel, name, ParamsJson(parameters), (now - DateTimeOffset.UnixEpoch).Ticks * 100));
         _journal?.Add(new GameEvent(channel, name, parameters));

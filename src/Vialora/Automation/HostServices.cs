@@ -12,15 +12,11 @@ internal static class HostServices
         var telemetry = new TelemetrySwitch(options.NoTelemetry);
         var services = new GameServices
         {
+            Telemetry = telemetry,
             RemoteConfig = options.RemoteConfig is { } remote ? RemoteConfigService.For(remote) : RemoteConfigService.Offline(),
-            // Analytics collects once the remote controller has brought it up; the other channels from the start.
-            Analytics = new OutboxEventSink(GameEvent.Analytics, telemetry, collectsFromStart: false),
-            Social = new OutboxEventSink(GameEvent.Social, telemetry),
-            Attribution = new OutboxEventSink(GameEvent.Attribution, telemetry),
             AdNetwork = new TestAdNetwork(options.AdsConfig, options.Seed ?? 0),
             WallClock = options.Now is { } now ? WallClock.StartingAt(now) : WallClock.Local(),
         };
-        services.Background.Add(telemetry);
         if (options.AnalyticsUrl is { } url) services.Background.Add(new OtlpUploader(new Uri(url), telemetry));
         return services;
     }

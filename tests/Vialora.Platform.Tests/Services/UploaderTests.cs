@@ -30,10 +30,10 @@ public sealed class UploaderTests : IDisposable
         var telemetry = new TelemetrySwitch(noTelemetry);
         var services = new GameServices
         {
+            Telemetry = telemetry,
             Analytics = new OutboxEventSink(GameEvent.Analytics, telemetry),
             Social = new OutboxEventSink(GameEvent.Social, telemetry),
         };
-        services.Background.Add(telemetry);
         services.Background.Add(new OtlpUploader(new Uri(_collector.Url), telemetry, Fast));
         _engine = new Platform.Engine(store, new ResourceStore(_dir.Path), null, _logger, services);
         return (_engine, new HeadlessHost(_engine), services.Analytics);
