@@ -186,8 +186,9 @@ public sealed partial class GameController
             marker.GameObject.SetActive(true);
             tweens.MoveY(marker, circle_.Position.Y, 0.6f).SetEase(Ease.InOutSine).OnComplete(() =>
             {
-                // The shared counter has moved on by the time the move ends, as the animation expects.
-                var done = plus_one[Math.Clamp(i - 1, 0, plus_one.Count - 1)];
+                // The marker whose move ended goes: the shared counter may already be two ahead in that frame,
+                // which left the first marker standing over the count.
+                var done = marker;
                 done.GameObject.SetActive(false);
                 tweens.MoveY(done, circle_.Position.Y - 0.5f, 0.1f);
             });

@@ -63,6 +63,9 @@ public class RewardedVideoTests
         run.Wait(3);
 
         Assert.Equal(undos, run.Undos);
+        Assert.Equal(undos.ToString(), run.Fixture.Game.TxtUndo.Value);
+        // No plus-one marker stays over the count.
+        Assert.DoesNotContain(run.Fixture.Game.plus_one, m => m.GameObject.ActiveSelf);
         Assert.Equal("none", run.Network.Showing);
         Assert.False(run.Manager.isRewardedAdsFinished, what);
         // Paused while the video was up, resumed once after it, and no interstitial on that return.
