@@ -66,7 +66,14 @@ public sealed class OtlpUploader : IEngineService, IDisposable
             Apply(_inflight);
             _inflight = null;
         }
-        if (enabled && _outbox.Pending > 0) _inflight = Send(_outbox.Peek(_options.BatchSize));
+        if (enabled) _inflight = SendNext();
+    }
+
+    // Null when there is nothing to send (or the rows of earlier runs are still being read).
+    private Task<Outcome>? SendNext()
+    {
+        var batch = _outbox!.Peek(_options.BatchSize);
+        return batch.Count == 0 ? null : Send(batch);
     }
 
     private Task<Outcome> Send(List<OutboxRow> batch)
@@ -154,6 +161,7 @@ public sealed class OtlpUploader : IEngineService, IDisposable
         if (_outbox == null) return;
         var clock = TimeProvider.System;
         var start = clock.GetTimestamp();
+        if (_telemetry.Enabled && !_failing) _outbox.WaitLoaded(_options.QuitWait);
         while (true)
         {
             var left = _options.QuitWait - clock.GetElapsedTime(start);
@@ -166,8 +174,9 @@ public sealed class OtlpUploader : IEngineService, IDisposable
                 Apply(_inflight);
                 _inflight = null;
             }
-            if (!_telemetry.Enabled || _outbox.Pending == 0 || clock.GetElapsedTime(start) >= _options.QuitWait) break;
-            _inflight = Send(_outbox.Peek(_options.BatchSize));
+            if (!_telemetry.Enabled || clock.GetElapsedTime(start) >= _options.QuitWait) break;
+            _inflight = SendNext();
+            if (_inflight == null) break;
         }
     }
 

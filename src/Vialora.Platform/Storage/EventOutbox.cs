@@ -125,11 +125,15 @@ public sealed class EventOutbox
     }
 
     /// <summary>Waits for the rows of earlier runs (a store that is rebuilt needs them all; tests).</summary>
-    public void WaitLoaded()
+    public void WaitLoaded() => WaitLoaded(Timeout.InfiniteTimeSpan);
+
+    /// <summary>Waits at most <paramref name="limit"/>; true when the rows of earlier runs are in.</summary>
+    public bool WaitLoaded(TimeSpan limit)
     {
-        try { _loading?.Wait(); }
+        try { _loading?.Wait(limit); }
         catch (AggregateException) { }
         TakeLoaded();
+        return _loading == null;
     }
 
     private void TakeLoaded()
