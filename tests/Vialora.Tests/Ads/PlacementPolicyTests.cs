@@ -48,6 +48,17 @@ public class PlacementPolicyTests
         Assert.Equal(1, run.Count("interstitial", "request"));
     }
 
+    [Fact]
+    public void An_absurd_banner_height_keeps_the_bar_on_screen()
+    {
+        using var run = new AdsRun(new TestAdsConfig { BannerHeight = 1920 }).Start();
+        run.Wait(2);
+        // A quarter of the 1920 pixel screen at most.
+        Assert.Equal(480 + VX_AdManager.BannerY, run.Manager.bottomAds!.AnchoredPosition.Y, 3);
+        Assert.True(BarY(run) < 1920 / 2f);
+        Assert.True(run.Fixture.TapButton("Retry"));
+    }
+
     public static TheoryData<string, TestAdsConfig, bool> Faults => new()
     {
         { "banners and interstitials do not fill", new TestAdsConfig { FillBanner = 0, FillInterstitial = 0 }, true },

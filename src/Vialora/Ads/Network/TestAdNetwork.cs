@@ -79,9 +79,18 @@ public sealed class TestAdNetwork : IAdNetwork, IEngineService
         }
     }
 
-    /// <summary>The configured banner height, or 150 canvas rows' worth of the screen's pixels.</summary>
-    internal float BannerHeightPixels =>
-        Config.BannerHeight ?? MathF.Round((_engine?.Screen.Height ?? 1920) * 150f / 1920f);
+    /// <summary>
+    /// The configured banner height, or 150 canvas rows' worth of the screen's pixels; never more than a quarter
+    /// of the screen, as no network serves a taller banner, so the bar above it stays on screen.
+    /// </summary>
+    internal float BannerHeightPixels
+    {
+        get
+        {
+            var screen = Math.Max(1, _engine?.Screen.Height ?? 1920);
+            return MathF.Min(Config.BannerHeight ?? MathF.Round(screen * 150f / 1920f), MathF.Floor(screen / 4f));
+        }
+    }
 
     /// <summary>A phone's anchored adaptive banner: about a sixth of the width high, 50 to 90 units.</summary>
     public AdSize AdaptiveBannerSize(int width) => new(width, Math.Clamp(width / 6, 50, 90));
