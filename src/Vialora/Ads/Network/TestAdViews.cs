@@ -120,6 +120,7 @@ internal sealed class TestAdViews
         _card!.SetActive(!video);
         _video!.SetActive(video);
         _close!.SetActive(video);
+        _countdown!.GameObject.SetActive(!video);
         _screenRoot!.SetActive(true);
         ToTop(_screenRoot);
         Tick(_network.Now);
