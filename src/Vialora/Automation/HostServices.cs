@@ -1,3 +1,4 @@
+using Vialora.Platform.Notifications;
 using Vialora.Platform.Services;
 using Vialora.Platform.Timing;
 
@@ -17,6 +18,8 @@ internal static class HostServices
             Social = new OutboxEventSink(GameEvent.Social, telemetry),
             Attribution = new OutboxEventSink(GameEvent.Attribution, telemetry),
             WallClock = options.Now is { } now ? WallClock.StartingAt(now) : WallClock.Local(),
+            Random = options.Seed is { } seed ? new Random(seed) : new Random(),
+            Notifier = new ReminderNotifier(Notifications.Reminders.Poster()),
         };
         services.Background.Add(telemetry);
         if (options.AnalyticsUrl is { } url) services.Background.Add(new OtlpUploader(new Uri(url), telemetry));

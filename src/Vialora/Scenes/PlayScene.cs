@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vialora.Ads;
+using Vialora.Notifications;
 using Vialora.Platform;
 using Vialora.Platform.Audio;
 using Vialora.Platform.Scene;
@@ -30,6 +31,7 @@ public static class PlayScene
         new AudioScenePart(),
         new AdsScenePart(),
         new RemoteScenePart(),
+        new NotificationsScenePart(),
         new PlayScenePart(),
     ];
 
