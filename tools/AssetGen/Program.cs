@@ -60,6 +60,10 @@ public static class Program
         {
             jobs.Add(($"UI/{name}.png", () => Icons.Render(shape), 0, 0));
         }
+        foreach (var (name, shape) in NotificationIcons.All)
+        {
+            jobs.Add(($"Notifications/{name}.png", () => NotificationIcons.Render(shape), 0, 0));
+        }
 
         // Compression is single-threaded per file, so files are encoded side by side.
         var made = new Picture[jobs.Count];
