@@ -51,20 +51,8 @@ public sealed class ReminderNotifier : INotifier, IEngineService, IDisposable
         var now = _engine!.Services.WallClock.GetUtcNow();
         // Past the calendar's end is never due; it is not kept.
         if (notification.Delay <= TimeSpan.Zero || DateTimeOffset.MaxValue - now < notification.Delay) return;
-        book.Add(new Reminder(Guid.NewGuid().ToString("N"), notification.Title, notification.Content, notification.Icon, notification.Silent, DueAt(now, notification.Delay)));
+        book.Add(new Reminder(Guid.NewGuid().ToString("N"), notification.Title, notification.Content, notification.Icon, notification.Silent, now + notification.Delay));
     }
-
-    /// <summary>
-    /// When a reminder <paramref name="delay"/> from <paramref name="now"/> falls due: up to the next whole second, since
-    /// delays are whole seconds counted from a now that need not be; a reminder is never early.
-    /// </summary>
-    public static DateTimeOffset DueAt(DateTimeOffset now, TimeSpan delay)
-    {
-        var due = now + delay;
-        var extra = due.UtcTicks % TimeSpan.TicksPerSecond;
-        return extra == 0 || DateTimeOffset.MaxValue.UtcTicks - due.UtcTicks < TimeSpan.TicksPerSecond ? due : due.AddTicks(TimeSpan.TicksPerSecond - extra);
-    }
-
     public void CancelAll() => Book().Clear();
 
     public void Tick()

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using Vialora.Platform.Logging;
-using Vialora.Platform.Notifications;
 using Vialora.Platform.Scene;
 using Vialora.Platform.Services;
 using Vialora.Platform.Storage;
@@ -103,17 +102,23 @@ public sealed class NotificationSystem : Component
 
     public void GetNotificationData()
     {
+        var own = notifications_data;
         if (!string.IsNullOrEmpty(FireBaseController.notifications_value)) notifications_data = FireBaseController.notifications_value;
-        ParseJsonData(ref notifyItemInfoList, notifications_data);
+        // A remote text that does not read must not cost the scene's own texts.
+        if (!TryParseJsonData(ref notifyItemInfoList, notifications_data) && !string.Equals(own, notifications_data, StringComparison.Ordinal))
+            TryParseJsonData(ref notifyItemInfoList, own);
     }
 
     /// <summary>
     /// Reads {"notifications":[{"title":..,"content":..},..]}; a member's value is taken as its text. Text that does
     /// not read leaves <paramref name="list"/> as it was; entries with neither a title nor a text are left out.
     /// </summary>
-    public static void ParseJsonData(ref List<NotifyItemInfo> list, string jsonData)
+    public static void ParseJsonData(ref List<NotifyItemInfo> list, string jsonData) => TryParseJsonData(ref list, jsonData);
+
+    /// <summary><see cref="ParseJsonData"/>; false when the text was empty or did not read.</summary>
+    private static bool TryParseJsonData(ref List<NotifyItemInfo> list, string jsonData)
     {
-        if (string.IsNullOrEmpty(jsonData)) return;
+        if (string.IsNullOrEmpty(jsonData)) return false;
         try
         {
             using var doc = JsonDocument.Parse(jsonData);
@@ -121,7 +126,7 @@ public sealed class NotificationSystem : Component
                 || array.ValueKind != JsonValueKind.Array)
             {
                 GameLog.Warning("notifications: the text has no \"notifications\" list; the notification texts stay as they were");
-                return;
+                return false;
             }
             var parsed = new List<NotifyItemInfo>();
             var blank = 0;
@@ -133,10 +138,12 @@ public sealed class NotificationSystem : Component
             }
             if (blank > 0) GameLog.Warning($"notifications: {blank} entries with neither a title nor a text were left out");
             list = parsed;
+            return true;
         }
         catch (JsonException e)
         {
             GameLog.Warning($"notifications: the text is not JSON ({e.Message}); the notification texts stay as they were");
+            return false;
         }
     }
 
@@ -247,10 +254,21 @@ public sealed class NotificationSystem : Component
         }
     }
 
-    private long DelayTo(DateTime target) => ReminderTimes.DelaySeconds(target, Services.WallClock.GetUtcNow(), Services.WallClock.LocalTimeZone);
+    // The whole-second delay of a target time, and the exact time behind it for the notifier: the truncation is the
+    // delay's, not the reminder's, which falls due at the target itself.
+    private long DelayTo(DateTime target)
+    {
+        _target = target;
+        return ReminderTimes.DelaySeconds(target, Services.WallClock.GetUtcNow(), Services.WallClock.LocalTimeZone);
+    }
 
-    private void Send(NotificationItem item, string title, string content, long delay) =>
-        SendNotification(item.id, title, content, item.small_icon, item.big_icon, delay, item.hasSound, item.hasVibrate);
+    private DateTime? _target;
+
+    private void Send(NotificationItem item, string title, string content, long delay)
+    {
+        try { SendNotification(item.id, title, content, item.small_icon, item.big_icon, delay, item.hasSound, item.hasVibrate); }
+        finally { _target = null; }
+    }
 
     /// <summary>Posts one notification <paramref name="delay"/> seconds from now; only the title, the text and the delay are used.</summary>
     public void SendNotification(int id, string title, string content, string small_icon, string big_icon, long delay, bool hasSound, bool hasVibrate)
@@ -273,9 +291,21 @@ public sealed class NotificationSystem : Component
             GameLog.Warning($"notification \"{title}\": due past the calendar's end; skipped");
             return;
         }
+        var zone = Services.WallClock.LocalTimeZone;
         var span = TimeSpan.FromSeconds(delay);
+        DateTime due;
+        if (_target is { } target)
+        {
+            due = target;
+            var exact = ReminderTimes.ToUtc(target, zone) - now.UtcDateTime;
+            if (exact > TimeSpan.Zero) span = exact;
+        }
+        else
+        {
+            var local = TimeZoneInfo.ConvertTimeFromUtc((now + span).UtcDateTime, zone);
+            due = local.AddTicks(-(local.Ticks % TimeSpan.TicksPerSecond));
+        }
         Services.Notifier.Schedule(new LocalNotification(title, content, span, icon, Silent: false));
-        var due = TimeZoneInfo.ConvertTimeFromUtc(ReminderNotifier.DueAt(now, span).UtcDateTime, Services.WallClock.LocalTimeZone);
         Scheduled.Add(new ScheduledNotification(title, content, (long)delay, icon, due));
     }
 

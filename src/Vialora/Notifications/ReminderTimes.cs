@@ -50,13 +50,15 @@ public static class ReminderTimes
     /// Whole seconds from now to the local time <paramref name="target"/>, truncated toward zero. Counted through the
     /// zone, so a change to or from summer time between now and then still lands at the local hour asked for.
     /// </summary>
-    public static long DelaySeconds(DateTime target, DateTimeOffset nowUtc, TimeZoneInfo zone)
+    public static long DelaySeconds(DateTime target, DateTimeOffset nowUtc, TimeZoneInfo zone) =>
+        (ToUtc(target, zone) - nowUtc.UtcDateTime).Ticks / TimeSpan.TicksPerSecond;
+
+    /// <summary>The instant of a local time; one skipped by a clock change is taken as the same time an hour on.</summary>
+    public static DateTime ToUtc(DateTime local, TimeZoneInfo zone)
     {
-        var local = DateTime.SpecifyKind(target, DateTimeKind.Unspecified);
-        // A local time skipped by the clock change is taken as the same time an hour on.
+        local = DateTime.SpecifyKind(local, DateTimeKind.Unspecified);
         if (zone.IsInvalidTime(local)) local = local.AddHours(1);
-        var utc = TimeZoneInfo.ConvertTimeToUtc(local, zone);
-        return (utc - nowUtc.UtcDateTime).Ticks / TimeSpan.TicksPerSecond;
+        return TimeZoneInfo.ConvertTimeToUtc(local, zone);
     }
 
     /// <summary>Reads "dd/mm/yyyy": two-digit day, two-digit month, four-digit year; false for anything else or no real date.</summary>
