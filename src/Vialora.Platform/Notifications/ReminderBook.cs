@@ -48,6 +48,7 @@ public sealed class ReminderBook
             book.LoadProblem = $"the stored reminders could not be read ({e.Message}); none are kept";
         }
         book.Sort();
+        if (book._entries.Count > MaxEntries) book._entries.RemoveRange(0, book._entries.Count - MaxEntries);
         return book;
     }
 

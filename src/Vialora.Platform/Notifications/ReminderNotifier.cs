@@ -72,13 +72,18 @@ public sealed class ReminderNotifier : INotifier, IEngineService, IDisposable
         var pass = DuePass.Of(due);
         _posting = true;
         var cancel = _stop.Token;
-        Task.Run(() => _poster.PostAsync(pass.Shown, cancel), cancel).ContinueWith(t => engine.MainThread.Post(() => EndPass(pass, t)),
+        var post = Task.Run(() => _poster.PostAsync(pass.Shown, cancel), cancel);
+        _inFlight = (post, pass);
+        post.ContinueWith(t => engine.MainThread.Post(() => EndPass(pass, t)),
             CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
+
+    private (Task Post, DuePass Pass)? _inFlight;
 
     private void EndPass(DuePass pass, Task post)
     {
         _posting = false;
+        _inFlight = null;
         if (_stop.IsCancellationRequested) return;
         if (post.IsCompletedSuccessfully)
         {
@@ -104,7 +109,24 @@ public sealed class ReminderNotifier : INotifier, IEngineService, IDisposable
 
     private ReminderBook Book() => _book ?? throw new InvalidOperationException("the notifier is not attached to an engine");
 
-    public void Quit() => _stop.Cancel();
+    /// <summary>A post on its way gets a moment to finish, so a reminder shown as the game closes is not shown again.</summary>
+    public void Quit()
+    {
+        if (_inFlight is { } flight && !_stop.IsCancellationRequested)
+        {
+            try { flight.Post.Wait(QuitWait); }
+            catch (AggregateException) { /* Failed: it stays due. */ }
+            if (flight.Post.IsCompletedSuccessfully)
+            {
+                Book().Remove(flight.Pass.Ids);
+                Posted.Add(flight.Pass.Shown);
+                GameLog.Log(flight.Pass.LogLine(_poster.Name));
+            }
+        }
+        _stop.Cancel();
+    }
+
+    private static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(1);
 
     public void Dispose()
     {
