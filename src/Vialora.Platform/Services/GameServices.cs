@@ -14,9 +14,13 @@ public sealed class GameServices : IDisposable
     private bool _disposed;
 
     public IRemoteConfigSource RemoteConfig { get; init; } = RemoteConfigService.Offline();
-    public IEventSink Analytics { get; init; } = new DroppingEventSink(GameEvent.Analytics);
-    public IEventSink Social { get; init; } = new DroppingEventSink(GameEvent.Social);
-    public IEventSink Attribution { get; init; } = new DroppingEventSink(GameEvent.Attribution);
+    /// <summary>The player's analytics switch, read by every channel and the uploader.</summary>
+    public TelemetrySwitch Telemetry { get; init; } = new();
+
+    // Analytics collects once the remote controller has brought it up; the other channels from the start.
+    public IEventSink Analytics { get; init; } = new OutboxEventSink(GameEvent.Analytics, collectsFromStart: false);
+    public IEventSink Social { get; init; } = new OutboxEventSink(GameEvent.Social);
+    public IEventSink Attribution { get; init; } = new OutboxEventSink(GameEvent.Attribution);
     public IAdNetwork AdNetwork { get; init; } = new NoAdNetwork();
     public INotifier Notifier { get; init; } = new NoNotifier();
     public WallClock WallClock { get; init; } = WallClock.Local();
@@ -32,6 +36,7 @@ public sealed class GameServices : IDisposable
 
     private IEnumerable<object> All()
     {
+        yield return Telemetry;
         yield return RemoteConfig;
         yield return Analytics;
         yield return Social;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -9,8 +10,9 @@ namespace Vialora.Platform.Services;
 /// A channel whose events go into the store's outbox in the frame they are logged (and so are committed with that
 /// frame); the uploader delivers them later. Nothing is kept while telemetry is off. Main thread.
 /// </summary>
-public sealed class OutboxEventSink(string channel, TelemetrySwitch telemetry, bool collectsFromStart = true) : IEventSink, IEngineService
+public sealed class OutboxEventSink(string channel, TelemetrySwitch? telemetry = null, bool collectsFromStart = true) : IEventSink, IEngineService
 {
+    private TelemetrySwitch? _telemetry = telemetry;
     private EventOutbox? _outbox;
     private EventJournal? _journal;
     private TimeProvider _clock = TimeProvider.System;
@@ -24,6 +26,7 @@ public sealed class OutboxEventSink(string channel, TelemetrySwitch telemetry, b
         _outbox.Warn ??= GameLogWarning;
         _journal = engine.Services.Journal;
         _clock = engine.Services.WallClock;
+        _telemetry ??= engine.Services.Telemetry;
     }
 
     private static void GameLogWarning(string message) => Logging.GameLog.Warning(message);
@@ -32,7 +35,7 @@ public sealed class OutboxEventSink(string channel, TelemetrySwitch telemetry, b
 
     public void Log(string name, IReadOnlyList<EventParam> parameters)
     {
-        if (!_collecting || !telemetry.Enabled || _outbox == null) return;
+        if (!_collecting || _telemetry is not { Enabled: true } || _outbox == null) return;
         var now = _clock.GetUtcNow();
         _outbox.Append(new OutboxRow(NewUid(), channel, name, ParamsJson(parameters), (now - DateTimeOffset.UnixEpoch).Ticks * 100));
         _journal?.Add(new GameEvent(channel, name, parameters));
@@ -44,8 +47,11 @@ public sealed class OutboxEventSink(string channel, TelemetrySwitch telemetry, b
     public static string ParamsJson(IReadOnlyList<EventParam> parameters)
     {
         if (parameters.Count == 0) return "{}";
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        // One writer for every call on the main thread, so a logged event costs its row and little else.
+        var buffer = _buffer ??= new ArrayBufferWriter<byte>(256);
+        var w = _writer ??= new Utf8JsonWriter(buffer);
+        buffer.ResetWrittenCount();
+        w.Reset(buffer);
         {
             w.WriteStartObject();
             foreach (var p in parameters)
@@ -62,9 +68,13 @@ public sealed class OutboxEventSink(string channel, TelemetrySwitch telemetry, b
                 }
             }
             w.WriteEndObject();
+            w.Flush();
         }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
+
+    [ThreadStatic] private static ArrayBufferWriter<byte>? _buffer;
+    [ThreadStatic] private static Utf8JsonWriter? _writer;
 
     private static void WriteDouble(Utf8JsonWriter w, double d)
     {

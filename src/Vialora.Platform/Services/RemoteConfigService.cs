@@ -61,7 +61,8 @@ public sealed class RemoteConfigService : IRemoteConfigSource, IEngineService, I
     public Task<DependencyStatus> CheckAndFixDependenciesAsync()
     {
         var status = _dependencies;
-        return Task.Run(() => status);
+        // Without a service there is nothing to check; with one the answer comes from a worker, as an SDK's does.
+        return _fetch == null ? Task.FromResult(status) : Task.Run(() => status);
     }
 
     public Task SetDefaultsAsync(IReadOnlyDictionary<string, object> defaults)

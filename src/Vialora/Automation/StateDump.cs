@@ -1,8 +1,10 @@
 using System.Text.Json;
+using Vialora.BallSort;
 using Vialora.Platform;
 using Vialora.Platform.Hosting;
 using Vialora.Platform.Logging;
 using Vialora.Platform.Resources;
+using Vialora.Scenes;
 
 namespace Vialora.Automation;
 
@@ -32,7 +34,7 @@ internal static class StateDump
     {
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         w.WriteStartObject();
-        w.WriteString("scene", "play");
+        w.WriteString("scene", ScreenSwitch.Shown);
         w.WriteNumber("frame", engine.Clock.FrameCount);
         w.WriteNumber("time", engine.Clock.Time);
         w.WriteNumber("realtime", engine.Clock.UnscaledTime);

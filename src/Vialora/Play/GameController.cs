@@ -262,9 +262,6 @@ public sealed partial class GameController : Component
         if (CurrentLevel is 1 or 3 or 4 or 9) AppsFlyerController.LogEventLevel(CurrentLevel + 1);
     }
 
-    /// <summary>Shows or hides the tutorial for the level starting now.</summary>
-    public void ActivePopupTutorial() { }
-
     private void ActiveMoveTube(bool bool_) => btn_ads.Interactable = bool_;
 
     /// <param name="animate">tubes are on screen: they grow or shrink to the new scale until the placement</param>

@@ -40,8 +40,7 @@ internal sealed class PlayStateSection : IStateSection
                     gc.PreviousState.Levels.Count,
                     gc.TxtUndo.Value,
                     gc.Win.ActiveInHierarchy,
-                    // The tutorial overlay reports nothing yet.
-                    0);
+                    Ui.UiDump.TutorialShown());
             }
             catch (Exception e) when (e is NullReferenceException or InvalidOperationException)
             {

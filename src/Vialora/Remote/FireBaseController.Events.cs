@@ -1,6 +1,5 @@
 using System.Globalization;
 using Vialora.Platform.Services;
-using Vialora.Platform.Storage;
 
 namespace Vialora.Remote;
 
@@ -53,7 +52,8 @@ public sealed partial class FireBaseController
     /// <summary>Stamps the first launch (local date-time in ticks) once; later launches leave it.</summary>
     private void LogFirstTime()
     {
-        if (Prefs.GetString(FirstTimeStampKey).Length > 0) return;
-        Prefs.SetString(FirstTimeStampKey, Services.WallClock.LocalNow.Ticks.ToString(CultureInfo.InvariantCulture));
+        var store = Engine.Store;
+        if (store.GetString(FirstTimeStampKey).Length > 0) return;
+        store.SetString(FirstTimeStampKey, Services.WallClock.LocalNow.Ticks.ToString(CultureInfo.InvariantCulture));
     }
 }

@@ -5,7 +5,6 @@ using Vialora.Platform.Logging;
 using Vialora.Platform.Routines;
 using Vialora.Platform.Scene;
 using Vialora.Platform.Services;
-using Vialora.Platform.Storage;
 
 namespace Vialora.Remote;
 
@@ -101,14 +100,15 @@ public sealed partial class FireBaseController : Component
     }
 
     /// <summary>The default of a key: the stored mirror first, the built-in value as the fallback.</summary>
-    private static object DefaultOf(RemoteKey key)
+    private object DefaultOf(RemoteKey key)
     {
         if (key.Key is list_big_ads or list_small_ads or list_view_ads) return key.Default;
+        var store = Engine.Store;
         return key.Kind switch
         {
-            RemoteKind.Bool => Prefs.GetString(key.Key, (bool)key.Default ? "true" : "false") == "true",
-            RemoteKind.Integer => Prefs.GetInt(key.Key, (int)key.Default),
-            _ => Prefs.GetString(key.Key, (string)key.Default),
+            RemoteKind.Bool => store.GetString(key.Key, (bool)key.Default ? "true" : "false") == "true",
+            RemoteKind.Integer => store.GetInt(key.Key, (int)key.Default),
+            _ => store.GetString(key.Key, (string)key.Default),
         };
     }
 
@@ -163,6 +163,7 @@ public sealed partial class FireBaseController : Component
     /// <summary>Copies every key from the service into its value field and, where mirrored, into the store.</summary>
     public void GetRemoteConfigFromFireBase()
     {
+        var store = Engine.Store;
         foreach (var key in Keys)
         {
             var value = firebaseRemote!.GetValue(key.Key);
@@ -170,15 +171,15 @@ public sealed partial class FireBaseController : Component
             {
                 case RemoteKind.Bool:
                     key.Set(value.BooleanValue);
-                    if (key.Mirrored) Prefs.SetString(key.Key, value.BooleanValue ? "true" : "false");
+                    if (key.Mirrored) store.SetString(key.Key, value.BooleanValue ? "true" : "false");
                     break;
                 case RemoteKind.Integer:
                     key.Set(value.LongValue);
-                    if (key.Mirrored) Prefs.SetInt(key.Key, unchecked((int)value.LongValue));
+                    if (key.Mirrored) store.SetInt(key.Key, unchecked((int)value.LongValue));
                     break;
                 default:
                     key.Set(value.StringValue);
-                    if (key.Mirrored) Prefs.SetString(key.Key, value.StringValue);
+                    if (key.Mirrored) store.SetString(key.Key, value.StringValue);
                     break;
             }
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vialora.Ads;
+using Vialora.BallSort;
 using Vialora.Notifications;
 using Vialora.Platform;
 using Vialora.Platform.Audio;
@@ -22,7 +23,7 @@ public static class PlayScene
     public const int Places = 16;
     /// <summary>Centre of the board band, where the grid and the tubes' parent sit.</summary>
     public static readonly Vector2 BoardCentre = new(540, BoardLayout.CentreY);
-    private const float ButtonY = 300, ButtonSize = 168;
+    private const float ButtonY = 300, ButtonSize = 156;
     private static readonly Color Accent = Color.FromHex(0x5B4BC4);
 
     // One line a subsystem. Managers come first, so that they are awake when the first level starts.
@@ -33,6 +34,7 @@ public static class PlayScene
         new RemoteScenePart(),
         new NotificationsScenePart(),
         new PlayScenePart(),
+        new DevTools.DevToolsScenePart(),
     ];
 
     public static GameController Build(Engine engine)
@@ -48,7 +50,10 @@ public static class PlayScene
         public void Build(SceneContext scene)
         {
             scene.Game = BuildPlay(scene.Engine, scene.Canvas);
+            // The screens and popups and the ball-sort screen are built with the board, which they are wired to.
             scene.Engine.StateSections.Add(new PlayStateSection());
+            scene.Engine.StateSections.Add(new StateSection(BallSortDump.Write));
+            scene.Engine.StateSections.Add(new StateSection(UiDump.WriteState));
         }
     }
 
@@ -76,6 +81,7 @@ public static class PlayScene
 
         var actions = BuildActions(canvas, engine, out var buttons);
         var win = BuildWin(canvas, engine);
+        var ui = UiScene.Build(canvas, engine, buttons);
 
         var controllerObj = new SceneObject("GameController", canvas);
         var game = controllerObj.AddComponent(new GameController
@@ -98,10 +104,8 @@ public static class PlayScene
             MakePlaceholder = MakePlaceholder,
         });
 
-        buttons["Retry"].OnClick.AddListener(game.Retry);
-        buttons["Undo"].OnClick.AddListener(game.Undo);
-        buttons["MoreTube"].OnClick.AddListener(() => game.AddMoreTube(true));
-        win.Find("Next")!.GetComponent<Button>()!.OnClick.AddListener(game.NextGame);
+        ui.Attach(game);
+        ScreenSwitch.Wire(canvas, buttons["BallSort"], BallSortScene.Build(engine));
         return game;
     }
 
@@ -121,27 +125,26 @@ public static class PlayScene
         Picture(banner, res.LoadPicture("UI/banner_strip"));
 
         var bar = Node("Actions", canvas, new Vector2(540, ButtonY), new Vector2(1000, ButtonSize));
-        string[] names = ["Retry", "Undo", "MoreTube", "Setting", "Shop"];
-        string[] icons = ["icon_retry", "icon_undo", "icon_more_tube", "icon_setting", "icon_shop"];
+        string[] names = ["Retry", "Undo", "MoreTube", "Setting", "Shop", "BallSort"];
+        string[] icons = ["icon_retry", "icon_undo", "icon_more_tube", "icon_setting", "icon_shop", "icon_balls"];
         buttons = new Dictionary<string, Button>();
-        var step = 200f;
+        var step = 166f;
         for (var i = 0; i < names.Length; i++)
         {
-            var o = Node(names[i], bar, new Vector2((i - 2) * step, 0), new Vector2(ButtonSize, ButtonSize));
+            var o = Node(names[i], bar, new Vector2((i - (names.Length - 1) / 2f) * step, 0), new Vector2(ButtonSize, ButtonSize));
             var face = Picture(o, res.LoadPicture("UI/button_round"), raycast: true);
-            Picture(Node("Icon", o, new Vector2(0, 4), new Vector2(100, 100)), res.LoadPicture("UI/" + icons[i]), Accent);
+            Picture(Node("Icon", o, new Vector2(0, 4), new Vector2(92, 92)), res.LoadPicture("UI/" + icons[i]), Accent);
             buttons[names[i]] = o.AddComponent(new Button { TargetGraphic = face });
         }
 
         // The undo supply sits in a small circle on the undo button.
         var undo = buttons["Undo"].GameObject;
-        var circle = Node("Circle", undo, new Vector2(56, 56), new Vector2(64, 64));
+        var circle = Node("Circle", undo, new Vector2(52, 52), new Vector2(64, 64));
         Picture(circle, res.LoadPicture("UI/circle"), Color.FromHex(0xFF5A5F));
         var txtUndo = Label(Node("TxtUndo", circle, Vector2.Zero, new Vector2(64, 64)), "0", 38);
-        var zero = Node("OnZeroUndo", undo, new Vector2(56, 56), new Vector2(64, 64));
+        var zero = Node("OnZeroUndo", undo, new Vector2(52, 52), new Vector2(64, 64));
         Picture(zero, res.LoadPicture("UI/circle"), Color.FromHex(0x43A047));
         Label(Node("Plus", zero, Vector2.Zero, new Vector2(64, 64)), "+", 44);
-        engine.Tweens.Scale(zero.Transform, new Vector3(1.15f, 1.15f, 1), 0.45f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
         zero.SetActive(false);
 
         var plusOne = new List<RectTransform>();
@@ -160,24 +163,12 @@ public static class PlayScene
         var res = engine.Resources;
         var win = Node("Win", canvas, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
         Picture(win, null, new Color(0.02f, 0.03f, 0.08f, 0.55f), raycast: true);
-        var praise = Node("Praise", win, new Vector2(540, 1180), new Vector2(900, 420));
-        Picture(praise, res.LoadPicture("UI/panel"), Color.FromHex(0x4A3C96));
-        Label(Node("Title", praise, new Vector2(0, 60), new Vector2(820, 140)), "AWESOME!", 110, Color.FromHex(0xFFD54F), shadow: true);
-        Label(Node("Sub", praise, new Vector2(0, -70), new Vector2(820, 80)), "Level complete", 48, Color.White);
-
         var next = Anchored("Next", win, Vector2.Zero, new Vector2(540, 720), new Vector2(520, 160));
         var face = Picture(next, res.LoadPicture("UI/pill"), Color.FromHex(0x4CAF50), raycast: true);
         next.AddComponent(new Button { TargetGraphic = face });
         Label(Node("Label", next, Vector2.Zero, new Vector2(480, 140)), "NEXT", 64, shadow: true);
 
-        var confetti = new FireworkBurst[4];
-        for (var i = 0; i < confetti.Length; i++)
-        {
-            var o = Node("Confetti" + i, win, new Vector2(200 + 227 * i, 1150), Vector2.Zero);
-            o.RectTransform.LocalScale = new Vector3(1.6f, 1.6f, 1);
-            confetti[i] = o.AddComponent(new FireworkBurst { SparkPicture = res.LoadPicture("Fx/spark"), StarPicture = res.LoadPicture("Fx/star"), Origin = Vector2.Zero, Lifetime = 1.4f });
-        }
-        win.AddComponent(new PopupAwesome { Praise = praise.Transform, NextButton = next.RectTransform, NextButtonHome = new Vector2(540, 720), Confetti = confetti, ConfettiColors = [.. Palette.Colors().Skip(1)] });
+        UiScene.BuildPraise(win, engine, next, [.. Palette.Colors().Skip(1)]);
         win.SetActive(false);
         return win;
     }

@@ -30,10 +30,10 @@ public sealed class UploaderTests : IDisposable
         var telemetry = new TelemetrySwitch(noTelemetry);
         var services = new GameServices
         {
+            Telemetry = telemetry,
             Analytics = new OutboxEventSink(GameEvent.Analytics, telemetry),
             Social = new OutboxEventSink(GameEvent.Social, telemetry),
         };
-        services.Background.Add(telemetry);
         services.Background.Add(new OtlpUploader(new Uri(_collector.Url), telemetry, Fast));
         _engine = new Platform.Engine(store, new ResourceStore(_dir.Path), null, _logger, services);
         return (_engine, new HeadlessHost(_engine), services.Analytics);
@@ -134,6 +134,20 @@ public sealed class UploaderTests : IDisposable
         Assert.Equal(130, _collector.Received.Count);
         using var reopened = SqliteStore.Open(_dir.Path, _ => { });
         Assert.Equal(0, reopened.Outbox.Pending);
+    }
+
+    [Fact]
+    public void An_event_is_in_the_file_at_the_end_of_the_frame_it_was_logged_in()
+    {
+        _collector.Status = 503;
+        var (_, host, analytics) = Start();
+        analytics.Log("first", []);
+        host.RunFrame();
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_dir.StoreFile};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var select = connection.CreateCommand();
+        select.CommandText = "SELECT name || ' ' || channel || ' ' || params FROM outbox";
+        Assert.Equal("first analytics {}", select.ExecuteScalar());
     }
 
     [Fact]

@@ -87,7 +87,9 @@ public class MotionTests
         f.TapTube(0);
         f.TapTube(1);
         f.RunUntil(() => f.Game.Win.ActiveSelf, 6, "the win");
-        f.TapButton("Next");
+        // The praise plays first; its next button slides in after it.
+        f.RunUntil(() => f.Engine.ActiveButtons().Any(b => b.GameObject.Name == "Next"), 2, "the next button");
+        Assert.True(f.TapButton("Next"));
         f.Host.RunFrames(3);
         Assert.All(views.Skip(2), v => Assert.True(v.GameObject.ActiveSelf && v.Transform.LocalScale.X < 1f, "a tube left the board at once"));
         f.Wait(0.2);

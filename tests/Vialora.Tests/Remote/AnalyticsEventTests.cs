@@ -6,7 +6,8 @@ namespace Vialora.Tests.Remote;
 
 public sealed class AnalyticsEventTests
 {
-    private static List<string> After(RemoteRun run, int mark) => run.Described.Skip(mark).ToList();
+    // Without the buttons' own events (a retry logs "Retry_Click" first).
+    private static List<string> After(RemoteRun run, int mark) => run.Described.Skip(mark).Where(e => !e.EndsWith("_Click")).ToList();
 
     [Theory]
     [InlineData(6, 256, new[] { "game_scene_play_007", "play_level level_name=7" })]

@@ -1,0 +1,12 @@
+using Vialora.Remote;
+
+namespace Vialora.Ui;
+
+/// <summary>
+/// The one call point of the screens' analytics events (buttons, switches, shop): each goes through the gate of
+/// the analytics service with its social copy. Main thread only.
+/// </summary>
+public static class UiEvents
+{
+    public static void Log(string name) => FireBaseController.LogEvent(name);
+}
