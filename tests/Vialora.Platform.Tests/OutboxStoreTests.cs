@@ -21,6 +21,8 @@ public sealed class OutboxStoreTests
             store.Commit();
         }
         using var again = SqliteStore.Open(dir.Path, e => Assert.Fail(e));
+        Assert.Equal(3, again.Outbox.Pending);
+        again.Outbox.WaitLoaded();
         Assert.Equal(["uid0", "uid2", "uid4"], again.Outbox.Peek(10).Select(r => r.Uid));
         Assert.Equal(Row(4), again.Outbox.Peek(10)[2]);
         Assert.Equal(1, again.GetInt("k"));
@@ -53,6 +55,23 @@ public sealed class OutboxStoreTests
         for (var i = 0; i < 6; i++) outbox.Append(Row(i));
         Assert.Equal(["uid3", "uid4", "uid5"], outbox.Peek(10).Select(r => r.Uid));
         Assert.Equal(3, outbox.Dropped);
+        Assert.Single(warnings);
+    }
+
+    [Fact]
+    public void Rows_of_earlier_runs_come_in_late_before_the_new_ones_and_then_the_cap_holds()
+    {
+        var warnings = new List<string>();
+        var outbox = new EventOutbox { Cap = 4, Warn = warnings.Add };
+        var earlier = new TaskCompletionSource<List<OutboxRow>>();
+        outbox.LoadLater(earlier.Task, 3);
+        outbox.Append(Row(10));
+        outbox.Append(Row(11));
+        Assert.Equal(5, outbox.Pending);
+        Assert.Empty(outbox.Peek(10)); // the oldest are not in yet
+        earlier.SetResult([Row(0), Row(1), Row(2)]);
+        Assert.Equal(["uid1", "uid2", "uid10", "uid11"], outbox.Peek(10).Select(r => r.Uid));
+        Assert.Equal(1, outbox.Dropped);
         Assert.Single(warnings);
     }
 

@@ -16,21 +16,24 @@ public static class RemoteFetchers
     public static string ForLog(Uri uri) =>
         uri.IsFile ? uri.LocalPath : $"{uri.Scheme}://{uri.Host}{(uri.IsDefaultPort ? "" : ":" + uri.Port)}{uri.AbsolutePath}";
 
-    public static Func<CancellationToken, Task<RemoteAnswer>> Http(Uri address, TimeSpan? timeout = null, HttpMessageHandler? handler = null)
+    /// <param name="client">Disposes the client the fetcher uses, if it made one; whoever keeps the fetcher disposes it.</param>
+    public static Func<CancellationToken, Task<RemoteAnswer>> Http(Uri address, out IDisposable client, TimeSpan? timeout = null, HttpMessageHandler? handler = null)
     {
         var limit = timeout ?? DefaultTimeout;
         // Redirects are followed here, so that one to another scheme can be refused.
-        var client = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false, ConnectTimeout = limit, UseCookies = false })
+        // Made on the worker at the first fetch: loading the HTTP stack is not the first frame's business.
+        var lazy = new Lazy<HttpClient>(() => new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false, ConnectTimeout = limit, UseCookies = false })
         {
             Timeout = Timeout.InfiniteTimeSpan,
-        };
+        });
+        client = new Disposer(() => { if (lazy.IsValueCreated) lazy.Value.Dispose(); });
         return async token =>
         {
             using var cts = CancellationTokenSource.CreateLinkedTokenSource(token);
             cts.CancelAfter(limit);
             try
             {
-                return await Get(client, address, cts.Token).ConfigureAwait(false);
+                return await Get(lazy.Value, address, cts.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException) when (!token.IsCancellationRequested)
             {
@@ -44,7 +47,16 @@ public static class RemoteFetchers
             {
                 return RemoteAnswer.Error(e.Message);
             }
+            catch (ObjectDisposedException) when (token.IsCancellationRequested)
+            {
+                throw new OperationCanceledException(token);
+            }
         };
+    }
+
+    private sealed class Disposer(Action dispose) : IDisposable
+    {
+        public void Dispose() => dispose();
     }
 
     private static async Task<RemoteAnswer> Get(HttpClient client, Uri address, CancellationToken token)

@@ -16,7 +16,8 @@ public sealed class OtlpUploader : IEngineService, IDisposable
     private readonly Uri _endpoint;
     private readonly UploaderOptions _options;
     private readonly TelemetrySwitch _telemetry;
-    private readonly HttpClient _client;
+    // Made on the worker at the first send: loading the HTTP stack is not the first frame's business.
+    private readonly Lazy<HttpClient> _client;
     private readonly CancellationTokenSource _stop = new();
     private readonly string _version = typeof(OtlpUploader).Assembly.GetName().Version?.ToString(3) ?? "0";
     private EventOutbox? _outbox;
@@ -31,10 +32,11 @@ public sealed class OtlpUploader : IEngineService, IDisposable
         _endpoint = Endpoint(endpoint);
         _telemetry = telemetry;
         _options = options ?? new UploaderOptions();
-        _client = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false, ConnectTimeout = _options.Timeout })
+        var timeout = _options.Timeout;
+        _client = new Lazy<HttpClient>(() => new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false, ConnectTimeout = timeout })
         {
             Timeout = Timeout.InfiniteTimeSpan,
-        };
+        });
     }
 
     /// <summary>A bare collector address gets the logs path of the protocol; a full path is used as given.</summary>
@@ -64,7 +66,14 @@ public sealed class OtlpUploader : IEngineService, IDisposable
             Apply(_inflight);
             _inflight = null;
         }
-        if (enabled && _outbox.Pending > 0) _inflight = Send(_outbox.Peek(_options.BatchSize));
+        if (enabled) _inflight = SendNext();
+    }
+
+    // Null when there is nothing to send (or the rows of earlier runs are still being read).
+    private Task<Outcome>? SendNext()
+    {
+        var batch = _outbox!.Peek(_options.BatchSize);
+        return batch.Count == 0 ? null : Send(batch);
     }
 
     private Task<Outcome> Send(List<OutboxRow> batch)
@@ -107,7 +116,7 @@ public sealed class OtlpUploader : IEngineService, IDisposable
                 {
                     using var content = new ByteArrayContent(body);
                     content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
-                    using var response = await _client.PostAsync(_endpoint, content, cts.Token).ConfigureAwait(false);
+                    using var response = await _client.Value.PostAsync(_endpoint, content, cts.Token).ConfigureAwait(false);
                     var code = (int)response.StatusCode;
                     if (code is >= 200 and < 300)
                     {
@@ -152,6 +161,7 @@ public sealed class OtlpUploader : IEngineService, IDisposable
         if (_outbox == null) return;
         var clock = TimeProvider.System;
         var start = clock.GetTimestamp();
+        if (_telemetry.Enabled && !_failing) _outbox.WaitLoaded(_options.QuitWait);
         while (true)
         {
             var left = _options.QuitWait - clock.GetElapsedTime(start);
@@ -164,15 +174,16 @@ public sealed class OtlpUploader : IEngineService, IDisposable
                 Apply(_inflight);
                 _inflight = null;
             }
-            if (!_telemetry.Enabled || _outbox.Pending == 0 || clock.GetElapsedTime(start) >= _options.QuitWait) break;
-            _inflight = Send(_outbox.Peek(_options.BatchSize));
+            if (!_telemetry.Enabled || clock.GetElapsedTime(start) >= _options.QuitWait) break;
+            _inflight = SendNext();
+            if (_inflight == null) break;
         }
     }
 
     public void Dispose()
     {
         _stop.Cancel();
-        _client.Dispose();
+        if (_client.IsValueCreated) _client.Value.Dispose();
     }
 
     private enum OutcomeKind

@@ -24,6 +24,7 @@ public sealed class RemoteConfigService : IRemoteConfigSource, IEngineService, I
     private Engine? _engine;
 
     private readonly DependencyStatus _dependencies;
+    private IDisposable? _owned;
 
     /// <param name="dependencies">What the dependency check reports (a test may make it fail).</param>
     public RemoteConfigService(Func<CancellationToken, Task<RemoteAnswer>>? fetch, string where, TimeProvider? clock = null,
@@ -42,7 +43,10 @@ public sealed class RemoteConfigService : IRemoteConfigSource, IEngineService, I
     public static RemoteConfigService For(string address, TimeSpan? timeout = null, HttpMessageHandler? handler = null)
     {
         if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
-            return new RemoteConfigService(RemoteFetchers.Http(uri, timeout, handler), RemoteFetchers.ForLog(uri));
+        {
+            var fetch = RemoteFetchers.Http(uri, out var client, timeout, handler);
+            return new RemoteConfigService(fetch, RemoteFetchers.ForLog(uri)) { _owned = client };
+        }
         var path = uri is { IsFile: true } ? uri.LocalPath : Path.GetFullPath(address);
         return new RemoteConfigService(RemoteFetchers.File(path), path);
     }
@@ -202,6 +206,7 @@ public sealed class RemoteConfigService : IRemoteConfigSource, IEngineService, I
     public void Dispose()
     {
         _stop.Cancel();
+        _owned?.Dispose();
     }
 }
 

@@ -17,13 +17,34 @@ public sealed class EventOutbox
     private readonly HashSet<string> _toDelete = new(StringComparer.Ordinal);
     private bool _capWarned;
 
+    // Rows of earlier runs, read on a worker so that a full outbox does not hold up the first frame.
+    private Task<List<OutboxRow>>? _loading;
+    private int _unloaded;
+
     public int Cap { get; set; } = DefaultCap;
 
     /// <summary>Told once per run when the cap first drops rows.</summary>
     public Action<string>? Warn { get; set; }
 
-    /// <summary>Rows waiting.</summary>
-    public int Pending => _rows.Count;
+    /// <summary>Rows waiting (those of earlier runs still being read included).</summary>
+    public int Pending
+    {
+        get
+        {
+            TakeLoaded();
+            return _rows.Count + _unloaded;
+        }
+    }
+
+    /// <summary>False while the rows of earlier runs are still being read.</summary>
+    public bool Loaded
+    {
+        get
+        {
+            TakeLoaded();
+            return _loading == null;
+        }
+    }
 
     /// <summary>Rows delivered in this run.</summary>
     public int Sent { get; private set; }
@@ -37,8 +58,17 @@ public sealed class EventOutbox
 
     public void Append(OutboxRow row)
     {
+        TakeLoaded();
         if (_byUid.ContainsKey(row.Uid)) return;
-        while (_rows.Count >= Math.Max(Cap, 1))
+        // While earlier rows are still being read the cap waits for them; it is applied once they are in.
+        if (_loading == null) DropBeyond(Math.Max(Cap, 1) - 1);
+        _byUid[row.Uid] = _rows.AddLast(row);
+        _toInsert[row.Uid] = row;
+    }
+
+    private void DropBeyond(int keep)
+    {
+        while (_rows.Count > keep)
         {
             Remove(_rows.First!.Value.Uid);
             Dropped++;
@@ -48,13 +78,13 @@ public sealed class EventOutbox
                 Warn?.Invoke($"event outbox is full ({Cap} events): the oldest are dropped");
             }
         }
-        _byUid[row.Uid] = _rows.AddLast(row);
-        _toInsert[row.Uid] = row;
     }
 
-    /// <summary>The oldest <paramref name="max"/> rows, oldest first.</summary>
+    /// <summary>The oldest <paramref name="max"/> rows, oldest first; none while earlier rows are still being read.</summary>
     public List<OutboxRow> Peek(int max)
     {
+        TakeLoaded();
+        if (_loading != null) return [];
         var list = new List<OutboxRow>(Math.Min(max, _rows.Count));
         for (var n = _rows.First; n != null && list.Count < max; n = n.Next) list.Add(n.Value);
         return list;
@@ -63,6 +93,7 @@ public sealed class EventOutbox
     /// <summary>The collector took these rows; rows already gone are skipped.</summary>
     public void MarkSent(IEnumerable<string> uids)
     {
+        TakeLoaded();
         foreach (var uid in uids)
             if (Remove(uid)) Sent++;
     }
@@ -70,6 +101,7 @@ public sealed class EventOutbox
     /// <summary>These rows will never be delivered.</summary>
     public void MarkDropped(IEnumerable<string> uids)
     {
+        TakeLoaded();
         foreach (var uid in uids)
             if (Remove(uid)) Dropped++;
     }
@@ -83,15 +115,51 @@ public sealed class EventOutbox
     }
 
     /// <summary>Rows read from disk at open, oldest first; they count as saved.</summary>
-    internal void Load(IEnumerable<OutboxRow> rows)
+    internal void Load(IEnumerable<OutboxRow> rows) => Merge(rows.ToList());
+
+    /// <summary><paramref name="count"/> rows of earlier runs that <paramref name="rows"/> reads on a worker, oldest first.</summary>
+    public void LoadLater(Task<List<OutboxRow>> rows, int count)
     {
-        foreach (var row in rows)
-            if (!_byUid.ContainsKey(row.Uid)) _byUid[row.Uid] = _rows.AddLast(row);
-        while (_rows.Count > Math.Max(Cap, 1))
+        _loading = rows;
+        _unloaded = count;
+    }
+
+    /// <summary>Waits for the rows of earlier runs (a store that is rebuilt needs them all; tests).</summary>
+    public void WaitLoaded() => WaitLoaded(Timeout.InfiniteTimeSpan);
+
+    /// <summary>Waits at most <paramref name="limit"/>; true when the rows of earlier runs are in.</summary>
+    public bool WaitLoaded(TimeSpan limit)
+    {
+        try { _loading?.Wait(limit); }
+        catch (AggregateException) { }
+        TakeLoaded();
+        return _loading == null;
+    }
+
+    private void TakeLoaded()
+    {
+        if (_loading is not { IsCompleted: true } task) return;
+        _loading = null;
+        _unloaded = 0;
+        if (!task.IsCompletedSuccessfully)
         {
-            Remove(_rows.First!.Value.Uid);
-            Dropped++;
+            // They stay in the file; the next run tries again.
+            Warn?.Invoke($"events of earlier runs could not be read ({task.Exception?.InnerException?.Message}); they stay in the outbox file");
+            return;
         }
+        Merge(task.Result);
+    }
+
+    // Earlier rows go before what this run has appended since.
+    private void Merge(List<OutboxRow> older)
+    {
+        var first = _rows.First;
+        foreach (var row in older)
+        {
+            if (_byUid.ContainsKey(row.Uid)) continue;
+            _byUid[row.Uid] = first == null ? _rows.AddLast(row) : _rows.AddBefore(first, row);
+        }
+        DropBeyond(Math.Max(Cap, 1));
     }
 
     /// <summary>Hands the unsaved changes to a transaction; they stay unsaved until <see cref="ChangesSaved"/>.</summary>
@@ -110,6 +178,7 @@ public sealed class EventOutbox
     /// <summary>The store starts a new file: every row has to be written again.</summary>
     internal void MarkAllUnsaved()
     {
+        WaitLoaded();
         _toDelete.Clear();
         _toInsert.Clear();
         foreach (var row in _rows) _toInsert[row.Uid] = row;

@@ -350,16 +350,23 @@ public sealed class SqliteStore : IKeyValueStore
         {
             _values[pair.Key] = pair.Value;
         }
-        Outbox.Load(ReadOutbox(connection));
+        if (HasOutbox(connection))
+        {
+            int count = Convert.ToInt32(Scalar(connection, "SELECT count(*) FROM outbox"), CultureInfo.InvariantCulture);
+            if (count > 0)
+            {
+                string readOnly = ConnectionString(SqliteOpenMode.ReadOnly, StartLockWait);
+                Outbox.LoadLater(Task.Run(() => ReadOutbox(readOnly)), count);
+            }
+        }
     }
 
-    private static List<OutboxRow> ReadOutbox(SqliteConnection connection)
+    // On a worker, over a connection of its own; WAL gives it the file as it was when it began.
+    private static List<OutboxRow> ReadOutbox(string connectionString)
     {
         var rows = new List<OutboxRow>();
-        if (!HasOutbox(connection))
-        {
-            return rows;
-        }
+        using var connection = new SqliteConnection(connectionString);
+        connection.Open();
         using SqliteCommand select = connection.CreateCommand();
         select.CommandText = "SELECT uid, channel, name, params, time_unix_nano FROM outbox ORDER BY rowid";
         using SqliteDataReader reader = select.ExecuteReader();

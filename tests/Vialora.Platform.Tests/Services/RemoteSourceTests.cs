@@ -6,7 +6,9 @@ namespace Vialora.Platform.Tests.Services;
 /// <summary>The remote configuration service against a real HTTP server on the loopback.</summary>
 public sealed class RemoteSourceTests
 {
-    private static readonly TimeSpan Short = TimeSpan.FromMilliseconds(400);
+    // Generous for answers on a busy machine; short only where the server is meant never to answer.
+    private static readonly TimeSpan Short = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan Hang = TimeSpan.FromMilliseconds(300);
 
     private static readonly Dictionary<string, object> Defaults = new()
     {
@@ -15,9 +17,9 @@ public sealed class RemoteSourceTests
         ["text"] = "a",
     };
 
-    private static async Task<(RemoteConfigService Service, Exception? Error)> FetchFrom(LocalHttpServer server, string path = "/c.json")
+    private static async Task<(RemoteConfigService Service, Exception? Error)> FetchFrom(LocalHttpServer server, string path = "/c.json", TimeSpan? timeout = null)
     {
-        var service = RemoteConfigService.For(server.Url(path), Short);
+        var service = RemoteConfigService.For(server.Url(path), timeout ?? Short);
         await service.SetDefaultsAsync(Defaults);
         try
         {
@@ -93,10 +95,12 @@ public sealed class RemoteSourceTests
     [Fact]
     public async Task A_server_that_never_answers_times_out()
     {
-        using var server = new LocalHttpServer(c => Task.Delay(Timeout.Infinite));
-        var (service, error) = await FetchFrom(server);
+        using var stop = new CancellationTokenSource();
+        using var server = new LocalHttpServer(c => Task.Delay(Timeout.Infinite, stop.Token));
+        var (service, error) = await FetchFrom(server, timeout: Hang);
         Assert.Contains("no answer", error!.Message);
         Assert.Equal(FetchFailureReason.Error, service.Info.LastFetchFailureReason);
+        stop.Cancel();
     }
 
     [Fact]

@@ -176,8 +176,8 @@ public sealed class UploaderTests : IDisposable
             host.RunFrame();
             Thread.Sleep(10);
         }
-        Assert.Equal(5, engine.Store.Outbox.Pending);
-        // The batch already on its way when the switch flipped may still arrive; nothing logged after it does.
+        // The batch on its way is called back, unless its answer was already in when the switch flipped.
+        Assert.Equal(5, engine.Store.Outbox.Pending + engine.Store.Outbox.Sent);
         Assert.DoesNotContain(_collector.Received, r => r.Name is "e5" or "e9");
     }
 

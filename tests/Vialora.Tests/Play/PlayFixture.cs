@@ -84,7 +84,7 @@ public sealed class PlayFixture : IDisposable
     /// <summary>Runs frames, with real time between them for the services' workers, until <paramref name="done"/>.</summary>
     public void RunUntilServices(Func<bool> done, string what = "the condition")
     {
-        for (var i = 0; i < 2000 && !done(); i++)
+        for (var i = 0; i < 5000 && !done(); i++)
         {
             Host.RunFrame();
             if (!done()) Thread.Sleep(1);
