@@ -1,6 +1,7 @@
 using Vialora.Ads;
 using Vialora.Platform;
 using Vialora.Platform.Logging;
+using Vialora.Platform.Storage;
 using Vialora.Remote;
 using Vialora.Tube;
 using Vialora.Ui;
@@ -127,6 +128,9 @@ public sealed partial class GameController
         Win.SetActive(true);
         Win.GetComponent<PopupAwesome>()?.PlayAnimation();
         CurrentLevel += 1;
+        // Stored now as Next will set them, so closing the game on the win panel starts the next level the same way.
+        MoreTube = 0;
+        Prefs.SetInt("nUndo", 5);
     }
 
     public void NextGame()
