@@ -59,6 +59,23 @@ public class TutorialTests
     }
 
     [Fact]
+    public void LevelOnePouredTheOtherWayRoundEndsTheTutorial()
+    {
+        using var f = AtLevel(0);
+        var t = PopupTutorial.Instance!;
+        f.Wait(1.1);
+        f.TapTube(1); // the second tube's own button: the overlay covers only the first
+        Assert.Same(f.Tube(1), f.Game.from);
+        f.TapTube(0); // lands on Tube_A and pours into the first tube
+        Assert.True(f.Tube(1).Busy);
+        // No second step is left: the hint and the hand must not stay up over the win.
+        Assert.False(t.GameObject.ActiveSelf);
+        f.Wait(5);
+        Assert.True(f.Game.Win.ActiveSelf);
+        Assert.False(t.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void RetriesOfLevelOneKeepOneBobOfTheHand()
     {
         using var f = AtLevel(0);
