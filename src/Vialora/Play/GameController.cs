@@ -374,6 +374,9 @@ public sealed partial class GameController : Component
         Arrange(nTubes, true);
         foreach (var snapshot in PreviousState.Levels)
             snapshot.Tubes = [.. snapshot.Tubes, new TubeDescriptor()];
+        // Stored with the new tube now: a game closed before it is placed finds it on the next start.
+        SavedLevel = new Level([.. Snapshot().Tubes, new TubeDescriptor()]);
+        SavedUndo = PreviousState;
         // The tubes on the board move to their new places until the new one is placed.
         var grid = GridLayoutGroup.GameObject;
         for (var i = 0; i < ActiveTubes.Count; i++) ActiveTubes[i].MoveHome(HomeOf(grid.Children[i].Transform), PlaceDelay);

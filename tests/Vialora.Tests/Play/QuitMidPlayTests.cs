@@ -52,4 +52,34 @@ public class QuitMidPlayTests
         Assert.Equal(0, f.Game.MoreTube);
         Assert.Equal(Vialora.Levels.LevelIds.Decode(Vialora.Levels.LevelGenerator.Generate(7)).Length, f.Game.ActiveTubes.Count);
     }
+
+    private static readonly int[][] Level10 = [[1, 3, 3, 2], [4, 2, 2, 1], [3, 3, 1, 5], [4, 5, 1, 5], [4, 5, 4, 2], []];
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(false, 3)]
+    [InlineData(true, 0)]
+    [InlineData(true, 3)]
+    [InlineData(true, 5)]
+    public void QuitWhileTheExtraTubeIsBeingPlacedKeepsIt(bool pouredFirst, int frames)
+    {
+        var store = new MemoryStore();
+        using var f = new PlayFixture(store).Level(10, Level10);
+        store.SetInt("CurrentLevel", 9);
+        f.Start();
+        if (pouredFirst)
+        {
+            f.TapTube(0);
+            f.TapTube(5);
+            f.RunUntil(() => f.Game.PreviousState.Levels.Count == 1 && !f.Tube(0).Busy, 5, "the pour lands");
+        }
+        var board = f.Board();
+        Assert.True(f.TapButton("MoreTube"));
+        f.RunUntil(() => f.Game.IsPlacing, 1, "the extra tube is granted");
+        f.Host.RunFrames(frames);
+        f.Restart();
+        Assert.Equal(1, f.Game.MoreTube);
+        Assert.Equal([.. board, []], f.Board());
+        Assert.All(f.Game.PreviousState.Levels, s => Assert.Equal(7, s.Tubes.Length));
+    }
 }
