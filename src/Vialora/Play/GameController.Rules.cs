@@ -119,11 +119,9 @@ public sealed partial class GameController
     public void CheckWin()
     {
         if (!IsWin() || Win.ActiveSelf) return;
-        if (CurrentLevel == 1)
-        {
-            popupTutorial?.GameObject.SetActive(false);
-            AppsFlyerController.LogEvent("Finished_Tutorial");
-        }
+        // No tutorial stays over the praise (level 10 can be won without its extra tube); the next start sets its own.
+        popupTutorial?.GameObject.SetActive(false);
+        if (CurrentLevel == 1) AppsFlyerController.LogEvent("Finished_Tutorial");
         if (GameSetting.GetSound()) AudioManager.Instance?.PlaySoundWin();
         Win.SetActive(true);
         Win.GetComponent<PopupAwesome>()?.PlayAnimation();

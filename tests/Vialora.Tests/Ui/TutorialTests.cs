@@ -76,6 +76,22 @@ public class TutorialTests
     }
 
     [Fact]
+    public void LevelTenWonWithoutTheExtraTubeShowsTheWinClearOfTheSpotlight()
+    {
+        using var f = AtLevel(9);
+        var t = PopupTutorial.Instance!;
+        f.Wait(2.5);
+        Assert.True(t.panel!.ActiveInHierarchy);
+        f.TapTube(0); // the board stays tappable under the spotlight
+        f.TapTube(1);
+        f.RunUntil(() => f.Game.Win.ActiveSelf, 6, "the win");
+        // "Stuck? Take an extra tube" and the darkening would sit over the praise and its next button.
+        Assert.False(t.GameObject.ActiveInHierarchy);
+        Assert.False(t.panel.ActiveInHierarchy);
+        Assert.Equal(0, UiDump.TutorialShown());
+    }
+
+    [Fact]
     public void RetriesOfLevelOneKeepOneBobOfTheHand()
     {
         using var f = AtLevel(0);
