@@ -8,6 +8,8 @@ return args.FirstOrDefault() switch
     "levelstart" => Vialora.Bench.Play.LevelStartTiming.Run(args[1..]),
     "pours" => Vialora.Bench.Play.PourTiming.Run(args[1..]),
     "save" => Vialora.Bench.Play.SaveTiming.Run(args[1..]),
+    "devtools" => Vialora.Bench.DevTools.DevToolsTiming.Run(args[1..]),
+    "devtools-window" => Vialora.Bench.DevTools.DevToolsTiming.RunWindow(args[1..]),
     "popups" => Vialora.Bench.Ui.PopupTiming.Run(args[1..]),
     "ballboard" => Vialora.Bench.BallSort.BallBoardTiming.Run(args[1..]),
     "storelock" => Vialora.Bench.Storage.StoreLockTiming.Run(args[1..]),

@@ -21,6 +21,12 @@ public sealed class RaylibHost : IDisposable
     private readonly Task<FontAtlas.Pixels?> _fontJob;
     private readonly TextureCache _textures;
     private readonly HashSet<KeyboardKey> _down = new();
+    private readonly ImGuiRenderer _tools = new();
+    private readonly System.Text.StringBuilder _typed = new();
+    private Vector2 _pointer = new(float.NaN);
+    private bool _pointerDown;
+    private int _appliedTargetFps = 60;
+    private int _appliedVSync = 1;
     private string? _audioWarning;
     private SceneRenderer? _renderer;
     private Supersampler? _supersampler;
@@ -103,6 +109,12 @@ public sealed class RaylibHost : IDisposable
 
     public FrameStats Stats { get; } = new();
 
+    /// <summary>
+    /// With VIALORA_TIME_TOOLS=1 (benchmarks): milliseconds the last frame's tool windows took to draw, the GL
+    /// finished before and after them, so the figure holds their rasterising too. 0 otherwise.
+    /// </summary>
+    public double LastToolsDrawMs { get; private set; }
+
     /// <summary>The player closed the window.</summary>
     public bool ShouldClose => _disposed || RL.WindowShouldClose();
 
@@ -121,6 +133,8 @@ public sealed class RaylibHost : IDisposable
         if (_supersampler != null && !_supersampleFrames) GameLog.Log("window has no multisampling: screenshots are drawn at twice the size and filtered down");
         _focused = RL.IsWindowFocused();
         UpdateScreen(engine);
+        // The tool windows read best in a plain fixed-width face, sized to the window as it opened.
+        engine.Gui.UseFont(FontLocator.FindToolFace, Math.Clamp(MathF.Round(_box.RenderHeight / 60f), 13f, 28f));
     }
 
     /// <summary>One real frame: input, engine step with the real frame time, draw, present.</summary>
@@ -130,6 +144,7 @@ public sealed class RaylibHost : IDisposable
         var engine = _engine ?? throw new InvalidOperationException("RunFrame before Attach");
         var t0 = Stopwatch.GetTimestamp();
         UpdateScreen(engine);
+        ApplyFrameRate(engine);
         PollInput(engine);
         var dt = RL.GetFrameTime();
         engine.Step(dt > 0 ? MathF.Min(dt, MaxFrameTime) : 1f / 60f);
@@ -142,6 +157,10 @@ public sealed class RaylibHost : IDisposable
         }
         RL.BeginDrawing();
         Render(engine, _supersampleFrames);
+        // The tool windows are a separate last step, drawn over whatever the scene drawing left.
+        if (ToolTiming.Enabled) ToolTiming.Begin();
+        _tools.Draw(engine.Gui, _box.RenderHeight);
+        if (ToolTiming.Enabled) LastToolsDrawMs = ToolTiming.End();
         Stats.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         RL.EndDrawing();
         if (Stats.FirstFrameMs == 0)
@@ -167,6 +186,7 @@ public sealed class RaylibHost : IDisposable
         }
         // After a present the back buffer holds nothing defined: the same scene is drawn into it again to read it.
         Render(_engine, supersample: true);
+        _tools.Draw(_engine.Gui, _box.RenderHeight);
         var image = RL.LoadImageFromScreen();
         var ok = image.Data != null && RL.ExportImage(image, path);
         RL.UnloadImage(image);
@@ -202,18 +222,57 @@ public sealed class RaylibHost : IDisposable
         s.Height = _box.RenderHeight;
         s.Dpi = 96f * RL.GetWindowScaleDPI().X;
         s.SafeArea = (0, 0, Canvas.Width, Canvas.Height);
+        s.CanvasScale = _box.Scale;
+        s.CanvasOffset = new Vector2(_box.OffsetX, _box.OffsetY);
+    }
+
+    // The engine's frame-rate settings (the overlay switches vertical sync off) reach the window here.
+    private void ApplyFrameRate(Engine engine)
+    {
+        var clock = engine.Clock;
+        if (clock.TargetFrameRate != _appliedTargetFps)
+        {
+            _appliedTargetFps = clock.TargetFrameRate;
+            RL.SetTargetFPS(Math.Max(0, _appliedTargetFps));
+        }
+        if (clock.VSyncCount != _appliedVSync)
+        {
+            _appliedVSync = clock.VSyncCount;
+            if (_appliedVSync > 0) RL.SetWindowState(ConfigFlags.VSyncHint);
+            else RL.ClearWindowState(ConfigFlags.VSyncHint);
+        }
     }
 
     private void PollInput(Engine engine)
     {
         var input = engine.Input;
+        var gui = engine.Gui;
+        // Mouse positions are in window units; the letterbox and the tool windows are in framebuffer pixels.
+        var ratio = new Vector2(_box.RenderWidth / (float)Math.Max(1, RL.GetScreenWidth()), _box.RenderHeight / (float)Math.Max(1, RL.GetScreenHeight()));
+        var m = RL.GetMousePosition() * ratio;
+        if (m != _pointer)
+        {
+            _pointer = m;
+            gui.PointerMove(m);
+        }
         if (RL.IsMouseButtonPressed(MouseButton.Left))
         {
-            // Mouse positions are in window units; the letterbox is in framebuffer pixels.
-            var m = RL.GetMousePosition();
-            var ratio = new Vector2(_box.RenderWidth / (float)Math.Max(1, RL.GetScreenWidth()), _box.RenderHeight / (float)Math.Max(1, RL.GetScreenHeight()));
-            if (_box.TryScreenToCanvasTopLeft(m * ratio, out var canvas)) input.Tap(canvas.X, canvas.Y);
+            // A press on a tool window is the window's alone.
+            if (!gui.Covers(m) && _box.TryScreenToCanvasTopLeft(m, out var canvas)) input.PointerTap(canvas.X, canvas.Y);
+            gui.PointerButton(true);
+            _pointerDown = true;
         }
+        if (_pointerDown && !RL.IsMouseButtonDown(MouseButton.Left))
+        {
+            gui.PointerButton(false);
+            _pointerDown = false;
+        }
+        var wheel = RL.GetMouseWheelMoveV();
+        gui.Wheel(wheel.X, wheel.Y);
+        _typed.Clear();
+        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+            if (c > 0 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) _typed.Append(char.ConvertFromUtf32(c));
+        if (_typed.Length > 0) input.TypeText(_typed.ToString());
         for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
         {
             var key = (KeyboardKey)k;
@@ -275,6 +334,7 @@ public sealed class RaylibHost : IDisposable
         _disposed = true;
         _renderer?.Dispose();
         _renderer = null;
+        _tools.Dispose();
         _supersampler?.Dispose();
         if (!_fontTaken) DiscardFont(_fontJob);
         Audio.Dispose();

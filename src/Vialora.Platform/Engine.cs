@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vialora.Platform.Audio;
 using Vialora.Platform.Device;
+using Vialora.Platform.Gui;
 using Vialora.Platform.Input;
 using Vialora.Platform.Logging;
 using Vialora.Platform.Resources;
@@ -52,6 +53,8 @@ public sealed class Engine : IDisposable
     public IAudioDevice Audio { get; }
     public DesktopDevice Device { get; }
     public InputState Input { get; } = new();
+    /// <summary>The immediate-mode interface pass (the developer tools); see <see cref="RunGuiPass"/>.</summary>
+    public ImmediateGui Gui { get; } = new();
     public TweenRunner Tweens { get; }
     public RoutineRunner Routines { get; }
     public MainThreadQueue MainThread { get; } = new();
@@ -72,7 +75,17 @@ public sealed class Engine : IDisposable
         MainThread.Drain();
         UnscaledTimeProvider.Fire();
         TimeProvider.Fire();
-        while (Input.PendingTaps.TryDequeue(out var tap)) TapAt(Canvas.FromTopLeft(tap.X, tap.Y));
+        while (Input.PendingTaps.TryDequeue(out var tap))
+        {
+            // A tap on a tool window is the window's, never the board's.
+            var screen = Screen.CanvasToScreen(tap.Canvas);
+            if (Gui.Covers(screen))
+            {
+                if (!tap.FromPointer) Gui.Click(screen);
+                continue;
+            }
+            TapAt(Canvas.FromTopLeft(tap.Canvas.X, tap.Canvas.Y));
+        }
         Lifecycle.RunStarts();
         Lifecycle.RunUpdate();
         FrameProvider.Run();
@@ -85,8 +98,27 @@ public sealed class Engine : IDisposable
         CommitStore();
     }
 
-    /// <summary>The immediate-mode interface pass; the window host calls it once per drawn frame.</summary>
-    public void RunGuiPass() => Lifecycle.RunGui();
+    /// <summary>
+    /// The immediate-mode interface pass, once per frame after <see cref="Step"/>: an ImGui frame in which the
+    /// components' OnGUI hooks run. While no component wants it (<see cref="Component.WantsGui"/>) no ImGui frame is
+    /// built at all, so hidden tools cost nothing.
+    /// </summary>
+    public void RunGuiPass()
+    {
+        if (!Lifecycle.AnyWantsGui())
+        {
+            Gui.Skip(Input);
+            return;
+        }
+        if (!Gui.BeginFrame(Screen, Clock.UnscaledDeltaTime, Input))
+        {
+            // ImGui could not be loaded here: the tools stay unseen and their input is dropped.
+            Gui.Skip(Input);
+            return;
+        }
+        try { Lifecycle.RunGui(); }
+        finally { Gui.EndFrame(Input); }
+    }
 
     private void CommitStore()
     {
@@ -148,6 +180,7 @@ public sealed class Engine : IDisposable
         try { Store.Dispose(); }
         catch (Exception e) { GameLog.Exception(e); }
         Audio.Dispose();
+        Gui.Dispose();
         if (Current == this) Current = null;
         Logger.Dispose();
     }

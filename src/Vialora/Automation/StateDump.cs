@@ -116,6 +116,7 @@ internal static class StateDump
         }
 
         UiDump.WriteState(w);
+        DevTools.DevToolsDump.Write(w);
 
         w.WriteEndObject();
         w.Flush();

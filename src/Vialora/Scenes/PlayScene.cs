@@ -82,6 +82,7 @@ public static class PlayScene
 
         ui.Attach(game);
         ScreenSwitch.Wire(canvas, buttons["BallSort"], BallSortScene.Build(engine));
+        DevTools.DevToolsScene.Build(engine);
         return game;
     }
 
