@@ -91,7 +91,7 @@ public sealed partial class GameController
         if (GameSetting.GetVibrate())
         {
             GameLog.Log("vibrate" + new string('.', 37));
-            Engine.Current!.Device.Vibrate(20);
+            Engine.Device.Vibrate(20);
         }
     }
 
@@ -119,6 +119,7 @@ public sealed partial class GameController
     public void CheckWin()
     {
         if (!IsWin() || Win.ActiveSelf) return;
+        FireBaseController.countPlayWin++;
         // No tutorial stays over the praise (level 10 can be won without its extra tube); the next start sets its own.
         popupTutorial?.GameObject.SetActive(false);
         if (CurrentLevel == 1) AppsFlyerController.LogEvent("Finished_Tutorial");
