@@ -24,6 +24,8 @@ public static class CommandLine
           --ads-config FILE    behaviour of the test ad network (JSON; see the README)
           --now DATETIME       the local wall clock starts at this ISO 8601 local date-time
                                (for example 2030-12-25T14:31:00) and runs on from there
+          --post-due-reminders post the reminders that are due (to the desktop's notification
+                               service), then exit; for a user timer or cron, see the README
           --help               print this and exit 0
 
         Exit status: 0 done, 1 no window or the scene failed, 2 bad arguments or script,
@@ -38,6 +40,7 @@ public static class CommandLine
         DateTime? now = null;
         var headless = false;
         var noTelemetry = false;
+        var postDue = false;
         var prefs = new List<KeyValuePair<string, object>>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
@@ -50,7 +53,8 @@ public static class CommandLine
 
             var repeatable = arg is "--pref" or "--pref-str";
             var known = arg is "--data-dir" or "--headless" or "--script" or "--levels" or "--seed" or "--remote-config"
-                or "--analytics-url" or "--no-telemetry" or "--now" or "--ads-config" || repeatable;
+                or "--analytics-url" or "--no-telemetry" or "--now" or "--ads-config"
+                or "--post-due-reminders" || repeatable;
             if (!known) return CommandLineResult.Fail($"unknown option '{arg}' (see --help)");
             if (!repeatable && !seen.Add(arg)) return CommandLineResult.Fail($"option {arg} given twice");
 
@@ -62,6 +66,11 @@ public static class CommandLine
             if (arg == "--no-telemetry")
             {
                 noTelemetry = true;
+                continue;
+            }
+            if (arg == "--post-due-reminders")
+            {
+                postDue = true;
                 continue;
             }
 
@@ -128,6 +137,7 @@ public static class CommandLine
             NoTelemetry = noTelemetry,
             Now = now,
             AdsConfigPath = adsConfig,
+            PostDueReminders = postDue,
         });
     }
 

@@ -1,4 +1,5 @@
 using Vialora.Ads.Network;
+using Vialora.Platform.Notifications;
 using Vialora.Platform.Services;
 using Vialora.Platform.Timing;
 
@@ -16,6 +17,8 @@ internal static class HostServices
             RemoteConfig = options.RemoteConfig is { } remote ? RemoteConfigService.For(remote) : RemoteConfigService.Offline(),
             AdNetwork = new TestAdNetwork(options.AdsConfig, options.Seed ?? 0),
             WallClock = options.Now is { } now ? WallClock.StartingAt(now) : WallClock.Local(),
+            Random = options.Seed is { } seed ? new Random(seed) : new Random(),
+            Notifier = new ReminderNotifier(Notifications.Reminders.Poster()),
         };
         if (options.AnalyticsUrl is { } url) services.Background.Add(new OtlpUploader(new Uri(url), telemetry));
         return services;

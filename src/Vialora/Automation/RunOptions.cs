@@ -36,6 +36,9 @@ public sealed class RunOptions
     /// <summary>What <see cref="AdsConfigPath"/> holds, read before anything is created.</summary>
     public Ads.Network.TestAdsConfig AdsConfig { get; internal set; } = Ads.Network.TestAdsConfig.Default;
 
+    /// <summary>Post the reminders that are due and exit; no scene, no window.</summary>
+    public bool PostDueReminders { get; init; }
+
     /// <summary>The data folder actually used.</summary>
     public string ResolvedDataDir =>
         DataDir ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Vialora");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vialora.Ads;
 using Vialora.BallSort;
+using Vialora.Notifications;
 using Vialora.Platform;
 using Vialora.Platform.Audio;
 using Vialora.Platform.Scene;
@@ -32,6 +33,7 @@ public static class PlayScene
         new AudioScenePart(),
         new AdsScenePart(),
         new RemoteScenePart(),
+        new NotificationsScenePart(),
         new PlayScenePart(),
         new DevTools.DevToolsScenePart(),
     ];
