@@ -33,7 +33,7 @@ public sealed class GameRunner
     private float _loadStart;
 
     /// <summary>Seconds since the process started, the clock of the overlay's load-time stamps.</summary>
-    internal static float ProcessSeconds() => (float)(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+    internal static float ProcessSeconds() => (float)Platform.Hosting.ProcessClock.Seconds;
 
     private GameRunner(RunOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter stderr)
     {
@@ -64,6 +64,7 @@ public sealed class GameRunner
             return ExitCodes.Usage;
         }
         RunOptions.Current = options;
+        if (options.PostDueReminders) return ReminderRun.Run(options, stdout, stderr);
         return new GameRunner(options, script, stderr) { _loadStart = ProcessSeconds() }.Run();
     }
 
@@ -73,6 +74,11 @@ public sealed class GameRunner
         script = null;
         if (options.LevelsDir != null && !Directory.Exists(options.LevelsDir))
             return $"--levels {options.LevelsDir}: no such folder";
+        if (options.AdsConfigPath is { } ads)
+        {
+            try { options.AdsConfig = Ads.Network.TestAdsConfig.Load(ads); }
+            catch (FormatException e) { return $"--ads-config {ads}: {e.Message}"; }
+        }
         if (options.ScriptPath == null) return null;
         if (!File.Exists(options.ScriptPath)) return $"--script {options.ScriptPath}: no such file";
         try
@@ -198,7 +204,7 @@ public sealed class GameRunner
         var resources = new ResourceStore(Path.Combine(AppContext.BaseDirectory, "assets"));
         if (_options.LevelsDir != null) resources.Mount("VialoraLevels", _options.LevelsDir);
 
-        _engine = new Engine(_store, resources, audio, _logger);
+        _engine = new Engine(_store, resources, audio, _logger, HostServices.Build(_options));
         DevTools.FPSDisplay.startTime = _loadStart;
         try
         {

@@ -21,6 +21,24 @@ public sealed class RunOptions
     /// <summary>http(s) address or file path of the remote configuration; null: no remote service.</summary>
     public string? RemoteConfig { get; init; }
 
+    /// <summary>OTLP/HTTP address the event outbox is delivered to; null: events stay in the outbox.</summary>
+    public string? AnalyticsUrl { get; init; }
+
+    /// <summary>No event is recorded or sent on any channel in this run.</summary>
+    public bool NoTelemetry { get; init; }
+
+    /// <summary>Local date-time the wall clock starts at; null: the machine's clock.</summary>
+    public DateTime? Now { get; init; }
+
+    /// <summary>The test ad network's behaviour file; null: every format fills after 0.5 s.</summary>
+    public string? AdsConfigPath { get; init; }
+
+    /// <summary>What <see cref="AdsConfigPath"/> holds, read before anything is created.</summary>
+    public Ads.Network.TestAdsConfig AdsConfig { get; internal set; } = Ads.Network.TestAdsConfig.Default;
+
+    /// <summary>Post the reminders that are due and exit; no scene, no window.</summary>
+    public bool PostDueReminders { get; init; }
+
     /// <summary>The data folder actually used.</summary>
     public string ResolvedDataDir =>
         DataDir ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Vialora");

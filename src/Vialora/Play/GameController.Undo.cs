@@ -8,6 +8,7 @@ using Vialora.Platform.Routines;
 using Vialora.Platform.Storage;
 using Vialora.Platform.Tweening;
 using Vialora.Platform.Ui;
+using Vialora.Remote;
 
 namespace Vialora.Play;
 
@@ -239,17 +240,17 @@ public sealed partial class GameController
     private void UndoReward()
     {
         nUndo.Value += 5;
-        var routines = Engine.Current!.Routines;
+        var routines = Engine.Routines;
         routines.Start(PlusOne());
         routines.Start(AddUndo());
-        Engine.Current.Tweens.DelayedCall(2f, () => pourComplate = true);
+        Engine.Tweens.DelayedCall(2f, () => pourComplate = true);
         CheckAds();
     }
 
     /// <summary>The supply counts up from 0 to 5 while its circle pulses.</summary>
     public IEnumerator AddUndo()
     {
-        var tweens = Engine.Current!.Tweens;
+        var tweens = Engine.Tweens;
         TxtUndo.Value = "0";
         var c = 1;
         yield return new WaitForSeconds(0.3f);
@@ -268,7 +269,7 @@ public sealed partial class GameController
     /// <summary>The plus-one markers fly into the supply circle one after another.</summary>
     public IEnumerator PlusOne()
     {
-        var tweens = Engine.Current!.Tweens;
+        var tweens = Engine.Tweens;
         var i = 0;
         while (i < plus_one.Count)
         {
@@ -277,8 +278,9 @@ public sealed partial class GameController
             marker.GameObject.SetActive(true);
             tweens.MoveY(marker, circle_.Position.Y, 0.6f).SetEase(Ease.InOutSine).OnComplete(() =>
             {
-                // The shared counter has moved on by the time the move ends, as the animation expects.
-                var done = plus_one[Math.Clamp(i - 1, 0, plus_one.Count - 1)];
+                // The marker whose move ended goes: the shared counter may already be two ahead in that frame,
+                // which left the first marker standing over the count.
+                var done = marker;
                 done.GameObject.SetActive(false);
                 tweens.MoveY(done, circle_.Position.Y - 0.5f, 0.1f);
             });
@@ -287,10 +289,10 @@ public sealed partial class GameController
         }
     }
 
-    private static void Fade(Image sprite, float startOpacity, float endOpacity, float duration)
+    private void Fade(Image sprite, float startOpacity, float endOpacity, float duration)
     {
         sprite.Color = sprite.Color.WithAlpha(startOpacity);
-        Engine.Current!.Tweens.Fade(sprite, endOpacity, duration);
+        Engine.Tweens.Fade(sprite, endOpacity, duration);
     }
 
     private void LoadUndoSupply()
@@ -300,10 +302,21 @@ public sealed partial class GameController
         _undoObserver = nUndo.Subscribe(OnUndoSupply);
     }
 
+    /// <summary>Width of a bold digit, in ems, with room to spare.</summary>
+    private const float DigitEm = 0.7f;
+    private float _undoFontSize;
+
+    /// <summary>A rewarded video became available or went: the zero-undo hint follows.</summary>
+    public void RefreshUndoHint() => OnUndoSupply(nUndo.Value);
+
     private void OnUndoSupply(int value)
     {
         TxtUndo.Value = value.ToString();
-        var tweens = Engine.Current!.Tweens;
+        // A count of three digits or more shrinks to stay inside its badge.
+        if (_undoFontSize == 0) _undoFontSize = TxtUndo.FontSize;
+        var room = TxtUndo.GameObject.RectTransform.SizeDelta.X;
+        TxtUndo.FontSize = MathF.Min(_undoFontSize, room / (DigitEm * TxtUndo.Value.Length));
+        var tweens = Engine.Tweens;
         if (!VX_AdManager.IsRewardedVideoLoaded() || value != 0)
         {
             OnZeroUndo.SetActive(false);
@@ -337,6 +350,7 @@ public sealed partial class GameController
 
     public void Retry()
     {
+        FireBaseController.countPlayLose++;
         VX_AdManager.ads?.ShowIntertitial(false, null, "Retry");
         var level = GetLevel();
         if (level != null) StartLevel(level, MoreTube, false);

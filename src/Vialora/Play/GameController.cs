@@ -76,6 +76,8 @@ public sealed partial class GameController : Component
     /// <summary>Raised by every level start, so a late reward knows the board it was for is gone.</summary>
     private int _boardVersion;
     private Vector3 _layoutScale = Vector3.One;
+    /// <summary>The board being placed is the saved one, not a level file's.</summary>
+    private bool _resumed;
 
     /// <summary>Seconds from a relayout to the placement of the views; the tubes move to their places meanwhile.</summary>
     public const float PlaceDelay = 0.1f;
@@ -127,7 +129,7 @@ public sealed partial class GameController : Component
 
     protected override void Awake()
     {
-        Engine.Current!.Clock.TargetFrameRate = 60;
+        Engine.Clock.TargetFrameRate = 60;
         Instance = this;
         Pools = new List<TubeView>[Templates.Length];
         for (var i = 0; i < Pools.Length; i++) Pools[i] = new List<TubeView>();
@@ -150,6 +152,7 @@ public sealed partial class GameController : Component
         if (saved != null)
         {
             StartLevel(saved, 0, isChangeTube);
+            _resumed = true;
             var history = SavedUndo;
             if (history != null) PreviousState = history;
             return;
@@ -166,6 +169,7 @@ public sealed partial class GameController : Component
         // An extra tube armed for the board being left would land on the new one.
         CancelExtraTube();
         _boardVersion++;
+        _resumed = false;
         ActiveMoveTube(CurrentLevel < 9 ? MoreTube == 1 : MoreTube == 0);
         from = null;
         if (CurrentTube != Skin) GameLog.Warning($"tube skin {CurrentTube} does not exist; skin 0 is used");
@@ -181,11 +185,11 @@ public sealed partial class GameController : Component
         ActiveTubes.Clear();
         // A newer start replaces a placement that has not run yet, so views are never rented twice.
         _placement?.Dispose();
-        _placement = Observable.Timer(TimeSpan.FromSeconds(PlaceDelay), Engine.Current!.TimeProvider).Subscribe(_ => PlaceBoard(list));
+        _placement = Observable.Timer(TimeSpan.FromSeconds(PlaceDelay), Engine.TimeProvider).Subscribe(_ => PlaceBoard(list));
         LogLevelStart();
         if (!isChangeTube)
         {
-            Engine.Current.Tweens.DelayedCall(5f, static () =>
+            Engine.Tweens.DelayedCall(5f, static () =>
             {
                 if (isFirst) isFirst = false;
                 else VX_AdManager.ads?.RequestAds();
@@ -199,7 +203,7 @@ public sealed partial class GameController : Component
     /// </summary>
     private void RetireBoard(int keep)
     {
-        var tweens = Engine.Current!.Tweens;
+        var tweens = Engine.Tweens;
         foreach (var pool in Pools)
         {
             var reused = pool == Pool;
@@ -224,7 +228,7 @@ public sealed partial class GameController : Component
     {
         _placement = null;
         // The scale may be a frame short of its end; homes are worked out at the final one.
-        Engine.Current!.Tweens.Kill(TubeParent, complete: true);
+        Engine.Tweens.Kill(TubeParent, complete: true);
         foreach (var pool in Pools)
             foreach (var view in pool)
                 if (view.Leaving || (view.Retired && pool != Pool)) view.GameObject.SetActive(false);
@@ -240,6 +244,8 @@ public sealed partial class GameController : Component
         foreach (var view in Pool)
             if (view.Retired) view.GameObject.SetActive(false);
         for (var i = 0; i < list.Count; i++) ActiveTubes[i].SetData(list[i]);
+        // A board saved in the moment between the last pour and its win is won on being shown again.
+        if (_resumed) CheckWin();
     }
 
     /// <summary>The home, in the tubes' parent space at the layout's final scale, of a grid place.</summary>
@@ -255,6 +261,7 @@ public sealed partial class GameController : Component
     private static void LogLevelStart()
     {
         var n = CurrentLevel + 1;
+        FireBaseController.countPlay++;
         if (n < (int)FireBaseController.game_play_level_logevent_name_value)
             FireBaseController.LogEvent("game_scene_play_" + n.ToString("D3"));
         FireBaseController.LogEvent("play_level", "level_name", n);
@@ -270,7 +277,7 @@ public sealed partial class GameController : Component
         GridLayoutGroup.ConstraintCount = row.Row;
         GridLayoutGroup.Spacing = row.Spacing;
         _layoutScale = new Vector3(row.Scale, row.Scale, 0);
-        var tweens = Engine.Current!.Tweens;
+        var tweens = Engine.Tweens;
         tweens.Kill(TubeParent);
         if (animate && TubeParent.LocalScale != _layoutScale) tweens.Scale(TubeParent, _layoutScale, PlaceDelay);
         else TubeParent.LocalScale = _layoutScale;
@@ -329,7 +336,7 @@ public sealed partial class GameController : Component
         if (_extraTube != null || IsPlacing) return;
         if (CurrentLevel == 9)
         {
-            var tweens = Engine.Current!.Tweens;
+            var tweens = Engine.Tweens;
             btn_ads.Interactable = false;
             _extraTube = new object();
             tweens.DelayedCall(0.5f, static () => PopupTutorial.Instance?.ScaleMask(true), target: _extraTube);
@@ -357,7 +364,7 @@ public sealed partial class GameController : Component
     private void CancelExtraTube()
     {
         if (_extraTube == null) return;
-        Engine.Current!.Tweens.Kill(_extraTube);
+        Engine.Tweens.Kill(_extraTube);
         _extraTube = null;
     }
 
@@ -368,14 +375,17 @@ public sealed partial class GameController : Component
         Arrange(nTubes, true);
         foreach (var snapshot in PreviousState.Levels)
             snapshot.Tubes = [.. snapshot.Tubes, new TubeDescriptor()];
+        // Stored with the new tube now: a game closed before it is placed finds it on the next start.
+        SavedLevel = new Level([.. Snapshot().Tubes, new TubeDescriptor()]);
+        SavedUndo = PreviousState;
         // The tubes on the board move to their new places until the new one is placed.
         var grid = GridLayoutGroup.GameObject;
         for (var i = 0; i < ActiveTubes.Count; i++) ActiveTubes[i].MoveHome(HomeOf(grid.Children[i].Transform), PlaceDelay);
         _placement?.Dispose();
-        _placement = Observable.Timer(TimeSpan.FromSeconds(PlaceDelay), Engine.Current!.TimeProvider).Subscribe(tick =>
+        _placement = Observable.Timer(TimeSpan.FromSeconds(PlaceDelay), Engine.TimeProvider).Subscribe(tick =>
         {
             _placement = null;
-            Engine.Current.Tweens.Kill(TubeParent, complete: true);
+            Engine.Tweens.Kill(TubeParent, complete: true);
             var added = Rent(out _);
             added.PositionSync = grid.Children[nTubes - 1].Transform;
             added.ReturnToRightPos();

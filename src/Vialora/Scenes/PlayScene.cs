@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vialora.Ads;
 using Vialora.BallSort;
+using Vialora.Notifications;
 using Vialora.Platform;
 using Vialora.Platform.Audio;
 using Vialora.Platform.Scene;
@@ -22,13 +23,44 @@ public static class PlayScene
     public const int Places = 16;
     /// <summary>Centre of the board band, where the grid and the tubes' parent sit.</summary>
     public static readonly Vector2 BoardCentre = new(540, BoardLayout.CentreY);
-    private const float ButtonY = 300, ButtonSize = 156;
+    // The bar's centre without a banner; a banner lifts it by its height and a little more.
+    private const float ButtonY = 130, ButtonSize = 156;
     private static readonly Color Accent = Color.FromHex(0x5B4BC4);
+
+    // One line a subsystem. Managers come first, so that they are awake when the first level starts.
+    private static readonly IScenePart[] Parts =
+    [
+        new AudioScenePart(),
+        new AdsScenePart(),
+        new RemoteScenePart(),
+        new NotificationsScenePart(),
+        new PlayScenePart(),
+        new DevTools.DevToolsScenePart(),
+    ];
 
     public static GameController Build(Engine engine)
     {
+        var scene = SceneContext.ForNewCanvas(engine);
+        foreach (var part in Parts) part.Build(scene);
+        return scene.Game ?? throw new InvalidOperationException("the play part built no controller");
+    }
+
+    /// <summary>The board, the title, the action buttons, the win panel and the play controller.</summary>
+    private sealed class PlayScenePart : IScenePart
+    {
+        public void Build(SceneContext scene)
+        {
+            scene.Game = BuildPlay(scene.Engine, scene.Canvas);
+            // The screens and popups and the ball-sort screen are built with the board, which they are wired to.
+            scene.Engine.StateSections.Add(new PlayStateSection());
+            scene.Engine.StateSections.Add(new StateSection(BallSortDump.Write));
+            scene.Engine.StateSections.Add(new StateSection(UiDump.WriteState));
+        }
+    }
+
+    private static GameController BuildPlay(Engine engine, SceneObject canvas)
+    {
         var res = engine.Resources;
-        var canvas = Node("Canvas", null!, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
 
         var bg = Node("BG", canvas, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
         Picture(bg, res.LoadPicture("BGs/Vialora_BGs2BG_1"));
@@ -51,13 +83,6 @@ public static class PlayScene
         var actions = BuildActions(canvas, engine, out var buttons);
         var win = BuildWin(canvas, engine);
         var ui = UiScene.Build(canvas, engine, buttons);
-
-        var managers = new SceneObject("Managers", canvas);
-        var music = managers.AddComponent(new AudioSource { Clip = res.LoadClip("Sounds/pour_loop"), Loop = true, Volume = 0.55f });
-        var cues = managers.AddComponent(new AudioSource());
-        managers.AddComponent(new AudioManager { MusicSource = music, AudioSource = cues, filled = res.LoadClip("Sounds/filled"), win = res.LoadClip("Sounds/win"), volume_filled = 0.8f, volume_win = 0.9f });
-        managers.AddComponent<VX_AdManager>();
-        managers.AddComponent<FireBaseController>();
 
         var controllerObj = new SceneObject("GameController", canvas);
         var game = controllerObj.AddComponent(new GameController
@@ -82,7 +107,6 @@ public static class PlayScene
 
         ui.Attach(game);
         ScreenSwitch.Wire(canvas, buttons["BallSort"], BallSortScene.Build(engine));
-        DevTools.DevToolsScene.Build(engine);
         return game;
     }
 
@@ -98,10 +122,14 @@ public static class PlayScene
     private static Actions BuildActions(SceneObject canvas, Engine engine, out Dictionary<string, Button> buttons)
     {
         var res = engine.Resources;
-        var banner = Node("Banner", canvas, Vector2.Zero, new Vector2(Canvas.Width, 150), Vector2.Zero);
-        Picture(banner, res.LoadPicture("UI/banner_strip"));
-
-        var bar = Node("Actions", canvas, new Vector2(540, ButtonY), new Vector2(1000, ButtonSize));
+        // The bar rides on the bottom ads view, which the ad manager lifts by the banner's height.
+        var bottomAds = Anchored("BottomAds", canvas, new Vector2(0.5f, 0), new Vector2(0, VX_AdManager.NoBannerY), new Vector2(Canvas.Width, 0));
+        if (VX_AdManager.ads is { } adManager)
+        {
+            adManager.bottomAds = bottomAds.RectTransform;
+            adManager.canvasRect = canvas.RectTransform;
+        }
+        var bar = Node("Actions", bottomAds, new Vector2(0, ButtonY - VX_AdManager.NoBannerY), new Vector2(1000, ButtonSize));
         string[] names = ["Retry", "Undo", "MoreTube", "Setting", "Shop", "BallSort"];
         string[] icons = ["icon_retry", "icon_undo", "icon_more_tube", "icon_setting", "icon_shop", "icon_balls"];
         buttons = new Dictionary<string, Button>();
