@@ -27,7 +27,7 @@ public sealed class DrawListTests : IDisposable
 
     public DrawListTests()
     {
-        var canvas = Node("Canvas", null!, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
+        var canvas = Root(_engine, "Canvas", Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
         _image = Picture(Node("Image", canvas, new Vector2(300, 300), new Vector2(100, 80)), null, Color.White);
         _image.FillMethod = FillMethod.Horizontal;
         var rawObject = Node("Raw", canvas, new Vector2(500, 300), new Vector2(100, 80));
