@@ -28,7 +28,8 @@ trap 'rm -rf "$work"' EXIT
 echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
 
 # Sixteen tubes; pairs 0-1, 2-3, 4-5, 6-7 pour a run of three layers back and forth, four pours at a time.
-# Level 4: the first levels show a tutorial whose pointing hand never rests.
+# Level 4: the first levels show a tutorial whose pointing hand never rests; five undos: with none left and a
+# rewarded video loaded, the undo button's badge pulses for as long as that lasts.
 mkdir -p "$work/levels"
 echo '{"ids":[0,1,1,1, 0,0,0,0, 0,2,2,2, 0,0,0,0, 0,3,3,3, 0,0,0,0, 0,4,4,4, 0,0,0,0, 5,6,5,6, 6,5,6,5, 7,8,7,8, 8,7,8,7, 9,10,9,10, 10,9,10,9, 0,0,0,0, 0,0,0,0]}' > "$work/levels/lv_4.json"
 printf 'frames 1\ndump %s/first.json\n' "$work" > "$work/first.txt"
@@ -48,7 +49,7 @@ game() { # SCRIPT [ENV...]
   local script="$1"; shift
   local data="$work/data"
   if [ "$script" = "$work/first.txt" ]; then data="$work/first-data"; else rm -rf "$data"; fi
-  env "$@" "${XVFB[@]}" "$GAME" --data-dir "$data" --levels "$work/levels" --pref CurrentLevel=3 --script "$script" >/dev/null 2>"$work/game.err" \
+  env "$@" "${XVFB[@]}" "$GAME" --data-dir "$data" --levels "$work/levels" --pref CurrentLevel=3 --pref nUndo=5 --script "$script" >/dev/null 2>"$work/game.err" \
     || { echo "game run failed ($script):" >&2; cat "$work/game.err" >&2; exit 1; }
 }
 field() { python3 -c 'import json,sys; d=json.load(open(sys.argv[1])); print(eval(sys.argv[2], {"d": d}))' "$@"; }
