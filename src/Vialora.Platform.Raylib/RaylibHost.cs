@@ -14,13 +14,13 @@ public sealed class RaylibHost : IDisposable
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
-    public const ConfigFlags WindowFlags = ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow | ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+    public const ConfigFlags WindowFlags = ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow | ConfigFlags.ResizableWindow;
     private const float MaxFrameTime = 0.1f;
     private const float ShakeAmplitude = 8f;
 
     private readonly Task<FontAtlas.Pixels?> _fontJob;
     private readonly TextureCache _textures;
-    private readonly HashSet<KeyboardKey> _down = new();
+    private readonly FramePacer _pacer = new();
     private string? _audioWarning;
     private SceneRenderer? _renderer;
     private Supersampler? _supersampler;
@@ -83,7 +83,9 @@ public sealed class RaylibHost : IDisposable
             return null;
         }
         StartupTrace.Mark("window open");
-        RL.SetTargetFPS(60);
+        // Frames are paced by the host, which reads input between them (FramePacer); raylib's own wait would
+        // sleep through short clicks, and so would a swap that waits for the vertical blank.
+        RL.SetTargetFPS(0);
         // Escape is the game's back key, not a way out of the window.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(DefaultWidth / 2, DefaultHeight / 2);
@@ -130,8 +132,8 @@ public sealed class RaylibHost : IDisposable
         var engine = _engine ?? throw new InvalidOperationException("RunFrame before Attach");
         var t0 = Stopwatch.GetTimestamp();
         UpdateScreen(engine);
+        var dt = _pacer.BeginFrame();
         PollInput(engine);
-        var dt = RL.GetFrameTime();
         engine.Step(dt > 0 ? MathF.Min(dt, MaxFrameTime) : 1f / 60f);
         engine.RunGuiPass();
         if (Stats.FirstFrameMs == 0)
@@ -143,7 +145,9 @@ public sealed class RaylibHost : IDisposable
         RL.BeginDrawing();
         Render(engine, _supersampleFrames);
         Stats.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        _pacer.BeforePresent(engine.Clock.TargetFrameRate);
         RL.EndDrawing();
+        _pacer.AfterPresent();
         if (Stats.FirstFrameMs == 0)
         {
             Stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -196,46 +200,33 @@ public sealed class RaylibHost : IDisposable
 
     private void UpdateScreen(Engine engine)
     {
+        WindowState.Apply(engine.Screen);
         _box = Letterbox.Fit(RL.GetRenderWidth(), RL.GetRenderHeight());
         var s = engine.Screen;
         s.Width = _box.RenderWidth;
         s.Height = _box.RenderHeight;
         s.Dpi = 96f * RL.GetWindowScaleDPI().X;
         s.SafeArea = (0, 0, Canvas.Width, Canvas.Height);
+        WindowState.Report(s, _box);
     }
 
     private void PollInput(Engine engine)
     {
-        var input = engine.Input;
-        if (RL.IsMouseButtonPressed(MouseButton.Left))
-        {
-            // Mouse positions are in window units; the letterbox is in framebuffer pixels.
-            var m = RL.GetMousePosition();
-            var ratio = new Vector2(_box.RenderWidth / (float)Math.Max(1, RL.GetScreenWidth()), _box.RenderHeight / (float)Math.Max(1, RL.GetScreenHeight()));
-            if (_box.TryScreenToCanvasTopLeft(m * ratio, out var canvas)) input.Tap(canvas.X, canvas.Y);
-        }
-        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
-        {
-            var key = (KeyboardKey)k;
-            if (KeyNames.Of(key) is not { } name) continue;
-            input.PressKey(name);
-            _down.Add(key);
-        }
-        if (_down.Count > 0)
-        {
-            _down.RemoveWhere(key =>
-            {
-                if (!RL.IsKeyUp(key)) return false;
-                input.ReleaseKey(KeyNames.Of(key)!);
-                return true;
-            });
-        }
+        _pacer.Input.Deliver(engine.Input, ToCanvas);
         var focused = (bool)RL.IsWindowFocused();
         if (focused != _focused)
         {
             _focused = focused;
             engine.NotifyPause(!focused);
         }
+    }
+
+    // Mouse positions are in window units; the letterbox is in framebuffer pixels.
+    private (Vector2 Canvas, bool Inside) ToCanvas(Vector2 window)
+    {
+        var ratio = new Vector2(_box.RenderWidth / (float)Math.Max(1, RL.GetScreenWidth()), _box.RenderHeight / (float)Math.Max(1, RL.GetScreenHeight()));
+        var inside = _box.TryScreenToCanvasTopLeft(window * ratio, out var canvas);
+        return (canvas, inside);
     }
 
     // The vibration stand-in: the whole view jitters by a few pixels while it lasts.

@@ -40,6 +40,7 @@ public sealed class Engine : IDisposable
         R3.ObservableSystem.DefaultFrameProvider = FrameProvider;
         R3.ObservableSystem.DefaultTimeProvider = TimeProvider;
         R3.ObservableSystem.RegisterUnhandledExceptionHandler(static e => GameLog.Exception(e));
+        Pointer = new PointerRouter(this);
     }
 
     /// <summary>The engine of the running game; null between games.</summary>
@@ -63,6 +64,7 @@ public sealed class Engine : IDisposable
     public ScreenInfo Screen { get; } = new();
     public List<SceneObject> Roots { get; } = new();
     internal Lifecycle Lifecycle { get; } = new();
+    internal PointerRouter Pointer { get; }
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds: input, timers, updates, routines, tweens, layout, store commit.</summary>
     public void Step(float unscaledDelta)
@@ -72,7 +74,7 @@ public sealed class Engine : IDisposable
         MainThread.Drain();
         UnscaledTimeProvider.Fire();
         TimeProvider.Fire();
-        while (Input.PendingTaps.TryDequeue(out var tap)) TapAt(Canvas.FromTopLeft(tap.X, tap.Y));
+        while (Input.PendingPointer.TryDequeue(out var pointer)) Pointer.Handle(pointer);
         Lifecycle.RunStarts();
         Lifecycle.RunUpdate();
         FrameProvider.Run();
@@ -113,7 +115,10 @@ public sealed class Engine : IDisposable
         for (var i = 0; i < children.Count; i++) HitVisit(children[i], world, ref hit);
     }
 
-    /// <summary>A tap at a world point, as a player's: the topmost raycast graphic takes it; its nearest button, if any, is pressed.</summary>
+    /// <summary>
+    /// A tap at a world point that acts at once: the topmost raycast graphic takes it; its nearest button, if any, is
+    /// pressed. Players' presses and releases go through <see cref="InputState"/> instead.
+    /// </summary>
     public bool TapAt(Vector2 world)
     {
         var g = HitTest(world);

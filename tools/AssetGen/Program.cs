@@ -60,6 +60,7 @@ public static class Program
         {
             jobs.Add(($"UI/{name}.png", () => Icons.Render(shape), 0, 0));
         }
+        jobs.AddRange(DesktopArt.Jobs().Select(j => (j.Path, j.Make, 0f, 0)));
 
         // Compression is single-threaded per file, so files are encoded side by side.
         var made = new Picture[jobs.Count];

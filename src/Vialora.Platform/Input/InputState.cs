@@ -1,9 +1,7 @@
-using System.Numerics;
-
 namespace Vialora.Platform.Input;
 
 /// <summary>
-/// Taps and keys of the current frame, filled by the host before the frame runs.
+/// Pointer presses and releases, and keys, of the current frame, filled by the host before the frame runs.
 /// Key names are raylib's key names without the KEY_ prefix, compared without case.
 /// </summary>
 public sealed class InputState
@@ -11,16 +9,33 @@ public sealed class InputState
     private readonly HashSet<string> _down = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> _pressed = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> _nextPressed = new(StringComparer.OrdinalIgnoreCase);
-    internal readonly Queue<Vector2> PendingTaps = new();
+    private readonly List<string> _pressedOrder = new();
+    private readonly List<string> _nextPressedOrder = new();
+    internal readonly Queue<PointerEvent> PendingPointer = new();
 
-    /// <summary>Queues a tap at a canvas point (origin top left, y down), handled in the next frame.</summary>
-    public void Tap(float x, float y) => PendingTaps.Enqueue(new Vector2(x, y));
+    /// <summary>A press and release at one canvas point (origin top left, y down), handled in the next frame.</summary>
+    public void Tap(float x, float y)
+    {
+        PointerDown(x, y);
+        PointerUp(x, y);
+    }
+
+    /// <summary>The pointer went down at a canvas point; every press counts, also several in one frame.</summary>
+    public void PointerDown(float x, float y)
+    {
+        PendingPointer.Enqueue(new PointerEvent(true, x, y));
+        KeyboardLastUsed = false;
+    }
+
+    /// <summary>The pointer came up at a canvas point (which may lie outside the canvas).</summary>
+    public void PointerUp(float x, float y) => PendingPointer.Enqueue(new PointerEvent(false, x, y));
 
     /// <summary>A key went down; <see cref="GetKeyDown"/> reports it during the next frame.</summary>
     public void PressKey(string name)
     {
-        _nextPressed.Add(name);
+        if (_nextPressed.Add(name)) _nextPressedOrder.Add(name);
         _down.Add(name);
+        KeyboardLastUsed = true;
     }
 
     public void ReleaseKey(string name) => _down.Remove(name);
@@ -28,10 +43,22 @@ public sealed class InputState
     public bool GetKeyDown(string name) => _pressed.Contains(name);
     public bool GetKey(string name) => _down.Contains(name) || _pressed.Contains(name);
 
+    /// <summary>The keys that went down for this frame, in the order they were pressed.</summary>
+    public IReadOnlyList<string> KeysPressed => _pressedOrder;
+
+    /// <summary>True after a key press until the next pointer press.</summary>
+    public bool KeyboardLastUsed { get; private set; }
+
+    /// <summary>Something arrived for the next frame: a pointer event or a key press.</summary>
+    public bool HasPending => PendingPointer.Count > 0 || _nextPressed.Count > 0;
+
     internal void BeginFrame()
     {
         _pressed.Clear();
-        foreach (var k in _nextPressed) _pressed.Add(k);
+        _pressedOrder.Clear();
+        foreach (var k in _nextPressedOrder) _pressed.Add(k);
+        _pressedOrder.AddRange(_nextPressedOrder);
         _nextPressed.Clear();
+        _nextPressedOrder.Clear();
     }
 }

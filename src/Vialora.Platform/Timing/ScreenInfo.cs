@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Vialora.Platform.Timing;
 
 /// <summary>What the host knows of the screen: window size in pixels, dots per inch, the safe area in canvas units.</summary>
@@ -8,4 +10,21 @@ public sealed class ScreenInfo
     public float Dpi { get; set; } = 96f;
     /// <summary>Safe area on the canvas: x, y (lower left), width, height.</summary>
     public (float X, float Y, float W, float H) SafeArea { get; set; } = (0, 0, 1080, 1920);
+
+    /// <summary>The window in window units (what the mouse and the desktop count), as the host saw it this frame.</summary>
+    public int WindowWidth { get; set; } = 1080;
+    public int WindowHeight { get; set; } = 1920;
+    public int WindowX { get; set; }
+    public int WindowY { get; set; }
+    public bool Fullscreen { get; set; }
+
+    /// <summary>Window units per canvas unit, and the canvas's top-left corner in window units.</summary>
+    public float CanvasScale { get; set; } = 1f;
+    public Vector2 CanvasOffset { get; set; }
+
+    /// <summary>Set by the game to switch fullscreen on or off; the host applies it before the next frame and clears it.</summary>
+    public bool FullscreenToggleRequested { get; set; }
+
+    /// <summary>A top-left canvas point in window units.</summary>
+    public Vector2 CanvasToWindow(Vector2 topLeft) => CanvasOffset + topLeft * CanvasScale;
 }

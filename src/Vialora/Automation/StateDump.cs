@@ -103,6 +103,8 @@ internal static class StateDump
             w.WriteEndArray();
         }
 
+        Desktop.DesktopDump.Write(w, engine);
+
         w.WriteEndObject();
         w.Flush();
     }

@@ -21,7 +21,7 @@ public static class PlayScene
     public const int Places = 16;
     /// <summary>Centre of the board band, where the grid and the tubes' parent sit.</summary>
     public static readonly Vector2 BoardCentre = new(540, BoardLayout.CentreY);
-    private const float ButtonY = 300, ButtonSize = 168;
+    private const float ButtonY = 300, ButtonSize = 150;
     private static readonly Color Accent = Color.FromHex(0x5B4BC4);
 
     public static GameController Build(Engine engine)
@@ -82,6 +82,7 @@ public static class PlayScene
         buttons["Undo"].OnClick.AddListener(game.Undo);
         buttons["MoreTube"].OnClick.AddListener(() => game.AddMoreTube(true));
         win.Find("Next")!.GetComponent<Button>()!.OnClick.AddListener(game.NextGame);
+        Desktop.DesktopScene.Build(engine, canvas, game, buttons);
         return game;
     }
 
@@ -101,15 +102,15 @@ public static class PlayScene
         Picture(banner, res.LoadPicture("UI/banner_strip"));
 
         var bar = Node("Actions", canvas, new Vector2(540, ButtonY), new Vector2(1000, ButtonSize));
-        string[] names = ["Retry", "Undo", "MoreTube", "Setting", "Shop"];
-        string[] icons = ["icon_retry", "icon_undo", "icon_more_tube", "icon_setting", "icon_shop"];
+        string[] names = ["Retry", "Undo", "Hint", "MoreTube", "Setting", "Shop"];
+        string[] icons = ["icon_retry", "icon_undo", "icon_hint", "icon_more_tube", "icon_setting", "icon_shop"];
         buttons = new Dictionary<string, Button>();
-        var step = 200f;
+        var step = 168f;
         for (var i = 0; i < names.Length; i++)
         {
-            var o = Node(names[i], bar, new Vector2((i - 2) * step, 0), new Vector2(ButtonSize, ButtonSize));
+            var o = Node(names[i], bar, new Vector2((i - (names.Length - 1) / 2f) * step, 0), new Vector2(ButtonSize, ButtonSize));
             var face = Picture(o, res.LoadPicture("UI/button_round"), raycast: true);
-            Picture(Node("Icon", o, new Vector2(0, 4), new Vector2(100, 100)), res.LoadPicture("UI/" + icons[i]), Accent);
+            Picture(Node("Icon", o, new Vector2(0, 4), new Vector2(90, 90)), res.LoadPicture("UI/" + icons[i]), Accent);
             buttons[names[i]] = o.AddComponent(new Button { TargetGraphic = face });
         }
 

@@ -1,0 +1,34 @@
+using System.Numerics;
+using Vialora.Platform.Timing;
+using RL = Raylib_cs.Raylib;
+
+namespace Vialora.Platform.Raylib;
+
+/// <summary>The window's size, place and fullscreen state, told to the engine each frame; the game's requests applied.</summary>
+internal static class WindowState
+{
+    /// <summary>Carries out what the game asked of the window since the last frame.</summary>
+    public static void Apply(ScreenInfo s)
+    {
+        if (!s.FullscreenToggleRequested) return;
+        s.FullscreenToggleRequested = false;
+        // Borderless over the whole monitor: no change of video mode, so nothing on the GL side is lost or reloaded.
+        RL.ToggleBorderlessWindowed();
+    }
+
+    public static void Report(ScreenInfo s, Letterbox box)
+    {
+        var w = Math.Max(1, RL.GetScreenWidth());
+        var h = Math.Max(1, RL.GetScreenHeight());
+        var pos = RL.GetWindowPosition();
+        s.WindowWidth = w;
+        s.WindowHeight = h;
+        s.WindowX = (int)pos.X;
+        s.WindowY = (int)pos.Y;
+        s.Fullscreen = RL.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
+        // The letterbox is in framebuffer pixels; a high-DPI framebuffer has more of them than the window has units.
+        var ratio = box.RenderWidth / (float)w;
+        s.CanvasScale = box.Scale / ratio;
+        s.CanvasOffset = new Vector2(box.OffsetX, box.OffsetY) / ratio;
+    }
+}
