@@ -140,7 +140,7 @@ internal sealed class PackedSearch
             }
 
             // Each expansion can store up to n * (n - 1) new positions, so the budget alone does not bound memory.
-            if (expanded >= nodeBudget || nodes.Count >= MaxStoredPositions || ((expanded & 1023) == 1023 && cancel.IsCancellationRequested))
+            if (expanded >= nodeBudget || nodes.Count >= MaxStoredPositions || ((expanded & 1023) == 0 && cancel.IsCancellationRequested))
             {
                 return new SearchOutcome(SolveStatus.GaveUp, 0, expanded, null);
             }

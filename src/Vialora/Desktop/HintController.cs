@@ -185,7 +185,6 @@ public sealed class HintController : Component
 
     private void Hide()
     {
-        _wanted = _wanted && _running != null;
         GlowSource.GameObject.SetActive(false);
         GlowTarget.GameObject.SetActive(false);
         Arrow.SetActive(false);
