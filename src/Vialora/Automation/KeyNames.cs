@@ -4,7 +4,8 @@ namespace Vialora.Automation;
 
 /// <summary>
 /// Script key names to the names the engine's input uses: raylib's C names without KEY_ (PAGE_UP, KP_0, GRAVE),
-/// which is what the window host reports. Any case; "PageUp" as Raylib-cs spells it is taken too.
+/// which is what the window host reports. Any case; "PageUp" as Raylib-cs spells it is taken too, and a lone digit
+/// ("1") names its key (ONE).
 /// </summary>
 public static class KeyNames
 {
@@ -32,6 +33,8 @@ public static class KeyNames
     public static string? Normalize(string name)
     {
         if (name.StartsWith("KEY_", StringComparison.OrdinalIgnoreCase)) return null;
+        // A digit on its own is the digit key of the top row, as a player reads it on the keyboard.
+        if (name.Length == 1 && name[0] is >= '0' and <= '9') return InputName(KeyboardKey.Zero + (name[0] - '0'));
         return ByFolded.GetValueOrDefault(Fold(name));
     }
 }
