@@ -21,6 +21,7 @@ public sealed class RaylibHost : IDisposable
     private readonly Task<FontAtlas.Pixels?> _fontJob;
     private readonly TextureCache _textures;
     private readonly FramePacer _pacer = new();
+    private readonly WindowPlacement _placement = new();
     private string? _audioWarning;
     private SceneRenderer? _renderer;
     private Supersampler? _supersampler;
@@ -88,7 +89,8 @@ public sealed class RaylibHost : IDisposable
         RL.SetTargetFPS(0);
         // Escape is the game's back key, not a way out of the window.
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetWindowMinSize(DefaultWidth / 2, DefaultHeight / 2);
+        RL.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        WindowState.SetIcon();
         var audio = RaylibAudioDevice.Open(out var warning);
         StartupTrace.Mark("audio open");
         var host = new RaylibHost(fontJob, audio, warning, textures);
@@ -122,6 +124,7 @@ public sealed class RaylibHost : IDisposable
         if (!_renderer.ClipsMasks) GameLog.Warning("scene shader refused by the driver: masks do not clip");
         if (_supersampler != null && !_supersampleFrames) GameLog.Log("window has no multisampling: screenshots are drawn at twice the size and filtered down");
         _focused = RL.IsWindowFocused();
+        _placement.Restore(engine.Store);
         UpdateScreen(engine);
     }
 
@@ -208,6 +211,7 @@ public sealed class RaylibHost : IDisposable
         s.Dpi = 96f * RL.GetWindowScaleDPI().X;
         s.SafeArea = (0, 0, Canvas.Width, Canvas.Height);
         WindowState.Report(s, _box);
+        _placement.Track(engine.Store);
     }
 
     private void PollInput(Engine engine)

@@ -7,6 +7,18 @@ namespace Vialora.Platform.Raylib;
 /// <summary>The window's size, place and fullscreen state, told to the engine each frame; the game's requests applied.</summary>
 internal static class WindowState
 {
+    /// <summary>The game's icon on the window; a missing picture leaves the desktop's default.</summary>
+    public static void SetIcon()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "assets", "UI", "app_icon.png");
+        if (!File.Exists(path)) return;
+        var image = RL.LoadImage(path);
+        // The window icon must be 8-bit RGBA.
+        RL.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+        RL.SetWindowIcon(image);
+        RL.UnloadImage(image);
+    }
+
     /// <summary>Carries out what the game asked of the window since the last frame.</summary>
     public static void Apply(ScreenInfo s)
     {

@@ -22,6 +22,9 @@ public sealed class ScreenInfo
     public float CanvasScale { get; set; } = 1f;
     public Vector2 CanvasOffset { get; set; }
 
+    /// <summary>The picture the window shows around the canvas (the screen's background); null for plain bars.</summary>
+    public Resources.Picture? Backdrop { get; set; }
+
     /// <summary>Set by the game to switch fullscreen on or off; the host applies it before the next frame and clears it.</summary>
     public bool FullscreenToggleRequested { get; set; }
 

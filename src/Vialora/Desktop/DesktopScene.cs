@@ -68,6 +68,7 @@ public static class DesktopScene
         var overlay = KeyList(canvas, engine);
 
         var root = new SceneObject("Desktop", canvas);
+        if (canvas.Find("BG")?.GetComponent<Image>() is { } background) root.AddComponent(new WindowBackdrop { Background = background });
         var symbols = root.AddComponent(new ColourSymbols { Pictures = Enumerable.Range(1, ColourSymbols.Shapes).Select(i => res.LoadPicture($"Symbols/symbol_{i}")).ToArray() });
         var hints = root.AddComponent(new HintController
         {
