@@ -52,7 +52,7 @@ public static class DesktopScene
         {
             if (!buttons.TryGetValue(name, out var b)) continue;
             // Over the bar, so it is drawn where the bar's button is.
-            var ring = SceneKit.Node("StuckRing" + name, b.GameObject, Vector2.Zero, new Vector2(220, 220));
+            var ring = SceneKit.Node("StuckRing" + name, b.GameObject, Vector2.Zero, new Vector2(186, 186));
             rings.Add(SceneKit.Picture(ring, ringPicture, Warm));
             ring.SetActive(false);
         }

@@ -213,7 +213,7 @@ public sealed class HintController : Component
         var mouth = new Vector2(0, (TubeHalfHeight + 30) * scale);
         var a = Centre(s) + mouth;
         var b = Centre(t) + mouth;
-        var lift = MathF.Max(90f, Vector2.Distance(a, b) * 0.25f) * MathF.Max(scale, 0.6f);
+        var lift = MathF.Max(150f, Vector2.Distance(a, b) * 0.3f) * MathF.Max(scale, 0.6f);
         var control = (a + b) / 2 + new Vector2(0, lift);
         var n = ArrowDots.Count;
         var pulse = Pulse();
