@@ -22,8 +22,10 @@ internal static class WindowState
     /// <summary>Carries out what the game asked of the window since the last frame.</summary>
     public static void Apply(ScreenInfo s)
     {
-        if (!s.FullscreenToggleRequested) return;
-        s.FullscreenToggleRequested = false;
+        var toggles = s.FullscreenToggles;
+        s.FullscreenToggles = 0;
+        // Two switches within one frame leave the window as it was.
+        if (toggles % 2 == 0) return;
         // Borderless over the whole monitor: no change of video mode, so nothing on the GL side is lost or reloaded.
         RL.ToggleBorderlessWindowed();
     }

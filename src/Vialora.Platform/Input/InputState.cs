@@ -33,7 +33,9 @@ public sealed class InputState
     /// <summary>A key went down; <see cref="GetKeyDown"/> reports it during the next frame.</summary>
     public void PressKey(string name)
     {
-        if (_nextPressed.Add(name)) _nextPressedOrder.Add(name);
+        _nextPressed.Add(name);
+        // Every press counts, also a key pressed twice within one frame.
+        _nextPressedOrder.Add(name);
         _down.Add(name);
         KeyboardLastUsed = true;
     }
@@ -43,7 +45,7 @@ public sealed class InputState
     public bool GetKeyDown(string name) => _pressed.Contains(name);
     public bool GetKey(string name) => _down.Contains(name) || _pressed.Contains(name);
 
-    /// <summary>The keys that went down for this frame, in the order they were pressed.</summary>
+    /// <summary>The keys that went down for this frame, in the order they were pressed, a key pressed twice twice.</summary>
     public IReadOnlyList<string> KeysPressed => _pressedOrder;
 
     /// <summary>True after a key press until the next pointer press.</summary>

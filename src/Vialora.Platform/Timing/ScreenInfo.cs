@@ -25,8 +25,8 @@ public sealed class ScreenInfo
     /// <summary>The picture the window shows around the canvas (the screen's background); null for plain bars.</summary>
     public Resources.Picture? Backdrop { get; set; }
 
-    /// <summary>Set by the game to switch fullscreen on or off; the host applies it before the next frame and clears it.</summary>
-    public bool FullscreenToggleRequested { get; set; }
+    /// <summary>Fullscreen switches the game asked for since the last frame; the host applies them before the next frame and clears them.</summary>
+    public int FullscreenToggles { get; set; }
 
     /// <summary>A top-left canvas point in window units.</summary>
     public Vector2 CanvasToWindow(Vector2 topLeft) => CanvasOffset + topLeft * CanvasScale;

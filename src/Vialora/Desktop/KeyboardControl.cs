@@ -64,7 +64,7 @@ public sealed class KeyboardControl : Component
         // The window's own keys work everywhere.
         if (key == "F11" || (alt && enter))
         {
-            GameObject.Engine.Screen.FullscreenToggleRequested = true;
+            GameObject.Engine.Screen.FullscreenToggles++;
             return;
         }
         if (key == "F1")

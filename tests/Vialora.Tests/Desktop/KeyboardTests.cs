@@ -120,16 +120,30 @@ public class KeyboardTests
     {
         using var f = Start();
         Key(f, "F11");
-        Assert.True(f.Engine.Screen.FullscreenToggleRequested);
-        f.Engine.Screen.FullscreenToggleRequested = false;
         Key(f, "ENTER", "LEFT_ALT");
-        Assert.True(f.Engine.Screen.FullscreenToggleRequested);
+        Assert.Equal(2, f.Engine.Screen.FullscreenToggles);
         Key(f, "S");
         Assert.Equal(1, f.Store.GetInt(ColourSymbols.PrefKey));
         Key(f, "F1");
         Assert.True(Keys(f).OverlayShown);
         Key(f, "ESCAPE");
         Assert.False(Keys(f).OverlayShown);
+    }
+
+    [Fact]
+    public void AKeyPressedTwiceWithinOneFrameActsTwice()
+    {
+        using var f = Start();
+        f.Engine.Input.PressKey("S");
+        f.Engine.Input.ReleaseKey("S");
+        f.Engine.Input.PressKey("S");
+        f.Host.RunFrame();
+        Assert.Equal(0, f.Store.GetInt(ColourSymbols.PrefKey));
+        // Lifted and put back within the frame.
+        f.Engine.Input.PressKey(K(f, 0));
+        f.Engine.Input.PressKey(K(f, 0));
+        f.Host.RunFrame();
+        Assert.Null(f.Game.from);
     }
 
     [Fact]
