@@ -56,7 +56,7 @@ public sealed class BrokenStoreFileTests
     }
 
     private static List<string> BrokenFiles(TempDir dir) =>
-        [.. Directory.GetFiles(dir.Path, SqliteStore.FileName + ".broken-*").Where(f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal))];
+        [.. Directory.GetFiles(dir.Path, SqliteStore.FileName + ".broken-*").Where(f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal) && !f.EndsWith("-journal", StringComparison.Ordinal))];
 
     /// <summary>Writes a broken store and returns the bytes of each of its files, by suffix.</summary>
     private static Dictionary<string, byte[]> MakeBroken(TempDir dir, string kind)
@@ -71,6 +71,7 @@ public sealed class BrokenStoreFileTests
                 File.WriteAllText(file, "not a database");
                 File.WriteAllText(file + "-wal", "not a journal");
                 File.WriteAllText(file + "-shm", "not an index");
+                File.WriteAllText(file + "-journal", "not a rollback journal");
                 break;
             case "foreign table":
                 RawDb.Execute(file, "CREATE TABLE scores (name TEXT, points INTEGER)");
@@ -93,7 +94,7 @@ public sealed class BrokenStoreFileTests
                 break;
         }
         Assert.False(File.Exists(file + "-wal") && kind != "garbage with journals");
-        return new[] { "", "-wal", "-shm" }
+        return new[] { "", "-journal", "-wal", "-shm" }
             .Where(suffix => File.Exists(file + suffix))
             .ToDictionary(suffix => suffix, suffix => File.ReadAllBytes(file + suffix));
     }

@@ -7,11 +7,12 @@ namespace Vialora.Platform.Tests;
 public sealed class StoreFaultTests
 {
     [Fact]
-    public void FailedCommitKeepsItsChangesForTheNextOne()
+    public void BusyCommitKeepsItsChangesForALaterOne()
     {
         using var dir = new TempDir();
         var errors = new List<string>();
-        using var store = SqliteStore.Open(dir.Path, errors.Add);
+        var warnings = new List<string>();
+        using var store = SqliteStore.Open(dir.Path, errors.Add, warnings.Add);
         store.SetInt("a", 1);
         store.Commit();
 
@@ -21,14 +22,21 @@ public sealed class StoreFaultTests
             store.SetInt("a", 2);
             store.SetString("b", "x");
             store.Commit();
+            store.DeleteKey("b");
+            store.SetString("c", "y");
             store.Commit();
-            string error = Assert.Single(errors); // reported once, not every frame
-            Assert.Contains("will retry", error);
+            Assert.Equal(3, store.PendingChanges);
+            string warning = Assert.Single(warnings); // reported once, not every frame
+            Assert.Contains("locked by another program", warning);
+            Assert.Equal([new("a", 1)], RawDb.Rows(dir.StoreFile));
         }
 
         store.Commit();
-        Assert.Equal([new("a", 2), new("b", "x")], RawDb.Rows(dir.StoreFile));
-        Assert.Single(errors);
+        Assert.Equal(0, store.PendingChanges);
+        Assert.Equal([new("a", 2), new("c", "y")], RawDb.Rows(dir.StoreFile));
+        Assert.Contains("free again", warnings[^1]);
+        Assert.Equal(2, warnings.Count);
+        Assert.Empty(errors);
     }
 
     [Theory]

@@ -33,12 +33,12 @@ internal sealed class PlayBoard : IDisposable
     public Engine Engine { get; }
     public GameController Game { get; }
 
-    public PlayBoard()
+    public PlayBoard(IKeyValueStore? store = null)
     {
         File.WriteAllText(Path.Combine(_levels, "lv_1.json"), "{\"ids\":[" + string.Join(",", Encode(Board)) + "]}");
         var resources = new ResourceStore(Path.Combine(AppContext.BaseDirectory, "assets"));
         resources.Mount("VialoraLevels", _levels);
-        Engine = new Engine(new MemoryStore(), resources);
+        Engine = new Engine(store ?? new MemoryStore(), resources);
         Game = PlayScene.Build(Engine);
         Frames(12);
         if (Game.ActiveTubes.Count != Board.Length)

@@ -39,22 +39,30 @@ public sealed class ResourceStore
         return full.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
     }
 
-    /// <summary>The text of a resource, or null when there is none or it cannot be read.</summary>
+    /// <summary>No text resource is larger than this; a bigger file is broken, not content.</summary>
+    public const int MaxTextBytes = 1 << 20;
+
+    /// <summary>The text of a resource, or null when there is none or it cannot be read (a Warning says why).</summary>
     public string? LoadText(string path)
     {
+        var text = LoadText(path, out var problem);
+        if (problem != null) Logging.GameLog.Warning($"resource {path} could not be read: {problem}");
+        return text;
+    }
+
+    /// <summary>
+    /// The text of a resource from a regular file of at most <paramref name="maxBytes"/> bytes. Null when there is none
+    /// (<paramref name="problem"/> null) or when it cannot be used (<paramref name="problem"/> says why).
+    /// </summary>
+    public string? LoadText(string path, out string? problem, int maxBytes = MaxTextBytes)
+    {
+        problem = null;
         foreach (var ext in TextExtensions)
         {
             var file = Resolve(path, ext);
             if (file == null) return null;
-            try
-            {
-                if (File.Exists(file)) return File.ReadAllText(file);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Logging.GameLog.Warning($"resource {path} could not be read: {e.Message}");
-                return null;
-            }
+            var text = RegularFile.ReadText(file, maxBytes, out problem);
+            if (text != null || problem != null) return text;
         }
         return null;
     }

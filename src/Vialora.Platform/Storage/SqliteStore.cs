@@ -7,8 +7,9 @@ namespace Vialora.Platform.Storage;
 
 /// <summary>
 /// The settings store on disk: one SQLite file, read whole at open and written by <see cref="Commit"/>,
-/// one transaction per frame. A file that cannot be used is moved aside (never deleted) and reported
-/// through the error log; no failure of the file ever reaches the caller.
+/// one transaction per frame. Only a file that is not SQLite or fails its check is moved aside (never
+/// deleted); a file another program holds locked is left alone. A commit never waits for a lock: a busy
+/// store keeps the changes and takes them with the next commit. No failure of the file reaches the caller.
 /// </summary>
 public sealed class SqliteStore : IKeyValueStore
 {
@@ -34,11 +35,21 @@ public sealed class SqliteStore : IKeyValueStore
 
     private const string DeleteSql = "DELETE FROM prefs WHERE key = $key";
 
+    // Every file SQLite may keep beside the database; journals first, so none is ever left without its database.
+    private static readonly string[] Companions = ["-journal", "-wal", "-shm"];
+
+    /// <summary>How long opening waits for another program's lock before the run goes on in memory.</summary>
+    public static readonly TimeSpan StartLockWait = TimeSpan.FromSeconds(3);
+
+    /// <summary>How long closing keeps trying to save what a lock held back.</summary>
+    public static readonly TimeSpan CloseLockWait = TimeSpan.FromSeconds(3);
+
     private static readonly (string Name, string Type, long Pk)[] Columns =
         [("key", "TEXT", 1), ("int_value", "INTEGER", 0), ("text_value", "TEXT", 0)];
 
     private readonly string _path;
     private readonly Action<string> _logError;
+    private readonly Action<string> _logWarning;
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
 
     // Keys whose row may differ from memory; a dirty key missing from _values is deleted on commit.
@@ -50,18 +61,23 @@ public sealed class SqliteStore : IKeyValueStore
     private bool _memoryOnly;
     private bool _failureLogged;
     private bool _noFileControl;
+    private int _busyCommits;
 
-    public SqliteStore(string path, Action<string> logError)
+    /// <param name="path">The database file.</param>
+    /// <param name="logError">Where trouble that costs settings or the file is reported.</param>
+    /// <param name="logWarning">Where trouble the store gets over is reported; <paramref name="logError"/> when null.</param>
+    public SqliteStore(string path, Action<string> logError, Action<string>? logWarning = null)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(logError);
         _path = Path.GetFullPath(path);
         _logError = logError;
+        _logWarning = logWarning ?? logError;
         OpenAtStart();
     }
 
     /// <summary>Opens <c>prefs.db</c> in <paramref name="dataDir"/>, creating the folder if needed.</summary>
-    public static SqliteStore Open(string dataDir, Action<string> logError)
+    public static SqliteStore Open(string dataDir, Action<string> logError, Action<string>? logWarning = null)
     {
         ArgumentNullException.ThrowIfNull(dataDir);
         ArgumentNullException.ThrowIfNull(logError);
@@ -73,11 +89,14 @@ public sealed class SqliteStore : IKeyValueStore
         {
             logError($"Settings folder {dataDir} could not be created ({OneLine(e)}).");
         }
-        return new SqliteStore(Path.Combine(dataDir, FileName), logError);
+        return new SqliteStore(Path.Combine(dataDir, FileName), logError, logWarning);
     }
 
     /// <summary>False when the store has no file and keeps values in memory only.</summary>
     public bool IsPersistent => !_memoryOnly;
+
+    /// <summary>Keys changed since the last commit that reached the file.</summary>
+    public int PendingChanges => _dirty.Count;
 
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out Entry e) && e.Text is null ? e.Int : defaultValue;
@@ -135,9 +154,19 @@ public sealed class SqliteStore : IKeyValueStore
         }
         try
         {
-            WriteDirty();
+            if (!TryWriteDirty())
+            {
+                NoteBusy();
+                return;
+            }
+            int held = _dirty.Count;
             _dirty.Clear();
             _failureLogged = false;
+            if (_busyCommits > 0)
+            {
+                _logWarning($"Settings store {_path} is free again; {held} changes held back for {_busyCommits} frames are saved.");
+                _busyCommits = 0;
+            }
         }
         catch (SqliteException e) when (e.SqliteErrorCode is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB)
         {
@@ -152,6 +181,13 @@ public sealed class SqliteStore : IKeyValueStore
     public void Dispose()
     {
         Commit();
+        // No frame waits any more, so give a lock that holds back the last changes a little time.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (_busyCommits > 0 && _dirty.Count > 0 && _connection is not null && waited.Elapsed < CloseLockWait)
+        {
+            Thread.Sleep(20);
+            Commit();
+        }
         if (_dirty.Count > 0 && !_memoryOnly)
         {
             _logError($"Settings store {_path} closed with {_dirty.Count} unsaved changes.");
@@ -181,6 +217,14 @@ public sealed class SqliteStore : IKeyValueStore
                 ReadFile();
             }
             Attach();
+            return;
+        }
+        catch (SqliteException e) when (IsBusy(e))
+        {
+            // The file is whole, only held: leave it exactly as it is for the program that holds it.
+            _values.Clear();
+            _logError($"Settings store {_path} stayed locked by another program for {StartLockWait.TotalSeconds:0} s ({OneLine(e)}); the file is left alone and settings are kept in memory only for this run.");
+            _memoryOnly = true;
             return;
         }
         catch (Exception e) when (!IsFileFault(e))
@@ -219,7 +263,8 @@ public sealed class SqliteStore : IKeyValueStore
         }
     }
 
-    // Read-only, so a file that turns out broken is moved aside exactly as it was found.
+    // Read-only, so a file that turns out broken is moved aside exactly as it was found; only a rollback
+    // journal left by a killed write needs a writer, which SQLite uses to undo that write.
     private void ReadFile()
     {
         // SQLite would rewrite a -shm it finds beside a file that is not even a database.
@@ -227,12 +272,17 @@ public sealed class SqliteStore : IKeyValueStore
         {
             throw new InvalidDataException("not a SQLite database");
         }
-        using var connection = new SqliteConnection(ConnectionString(SqliteOpenMode.ReadOnly));
+        bool journal = File.Exists(_path + "-journal");
+        using var connection = new SqliteConnection(ConnectionString(journal ? SqliteOpenMode.ReadWrite : SqliteOpenMode.ReadOnly, StartLockWait));
         connection.Open();
         string check = Convert.ToString(Scalar(connection, "PRAGMA quick_check"), CultureInfo.InvariantCulture) ?? "";
         if (check != "ok")
         {
             throw new InvalidDataException($"integrity check: {check}");
+        }
+        if (journal && !File.Exists(_path + "-journal"))
+        {
+            _logWarning($"Settings store {_path} had the journal of a write that never finished; SQLite rolled that write back.");
         }
         if (!HasSchema(connection))
         {
@@ -247,16 +297,19 @@ public sealed class SqliteStore : IKeyValueStore
         {
             string key = reader.GetString(0);
             bool hasInt = !reader.IsDBNull(1);
+            // One odd row costs that one setting, not the store; the row stays in the file until the key is set again.
             if (hasInt == !reader.IsDBNull(2))
             {
-                throw new InvalidDataException($"key '{key}' holds {(hasInt ? "two values" : "no value")}");
+                _logWarning($"Settings store {_path}: key '{Printable(key)}' holds {(hasInt ? "two values" : "no value")}; it is skipped.");
+                continue;
             }
             if (hasInt)
             {
                 long value = reader.GetInt64(1);
                 if (value is < int.MinValue or > int.MaxValue)
                 {
-                    throw new InvalidDataException($"key '{key}' holds {value}, beyond an int");
+                    _logWarning($"Settings store {_path}: key '{Printable(key)}' holds {value}, beyond a 32-bit integer; it is skipped.");
+                    continue;
                 }
                 values[key] = new Entry((int)value, null);
             }
@@ -273,7 +326,7 @@ public sealed class SqliteStore : IKeyValueStore
 
     private void Attach()
     {
-        var connection = new SqliteConnection(ConnectionString(SqliteOpenMode.ReadWriteCreate));
+        var connection = new SqliteConnection(ConnectionString(SqliteOpenMode.ReadWriteCreate, StartLockWait));
         SqliteCommand? upsert = null;
         SqliteCommand? delete = null;
         try
@@ -348,13 +401,43 @@ public sealed class SqliteStore : IKeyValueStore
         _logError($"Settings store {_path} {what}{left}; writing it again from memory.");
     }
 
-    private void WriteDirty()
+    /// <summary>Writes every dirty key in one transaction; false, having written nothing, when another program holds the write lock.</summary>
+    private bool TryWriteDirty()
     {
         SqliteCommand upsert = _upsert!;
         SqliteCommand delete = _delete!;
-        using SqliteTransaction transaction = _connection!.BeginTransaction();
-        upsert.Transaction = transaction;
-        delete.Transaction = transaction;
+        sqlite3 db = _connection!.Handle!;
+        // Straight to SQLite, which answers a held lock at once; the commands' own retry would wait out their time-out.
+        int rc = raw.sqlite3_exec(db, "BEGIN IMMEDIATE");
+        if (IsBusy(rc))
+        {
+            return false;
+        }
+        Check(db, rc);
+        try
+        {
+            WriteRows(upsert, delete);
+            rc = raw.sqlite3_exec(db, "COMMIT");
+            if (IsBusy(rc))
+            {
+                raw.sqlite3_exec(db, "ROLLBACK");
+                return false;
+            }
+            Check(db, rc);
+            return true;
+        }
+        catch
+        {
+            if (raw.sqlite3_get_autocommit(db) == 0)
+            {
+                raw.sqlite3_exec(db, "ROLLBACK");
+            }
+            throw;
+        }
+    }
+
+    private void WriteRows(SqliteCommand upsert, SqliteCommand delete)
+    {
         foreach (string key in _dirty)
         {
             if (_values.TryGetValue(key, out Entry e))
@@ -370,8 +453,30 @@ public sealed class SqliteStore : IKeyValueStore
                 delete.ExecuteNonQuery();
             }
         }
-        transaction.Commit();
     }
+
+    // The first busy frame of a spell is reported; the spell's end is reported by Commit.
+    private void NoteBusy()
+    {
+        if (_busyCommits++ == 0)
+        {
+            _logWarning($"Settings store {_path} is locked by another program; {_dirty.Count} changes are held back and saved once it is free.");
+        }
+    }
+
+    private static void Check(sqlite3 db, int rc)
+    {
+        if (rc != raw.SQLITE_OK)
+        {
+            throw new SqliteException(raw.sqlite3_errmsg(db).utf8_to_string(), rc);
+        }
+    }
+
+    private static bool IsBusy(int rc) => (rc & 0xFF) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
+
+    private static bool IsBusy(SqliteException e) => IsBusy(e.SqliteErrorCode);
+
+    private static string Printable(string key) => key.Length > 80 ? key[..80] + "…" : key.ReplaceLineEndings(" ");
 
     private static bool StartsLikeSqlite(string path)
     {
@@ -451,12 +556,13 @@ public sealed class SqliteStore : IKeyValueStore
         return true;
     }
 
-    private string ConnectionString(SqliteOpenMode mode) => new SqliteConnectionStringBuilder
+    // Commands retry a locked file until the time-out; only opening uses them on a lock, commits go around them.
+    private string ConnectionString(SqliteOpenMode mode, TimeSpan lockWait) => new SqliteConnectionStringBuilder
     {
         DataSource = _path,
         Mode = mode,
         Pooling = false, // a pooled handle would keep the file open after Dispose
-        DefaultTimeout = 1, // seconds; a locked file must not stall the game for long
+        DefaultTimeout = Math.Max(1, (int)Math.Ceiling(lockWait.TotalSeconds)),
     }.ToString();
 
     private static SqliteCommand Prepare(SqliteConnection connection, string sql, params (string Name, SqliteType Type)[] parameters)
@@ -486,7 +592,7 @@ public sealed class SqliteStore : IKeyValueStore
         command.ExecuteNonQuery();
     }
 
-    /// <summary>Renames the file and its -wal/-shm to <c>name.broken-UTC</c> names that are not taken yet.</summary>
+    /// <summary>Renames the file and its -journal/-wal/-shm to <c>name.broken-UTC</c> names that are not taken yet.</summary>
     private bool TryMoveAside(out string movedTo, out string? error)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
@@ -497,8 +603,8 @@ public sealed class SqliteStore : IKeyValueStore
         }
         try
         {
-            // Journals first: a -wal left beside a missing database would be replayed into the new file.
-            foreach (string suffix in (string[])["-wal", "-shm", ""])
+            // Journals first: a -wal or -journal left beside a missing database would be replayed into the new file.
+            foreach (string suffix in (string[])[.. Companions, ""])
             {
                 if (File.Exists(_path + suffix))
                 {
@@ -518,7 +624,7 @@ public sealed class SqliteStore : IKeyValueStore
     private bool AnyStoreFileExists() => AnyExists(_path);
 
     private static bool AnyExists(string path) =>
-        File.Exists(path) || File.Exists(path + "-wal") || File.Exists(path + "-shm") || Directory.Exists(path);
+        File.Exists(path) || Directory.Exists(path) || Companions.Any(suffix => File.Exists(path + suffix));
 
     private void MarkAllDirty()
     {
@@ -541,7 +647,7 @@ public sealed class SqliteStore : IKeyValueStore
     // Faults of the file itself; anything else (no memory, full disk, no native library) leaves the file alone.
     private static bool IsFileFault(Exception e) =>
         e is InvalidDataException or IOException or UnauthorizedAccessException
-            or SqliteException { SqliteErrorCode: not (raw.SQLITE_NOMEM or raw.SQLITE_FULL) };
+            or SqliteException { SqliteErrorCode: not (raw.SQLITE_NOMEM or raw.SQLITE_FULL or raw.SQLITE_BUSY or raw.SQLITE_LOCKED) };
 
     private static string OneLine(Exception e)
     {

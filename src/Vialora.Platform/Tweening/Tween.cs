@@ -61,6 +61,9 @@ public sealed class Tween
         IsActive = false;
     }
 
+    // Sixty frames of 1/60 s add up to a hair under 1 s in floats; without slack a 1 s tween would end a frame late.
+    private const float TimeSlack = 1e-5f;
+
     /// <returns>false once finished.</returns>
     internal bool Step(float dt)
     {
@@ -69,15 +72,15 @@ public sealed class Tween
         if (Delay > 0f)
         {
             Delay -= dt;
-            if (Delay > 0f) return true;
-            dt = -Delay;
+            if (Delay > TimeSlack) return true;
+            dt = Math.Max(-Delay, 0f);
             Delay = 0f;
         }
         if (!_started) Begin();
         _elapsed += dt;
         while (true)
         {
-            if (Duration > 0f && _elapsed < Duration)
+            if (Duration > 0f && _elapsed < Duration - TimeSlack)
             {
                 Apply(Progress(_elapsed / Duration));
                 return true;

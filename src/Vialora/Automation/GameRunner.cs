@@ -17,12 +17,16 @@ public sealed class GameRunner
 {
     public const string LogFileName = "vialora.log";
 
+    /// <summary>What a second start on a data folder in use prints, alone, before it exits 1.</summary>
+    public const string AlreadyRunning = "Vialora is already running with this data folder";
+
     private readonly RunOptions _options;
     private readonly IReadOnlyList<ScriptCommand>? _script;
     private readonly TextWriter _stderr;
     private readonly Lock _finishGate = new();
     private Logger? _logger;
     private SqliteStore? _store;
+    private DataFolderLock? _folderLock;
     private IGameHost? _host;
     private Engine? _engine;
     private bool _finished;
@@ -82,6 +86,19 @@ public sealed class GameRunner
 
     private int Run()
     {
+        // Two games on one folder would overwrite each other's settings key by key; the second one leaves.
+        _folderLock = DataFolderLock.TryTake(_options.ResolvedDataDir, out var held, out var lockProblem);
+        if (held)
+        {
+            _stderr.WriteLine(AlreadyRunning);
+            return ExitCodes.Failed;
+        }
+        try { return RunLocked(lockProblem); }
+        finally { _folderLock?.Dispose(); }
+    }
+
+    private int RunLocked(string? lockProblem)
+    {
         using var stop = new StopRequest();
         stop.Listen();
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
@@ -89,6 +106,7 @@ public sealed class GameRunner
         try
         {
             if (!Start(out var sceneFailed)) return ExitCodes.Failed;
+            if (_folderLock == null) GameLog.Warning($"the data folder could not be locked ({lockProblem}); nothing keeps a second game off it");
             var runner = new ScriptRunner(_engine!, _host!, stop, _stderr);
             if (_script != null) code = runner.Run(_script);
             else if (!_options.Headless) code = runner.RunUntilClosed();
@@ -165,7 +183,7 @@ public sealed class GameRunner
         }
         _logger.OpenFile(Path.Combine(dataDir, LogFileName));
         var logger = _logger;
-        _store = SqliteStore.Open(dataDir, message => logger.Write(LogType.Error, message, ""));
+        _store = SqliteStore.Open(dataDir, message => logger.Write(LogType.Error, message, ""), message => logger.Write(LogType.Warning, message, ""));
         foreach (var (key, value) in _options.Prefs)
         {
             if (value is int i) _store.SetInt(key, i);

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Vialora.Platform;
 using Vialora.Platform.Hosting;
 using Vialora.Platform.Logging;
+using Vialora.Platform.Resources;
 using Vialora.Play;
 using Vialora.Tube;
 
@@ -17,6 +18,13 @@ internal static class StateDump
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var temp = full + ".tmp";
+        // A rename onto a device or a pipe would replace it (or block on it); only regular files are written over.
+        foreach (var target in (string[])[full, temp])
+        {
+            var kind = RegularFile.KindOf(target);
+            if (kind is not (RegularFile.Kind.Missing or RegularFile.Kind.Regular))
+                throw new IOException($"{target} is {(kind == RegularFile.Kind.Directory ? "a folder" : "not a regular file")}; nothing was written");
+        }
         using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write))
             Write(stream, engine, stats);
         File.Move(temp, full, overwrite: true);

@@ -16,7 +16,8 @@ public sealed partial class GameController
 
     /// <summary>
     /// Reads the level of <see cref="CurrentLevel"/> from its file (or, past the last file, generates it).
-    /// Clears the saved board and sets the undo supply to 5 first. Null when the file is broken; an Error says why.
+    /// Clears the saved board and sets the undo supply to 5 first. A missing or broken file is replaced by the
+    /// generated level of the same number, with an Error that says why, so there is always a board to play.
     /// </summary>
     public Level? GetLevel()
     {
@@ -25,31 +26,21 @@ public sealed partial class GameController
         nUndo.Value = 5;
         var n = CurrentLevel + 1;
         var path = LevelPrefix + n;
-        var text = Engine.Current!.Resources.LoadText(path);
-        int[]? ids;
-        if (text == null)
+        var text = Engine.Current!.Resources.LoadText(path, out var unreadable);
+        int[]? ids = null;
+        string? problem = null;
+        if (text != null)
         {
-            if (n <= LastLevelFile)
-            {
-                GameLog.Error($"level file {path} is missing");
-                return null;
-            }
+            ids = ReadIds(text, out problem);
+            problem ??= ids == null ? null : CheckIds(ids);
+        }
+        else if (unreadable != null) problem = unreadable;
+        else if (n <= LastLevelFile) problem = "it is missing";
+
+        if (problem != null || ids == null)
+        {
+            if (problem != null) GameLog.Error($"level file {path} is broken: {problem}; the generated level {n} is played instead");
             ids = LevelGenerator.Generate(n);
-        }
-        else
-        {
-            ids = ReadIds(text, out var problem);
-            if (ids == null)
-            {
-                GameLog.Error($"level file {path} is broken: {problem}");
-                return null;
-            }
-        }
-        var bad = CheckIds(ids);
-        if (bad != null)
-        {
-            GameLog.Error($"level file {path} is broken: {bad}");
-            return null;
         }
         var tubes = LevelIds.Decode(ids);
         var level = new Level(new TubeDescriptor[tubes.Length]);
@@ -74,11 +65,6 @@ public sealed partial class GameController
     internal static int[]? ReadIds(string text, out string? problem)
     {
         problem = null;
-        if (text.Length > 1 << 20)
-        {
-            problem = "the file is too large";
-            return null;
-        }
         try
         {
             using var doc = JsonDocument.Parse(text);

@@ -13,7 +13,10 @@ namespace Vialora.Play;
 
 public sealed partial class GameController
 {
-    /// <summary>The saved unfinished board; an unreadable one counts as none.</summary>
+    /// <summary>The most undos a stored supply may hold; far more than ads could ever give, far from overflowing.</summary>
+    public const int MaxUndo = 999_999;
+
+    /// <summary>The saved unfinished board; an unreadable one, or one beyond what a level file may hold, counts as none.</summary>
     public Level? SavedLevel
     {
         get
@@ -175,7 +178,7 @@ public sealed partial class GameController
 
     private void LoadUndoSupply()
     {
-        nUndo.Value = Prefs.GetInt("nUndo");
+        nUndo.Value = StoredInt.Read("nUndo", 0, MaxUndo, 0);
         _undoObserver?.Dispose();
         _undoObserver = nUndo.Subscribe(OnUndoSupply);
     }

@@ -75,11 +75,17 @@ public sealed partial class GameController : Component
     /// <summary>True from a relayout until the views have been placed 0.1 s later; pours wait for it.</summary>
     public bool IsPlacing => _placement != null;
 
-    /// <summary>The level in play, 0 for the first; a stored negative value reads as the first level.</summary>
+    /// <summary>The highest level index kept; the title and the file number stay far from overflowing.</summary>
+    public const int MaxLevel = 999_999;
+
+    /// <summary>Extra tubes one level can hold; a stored count beyond it is not one the game gave out.</summary>
+    public const int MaxMoreTube = 4;
+
+    /// <summary>The level in play, 0 for the first; a stored value outside 0 to <see cref="MaxLevel"/> reads as the first level.</summary>
     public static int CurrentLevel
     {
-        get => Math.Max(Prefs.GetInt("CurrentLevel"), 0);
-        set => Prefs.SetInt("CurrentLevel", Math.Max(value, 0));
+        get => StoredInt.Read("CurrentLevel", 0, MaxLevel, 0);
+        set => Prefs.SetInt("CurrentLevel", Math.Clamp(value, 0, MaxLevel));
     }
 
     public static int CurrentTube
@@ -88,9 +94,10 @@ public sealed partial class GameController : Component
         set => Prefs.SetInt("CurrentTube", Math.Max(value, 0));
     }
 
+    /// <summary>Extra tubes added to this level; a stored value outside 0 to <see cref="MaxMoreTube"/> reads as none.</summary>
     public int MoreTube
     {
-        get => Prefs.GetInt("MoreTube");
+        get => StoredInt.Read("MoreTube", 0, MaxMoreTube, 0);
         set => Prefs.SetInt("MoreTube", value);
     }
 

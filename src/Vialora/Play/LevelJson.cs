@@ -6,6 +6,9 @@ namespace Vialora.Play;
 /// <summary>The stored forms of positions and histories: compact JSON, members in field order.</summary>
 public static class LevelJson
 {
+    /// <summary>The most tubes a stored position may have: a level file's most plus the extra tubes.</summary>
+    public const int MaxTubes = GameController.MaxFileTubes + GameController.MaxMoreTube;
+
     public static string Write(Level level) => JsonSerializer.Serialize(level, LevelJsonContext.Default.Level);
     public static string Write(ListLevel history) => JsonSerializer.Serialize(history, LevelJsonContext.Default.History);
 
@@ -48,6 +51,8 @@ public static class LevelJson
     private static string? Check(Level? level)
     {
         if (level?.Tubes == null) return "no Tubes";
+        // The limits of a level file and its extra tubes: a bigger board was never one the game saved.
+        if (level.Tubes.Length > MaxTubes) return $"{level.Tubes.Length} tubes is more than a board holds";
         foreach (var t in level.Tubes)
         {
             if (t?.Tubes == null) return "a tube without layers";

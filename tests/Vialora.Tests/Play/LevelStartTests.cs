@@ -50,32 +50,37 @@ public class LevelStartTests
         { "{\"ids\":[0,0,99,1, 0,0,1,1]}", "beyond the palette" },
         { "{\"ids\":[0,0,1,2147483647]}", "beyond the palette" },
         { "{\"ids\":[" + string.Join(",", Enumerable.Repeat(1, 4 * 500)) + "]}", "more than a board holds" },
+        { "{\"ids\":[0,0,1,1, 0,0,1,1]}" + new string(' ', 1 << 20), "larger than 1048576 bytes" },
     };
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]
-    public void BrokenFileStopsTheStartWithAnError(string text, string problem)
+    public void BrokenFilePlaysTheGeneratedLevelWithAnError(string text, string problem)
     {
         using var f = new PlayFixture().File(1, text).Start();
         var error = Assert.Single(f.Messages(LogType.Error));
         Assert.Contains("VialoraLevels/lv_1", error);
         Assert.Contains(problem, error);
-        Assert.Empty(f.Game.ActiveTubes);
+        Assert.Equal(Generated(1), f.Board());
         Assert.Empty(f.Messages(LogType.Exception));
         // The game stays responsive: taps and frames go on without faults.
         f.TapButton("Retry");
         f.Wait(0.5);
         Assert.Empty(f.Messages(LogType.Exception));
         Assert.Equal(5, f.Game.nUndo.Value);
+        Assert.Equal(Generated(1), f.Board());
     }
 
     [Fact]
-    public void MissingFileWithinTheShippedRangeIsAnError()
+    public void MissingFileWithinTheShippedRangePlaysTheGeneratedLevelWithAnError()
     {
         using var f = new PlayFixture().Level(3, [1, 1], [1, 1]).Start();
         Assert.Contains(f.Messages(LogType.Error), m => m.Contains("VialoraLevels/lv_1") && m.Contains("missing"));
-        Assert.Empty(f.Game.ActiveTubes);
+        Assert.Equal(Generated(1), f.Board());
     }
+
+    private static List<List<int>> Generated(int number) =>
+        Vialora.Levels.LevelIds.Decode(Vialora.Levels.LevelGenerator.Generate(number)).Select(t => t.ToList()).ToList();
 
     [Fact]
     public void PastTheLastFileLevelsAreGenerated()

@@ -1,0 +1,131 @@
+using System.Collections;
+using R3;
+using Vialora.Platform.Routines;
+using Vialora.Platform.Tweening;
+
+namespace Vialora.Platform.Tests.Engine;
+
+/// <summary>Tweens, routines, delayed calls and timers on the game clock and on the unscaled clock.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class TimeTests
+{
+    // Game time runs at half speed in every case, so the two clocks part after the first frame.
+    private const float TimeScale = 0.5f;
+
+    public static TheoryData<string, bool, int> Delays => new()
+    {
+        // kind, on the unscaled clock, frame it fires in (1 s: 60 frames unscaled, 120 at half speed)
+        { "delayed call", false, 120 },
+        { "delayed call", true, 60 },
+        { "routine wait", false, 120 },
+        { "routine wait", true, 60 },
+        { "timer", false, 120 },
+        { "timer", true, 60 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Delays))]
+    public void OneSecondPassesOnItsOwnClock(string kind, bool unscaled, int expectedFrame)
+    {
+        using var f = new EngineFixture();
+        var engine = f.Engine;
+        engine.Clock.TimeScale = TimeScale;
+        var fired = new List<int>();
+        void Fire() => fired.Add(engine.Clock.FrameCount);
+        switch (kind)
+        {
+            case "delayed call":
+                engine.Tweens.DelayedCall(1f, Fire, unscaled);
+                break;
+            case "routine wait":
+                engine.Routines.Start(Wait(unscaled, Fire));
+                break;
+            case "timer":
+                Observable.Timer(TimeSpan.FromSeconds(1), unscaled ? engine.UnscaledTimeProvider : engine.TimeProvider).Subscribe(_ => Fire());
+                break;
+        }
+        f.Frames(200);
+        Assert.Equal([expectedFrame], fired);
+    }
+
+    private static IEnumerator Wait(bool unscaled, Action then)
+    {
+        yield return unscaled ? new WaitForSecondsRealtime(1f) : new WaitForSeconds(1f);
+        then();
+    }
+
+    [Theory]
+    [InlineData(false, 0.25f)]
+    [InlineData(true, 0.5f)]
+    public void ATweenFollowsItsClockAndEndsExactlyOnItsTarget(bool unscaled, float halfWay)
+    {
+        using var f = new EngineFixture();
+        f.Engine.Clock.TimeScale = TimeScale;
+        var value = -1f;
+        var completed = 0;
+        f.Engine.Tweens.Value(0f, 1f, 1f, v => value = v).SetEase(Ease.Linear).SetUpdate(unscaled).OnComplete(() => completed++);
+        f.Frames(30);
+        Assert.Equal(halfWay, value, 3);
+        f.Frames(200);
+        Assert.Equal(1f, value);
+        Assert.Equal(1, completed);
+        Assert.Equal(0, f.Engine.Tweens.Count);
+    }
+
+    [Fact]
+    public void KilledAndPausedTweensStopWhereTheyAre()
+    {
+        using var f = new EngineFixture();
+        var target = new object();
+        float a = 0, b = 0;
+        var completed = 0;
+        f.Engine.Tweens.Value(0f, 1f, 1f, v => a = v, target).SetEase(Ease.Linear).OnComplete(() => completed++);
+        var held = new object();
+        f.Engine.Tweens.Value(0f, 1f, 1f, v => b = v, held).SetEase(Ease.Linear);
+        f.Frames(15);
+        Assert.Equal(1, f.Engine.Tweens.Kill(target));
+        f.Engine.Tweens.Pause(held);
+        var (atKill, atPause) = (a, b);
+        f.Frames(30);
+        Assert.Equal(atKill, a);
+        Assert.Equal(atPause, b);
+        Assert.Equal(0, completed);
+        f.Engine.Tweens.Play(held);
+        f.Frames(60);
+        Assert.Equal(1f, b);
+    }
+
+    [Fact]
+    public void ARoutineStepsOncePerFrameNestsAndStopsWhenItsHandleIsDisposed()
+    {
+        using var f = new EngineFixture();
+        var steps = new List<string>();
+        IEnumerator Inner()
+        {
+            steps.Add($"inner {f.Engine.Clock.FrameCount}");
+            yield return null;
+            steps.Add($"inner done {f.Engine.Clock.FrameCount}");
+        }
+        IEnumerator Outer()
+        {
+            steps.Add($"first {f.Engine.Clock.FrameCount}"); // runs inside Start, before any frame
+            yield return null;
+            yield return Inner();
+            steps.Add($"after inner {f.Engine.Clock.FrameCount}");
+            yield return new WaitForEndOfFrame();
+            steps.Add($"end of frame {f.Engine.Clock.FrameCount}");
+            while (true)
+            {
+                yield return null;
+                steps.Add($"tick {f.Engine.Clock.FrameCount}");
+            }
+        }
+        var handle = f.Engine.Routines.Start(Outer());
+        f.Frames(4);
+        handle.Dispose();
+        f.Frames(3);
+        Assert.False(handle.IsRunning);
+        Assert.Equal(["first 0", "inner 1", "inner done 2", "after inner 2", "end of frame 2", "tick 3", "tick 4"], steps);
+        Assert.Equal(0, f.Engine.Routines.Count);
+    }
+}
