@@ -34,7 +34,8 @@ public sealed class HintController : Component
     /// <summary>Positions each search may expand.</summary>
     public int Budget = HintSearch.DefaultBudget;
 
-    private string _searched = "";
+    // The board the last search was for; compared each settled frame without allocating.
+    private int[][] _searched = [];
     private int _generation;
     private CancellationTokenSource? _cancel;
     private Task? _running;
@@ -72,13 +73,12 @@ public sealed class HintController : Component
         {
             // A pour (or a new board) makes whatever was found or shown stale.
             if (_running != null || _answer != null) Cancel();
-            _searched = "";
+            _searched = [];
             Hide();
             SetStuck(false);
             return;
         }
-        var key = BoardKey(gc);
-        if (key != _searched) Search(gc, key);
+        if (!SameBoard(gc, _searched)) Search(gc);
         if (HintShown && Engine.Clock.UnscaledTime >= _shownUntil) Hide();
     }
 
@@ -101,25 +101,28 @@ public sealed class HintController : Component
         return true;
     }
 
-    private static string BoardKey(GameController gc)
+    private static bool SameBoard(GameController gc, int[][] board)
     {
-        var sb = new System.Text.StringBuilder(gc.ActiveTubes.Count * 9);
-        foreach (var t in gc.ActiveTubes)
+        var tubes = gc.ActiveTubes;
+        if (tubes.Count != board.Length) return false;
+        for (var i = 0; i < board.Length; i++)
         {
-            foreach (var c in t.Waters) sb.Append(c).Append(',');
-            sb.Append('|');
+            var w = tubes[i].Waters;
+            if (w.Count != board[i].Length) return false;
+            for (var j = 0; j < w.Count; j++)
+                if (w[j] != board[i][j]) return false;
         }
-        return sb.ToString();
+        return true;
     }
 
-    private void Search(GameController gc, string key)
+    private void Search(GameController gc)
     {
         Cancel();
         Hide();
         SetStuck(false);
-        _searched = key;
         var board = new int[gc.ActiveTubes.Count][];
         for (var i = 0; i < board.Length; i++) board[i] = gc.ActiveTubes[i].Waters.ToArray();
+        _searched = board;
         var generation = ++_generation;
         var cancel = new CancellationTokenSource();
         _cancel = cancel;
