@@ -10,19 +10,19 @@ public static class PopupQuery
     /// <summary>The active popup drawn last (settings, shop, rate, policy), or null when none is open.</summary>
     public static SceneObject? Topmost(GameController gc)
     {
+        // Asked every frame: no allocation while at most one popup is open.
         SceneObject? top = null;
-        var topOrder = -1L;
-        foreach (var p in new[] { gc.popupSetting, gc.popupShop, gc.popupRate, gc.popupPolicy })
-        {
-            if (p is not { ActiveInHierarchy: true }) continue;
-            var order = DrawOrder(p);
-            if (order > topOrder)
-            {
-                top = p;
-                topOrder = order;
-            }
-        }
+        Consider(gc.popupSetting, ref top);
+        Consider(gc.popupShop, ref top);
+        Consider(gc.popupRate, ref top);
+        Consider(gc.popupPolicy, ref top);
         return top;
+    }
+
+    private static void Consider(SceneObject? popup, ref SceneObject? top)
+    {
+        if (popup is not { ActiveInHierarchy: true }) return;
+        if (top == null || DrawOrder(popup) > DrawOrder(top)) top = popup;
     }
 
     /// <summary>Closes a popup the way its own close button does: the first active "Close…" button in it.</summary>
@@ -38,11 +38,12 @@ public static class PopupQuery
     // Depth-first position packed into one number: later siblings and deeper children draw later.
     private static long DrawOrder(SceneObject o)
     {
-        var path = new List<int>();
-        for (var x = o; x != null; x = x.Parent) path.Add(x.SiblingIndex);
+        Span<int> path = stackalloc int[10];
+        var depth = 0;
+        for (var x = o; x != null && depth < path.Length; x = x.Parent) path[depth++] = x.SiblingIndex;
         long order = 0;
-        for (var i = path.Count - 1; i >= 0; i--) order = order * 64 + Math.Min(path[i], 63) + 1;
-        for (var i = path.Count; i < 8; i++) order *= 64;
+        for (var i = depth - 1; i >= 0; i--) order = order * 64 + Math.Min(path[i], 62) + 1;
+        for (var i = depth; i < path.Length; i++) order *= 64;
         return order;
     }
 }
