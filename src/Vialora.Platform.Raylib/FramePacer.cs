@@ -9,7 +9,7 @@ namespace Vialora.Platform.Raylib;
 /// and presented at its end: a software GL renders while input is read, and the present, during which no input
 /// can be read, stays short. Main thread only.
 /// </summary>
-internal sealed class FramePacer
+internal sealed class FramePacer : IDisposable
 {
     private const int DefaultRate = 60;
     private long _frameStart;
@@ -47,4 +47,6 @@ internal sealed class FramePacer
         Input.Harvest();
         Input.PollUntil(_deadline);
     }
+
+    public void Dispose() => Input.Dispose();
 }

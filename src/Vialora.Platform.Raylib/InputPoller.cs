@@ -12,12 +12,15 @@ namespace Vialora.Platform.Raylib;
 /// frames would be lost if input were read once a frame; read after each poll, it counts, at its own position.
 /// Main thread only (raylib's input is not thread safe).
 /// </summary>
-internal sealed class InputPoller
+internal sealed class InputPoller : IDisposable
 {
     private const double PollSeconds = 0.001;
 
     private readonly List<Event> _events = new();
     private readonly HashSet<KeyboardKey> _down = new();
+    private readonly X11RawButtons? _raw = X11RawButtons.TryOpen();
+    private long _corePresses, _coreReleases;
+    private bool _coreDown;
 
     /// <summary>Something arrived since the last <see cref="Deliver"/>: the next frame has work to do.</summary>
     public bool HasEvents => _events.Count > 0;
@@ -30,8 +33,14 @@ internal sealed class InputPoller
     {
         if (RL.IsWindowResized()) Resized = true;
         // raylib compares this poll's button state with the last one's, so one poll holds a press or a release.
-        if (RL.IsMouseButtonPressed(MouseButton.Left)) _events.Add(new Event(Kind.Down, RL.GetMousePosition(), 0));
-        else if (RL.IsMouseButtonReleased(MouseButton.Left)) _events.Add(new Event(Kind.Up, RL.GetMousePosition(), 0));
+        var pressed = (bool)RL.IsMouseButtonPressed(MouseButton.Left);
+        var released = !pressed && RL.IsMouseButtonReleased(MouseButton.Left);
+        if (pressed) _corePresses++;
+        if (released) _coreReleases++;
+        RecoverMerged(pressed || released);
+        if (pressed) _events.Add(new Event(Kind.Down, RL.GetMousePosition(), 0));
+        if (released) _events.Add(new Event(Kind.Up, RL.GetMousePosition(), 0));
+        _coreDown = pressed || (_coreDown && !released);
         for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
         {
             var key = (KeyboardKey)k;
@@ -44,6 +53,38 @@ internal sealed class InputPoller
             foreach (var key in _down)
                 if (RL.IsKeyUp(key)) _events.Add(new Event(Kind.KeyUp, default, key));
             _down.RemoveWhere(static key => RL.IsKeyUp(key));
+        }
+    }
+
+    /// <summary>
+    /// A press and a release that fell between two polls leave raylib's button state as it was, so raylib reports
+    /// neither; the X server's raw events still count them. Each such pair is put back, in the order it must have
+    /// come (from up: press then release; from down: release then press), at the pointer's place now, before what
+    /// raylib reports for this poll. The counts include what raylib reports for this poll; the raw ones, read after
+    /// raylib's poll, can be ahead only by events on their way, and those never make a whole pair on their own.
+    /// </summary>
+    private void RecoverMerged(bool coreMoved)
+    {
+        if (_raw == null) return;
+        _raw.Read();
+        var lost = Math.Min(_raw.Presses - _corePresses, _raw.Releases - _coreReleases);
+        if (lost < 0 || _corePresses > _raw.Presses || _coreReleases > _raw.Releases)
+        {
+            // raylib saw more than the server told us (events missed on our connection): follow raylib from here.
+            _corePresses = _raw.Presses;
+            _coreReleases = _raw.Releases;
+            return;
+        }
+        if (lost == 0) return;
+        _corePresses += lost;
+        _coreReleases += lost;
+        // Only a pointer over this window clicks this window.
+        if (!RL.IsCursorOnScreen() && !coreMoved) return;
+        var at = RL.GetMousePosition();
+        for (var i = 0; i < lost && i < 8; i++)
+        {
+            _events.Add(new Event(_coreDown ? Kind.Up : Kind.Down, at, 0));
+            _events.Add(new Event(_coreDown ? Kind.Down : Kind.Up, at, 0));
         }
     }
 
@@ -98,4 +139,6 @@ internal sealed class InputPoller
     private enum Kind { Down, Up, KeyDown, KeyUp }
 
     private readonly record struct Event(Kind Kind, Vector2 At, KeyboardKey Key);
+
+    public void Dispose() => _raw?.Dispose();
 }

@@ -271,6 +271,7 @@ public sealed class RaylibHost : IDisposable
         _renderer?.Dispose();
         _renderer = null;
         _supersampler?.Dispose();
+        _pacer.Dispose();
         if (!_fontTaken) DiscardFont(_fontJob);
         Audio.Dispose();
         RL.CloseWindow();
