@@ -9,6 +9,7 @@ return args.FirstOrDefault() switch
     "pours" => Vialora.Bench.Play.PourTiming.Run(args[1..]),
     "save" => Vialora.Bench.Play.SaveTiming.Run(args[1..]),
     "hints" => Vialora.Bench.Desktop.HintTiming.Run(args[1..]),
+    "popups" => Vialora.Bench.Ui.PopupTiming.Run(args[1..]),
     "storelock" => Vialora.Bench.Storage.StoreLockTiming.Run(args[1..]),
     "storelock-holder" => Vialora.Bench.Storage.StoreLockTiming.Hold(args[1..]),
     _ => Run(args),

@@ -36,6 +36,8 @@ public static class Program
         {
             int k = i;
             jobs.Add(($"BGs/Vialora_BGs2BG_{k}.png", () => Backgrounds.Make(k), 1.0f, 1000 + k));
+            // The shop's thumbnail of the theme, a quarter of the size each way.
+            jobs.Add(($"UI/theme_thumb_{k}.png", () => Sheet.Downscale(Backgrounds.Make(k), 4), 1.0f, 2000 + k));
         }
         for (int i = 0; i < Tubes.Skins.Length; i++)
         {
@@ -60,6 +62,18 @@ public static class Program
         {
             jobs.Add(($"UI/{name}.png", () => Icons.Render(shape), 0, 0));
         }
+        foreach (var (name, shape) in ScreenArt.Glyphs)
+        {
+            jobs.Add(($"UI/{name}.png", () => Icons.Render(shape), 0, 0));
+        }
+        jobs.Add(("UI/card.png", ScreenArt.Card, 0.5f, 7));
+        jobs.Add(("UI/ribbon.png", ScreenArt.Ribbon, 0, 0));
+        jobs.Add(("UI/spotlight.png", ScreenArt.Spotlight, 0, 0));
+        jobs.Add(("UI/shade.png", ScreenArt.Shade, 0, 0));
+        jobs.Add(("UI/hand.png", ScreenArt.Hand, 0, 0));
+        jobs.Add(("UI/off_mark.png", ScreenArt.OffMark, 0, 0));
+        jobs.Add(("UI/frame.png", ScreenArt.Frame, 0, 0));
+        jobs.Add(("UI/tile.png", ScreenArt.Tile, 0, 0));
         jobs.AddRange(DesktopArt.Jobs().Select(j => (j.Path, j.Make, 0f, 0)));
 
         // Compression is single-threaded per file, so files are encoded side by side.
@@ -207,6 +221,25 @@ public static class Program
         ui.Draw(pics["UI/panel.png"], 20, 560);
         ui.Draw(pics["UI/banner_strip.png"], 0, 1300);
         Save(Path.Combine(dir, "ui.png"), ui.Canvas);
+
+        var parts = new Sheet(1400, 1400, Mathx.Rgb(0x39424F));
+        parts.Draw(pics["UI/card.png"], 20, 20);
+        parts.Draw(pics["UI/ribbon.png"], 120, 40);
+        int py = 20;
+        foreach (var name in new[] { "UI/spotlight.png", "UI/hand.png", "UI/off_mark.png" })
+        {
+            parts.Draw(pics[name], 940, py);
+            py += pics[name].Height + 20;
+        }
+        parts.Draw(pics["UI/tile.png"], 1140, 20);
+        parts.Draw(pics["UI/frame.png"], 1140, 340);
+        int gx = 20;
+        foreach (var (name, _) in ScreenArt.Glyphs)
+        {
+            parts.Draw(pics[$"UI/{name}.png"], gx, 1240);
+            gx += 116;
+        }
+        Save(Path.Combine(dir, "parts.png"), parts.Canvas);
     }
 
     private static void Save(string path, Picture p)

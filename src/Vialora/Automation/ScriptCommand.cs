@@ -20,4 +20,6 @@ public abstract record ScriptCommand
     public sealed record Quit : ScriptCommand;
     /// <summary>Developer command: holds a tube's liquid at tilt step <see cref="Degree"/> through its test mode.</summary>
     public sealed record Tilt(int Index, float Degree) : ScriptCommand;
+    /// <summary>Developer command: the game clock runs at <see cref="Scale"/> times real time, for looking at motion frame by frame.</summary>
+    public sealed record TimeScale(float Scale) : ScriptCommand;
 }

@@ -85,6 +85,11 @@ public static class ScriptParser
                 var degree = Number(n, t[2], "tilt");
                 if (degree is < 0 or > 5) throw new ScriptParseException(n, $"tilt {t[2]}: must be from 0 to 5");
                 return new ScriptCommand.Tilt(Count(n, t[1], "tube index"), (float)degree);
+            case "timescale":
+                Expect(n, t, 1, "timescale S");
+                var scale = Number(n, t[1], "time scale");
+                if (scale is <= 0 or > 10) throw new ScriptParseException(n, $"timescale {t[1]}: must be above 0 and at most 10");
+                return new ScriptCommand.TimeScale((float)scale);
             default:
                 throw new ScriptParseException(n, $"unknown command '{t[0]}'");
         }

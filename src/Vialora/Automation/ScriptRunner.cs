@@ -66,6 +66,9 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
                     break;
                 case ScriptCommand.Quit:
                     return ExitCodes.Ok;
+                case ScriptCommand.TimeScale scale:
+                    engine.Clock.TimeScale = scale.Scale;
+                    break;
                 case ScriptCommand.Tilt tilt:
                     if (!AwaitBoard()) return StopCode;
                     if (TubeButtonCentre(tilt.Index, out var missing) is null) return NoTarget(command, missing);

@@ -5,6 +5,7 @@ using Vialora.Platform.Logging;
 using Vialora.Platform.Resources;
 using Vialora.Play;
 using Vialora.Tube;
+using Vialora.Ui;
 
 namespace Vialora.Automation;
 
@@ -111,6 +112,7 @@ internal static class StateDump
             w.WriteEndArray();
         }
 
+        UiDump.WriteState(w);
         Desktop.DesktopDump.Write(w, engine);
 
         w.WriteEndObject();
@@ -142,8 +144,7 @@ internal static class StateDump
                     gc.PreviousState.Levels.Count,
                     gc.TxtUndo.Value,
                     gc.Win.ActiveInHierarchy,
-                    // The tutorial overlay reports nothing yet.
-                    0);
+                    UiDump.TutorialShown());
             }
             catch (Exception e) when (e is NullReferenceException or InvalidOperationException)
             {

@@ -105,10 +105,11 @@ public sealed class KeyboardControl : Component
         if (ctrl || alt) return;
         var index = TubeKeys.IndexOf(key, gc.ActiveTubes.Count, gc.GridLayoutGroup.ConstraintCount);
         if (index < 0 || gc.IsPlacing) return;
-        var tube = gc.ActiveTubes[index];
-        // As for a tap: a tube that hit-testing skips (the source of a running pour) ignores its key too.
-        if (tube.SelectButton.TargetGraphic is { RaycastTarget: false }) return;
-        tube.SelectButton.Press();
+        // A tube's key is a tap on the tube: whatever a tap there would reach (the tutorial's tap target over it)
+        // takes it, and a tube that hit-testing skips (the source of a running pour) ignores it.
+        var rt = gc.ActiveTubes[index].SelectButton.GameObject.RectTransform;
+        var (min, size) = rt.LocalRect;
+        GameObject.Engine.TapAt(rt.TransformPoint(min + size / 2));
     }
 
     private void Escape(GameController gc)

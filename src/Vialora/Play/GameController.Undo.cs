@@ -85,25 +85,46 @@ public sealed partial class GameController
         UpdateCurrent();
     }
 
+    /// <summary>Stores the board and its history; skipped while views are still to be placed, so a half-built board is never saved.</summary>
     public void SaveCurrentState()
     {
+        if (ActiveTubes.Count != nTubes) return;
         // Both keys change in the same frame, so the store commits them together.
         SavedLevel = Snapshot();
         SavedUndo = PreviousState;
+    }
+
+    /// <summary>
+    /// Whether a tap on undo would do anything now: no pour is running or settling (undo waits 0.5 s after the
+    /// last one lands), the board is placed, and there is a move to take back or a video to offer for more undos.
+    /// </summary>
+    public bool UndoAvailable
+    {
+        get
+        {
+            if (!pourComplate || IsPlacing || AnyPourUnderWay()) return false;
+            return nUndo.Value < 1 || PreviousState.Levels.Count > 0;
+        }
+    }
+
+    private bool AnyPourUnderWay()
+    {
+        foreach (var t in ActiveTubes)
+            if (t.OwnPours.Count > 0) return true;
+        return false;
     }
 
     public void PourComplate(bool pour_complate) => pourComplate = pour_complate;
 
     public void Undo()
     {
-        foreach (var t in ActiveTubes)
+        // A running pour would go on moving layers on the restored board.
+        if (AnyPourUnderWay())
         {
-            if (!t.Busy) continue;
-            // A running pour would go on moving layers on the restored board.
             GameLog.Log("undo refused: a pour is still under way");
             return;
         }
-        if (!pourComplate) return;
+        if (!pourComplate || IsPlacing) return;
         if (nUndo.Value < 1)
         {
             pourComplate = false;
@@ -117,6 +138,10 @@ public sealed partial class GameController
         for (var i = 0; i < n; i++) ActiveTubes[i].SetData(snapshot.Tubes[i]);
         PreviousState.Levels.RemoveAt(0);
         nUndo.Value -= 1;
+        // The selection was made on the board before the undo; it sinks back to its place.
+        from = null;
+        UpdateCurrent();
+        SaveCurrentState();
     }
 
     private void UndoReward()

@@ -71,6 +71,14 @@ public sealed partial class GameController : Component
 
     private IDisposable? _placement;
     private IDisposable? _undoObserver;
+    /// <summary>Kill target of level 10's armed extra tube while it has not been added; null otherwise.</summary>
+    private object? _extraTube;
+    /// <summary>Raised by every level start, so a late reward knows the board it was for is gone.</summary>
+    private int _boardVersion;
+    private Vector3 _layoutScale = Vector3.One;
+
+    /// <summary>Seconds from a relayout to the placement of the views; the tubes move to their places meanwhile.</summary>
+    public const float PlaceDelay = 0.1f;
 
     /// <summary>True from a relayout until the views have been placed 0.1 s later; pours wait for it.</summary>
     public bool IsPlacing => _placement != null;
@@ -127,6 +135,9 @@ public sealed partial class GameController : Component
         LoadUndoSupply();
     }
 
+    // The undo button looks ready only when a tap on it would do something.
+    protected override void Update() => Btn_Undo.Interactable = UndoAvailable;
+
     protected override void OnDisable()
     {
         _placement?.Dispose();
@@ -152,23 +163,25 @@ public sealed partial class GameController : Component
         ActivePopupTutorial();
         AudioManager.Instance?.StopPouringMusic();
         IsBusy = false;
+        // An extra tube armed for the board being left would land on the new one.
+        CancelExtraTube();
+        _boardVersion++;
         ActiveMoveTube(CurrentLevel < 9 ? MoreTube == 1 : MoreTube == 0);
         from = null;
         if (CurrentTube != Skin) GameLog.Warning($"tube skin {CurrentTube} does not exist; skin 0 is used");
-        foreach (var pool in Pools)
-            foreach (var view in pool)
-                view.GameObject.SetActive(false);
-        ActiveTubes.Clear();
         TxtLevel.Value = "LEVEL " + (CurrentLevel + 1);
         PreviousState.Levels = new List<Level>();
         var list = new List<TubeDescriptor>(input.Tubes.Length + Math.Max(moreTube, 0));
         foreach (var t in input.Tubes) list.Add(t.Copy());
         for (var i = 0; i < moreTube; i++) list.Add(new TubeDescriptor());
         nTubes = list.Count;
-        Arrange(nTubes);
+        var shown = ActiveTubes.Count > 0;
+        Arrange(nTubes, shown);
+        RetireBoard(nTubes);
+        ActiveTubes.Clear();
         // A newer start replaces a placement that has not run yet, so views are never rented twice.
         _placement?.Dispose();
-        _placement = Observable.Timer(TimeSpan.FromSeconds(0.1), Engine.Current!.TimeProvider).Subscribe(_ => PlaceBoard(list));
+        _placement = Observable.Timer(TimeSpan.FromSeconds(PlaceDelay), Engine.Current!.TimeProvider).Subscribe(_ => PlaceBoard(list));
         LogLevelStart();
         if (!isChangeTube)
         {
@@ -180,17 +193,63 @@ public sealed partial class GameController : Component
         }
     }
 
+    /// <summary>
+    /// The board being left: every pour stops and no tube takes taps. Tubes that the new board will reuse (pool
+    /// order) move to their new places until the placement; the others shrink away and are put back in the pool then.
+    /// </summary>
+    private void RetireBoard(int keep)
+    {
+        var tweens = Engine.Current!.Tweens;
+        foreach (var pool in Pools)
+        {
+            var reused = pool == Pool;
+            for (var j = 0; j < pool.Count; j++)
+            {
+                var view = pool[j];
+                if (!view.GameObject.ActiveSelf) continue;
+                view.Retire();
+                if (reused && j < keep)
+                {
+                    view.MoveHome(HomeOf(GridLayoutGroup.GameObject.Children[j].Transform), PlaceDelay);
+                    continue;
+                }
+                view.Leaving = true;
+                tweens.Kill(view.Transform);
+                tweens.Scale(view.Transform, Vector3.Zero, PlaceDelay);
+            }
+        }
+    }
+
     private void PlaceBoard(List<TubeDescriptor> list)
     {
         _placement = null;
+        // The scale may be a frame short of its end; homes are worked out at the final one.
+        Engine.Current!.Tweens.Kill(TubeParent, complete: true);
+        foreach (var pool in Pools)
+            foreach (var view in pool)
+                if (view.Leaving || (view.Retired && pool != Pool)) view.GameObject.SetActive(false);
         var grid = GridLayoutGroup.GameObject;
         for (var i = 0; i < list.Count; i++)
         {
-            var view = Rent();
+            var view = Rent(out var fresh);
             view.PositionSync = grid.Children[i].Transform;
             view.ReturnToRightPos();
+            if (fresh) view.PopIn();
         }
+        // Views of this skin that the new board does not need go back to the pool.
+        foreach (var view in Pool)
+            if (view.Retired) view.GameObject.SetActive(false);
         for (var i = 0; i < list.Count; i++) ActiveTubes[i].SetData(list[i]);
+    }
+
+    /// <summary>The home, in the tubes' parent space at the layout's final scale, of a grid place.</summary>
+    private Vector3 HomeOf(Transform slot)
+    {
+        var shown = TubeParent.LocalScale;
+        TubeParent.LocalScale = _layoutScale;
+        var home = TubeParent.InverseTransformPoint(new Vector2(slot.Position.X, slot.Position.Y));
+        TubeParent.LocalScale = shown;
+        return new Vector3(home, 0);
     }
 
     private static void LogLevelStart()
@@ -202,17 +261,19 @@ public sealed partial class GameController : Component
         if (CurrentLevel is 1 or 3 or 4 or 9) AppsFlyerController.LogEventLevel(CurrentLevel + 1);
     }
 
-    /// <summary>Shows or hides the tutorial for the level starting now.</summary>
-    public void ActivePopupTutorial() { }
-
     private void ActiveMoveTube(bool bool_) => btn_ads.Interactable = bool_;
 
-    private void Arrange(int nTube)
+    /// <param name="animate">tubes are on screen: they grow or shrink to the new scale until the placement</param>
+    private void Arrange(int nTube, bool animate)
     {
         var row = nTube >= 1 && nTube <= ArrangeData.Arranges.Length ? ArrangeData.Arranges[nTube - 1] : BoardLayout.Compute(nTube);
         GridLayoutGroup.ConstraintCount = row.Row;
         GridLayoutGroup.Spacing = row.Spacing;
-        TubeParent.LocalScale = new Vector3(row.Scale, row.Scale, 0);
+        _layoutScale = new Vector3(row.Scale, row.Scale, 0);
+        var tweens = Engine.Current!.Tweens;
+        tweens.Kill(TubeParent);
+        if (animate && TubeParent.LocalScale != _layoutScale) tweens.Scale(TubeParent, _layoutScale, PlaceDelay);
+        else TubeParent.LocalScale = _layoutScale;
         var grid = GridLayoutGroup.GameObject;
         while (grid.Children.Count < nTube && MakePlaceholder != null) MakePlaceholder(grid);
         for (var i = 0; i < grid.Children.Count; i++) grid.Children[i].SetActive(false);
@@ -220,15 +281,19 @@ public sealed partial class GameController : Component
         GridLayoutGroup.ApplyLayout();
     }
 
-    private TubeView Rent()
+    /// <param name="fresh">the view was not on screen before (it comes out of the pool or is new)</param>
+    private TubeView Rent(out bool fresh)
     {
         var pool = Pool;
         foreach (var view in pool)
         {
-            if (view.GameObject.ActiveSelf) continue;
+            // A tube of the board just left that is already moving to its new place is taken over as it stands.
+            var onScreen = view.GameObject.ActiveSelf;
+            if (onScreen && !view.Retired) continue;
+            fresh = !onScreen;
             view.GameObject.SetActive(true);
             ActiveTubes.Add(view);
-            view.Transform.LocalPosition = Vector3.Zero;
+            if (fresh) view.Transform.LocalPosition = Vector3.Zero;
             view.OnRent();
             return view;
         }
@@ -237,6 +302,7 @@ public sealed partial class GameController : Component
         ActiveTubes.Add(made);
         made.Transform.LocalPosition = Vector3.Zero;
         made.OnRent();
+        fresh = true;
         return made;
     }
 
@@ -259,43 +325,62 @@ public sealed partial class GameController : Component
 
     public void AddMoreTube(bool AddMoreTube)
     {
+        // One press, one tube: a second press before the first has had its effect adds nothing.
+        if (_extraTube != null || IsPlacing) return;
         if (CurrentLevel == 9)
         {
             var tweens = Engine.Current!.Tweens;
-            tweens.DelayedCall(0.5f, static () => PopupTutorial.Instance?.ScaleMask(true));
+            btn_ads.Interactable = false;
+            _extraTube = new object();
+            tweens.DelayedCall(0.5f, static () => PopupTutorial.Instance?.ScaleMask(true), target: _extraTube);
             tweens.DelayedCall(0.5f, () =>
             {
+                _extraTube = null;
                 AddTube();
                 MoreTube += 1;
                 SaveCurrentState();
                 Prefs.SetInt("UserClickMoreTubeLv10", 1);
-            });
+            }, target: _extraTube);
             return;
         }
+        var board = _boardVersion;
         VX_AdManager.ads?.ShowVideo("AddMoreTube", () =>
         {
+            // A reward that arrives for a board already left, or twice, adds nothing.
+            if (board != _boardVersion || !btn_ads.Interactable || IsPlacing) return;
             AddTube();
             MoreTube += 1;
             SaveCurrentState();
         }, null);
     }
 
+    private void CancelExtraTube()
+    {
+        if (_extraTube == null) return;
+        Engine.Current!.Tweens.Kill(_extraTube);
+        _extraTube = null;
+    }
+
     private void AddTube()
     {
         btn_ads.Interactable = false;
         nTubes += 1;
-        Arrange(nTubes);
+        Arrange(nTubes, true);
         foreach (var snapshot in PreviousState.Levels)
             snapshot.Tubes = [.. snapshot.Tubes, new TubeDescriptor()];
+        // The tubes on the board move to their new places until the new one is placed.
+        var grid = GridLayoutGroup.GameObject;
+        for (var i = 0; i < ActiveTubes.Count; i++) ActiveTubes[i].MoveHome(HomeOf(grid.Children[i].Transform), PlaceDelay);
         _placement?.Dispose();
-        _placement = Observable.Timer(TimeSpan.FromSeconds(0.1), Engine.Current!.TimeProvider).Subscribe(_ =>
+        _placement = Observable.Timer(TimeSpan.FromSeconds(PlaceDelay), Engine.Current!.TimeProvider).Subscribe(tick =>
         {
             _placement = null;
-            foreach (var view in ActiveTubes) view.ReturnToRightPos();
-            var added = Rent();
-            added.PositionSync = GridLayoutGroup.GameObject.Children[nTubes - 1].Transform;
+            Engine.Current.Tweens.Kill(TubeParent, complete: true);
+            var added = Rent(out _);
+            added.PositionSync = grid.Children[nTubes - 1].Transform;
             added.ReturnToRightPos();
             added.SetData(new TubeDescriptor());
+            added.PopIn();
             SaveCurrentState();
         });
     }

@@ -49,6 +49,7 @@ public static class PlayScene
 
         var actions = BuildActions(canvas, engine, out var buttons);
         var win = BuildWin(canvas, engine);
+        var ui = UiScene.Build(canvas, engine, buttons);
 
         var managers = new SceneObject("Managers", canvas);
         var music = managers.AddComponent(new AudioSource { Clip = res.LoadClip("Sounds/pour_loop"), Loop = true, Volume = 0.55f });
@@ -78,10 +79,7 @@ public static class PlayScene
             MakePlaceholder = MakePlaceholder,
         });
 
-        buttons["Retry"].OnClick.AddListener(game.Retry);
-        buttons["Undo"].OnClick.AddListener(game.Undo);
-        buttons["MoreTube"].OnClick.AddListener(() => game.AddMoreTube(true));
-        win.Find("Next")!.GetComponent<Button>()!.OnClick.AddListener(game.NextGame);
+        ui.Attach(game);
         Desktop.DesktopScene.Build(engine, canvas, game, buttons);
         return game;
     }
@@ -122,7 +120,6 @@ public static class PlayScene
         var zero = Node("OnZeroUndo", undo, new Vector2(56, 56), new Vector2(64, 64));
         Picture(zero, res.LoadPicture("UI/circle"), Color.FromHex(0x43A047));
         Label(Node("Plus", zero, Vector2.Zero, new Vector2(64, 64)), "+", 44);
-        engine.Tweens.Scale(zero.Transform, new Vector3(1.15f, 1.15f, 1), 0.45f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
         zero.SetActive(false);
 
         var plusOne = new List<RectTransform>();
@@ -141,24 +138,12 @@ public static class PlayScene
         var res = engine.Resources;
         var win = Node("Win", canvas, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
         Picture(win, null, new Color(0.02f, 0.03f, 0.08f, 0.55f), raycast: true);
-        var praise = Node("Praise", win, new Vector2(540, 1180), new Vector2(900, 420));
-        Picture(praise, res.LoadPicture("UI/panel"), Color.FromHex(0x4A3C96));
-        Label(Node("Title", praise, new Vector2(0, 60), new Vector2(820, 140)), "AWESOME!", 110, Color.FromHex(0xFFD54F), shadow: true);
-        Label(Node("Sub", praise, new Vector2(0, -70), new Vector2(820, 80)), "Level complete", 48, Color.White);
-
         var next = Anchored("Next", win, Vector2.Zero, new Vector2(540, 720), new Vector2(520, 160));
         var face = Picture(next, res.LoadPicture("UI/pill"), Color.FromHex(0x4CAF50), raycast: true);
         next.AddComponent(new Button { TargetGraphic = face });
         Label(Node("Label", next, Vector2.Zero, new Vector2(480, 140)), "NEXT", 64, shadow: true);
 
-        var confetti = new FireworkBurst[4];
-        for (var i = 0; i < confetti.Length; i++)
-        {
-            var o = Node("Confetti" + i, win, new Vector2(200 + 227 * i, 1150), Vector2.Zero);
-            o.RectTransform.LocalScale = new Vector3(1.6f, 1.6f, 1);
-            confetti[i] = o.AddComponent(new FireworkBurst { SparkPicture = res.LoadPicture("Fx/spark"), StarPicture = res.LoadPicture("Fx/star"), Origin = Vector2.Zero, Lifetime = 1.4f });
-        }
-        win.AddComponent(new PopupAwesome { Praise = praise.Transform, NextButton = next.RectTransform, NextButtonHome = new Vector2(540, 720), Confetti = confetti, ConfettiColors = [.. Palette.Colors().Skip(1)] });
+        UiScene.BuildPraise(win, engine, next, [.. Palette.Colors().Skip(1)]);
         win.SetActive(false);
         return win;
     }

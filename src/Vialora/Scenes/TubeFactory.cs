@@ -48,7 +48,8 @@ internal sealed class TubeFactory
         var rotate = Node("Rotate", root, Vector2.Zero, Vector2.Zero);
         var pourObj = Node("Pour", rotate, Lip, Vector2.Zero);
         var glassAt = -Lip;
-        Picture(Node("GlassBack", pourObj, glassAt, new Vector2(PictureWidth, PictureHeight)), _res.LoadPicture("Tubes/tube_back_" + skin));
+        var glassBack = Node("GlassBack", pourObj, glassAt, new Vector2(PictureWidth, PictureHeight));
+        Picture(glassBack, _res.LoadPicture("Tubes/tube_back_" + skin));
 
         var liquid = Node("Liquid", pourObj, glassAt, new Vector2(PictureWidth, PictureHeight));
         Picture(liquid, _res.LoadPicture("Tubes/tube_mask"));
@@ -112,6 +113,7 @@ internal sealed class TubeFactory
             RotateTransform = rotate.Transform,
             ReverseRotate = reverse.Transform,
             OffsetPour = new Vector3(-100, 80, 0),
+            Glass = glassBack.RectTransform,
         });
         shadow.AddComponent(new TubeShadow { Tube = view, Image = shadowImage });
         return view;

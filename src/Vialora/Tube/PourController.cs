@@ -121,6 +121,15 @@ public sealed class PourController : Component
         wave.AnchoredPosition = new Vector2(wave.AnchoredPosition.X, top.RectTransform.AnchoredPosition.Y);
     }
 
+    /// <summary>The tilt angle, in degrees, that a tilt step <paramref name="degreeT"/> gives.</summary>
+    public float AngleAt(float degreeT)
+    {
+        var c = Math.Clamp(degreeT, 0f, 4f);
+        var k = (int)MathF.Floor(c);
+        var f = degreeT >= 5f ? 1f : Math.Clamp(degreeT - k, 0f, 1f);
+        return PourDegree[k] + (PourDegree[k + 1] - PourDegree[k]) * f;
+    }
+
     public void SetZ(float degree)
     {
         var idx = 0;
@@ -197,6 +206,9 @@ public sealed class PourController : Component
         rt.AnchoredPosition = new Vector2(0, -32);
         Engine.Current!.Tweens.AnchorMoveY(rt, -8, time);
     }
+
+    /// <summary>Recolours the pouring wave without moving it.</summary>
+    public void SetPouringWaveColor(Color color) => PouringWave.Image.Color = color;
 
     public void HidePouringWave(float time)
     {

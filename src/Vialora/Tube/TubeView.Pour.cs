@@ -1,195 +1,90 @@
-using System.Collections;
 using System.Numerics;
 using Vialora.Platform;
-using Vialora.Platform.Routines;
-using Vialora.Play;
-using Vialora.Ui;
+using Vialora.Platform.Scene;
 
 namespace Vialora.Tube;
 
 public sealed partial class TubeView
 {
-    private static readonly WaitForSeconds Settle = new(0.5f);
-    private static readonly Vector3 Mirrored = new(-1, 1, 1);
+    private readonly List<TubePour> _own = new();
+    private readonly List<TubePour> _incoming = new();
+
+    /// <summary>This tube's pour that is still moving it (approach, pouring or return), if any.</summary>
+    public TubePour? Outgoing
+    {
+        get
+        {
+            for (var i = _own.Count - 1; i >= 0; i--)
+                if (_own[i].Current is TubePour.Phase.Setup or TubePour.Phase.Approach or TubePour.Phase.Pouring or TubePour.Phase.Return)
+                    return _own[i];
+            return null;
+        }
+    }
+
+    /// <summary>Every pour this tube has started that has not ended, the settling ones included.</summary>
+    public IReadOnlyList<TubePour> OwnPours => _own;
+
+    /// <summary>The pours coming into this tube, in the order they registered.</summary>
+    public IReadOnlyList<TubePour> FillSources => _incoming;
+
+    /// <summary>This tube is the source of a pour that has not yet rotated back.</summary>
+    public bool Busy => Outgoing is { Current: not TubePour.Phase.Setup };
+    /// <summary>From the arrival beside the target to the end of the last layer.</summary>
+    public bool Pouring => Outgoing is { Current: TubePour.Phase.Pouring };
+    public bool IsBeingPoured => _incoming.Count > 0;
+    /// <summary>The colour of the pours on their way in; −1 when none.</summary>
+    public int PendingColor => _incoming.Count > 0 ? _incoming[0].Colour : -1;
+    public bool StartedFill => Outgoing?.Started ?? false;
+    public float FillToOther => Outgoing?.Fraction ?? 0f;
+
+    public int FillSourceCount => _incoming.Count;
+    public int CalculateCount => _incoming.Count + Waters.Count;
 
     /// <summary>Starts pouring into <paramref name="fillTo"/>; the play controller has accepted the pour.</summary>
     public void Pour(TubeView fillTo)
     {
-        fillTo.PendingColor = Waters[^1];
-        _pourTarget = fillTo;
         onSelect = false;
-        var nEmpty = 4 - fillTo.Waters.Count;
-        _pour = Engine.Current!.Routines.Start(IEPour(Math.Min(CanPour(), nEmpty), fillTo));
+        var pour = new TubePour(this, fillTo);
+        _own.Add(pour);
+        pour.Begin();
     }
 
-    public void AddFillSource(TubeView source)
+    internal void AddIncoming(TubePour pour)
     {
-        var colour = TopOf(source);
-        if (FillSources.Count > 0 && colour != TopOf(FillSources[0])) return;
-        Color = colour;
+        // Only one colour rises in a tube; the rules never send another, and its layers still land.
+        if (_incoming.Count > 0 && pour.Colour != _incoming[0].Colour) return;
+        Color = pour.Colour;
         PourController.SetRisingFillColor(Game.ColorOf(Color));
-        FillSources.Add(source);
-        FillToOther = 0;
+        _incoming.Add(pour);
         UpdateCurrentFill();
     }
 
-    public void FinishFill(TubeView source)
+    internal void RemoveIncoming(TubePour pour)
     {
-        FillSources.Remove(source);
-        FillToOther = 0;
+        if (!_incoming.Remove(pour)) return;
         UpdateCurrentFill();
+    }
+
+    internal void RemoveOwn(TubePour pour) => _own.Remove(pour);
+
+    /// <summary>Stops every pour of this tube and into it where it stands.</summary>
+    private void CancelPours()
+    {
+        for (var i = _own.Count - 1; i >= 0; i--) _own[i].Cancel();
+        for (var i = _incoming.Count - 1; i >= 0; i--) _incoming[i].Cancel();
     }
 
     public void UpdateCurrentFill()
     {
         var sum = 0f;
         var started = false;
-        foreach (var s in FillSources)
+        foreach (var s in _incoming)
         {
-            sum += s.FillToOther;
-            started |= s.StartedFill;
+            sum += s.Fraction;
+            started |= s.Started;
         }
         CurrentFill.Value = sum + Waters.Count;
-        PourController.EnableRisingWave(CurrentFill.Value > 0.01f && FillSources.Count > 0 && started, false);
-    }
-
-    private IEnumerator IEPour(int pour, TubeView fillTo)
-    {
-        var game = Game;
-        var clock = Engine.Current!.Clock;
-
-        // Set-up.
-        game.PourComplate(false);
-        SetHitTesting(false);
-        fillTo.IsBeingPoured = true;
-        FillToOther = 0;
-        var soundEnable = GameSetting.GetSound();
-        GameController.IsBusy = true;
-        game.LoadUndo();
-        Busy = true;
-        Transform.SetAsLastSibling();
-        fillTo.AddFillSource(this);
-        var fillColor = Waters[^1];
-        var count = 0;
-        var firstRotate = 5 - Waters.Count;
-        var startPos = new Vector2(Transform.LocalPosition.X, Transform.LocalPosition.Y);
-        var target = fillTo.RightLocalPosition;
-        var pourPosition = new Vector2(target.X + OffsetPour.X, target.Y + OffsetPour.Y);
-        var tx = fillTo.Transform.LocalPosition.X;
-        var sx = Transform.LocalPosition.X;
-        if ((sx > 1 && MathF.Abs(tx) < 1) || tx < 0)
-        {
-            RotateTransform.LocalScale = Mirrored;
-            ReverseRotate.LocalScale = Mirrored;
-            pourPosition.X = target.X - OffsetPour.X;
-        }
-        else
-        {
-            RotateTransform.LocalScale = Vector3.One;
-            ReverseRotate.LocalScale = Vector3.One;
-        }
-        var moveToPourTime = MathF.Max(Vector2.Distance(pourPosition, startPos) / MoveSpeed, minMoveTime);
-        var t = 0f;
-        PourController.ShowPouringWave(game.ColorOf(fillColor), 0.2f);
-
-        // Approach with the first tilt.
-        while (t < moveToPourTime)
-        {
-            t += clock.DeltaTime;
-            var r = Math.Clamp(t / moveToPourTime, 0f, 1f);
-            var p = startPos + r * (pourPosition - startPos);
-            Transform.LocalPosition = new Vector3(p, 0);
-            PourController.DegreeT.Value = firstRotate * r;
-            yield return null;
-        }
-
-        // Arrival.
-        PouringLine.Color = game.ColorOf(fillColor);
-        Pouring = true;
-        if (soundEnable) AudioManager.Instance?.StartPouringMusic();
-        if (fillTo.IsFull())
-        {
-            PourController.HidePouringWave(RotateTime + 0.2f);
-            // Leaving the entry behind would count as a phantom pour into the target forever.
-            fillTo.FinishFill(this);
-        }
-        else
-        {
-            StartedFill = true;
-            var startValue = PourController.DegreeT.Value;
-            var i = 0;
-            // Layers.
-            while (i < pour)
-            {
-                t = 0f;
-                var step = Math.Clamp((int)PourController.DegreeT.Value, 0, PourTimeScales12.Length - 1);
-                var rt = RotateTime * PourTimeScales12[step];
-                while (t < rt)
-                {
-                    t += clock.DeltaTime;
-                    var r = t / rt;
-                    PourController.DegreeT.Value = startValue + i + r;
-                    FillToOther = r;
-                    StartedFill = true;
-                    fillTo.UpdateCurrentFill();
-                    if (!PouringLine.GameObject.ActiveSelf && FillToOther > 0.05f) PouringLine.GameObject.SetActive(true);
-                    if (r > 0.5f && PourController.PouringOn && count == pour - 1) PourController.HidePouringWave(rt + 0.2f);
-                    yield return null;
-                }
-                fillTo.AddWater(fillColor);
-                FillToOther = 0;
-                fillTo.UpdateCurrentFill();
-                if (Waters.Count > 0)
-                {
-                    Waters.RemoveAt(Waters.Count - 1);
-                    UpdateWaterColor();
-                }
-                count += 1;
-                if (count == pour || fillTo.IsFull()) break;
-                i += 1;
-            }
-            fillTo.FinishFill(this);
-            if (count < pour && fillTo.IsFull()) PourController.HidePouringWave(RotateTime + 0.2f);
-        }
-
-        // End of pouring and return.
-        Pouring = false;
-        PouringLine.GameObject.SetActive(false);
-        if (soundEnable && !AnyTubePouring(game)) AudioManager.Instance?.StopPouringMusic();
-        if (FillSources.Count == 0)
-        {
-            fillTo.IsBeingPoured = false;
-            fillTo.PendingColor = -1;
-        }
-        game.CheckFilled(fillTo);
-        var here = new Vector2(Transform.LocalPosition.X, Transform.LocalPosition.Y);
-        var home = new Vector2(RightLocalPosition.X, RightLocalPosition.Y);
-        var backTime = MathF.Max(Vector2.Distance(here, home) / MoveBackSpeed, minMoveTime);
-        Engine.Current.Tweens.LocalMove(Transform, RightLocalPosition, backTime);
-        t = 0f;
-        var z = PourController.lastZ;
-        var rotateBackTime = z * RotateBackTime / 90f;
-        while (t < rotateBackTime)
-        {
-            t += clock.DeltaTime;
-            PourController.SetZ(z + (0f - z) * Math.Clamp(t / rotateBackTime, 0f, 1f));
-            yield return null;
-        }
-
-        // Settle.
-        PourController.DegreeT.Value = 0;
-        OnSelect = false;
-        Busy = false;
-        SetHitTesting(true);
-        GameController.IsBusy = false;
-        game.SaveCurrentState();
-        RotateTransform.LocalScale = Vector3.One;
-        ReverseRotate.LocalScale = Vector3.One;
-        FillToOther = 0;
-        StartedFill = false;
-        yield return Settle;
-        game.PourComplate(true);
-        game.CheckWin();
+        PourController.EnableRisingWave(CurrentFill.Value > 0.01f && _incoming.Count > 0 && started, false);
     }
 
     /// <summary>Height of the liquid's surface above the tube's centre at rest, in tube units, for a fill of <paramref name="layers"/>.</summary>
@@ -200,24 +95,57 @@ public sealed partial class TubeView
         return -pc.TotalHeight / 2 + h;
     }
 
-    // The stream falls from the lip to the target's surface, so it never shows through the liquid below.
-    protected override void LateUpdate()
+    /// <summary>
+    /// The position nearest to <paramref name="p"/> (parent space) at which the glass, turned by
+    /// <paramref name="degrees"/> about the lip on the current pouring side, lies inside the canvas.
+    /// </summary>
+    public Vector2 KeepInCanvas(Vector2 p, float degrees)
     {
-        if (_pourTarget == null || !PouringLine.GameObject.ActiveSelf) return;
         var parent = Transform.Parent;
-        if (parent == null || !System.Numerics.Matrix3x2.Invert(parent.WorldMatrix, out var toParent)) return;
-        var lip = Vector2.Transform(new Vector2(PouringLine.Transform.Position.X, PouringLine.Transform.Position.Y), toParent);
-        var surface = _pourTarget.Transform.LocalPosition.Y + _pourTarget.SurfaceY(_pourTarget.CurrentFill.Value);
-        var rt = PouringLine.RectTransform;
-        rt.SizeDelta = rt.SizeDelta with { Y = MathF.Max(0, lip.Y - surface + 6) };
+        if (Glass == null || parent == null || !Matrix3x2.Invert(parent.WorldMatrix, out var toParent)) return p;
+        var left = Vector2.Transform(new Vector2(CanvasMargin, 0), toParent).X;
+        var right = Vector2.Transform(new Vector2(Canvas.Width - CanvasMargin, 0), toParent).X;
+        var (min, max) = TiltedExtent(degrees);
+        var s = Transform.LocalScale.X;
+        if (right - left < (max - min) * s) return p;
+        if (p.X + min * s < left) p.X = left - min * s;
+        else if (p.X + max * s > right) p.X = right - max * s;
+        return p;
     }
 
-    private static int TopOf(TubeView t) => t.Waters.Count > 0 ? t.Waters[^1] : -1;
-
-    private static bool AnyTubePouring(GameController game)
+    /// <summary>Left and right ends of the glass, in this tube's own units from its origin, turned by <paramref name="degrees"/>.</summary>
+    private (float Min, float Max) TiltedExtent(float degrees)
     {
-        foreach (var t in game.ActiveTubes)
-            if (t.Pouring) return true;
-        return false;
+        var pivot = new Vector2(PourController.Transform.LocalPosition.X, PourController.Transform.LocalPosition.Y);
+        var centre = new Vector2(Glass!.LocalPosition.X, Glass.LocalPosition.Y);
+        var half = Glass.SizeDelta / 2;
+        var mirror = RotateTransform.LocalScale.X;
+        var (sin, cos) = MathF.SinCos(degrees * MathF.PI / 180f);
+        float min = float.MaxValue, max = float.MinValue;
+        for (var c = 0; c < 4; c++)
+        {
+            var v = centre + new Vector2(c % 2 == 0 ? -half.X : half.X, c < 2 ? -half.Y : half.Y);
+            // Turned clockwise about the lip, then mirrored with the pouring side.
+            var x = (pivot.X + v.X * cos + v.Y * sin) * mirror;
+            min = MathF.Min(min, x);
+            max = MathF.Max(max, x);
+        }
+        return (min, max);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Outgoing is { } pour && PouringLine.GameObject.ActiveSelf) FitStream(pour.Target);
+    }
+
+    // The stream falls from the lip to the target's surface, so it never shows through the liquid below.
+    private void FitStream(TubeView target)
+    {
+        var parent = Transform.Parent;
+        if (parent == null || !Matrix3x2.Invert(parent.WorldMatrix, out var toParent)) return;
+        var lip = Vector2.Transform(new Vector2(PouringLine.Transform.Position.X, PouringLine.Transform.Position.Y), toParent);
+        var surface = target.Transform.LocalPosition.Y + target.SurfaceY(target.CurrentFill.Value);
+        var rt = PouringLine.RectTransform;
+        rt.SizeDelta = rt.SizeDelta with { Y = MathF.Max(0, lip.Y - surface + 6) };
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using R3;
 using Vialora.Platform;
-using Vialora.Platform.Routines;
 using Vialora.Platform.Scene;
 using Vialora.Platform.Ui;
 using Vialora.Play;
@@ -24,22 +23,18 @@ public sealed partial class TubeView : Component
     public float TimeMoveUp = 0.15f;
     public float[] PourTimeScales12 = [1, 1, 1, 1, 1, 1, 1];
     public Vector3 RightLocalPosition;
-    public bool Busy;
-    public RoutineHandle? _pour;
     public Vector3 OffsetPour = new(-150, 80, 0);
     public Transform RotateTransform = null!;
     public Transform ReverseRotate = null!;
-    public bool Pouring;
-    public bool IsBeingPoured;
-    public int PendingColor = -1;
-    public bool StartedFill;
-    public List<TubeView> FillSources = new();
-    public float FillToOther;
+    /// <summary>The colour of the liquid rising in this tube, taken from its first fill source.</summary>
     public int Color;
     public ReactiveProperty<float> CurrentFill = new(0f);
+    /// <summary>The drawn glass, whose corners must stay inside the canvas while the tube pours.</summary>
+    public RectTransform? Glass;
+    /// <summary>Canvas units kept clear between a tilted tube and the window's edge.</summary>
+    public float CanvasMargin = 12f;
 
     private IDisposable? _fillSubscription;
-    private TubeView? _pourTarget;
 
     private static GameController Game => GameController.Instance!;
 
@@ -50,20 +45,13 @@ public sealed partial class TubeView : Component
     public float RotateBackTime => Game.RotateBackTime;
     public float minMoveTime => Game.MinMoveTime;
 
-    public int FillSourceCount => FillSources.Count;
-    public int CalculateCount => FillSources.Count + Waters.Count;
-
     protected override void Start()
     {
         SelectButton.OnClick.AddListener(() => GameController.Instance?.ClickTube(this));
         _fillSubscription = CurrentFill.Subscribe(PourController.UpdateFill);
     }
 
-    protected override void OnDisable()
-    {
-        _pour?.Dispose();
-        _pour = null;
-    }
+    protected override void OnDisable() => CancelPours();
 
     public void SetData(TubeDescriptor inputTube)
     {
@@ -104,8 +92,8 @@ public sealed partial class TubeView : Component
     public bool IsFull()
     {
         var n = Waters.Count;
-        foreach (var s in FillSources)
-            if (s.StartedFill && s.FillToOther > 0.001f) n++;
+        foreach (var s in _incoming)
+            if (s.Started && s.Fraction > 0.001f) n++;
         return n > 3;
     }
 
@@ -123,6 +111,48 @@ public sealed partial class TubeView : Component
         }
     }
 
+    /// <summary>Off the board being left at a level start: its pours stop and it takes no taps until it is rented again.</summary>
+    public bool Retired { get; private set; }
+    /// <summary>Retired and not needed by the new board: it shrinks away and goes back to the pool at the placement.</summary>
+    public bool Leaving;
+
+    /// <summary>Leaves the board at a level start, staying in view where it stands, upright again by the placement.</summary>
+    public void Retire()
+    {
+        CancelPours();
+        Retired = true;
+        onSelect = false;
+        SetHitTesting(false);
+        PouringLine.GameObject.SetActive(false);
+        PourController.EnableRisingWave(false, true);
+        PourController.PouringWave.GameObject.SetActive(false);
+        var pc = PourController;
+        if (pc.lastZ > 0) Engine.Current!.Tweens.To(() => pc.lastZ, pc.SetZ, 0f, GameController.PlaceDelay, pc);
+    }
+
+    /// <summary>
+    /// A relayout gave this tube a new home: it moves there over <paramref name="time"/> (lifted, if it is the
+    /// selection); a tube that is pouring goes on and comes back to the new home.
+    /// </summary>
+    public void MoveHome(Vector3 home, float time)
+    {
+        RightLocalPosition = home;
+        // A pour reads the homes each frame: it pours beside the target's new place and comes back to this one.
+        if (Outgoing != null) return;
+        var tweens = Engine.Current!.Tweens;
+        tweens.Kill(Transform);
+        tweens.LocalMove(Transform, onSelect ? home with { Y = home.Y + 100 } : home, time);
+    }
+
+    /// <summary>A tube new on screen grows into its place rather than appearing at once.</summary>
+    public void PopIn()
+    {
+        Transform.LocalScale = new Vector3(PopInScale, PopInScale, 1);
+        Engine.Current!.Tweens.Scale(Transform, Vector3.One, PopInTime);
+    }
+
+    public const float PopInScale = 0.85f, PopInTime = 0.15f;
+
     public void ReturnToRightPos()
     {
         if (PositionSync == null) return;
@@ -133,26 +163,25 @@ public sealed partial class TubeView : Component
     /// <summary>Reset when taken from the pool; the caller sets the slot and the layers next.</summary>
     public void OnRent()
     {
-        Engine.Current!.Tweens.Kill(Transform);
+        var tweens = Engine.Current!.Tweens;
+        tweens.Kill(Transform);
+        tweens.Kill(PourController);
+        Transform.LocalScale = Vector3.One;
+        Retired = false;
+        Leaving = false;
         ReturnToRightPos();
-        _pour?.Dispose();
-        _pour = null;
+        CancelPours();
         onSelect = false;
-        Busy = false;
         PouringLine.GameObject.SetActive(false);
         PourController.EnableRisingWave(false, true);
         PourController.Setup();
-        FillSources.Clear();
         SetHitTesting(true);
-        Pouring = false;
-        IsBeingPoured = false;
         PourController.PouringWave.GameObject.SetActive(false);
-        PendingColor = -1;
-        FillToOther = 0;
-        StartedFill = false;
+        RotateTransform.LocalScale = Vector3.One;
+        ReverseRotate.LocalScale = Vector3.One;
     }
 
-    private void SetHitTesting(bool on)
+    internal void SetHitTesting(bool on)
     {
         if (SelectButton.TargetGraphic != null) SelectButton.TargetGraphic.RaycastTarget = on;
     }

@@ -3,18 +3,98 @@ using Vialora.Platform.Storage;
 
 namespace Vialora.Ui;
 
-/// <summary>The sound and vibration switches. Until the settings popup exists they are read from the store with their defaults.</summary>
+/// <summary>
+/// The sound and vibration switches of the settings popup, and the analytics switch beside them. Lives with the
+/// scene (not the popup), so the cues read the stored choices from the first level on. Main thread only.
+/// </summary>
 public sealed class GameSetting : Component
 {
     static GameSetting() => ClassState.Register(static () => Instance = null);
 
     public static GameSetting? Instance { get; private set; }
 
-    protected override void Awake() => Instance = this;
+    /// <summary>0 sound on, anything else off ("sound").</summary>
+    public int sound_;
+    /// <summary>0 vibration off, anything else on ("vibrate").</summary>
+    public int vibrate_;
+    public SceneObject? x_sound;
+    public SceneObject? x_vibrate;
+    public SceneObject? x_telemetry;
 
-    /// <summary>True while sound is on ("sound" 0).</summary>
-    public static bool GetSound() => Prefs.GetInt("sound") == 0;
+    protected override void Awake()
+    {
+        Instance = this;
+        GetData();
+        DisplaySound();
+        DisplayVibrate();
+        DisplayTelemetry();
+    }
 
-    /// <summary>True while vibration is on ("vibrate" not 0).</summary>
-    public static bool GetVibrate() => Prefs.GetInt("vibrate") != 0;
+    private void GetData()
+    {
+        sound_ = Prefs.GetInt("sound");
+        vibrate_ = Prefs.GetInt("vibrate");
+    }
+
+    public void SetSound(int sound)
+    {
+        sound_ = sound;
+        Prefs.SetInt("sound", sound);
+    }
+
+    public void SetVibrate(int vibrate)
+    {
+        vibrate_ = vibrate;
+        Prefs.SetInt("vibrate", vibrate);
+    }
+
+    /// <summary>True while sound is on. Before the scene's settings exist, the store says.</summary>
+    public static bool GetSound() => Instance is { } s ? s.sound_ == 0 : Prefs.GetInt("sound") == 0;
+
+    /// <summary>True while vibration is on. Before the scene's settings exist, the store says.</summary>
+    public static bool GetVibrate() => Instance is { } s ? s.vibrate_ != 0 : Prefs.GetInt("vibrate") != 0;
+
+    public void OnClickSound()
+    {
+        if (sound_ != 0)
+        {
+            SetSound(0);
+            UiEvents.Log("Sound_On");
+        }
+        else
+        {
+            SetSound(1);
+            UiEvents.Log("Sound_Off");
+        }
+        DisplaySound();
+    }
+
+    public void OnClickVibrate()
+    {
+        if (vibrate_ != 0)
+        {
+            SetVibrate(0);
+            UiEvents.Log("Vibrate_Off");
+        }
+        else
+        {
+            UiEvents.Log("Vibrate_On");
+            GameObject.Engine.Device.Vibrate(20);
+            SetVibrate(1);
+        }
+        DisplayVibrate();
+    }
+
+    /// <summary>Analytics on or off; the switch itself sends nothing.</summary>
+    public void OnClickTelemetry()
+    {
+        AnalyticsSwitch.Enabled = !AnalyticsSwitch.Enabled;
+        DisplayTelemetry();
+    }
+
+    private void DisplaySound() => x_sound?.SetActive(sound_ != 0);
+
+    private void DisplayVibrate() => x_vibrate?.SetActive(vibrate_ == 0);
+
+    private void DisplayTelemetry() => x_telemetry?.SetActive(!AnalyticsSwitch.Enabled);
 }

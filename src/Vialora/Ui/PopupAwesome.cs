@@ -1,5 +1,5 @@
-using System.Numerics;
-using Vialora.Platform;
+using System.Collections;
+using Vialora.Platform.Routines;
 using Vialora.Platform.Scene;
 using Vialora.Platform.Tweening;
 using Vialora.Tube;
@@ -7,39 +7,69 @@ using Color = Vialora.Platform.Scene.Color;
 
 namespace Vialora.Ui;
 
-/// <summary>The praise on the win panel: the banner pops in, then the next button slides up.</summary>
+/// <summary>
+/// The praise on the win panel: "Appear" plays once, then "Idle" loops and the next button slides in from the left.
+/// Game clock; main thread only.
+/// </summary>
 public sealed class PopupAwesome : Component
 {
+    /// <summary>Where the next button waits before it slides in, and where it stops, in world units of <see cref="WorldUnits"/>.</summary>
+    public const float HiddenX = -5f, ShownX = 0f;
+
     static PopupAwesome() => ClassState.Register(static () => Instance = null);
 
     public static PopupAwesome? Instance { get; private set; }
 
-    public Transform? Praise;
-    public RectTransform? NextButton;
-    public Vector2 NextButtonHome;
+    public Transform? next_btn;
+    public KeyframeAnimator? skele;
+    public float animDuration = 0.45f;
+    public Ease animEase = Ease.OutBack;
     public FireworkBurst[] Confetti = [];
     public List<Color> ConfettiColors = new();
+    private RoutineHandle? _play;
     private int _round;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        ResetAnimation();
+    }
+
+    // Bound to the win panel going away, so every win starts from the beginning.
+    protected override void OnDisable() => ResetAnimation();
 
     public void PlayAnimation()
     {
-        var tweens = Engine.Current!.Tweens;
         for (var i = 0; i < Confetti.Length && ConfettiColors.Count > 0; i++)
             Confetti[i].Burst(ConfettiColors[(_round * Confetti.Length + i * 3) % ConfettiColors.Count]);
         _round++;
-        if (Praise != null)
-        {
-            tweens.Kill(Praise);
-            Praise.LocalScale = new Vector3(0.2f, 0.2f, 1);
-            tweens.Scale(Praise, new Vector3(1, 1, 1), 0.45f).SetEase(Ease.OutBack);
-        }
-        if (NextButton != null)
-        {
-            tweens.Kill(NextButton);
-            NextButton.AnchoredPosition = NextButtonHome - new Vector2(0, 500);
-            tweens.AnchorMove(NextButton, NextButtonHome, 0.4f).SetDelay(0.35f).SetEase(Ease.OutCubic);
-        }
+        _play?.Dispose();
+        _play = GameObject.Engine.Routines.Start(Play());
+    }
+
+    private IEnumerator Play()
+    {
+        var length = skele?.SetAnimation(1, "Appear", false) ?? 0f;
+        yield return new WaitForSeconds(length);
+        skele?.SetAnimation(2, "Idle", true);
+        if (next_btn == null) yield break;
+        next_btn.GameObject.SetActive(true);
+        var tweens = GameObject.Engine.Tweens;
+        tweens.Kill(next_btn);
+        tweens.Move(next_btn, next_btn.Position with { X = WorldUnits.ToCanvasX(ShownX) }, animDuration).SetEase(animEase);
+        _play = null;
+    }
+
+    /// <summary>Back to the start: the praise at rest and hidden, the next button hidden off to the left.</summary>
+    public void ResetAnimation()
+    {
+        _play?.Dispose();
+        _play = null;
+        skele?.Initialize();
+        if (next_btn == null) return;
+        var tweens = GameObject.Engine.Tweens;
+        tweens.Kill(next_btn);
+        next_btn.GameObject.SetActive(false);
+        next_btn.Position = next_btn.Position with { X = WorldUnits.ToCanvasX(HiddenX) };
     }
 }

@@ -1,15 +1,199 @@
+using System.Numerics;
 using Vialora.Platform.Scene;
+using Vialora.Platform.Tweening;
+using Vialora.Platform.Ui;
+using Vialora.Play;
 
 namespace Vialora.Ui;
 
-/// <summary>The tutorial overlay. Its guidance is not built yet: it stays hidden.</summary>
+/// <summary>
+/// The tutorial overlay of levels 1, 2 and 10. Tweens run on the game clock, the scheduled steps on the unscaled
+/// clock. The overlay never blocks the board: only its tap targets and its dismiss button take taps.
+/// Main thread only.
+/// </summary>
 public sealed class PopupTutorial : Component
 {
     static PopupTutorial() => ClassState.Register(static () => Instance = null);
 
     public static PopupTutorial? Instance { get; private set; }
 
-    protected override void Awake() => Instance = this;
+    public SceneObject? panel_lv_1, panel_lv_2, panel_lv_10;
+    public SceneObject? Hand, Hand_lv10, Text_lv1;
+    public SceneObject? Tube_A, Tube_B;
+    public Vector3 pos_hand, pos_hand1;
+    public float maxScale = 50f;
+    public float minScale = 2f;
+    public float duration = 1f;
+    public SceneObject? mask;
+    public SceneObject? panel;
+    public SceneObject? btn_addMoreTube;
 
-    public void ScaleMask(bool isEnd) { }
+    /// <summary>The tutorial last set up (1, 2 or 10), for the state dump; 0 before any.</summary>
+    public int Level { get; private set; }
+
+    private TweenRunner Tweens => GameObject.Engine.Tweens;
+
+    protected override void Awake()
+    {
+        if (Hand != null) pos_hand = Hand.Transform.Position;
+        if (Hand_lv10 != null) pos_hand1 = Hand_lv10.Transform.Position;
+        Instance = this;
+        Tube_A?.GetComponent<Button>()?.OnClick.AddListener(click_tube_A);
+        Tube_B?.GetComponent<Button>()?.OnClick.AddListener(click_tube_B);
+    }
+
+    public void SetActiveTutorial(int level)
+    {
+        switch (level)
+        {
+            case 1: StartLevel1(); break;
+            case 2: StartLevel2(); break;
+            case 10: StartLevel10(); break;
+            default: return;
+        }
+        Level = level;
+    }
+
+    private void StartLevel1()
+    {
+        panel_lv_10?.SetActive(false);
+        panel_lv_2?.SetActive(false);
+        // A restart between the two taps begins again at the first tube.
+        Tube_A?.SetActive(true);
+        Tube_B?.SetActive(false);
+        if (Hand != null)
+        {
+            if (Tube_A != null) Hand.Transform.Position = Hand.Transform.Position with { X = Tube_A.Transform.Position.X };
+            Bob(Hand.Transform, pos_hand.Y);
+        }
+        panel_lv_1?.SetActive(true);
+        Tweens.DelayedCall(1f, () =>
+        {
+            if (Hand == null) return;
+            Hand.SetActive(true);
+            if (Hand.GetComponent<Image>() is { } image) Fade(image, 0f, 1f, 1f);
+        }, unscaledTime: true);
+        Text_lv1?.SetActive(false);
+    }
+
+    private void StartLevel2()
+    {
+        panel_lv_10?.SetActive(false);
+        panel_lv_2?.SetActive(true);
+        panel_lv_1?.SetActive(false);
+        if (Hand != null) Tweens.Pause(Hand.Transform);
+    }
+
+    private void StartLevel10()
+    {
+        if (mask != null && btn_addMoreTube != null) mask.Transform.Position = btn_addMoreTube.Transform.Position;
+        panel_lv_1?.SetActive(false);
+        panel_lv_2?.SetActive(false);
+        panel_lv_10?.SetActive(true);
+        panel?.SetActive(true);
+        Tweens.DelayedCall(1f, () =>
+        {
+            // Dismissed within its first second: the spotlight must not close again over a finished tutorial.
+            if (panel is { ActiveSelf: false }) return;
+            ScaleMask(false);
+            if (Hand_lv10 != null) Bob(Hand_lv10.Transform, pos_hand1.Y);
+            Tweens.DelayedCall(1f, () =>
+            {
+                if (Hand_lv10 == null || panel is { ActiveSelf: false }) return;
+                Hand_lv10.SetActive(true);
+                if (Hand_lv10.GetComponent<Image>() is { } image) Fade(image, 0f, 1f, 1f);
+            }, unscaledTime: true);
+        }, unscaledTime: true);
+    }
+
+    /// <summary>The tap of a pointing hand: a quick dip, then an endless bob back to its resting height.</summary>
+    private void Bob(Transform hand, float restY)
+    {
+        // A restart must not stack a second pair of endless tweens on the first.
+        Tweens.Kill(hand);
+        Tweens.MoveY(hand, hand.Position.Y - WorldUnits.ToCanvas(0.4f), 0.1f);
+        Tweens.MoveY(hand, restY, 0.7f).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    /// <summary>Closes the spotlight onto the extra-tube button (false) or opens it wide and ends the tutorial (true).</summary>
+    public void ScaleMask(bool isEnd)
+    {
+        if (mask != null)
+        {
+            Tweens.Kill(mask.Transform);
+            if (isEnd)
+            {
+                Tweens.Scale(mask.Transform, new Vector3(maxScale, maxScale, 1), duration + 1);
+            }
+            else
+            {
+                Tweens.Scale(mask.Transform, new Vector3(minScale, minScale, 1), duration);
+            }
+        }
+        if (isEnd) panel?.SetActive(false);
+        if (Hand_lv10 == null) return;
+        // A hidden hand need not bob; the next level-10 start begins its bob again.
+        Tweens.Kill(Hand_lv10.Transform);
+        Hand_lv10.SetActive(false);
+    }
+
+    private void Fade(Image image, float startOpacity, float endOpacity, float time)
+    {
+        image.Color = image.Color.WithAlpha(startOpacity);
+        Tweens.Fade(image, endOpacity, time);
+    }
+
+    public void click_tube_A()
+    {
+        var game = GameController.Instance;
+        if (game == null || game.ActiveTubes.Count < 1) return;
+        game.ClickTube(game.ActiveTubes[0]);
+        if (Hand != null && Tube_B != null)
+        {
+            var hand = Hand.Transform;
+            // Only x moves: the bob goes on driving y.
+            Tweens.To(() => hand.Position.X, x => hand.Position = hand.Position with { X = x }, Tube_B.Transform.Position.X, 0.5f, hand);
+        }
+        Text_lv1?.SetActive(true);
+        Tube_A?.SetActive(false);
+        Tube_B?.SetActive(true);
+    }
+
+    public void click_tube_B()
+    {
+        GameObject.SetActive(false);
+        Hand?.SetActive(false);
+        Tube_B?.SetActive(false);
+        Text_lv1?.SetActive(false);
+        Tube_A?.SetActive(true);
+        var game = GameController.Instance;
+        if (game != null && game.ActiveTubes.Count >= 2) game.ClickTube(game.ActiveTubes[1]);
+        if (Hand != null && Tube_A != null)
+        {
+            Tweens.Pause(Hand.Transform);
+            Hand.Transform.Position = Hand.Transform.Position with { X = Tube_A.Transform.Position.X };
+        }
+    }
+
+    /// <summary>The tap targets lie over the first two tubes wherever the board puts them.</summary>
+    protected override void LateUpdate()
+    {
+        var game = GameController.Instance;
+        if (game == null) return;
+        Follow(Tube_A, game, 0);
+        Follow(Tube_B, game, 1);
+    }
+
+    private static void Follow(SceneObject? target, GameController game, int index)
+    {
+        if (target == null || index >= game.ActiveTubes.Count) return;
+        var button = game.ActiveTubes[index].SelectButton.GameObject.RectTransform;
+        var rt = target.RectTransform;
+        var (min, size) = button.LocalRect;
+        var m = button.WorldMatrix;
+        var centre = Vector2.Transform(min + size / 2, m);
+        var scale = MathF.Sqrt(MathF.Abs(m.GetDeterminant()));
+        rt.Position = new Vector3(centre, 0);
+        rt.SizeDelta = size * scale;
+    }
 }

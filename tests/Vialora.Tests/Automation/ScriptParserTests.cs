@@ -38,6 +38,7 @@ public class ScriptParserTests
         { "shot out/a.png", new ScriptCommand.Shot("out/a.png") },
         { "dump state.json", new ScriptCommand.Dump("state.json") },
         { "tilt 1 2.25", new ScriptCommand.Tilt(1, 2.25f) },
+        { "timescale 0.25", new ScriptCommand.TimeScale(0.25f) },
     };
 
     [Theory]
@@ -78,6 +79,7 @@ public class ScriptParserTests
     [InlineData("key", 1, "expected 'key NAME'")]
     [InlineData("tilt 0", 1, "expected 'tilt I T'")]
     [InlineData("tilt 0 6", 1, "tilt 6: must be from 0 to 5")]
+    [InlineData("timescale 0", 1, "timescale 0: must be above 0 and at most 10")]
     [InlineData("tilt x 1", 1, "tube index 'x' is not a whole number")]
     [InlineData("key foo", 1, "unknown key 'foo'")]
     [InlineData("key KEY_T", 1, "unknown key 'KEY_T'")]

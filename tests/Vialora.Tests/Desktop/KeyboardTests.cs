@@ -48,6 +48,19 @@ public class KeyboardTests
     }
 
     [Fact]
+    public void TubeKeysGoThroughTheTutorialsTapTargets()
+    {
+        using var f = new PlayFixture().Level(1, [1, 1], [1, 1]).Start();
+        var tutorial = Vialora.Ui.PopupTutorial.Instance!;
+        Assert.True(tutorial.Tube_A!.ActiveSelf);
+        Key(f, "ONE");
+        Assert.True(tutorial.Tube_B!.ActiveSelf);
+        Key(f, "TWO");
+        f.Wait(6);
+        Assert.True(f.Game.Win.ActiveSelf);
+    }
+
+    [Fact]
     public void EscapePutsALiftedTubeBack()
     {
         using var f = Start();

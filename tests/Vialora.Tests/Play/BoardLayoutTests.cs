@@ -16,6 +16,7 @@ public class BoardLayoutTests
     {
         var tubes = Enumerable.Range(0, n).Select(_ => new[] { 1 }).ToArray();
         using var f = new PlayFixture().Level(1, tubes).Start();
+        f.RunUntil(() => f.Game.ActiveTubes.All(t => t.Transform.LocalScale == System.Numerics.Vector3.One), 1, "the tubes have grown in");
         Assert.Equal(n, f.Game.ActiveTubes.Count);
         var rects = f.Game.ActiveTubes.Select(Glass).ToList();
         foreach (var (min, max) in rects)
@@ -44,13 +45,22 @@ public class BoardLayoutTests
     public void TubesAreAsLargeAsTheBandAllows(int n)
     {
         var row = BoardLayout.Compute(n);
-        if (row.Scale >= BoardLayout.MaxScale) return;
         var rows = (n + row.Row - 1) / row.Row;
+        // The band holds the chosen rows at the chosen scale...
+        Assert.True(BoardLayout.ScaleFor(rows, row.Row) >= row.Scale - 1e-4f, $"{n} tubes at scale {row.Scale} do not fit their {rows} rows");
+        // ...and no other number of rows gives clearly larger tubes (fewer rows win ties within 5 %).
+        for (var r = 1; r <= 4 && r <= n; r++)
+        {
+            var cols = (n + r - 1) / r;
+            if ((r - 1) * cols >= n) continue;
+            Assert.True(BoardLayout.ScaleFor(r, cols) <= row.Scale * 1.05f + 1e-4f, $"{n} tubes: {r} rows would allow scale {BoardLayout.ScaleFor(r, cols)}, not {row.Scale}");
+        }
+        // The tubes are drawn as large as the band lets them, or at their full size.
         var wide = row.Row * 2 * BoardLayout.HalfWidth * row.Scale + (row.Row - 1) * BoardLayout.GapX * row.Scale;
         var tall = rows * (BoardLayout.Above + BoardLayout.Below) * row.Scale + (rows - 1) * BoardLayout.GapY * row.Scale;
         var halfTall = BoardLayout.Top - BoardLayout.CentreY;
-        Assert.True(wide >= 0.97f * (BoardLayout.Right - BoardLayout.Left) || tall / 2 >= 0.97f * MathF.Min(halfTall, BoardLayout.CentreY - BoardLayout.Bottom),
-            $"{n} tubes at scale {row.Scale} leave room on both axes");
+        var filled = wide >= 0.97f * (BoardLayout.Right - BoardLayout.Left) || tall / 2 >= 0.97f * MathF.Min(halfTall, BoardLayout.CentreY - BoardLayout.Bottom);
+        Assert.True(filled || row.Scale == BoardLayout.MaxScale, $"{n} tubes at scale {row.Scale} leave room on both axes");
     }
 
     /// <summary>The world rectangle of the drawn glass (the picture has a transparent margin): 152 wide, from 270 below its centre to 274 above.</summary>

@@ -65,6 +65,18 @@ public sealed class PlayFixture : IDisposable
 
     public void Wait(double seconds) => Host.Wait(seconds);
 
+    /// <summary>Runs frames until <paramref name="condition"/> holds; fails the test when <paramref name="timeout"/> seconds of game time pass first.</summary>
+    public void RunUntil(Func<bool> condition, double timeout = 10, string? what = null)
+    {
+        var frames = (int)Math.Round(timeout * 60);
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition()) return;
+            Host.RunFrame();
+        }
+        Assert.True(condition(), $"not within {timeout} s: {what ?? "the condition"}");
+    }
+
     public TubeView Tube(int i) => Game.ActiveTubes[i];
 
     /// <summary>A player's tap on a tube's select button, through hit-testing.</summary>

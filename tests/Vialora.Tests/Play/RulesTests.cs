@@ -99,8 +99,7 @@ public class RulesTests
         f.Start();
         f.TapTube(0);
         f.TapButton("MoreTube");
-        for (var i = 0; i < 120 && !f.Game.IsPlacing; i++) f.Host.RunFrame();
-        Assert.True(f.Game.IsPlacing);
+        f.RunUntil(() => f.Game.IsPlacing, 2, "the relayout after the extra tube");
         f.TapTube(2);
         Assert.Contains("the board is being laid out; pour refused", f.Messages(LogType.Log));
         f.Wait(0.5);
@@ -115,12 +114,15 @@ public class RulesTests
         using var f = Board([1, 1], [1, 1]);
         f.TapTube(0);
         f.TapTube(1);
+        f.RunUntil(() => f.Tube(1).Waters.Count == 4, 5, "the target is full");
+        // The burst is on show over the completed tube, not merely made.
+        var at = f.Tube(1).Transform.Position;
+        Assert.Contains(f.Game.FireworkPool, fx => fx.GameObject.ActiveSelf && System.Numerics.Vector3.Distance(fx.Transform.Position, at) < 0.01f);
         f.Wait(5);
         var ops = Vialora.Tube.AudioManager.Instance!.Calls.Select(c => c.Op).ToList();
         var expected = new[] { "StartPouringMusic", "StopPouringMusic", "PlaySoundFilled", "PlaySoundWin" };
-        var at = ops.IndexOf("StartPouringMusic");
-        Assert.Equal(expected, ops.Skip(at).Take(4));
-        Assert.Contains(f.Game.FireworkPool, fx => fx.GameObject.ActiveSelf || fx.GameObject.Parent != null);
+        var first = ops.IndexOf("StartPouringMusic");
+        Assert.Equal(expected, ops.Skip(first).Take(4));
         Assert.Empty(f.Engine.Device.Vibrations); // vibration is off by default
     }
 

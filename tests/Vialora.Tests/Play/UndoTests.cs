@@ -53,21 +53,59 @@ public class UndoTests
     }
 
     [Fact]
-    public void UndoIsRefusedWhileAPourRuns()
+    public void UndoIsRefusedWhileAPourRunsAndTheButtonShowsIt()
     {
         using var f = WithSupply(5);
+        Assert.False(f.Game.Btn_Undo.Interactable); // nothing to take back yet
         Pour(f, 0, 2);
+        Assert.True(f.Game.Btn_Undo.Interactable);
         f.TapTube(3);
         f.TapTube(2);
         f.Wait(0.5);
         Assert.True(f.Tube(3).Busy);
+        Assert.False(f.Game.Btn_Undo.Interactable);
         var during = f.Board();
         f.TapButton("Undo");
+        f.Game.Undo();
         Assert.Contains("undo refused: a pour is still under way", f.Messages(LogType.Log));
         Assert.Equal(5, f.Game.nUndo.Value);
         Assert.Equal(during, f.Board());
-        f.Wait(4);
+        // Landed, the tube settles for 0.5 s before undo is offered again.
+        f.RunUntil(() => !f.Tube(3).Busy, 5, "the pour lands");
+        f.Wait(0.4);
+        Assert.False(f.Game.Btn_Undo.Interactable);
+        f.RunUntil(() => f.Game.Btn_Undo.Interactable, 0.2, "undo is offered again");
         Assert.Equal([[1], [2, 1], [2, 2], [1]], f.Board());
+        Assert.True(f.TapButton("Undo"));
+        Assert.Equal([[1], [2, 1], [2], [1, 2]], f.Board());
+    }
+
+    [Fact]
+    public void AnUndoIsSavedAndSurvivesARestart()
+    {
+        var store = new MemoryStore();
+        using var f = WithSupply(5, store);
+        Pour(f, 0, 2);
+        Pour(f, 3, 2);
+        f.TapButton("Undo");
+        var board = f.Board();
+        f.Restart();
+        Assert.Equal(board, f.Board());
+        Assert.Single(f.Game.PreviousState.Levels);
+        Assert.Equal(4, f.Game.nUndo.Value);
+    }
+
+    [Fact]
+    public void UndoLowersTheSelection()
+    {
+        using var f = WithSupply(5);
+        Pour(f, 0, 2);
+        f.TapTube(1);
+        f.Wait(0.3);
+        f.TapButton("Undo");
+        Assert.Null(f.Game.from);
+        f.Wait(0.3);
+        Assert.Equal(f.Tube(1).RightLocalPosition, f.Tube(1).Transform.LocalPosition);
     }
 
     [Fact]

@@ -20,13 +20,13 @@ public static class Tubes
     public static readonly TubeSkin[] Skins =
     [
         new("clear", Rgb(0x9CD6FF), Rgb(0xFFFFFF)),
-        new("mint", Rgb(0x74EDB8), Rgb(0xDDFBEE)),
-        new("gold", Rgb(0xFFCF5A), Rgb(0xFFF3D6)),
-        new("rose", Rgb(0xFF8DB2), Rgb(0xFFE2EC)),
-        new("violet", Rgb(0xB490FF), Rgb(0xEBE1FF)),
-        new("aqua", Rgb(0x5EE3F2), Rgb(0xD8F8FC)),
-        new("coral", Rgb(0xFF8E72), Rgb(0xFFE6DE)),
-        new("silver", Rgb(0xD4DAE4), Rgb(0xF2F4F8)),
+        new("mint", Rgb(0x74EDB8), Rgb(0xDDFBEE), LipStyle.Bead, 5, GlassMarks.Ticks),
+        new("gold", Rgb(0xFFCF5A), Rgb(0xFFF3D6), LipStyle.Collar, 7, GlassMarks.Ring),
+        new("rose", Rgb(0xFF8DB2), Rgb(0xFFE2EC), LipStyle.Square, 5, GlassMarks.Outline),
+        new("violet", Rgb(0xB490FF), Rgb(0xEBE1FF), LipStyle.Flared, 8, GlassMarks.Frost),
+        new("aqua", Rgb(0x5EE3F2), Rgb(0xD8F8FC), LipStyle.Bead, 9, GlassMarks.None),
+        new("coral", Rgb(0xFF8E72), Rgb(0xFFE6DE), LipStyle.Collar, 6, GlassMarks.Ring | GlassMarks.Ticks),
+        new("silver", Rgb(0xD4DAE4), Rgb(0xF2F4F8), LipStyle.Square, 4, GlassMarks.Ticks | GlassMarks.Outline),
     ];
 
     private static Vector2 Local(float px, float py) => new(px - W / 2f, H / 2f - py);
@@ -42,11 +42,30 @@ public static class Tubes
     /// Glass: straight walls and bottom, plus a lip band on each side filleted into the body so it flares;
     /// the mouth stays open.
     /// </summary>
-    public static float WallDistance(Vector2 p)
+    public static float WallDistance(Vector2 p) => WallDistance(p, Skins[0]);
+
+    /// <summary>The glass of a skin: its wall, its lip and its raised ring, never inside the liquid space.</summary>
+    public static float WallDistance(Vector2 p, TubeSkin skin)
     {
-        float body = MathF.Max(MathF.Max(Column(p, Inner + Wall), -Column(p, Inner)), p.Y - MouthY);
-        float lip = Sdf.RoundBox(new Vector2(MathF.Abs(p.X), p.Y), new Vector2(68, 265), new Vector2(8, 9), 4.5f);
-        return MathF.Max(Sdf.SmoothUnion(body, lip, 7), -Column(p, Inner));
+        float w = skin.Wall;
+        float body = MathF.Max(MathF.Max(Column(p, Inner + w), -Column(p, Inner)), p.Y - MouthY);
+        var q = new Vector2(MathF.Abs(p.X), p.Y);
+        float glass = skin.Lip switch
+        {
+            LipStyle.Bead => Sdf.SmoothUnion(body, Sdf.Circle(q, new Vector2(Inner + w / 2 + 2, MouthY), 8), 3),
+            LipStyle.Collar => Sdf.SmoothUnion(body, Sdf.RoundBox(q, new Vector2(Inner + w / 2 + 2, MouthY - 16), new Vector2(w / 2 + 5, 22), 4), 3),
+            LipStyle.Square => Sdf.SmoothUnion(body, Sdf.RoundBox(q, new Vector2(Inner + 8, MouthY + 2), new Vector2(12, 5), 1.5f), 2),
+            _ => Sdf.SmoothUnion(body, Sdf.RoundBox(q, new Vector2(68, 265), new Vector2(8, 9), 4.5f), 7),
+        };
+        if ((skin.Marks & GlassMarks.Ring) != 0)
+        {
+            glass = Sdf.SmoothUnion(glass, Sdf.RoundBox(q, new Vector2(Inner + w / 2, MouthY - 70), new Vector2(w / 2 + 4, 4), 2), 2);
+        }
+        if ((skin.Marks & GlassMarks.Outline) != 0)
+        {
+            glass = MathF.Min(glass, MathF.Max(MathF.Abs(Column(p, Inner + w + 4)) - 0.9f, p.Y - (MouthY - 30)));
+        }
+        return MathF.Max(glass, -Column(p, Inner));
     }
 
     public static Picture Mask() =>
@@ -89,7 +108,7 @@ public static class Tubes
         stripe += 0.14f * Soft(sd2, 1.8f) * Smooth(0, 0.4f, along2) * Smooth(1f, 0.7f, along2) * inside;
 
         // Glass wall: rim colour, a touch lighter on the left where light enters and along the lip top.
-        float wd = WallDistance(p);
+        float wd = WallDistance(p, skin);
         float wall = Cover(wd);
         float light = Smooth(20, -66, p.X) * 0.35f + Smooth(266, 274, p.Y) * 0.35f;
         Vector3 wallCol = Mix(skin.Rim, Vector3.One, light);
@@ -99,7 +118,24 @@ public static class Tubes
         float dot = Soft(Vector2.Distance(p, new Vector2(-64, 268)) - 2.2f, 1.6f);
         Rgba glint = Rgba.White(0.9f * dot * wall);
 
-        return glint.Over(glass).Over(Rgba.White(stripe));
+        // Marks of the skin: measuring ticks at the layer lines, a frosted foot.
+        float marks = 0;
+        if ((skin.Marks & GlassMarks.Ticks) != 0)
+        {
+            for (int k = 1; k <= 3; k++)
+            {
+                float ty = BottomY - Inner + 130 * k;
+                marks = MathF.Max(marks, 0.55f * Soft(Sdf.Segment(p, new(40, ty), new(52, ty), 1.6f), 1.2f));
+            }
+        }
+        if ((skin.Marks & GlassMarks.Frost) != 0)
+        {
+            float foot = Smooth(BottomY + 30, BottomY - 20, p.Y) * 0.22f;
+            marks = MathF.Max(marks, foot * inside);
+        }
+        Rgba mark = Rgba.Straight(Mix(skin.Rim, Vector3.One, 0.5f), marks * inside);
+
+        return glint.Over(glass).Over(mark).Over(Rgba.White(stripe));
     });
 
     public static Picture Shadow() => Picture.Render(200, 60, (x, y) =>

@@ -1,0 +1,15 @@
+using Vialora.Platform.Storage;
+
+namespace Vialora.Ui;
+
+/// <summary>The player's analytics switch, stored under "telemetry": 1 on (also when missing), 0 off.</summary>
+public static class AnalyticsSwitch
+{
+    public const string Key = "telemetry";
+
+    public static bool Enabled
+    {
+        get => Prefs.GetInt(Key, 1) != 0;
+        set => Prefs.SetInt(Key, value ? 1 : 0);
+    }
+}

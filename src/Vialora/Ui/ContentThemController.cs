@@ -1,0 +1,82 @@
+using Vialora.Platform.Logging;
+using Vialora.Platform.Scene;
+using Vialora.Platform.Storage;
+using Vialora.Platform.Ui;
+using Vialora.Play;
+using Color = Vialora.Platform.Scene.Color;
+
+namespace Vialora.Ui;
+
+/// <summary>
+/// The shop's theme page: stores the chosen theme under "img_index" and swaps the play screen's background at once.
+/// Built with the play screen, so the stored theme shows from launch. Main thread only.
+/// </summary>
+public sealed class ContentThemController : Component
+{
+    public const string PicturePrefix = "BGs/Vialora_BGs2BG_";
+    public const int Themes = 6;
+    public static readonly Color Selected = Color.White;
+    public static readonly Color Unselected = new(0.5f, 0.5f, 0.5f);
+
+    static ContentThemController() => ClassState.Register(static () => Instance = null);
+
+    public static ContentThemController? Instance { get; private set; }
+
+    public int img_index;
+    public List<SceneObject> Box = new();
+    public List<Image> btn_them = new();
+    public Image? Bg;
+    /// <summary>A ring over each theme button, shown on the chosen one: the grey alone is faint on dark pictures.</summary>
+    public List<SceneObject> Marks = new();
+
+    protected override void Awake()
+    {
+        Instance = this;
+        var stored = Prefs.GetInt("img_index");
+        img_index = stored == 0 ? 1 : stored;
+        ApplyBackground();
+        UnlockAll(GameController.CurrentLevel);
+        SetSelected(img_index);
+    }
+
+    public int GetImgIndex() => img_index;
+
+    public void SetSelected(int img_index)
+    {
+        UiEvents.Log("Shop_Theme_" + img_index + "_Click");
+        SetBackGround(img_index);
+        for (var k = 1; k <= btn_them.Count; k++) btn_them[k - 1].Color = k == img_index ? Selected : Unselected;
+        for (var k = 1; k <= Marks.Count; k++) Marks[k - 1].SetActive(k == img_index);
+    }
+
+    /// <summary>Stores and shows a theme without an event or a highlight.</summary>
+    public void SetBackGround(int img_index)
+    {
+        this.img_index = img_index;
+        Prefs.SetInt("img_index", img_index);
+        ApplyBackground();
+    }
+
+    private void ApplyBackground()
+    {
+        if (Bg == null) return;
+        // A theme without a picture keeps the one shown: a black screen is no theme.
+        var picture = GameObject.Engine.Resources.LoadPicture(PicturePrefix + img_index);
+        if (picture == null)
+        {
+            GameLog.Warning($"theme {img_index} has no picture; the background stays as it is");
+            return;
+        }
+        Bg.Sprite = picture;
+    }
+
+    private void UnlockAll(int level)
+    {
+        _ = level; // every theme is free, whatever the level
+        for (var i = 0; i < Themes && i < Box.Count; i++)
+        {
+            Box[i].SetActive(false);
+            if (Box[i].Parent?.GetComponent<Button>() is { } button) button.Interactable = true;
+        }
+    }
+}

@@ -1,0 +1,74 @@
+using System.Text.Json;
+using Vialora.Play;
+
+namespace Vialora.Ui;
+
+/// <summary>The screens' sections of the state dump: popups, settings, shop, tutorial and the events sent. Main thread.</summary>
+public static class UiDump
+{
+    /// <summary>1, 2 or 10 for the tutorial on screen, 0 while the overlay is inactive.</summary>
+    public static int TutorialShown() =>
+        PopupTutorial.Instance is { } t && t.GameObject.ActiveInHierarchy ? t.Level : 0;
+
+    public static void WriteState(Utf8JsonWriter w)
+    {
+        var game = GameController.Instance;
+        if (game != null)
+        {
+            w.WriteStartObject("popups");
+            w.WriteBoolean("Setting", game.popupSetting?.ActiveSelf ?? false);
+            w.WriteBoolean("Shop", game.popupShop?.ActiveSelf ?? false);
+            w.WriteBoolean("Rate", game.popupRate?.ActiveSelf ?? false);
+            w.WriteBoolean("Policy", game.popupPolicy?.ActiveSelf ?? false);
+            w.WriteBoolean("BG", game.BG_Popup?.ActiveSelf ?? false);
+            w.WriteEndObject();
+        }
+
+        if (GameSetting.Instance is { } s)
+        {
+            w.WriteStartObject("settings");
+            w.WriteBoolean("sound", GameSetting.GetSound());
+            w.WriteBoolean("vibrate", GameSetting.GetVibrate());
+            w.WriteBoolean("xSound", s.x_sound?.ActiveSelf ?? false);
+            w.WriteBoolean("xVibrate", s.x_vibrate?.ActiveSelf ?? false);
+            w.WriteBoolean("telemetry", AnalyticsSwitch.Enabled);
+            w.WriteEndObject();
+        }
+
+        if (ContentThemController.Instance is { } theme)
+        {
+            w.WriteStartObject("shop");
+            var tab = PopupShopTab.Instance;
+            w.WriteNumber("tab", tab?.tab_number ?? -1);
+            w.WriteString("title", tab?.title_shop?.Value ?? "");
+            w.WriteNumber("theme", theme.img_index);
+            w.WriteNumber("skin", GameController.CurrentTube);
+            w.WriteString("background", theme.Bg?.Sprite?.Path ?? "");
+            w.WriteEndObject();
+        }
+
+        if (PopupTutorial.Instance is { } tut)
+        {
+            w.WriteStartObject("tutorial");
+            w.WriteNumber("level", TutorialShown());
+            w.WriteBoolean("hand", tut.Hand?.ActiveInHierarchy ?? false);
+            w.WriteBoolean("hand10", tut.Hand_lv10?.ActiveInHierarchy ?? false);
+            w.WriteBoolean("panel", tut.panel?.ActiveInHierarchy ?? false);
+            w.WriteNumber("mask", tut.mask?.Transform.LocalScale.X ?? 0);
+            w.WriteString("tapTarget", tut.Tube_A is { ActiveInHierarchy: true } ? "Tube_A" : tut.Tube_B is { ActiveInHierarchy: true } ? "Tube_B" : "");
+            w.WriteEndObject();
+        }
+
+        w.WriteStartArray("events");
+        foreach (var e in UiEvents.Sent)
+        {
+            w.WriteStartObject();
+            w.WriteString("channel", e.Channel);
+            w.WriteString("name", e.Name);
+            w.WriteStartObject("params");
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+    }
+}

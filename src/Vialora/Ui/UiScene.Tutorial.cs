@@ -1,0 +1,99 @@
+using System.Numerics;
+using Vialora.Platform.Scene;
+using Vialora.Platform.Ui;
+using Vialora.Play;
+using Color = Vialora.Platform.Scene.Color;
+
+namespace Vialora.Ui;
+
+public sealed partial class UiScene
+{
+    /// <summary>Spotlight picture size at scale 1; its hole is 100/128 of half of it, so scale 2 rings a 168 button.</summary>
+    public const float SpotlightSize = 160f, SpotlightStartScale = 12f;
+    private static readonly Color Shade = new(0.02f, 0.02f, 0.06f, 0.72f);
+
+    private PopupTutorial BuildTutorial(SceneObject? moreTube)
+    {
+        var overlay = Node("Tutorial", _canvas, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
+
+        // Level 1: a hand over the first tube of the two-tube board, tap targets over the first two tubes.
+        var lv1 = Node("PanelLv1", overlay, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
+        var first = FirstTubeX();
+        HintCard(lv1, "Intro", "Tap a tube to pick it up", 1650);
+        var text1 = HintCard(lv1, "Text_lv1", "Now tap this tube to pour into it", 1510);
+        var tubeA = TapTarget(lv1, "Tube_A", first.A);
+        var tubeB = TapTarget(lv1, "Tube_B", first.B);
+        tubeB.SetActive(false);
+        var hand = Node("Hand", lv1, new Vector2(first.A, BoardLayout.CentreY - 330), new Vector2(150, 180));
+        Picture(hand, _res.LoadPicture("UI/hand"));
+        hand.SetActive(false);
+
+        // Level 2: a hint that stays until the level is won.
+        var lv2 = Node("PanelLv2", overlay, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
+        HintCard(lv2, "Hint", "Pour only onto the same colour, or into an empty tube", 1650);
+
+        // Level 10: the screen darkens but for a spotlight that closes onto the extra-tube button.
+        var lv10 = Node("PanelLv10", overlay, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
+        var buttonAt = moreTube?.Transform.Position ?? new Vector3(540, 300, 0);
+        var mask = Node("Spotlight", lv10, new Vector2(buttonAt.X, buttonAt.Y), new Vector2(SpotlightSize, SpotlightSize));
+        Picture(mask, _res.LoadPicture("UI/spotlight"), Shade);
+        // Dark strips round the picture reach the screen's edges at any scale.
+        const float far = 3000, half = SpotlightSize / 2;
+        var shade = _res.LoadPicture("UI/shade");
+        Picture(Node("Left", mask, new Vector2(-half - far / 2, 0), new Vector2(far, 2 * far + SpotlightSize)), shade, Shade);
+        Picture(Node("Right", mask, new Vector2(half + far / 2, 0), new Vector2(far, 2 * far + SpotlightSize)), shade, Shade);
+        Picture(Node("Top", mask, new Vector2(0, half + far / 2), new Vector2(SpotlightSize, far)), shade, Shade);
+        Picture(Node("Bottom", mask, new Vector2(0, -half - far / 2), new Vector2(SpotlightSize, far)), shade, Shade);
+        mask.Transform.LocalScale = new Vector3(SpotlightStartScale, SpotlightStartScale, 1);
+        var panel = Node("Panel", lv10, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
+        Label(Node("Offer", panel, new Vector2(540, 560), new Vector2(900, 160)), "Stuck? Take an extra tube.\nThis one is free!", 56, shadow: true);
+        var skip = PillButton(panel, "DestroyTut", new Vector2(900, 1800), new Vector2(290, 104), "NO THANKS", Color.FromHex(0x8E8AA8), 34);
+        skip.GameObject.AddComponent(new FunctionButon { Enum = FunctionButtonEnum.DestroyTut });
+        var hand10 = Node("Hand_lv10", lv10, new Vector2(buttonAt.X + 40, buttonAt.Y - 170), new Vector2(150, 180));
+        Picture(hand10, _res.LoadPicture("UI/hand"));
+        hand10.SetActive(false);
+
+        lv1.SetActive(false);
+        lv2.SetActive(false);
+        lv10.SetActive(false);
+        return overlay.AddComponent(new PopupTutorial
+        {
+            panel_lv_1 = lv1,
+            panel_lv_2 = lv2,
+            panel_lv_10 = lv10,
+            Hand = hand,
+            Hand_lv10 = hand10,
+            Text_lv1 = text1,
+            Tube_A = tubeA,
+            Tube_B = tubeB,
+            mask = mask,
+            panel = panel,
+            btn_addMoreTube = moreTube,
+        });
+    }
+
+    /// <summary>Where the board puts the two tubes of level 1.</summary>
+    private static (float A, float B) FirstTubeX()
+    {
+        var row = BoardLayout.Compute(2);
+        return (540 - row.Spacing.X / 2, 540 + row.Spacing.X / 2);
+    }
+
+    private static SceneObject TapTarget(SceneObject parent, string name, float x)
+    {
+        var o = Node(name, parent, new Vector2(x, BoardLayout.CentreY), new Vector2(160, 600));
+        var hit = Picture(o, null, Color.Clear, raycast: true);
+        // It stands for a tube, and tubes answer the press itself.
+        o.AddComponent(new Button { TargetGraphic = hit, ActOnPress = true });
+        return o;
+    }
+
+    private SceneObject HintCard(SceneObject parent, string name, string text, float y)
+    {
+        var o = Node(name, parent, new Vector2(540, y), new Vector2(900, 130));
+        var card = Picture(o, null, new Color(0.1f, 0.08f, 0.22f, 0.55f));
+        card.CornerRadius = 60;
+        Label(Node("Text", o, Vector2.Zero, new Vector2(840, 110)), text, 46, shadow: true);
+        return o;
+    }
+}

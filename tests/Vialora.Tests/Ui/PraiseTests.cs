@@ -1,0 +1,77 @@
+using Vialora.Ui;
+using static Vialora.Tests.Ui.Screens;
+
+namespace Vialora.Tests.Ui;
+
+public class PraiseTests
+{
+    [Fact]
+    public void NextButtonWaitsForTheAppearThenSlidesIn()
+    {
+        using var f = Board([1, 1], [1, 1]).Start();
+        f.TapTube(0);
+        f.TapTube(1);
+        for (var i = 0; i < 600 && !f.Game.Win.ActiveSelf; i++) f.Host.RunFrame();
+        var praise = PopupAwesome.Instance!;
+        var next = praise.next_btn!;
+        Assert.Equal("Appear", praise.skele!.Current(1)!.Name);
+        f.Wait(0.85);
+        Assert.False(next.GameObject.ActiveSelf);
+        f.Wait(0.1);
+        Assert.True(next.GameObject.ActiveSelf);
+        Assert.Equal("Idle", praise.skele.Current(2)!.Name);
+        f.Wait(0.5);
+        Assert.Equal(WorldUnits.ToCanvasX(PopupAwesome.ShownX), next.Position.X, 1f);
+        f.Tap("Next");
+        Assert.False(f.Game.Win.ActiveSelf);
+        Assert.Equal("Next_Level_Click", Events()[^1]);
+    }
+
+    [Fact]
+    public void TheSecondWinPlaysThePraiseFromTheStartAgain()
+    {
+        using var f = Board([1, 1], [1, 1]).Start();
+        var praise = PopupAwesome.Instance!;
+        f.Game.Win.SetActive(true);
+        praise.PlayAnimation();
+        f.Wait(2);
+        f.Tap("Next");
+        f.Game.Win.SetActive(true);
+        praise.PlayAnimation();
+        f.Wait(0.3);
+        Assert.False(praise.next_btn!.GameObject.ActiveSelf);
+        Assert.Null(praise.skele!.Current(2));
+        var banner = f.Game.Win.Find("Praise")!.Transform;
+        Assert.NotEqual(1f, banner.LocalScale.X);
+    }
+
+    [Fact]
+    public void ResetPutsTheButtonBackAndClearsTheTracks()
+    {
+        using var f = Board([1, 1], [1, 1]).Start();
+        f.Game.Win.SetActive(true);
+        var praise = PopupAwesome.Instance!;
+        praise.PlayAnimation();
+        f.Wait(2);
+        praise.ResetAnimation();
+        Assert.False(praise.next_btn!.GameObject.ActiveSelf);
+        Assert.Equal(WorldUnits.ToCanvasX(PopupAwesome.HiddenX), praise.next_btn.Position.X, 1f);
+        Assert.Null(praise.skele!.Current(1));
+        Assert.Null(praise.skele.Current(2));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.32f, 1.12f)]
+    [InlineData(0.5f, 0.95f + 0.05f * 0.5f)]
+    [InlineData(5f, 1f)]
+    public void ChannelsEaseBetweenKeysAndHoldAtTheEnds(float time, float expected)
+    {
+        using var f = Board([1, 1], [1, 1]).Start();
+        var o = new Platform.Scene.SceneObject("probe");
+        var ch = new KeyframeChannel(o.Transform, ChannelKind.Scale,
+            (0f, 0f, Platform.Tweening.Ease.Linear), (0.32f, 1.12f, Platform.Tweening.Ease.Linear),
+            (0.46f, 0.95f, Platform.Tweening.Ease.Linear), (0.54f, 1f, Platform.Tweening.Ease.Linear));
+        Assert.Equal(expected, ch.Evaluate(time), 3);
+    }
+}

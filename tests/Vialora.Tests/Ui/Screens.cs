@@ -1,0 +1,30 @@
+using System.Numerics;
+using Vialora.Platform.Scene;
+using Vialora.Play;
+using Vialora.Tests.Play;
+using Vialora.Ui;
+
+namespace Vialora.Tests.Ui;
+
+/// <summary>Helpers over the real play scene for the screens' tests.</summary>
+internal static class Screens
+{
+    /// <summary>A board of level 5 (no tutorial) with the given tubes, bottom first.</summary>
+    public static PlayFixture Board(params int[][] tubes)
+    {
+        var f = new PlayFixture().Level(5, tubes);
+        f.Store.SetInt("CurrentLevel", 4);
+        f.Store.SetInt("UserClickMoreTubeLv10", 1);
+        return f;
+    }
+
+    public static List<string> Events(string channel = "analytics") =>
+        UiEvents.Sent.Where(e => e.Channel == channel).Select(e => e.Name).ToList();
+
+    public static Vector2 Anchored(SceneObject? o) => o!.RectTransform.AnchoredPosition;
+
+    /// <summary>Taps a button and fails the test when there is none to tap.</summary>
+    public static void Tap(this PlayFixture f, string name) => Assert.True(f.TapButton(name), $"no active button {name} took the tap");
+
+    public static GameController Game(this PlayFixture f) => f.Game;
+}

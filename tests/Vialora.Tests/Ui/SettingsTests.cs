@@ -1,0 +1,104 @@
+using Vialora.Tube;
+using Vialora.Ui;
+using static Vialora.Tests.Ui.Screens;
+
+namespace Vialora.Tests.Ui;
+
+public class SettingsTests
+{
+    [Theory]
+    [InlineData(null, null, true, false)]
+    [InlineData(0, 1, true, true)]
+    [InlineData(1, 0, false, false)]
+    [InlineData(5, -2, false, true)]
+    public void StoredValuesDecideTheSwitchesAndTheirMarks(int? sound, int? vibrate, bool soundOn, bool vibrateOn)
+    {
+        var f = Board([1, 2], [2, 1], []);
+        if (sound is { } s) f.Store.SetInt("sound", s);
+        if (vibrate is { } v) f.Store.SetInt("vibrate", v);
+        using var _ = f.Start();
+        var settings = GameSetting.Instance!;
+        Assert.Equal(soundOn, GameSetting.GetSound());
+        Assert.Equal(vibrateOn, GameSetting.GetVibrate());
+        Assert.Equal(!soundOn, settings.x_sound!.ActiveSelf);
+        Assert.Equal(!vibrateOn, settings.x_vibrate!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, 1, "Sound_Off")]
+    [InlineData(1, 0, "Sound_On")]
+    [InlineData(5, 0, "Sound_On")]
+    public void SoundSwitchFlipsStoresAndLogs(int stored, int after, string expected)
+    {
+        using var f = Board([1, 2], [2, 1], []);
+        f.Store.SetInt("sound", stored);
+        f.Start();
+        f.Tap("Setting");
+        f.Wait(0.5);
+        f.Tap("Sound");
+        Assert.Equal(after, f.Store.GetInt("sound"));
+        Assert.Equal(expected, Events()[^1]);
+        Assert.Equal(after != 0, GameSetting.Instance!.x_sound!.ActiveSelf);
+    }
+
+    [Fact]
+    public void VibrationOnBuzzesOnceAndOffDoesNot()
+    {
+        using var f = Board([1, 2], [2, 1], []).Start();
+        f.Tap("Setting");
+        f.Wait(0.5);
+        f.Tap("Vibrate");
+        Assert.Equal(1, f.Store.GetInt("vibrate"));
+        Assert.Equal(20, Assert.Single(f.Engine.Device.Vibrations).Milliseconds);
+        Assert.False(GameSetting.Instance!.x_vibrate!.ActiveSelf);
+        f.Tap("Vibrate");
+        Assert.Equal(0, f.Store.GetInt("vibrate"));
+        Assert.Single(f.Engine.Device.Vibrations);
+        Assert.Equal(["Vibrate_On", "Vibrate_Off"], Events().TakeLast(2));
+    }
+
+    [Fact]
+    public void WithSoundOffNoCuePlaysButVibrationStillDoes()
+    {
+        using var f = Board([1, 1], [1, 1]);
+        f.Store.SetInt("sound", 1);
+        f.Store.SetInt("vibrate", 1);
+        f.Start();
+        f.TapTube(0);
+        f.TapTube(1);
+        f.Wait(5);
+        Assert.True(f.Game.Win.ActiveSelf);
+        Assert.DoesNotContain(AudioManager.Instance!.Calls, c => c.Op is "PlaySoundFilled" or "PlaySoundWin" or "StartPouringMusic");
+        Assert.Single(f.Engine.Device.Vibrations);
+    }
+
+    [Fact]
+    public void APourKeepsTheSoundItStartedWith()
+    {
+        using var f = Board([1, 1], [1], [2, 2, 2, 2]).Start();
+        f.TapTube(0);
+        f.TapTube(1);
+        f.Wait(0.2);
+        GameSetting.Instance!.OnClickSound();
+        f.Wait(4);
+        var ops = AudioManager.Instance!.Calls.Select(c => c.Op).ToList();
+        Assert.Contains("StartPouringMusic", ops);
+        Assert.Contains("StopPouringMusic", ops.Skip(ops.IndexOf("StartPouringMusic")));
+        Assert.DoesNotContain("PlaySoundWin", ops);
+    }
+
+    [Fact]
+    public void AnalyticsSwitchStopsTheEvents()
+    {
+        using var f = Board([1, 2], [2, 1], []).Start();
+        f.Tap("Setting");
+        f.Wait(0.5);
+        f.Tap("Telemetry");
+        Assert.Equal(0, f.Store.GetInt("telemetry"));
+        Assert.True(GameSetting.Instance!.x_telemetry!.ActiveSelf);
+        var before = UiEvents.Sent.Count;
+        f.Tap("Sound");
+        f.Tap("CloseSetting");
+        Assert.Equal(before, UiEvents.Sent.Count);
+    }
+}

@@ -1,0 +1,148 @@
+using Vialora.Platform.Logging;
+using Vialora.Platform.Ui;
+using Vialora.Play;
+using Vialora.Ui;
+using static Vialora.Tests.Ui.Screens;
+
+namespace Vialora.Tests.Ui;
+
+public class ShopTests
+{
+    private static string Shown(Tests.Play.PlayFixture f) => f.Engine.Roots[0].Find("BG")!.GetComponent<Image>()!.Sprite!.Path;
+
+    [Theory]
+    [InlineData(null, 1, "BGs/Vialora_BGs2BG_1")]
+    [InlineData(0, 1, "BGs/Vialora_BGs2BG_1")]
+    [InlineData(4, 4, "BGs/Vialora_BGs2BG_4")]
+    [InlineData(7, 7, "BGs/Vialora_BGs2BG_1")]
+    [InlineData(-3, -3, "BGs/Vialora_BGs2BG_1")]
+    public void StoredThemeShowsFromLaunch(int? stored, int index, string picture)
+    {
+        var f = Board([1, 2], [2, 1], []);
+        if (stored is { } s) f.Store.SetInt("img_index", s);
+        using var _ = f.Start();
+        Assert.Equal(index, ContentThemController.Instance!.GetImgIndex());
+        Assert.Equal(picture, Shown(f));
+        Assert.Equal("Shop_Theme_" + index + "_Click", Events()[0]);
+        var thumbs = ContentThemController.Instance.btn_them;
+        for (var k = 1; k <= thumbs.Count; k++)
+        {
+            Assert.Equal(k == index ? ContentThemController.Selected : ContentThemController.Unselected, thumbs[k - 1].Color);
+            Assert.Equal(k == index, ContentThemController.Instance.Marks[k - 1].ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void ThemeWithoutAPictureKeepsTheOneShown()
+    {
+        using var f = Board([1, 2], [2, 1], []).Start();
+        var themes = ContentThemController.Instance!;
+        themes.SetSelected(2);
+        themes.SetSelected(9);
+        Assert.Equal("BGs/Vialora_BGs2BG_2", Shown(f));
+        Assert.Equal(9, f.Store.GetInt("img_index"));
+        Assert.Contains(f.Messages(LogType.Warning), m => m.Contains("theme 9"));
+    }
+
+    [Fact]
+    public void FirstOpenShowsTheTubeTabAndTabsSwitchPages()
+    {
+        using var f = Board([1, 2], [2, 1], []).Start();
+        f.Tap("Shop");
+        f.Wait(0.6);
+        var tab = PopupShopTab.Instance!;
+        Assert.Equal(["Shop_Theme_1_Click", "Shop_Click", "Tab_Tube_Click"], Events());
+        Assert.Equal((0, "TUBE"), (tab.GetTabNumber(), tab.title_shop!.Value));
+        Assert.True(tab.scroll_view_tube!.ActiveSelf);
+        Assert.False(f.TapButton("Theme1"));
+        f.Tap("TabTheme");
+        Assert.Equal((1, "THEME"), (tab.GetTabNumber(), tab.title_shop.Value));
+        Assert.Equal(tab.actived_color, tab.btn_them!.GetComponent<Image>()!.Color);
+        Assert.Equal(tab.normal_color, tab.btn_tube!.GetComponent<Image>()!.Color);
+        tab.SetTab(-4);
+        Assert.True(tab.scroll_view_them!.ActiveSelf);
+        Assert.False(tab.scroll_view_tube.ActiveSelf);
+    }
+
+    [Fact]
+    public void ThemeButtonSwapsTheBackgroundAtOnce()
+    {
+        using var f = Board([1, 2], [2, 1], []).Start();
+        f.Tap("Shop");
+        f.Wait(0.6);
+        f.Tap("TabTheme");
+        f.Tap("Theme3");
+        Assert.Equal("BGs/Vialora_BGs2BG_3", Shown(f));
+        Assert.Equal(3, f.Store.GetInt("img_index"));
+        Assert.Equal("Shop_Theme_3_Click", Events()[^1]);
+    }
+
+    [Fact]
+    public void SkinChangeKeepsThePositionAndTheHistory()
+    {
+        using var f = Board([1, 2], [2, 1], [], []).Start();
+        f.TapTube(0);
+        f.TapTube(2);
+        f.Wait(4);
+        var board = f.Board();
+        var history = f.Game.PreviousState.Levels.Count;
+        Assert.Equal(1, history);
+        f.Tap("Shop");
+        f.Wait(0.6);
+        f.Tap("Skin5");
+        f.Wait(0.5);
+        Assert.Equal(5, GameController.CurrentTube);
+        Assert.Equal(board, f.Board());
+        Assert.Equal(history, f.Game.PreviousState.Levels.Count);
+        Assert.All(f.Game.ActiveTubes, t => Assert.Contains(t, f.Game.Pools[5]));
+        Assert.Equal("Shop_Tube_5_Click", Events()[^1]);
+        var skins = f.Engine.ActiveButtons().Where(b => b.GameObject.Name.StartsWith("Skin")).ToList();
+        Assert.All(skins, b => Assert.Equal(b.GameObject.Name == "Skin5" ? ContentThemController.Selected : ContentThemController.Unselected, b.TargetGraphic!.Color));
+    }
+
+    [Fact]
+    public void ChoosingTheSkinInUseStillRestarts()
+    {
+        using var f = Board([1, 2], [2, 1], []).Start();
+        f.Tap("Shop");
+        f.Wait(0.6);
+        var before = f.Game.ActiveTubes.ToList();
+        f.Tap("Skin0");
+        Assert.NotEqual(before.Count, f.Game.ActiveTubes.Count); // cleared for the new placement
+        f.Wait(0.5);
+        Assert.Equal(3, f.Game.ActiveTubes.Count);
+    }
+
+    [Fact]
+    public void StandAloneSkinButtonRestartsWithItsSkinWithoutAnEvent()
+    {
+        using var f = Board([1, 2], [2, 1], []).Start();
+        var o = new Platform.Scene.SceneObject("ChangeTube", f.Engine.Roots[0]);
+        o.AddComponent(new Image { Color = Platform.Scene.Color.Clear });
+        var button = o.AddComponent(new Button());
+        o.AddComponent(new ChangeTubeButton { TubeIndex = 6 });
+        var before = Events().Count;
+        Assert.True(button.Press());
+        f.Wait(0.3);
+        Assert.Equal(6, GameController.CurrentTube);
+        Assert.All(f.Game.ActiveTubes, t => Assert.Contains(t, f.Game.Pools[6]));
+        Assert.Equal(before, Events().Count);
+    }
+
+    [Theory]
+    [InlineData(8)]
+    [InlineData(-1)]
+    public void SkinBeyondTheTemplatesHighlightsNoneAndPlays(int stored)
+    {
+        using var f = Board([1, 2], [2, 1], []);
+        f.Store.SetInt("CurrentTube", stored);
+        f.Start();
+        f.Tap("Shop");
+        f.Wait(0.6);
+        var skins = f.Engine.ActiveButtons().Where(b => b.GameObject.Name.StartsWith("Skin")).ToList();
+        Assert.Equal(8, skins.Count);
+        Assert.All(skins, b => Assert.Equal(ContentThemController.Unselected, b.TargetGraphic!.Color));
+        Assert.Empty(f.Messages(LogType.Exception));
+        Assert.Equal(3, f.Game.ActiveTubes.Count);
+    }
+}

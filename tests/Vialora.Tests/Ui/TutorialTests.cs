@@ -1,0 +1,168 @@
+using Vialora.Play;
+using Vialora.Tests.Play;
+using Vialora.Ui;
+
+namespace Vialora.Tests.Ui;
+
+public class TutorialTests
+{
+    private static PlayFixture AtLevel(int index, bool tookTube = false)
+    {
+        var f = new PlayFixture().Level(index + 1, [1, 1], [1, 1], []);
+        f.Store.SetInt("CurrentLevel", index);
+        if (tookTube) f.Store.SetInt("UserClickMoreTubeLv10", 1);
+        return f.Start();
+    }
+
+    [Theory]
+    [InlineData(0, false, 1)]
+    [InlineData(1, false, 2)]
+    [InlineData(2, false, 0)]
+    [InlineData(8, false, 0)]
+    [InlineData(9, false, 10)]
+    [InlineData(9, true, 0)]
+    [InlineData(10, false, 0)]
+    public void StoredLevelDecidesTheTutorial(int index, bool tookTube, int shown)
+    {
+        using var f = AtLevel(index, tookTube);
+        Assert.Equal(shown, UiDump.TutorialShown());
+        var t = PopupTutorial.Instance!;
+        if (shown == 0) return;
+        Assert.Equal(shown == 1, t.panel_lv_1!.ActiveSelf);
+        Assert.Equal(shown == 2, t.panel_lv_2!.ActiveSelf);
+        Assert.Equal(shown == 10, t.panel_lv_10!.ActiveSelf);
+    }
+
+    [Fact]
+    public void LevelOneHandGuidesTheFirstPour()
+    {
+        using var f = AtLevel(0);
+        var t = PopupTutorial.Instance!;
+        Assert.False(t.Hand!.ActiveSelf);
+        f.Wait(1.1);
+        Assert.True(t.Hand.ActiveSelf);
+        Assert.False(t.Text_lv1!.ActiveSelf);
+        f.TapTube(0); // lands on Tube_A
+        Assert.Same(f.Tube(0), f.Game.from);
+        Assert.True(t.Text_lv1.ActiveSelf);
+        Assert.False(t.Tube_A!.ActiveSelf);
+        Assert.True(t.Tube_B!.ActiveSelf);
+        f.Wait(0.6);
+        Assert.Equal(t.Tube_B.Transform.Position.X, t.Hand.Transform.Position.X, 1f);
+        f.TapTube(1); // lands on Tube_B
+        Assert.False(t.GameObject.ActiveSelf);
+        Assert.True(f.Tube(0).Busy);
+        Assert.True(t.Tube_A.ActiveSelf);
+        Assert.False(t.Tube_B.ActiveSelf);
+        f.Wait(5);
+        Assert.True(f.Game.Win.ActiveSelf);
+    }
+
+    [Fact]
+    public void RetriesOfLevelOneKeepOneBobOfTheHand()
+    {
+        using var f = AtLevel(0);
+        f.Wait(0.5);
+        f.Game.Retry();
+        f.Wait(0.3);
+        f.Game.Retry();
+        f.Wait(1);
+        var hand = PopupTutorial.Instance!.Hand!.Transform;
+        // The 0.1 s dips are over; only one endless bob may be left.
+        Assert.Equal(1, f.Engine.Tweens.Kill(hand));
+    }
+
+    [Fact]
+    public void RetryBetweenTheTwoTapsStartsAgainAtTheFirstTube()
+    {
+        using var f = AtLevel(0);
+        f.Wait(1.2);
+        f.TapTube(0);
+        f.Wait(0.6);
+        f.Game.Retry();
+        f.Wait(1.2);
+        var t = PopupTutorial.Instance!;
+        Assert.True(t.Tube_A!.ActiveSelf);
+        Assert.False(t.Tube_B!.ActiveSelf);
+        Assert.False(t.Text_lv1!.ActiveSelf);
+        Assert.Equal(t.Tube_A.Transform.Position.X, t.Hand!.Transform.Position.X, 1f);
+    }
+
+    [Fact]
+    public void LevelTwoOnlyPausesTheHand()
+    {
+        using var f = AtLevel(0);
+        f.Wait(1.2);
+        var t = PopupTutorial.Instance!;
+        t.SetActiveTutorial(2);
+        var y = t.Hand!.Transform.Position.Y;
+        f.Wait(0.3);
+        Assert.Equal(y, t.Hand.Transform.Position.Y);
+        Assert.True(t.Hand.ActiveSelf);
+        Assert.True(t.panel_lv_2!.ActiveSelf);
+    }
+
+    [Fact]
+    public void LevelTwoPanelStaysUntilTheWin()
+    {
+        using var f = AtLevel(1);
+        f.TapTube(0);
+        f.TapTube(1);
+        f.Wait(1);
+        Assert.Equal(2, UiDump.TutorialShown());
+        f.Wait(4);
+        Assert.True(f.Game.Win.ActiveSelf);
+        Assert.Equal(0, UiDump.TutorialShown());
+    }
+
+    [Fact]
+    public void LevelTenSpotlightClosesThenOpensWhenTheTubeIsTaken()
+    {
+        using var f = AtLevel(9);
+        var t = PopupTutorial.Instance!;
+        Assert.Equal(f.Game.btn_ads.Transform.Position, t.mask!.Transform.Position);
+        Assert.Equal(UiScene.SpotlightStartScale, t.mask.Transform.LocalScale.X);
+        f.Wait(2.1);
+        Assert.Equal(t.minScale, t.mask.Transform.LocalScale.X, 3);
+        Assert.True(t.Hand_lv10!.ActiveSelf);
+        f.TapButton("MoreTube");
+        f.Wait(0.6);
+        Assert.False(t.panel!.ActiveSelf);
+        Assert.False(t.Hand_lv10.ActiveSelf);
+        Assert.False(f.Engine.Tweens.IsTweening(t.Hand_lv10.Transform));
+        f.Wait(2.1);
+        Assert.Equal(t.maxScale, t.mask.Transform.LocalScale.X, 3);
+        Assert.Equal(4, f.Game.ActiveTubes.Count);
+        Assert.Equal(1, f.Store.GetInt("UserClickMoreTubeLv10"));
+        f.Game.Retry();
+        Assert.Equal(0, UiDump.TutorialShown());
+    }
+
+    [Fact]
+    public void DismissedSpotlightReturnsOnTheNextStartOfLevelTen()
+    {
+        using var f = AtLevel(9);
+        f.Wait(2.5);
+        f.TapButton("DestroyTut");
+        f.Wait(2.1);
+        var t = PopupTutorial.Instance!;
+        Assert.False(t.panel!.ActiveSelf);
+        Assert.Equal(t.maxScale, t.mask!.Transform.LocalScale.X, 3);
+        Assert.Equal(10, UiDump.TutorialShown()); // the overlay stays until the next start decides
+        f.Game.Retry();
+        Assert.True(t.panel.ActiveSelf);
+        Assert.Equal(10, UiDump.TutorialShown());
+    }
+
+    [Fact]
+    public void DismissedInItsFirstSecondTheSpotlightDoesNotCloseAgain()
+    {
+        using var f = AtLevel(9);
+        f.Wait(0.5);
+        f.TapButton("DestroyTut");
+        f.Wait(4);
+        var t = PopupTutorial.Instance!;
+        Assert.Equal(t.maxScale, t.mask!.Transform.LocalScale.X, 3);
+        Assert.False(t.Hand_lv10!.ActiveSelf);
+    }
+}
