@@ -15,6 +15,7 @@ public static class DesktopArt
         yield return ("Fx/glow.png", Glow);
         yield return ("Fx/arrow_head.png", ArrowHead);
         yield return ("UI/icon_hint.png", () => Icons.Render(Bulb));
+        yield return ("UI/icon_symbols.png", () => Icons.Render(Shapes));
         yield return ("UI/app_icon.png", AppIcon);
         for (int i = 1; i <= SymbolCount; i++)
         {
@@ -52,6 +53,15 @@ public static class DesktopArt
         float filament = Sdf.Segment(p, new(-7, 4), new(0, 12), 3.5f);
         filament = MathF.Min(filament, Sdf.Segment(p, new(0, 12), new(7, 4), 3.5f));
         return MathF.Min(MathF.Min(bulb, filament), MathF.Min(base1, base2));
+    }
+
+    /// <summary>Three of the colour symbols in a row: a circle, a triangle and a square.</summary>
+    private static float Shapes(Vector2 p)
+    {
+        float circle = Sdf.Circle(p, new(-30, 14), 14);
+        float triangle = Sdf.Triangle(p, new(30, 30), new(14, 0), new(46, 0)) - 1.5f;
+        float square = Sdf.RoundBox(p, new(0, -24), new(14, 14), 3);
+        return MathF.Min(circle, MathF.Min(triangle, square));
     }
 
     /// <summary>
