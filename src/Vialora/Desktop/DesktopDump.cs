@@ -5,7 +5,10 @@ using Vialora.Play;
 
 namespace Vialora.Desktop;
 
-/// <summary>The desktop sections of the state dump: <c>hint</c>, <c>window</c>, <c>keys</c>. Main thread only.</summary>
+/// <summary>
+/// The desktop sections of the state dump: <c>hint</c>, <c>window</c>, <c>keys</c> (the colour symbols are in the
+/// screens' <c>settings</c>). Main thread only.
+/// </summary>
 internal static class DesktopDump
 {
     public static void Write(Utf8JsonWriter w, Engine engine)
@@ -25,8 +28,6 @@ internal static class DesktopDump
             w.WriteBoolean("overlay", desk.Keys.OverlayShown);
             w.WriteBoolean("retryAsk", desk.Keys.RetryAsked);
             w.WriteEndObject();
-
-            w.WriteBoolean("symbols", desk.Symbols.On);
         }
 
         var s = engine.Screen;

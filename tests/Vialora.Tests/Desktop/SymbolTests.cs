@@ -38,6 +38,20 @@ public class SymbolTests
         Assert.All(f.Game.ActiveTubes.SelectMany(Marks), Assert.Null);
     }
 
+    [Fact]
+    public void TheSettingsSwitchTurnsThemOnAndShowsItsOffMarkWhileOff()
+    {
+        using var f = new PlayFixture().Level(1, [1, 2], [2, 1]).Start();
+        Assert.True(f.TapButton("Setting"));
+        f.Wait(1);
+        var mark = f.Engine.ActiveButtons().Single(b => b.GameObject.Name == "Symbols").GameObject.Find("XSymbols")!;
+        Assert.True(mark.ActiveSelf);
+        Assert.True(f.TapButton("Symbols"));
+        Assert.Equal(1, f.Store.GetInt(ColourSymbols.PrefKey));
+        Assert.False(mark.ActiveSelf);
+        Assert.Contains(f.Game.ActiveTubes.SelectMany(Marks), m => m != null);
+    }
+
     [Theory]
     [InlineData(1, 1)]
     [InlineData(12, 12)]
