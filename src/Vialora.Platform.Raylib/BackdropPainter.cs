@@ -14,7 +14,7 @@ internal static class BackdropPainter
     private static readonly Raylib_cs.Color Bars = new(12, 12, 18, 255);
 
     /// <summary>Clears the framebuffer and draws the backdrop in it; plain dark bars when there is no picture.</summary>
-    public static void Draw(TextureCache textures, Picture? picture, Letterbox box)
+    public static void Draw(TextureCache textures, Picture? picture, Platform.Scene.Color dim, Letterbox box)
     {
         RL.ClearBackground(Bars);
         if (picture == null) return;
@@ -36,6 +36,11 @@ internal static class BackdropPainter
                 var source = new Rectangle(0, 0, (i & 1) == 0 ? picture.Width : -picture.Width, (j & 1) == 0 ? picture.Height : -picture.Height);
                 RL.DrawTexturePro(texture, source, new Rectangle(cx + i * cw, cy + j * ch, cw, ch), Vector2.Zero, 0, Raylib_cs.Color.White);
             }
+        if (dim.A > 0)
+        {
+            static byte B(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255 + 0.5f);
+            RL.DrawRectangle(0, 0, box.RenderWidth, box.RenderHeight, new Raylib_cs.Color(B(dim.R), B(dim.G), B(dim.B), B(dim.A)));
+        }
         Rlgl.DrawRenderBatchActive();
     }
 }

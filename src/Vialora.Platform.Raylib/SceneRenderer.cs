@@ -39,7 +39,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         Rlgl.LoadIdentity();
         Rlgl.DisableBackfaceCulling();
-        BackdropPainter.Draw(_textures, engine.Screen.Backdrop, box);
+        BackdropPainter.Draw(_textures, engine.Screen.Backdrop, engine.Screen.BackdropDim, box);
         var (cx, cy, cw, ch) = box.CanvasRect;
         // A shaking canvas must not spill into the bars.
         Rlgl.DrawRenderBatchActive();

@@ -25,6 +25,9 @@ public sealed class ScreenInfo
     /// <summary>The picture the window shows around the canvas (the screen's background); null for plain bars.</summary>
     public Resources.Picture? Backdrop { get; set; }
 
+    /// <summary>Laid over the backdrop, as the canvas's own dimming layer (a popup's, the win panel's) lies over the canvas.</summary>
+    public Scene.Color BackdropDim { get; set; } = Scene.Color.Clear;
+
     /// <summary>Fullscreen switches the game asked for since the last frame; the host applies them before the next frame and clears them.</summary>
     public int FullscreenToggles { get; set; }
 
