@@ -39,6 +39,8 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
                     if (!TapCanvas(new Vector2(tap.X, tap.Y))) return StopCode;
                     break;
                 case ScriptCommand.Key key:
+                    // Keys pick tubes too, so a key waits for the board as a tube tap does.
+                    if (!AwaitBoard()) return StopCode;
                     engine.Input.PressKey(key.Name);
                     var ran = Frame();
                     engine.Input.ReleaseKey(key.Name);
