@@ -40,6 +40,10 @@ internal static class FontLocator
         return null;
     }
 
+    /// <summary>A plain fixed-width face for the developer tools, else the game's face; null for ImGui's own.</summary>
+    public static string? FindToolFace() =>
+        Match("DejaVu Sans Mono", "DejaVu Sans Mono") ?? Match("Liberation Mono", "Liberation Mono") ?? Match("monospace", "Noto Sans Mono") ?? Find(null);
+
     // fc-match always answers with something; only a face of the asked family counts.
     private static string? Match(string pattern, string family)
     {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Vialora.Platform.Gui;
 using Vialora.Platform.Input;
 using RL = Raylib_cs.Raylib;
 
@@ -19,6 +20,9 @@ internal sealed class InputPoller : IDisposable
     private readonly List<Event> _events = new();
     private readonly HashSet<KeyboardKey> _down = new();
     private readonly X11RawButtons? _raw = X11RawButtons.TryOpen();
+    private readonly System.Text.StringBuilder _typed = new();
+    private Vector2 _wheel;
+    private Vector2 _pointer = new(float.NaN);
     private long _corePresses, _coreReleases;
     private bool _coreDown;
 
@@ -41,6 +45,10 @@ internal sealed class InputPoller : IDisposable
         if (pressed) _events.Add(new Event(Kind.Down, RL.GetMousePosition(), 0));
         if (released) _events.Add(new Event(Kind.Up, RL.GetMousePosition(), 0));
         _coreDown = pressed || (_coreDown && !released);
+        // Each poll starts raylib's wheel and typed-text queues afresh, so they are gathered here too.
+        _wheel += RL.GetMouseWheelMoveV();
+        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+            if (c > 0 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) _typed.Append(char.ConvertFromUtf32(c));
         for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
         {
             var key = (KeyboardKey)k;
@@ -103,9 +111,13 @@ internal sealed class InputPoller : IDisposable
         }
     }
 
-    /// <summary>Hands every event since the last call to the engine's input, in the order they came.</summary>
+    /// <summary>
+    /// Hands every event since the last call to the engine's input and to the tool windows, in the order they came.
+    /// A press on a tool window is the window's alone.
+    /// </summary>
+    /// <param name="pixelsPerUnit">Framebuffer pixels per window unit: the tool windows count in pixels.</param>
     /// <param name="toCanvas">Window units to a top-left canvas point; false when the point lies off the canvas.</param>
-    public void Deliver(InputState input, Func<Vector2, (Vector2 Canvas, bool Inside)> toCanvas)
+    public void Deliver(InputState input, ImmediateGui gui, float pixelsPerUnit, Func<Vector2, (Vector2 Canvas, bool Inside)> toCanvas)
     {
         foreach (var e in _events)
         {
@@ -113,12 +125,16 @@ internal sealed class InputPoller : IDisposable
             {
                 case Kind.Down:
                 {
+                    var screen = MovePointer(gui, e.At * pixelsPerUnit);
                     var (p, inside) = toCanvas(e.At);
-                    if (inside) input.PointerDown(p.X, p.Y);
+                    if (inside && !gui.Covers(screen)) input.PointerDown(p.X, p.Y);
+                    gui.PointerButton(true);
                     break;
                 }
                 case Kind.Up:
                 {
+                    MovePointer(gui, e.At * pixelsPerUnit);
+                    gui.PointerButton(false);
                     // Released off the canvas still ends a hold; it just clicks nothing.
                     var (p, _) = toCanvas(e.At);
                     input.PointerUp(p.X, p.Y);
@@ -134,6 +150,21 @@ internal sealed class InputPoller : IDisposable
         }
         _events.Clear();
         Resized = false;
+        MovePointer(gui, RL.GetMousePosition() * pixelsPerUnit);
+        gui.Wheel(_wheel.X, _wheel.Y);
+        _wheel = Vector2.Zero;
+        if (_typed.Length > 0) input.TypeText(_typed.ToString());
+        _typed.Clear();
+    }
+
+    private Vector2 MovePointer(ImmediateGui gui, Vector2 screen)
+    {
+        if (screen != _pointer)
+        {
+            _pointer = screen;
+            gui.PointerMove(screen);
+        }
+        return screen;
     }
 
     private enum Kind { Down, Up, KeyDown, KeyUp }

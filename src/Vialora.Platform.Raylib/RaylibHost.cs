@@ -22,6 +22,8 @@ public sealed class RaylibHost : IDisposable
     private readonly TextureCache _textures;
     private readonly FramePacer _pacer = new();
     private readonly WindowPlacement _placement = new();
+    private readonly ImGuiRenderer _tools = new();
+    private int _appliedVSync = 1;
     private string? _audioWarning;
     private SceneRenderer? _renderer;
     private Supersampler? _supersampler;
@@ -107,6 +109,12 @@ public sealed class RaylibHost : IDisposable
 
     public FrameStats Stats { get; } = new();
 
+    /// <summary>
+    /// With VIALORA_TIME_TOOLS=1 (benchmarks): milliseconds the last frame's tool windows took to draw, the GL
+    /// finished before and after them, so the figure holds their rasterising too. 0 otherwise.
+    /// </summary>
+    public double LastToolsDrawMs { get; private set; }
+
     /// <summary>The player closed the window.</summary>
     public bool ShouldClose => _disposed || RL.WindowShouldClose();
 
@@ -126,6 +134,8 @@ public sealed class RaylibHost : IDisposable
         _focused = RL.IsWindowFocused();
         _placement.Restore(engine.Store);
         UpdateScreen(engine);
+        // The tool windows read best in a plain fixed-width face, sized to the window as it opened.
+        engine.Gui.UseFont(FontLocator.FindToolFace, Math.Clamp(MathF.Round(_box.RenderHeight / 60f), 13f, 28f));
     }
 
     /// <summary>One real frame: input, engine step with the real frame time, draw, present.</summary>
@@ -136,6 +146,7 @@ public sealed class RaylibHost : IDisposable
         var t0 = Stopwatch.GetTimestamp();
         UpdateScreen(engine);
         var dt = _pacer.BeginFrame();
+        ApplyFrameRate(engine);
         PollInput(engine);
         engine.Step(dt > 0 ? MathF.Min(dt, MaxFrameTime) : 1f / 60f);
         engine.RunGuiPass();
@@ -147,6 +158,10 @@ public sealed class RaylibHost : IDisposable
         }
         RL.BeginDrawing();
         Render(engine, _supersampleFrames);
+        // The tool windows are a separate last step, drawn over whatever the scene drawing left.
+        if (ToolTiming.Enabled) ToolTiming.Begin();
+        _tools.Draw(engine.Gui, _box.RenderHeight);
+        if (ToolTiming.Enabled) LastToolsDrawMs = ToolTiming.End();
         Stats.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         _pacer.BeforePresent(engine.Clock.TargetFrameRate);
         RL.EndDrawing();
@@ -174,6 +189,7 @@ public sealed class RaylibHost : IDisposable
         }
         // After a present the back buffer holds nothing defined: the same scene is drawn into it again to read it.
         Render(_engine, supersample: true);
+        _tools.Draw(_engine.Gui, _box.RenderHeight);
         var image = RL.LoadImageFromScreen();
         var ok = image.Data != null && RL.ExportImage(image, path);
         RL.UnloadImage(image);
@@ -210,13 +226,29 @@ public sealed class RaylibHost : IDisposable
         s.Height = _box.RenderHeight;
         s.Dpi = 96f * RL.GetWindowScaleDPI().X;
         s.SafeArea = (0, 0, Canvas.Width, Canvas.Height);
+        s.CanvasScale = _box.Scale;
+        s.CanvasOffset = new Vector2(_box.OffsetX, _box.OffsetY);
         WindowState.Report(s, _box);
         _placement.Track(engine.Store);
     }
 
+    // The engine's vertical sync setting (the overlay switches it) reaches the window here. The window starts
+    // without it, so input is read while a frame waits; a count of 1 is only applied once the setting changes.
+    private void ApplyFrameRate(Engine engine)
+    {
+        // The frame rate itself is the pacer's, read each frame; only vertical sync is the window's.
+        var clock = engine.Clock;
+        if (clock.VSyncCount != _appliedVSync)
+        {
+            _appliedVSync = clock.VSyncCount;
+            if (_appliedVSync > 0) RL.SetWindowState(ConfigFlags.VSyncHint);
+            else RL.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
     private void PollInput(Engine engine)
     {
-        _pacer.Input.Deliver(engine.Input, ToCanvas);
+        _pacer.Input.Deliver(engine.Input, engine.Gui, _box.RenderWidth / (float)Math.Max(1, RL.GetScreenWidth()), ToCanvas);
         var focused = (bool)RL.IsWindowFocused();
         if (focused != _focused)
         {
@@ -270,6 +302,7 @@ public sealed class RaylibHost : IDisposable
         _disposed = true;
         _renderer?.Dispose();
         _renderer = null;
+        _tools.Dispose();
         _supersampler?.Dispose();
         _pacer.Dispose();
         if (!_fontTaken) DiscardFont(_fontJob);

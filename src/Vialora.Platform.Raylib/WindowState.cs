@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vialora.Platform.Timing;
 using RL = Raylib_cs.Raylib;
 
@@ -41,8 +40,6 @@ internal static class WindowState
         s.WindowY = (int)pos.Y;
         s.Fullscreen = RL.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
         // The letterbox is in framebuffer pixels; a high-DPI framebuffer has more of them than the window has units.
-        var ratio = box.RenderWidth / (float)w;
-        s.CanvasScale = box.Scale / ratio;
-        s.CanvasOffset = new Vector2(box.OffsetX, box.OffsetY) / ratio;
+        s.PixelsPerWindowUnit = box.RenderWidth / (float)w;
     }
 }

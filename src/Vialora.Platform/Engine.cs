@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vialora.Platform.Audio;
 using Vialora.Platform.Device;
+using Vialora.Platform.Gui;
 using Vialora.Platform.Input;
 using Vialora.Platform.Logging;
 using Vialora.Platform.Resources;
@@ -53,6 +54,8 @@ public sealed class Engine : IDisposable
     public IAudioDevice Audio { get; }
     public DesktopDevice Device { get; }
     public InputState Input { get; } = new();
+    /// <summary>The immediate-mode interface pass (the developer tools); see <see cref="RunGuiPass"/>.</summary>
+    public ImmediateGui Gui { get; } = new();
     public TweenRunner Tweens { get; }
     public RoutineRunner Routines { get; }
     public MainThreadQueue MainThread { get; } = new();
@@ -74,7 +77,18 @@ public sealed class Engine : IDisposable
         MainThread.Drain();
         UnscaledTimeProvider.Fire();
         TimeProvider.Fire();
-        while (Input.PendingPointer.TryDequeue(out var pointer)) Pointer.Handle(pointer);
+        while (Input.PendingPointer.TryDequeue(out var pointer))
+        {
+            // A press on a tool window is the window's, never the board's; a release there ends a hold, clicking nothing.
+            var screen = Screen.CanvasToScreen(new Vector2(pointer.X, pointer.Y));
+            if (Gui.Covers(screen))
+            {
+                if (pointer.Down && !pointer.FromPointer) Gui.Click(screen);
+                if (pointer.Down) continue;
+                pointer = pointer with { X = float.NegativeInfinity, Y = float.NegativeInfinity };
+            }
+            Pointer.Handle(pointer);
+        }
         Lifecycle.RunStarts();
         Lifecycle.RunUpdate();
         FrameProvider.Run();
@@ -87,8 +101,27 @@ public sealed class Engine : IDisposable
         CommitStore();
     }
 
-    /// <summary>The immediate-mode interface pass; the window host calls it once per drawn frame.</summary>
-    public void RunGuiPass() => Lifecycle.RunGui();
+    /// <summary>
+    /// The immediate-mode interface pass, once per frame after <see cref="Step"/>: an ImGui frame in which the
+    /// components' OnGUI hooks run. While no component wants it (<see cref="Component.WantsGui"/>) no ImGui frame is
+    /// built at all, so hidden tools cost nothing.
+    /// </summary>
+    public void RunGuiPass()
+    {
+        if (!Lifecycle.AnyWantsGui())
+        {
+            Gui.Skip(Input);
+            return;
+        }
+        if (!Gui.BeginFrame(Screen, Clock.UnscaledDeltaTime, Input))
+        {
+            // ImGui could not be loaded here: the tools stay unseen and their input is dropped.
+            Gui.Skip(Input);
+            return;
+        }
+        try { Lifecycle.RunGui(); }
+        finally { Gui.EndFrame(Input); }
+    }
 
     private void CommitStore()
     {
@@ -153,6 +186,7 @@ public sealed class Engine : IDisposable
         try { Store.Dispose(); }
         catch (Exception e) { GameLog.Exception(e); }
         Audio.Dispose();
+        Gui.Dispose();
         if (Current == this) Current = null;
         Logger.Dispose();
     }

@@ -58,6 +58,12 @@ public static class Program
         jobs.Add(("UI/pill.png", UiPieces.Pill, 0, 0));
         jobs.Add(("UI/panel.png", UiPieces.Panel, 0, 0));
         jobs.Add(("UI/banner_strip.png", UiPieces.BannerStrip, 0, 0));
+        jobs.Add(("Balls/ball.png", BallArt.Body, 0, 0));
+        jobs.Add(("Balls/ball_gloss.png", BallArt.Gloss, 0, 0));
+        jobs.Add(("Balls/ball_shadow.png", BallArt.Shadow, 0, 0));
+        jobs.Add(("Balls/tube_back.png", BallArt.TubeBack, 0, 0));
+        jobs.Add(("Balls/tube_front.png", BallArt.TubeFront, 0, 0));
+        jobs.Add(("Balls/tube_shadow.png", BallArt.TubeShadow, 0, 0));
         foreach (var (name, shape) in Icons.All)
         {
             jobs.Add(($"UI/{name}.png", () => Icons.Render(shape), 0, 0));

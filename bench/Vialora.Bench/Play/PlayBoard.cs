@@ -45,7 +45,7 @@ internal sealed class PlayBoard : IDisposable
             throw new InvalidOperationException($"board has {Game.ActiveTubes.Count} tubes, expected {Board.Length}");
     }
 
-    private static IEnumerable<int> Encode(int[][] tubes)
+    internal static IEnumerable<int> Encode(int[][] tubes)
     {
         foreach (var t in tubes)
             for (var slot = 0; slot < 4; slot++)

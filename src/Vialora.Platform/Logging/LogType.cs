@@ -1,3 +1,4 @@
 namespace Vialora.Platform.Logging;
 
-public enum LogType { Log, Warning, Error, Assert, Exception }
+/// <summary>The levels of the platform log, numbered as the platform has always numbered them.</summary>
+public enum LogType { Error = 0, Assert = 1, Warning = 2, Log = 3, Exception = 4 }

@@ -46,6 +46,8 @@ public abstract class Component
     protected internal virtual void OnDisable() { }
     /// <summary>The immediate-mode interface pass, once per drawn frame.</summary>
     protected internal virtual void OnGUI() { }
+    /// <summary>Whether this component has something to draw in this frame's interface pass; read just before it.</summary>
+    protected internal virtual bool WantsGui => true;
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationQuit() { }
 }

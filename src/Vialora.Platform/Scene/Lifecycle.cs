@@ -91,6 +91,20 @@ internal sealed class Lifecycle
 
     internal void RunUpdate() => Run(_update, ref _updateHoles, static c => c.Update(), static (c, i) => c.UpdateSlot = i);
     internal void RunLateUpdate() => Run(_late, ref _lateHoles, static c => c.LateUpdate(), static (c, i) => c.LateUpdateSlot = i);
+    internal bool AnyWantsGui()
+    {
+        foreach (var c in _gui)
+        {
+            if (c == null || !c.Started) continue;
+            try
+            {
+                if (c.WantsGui) return true;
+            }
+            catch (Exception e) { Logging.GameLog.Exception(e); }
+        }
+        return false;
+    }
+
     internal void RunGui() => Run(_gui, ref _guiHoles, static c => c.OnGUI(), static (c, i) => c.GuiSlot = i);
 
     private static void Run(List<Component?> list, ref int holes, Action<Component> hook, Action<Component, int> setSlot)

@@ -30,6 +30,10 @@ public sealed class GameRunner
     private IGameHost? _host;
     private Engine? _engine;
     private bool _finished;
+    private float _loadStart;
+
+    /// <summary>Seconds since the process started, the clock of the overlay's load-time stamps.</summary>
+    internal static float ProcessSeconds() => (float)(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
 
     private GameRunner(RunOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter stderr)
     {
@@ -60,7 +64,7 @@ public sealed class GameRunner
             return ExitCodes.Usage;
         }
         RunOptions.Current = options;
-        return new GameRunner(options, script, stderr).Run();
+        return new GameRunner(options, script, stderr) { _loadStart = ProcessSeconds() }.Run();
     }
 
     /// <summary>The files named on the command line must be usable before anything is created; the script is read whole.</summary>
@@ -195,6 +199,7 @@ public sealed class GameRunner
         if (_options.LevelsDir != null) resources.Mount("VialoraLevels", _options.LevelsDir);
 
         _engine = new Engine(_store, resources, audio, _logger);
+        DevTools.FPSDisplay.startTime = _loadStart;
         try
         {
             PlayScene.Build(_engine);

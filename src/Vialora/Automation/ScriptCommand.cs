@@ -20,6 +20,12 @@ public abstract record ScriptCommand
     public sealed record Quit : ScriptCommand;
     /// <summary>Developer command: holds a tube's liquid at tilt step <see cref="Degree"/> through its test mode.</summary>
     public sealed record Tilt(int Index, float Degree) : ScriptCommand;
+    /// <summary>A tap on a developer tool's item by its name ("Console/Clear", "Tuning/MoveSpeed/+").</summary>
+    public sealed record TapTool(string Item) : ScriptCommand;
+    /// <summary>Text typed into the tool window's field that has the keyboard.</summary>
+    public sealed record Type(string Text) : ScriptCommand;
+    /// <summary>A press at one canvas point, moved to another over a few frames, and released there.</summary>
+    public sealed record Drag(float X1, float Y1, float X2, float Y2) : ScriptCommand;
     /// <summary>Developer command: the game clock runs at <see cref="Scale"/> times real time, for looking at motion frame by frame.</summary>
     public sealed record TimeScale(float Scale) : ScriptCommand;
 }

@@ -55,6 +55,11 @@ public static class ScriptParser
                     Expect(n, t, 2, "tap tube I");
                     return new ScriptCommand.TapTube(Count(n, t[2], "tube index"));
                 }
+                if (t[1] == "tool")
+                {
+                    Expect(n, t, 2, "tap tool ITEM");
+                    return new ScriptCommand.TapTool(t[2]);
+                }
                 if (args == 1)
                 {
                     if (IsNumber(t[1])) throw new ScriptParseException(n, $"tap {t[1]}: a point needs X and Y");
@@ -80,6 +85,13 @@ public static class ScriptParser
             case "dump":
                 Expect(n, t, 1, "dump FILE");
                 return new ScriptCommand.Dump(t[1]);
+            case "type":
+                if (args == 0) throw new ScriptParseException(n, "expected 'type TEXT'");
+                // The rest of the line as written, inner spaces included.
+                return new ScriptCommand.Type(line[(line.IndexOfAny(Separators) + 1)..].TrimStart(Separators));
+            case "drag":
+                Expect(n, t, 4, "drag X1 Y1 X2 Y2");
+                return new ScriptCommand.Drag((float)Number(n, t[1], "X1"), (float)Number(n, t[2], "Y1"), (float)Number(n, t[3], "X2"), (float)Number(n, t[4], "Y2"));
             case "tilt":
                 Expect(n, t, 2, "tilt I T");
                 var degree = Number(n, t[2], "tilt");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vialora.BallSort;
 using Vialora.Platform;
 using Vialora.Platform.Logging;
 using Vialora.Platform.Scene;
@@ -38,6 +39,22 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
                 case ScriptCommand.TapPoint tap:
                     if (!TapCanvas(new Vector2(tap.X, tap.Y))) return StopCode;
                     break;
+                case ScriptCommand.TapTool tap:
+                    // A tool window shown by the command before is there to tap from the frame after it appeared.
+                    Vector2 min = default, max = default;
+                    for (var i = 0; i < 3 && !engine.Gui.TryItem(tap.Item, out min, out max); i++)
+                        if (!Frame()) return StopCode;
+                    if (!engine.Gui.TryItem(tap.Item, out min, out max))
+                        return NoTarget(command, $"no tool item '{tap.Item}' on screen");
+                    if (!TapCanvas(engine.Screen.ScreenToCanvas((min + max) / 2))) return StopCode;
+                    break;
+                case ScriptCommand.Type type:
+                    engine.Input.TypeText(type.Text);
+                    if (!Frame()) return StopCode;
+                    break;
+                case ScriptCommand.Drag drag:
+                    if (!Drag(new Vector2(drag.X1, drag.Y1), new Vector2(drag.X2, drag.Y2))) return StopCode;
+                    break;
                 case ScriptCommand.Key key:
                     // Keys pick tubes too, so a key waits for the board as a tube tap does.
                     if (!AwaitBoard()) return StopCode;
@@ -73,6 +90,7 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
                     break;
                 case ScriptCommand.Tilt tilt:
                     if (!AwaitBoard()) return StopCode;
+                    if (BallSortScreen.IsShown) return NoTarget(command, $"no liquid tube {tilt.Index}: the ball-sort screen is shown");
                     if (TubeButtonCentre(tilt.Index, out var missing) is null) return NoTarget(command, missing);
                     var pour = GameController.Instance!.ActiveTubes[tilt.Index].PourController;
                     pour.UpdateTest = true;
@@ -106,8 +124,16 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
     {
         if (Stopped) return false;
         host.RunFrame();
+        if (!_loadStamped && host.Stats.FirstFrameMs > 0)
+        {
+            // The overlay's load time ends when the first frame is on screen.
+            _loadStamped = true;
+            DevTools.FPSDisplay.thisTime = (float)(host.Stats.FirstFrameMs / 1000);
+        }
         return true;
     }
+
+    private bool _loadStamped;
 
     private bool RunFrames(long n)
     {
@@ -131,7 +157,7 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
     /// </summary>
     private bool AwaitBoard()
     {
-        for (var i = 0; i < PlacementFrames && GameController.Instance is { IsPlacing: true }; i++)
+        for (var i = 0; i < PlacementFrames && !BallSortScreen.IsShown && GameController.Instance is { IsPlacing: true }; i++)
             if (!Frame()) return false;
         return true;
     }
@@ -139,16 +165,47 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
     // Far more than the 0.1 s placement takes at any frame rate the window runs.
     private const int PlacementFrames = 120;
 
-    /// <summary>Queues a tap at a top-left canvas point and runs the frame that handles it.</summary>
+    /// <summary>
+    /// Queues a tap at a top-left canvas point and runs the frame that handles it. A tap that a tool window takes
+    /// is a press and a release over two frames; both run, so the next command sees the click done.
+    /// </summary>
     private bool TapCanvas(Vector2 topLeft)
     {
         engine.Input.Tap(topLeft.X, topLeft.Y);
+        if (!Frame()) return false;
+        for (var i = 0; i < 4 && engine.Gui.ClickPending; i++)
+            if (!Frame()) return false;
+        return true;
+    }
+
+    private const int DragSteps = 10;
+
+    /// <summary>
+    /// A pointer drag in canvas points. Only tool windows follow a drag; one that starts off them is a tap on the
+    /// game where it started, as a player's press there is.
+    /// </summary>
+    private bool Drag(Vector2 from, Vector2 to)
+    {
+        var gui = engine.Gui;
+        var start = engine.Screen.CanvasToScreen(from);
+        if (!gui.Covers(start)) return TapCanvas(from);
+        gui.PointerMove(start);
+        gui.PointerButton(true);
+        if (!Frame()) return false;
+        var end = engine.Screen.CanvasToScreen(to);
+        for (var i = 1; i <= DragSteps; i++)
+        {
+            gui.PointerMove(Vector2.Lerp(start, end, i / (float)DragSteps));
+            if (!Frame()) return false;
+        }
+        gui.PointerButton(false);
         return Frame();
     }
 
     private Vector2? TubeButtonCentre(int index, out string problem)
     {
         problem = "";
+        if (BallSortScreen.IsShown) return BallSortScreen.TubeTapTarget(index, out problem) is { } ball ? Centre(ball) : null;
         if (GameController.Instance is not { } gc)
         {
             problem = $"no tube {index}: there is no play board";

@@ -1,9 +1,11 @@
 using System.Text.Json;
+using Vialora.BallSort;
 using Vialora.Platform;
 using Vialora.Platform.Hosting;
 using Vialora.Platform.Logging;
 using Vialora.Platform.Resources;
 using Vialora.Play;
+using Vialora.Scenes;
 using Vialora.Tube;
 using Vialora.Ui;
 
@@ -39,7 +41,7 @@ internal static class StateDump
 
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         w.WriteStartObject();
-        w.WriteString("scene", "play");
+        w.WriteString("scene", ScreenSwitch.Shown);
         w.WriteNumber("frame", engine.Clock.FrameCount);
         w.WriteNumber("time", engine.Clock.Time);
         w.WriteNumber("realtime", engine.Clock.UnscaledTime);
@@ -98,6 +100,7 @@ internal static class StateDump
         w.WriteEndArray();
 
         play?.Write(w);
+        BallSortDump.Write(w);
 
         if (AudioManager.Instance is { } audio)
         {
@@ -113,6 +116,7 @@ internal static class StateDump
         }
 
         UiDump.WriteState(w);
+        DevTools.DevToolsDump.Write(w);
         Desktop.DesktopDump.Write(w, engine);
 
         w.WriteEndObject();

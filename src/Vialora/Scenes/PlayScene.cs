@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vialora.Ads;
+using Vialora.BallSort;
 using Vialora.Platform;
 using Vialora.Platform.Audio;
 using Vialora.Platform.Scene;
@@ -21,7 +22,7 @@ public static class PlayScene
     public const int Places = 16;
     /// <summary>Centre of the board band, where the grid and the tubes' parent sit.</summary>
     public static readonly Vector2 BoardCentre = new(540, BoardLayout.CentreY);
-    private const float ButtonY = 300, ButtonSize = 150;
+    private const float ButtonY = 300, ButtonSize = 134;
     private static readonly Color Accent = Color.FromHex(0x5B4BC4);
 
     public static GameController Build(Engine engine)
@@ -80,6 +81,8 @@ public static class PlayScene
         });
 
         ui.Attach(game);
+        ScreenSwitch.Wire(canvas, buttons["BallSort"], BallSortScene.Build(engine));
+        DevTools.DevToolsScene.Build(engine);
         Desktop.DesktopScene.Build(engine, canvas, game, buttons);
         return game;
     }
@@ -100,24 +103,24 @@ public static class PlayScene
         Picture(banner, res.LoadPicture("UI/banner_strip"));
 
         var bar = Node("Actions", canvas, new Vector2(540, ButtonY), new Vector2(1000, ButtonSize));
-        string[] names = ["Retry", "Undo", "Hint", "MoreTube", "Setting", "Shop"];
-        string[] icons = ["icon_retry", "icon_undo", "icon_hint", "icon_more_tube", "icon_setting", "icon_shop"];
+        string[] names = ["Retry", "Undo", "Hint", "MoreTube", "Setting", "Shop", "BallSort"];
+        string[] icons = ["icon_retry", "icon_undo", "icon_hint", "icon_more_tube", "icon_setting", "icon_shop", "icon_balls"];
         buttons = new Dictionary<string, Button>();
-        var step = 168f;
+        var step = 142f;
         for (var i = 0; i < names.Length; i++)
         {
             var o = Node(names[i], bar, new Vector2((i - (names.Length - 1) / 2f) * step, 0), new Vector2(ButtonSize, ButtonSize));
             var face = Picture(o, res.LoadPicture("UI/button_round"), raycast: true);
-            Picture(Node("Icon", o, new Vector2(0, 4), new Vector2(90, 90)), res.LoadPicture("UI/" + icons[i]), Accent);
+            Picture(Node("Icon", o, new Vector2(0, 4), new Vector2(80, 80)), res.LoadPicture("UI/" + icons[i]), Accent);
             buttons[names[i]] = o.AddComponent(new Button { TargetGraphic = face });
         }
 
         // The undo supply sits in a small circle on the undo button.
         var undo = buttons["Undo"].GameObject;
-        var circle = Node("Circle", undo, new Vector2(56, 56), new Vector2(64, 64));
+        var circle = Node("Circle", undo, new Vector2(52, 52), new Vector2(64, 64));
         Picture(circle, res.LoadPicture("UI/circle"), Color.FromHex(0xFF5A5F));
         var txtUndo = Label(Node("TxtUndo", circle, Vector2.Zero, new Vector2(64, 64)), "0", 38);
-        var zero = Node("OnZeroUndo", undo, new Vector2(56, 56), new Vector2(64, 64));
+        var zero = Node("OnZeroUndo", undo, new Vector2(52, 52), new Vector2(64, 64));
         Picture(zero, res.LoadPicture("UI/circle"), Color.FromHex(0x43A047));
         Label(Node("Plus", zero, Vector2.Zero, new Vector2(64, 64)), "+", 44);
         zero.SetActive(false);

@@ -38,6 +38,11 @@ public class ScriptParserTests
         { "shot out/a.png", new ScriptCommand.Shot("out/a.png") },
         { "dump state.json", new ScriptCommand.Dump("state.json") },
         { "tilt 1 2.25", new ScriptCommand.Tilt(1, 2.25f) },
+        { "tap tool Console/Clear", new ScriptCommand.TapTool("Console/Clear") },
+        { "tap tool Tuning/MoveSpeed/+", new ScriptCommand.TapTool("Tuning/MoveSpeed/+") },
+        { "type 0.5", new ScriptCommand.Type("0.5") },
+        { "type  two words ", new ScriptCommand.Type("two words") },
+        { "drag 100 40 300 240.5", new ScriptCommand.Drag(100, 40, 300, 240.5f) },
         { "timescale 0.25", new ScriptCommand.TimeScale(0.25f) },
     };
 
@@ -75,6 +80,10 @@ public class ScriptParserTests
     [InlineData("tap tube -1", 1, "tube index '-1' is not a whole number")]
     [InlineData("tap 1 y", 1, "Y 'y' is not a number")]
     [InlineData("tap a b", 1, "X 'a' is not a number")]
+    [InlineData("tap tool", 1, "expected 'tap tool ITEM'")]
+    [InlineData("type", 1, "expected 'type TEXT'")]
+    [InlineData("drag 1 2 3", 1, "expected 'drag X1 Y1 X2 Y2'")]
+    [InlineData("drag 1 2 3 z", 1, "Y2 'z' is not a number")]
     [InlineData("tap 1 2 3", 1, "expected 'tap X Y', got 3 arguments")]
     [InlineData("key", 1, "expected 'key NAME'")]
     [InlineData("tilt 0", 1, "expected 'tilt I T'")]

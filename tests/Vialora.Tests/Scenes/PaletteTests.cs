@@ -1,3 +1,4 @@
+using Vialora.BallSort;
 using Vialora.Scenes;
 
 namespace Vialora.Tests.Scenes;
@@ -14,20 +15,27 @@ public class PaletteTests
     private static readonly double[,] Deutan = { { 0.367322, 0.860646, -0.227968 }, { 0.280085, 0.672501, 0.047413 }, { -0.011820, 0.042940, 0.968881 } };
     private static readonly double[,] Tritan = { { 1.255528, -0.076749, -0.178779 }, { -0.078411, 0.930809, 0.147602 }, { 0.004733, 0.691367, 0.303900 } };
 
-    public static TheoryData<string, double> Visions => new()
+    public static TheoryData<string, string, double> Visions()
     {
-        { "normal", 20 },
-        { "protan", 12 },
-        { "deutan", 12 },
-        { "tritan", 12 },
-    };
+        var data = new TheoryData<string, string, double>();
+        foreach (var palette in new[] { "liquid", "ball" })
+        {
+            data.Add(palette, "normal", 20);
+            data.Add(palette, "protan", 12);
+            data.Add(palette, "deutan", 12);
+            data.Add(palette, "tritan", 12);
+        }
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(Visions))]
-    public void EveryPairOfColoursStaysApart(string vision, double minDelta)
+    public void EveryPairOfColoursStaysApart(string palette, string vision, double minDelta)
     {
         var m = vision switch { "protan" => Protan, "deutan" => Deutan, "tritan" => Tritan, _ => Normal };
-        var lab = Palette.Hex.Select(h => Lab(Simulate(m, h))).ToArray();
+        // A ball slot of colour 0 is empty and never drawn, so the ball palette is compared from 1.
+        var hex = palette == "ball" ? BallPalette.Hex.Skip(1) : Palette.Hex;
+        var lab = hex.Select(h => Lab(Simulate(m, h))).ToArray();
         var worst = (Delta: double.MaxValue, A: 0, B: 0);
         for (var a = 0; a < lab.Length; a++)
             for (var b = a + 1; b < lab.Length; b++)
@@ -35,7 +43,7 @@ public class PaletteTests
                 var d = Distance(lab[a], lab[b]);
                 if (d < worst.Delta) worst = (d, a, b);
             }
-        Assert.True(worst.Delta >= minDelta, $"{vision}: colours {worst.A} and {worst.B} are only ΔE {worst.Delta:F1} apart");
+        Assert.True(worst.Delta >= minDelta, $"{palette}, {vision}: colours {worst.A} and {worst.B} are only ΔE {worst.Delta:F1} apart");
     }
 
     [Fact]
@@ -43,6 +51,7 @@ public class PaletteTests
     {
         Assert.True(Palette.Hex.Length >= 13);
         Assert.Equal(Palette.Hex.Length, Palette.Colors().Count);
+        Assert.True(BallPalette.Hex.Length >= 13);
     }
 
     private static double[] Simulate(double[,] m, uint hex)

@@ -17,6 +17,10 @@ public static class Icons
         ("icon_setting", Gear),
         ("icon_shop", Bag),
         ("icon_next", Next),
+        ("icon_balls", Balls),
+        ("icon_back", Back),
+        ("icon_undo_all", UndoAll),
+        ("icon_skip", Skip),
     ];
 
     public static Picture Render(Func<Vector2, float> shape) =>
@@ -92,5 +96,44 @@ public static class Icons
         float up = Sdf.Segment(p, new(29, 0), new(7, 22), S);
         float down = Sdf.Segment(p, new(29, 0), new(7, -22), S);
         return MathF.Min(shaft, MathF.Min(up, down));
+    }
+
+    /// <summary>Three balls stacked in a pyramid, each with a small gloss cut out.</summary>
+    private static float Balls(Vector2 p)
+    {
+        float shape = float.MaxValue;
+        foreach (var c in new[] { new Vector2(-19, -16), new Vector2(19, -16), new Vector2(0, 17) })
+        {
+            float ball = MathF.Max(Sdf.Circle(p, c, 18), -Sdf.Circle(p, c + new Vector2(-7, 7), 5));
+            shape = MathF.Min(shape, ball);
+        }
+        return shape;
+    }
+
+    /// <summary>An arrow pointing left.</summary>
+    private static float Back(Vector2 p)
+    {
+        p -= new Vector2(2, 0);
+        float shaft = Sdf.Segment(p, new(-26, 0), new(30, 0), S);
+        float up = Sdf.Segment(p, new(-29, 0), new(-7, 22), S);
+        float down = Sdf.Segment(p, new(-29, 0), new(-7, -22), S);
+        return MathF.Min(shaft, MathF.Min(up, down));
+    }
+
+    /// <summary>Two triangles pointing back against a bar: rewind every move.</summary>
+    private static float UndoAll(Vector2 p)
+    {
+        float a = Sdf.Triangle(p, new(2, 24), new(2, -24), new(-22, 0)) - 4;
+        float b = Sdf.Triangle(p, new(30, 24), new(30, -24), new(6, 0)) - 4;
+        float bar = Sdf.Segment(p, new(-30, 22), new(-30, -22), 5.5f);
+        return MathF.Min(MathF.Min(a, b), bar);
+    }
+
+    /// <summary>A play triangle against a bar: skip to the next level.</summary>
+    private static float Skip(Vector2 p)
+    {
+        float tri = Sdf.Triangle(p, new(-26, 26), new(-26, -26), new(16, 0)) - 5;
+        float bar = Sdf.Segment(p, new(28, 24), new(28, -24), S);
+        return MathF.Min(tri, bar);
     }
 }

@@ -1,0 +1,212 @@
+using System.Buffers.Binary;
+using System.Reflection;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Vialora.Platform.Gui;
+
+/// <summary>
+/// Loads ImGui's native library. The Linux build in the package asks for two C library symbols in versions newer
+/// than older distributions have (glibc 2.38: a sscanf variant and fmodf), though both exist there in an older
+/// version that does the same for ImGui's uses. When the packaged file will not load for that reason, a copy whose
+/// version needs point at the older versions is written to the temporary folder and loaded instead.
+/// </summary>
+internal static class CimguiLoader
+{
+    private const string LibraryName = "cimgui";
+    private static int _registered;
+
+    /// <summary>Why the library could not be loaded, or null when it loaded (or was never tried).</summary>
+    public static string? Failure { get; private set; }
+
+    /// <summary>Registers the resolver before the first call into ImGui; later calls do nothing.</summary>
+    public static void Register()
+    {
+        if (Interlocked.Exchange(ref _registered, 1) != 0) return;
+        NativeLibrary.SetDllImportResolver(typeof(ImGuiNET.ImGui).Assembly, Resolve);
+    }
+
+    private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
+    {
+        if (name != LibraryName) return IntPtr.Zero;
+        if (NativeLibrary.TryLoad(name, assembly, path, out var handle)) return handle;
+        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64) return IntPtr.Zero;
+        var packaged = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libcimgui.so");
+        try
+        {
+            if (!File.Exists(packaged)) return IntPtr.Zero;
+            var bytes = File.ReadAllBytes(packaged);
+            if (!ElfVersionPatch.Apply(bytes, out var problem))
+            {
+                Failure = problem;
+                return IntPtr.Zero;
+            }
+            var dir = Path.Combine(Path.GetTempPath(), "vialora-native");
+            Directory.CreateDirectory(dir);
+            var file = Path.Combine(dir, $"libcimgui-{bytes.Length}-{Checksum(bytes):x8}.so");
+            if (!File.Exists(file))
+            {
+                // Written whole under a private name first: several test processes may start at once.
+                var temp = file + "." + Environment.ProcessId + ".tmp";
+                File.WriteAllBytes(temp, bytes);
+                File.Move(temp, file, overwrite: true);
+            }
+            if (NativeLibrary.TryLoad(file, out handle)) return handle;
+            Failure = $"{file} could not be loaded";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Failure = e.Message;
+        }
+        return IntPtr.Zero;
+    }
+
+    private static uint Checksum(byte[] bytes)
+    {
+        uint h = 2166136261;
+        foreach (var b in bytes) h = (h ^ b) * 16777619;
+        return h;
+    }
+}
+
+/// <summary>Rewrites the glibc 2.38 version needs of an ELF64 little-endian library to the older versions of the same functions.</summary>
+internal static class ElfVersionPatch
+{
+    private const long DtStrtab = 5, DtStrsz = 10, DtVerneed = 0x6ffffffe, DtVerneednum = 0x6fffffff;
+
+    public static bool Apply(byte[] elf, out string problem)
+    {
+        problem = "";
+        if (elf.Length < 64 || elf[0] != 0x7f || elf[1] != 'E' || elf[2] != 'L' || elf[3] != 'F' || elf[4] != 2 || elf[5] != 1)
+        {
+            problem = "not a 64-bit little-endian ELF file";
+            return false;
+        }
+        var s = elf.AsSpan();
+        var phoff = (long)U64(s, 0x20);
+        var phentsize = U16(s, 0x36);
+        var phnum = U16(s, 0x38);
+        var loads = new List<(ulong VAddr, ulong Offset, ulong Size)>();
+        long dynOff = -1, dynSize = 0;
+        for (var i = 0; i < phnum; i++)
+        {
+            var p = (int)(phoff + i * phentsize);
+            var type = U32(s, p);
+            if (type == 1) loads.Add((U64(s, p + 16), U64(s, p + 8), U64(s, p + 32)));
+            else if (type == 2) { dynOff = (long)U64(s, p + 8); dynSize = (long)U64(s, p + 32); }
+        }
+        if (dynOff < 0) { problem = "no dynamic section"; return false; }
+        long strtab = -1, strsz = 0, verneed = -1, verneednum = 0;
+        for (var d = dynOff; d + 16 <= dynOff + dynSize; d += 16)
+        {
+            var tag = (long)U64(s, (int)d);
+            var val = U64(s, (int)d + 8);
+            if (tag == 0) break;
+            if (tag == DtStrtab) strtab = ToOffset(loads, val);
+            else if (tag == DtStrsz) strsz = (long)val;
+            else if (tag == DtVerneed) verneed = ToOffset(loads, val);
+            else if (tag == DtVerneednum) verneednum = (long)val;
+        }
+        if (strtab < 0 || verneed < 0) { problem = "no version needs"; return false; }
+
+        var changed = false;
+        var vn = (int)verneed;
+        for (var n = 0; n < verneednum; n++)
+        {
+            var file = Str(s, strtab, U32(s, vn + 4));
+            var aux = vn + (int)U32(s, vn + 8);
+            for (var a = 0; a < U16(s, vn + 2); a++)
+            {
+                var nameOff = U32(s, aux + 8);
+                if (Str(s, strtab, nameOff) == "GLIBC_2.38")
+                {
+                    // fmodf has been in libm since 2.2.5; the sscanf of libc is __isoc99_sscanf, there since 2.7.
+                    var target = file switch { "libm.so.6" => "GLIBC_2.2.5", "libc.so.6" => "GLIBC_2.7", _ => null };
+                    if (target == null) { problem = $"{file} is needed in GLIBC_2.38"; return false; }
+                    var existing = Find(s, strtab, strsz, target);
+                    if (existing < 0)
+                    {
+                        // No such string yet: the old name is overwritten in place (it is longer) and no longer shared.
+                        if (!Repointed(s, vn, verneed, verneednum, strtab, nameOff)) { problem = "the version name is shared"; return false; }
+                        Encoding.ASCII.GetBytes(target + "\0").CopyTo(s[(int)(strtab + nameOff)..]);
+                        existing = nameOff;
+                    }
+                    BinaryPrimitives.WriteUInt32LittleEndian(s[(aux + 8)..], (uint)existing);
+                    BinaryPrimitives.WriteUInt32LittleEndian(s[aux..], ElfHash(target));
+                    changed = true;
+                }
+                aux += (int)U32(s, aux + 12);
+            }
+            vn += (int)U32(s, vn + 12);
+        }
+        var sscanf = Find(s, strtab, strsz, "__isoc23_sscanf");
+        if (sscanf >= 0) Encoding.ASCII.GetBytes("__isoc99_sscanf").CopyTo(s[(int)(strtab + sscanf)..]);
+        if (!changed) problem = "nothing to change";
+        return changed;
+    }
+
+    // True when no other version need still names the string at nameOff.
+    private static bool Repointed(Span<byte> s, int firstVn, long verneed, long count, long strtab, uint nameOff)
+    {
+        var uses = 0;
+        var vn = (int)verneed;
+        for (var n = 0; n < count; n++)
+        {
+            var aux = vn + (int)U32(s, vn + 8);
+            for (var a = 0; a < U16(s, vn + 2); a++)
+            {
+                if (U32(s, aux + 8) == nameOff) uses++;
+                aux += (int)U32(s, aux + 12);
+            }
+            vn += (int)U32(s, vn + 12);
+        }
+        _ = firstVn;
+        _ = strtab;
+        return uses == 1;
+    }
+
+    private static long ToOffset(List<(ulong VAddr, ulong Offset, ulong Size)> loads, ulong vaddr)
+    {
+        foreach (var (v, o, size) in loads)
+            if (vaddr >= v && vaddr < v + size) return (long)(vaddr - v + o);
+        return -1;
+    }
+
+    private static long Find(ReadOnlySpan<byte> s, long strtab, long size, string text)
+    {
+        var needle = Encoding.ASCII.GetBytes(text + "\0");
+        var table = s.Slice((int)strtab, (int)size);
+        for (var at = 0; ;)
+        {
+            var i = table[at..].IndexOf(needle);
+            if (i < 0) return -1;
+            var pos = at + i;
+            if (pos == 0 || table[pos - 1] == 0) return pos;
+            at = pos + 1;
+        }
+    }
+
+    private static string Str(ReadOnlySpan<byte> s, long strtab, uint off)
+    {
+        var start = (int)(strtab + off);
+        var end = s[start..].IndexOf((byte)0);
+        return Encoding.ASCII.GetString(s.Slice(start, end));
+    }
+
+    private static uint ElfHash(string name)
+    {
+        uint h = 0;
+        foreach (var c in name)
+        {
+            h = (h << 4) + c;
+            var g = h & 0xf0000000;
+            if (g != 0) h ^= g >> 24;
+            h &= ~g;
+        }
+        return h;
+    }
+
+    private static ushort U16(ReadOnlySpan<byte> s, int at) => BinaryPrimitives.ReadUInt16LittleEndian(s[at..]);
+    private static uint U32(ReadOnlySpan<byte> s, int at) => BinaryPrimitives.ReadUInt32LittleEndian(s[at..]);
+    private static ulong U64(ReadOnlySpan<byte> s, int at) => BinaryPrimitives.ReadUInt64LittleEndian(s[at..]);
+}

@@ -1,0 +1,291 @@
+using System.Numerics;
+using ImGuiNET;
+using Vialora.Platform.Input;
+using Vialora.Platform.Logging;
+using Vialora.Platform.Timing;
+
+namespace Vialora.Platform.Gui;
+
+/// <summary>
+/// The immediate-mode interface pass on Dear ImGui, in screen pixels. The engine runs one ImGui frame per drawn
+/// frame while some component wants the pass, and none at all otherwise; the window host draws what the frame
+/// built (<see cref="DrawData"/>), the headless host draws nothing. Input comes from the host (pointer) and from
+/// the engine's <see cref="InputState"/> (keys, text, taps). Main thread only.
+/// </summary>
+public sealed class ImmediateGui : IDisposable
+{
+    private readonly List<(Vector2 Min, Vector2 Max)> _windows = new();
+    private readonly List<(Vector2 Min, Vector2 Max)> _lastWindows = new();
+    // Keyed by window and item name apart, so recording an item makes no string.
+    private Dictionary<(string Window, string Name), (Vector2 Min, Vector2 Max)> _items = new();
+    private Dictionary<(string Window, string Name), (Vector2 Min, Vector2 Max)> _lastItems = new();
+    private readonly List<PointerEvent> _pointer = new();
+    private IntPtr _context;
+    private bool _failed;
+    private bool _inFrame;
+    private string _window = "";
+    private bool _appearing;
+    private Vector2? _lastPointer;
+    private bool _skipped;
+    private Func<string?>? _fontFile;
+    private float _fontSize = 13f;
+    private int _clickFrames;
+    private bool _disposed;
+
+    /// <summary>True when the last pass built an ImGui frame: something is on screen and the window must redraw it.</summary>
+    public bool Shown { get; private set; }
+
+    /// <summary>ImGui frames built so far.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>True while a tap given to a tool window is still being delivered (a press and its release take two frames).</summary>
+    public bool ClickPending => _clickFrames > 0;
+
+    /// <summary>The font texture must be (re)uploaded by the window host: see <see cref="FontPixels"/>.</summary>
+    public bool FontTextureWanted { get; private set; }
+
+    /// <summary>
+    /// Uses a TrueType face at <paramref name="pixels"/> for the tool windows; takes effect only before the first
+    /// frame. <paramref name="file"/> is asked only then, so finding the face costs nothing while no tool is shown.
+    /// </summary>
+    public void UseFont(Func<string?> file, float pixels)
+    {
+        if (_context != IntPtr.Zero) return;
+        _fontFile = file;
+        _fontSize = pixels;
+    }
+
+    /// <summary>The real pointer moved to a screen pixel.</summary>
+    public void PointerMove(Vector2 screen)
+    {
+        _lastPointer = screen;
+        _pointer.Add(new PointerEvent(PointerKind.Move, screen, false));
+    }
+
+    /// <summary>The real pointer's primary button went down or up.</summary>
+    public void PointerButton(bool down) => _pointer.Add(new PointerEvent(PointerKind.Button, default, down));
+
+    /// <summary>The wheel turned (lines; positive is up / right).</summary>
+    public void Wheel(float x, float y)
+    {
+        if (x != 0 || y != 0) _pointer.Add(new PointerEvent(PointerKind.Wheel, new Vector2(x, y), false));
+    }
+
+    /// <summary>A press and release at a screen pixel, as a tap on a tool window: delivered over the next two frames.</summary>
+    public void Click(Vector2 screen)
+    {
+        PointerMove(screen);
+        PointerButton(true);
+        PointerButton(false);
+        _clickFrames = 2;
+    }
+
+    /// <summary>Whether a tool window shown in the last frame lies under a screen pixel (a tap there is the tools', not the game's).</summary>
+    public bool Covers(Vector2 screen)
+    {
+        foreach (var (min, max) in _lastWindows)
+            if (screen.X >= min.X && screen.Y >= min.Y && screen.X < max.X && screen.Y < max.Y) return true;
+        return false;
+    }
+
+    /// <summary>The screen rectangle of a named tool item ("Window/Item") as drawn in the last frame.</summary>
+    public bool TryItem(string id, out Vector2 min, out Vector2 max)
+    {
+        var slash = id.IndexOf('/');
+        var key = slash < 0 ? ("", id) : (id[..slash], id[(slash + 1)..]);
+        var found = _lastItems.TryGetValue(key, out var r);
+        (min, max) = r;
+        return found;
+    }
+
+    /// <summary>Names of the items drawn in the last frame.</summary>
+    public IEnumerable<string> Items => _lastItems.Keys.Select(k => k.Window.Length == 0 ? k.Name : k.Window + "/" + k.Name);
+
+    /// <summary>Opens a tool window. Always pair with <see cref="EndWindow"/>, whatever this returns.</summary>
+    /// <param name="id">The name items are reached by ("Console"); also the window's ImGui identity with <paramref name="title"/>.</param>
+    public bool BeginWindow(string id, string title, ImGuiWindowFlags flags = ImGuiWindowFlags.None)
+    {
+        var open = ImGui.Begin(title, flags);
+        // ImGui neither shows nor lets anyone touch a window in the frame it appears: only from the next one is
+        // it the tools', and its items there to tap.
+        _appearing = ImGui.IsWindowAppearing();
+        _window = id;
+        if ((flags & ImGuiWindowFlags.NoInputs) == 0 && !_appearing)
+        {
+            var pos = ImGui.GetWindowPos();
+            _windows.Add((pos, pos + ImGui.GetWindowSize()));
+        }
+        return open;
+    }
+
+    public void EndWindow()
+    {
+        ImGui.End();
+        _window = "";
+        _appearing = false;
+    }
+
+    /// <summary>Records the last ImGui item under <paramref name="name"/>, so scripts and tests can tap it.</summary>
+    public void Item(string name)
+    {
+        if (!_appearing) _items[(_window, name)] = (ImGui.GetItemRectMin(), ImGui.GetItemRectMax());
+    }
+
+    /// <summary>What the last frame built, for the window host to draw; null before the first frame.</summary>
+    public ImDrawDataPtr? DrawData
+    {
+        get
+        {
+            if (!Shown || _context == IntPtr.Zero) return null;
+            ImGui.SetCurrentContext(_context);
+            return ImGui.GetDrawData();
+        }
+    }
+
+    /// <summary>The font atlas as RGBA bytes, for the window host to upload; then <see cref="SetFontTexture"/>.</summary>
+    public unsafe (IntPtr Pixels, int Width, int Height) FontPixels()
+    {
+        ImGui.SetCurrentContext(_context);
+        ImGui.GetIO().Fonts.GetTexDataAsRGBA32(out IntPtr pixels, out var w, out var h);
+        return (pixels, w, h);
+    }
+
+    public void SetFontTexture(IntPtr id)
+    {
+        ImGui.SetCurrentContext(_context);
+        ImGui.GetIO().Fonts.SetTexID(id);
+        FontTextureWanted = false;
+    }
+
+    /// <summary>Starts an ImGui frame; false when ImGui is not available here (then nothing is drawn and nothing taken).</summary>
+    internal bool BeginFrame(ScreenInfo screen, float deltaTime, InputState input)
+    {
+        if (_failed || _disposed) return false;
+        if (_context == IntPtr.Zero && !Create()) return false;
+        ImGui.SetCurrentContext(_context);
+        var io = ImGui.GetIO();
+        io.DisplaySize = new Vector2(Math.Max(1, screen.Width), Math.Max(1, screen.Height));
+        io.DeltaTime = deltaTime > 0 ? deltaTime : 1f / 60f;
+        Feed(io, input);
+        _windows.Clear();
+        _items.Clear();
+        ImGui.NewFrame();
+        _inFrame = true;
+        return true;
+    }
+
+    internal void EndFrame(InputState input)
+    {
+        if (!_inFrame) return;
+        _inFrame = false;
+        ImGui.Render();
+        Frames++;
+        Shown = true;
+        input.KeyboardTaken = ImGui.GetIO().WantTextInput;
+        _lastWindows.Clear();
+        _lastWindows.AddRange(_windows);
+        (_items, _lastItems) = (_lastItems, _items);
+        if (_clickFrames > 0) _clickFrames--;
+    }
+
+    /// <summary>No component wants the pass this frame: nothing is shown, nothing is taken, input is dropped.</summary>
+    internal void Skip(InputState input)
+    {
+        _pointer.Clear();
+        if (input.KeyEvents.Count > 0) input.KeyEvents.Clear();
+        if (input.Typed.Count > 0) input.Typed.Clear();
+        input.KeyboardTaken = false;
+        _clickFrames = 0;
+        if (!Shown) return;
+        // The tools have just closed: nothing of theirs is on screen or takes taps any more.
+        Shown = false;
+        _skipped = true;
+        _lastWindows.Clear();
+        _lastItems.Clear();
+        if (_context == IntPtr.Zero) return;
+        // Keys and buttons held when the tools closed must not stay down in ImGui.
+        ImGui.SetCurrentContext(_context);
+        ImGui.GetIO().ClearInputKeys();
+        ImGui.GetIO().ClearInputMouse();
+    }
+
+    private bool Create()
+    {
+        try
+        {
+            CimguiLoader.Register();
+            _context = ImGui.CreateContext();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            _failed = true;
+            GameLog.Warning($"developer tools unavailable: ImGui could not be loaded ({CimguiLoader.Failure ?? e.Message})");
+            return false;
+        }
+        ImGui.SetCurrentContext(_context);
+        var io = ImGui.GetIO();
+        unsafe
+        {
+            // Window positions are the tools' own state; nothing is written beside the game.
+            io.NativePtr->IniFilename = null;
+            io.NativePtr->LogFilename = null;
+        }
+        io.ConfigWindowsMoveFromTitleBarOnly = true;
+        // A mistake in a tool's drawing is recovered from and shown in a tooltip, never a stop of the game.
+        io.ConfigErrorRecoveryEnableAssert = false;
+        io.ConfigErrorRecoveryEnableDebugLog = false;
+        io.ConfigErrorRecoveryEnableTooltip = true;
+        var file = _fontFile?.Invoke();
+        if (file != null && File.Exists(file)) io.Fonts.AddFontFromFileTTF(file, _fontSize);
+        else io.Fonts.AddFontDefault();
+        // Built now: a frame needs the atlas even where nothing is drawn.
+        io.Fonts.GetTexDataAsRGBA32(out IntPtr _, out int _, out int _);
+        FontTextureWanted = true;
+        ImGui.StyleColorsDark();
+        var style = ImGui.GetStyle();
+        style.WindowRounding = 6;
+        style.FrameRounding = 4;
+        return true;
+    }
+
+    private void Feed(ImGuiIOPtr io, InputState input)
+    {
+        // The pointer may not have moved since the tools were last shown; ImGui still needs to know where it is.
+        if (_skipped && _lastPointer is { } at) io.AddMousePosEvent(at.X, at.Y);
+        _skipped = false;
+        foreach (var e in _pointer)
+        {
+            switch (e.Kind)
+            {
+                case PointerKind.Move: io.AddMousePosEvent(e.At.X, e.At.Y); break;
+                case PointerKind.Button: io.AddMouseButtonEvent(0, e.Down); break;
+                case PointerKind.Wheel: io.AddMouseWheelEvent(e.At.X, e.At.Y); break;
+            }
+        }
+        _pointer.Clear();
+        foreach (var (name, down) in input.KeyEvents)
+        {
+            var key = GuiKeys.Of(name);
+            if (key == ImGuiKey.None) continue;
+            io.AddKeyEvent(key, down);
+            var mod = GuiKeys.ModifierOf(key);
+            if (mod != ImGuiKey.None) io.AddKeyEvent(mod, down);
+        }
+        input.KeyEvents.Clear();
+        foreach (var text in input.Typed) io.AddInputCharactersUTF8(text);
+        input.Typed.Clear();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_context == IntPtr.Zero) return;
+        ImGui.DestroyContext(_context);
+        _context = IntPtr.Zero;
+    }
+
+    private enum PointerKind { Move, Button, Wheel }
+
+    private readonly record struct PointerEvent(PointerKind Kind, Vector2 At, bool Down);
+}

@@ -1,0 +1,129 @@
+using Vialora.Levels;
+using Vialora.Platform.Logging;
+using Vialora.Platform.Resources;
+using Vialora.Platform.Scene;
+
+namespace Vialora.BallSort;
+
+/// <summary>
+/// Reads the ball-sort level of a number from the shared level files. A level with no file is generated, as the
+/// liquid puzzle does; a broken file is logged as an Error and gives null, so the board on screen stays.
+/// </summary>
+public static class BallLevelFile
+{
+    static BallLevelFile() => ClassState.Register(static () =>
+    {
+        lock (LastFiles) LastFiles.Clear();
+    });
+
+    public const string Prefix = "VialoraLevels/lv_";
+
+    // The highest file number per level folder, looked up once a game.
+    private static readonly Dictionary<string, int> LastFiles = new(StringComparer.Ordinal);
+
+    /// <summary>Larger than any level; a file this big is broken, not a board.</summary>
+    public const int MaxFileChars = ResourceStore.MaxTextBytes;
+
+    /// <summary>More tubes than this is not a level but a broken file.</summary>
+    public const int MaxTubes = 40;
+
+    /// <summary>The ids of level <paramref name="number"/>, four slots a tube, top slot first; null when unusable.</summary>
+    public static int[]? Read(ResourceStore resources, int number, int paletteSize)
+    {
+        var path = Prefix + number;
+        var text = resources.LoadText(path, out var unreadable, MaxFileChars);
+        int[] ids;
+        if (unreadable != null)
+        {
+            GameLog.Error($"ball sort: level file {path} is broken: {unreadable}");
+            return null;
+        }
+        if (text == null)
+        {
+            // No file: the generated level of that number, as the liquid puzzle plays it; a gap among the
+            // shipped files is worth an Error.
+            if (number <= LastFile(resources)) GameLog.Error($"ball sort: level file {path} is missing; the generated level {number} is played instead");
+            try
+            {
+                ids = LevelGenerator.Generate(number);
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or OverflowException)
+            {
+                GameLog.Error($"ball sort: level {number} could not be made: {e.Message}");
+                return null;
+            }
+        }
+        else
+        {
+            try
+            {
+                ids = LevelIds.ReadJson(text);
+            }
+            catch (LevelFormatException e)
+            {
+                GameLog.Error($"ball sort: level file {path} is broken: {e.Message}");
+                return null;
+            }
+        }
+        var problem = Check(ids, paletteSize);
+        if (problem != null)
+        {
+            GameLog.Error($"ball sort: level file {path} is broken: {problem}");
+            return null;
+        }
+        var whole = ids.Length / 4 * 4;
+        var board = ids[..whole];
+        if (Settle(board)) GameLog.Warning($"ball sort: level file {path} has gaps under balls; they were let down");
+        return board;
+    }
+
+    private static string? Check(int[] ids, int paletteSize)
+    {
+        var tubes = ids.Length / 4;
+        if (tubes == 0) return "it has no tube";
+        if (tubes > MaxTubes) return $"{tubes} tubes is more than a board holds";
+        for (var i = 0; i < tubes * 4; i++)
+        {
+            if (ids[i] < 0) return $"negative colour id {ids[i]}";
+            if (ids[i] >= paletteSize) return $"colour id {ids[i]} is beyond the palette of {paletteSize - 1} colours";
+        }
+        return null;
+    }
+
+    /// <summary>Lets balls that float over an empty slot down to the bottom, in order; true when any moved.</summary>
+    internal static bool Settle(int[] ids)
+    {
+        var moved = false;
+        Span<int> balls = stackalloc int[4];
+        for (var t = 0; t < ids.Length / 4; t++)
+        {
+            var n = 0;
+            for (var j = 0; j < 4; j++)
+                if (ids[4 * t + j] != 0) balls[n++] = ids[4 * t + j];
+            for (var j = 0; j < 4; j++)
+            {
+                var c = j < 4 - n ? 0 : balls[j - (4 - n)];
+                if (ids[4 * t + j] != c) moved = true;
+                ids[4 * t + j] = c;
+            }
+        }
+        return moved;
+    }
+
+    /// <summary>The highest level number that has a file in the folder the level files come from.</summary>
+    private static int LastFile(ResourceStore resources)
+    {
+        var probe = resources.Resolve(Prefix + "1", ".json");
+        var dir = probe == null ? null : Path.GetDirectoryName(probe);
+        if (dir == null || !Directory.Exists(dir)) return 0;
+        lock (LastFiles)
+        {
+            if (LastFiles.TryGetValue(dir, out var known)) return known;
+        }
+        var last = 0;
+        foreach (var f in Directory.EnumerateFiles(dir, "lv_*.json"))
+            if (int.TryParse(Path.GetFileNameWithoutExtension(f)[3..], out var n) && n > last) last = n;
+        lock (LastFiles) LastFiles[dir] = last;
+        return last;
+    }
+}

@@ -1,0 +1,47 @@
+using System.Text.Json;
+using Vialora.Platform.Ui;
+
+namespace Vialora.BallSort;
+
+/// <summary>The ball-sort section of the state dump, once the screen has been shown. Main thread only.</summary>
+public static class BallSortDump
+{
+    public static void Write(Utf8JsonWriter w)
+    {
+        if (LevelController.Instance is not { } lc) return;
+        var g = GridTube.Instance;
+        var undo = Undo.Instance;
+        w.WriteStartObject("ballsort");
+        w.WriteNumber("level", lc.level_);
+        w.WriteString("title", lc.txt_level.Value);
+        w.WriteStartArray("tubes");
+        if (g != null)
+            foreach (var t in g.tubes_)
+            {
+                w.WriteStartArray();
+                foreach (var b in t.Balls) w.WriteNumberValue(b.color_index);
+                w.WriteEndArray();
+            }
+        w.WriteEndArray();
+        w.WriteBoolean("spare", g is { tubes_.Count: > 0 } && g.tubes_[^1].GameObject.ActiveSelf);
+        w.WriteNumber("lifted", g?.tube_up_index ?? -1);
+        w.WriteNumber("undos", undo?.num ?? Undo.Budget);
+        w.WriteBoolean("undoInteractable", undo?.GetComponent<Button>()?.Interactable ?? true);
+        w.WriteNumber("stack", undo?.list_undo.Count ?? 0);
+        w.WriteBoolean("solved", lc.PopupAwesome.ActiveSelf);
+        // Beyond the contract: which tubes (from 0) stand in each row, and the board's scale.
+        w.WriteStartArray("rows");
+        if (g != null)
+            foreach (var row in new[] { g.row_1, g.row_2 })
+            {
+                w.WriteStartArray();
+                if (row.GameObject.ActiveSelf)
+                    for (var i = 0; i < g.tubes_.Count; i++)
+                        if (g.tubes_[i].Transform.Parent == row.Transform) w.WriteNumberValue(i);
+                w.WriteEndArray();
+            }
+        w.WriteEndArray();
+        w.WriteNumber("scale", g?.Transform.LocalScale.X ?? 0);
+        w.WriteEndObject();
+    }
+}

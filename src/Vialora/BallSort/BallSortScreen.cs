@@ -1,0 +1,42 @@
+using Vialora.Platform.Scene;
+
+namespace Vialora.BallSort;
+
+/// <summary>
+/// The root of the ball-sort screen. Leaving the screen lowers a lifted tube, so nothing is left selected
+/// and every tube stands at home when the screen comes back. Main thread only.
+/// </summary>
+public sealed class BallSortScreen : Component
+{
+    static BallSortScreen() => ClassState.Register(static () => Instance = null);
+
+    public static BallSortScreen? Instance { get; private set; }
+
+    /// <summary>The screen is built and shown.</summary>
+    public static bool IsShown => Instance is { GameObject.ActiveInHierarchy: true };
+
+    protected override void Awake() => Instance = this;
+
+    /// <summary>Registers the screen while it is still hidden, so it can be shown and asked about.</summary>
+    internal void Register() => Instance = this;
+
+    protected override void OnDisable() => GridTube.Instance?.Reset_tubes();
+
+    /// <summary>The object a tap on tube <paramref name="index"/> (from 0) aims at, or null with the reason.</summary>
+    public static SceneObject? TubeTapTarget(int index, out string problem)
+    {
+        problem = "";
+        if (GridTube.Instance is not { } g)
+        {
+            problem = $"no tube {index}: there is no ball board";
+            return null;
+        }
+        if (index < 0 || index >= g.tubes_.Count || !g.tubes_[index].GameObject.ActiveInHierarchy)
+        {
+            var shown = g.tubes_.Count(t => t.GameObject.ActiveSelf);
+            problem = $"no tube {index}: the ball board shows {shown} tube{(shown == 1 ? "" : "s")}";
+            return null;
+        }
+        return g.tubes_[index].Button.TargetGraphic?.GameObject ?? g.tubes_[index].GameObject;
+    }
+}

@@ -1,0 +1,256 @@
+using System.Numerics;
+using Vialora.Platform.Logging;
+using Vialora.Platform.Scene;
+using Vialora.Platform.Ui;
+using Color = Vialora.Platform.Scene.Color;
+
+namespace Vialora.BallSort;
+
+/// <summary>
+/// The ball board: built from a level file, laid out in one or two rows, holding the selection, carrying out
+/// a transfer and testing for the end. One board exists at a time; each registers itself at creation.
+/// Main thread only.
+/// </summary>
+public sealed class GridTube : Component
+{
+    static GridTube() => ClassState.Register(static () => Instance = null);
+
+    /// <summary>Widest a row may be on the canvas before the board is scaled below its table value.</summary>
+    public const float MaxRowWidth = 1040f;
+
+    public static GridTube? Instance { get; private set; }
+
+    public HorizontalLayoutGroup row_1 = null!;
+    public HorizontalLayoutGroup row_2 = null!;
+    public int tube_quantity;
+    public int tube_up_index = -1;
+    public Prefab<Tube> TubeTemplate = null!;
+    public List<Tube> tubes_ = new();
+    public List<Color> color_balls = new();
+    public List<Ball> balls_A = new();
+    public List<Ball> balls_B = new();
+    public Dictionary<string, int[]> json_data = new();
+
+    /// <summary>Where the rows stand when both are shown, and the one row alone.</summary>
+    public float RowGap = 640f;
+
+    /// <summary>Reads the level's ids; null when there is no usable level (the reader has logged why).</summary>
+    public Func<int[]?> ReadLevel = () => null;
+
+    /// <summary>False when the level could not be read; the board then holds no tubes.</summary>
+    public bool Loaded { get; private set; }
+
+    protected override void Awake() => Instance ??= this;
+
+    /// <summary>Makes <paramref name="board"/> the current board.</summary>
+    internal static void Adopt(GridTube board) => Instance = board;
+
+    public void Action()
+    {
+        ResetUndo();
+        SetLevel();
+        CreateTube();
+        ResizeGridTube();
+    }
+
+    public void ResetUndo()
+    {
+        balls_A = new List<Ball>();
+        balls_B = new List<Ball>();
+    }
+
+    public void SetLevel()
+    {
+        var ids = ReadLevel();
+        Loaded = ids != null;
+        json_data = new Dictionary<string, int[]> { ["ids"] = ids ?? [] };
+        tube_quantity = json_data["ids"].Length / 4;
+    }
+
+    public void CreateTube()
+    {
+        var q = tube_quantity;
+        var half = (q + 1) / 2;
+        var ids = json_data["ids"];
+        tubes_ = new List<Tube>(q + 1);
+        for (var i = 1; i <= q + 1; i++)
+        {
+            HorizontalLayoutGroup row;
+            if (q <= 3)
+            {
+                row_2.GameObject.SetActive(false);
+                row = row_1;
+            }
+            else
+            {
+                row_2.GameObject.SetActive(true);
+                row = i > half ? row_2 : row_1;
+            }
+            var tube = TubeTemplate.Instantiate(row.GameObject);
+            tube.GameObject.Name = "Tube" + i;
+            tubes_.Add(tube);
+            tube.SetIndexTubeBall(i);
+            for (var j = 0; j < 4; j++)
+            {
+                var c = i <= q ? ids[4 * (i - 1) + j] : 0;
+                var ball = tube.Balls[j];
+                ball.color_index = c;
+                ball.ball_color = ColourOf(c);
+                ball.DisPlayColor();
+                ball.GameObject.SetActive(c != 0);
+            }
+        }
+        tubes_[^1].GameObject.SetActive(false);
+    }
+
+    private Color ColourOf(int c) => c >= 0 && c < color_balls.Count ? color_balls[c] : Color.White;
+
+    public void ResizeGridTube()
+    {
+        var q = tube_quantity;
+        float scale;
+        if (q <= 3)
+        {
+            row_1.Spacing = -100;
+            scale = 0.9f;
+        }
+        else if (q <= 8)
+        {
+            scale = 0.8f;
+        }
+        else if (q <= 10)
+        {
+            row_1.Spacing = row_2.Spacing = -70;
+            scale = 0.8f;
+        }
+        else
+        {
+            row_1.Spacing = row_2.Spacing = -70;
+            scale = 0.6f;
+        }
+        // Past the table's largest boards a row would run off the screen: such boards shrink to fit.
+        var widest = MathF.Max(RowWidth(row_1), RowWidth(row_2));
+        if (widest * scale > MaxRowWidth) scale = MaxRowWidth / widest;
+        var height = q <= 3 ? TubeHeight : RowGap + TubeHeight;
+        var maxHeight = 1260f;
+        if (height * scale > maxHeight) scale = maxHeight / height;
+        Transform.LocalScale = new Vector3(scale, scale, 1);
+        var oneRow = q <= 3;
+        row_1.Transform.LocalPosition = new Vector3(0, oneRow ? 0 : RowGap / 2, 0);
+        row_2.Transform.LocalPosition = new Vector3(0, -RowGap / 2, 0);
+        row_1.ApplyLayout();
+        row_2.ApplyLayout();
+    }
+
+    /// <summary>Height of a tube with room for its lift, in board units.</summary>
+    public float TubeHeight = 620f;
+
+    /// <summary>Width of what is drawn of a tube, in board units; its cell in the row is wider.</summary>
+    public float GlassWidth = 160f;
+
+    // From the left edge of the first glass to the right edge of the last, the spare counted.
+    private float RowWidth(HorizontalLayoutGroup row)
+    {
+        var n = 0;
+        var cell = 0f;
+        foreach (var t in tubes_)
+        {
+            if (t.Transform.Parent != row.Transform) continue;
+            n++;
+            cell = t.RectTransform.Size.X;
+        }
+        return n == 0 ? 0 : (n - 1) * (cell + row.Spacing) + GlassWidth;
+    }
+
+    public void AddTube()
+    {
+        if (tubes_.Count == 0) return;
+        var spare = tubes_[^1];
+        if (spare.GameObject.ActiveSelf) return;
+        // The row makes room at once; the tubes glide there and the spare grows in.
+        var before = new float[tubes_.Count];
+        for (var i = 0; i < tubes_.Count; i++) before[i] = tubes_[i].Transform.LocalPosition.X;
+        spare.GameObject.SetActive(true);
+        var row = spare.Transform.Parent == row_2.Transform ? row_2 : row_1;
+        row.ApplyLayout();
+        for (var i = 0; i < tubes_.Count; i++)
+        {
+            var t = tubes_[i];
+            if (t.Transform.Parent != row.Transform) continue;
+            t.Glide(t.Transform.LocalPosition.X - before[i], t == spare);
+        }
+    }
+
+    public void SwapBalls()
+    {
+        if (balls_A.Count == 0 || balls_B.Count == 0) return;
+        var source = balls_A[0].Tube;
+        source.Animator.SetInteger("isPour", 1);
+        var n = GetNumberSmaller(balls_A, balls_B);
+        Undo.Instance?.PushUndo(balls_A, balls_B);
+        for (var k = 0; k < n; k++)
+        {
+            SwapBall(balls_A[k], balls_B[k]);
+            balls_A[k].GameObject.SetActive(false);
+            balls_B[k].GameObject.SetActive(true);
+            balls_B[k].FlyFrom(balls_A[k], 0.06f * k);
+        }
+        source.Animator.SetInteger("isPour", 0);
+    }
+
+    public static int GetNumberSmaller(List<Ball> a, List<Ball> b)
+    {
+        var n = Math.Min(a.Count, b.Count);
+        if (a.Count > n) a.RemoveRange(n, a.Count - n);
+        if (b.Count > n) b.RemoveRange(n, b.Count - n);
+        return n;
+    }
+
+    public void SwapBall(Ball obj1, Ball obj2)
+    {
+        (obj1.color_index, obj2.color_index) = (obj2.color_index, obj1.color_index);
+        (obj1.ball_color, obj2.ball_color) = (obj2.ball_color, obj1.ball_color);
+        obj1.DisPlayColor();
+        obj2.DisPlayColor();
+    }
+
+    public bool CheckAllTubeFinish()
+    {
+        foreach (var t in tubes_)
+        {
+            var first = t.Balls[0].color_index;
+            foreach (var b in t.Balls)
+                if (b.color_index != first) return false;
+        }
+        return true;
+    }
+
+    public void IsFinish()
+    {
+        foreach (var t in tubes_)
+        {
+            t.StopFilled();
+            if (t.VisibleCount == 0) continue;
+            t.Effect?.Play(t.ColourForEffect(), t.LandingIn());
+        }
+        if (LevelController.Instance?.PopupAwesome is { } popup) popup.SetActive(true);
+        BallSounds.Instance?.Win();
+        GameLog.Log("ball sort level solved");
+    }
+
+    public void Reset_tubes()
+    {
+        tube_up_index = -1;
+        foreach (var t in tubes_)
+            if (t.isMoveUp) t.OnClick();
+    }
+
+    /// <summary>Takes the board out of the scene for good: effects, flights and lifts stop with it.</summary>
+    public void Discard()
+    {
+        GameObject.SetActive(false);
+        GameObject.SetParent(null);
+        GameObject.Engine.Roots.Remove(GameObject);
+        if (Instance == this) Instance = null;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Vialora.BallSort;
+
+/// <summary>
+/// One move on the undo stack: the slots that gave balls (topmost first) and the slots that took them (lowest
+/// first), paired entry by entry. They are the very lists the board moved with, cut to one length.
+/// </summary>
+public readonly record struct UndoSt(List<Ball> balls_A, List<Ball> balls_B);

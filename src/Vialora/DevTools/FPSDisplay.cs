@@ -1,0 +1,108 @@
+using System.Drawing;
+using System.Globalization;
+using System.Numerics;
+using ImGuiNET;
+using Vialora.Platform.Scene;
+
+namespace Vialora.DevTools;
+
+/// <summary>
+/// The frame-time overlay: the smoothed unscaled frame time and rate, and the frame-rate settings with the load
+/// time, in the top-left corner. Its object is active only while the overlay is shown; the first showing switches
+/// vertical sync off and, when asked, sets the target frame rate. Main thread only.
+/// </summary>
+public sealed class FPSDisplay : Component
+{
+    static FPSDisplay() => ClassState.Register(static () =>
+    {
+        startTime = 0;
+        thisTime = 0;
+    });
+
+    /// <summary>Load-time stamps in seconds of the process's life: the game's code started, the first frame was on screen.</summary>
+    public static float startTime, thisTime;
+
+    public const float Smoothing = 0.1f;
+
+    private FpsStyle? _style;
+    private string _line1 = "", _line2 = "";
+    private (int Tenths, int Fps) _line1Key = (-1, -1);
+    private (int Target, int VSync, float Load) _line2Key = (int.MinValue, int.MinValue, float.NaN);
+
+    public float deltaTime;
+    public bool SetTargetFPS;
+    public int TargetFPS = 60;
+    public RectangleF _rect, _rect2;
+
+    /// <summary>True once the overlay has been shown (its first activation ran).</summary>
+    public bool Activated { get; private set; }
+
+    /// <summary>The text style, made on first use from the screen height then.</summary>
+    public FpsStyle style => _style ??= new FpsStyle(GameObject.Engine.Screen.Height * 2 / 100, new Vector4(0f, 1f, 0.5f, 1f));
+
+    protected override void Awake()
+    {
+        Activated = true;
+        var engine = GameObject.Engine;
+        if (SetTargetFPS) engine.Clock.TargetFrameRate = TargetFPS;
+        engine.Clock.VSyncCount = 0;
+        var screen = engine.Screen;
+        _rect = new RectangleF(20, 0, screen.Width, screen.Height * 2f / 100f);
+        _rect2 = new RectangleF(20, 40, screen.Width, screen.Height * 2f / 100f);
+    }
+
+    protected override void Update() => deltaTime += (GameObject.Engine.Clock.UnscaledDeltaTime - deltaTime) * Smoothing;
+
+    /// <summary>"{ms} ms ({fps} fps)" of the smoothed frame time.</summary>
+    public string Line1
+    {
+        get
+        {
+            var ms = deltaTime * 1000f;
+            var fps = 1f / deltaTime;
+            // Formatted again only when what it shows changes: no text is made in a steady frame.
+            var key = ((int)MathF.Round(ms * 10f, MidpointRounding.AwayFromZero), float.IsFinite(fps) ? (int)MathF.Round(fps, MidpointRounding.AwayFromZero) : int.MaxValue);
+            if (key != _line1Key)
+            {
+                _line1Key = key;
+                _line1 = string.Format(CultureInfo.CurrentCulture, "{0:0.0} ms ({1:0.} fps)", ms, fps);
+            }
+            return _line1;
+        }
+    }
+
+    /// <summary>"targetFrameRate:{n} - vSyncCount:{n} - LoadTime:{s}".</summary>
+    public string Line2
+    {
+        get
+        {
+            var clock = GameObject.Engine.Clock;
+            var key = (clock.TargetFrameRate, clock.VSyncCount, thisTime - startTime);
+            if (key != _line2Key)
+            {
+                _line2Key = key;
+                _line2 = string.Format(CultureInfo.CurrentCulture, "targetFrameRate:{0} - vSyncCount:{1} - LoadTime:{2}", key.Item1, key.Item2, key.Item3);
+            }
+            return _line2;
+        }
+    }
+
+    protected override void OnGUI()
+    {
+        var s = style;
+        var draw = ImGui.GetForegroundDrawList();
+        var font = ImGui.GetFont();
+        var colour = ImGui.ColorConvertFloat4ToU32(s.textColor);
+        // A soft dark edge keeps the green readable on the bright backgrounds.
+        var shade = ImGui.ColorConvertFloat4ToU32(new Vector4(0f, 0f, 0f, 0.65f));
+        Line(draw, font, s.fontSize, _rect, Line1, colour, shade);
+        Line(draw, font, s.fontSize, _rect2, Line2, colour, shade);
+    }
+
+    private static void Line(ImDrawListPtr draw, ImFontPtr font, float size, RectangleF at, string text, uint colour, uint shade)
+    {
+        var p = new Vector2(at.X, at.Y);
+        draw.AddText(font, size, p + new Vector2(1, 1), shade, text);
+        draw.AddText(font, size, p, colour, text);
+    }
+}

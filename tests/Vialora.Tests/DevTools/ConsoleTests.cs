@@ -1,0 +1,252 @@
+using System.Numerics;
+using Vialora.DevTools;
+using Vialora.Platform.Logging;
+using Console = Vialora.DevTools.Console;
+
+namespace Vialora.Tests.DevTools;
+
+public class ConsoleTests
+{
+    // Presses one frame apart unless a gap is given; frames are 1/60 s.
+    [Theory]
+    [InlineData(10, 1, true)]
+    [InlineData(9, 1, false)]
+    [InlineData(20, 1, true)]
+    [InlineData(10, 170, true)] // 2.83 s between presses still keeps one burst
+    [InlineData(10, 180, false)] // 3 s between presses: every press is a burst of its own
+    public void An_escape_burst_of_ten_or_more_toggles_once_three_seconds_after_its_last_press(int presses, int gapFrames, bool toggles)
+    {
+        using var f = new ToolsFixture();
+        for (var i = 0; i < presses; i++)
+        {
+            if (i > 0) f.Frames(gapFrames - 1);
+            f.Key("ESCAPE");
+        }
+        var lastPress = f.Engine.Clock.UnscaledTime;
+        while (f.Engine.Clock.UnscaledTime - lastPress < 2.96) f.Frames(1);
+        Assert.False(f.Console.show);
+        f.Frames(4);
+        Assert.Equal(toggles, f.Console.show);
+        // The burst is spent: nothing more happens later.
+        f.Frames(400);
+        Assert.Equal(toggles, f.Console.show);
+    }
+
+    [Fact]
+    public void A_second_burst_toggles_the_window_back()
+    {
+        using var f = new ToolsFixture();
+        for (var burst = 0; burst < 2; burst++)
+        {
+            for (var i = 0; i < 10; i++) f.Key("ESCAPE");
+            f.Frames(200);
+        }
+        Assert.False(f.Console.show);
+    }
+
+    [Fact]
+    public void The_toggle_key_shows_the_window_and_logs_the_new_state()
+    {
+        using var f = new ToolsFixture();
+        f.Key("GRAVE");
+        Assert.True(f.Console.show);
+        Assert.Equal(new Log("True", "", LogType.Log), f.Console.logs[^1]);
+        Assert.True(f.Engine.Gui.Shown);
+        f.Key("GRAVE");
+        Assert.False(f.Console.show);
+        Assert.Equal("False", f.Console.logs[^1].message);
+        f.Frames(1);
+        Assert.False(f.Engine.Gui.Shown);
+    }
+
+    [Theory]
+    [InlineData(LogType.Log, true)]
+    [InlineData(LogType.Warning, false)]
+    [InlineData(LogType.Error, true)]
+    [InlineData(LogType.Assert, true)]
+    [InlineData(LogType.Exception, true)]
+    [InlineData((LogType)7, false)]
+    public void Messages_are_captured_by_their_type_flag(LogType type, bool captured)
+    {
+        using var f = new ToolsFixture();
+        f.Console.Clear();
+        f.Engine.Logger.Write(type, "message", "at Somewhere()");
+        Assert.Equal(captured ? 1 : 0, f.Console.Count);
+    }
+
+    [Fact]
+    public void An_error_is_kept_with_its_stack_trace_and_shown_red()
+    {
+        using var f = new ToolsFixture();
+        f.Console.HandleLog("boom", "at A()\nat B()", LogType.Error);
+        Assert.Equal(new Log("boom", "at A()\nat B()", LogType.Error), f.Console.logs[^1]);
+        Assert.Equal(Console.logTypeColors[LogType.Exception], Console.logTypeColors[LogType.Error]);
+        var red = Console.logTypeColors[LogType.Error];
+        Assert.True(red.X > 0.9f && red.Y < 0.5f && red.Z < 0.5f, $"error colour {red} is not red");
+        Assert.Equal(Console.logTypeColors[LogType.Log], Console.logTypeColors[LogType.Assert]);
+    }
+
+    [Fact]
+    public void Collapse_hides_only_a_message_that_repeats_the_one_just_before()
+    {
+        using var f = new ToolsFixture();
+        f.Console.Clear();
+        foreach (var m in new[] { "A", "A", "B", "A" }) f.Console.HandleLog(m, "", LogType.Log);
+        Assert.Equal(["A", "A", "B", "A"], f.Console.Shown().Select(l => l.message));
+        f.Key("GRAVE");
+        f.Console.Clear();
+        foreach (var m in new[] { "A", "A", "B", "A" }) f.Console.HandleLog(m, "", LogType.Log);
+        f.Frames(1);
+        f.TapTool("Console/Collapse");
+        Assert.True(f.Console.collapse);
+        Assert.Equal(["A", "B", "A"], f.Console.Shown().Select(l => l.message));
+    }
+
+    [Fact]
+    public void Clear_empties_the_list_and_later_messages_appear_again()
+    {
+        using var f = new ToolsFixture();
+        f.Key("GRAVE");
+        GameLog.Log("before");
+        f.Frames(1);
+        f.TapTool("Console/Clear");
+        Assert.Equal(0, f.Console.Count);
+        GameLog.Error("after");
+        Assert.Equal(["after"], f.Console.logs.Select(l => l.message));
+    }
+
+    [Fact]
+    public void T_logs_a_test_error_with_its_stack_trace_and_the_game_goes_on()
+    {
+        using var f = new ToolsFixture();
+        f.Key("T");
+        var e = f.Console.logs[^1];
+        Assert.Equal(LogType.Exception, e.type);
+        Assert.StartsWith("IndexOutOfRangeException", e.message);
+        Assert.NotEqual("", e.stackTrace);
+        f.Play.TapTube(0);
+        Assert.Same(f.Play.Tube(0), f.Play.Game.from);
+    }
+
+    [Fact]
+    public void The_console_keeps_the_newest_5000_entries()
+    {
+        using var f = new ToolsFixture();
+        f.Key("GRAVE");
+        for (var i = 0; i < 12_000; i++) GameLog.Log("line " + i);
+        f.Frames(2);
+        var logs = f.Console.logs;
+        Assert.Equal(Console.MaxEntries, logs.Count);
+        Assert.Equal("line 7000", logs[0].message);
+        Assert.Equal("line 11999", logs[^1].message);
+    }
+
+    [Fact]
+    public void A_huge_message_is_kept_whole_but_drawn_cut()
+    {
+        using var f = new ToolsFixture();
+        f.Key("GRAVE");
+        var huge = string.Concat(Enumerable.Repeat("0123456789\n", 100_000));
+        GameLog.Error(huge);
+        f.Frames(2);
+        Assert.Equal(huge, f.Console.logs[^1].message);
+        var view = LogView.Of(f.Console.logs[^1], withStack: true);
+        // The message and the stack trace are cut to their line limit each, with a note of what was left out.
+        Assert.True(view.Lines <= 2 * (LogView.MaxLines + 1), $"{view.Lines} lines drawn");
+        Assert.Contains("more characters)", view.Text);
+        Assert.True(view.Text.Length < 3 * LogView.MaxChars);
+    }
+
+    [Fact]
+    public void A_tap_on_the_console_does_not_reach_the_board()
+    {
+        using var f = new ToolsFixture();
+        f.Key("GRAVE");
+        f.Frames(1);
+        f.Tap(f.TubeCentre(0));
+        Assert.Null(f.Play.Game.from);
+        f.Key("GRAVE");
+        f.Frames(1);
+        f.Tap(f.TubeCentre(0));
+        Assert.Same(f.Play.Tube(0), f.Play.Game.from);
+    }
+
+    [Fact]
+    public void Dragging_the_title_bar_moves_the_window()
+    {
+        using var f = new ToolsFixture();
+        f.Key("GRAVE");
+        f.Frames(1);
+        var before = f.Console.windowRect;
+        var gui = f.Engine.Gui;
+        var grab = new Vector2(before.X + 200, before.Y + 8);
+        gui.PointerMove(grab);
+        gui.PointerButton(true);
+        f.Frames(1);
+        for (var i = 1; i <= 10; i++)
+        {
+            gui.PointerMove(grab + new Vector2(0, 30 * i));
+            f.Frames(1);
+        }
+        gui.PointerButton(false);
+        f.Frames(2);
+        Assert.Equal(before.X, f.Console.windowRect.X, 0.5f);
+        // The screen is only 40 units taller than the window, so it can go down by the margin twice at most.
+        Assert.True(f.Console.windowRect.Y > before.Y + 10, $"window at {f.Console.windowRect}, was {before}");
+    }
+
+    [Fact]
+    public void A_real_click_works_after_the_console_was_closed_mid_press_and_opened_again()
+    {
+        using var f = new ToolsFixture();
+        f.Key("GRAVE");
+        f.Frames(2);
+        Assert.True(f.Engine.Gui.TryItem("Console/Clear", out var min, out var max));
+        var gui = f.Engine.Gui;
+        var title = new System.Numerics.Vector2(f.Console.windowRect.X + 100, f.Console.windowRect.Y + 8);
+        gui.PointerMove(title);
+        gui.PointerButton(true);
+        f.Frames(1);
+        // Closed with the button held on the title bar; moved to Clear and released while closed; opened again.
+        f.Key("GRAVE");
+        gui.PointerMove((min + max) / 2);
+        gui.PointerButton(false);
+        f.Frames(1);
+        f.Key("GRAVE");
+        f.Frames(2);
+        gui.PointerButton(true);
+        f.Frames(1);
+        gui.PointerButton(false);
+        f.Frames(1);
+        Assert.Equal(0, f.Console.Count);
+    }
+
+    [Fact]
+    public void A_disabled_console_stops_capturing()
+    {
+        using var f = new ToolsFixture();
+        f.Console.Enabled = false;
+        var n = f.Console.Count;
+        GameLog.Error("unseen");
+        Assert.Equal(n, f.Console.Count);
+        f.Console.Enabled = true;
+        GameLog.Error("seen");
+        Assert.Equal(n + 1, f.Console.Count);
+    }
+
+    [Fact]
+    public void Messages_from_other_threads_are_all_kept()
+    {
+        using var f = new ToolsFixture();
+        f.Key("GRAVE");
+        f.Console.Clear();
+        var logger = f.Engine.Logger;
+        var workers = Enumerable.Range(0, 4).Select(w => Task.Run(() =>
+        {
+            for (var i = 0; i < 500; i++) logger.Write(LogType.Log, $"w{w} {i}", "");
+        })).ToArray();
+        while (!Task.WhenAll(workers).IsCompleted) f.Frames(1);
+        f.Frames(1);
+        Assert.Equal(2000, f.Console.Count);
+    }
+}

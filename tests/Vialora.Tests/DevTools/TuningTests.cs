@@ -1,0 +1,130 @@
+using Vialora.DevTools;
+using Vialora.Platform.Logging;
+using Vialora.Platform.Scene;
+using Vialora.Play;
+
+namespace Vialora.Tests.DevTools;
+
+public class TuningTests
+{
+    private static ViewValueEditPanel Row(ToolsFixture f, ValueKey key) => f.Tuning.Rows.Single(r => r.ValueKey == key);
+
+    private static ToolsFixture Open()
+    {
+        var f = new ToolsFixture();
+        f.Key("F3");
+        f.Frames(1);
+        return f;
+    }
+
+    private static void SetStep(ToolsFixture f, ValueKey key, string text)
+    {
+        f.TapTool($"Tuning/{key}/step");
+        f.Type(text);
+    }
+
+    [Fact]
+    public void Two_steps_of_a_half_add_one_to_the_move_speed_and_the_row_shows_it()
+    {
+        using var f = Open();
+        SetStep(f, ValueKey.MoveSpeed, "0.5");
+        f.TapTool("Tuning/MoveSpeed/+");
+        f.TapTool("Tuning/MoveSpeed/+");
+        Assert.Equal(2.7f, f.Play.Game.MoveSpeed, 1e-5f);
+        Assert.Equal("2.7", Row(f, ValueKey.MoveSpeed).InputValue);
+        Assert.Equal(2700f, f.Play.Tube(0).MoveSpeed, 0.01f);
+        f.TapTool("Tuning/MoveSpeed/-");
+        Assert.Equal("2.2", Row(f, ValueKey.MoveSpeed).InputValue);
+    }
+
+    [Theory]
+    [InlineData("abc")]
+    [InlineData("")]
+    [InlineData("1e39")]
+    [InlineData("NaN")]
+    public void A_step_that_is_not_a_finite_number_changes_nothing_and_logs_the_error(string step)
+    {
+        using var f = Open();
+        var row = Row(f, ValueKey.RotateTime);
+        row.InputChange = step;
+        f.TapTool("Tuning/RotateTime/+");
+        Assert.Equal(1f, f.Play.Game.RotateTime);
+        Assert.Equal("1", row.InputValue);
+        Assert.Contains(f.Play.Logger.Snapshot(), e => e.Type == LogType.Exception && e.Message.StartsWith("FormatException"));
+    }
+
+    [Fact]
+    public void A_value_key_outside_the_five_fails_and_changes_nothing()
+    {
+        using var f = Open();
+        var row = Row(f, ValueKey.MinMoveTime);
+        var before = Enum.GetValues<ValueKey>().Select(k => MotionValues.Field(f.Play.Game, k)).ToArray();
+        row.ValueKey = (ValueKey)9;
+        Assert.Throws<ArgumentOutOfRangeException>(() => row.Change(1f));
+        Assert.Throws<ArgumentOutOfRangeException>(row.LoadCurrent);
+        Assert.Equal(before, Enum.GetValues<ValueKey>().Select(k => MotionValues.Field(f.Play.Game, k)));
+    }
+
+    [Fact]
+    public void Typing_into_a_step_field_does_not_reach_the_game()
+    {
+        using var f = Open();
+        f.TapTool("Tuning/MoveSpeed/step");
+        // T would log the console's test error, the back-quote would open the console.
+        f.Key("T");
+        f.Key("GRAVE");
+        Assert.DoesNotContain(f.Play.Logger.Snapshot(), e => e.Type == LogType.Exception);
+        Assert.False(f.Console.show);
+    }
+
+    [Fact]
+    public void Reset_puts_the_values_back_and_every_row_shows_them()
+    {
+        using var f = Open();
+        f.TapTool("Tuning/RotateTime/+");
+        f.TapTool("Tuning/MinMoveTime/-");
+        Assert.Equal(1.1f, f.Play.Game.RotateTime, 1e-5f);
+        f.TapTool("Tuning/Reset");
+        Assert.Equal(1f, f.Play.Game.RotateTime);
+        Assert.Equal(0.3f, f.Play.Game.MinMoveTime);
+        Assert.Equal("1", Row(f, ValueKey.RotateTime).InputValue);
+        Assert.Equal("0.3", Row(f, ValueKey.MinMoveTime).InputValue);
+    }
+
+    // Each value, made slower, makes the next pour take longer from the tap to the source back home at rest.
+    [Theory]
+    [InlineData(ValueKey.RotateTime, 1f)]
+    [InlineData(ValueKey.RotateBackTime, 1f)]
+    [InlineData(ValueKey.MoveSpeed, -1.5f)]
+    [InlineData(ValueKey.MoveBackSpeed, -1.1f)]
+    [InlineData(ValueKey.MinMoveTime, 1f)]
+    public void A_changed_value_acts_on_the_next_pour(ValueKey key, float change)
+    {
+        var plain = PourFrames(null, 0);
+        var changed = PourFrames(key, change);
+        Assert.True(changed > plain + 10, $"{key} {change:+0.0;-0.0}: {changed} frames against {plain}");
+    }
+
+    private static int PourFrames(ValueKey? key, float change)
+    {
+        using var f = new ToolsFixture([[1, 1], [1], [2, 2, 2, 2]]);
+        if (key is { } k)
+        {
+            f.Key("F3");
+            Row(f, k).Change(change);
+        }
+        f.Play.TapTube(0);
+        f.Play.Wait(0.3);
+        f.Play.TapTube(1);
+        var source = f.Play.Tube(0);
+        var home = source.RightLocalPosition;
+        var frames = 0;
+        while (frames < 2000 && (source.Busy || source.Transform.LocalPosition != home))
+        {
+            f.Frames(1);
+            frames++;
+        }
+        Assert.Equal([[], [1, 1, 1], [2, 2, 2, 2]], f.Play.Board());
+        return frames;
+    }
+}
