@@ -22,9 +22,10 @@ run "$work/hint.txt" --pref CurrentLevel=49
 
 # Pouring tube 0 into the empty tube leaves no way out.
 mkdir -p "$work/dead"
-echo '{"ids":[2,1,1,2, 3,3,2,1, 3,1,3,2, 0,0,0,0]}' > "$work/dead/lv_1.json"
+echo '{"ids":[2,1,1,2, 3,3,2,1, 3,1,3,2, 0,0,0,0]}' > "$work/dead/lv_3.json"
 printf '%s\n' "wait 0.3" "key 1" "key 4" "wait 5" "shot $out/stuck.png" "dump $out/stuck.json" > "$work/stuck.txt"
-run "$work/stuck.txt" --levels "$work/dead"
+# Level 3: past the tutorial, whose cards sit where the message does.
+run "$work/stuck.txt" --levels "$work/dead" --pref CurrentLevel=2
 
 printf '%s\n' "wait 0.6" "shot $out/symbols_12_colours.png" > "$work/symbols.txt"
 run "$work/symbols.txt" --pref CurrentLevel=271 --pref symbols=1
