@@ -42,20 +42,22 @@ public sealed class KeyboardControl : Component
         var now = GameObject.Engine.Clock.UnscaledTime;
         if (Toast.ActiveSelf && now >= _toastUntil) Toast.SetActive(false);
         if (GameController.Instance is not { } gc) return;
-        foreach (var key in Input.KeysPressed) Handle(gc, key.ToUpperInvariant());
+        // The ball-sort screen lies over the play screen: only the window's keys act there.
+        var onPlay = Scenes.ScreenSwitch.Shown == Scenes.ScreenSwitch.Play;
+        foreach (var key in Input.KeysPressed) Handle(gc, key.ToUpperInvariant(), onPlay);
     }
 
     protected override void LateUpdate()
     {
         if (GameController.Instance is not { } gc) return;
-        var show = Input.KeyboardLastUsed && !gc.IsPlacing && gc.ActiveTubes.Count > 0 && !gc.Win.ActiveSelf && PopupQuery.Topmost(gc) == null;
+        var show = Input.KeyboardLastUsed && Scenes.ScreenSwitch.Shown == Scenes.ScreenSwitch.Play && !gc.IsPlacing && gc.ActiveTubes.Count > 0 && !gc.Win.ActiveSelf && PopupQuery.Topmost(gc) == null;
         if (LabelLayer.ActiveSelf != show) LabelLayer.SetActive(show);
         if (show) PlaceLabels(gc);
     }
 
     private bool Held(string a, string b) => Input.GetKey(a) || Input.GetKey(b);
 
-    private void Handle(GameController gc, string key)
+    private void Handle(GameController gc, string key, bool onPlay)
     {
         var ctrl = Held("LEFT_CONTROL", "RIGHT_CONTROL");
         var alt = Held("LEFT_ALT", "RIGHT_ALT");
@@ -67,6 +69,7 @@ public sealed class KeyboardControl : Component
             GameObject.Engine.Screen.FullscreenToggles++;
             return;
         }
+        if (!onPlay) return;
         if (key == "F1")
         {
             Overlay.SetActive(!Overlay.ActiveSelf);
@@ -124,6 +127,10 @@ public sealed class KeyboardControl : Component
             if (!PopupQuery.Close(popup)) GameLog.Log($"popup {popup.Name} has no close button");
             return;
         }
+        // The extra-tube tutorial's spotlight goes as its "no thanks" button sends it.
+        if (gc.popupTutorial is { } tutorial && tutorial.GameObject.Find("DestroyTut") is { ActiveInHierarchy: true } noThanks
+            && noThanks.GetComponent<Button>() is { } b && b.Press())
+            return;
         if (RetryAsked)
         {
             _askedUntil = double.NegativeInfinity;

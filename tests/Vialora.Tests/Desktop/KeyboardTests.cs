@@ -61,6 +61,34 @@ public class KeyboardTests
     }
 
     [Fact]
+    public void EscapeSendsTheExtraTubeTutorialAway()
+    {
+        using var f = new PlayFixture().Level(10, [1, 2, 1, 2], [2, 1, 2, 1], [], []);
+        f.Store.SetInt("CurrentLevel", 9);
+        f.Start();
+        f.Wait(1);
+        var noThanks = f.Game.popupTutorial!.GameObject.Find("DestroyTut")!;
+        Assert.True(noThanks.ActiveInHierarchy);
+        Key(f, "ESCAPE");
+        f.Wait(1);
+        Assert.False(noThanks.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void OnTheBallSortScreenOnlyTheWindowsKeysAct()
+    {
+        using var f = Start();
+        Assert.True(f.TapButton("BallSort"));
+        f.Wait(0.5);
+        Key(f, K(f, 0));
+        Key(f, "H");
+        Key(f, "F11");
+        Assert.Null(f.Game.from);
+        Assert.False(DesktopPlay.Of(f.Engine)!.Hints.HintShown);
+        Assert.Equal(1, f.Engine.Screen.FullscreenToggles);
+    }
+
+    [Fact]
     public void EscapePutsALiftedTubeBack()
     {
         using var f = Start();
