@@ -11,7 +11,6 @@ namespace Vialora.Platform.Raylib;
 /// </summary>
 internal sealed class FramePacer : IDisposable
 {
-    private const int DefaultRate = 60;
     private long _frameStart;
     private long _deadline;
     private long _presentStart;
@@ -31,7 +30,8 @@ internal sealed class FramePacer : IDisposable
     /// <summary>After drawing, before raylib's present: starts the GL work, then reads input until the present is due.</summary>
     public void BeforePresent(int targetRate)
     {
-        _deadline = _frameStart + Stopwatch.Frequency / (targetRate > 0 ? targetRate : DefaultRate);
+        // A rate of 0 or less asks for frames as fast as they come: input is still read once between them.
+        _deadline = targetRate > 0 ? _frameStart + Stopwatch.Frequency / targetRate : 0;
         Rlgl.DrawRenderBatchActive();
         GlFlush.Run();
         Input.PollUntil(_deadline - (long)_presentTicks);
