@@ -1,6 +1,8 @@
 #!/usr/bin/env bash
 # Startup cost of the game against a bare raylib window with the same flags: ms from process start to the
-# first presented frame, median of N runs each under Xvfb. Usage: bench/startup.sh [N]
+# first presented frame, median of N runs each under Xvfb. The game runs twice a round: with its outside
+# services on (a remote configuration file, an event collector address nobody answers at) and with
+# --no-telemetry. Usage: bench/startup.sh [N]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 N="${1:-5}"
@@ -13,27 +15,39 @@ dotnet build src/Vialora -c Release -v q -nologo >/dev/null
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 printf 'frames 1\ndump %s/dump.json\n' "$work" > "$work/startup.script"
+printf '{"display_banner_ads": false, "game_play_level_logevent_name": 5}\n' > "$work/remote.json"
+SERVICES=(--remote-config "$work/remote.json" --analytics-url http://127.0.0.1:9/)
 
 median() { sort -n | awk '{ v[NR] = $1 } END { if (NR == 0) exit 1; print (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
 
+# One game run; prints its first presented frame in ms.
+game_run() {
+  local data
+  data="$(mktemp -d -p "$work")"
+  rm -f "$work/dump.json"
+  "${XVFB[@]}" src/Vialora/bin/Release/net10.0/Vialora --data-dir "$data" --script "$work/startup.script" "$@" >/dev/null 2>"$work/game.err" \
+    || { echo "game run failed:" >&2; cat "$work/game.err" >&2; exit 1; }
+  local ms
+  ms="$(grep -o '"firstFrameMs": *[0-9.eE+-]*' "$work/dump.json" | sed 's/.*: *//')"
+  [ -n "$ms" ] || { echo "no perf.firstFrameMs in the dump" >&2; exit 1; }
+  echo "$ms"
+}
+
 bare=()
 game=()
+quiet=()
 for i in $(seq "$N"); do
   ms="$("${XVFB[@]}" bench/BareWindow/bin/Release/net10.0/BareWindow 2>/dev/null | sed -n 's/^firstFrameMs //p')"
   [ -n "$ms" ] || { echo "BareWindow printed no time (run $i)" >&2; exit 1; }
   bare+=("$ms")
-
-  data="$(mktemp -d -p "$work")"
-  rm -f "$work/dump.json"
-  "${XVFB[@]}" src/Vialora/bin/Release/net10.0/Vialora --data-dir "$data" --script "$work/startup.script" >/dev/null 2>"$work/game.err" \
-    || { echo "game run $i failed:" >&2; cat "$work/game.err" >&2; exit 1; }
-  ms="$(grep -o '"firstFrameMs": *[0-9.eE+-]*' "$work/dump.json" | sed 's/.*: *//')"
-  [ -n "$ms" ] || { echo "no perf.firstFrameMs in the dump (run $i)" >&2; exit 1; }
-  game+=("$ms")
-  printf 'run %d: bare %8.1f ms   game %8.1f ms\n' "$i" "${bare[-1]}" "${game[-1]}"
+  game+=("$(game_run "${SERVICES[@]}")")
+  quiet+=("$(game_run --no-telemetry)")
+  printf 'run %d: bare %8.1f ms   game %8.1f ms   game --no-telemetry %8.1f ms\n' "$i" "${bare[-1]}" "${game[-1]}" "${quiet[-1]}"
 done
 
 b="$(printf '%s\n' "${bare[@]}" | median)"
 g="$(printf '%s\n' "${game[@]}" | median)"
+q="$(printf '%s\n' "${quiet[@]}" | median)"
 printf '\nfirst presented frame, median of %d\n' "$N"
-printf '  bare window  %8.1f ms\n  game         %8.1f ms\n  ratio        %8.2f\n' "$b" "$g" "$(awk -v g="$g" -v b="$b" 'BEGIN { print g / b }')"
+printf '  bare window             %8.1f ms\n  game, services on       %8.1f ms\n  game, --no-telemetry    %8.1f ms\n  ratio services on/bare  %8.2f\n' \
+  "$b" "$g" "$q" "$(awk -v g="$g" -v b="$b" 'BEGIN { print g / b }')"

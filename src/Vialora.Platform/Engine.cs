@@ -7,6 +7,7 @@ using Vialora.Platform.Logging;
 using Vialora.Platform.Resources;
 using Vialora.Platform.Routines;
 using Vialora.Platform.Scene;
+using Vialora.Platform.Services;
 using Vialora.Platform.Storage;
 using Vialora.Platform.Timing;
 using Vialora.Platform.Tweening;
@@ -23,7 +24,7 @@ public sealed class Engine : IDisposable
     private readonly GameClockSource _clock = new();
     private bool _disposed;
 
-    public Engine(IKeyValueStore store, ResourceStore resources, IAudioDevice? audio = null, Logger? logger = null)
+    public Engine(IKeyValueStore store, ResourceStore resources, IAudioDevice? audio = null, Logger? logger = null, GameServices? services = null)
     {
         Current = this;
         ClassState.ResetAll();
@@ -32,7 +33,6 @@ public sealed class Engine : IDisposable
         Store = store;
         Resources = resources;
         Audio = audio ?? new SilentAudioDevice();
-        Device = new DesktopDevice(() => _clock.Clock.Time);
         Tweens = new TweenRunner(_clock);
         Routines = new RoutineRunner(_clock);
         FrameProvider = new EngineFrameProvider(_clock);
@@ -41,6 +41,8 @@ public sealed class Engine : IDisposable
         R3.ObservableSystem.DefaultFrameProvider = FrameProvider;
         R3.ObservableSystem.DefaultTimeProvider = TimeProvider;
         R3.ObservableSystem.RegisterUnhandledExceptionHandler(static e => GameLog.Exception(e));
+        Services = services ?? new GameServices();
+        Services.Attach(this);
         Pointer = new PointerRouter(this);
     }
 
@@ -52,7 +54,12 @@ public sealed class Engine : IDisposable
     public IKeyValueStore Store { get; }
     public ResourceStore Resources { get; }
     public IAudioDevice Audio { get; }
-    public DesktopDevice Device { get; }
+    /// <summary>The outside services the host built for this game.</summary>
+    public GameServices Services { get; }
+    public IDevice Device => Services.Device;
+
+    /// <summary>Writers of the state dump's sections, one or more per subsystem, in the order they were added.</summary>
+    public List<IStateSection> StateSections { get; } = new();
     public InputState Input { get; } = new();
     /// <summary>The immediate-mode interface pass (the developer tools); see <see cref="RunGuiPass"/>.</summary>
     public ImmediateGui Gui { get; } = new();
@@ -75,6 +82,7 @@ public sealed class Engine : IDisposable
         _clock.Clock.Advance(unscaledDelta);
         Input.BeginFrame();
         MainThread.Drain();
+        Services.Tick();
         UnscaledTimeProvider.Fire();
         TimeProvider.Fire();
         while (Input.PendingPointer.TryDequeue(out var pointer))
@@ -170,10 +178,12 @@ public sealed class Engine : IDisposable
 
     public void NotifyPause(bool paused) => Lifecycle.Broadcast(Roots, c => c.OnApplicationPause(paused));
 
-    /// <summary>The player closes the game: quit hooks run, the store is committed.</summary>
+    /// <summary>The player closes the game: quit hooks run, the store is committed, then the services' quit (the last delivery).</summary>
     public void Quit()
     {
         Lifecycle.Broadcast(Roots, static c => c.OnApplicationQuit());
+        CommitStore();
+        Services.Quit();
         CommitStore();
     }
 
@@ -183,6 +193,7 @@ public sealed class Engine : IDisposable
         _disposed = true;
         Tweens.KillAll();
         Routines.StopAll();
+        Services.Dispose();
         try { Store.Dispose(); }
         catch (Exception e) { GameLog.Exception(e); }
         Audio.Dispose();

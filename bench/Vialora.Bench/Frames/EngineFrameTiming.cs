@@ -81,7 +81,7 @@ public static class EngineFrameTiming
     private static Scene Build(Engine engine)
     {
         var ticks = new Ticks();
-        var canvas = new SceneObject("Canvas");
+        var canvas = new SceneObject(engine, "Canvas");
         canvas.RectTransform.SizeDelta = new Vector2(Canvas.Width, Canvas.Height);
         var objects = 1;
         var components = 0;
@@ -111,7 +111,7 @@ public static class EngineFrameTiming
                 all.Add(group);
                 if (objects >= Objects) break;
             }
-            var o = new SceneObject("Item" + i, group);
+            var o = new SceneObject("Item" + i, group!);
             o.RectTransform.SizeDelta = new Vector2(40, 40);
             o.AddComponent(new Image { Color = Color.White });
             components++;
@@ -198,7 +198,7 @@ public static class EngineFrameTiming
     {
         public float Speed;
 
-        protected internal override void Update() => Transform.LocalRotationZ += Speed * Engine.Current!.Clock.DeltaTime;
+        protected internal override void Update() => Transform.LocalRotationZ += Speed * Engine.Clock.DeltaTime;
     }
 
     private sealed class Follow : Component
@@ -216,7 +216,7 @@ public static class EngineFrameTiming
     {
         public ReactiveProperty<float> Value = null!;
 
-        protected internal override void Update() => Value.Value = (float)(Engine.Current!.Clock.Time % 3.0);
+        protected internal override void Update() => Value.Value = (float)(Engine.Clock.Time % 3.0);
     }
 
     private sealed class GuiCounter : Component

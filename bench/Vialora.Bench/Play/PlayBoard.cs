@@ -1,5 +1,6 @@
 using Vialora.Platform;
 using Vialora.Platform.Resources;
+using Vialora.Platform.Services;
 using Vialora.Platform.Storage;
 using Vialora.Play;
 using Vialora.Scenes;
@@ -33,12 +34,12 @@ internal sealed class PlayBoard : IDisposable
     public Engine Engine { get; }
     public GameController Game { get; }
 
-    public PlayBoard(IKeyValueStore? store = null)
+    public PlayBoard(IKeyValueStore? store = null, GameServices? services = null)
     {
         File.WriteAllText(Path.Combine(_levels, "lv_1.json"), "{\"ids\":[" + string.Join(",", Encode(Board)) + "]}");
         var resources = new ResourceStore(Path.Combine(AppContext.BaseDirectory, "assets"));
         resources.Mount("VialoraLevels", _levels);
-        Engine = new Engine(store ?? new MemoryStore(), resources);
+        Engine = new Engine(store ?? new MemoryStore(), resources, services: services);
         Game = PlayScene.Build(Engine);
         Frames(12);
         if (Game.ActiveTubes.Count != Board.Length)

@@ -7,9 +7,13 @@ namespace Vialora.Platform.Device;
 /// The desktop's stand-in for phone services: a vibration is recorded and shakes the view briefly;
 /// links go to the system browser with the address as a plain argument, never through a shell.
 /// </summary>
-public sealed class DesktopDevice(Func<double> clock) : IDevice
+public sealed class DesktopDevice : IDevice, Services.IEngineService
 {
     private readonly List<Vibration> _vibrations = new();
+    private Func<double> _clock = static () => 0;
+
+    /// <summary>Vibrations are stamped with the game clock of the engine it serves.</summary>
+    public void Attach(Engine engine) => _clock = () => engine.Clock.Time;
 
     public IReadOnlyList<Vibration> Vibrations => _vibrations;
 
@@ -23,7 +27,7 @@ public sealed class DesktopDevice(Func<double> clock) : IDevice
 
     public void Vibrate(long milliseconds)
     {
-        var now = clock();
+        var now = _clock();
         _vibrations.Add(new Vibration(milliseconds, now));
         ShakeUntil = Math.Max(ShakeUntil, now + Math.Max(0.08, milliseconds / 1000.0 * 3));
     }
@@ -54,10 +58,14 @@ public sealed class DesktopDevice(Func<double> clock) : IDevice
         }
     }
 
+    /// <summary>Replaces the machine's own answer (tests).</summary>
+    public bool? Reachable { get; set; }
+
     public bool IsNetworkReachable
     {
         get
         {
+            if (Reachable is { } fixedAnswer) return fixedAnswer;
             try { return NetworkInterface.GetIsNetworkAvailable(); }
             catch (NetworkInformationException) { return false; }
         }

@@ -12,6 +12,12 @@ public abstract class Component
 
     public SceneObject GameObject { get; internal set; } = null!;
 
+    /// <summary>The engine this component lives in; reach clocks, tweens, store and services through it.</summary>
+    public Engine Engine => GameObject.Engine;
+
+    /// <summary>The outside services of this component's engine.</summary>
+    public Services.GameServices Services => GameObject.Engine.Services;
+
     public Transform Transform => GameObject.Transform;
     public RectTransform RectTransform => (RectTransform)GameObject.Transform;
 

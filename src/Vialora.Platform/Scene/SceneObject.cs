@@ -10,10 +10,21 @@ public sealed class SceneObject
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
 
-    /// <summary>Makes an object under <paramref name="parent"/> (a root when null) in the current engine.</summary>
-    public SceneObject(string name, SceneObject? parent = null, bool rect = true)
+    /// <summary>Makes an object under <paramref name="parent"/> in the parent's engine.</summary>
+    public SceneObject(string name, SceneObject parent, bool rect = true)
+        : this(name, parent ?? throw new ArgumentNullException(nameof(parent)), parent.Engine, rect)
     {
-        Engine = Engine.Current ?? throw new InvalidOperationException("no engine");
+    }
+
+    /// <summary>Makes a root object of <paramref name="engine"/>.</summary>
+    public SceneObject(Engine engine, string name, bool rect = true)
+        : this(name, null, engine ?? throw new ArgumentNullException(nameof(engine)), rect)
+    {
+    }
+
+    private SceneObject(string name, SceneObject? parent, Engine engine, bool rect)
+    {
+        Engine = engine;
         Name = name;
         Transform = rect ? new RectTransform(this) : new Transform(this);
         if (parent != null)

@@ -16,6 +16,9 @@ public interface IKeyValueStore : IDisposable
     /// <summary>Every stored value: <see cref="int"/> or <see cref="string"/>, by key, sorted by key.</summary>
     IReadOnlyList<KeyValuePair<string, object>> All();
 
-    /// <summary>Writes every change since the last commit in one transaction. The host calls it at the end of each frame.</summary>
+    /// <summary>Events waiting for delivery; written with the settings in the same commit.</summary>
+    EventOutbox Outbox { get; }
+
+    /// <summary>Writes every change since the last commit (settings and outbox) in one transaction. The host calls it at the end of each frame.</summary>
     void Commit();
 }

@@ -16,6 +16,7 @@ public sealed class MemoryStore : IKeyValueStore
     public bool HasKey(string key) => _values.ContainsKey(key);
     public void DeleteKey(string key) => _values.Remove(key);
     public IReadOnlyList<KeyValuePair<string, object>> All() => _values.ToList();
-    public void Commit() { }
+    public EventOutbox Outbox { get; } = new();
+    public void Commit() => Outbox.ChangesSaved();
     public void Dispose() { }
 }

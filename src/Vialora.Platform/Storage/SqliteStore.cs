@@ -35,6 +35,27 @@ public sealed class SqliteStore : IKeyValueStore
 
     private const string DeleteSql = "DELETE FROM prefs WHERE key = $key";
 
+    // Events waiting for delivery, beside the settings and written in the same transaction. Rowid order is the
+    // order they were logged in; an older game that does not know the table leaves it alone.
+    private const string CreateOutboxSql = """
+        CREATE TABLE IF NOT EXISTS outbox (
+            uid TEXT NOT NULL UNIQUE,
+            channel TEXT NOT NULL,
+            name TEXT NOT NULL,
+            params TEXT NOT NULL,
+            time_unix_nano INTEGER NOT NULL
+        ) STRICT
+        """;
+
+    private const string OutboxInsertSql = """
+        INSERT OR IGNORE INTO outbox (uid, channel, name, params, time_unix_nano) VALUES ($uid, $channel, $name, $params, $time)
+        """;
+
+    private const string OutboxDeleteSql = "DELETE FROM outbox WHERE uid = $uid";
+
+    private static readonly (string Name, string Type, long Pk)[] OutboxColumns =
+        [("uid", "TEXT", 0), ("channel", "TEXT", 0), ("name", "TEXT", 0), ("params", "TEXT", 0), ("time_unix_nano", "INTEGER", 0)];
+
     // Every file SQLite may keep beside the database; journals first, so none is ever left without its database.
     private static readonly string[] Companions = ["-journal", "-wal", "-shm"];
 
@@ -58,6 +79,8 @@ public sealed class SqliteStore : IKeyValueStore
     private SqliteConnection? _connection;
     private SqliteCommand? _upsert;
     private SqliteCommand? _delete;
+    private SqliteCommand? _outboxInsert;
+    private SqliteCommand? _outboxDelete;
     private bool _memoryOnly;
     private bool _failureLogged;
     private bool _noFileControl;
@@ -91,6 +114,8 @@ public sealed class SqliteStore : IKeyValueStore
         }
         return new SqliteStore(Path.Combine(dataDir, FileName), logError, logWarning);
     }
+
+    public EventOutbox Outbox { get; } = new();
 
     /// <summary>False when the store has no file and keeps values in memory only.</summary>
     public bool IsPersistent => !_memoryOnly;
@@ -135,13 +160,14 @@ public sealed class SqliteStore : IKeyValueStore
 
     public void Commit()
     {
-        if (_dirty.Count == 0)
+        if (_dirty.Count == 0 && !Outbox.HasChanges)
         {
             return;
         }
         if (_memoryOnly)
         {
             _dirty.Clear();
+            Outbox.ChangesSaved();
             return;
         }
         if (_connection is not null && FileHasMoved())
@@ -161,6 +187,7 @@ public sealed class SqliteStore : IKeyValueStore
             }
             int held = _dirty.Count;
             _dirty.Clear();
+            Outbox.ChangesSaved();
             _failureLogged = false;
             if (_busyCommits > 0)
             {
@@ -174,7 +201,7 @@ public sealed class SqliteStore : IKeyValueStore
         }
         catch (Exception e)
         {
-            LogFailureOnce($"Settings store {_path}: saving {_dirty.Count} changes failed ({OneLine(e)}); will retry.");
+            LogFailureOnce($"Settings store {_path}: saving {_dirty.Count + Outbox.ChangeCount} changes failed ({OneLine(e)}); will retry.");
         }
     }
 
@@ -182,19 +209,20 @@ public sealed class SqliteStore : IKeyValueStore
     {
         Commit();
         // No frame waits any more, so give a lock that holds back the last changes a little time.
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (_busyCommits > 0 && _dirty.Count > 0 && _connection is not null && waited.Elapsed < CloseLockWait)
+        var waited = TimeProvider.System.GetTimestamp();
+        while (_busyCommits > 0 && (_dirty.Count > 0 || Outbox.HasChanges) && _connection is not null && TimeProvider.System.GetElapsedTime(waited) < CloseLockWait)
         {
             Thread.Sleep(20);
             Commit();
         }
-        if (_dirty.Count > 0 && !_memoryOnly)
+        if ((_dirty.Count > 0 || Outbox.HasChanges) && !_memoryOnly)
         {
-            _logError($"Settings store {_path} closed with {_dirty.Count} unsaved changes.");
+            _logError($"Settings store {_path} closed with {_dirty.Count + Outbox.ChangeCount} unsaved changes.");
         }
         Detach();
         _memoryOnly = true; // nothing may be written after close
         _dirty.Clear();
+        Outbox.ChangesSaved();
     }
 
     private void Set(string key, Entry entry)
@@ -322,6 +350,56 @@ public sealed class SqliteStore : IKeyValueStore
         {
             _values[pair.Key] = pair.Value;
         }
+        if (HasOutbox(connection))
+        {
+            int count = Convert.ToInt32(Scalar(connection, "SELECT count(*) FROM outbox"), CultureInfo.InvariantCulture);
+            if (count > 0)
+            {
+                string readOnly = ConnectionString(SqliteOpenMode.ReadOnly, StartLockWait);
+                Outbox.LoadLater(Task.Run(() => ReadOutbox(readOnly)), count);
+            }
+        }
+    }
+
+    // On a worker, over a connection of its own; WAL gives it the file as it was when it began.
+    private static List<OutboxRow> ReadOutbox(string connectionString)
+    {
+        var rows = new List<OutboxRow>();
+        using var connection = new SqliteConnection(connectionString);
+        connection.Open();
+        using SqliteCommand select = connection.CreateCommand();
+        select.CommandText = "SELECT uid, channel, name, params, time_unix_nano FROM outbox ORDER BY rowid";
+        using SqliteDataReader reader = select.ExecuteReader();
+        while (reader.Read())
+        {
+            rows.Add(new OutboxRow(reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetInt64(4)));
+        }
+        return rows;
+    }
+
+    /// <summary>False when the file has no outbox yet; throws for a table of that name that is not ours.</summary>
+    private static bool HasOutbox(SqliteConnection connection)
+    {
+        using SqliteCommand info = connection.CreateCommand();
+        info.CommandText = "SELECT name, type, pk FROM pragma_table_info('outbox') ORDER BY cid";
+        using SqliteDataReader reader = info.ExecuteReader();
+        int column = 0;
+        while (reader.Read())
+        {
+            if (column == OutboxColumns.Length
+                || reader.GetString(0) != OutboxColumns[column].Name
+                || !reader.GetString(1).Equals(OutboxColumns[column].Type, StringComparison.OrdinalIgnoreCase)
+                || reader.GetInt64(2) != OutboxColumns[column].Pk)
+            {
+                throw new InvalidDataException("table outbox has other columns");
+            }
+            column++;
+        }
+        if (column != 0 && column != OutboxColumns.Length)
+        {
+            throw new InvalidDataException("table outbox has other columns");
+        }
+        return column != 0;
     }
 
     private void Attach()
@@ -329,6 +407,8 @@ public sealed class SqliteStore : IKeyValueStore
         var connection = new SqliteConnection(ConnectionString(SqliteOpenMode.ReadWriteCreate, StartLockWait));
         SqliteCommand? upsert = null;
         SqliteCommand? delete = null;
+        SqliteCommand? outboxInsert = null;
+        SqliteCommand? outboxDelete = null;
         try
         {
             connection.Open();
@@ -337,6 +417,10 @@ public sealed class SqliteStore : IKeyValueStore
                 using SqliteTransaction create = connection.BeginTransaction();
                 Execute(connection, CreateSchemaSql, create);
                 create.Commit();
+            }
+            if (!HasOutbox(connection))
+            {
+                Execute(connection, CreateOutboxSql, null);
             }
             string mode = Convert.ToString(Scalar(connection, "PRAGMA journal_mode = WAL"), CultureInfo.InvariantCulture) ?? "";
             if (!mode.Equals("wal", StringComparison.OrdinalIgnoreCase))
@@ -348,26 +432,37 @@ public sealed class SqliteStore : IKeyValueStore
 
             upsert = Prepare(connection, UpsertSql, ("$key", SqliteType.Text), ("$int", SqliteType.Integer), ("$text", SqliteType.Text));
             delete = Prepare(connection, DeleteSql, ("$key", SqliteType.Text));
+            outboxInsert = Prepare(connection, OutboxInsertSql, ("$uid", SqliteType.Text), ("$channel", SqliteType.Text), ("$name", SqliteType.Text),
+                ("$params", SqliteType.Text), ("$time", SqliteType.Integer));
+            outboxDelete = Prepare(connection, OutboxDeleteSql, ("$uid", SqliteType.Text));
         }
         catch
         {
             upsert?.Dispose();
             delete?.Dispose();
+            outboxInsert?.Dispose();
+            outboxDelete?.Dispose();
             connection.Dispose();
             throw;
         }
         _connection = connection;
         _upsert = upsert;
         _delete = delete;
+        _outboxInsert = outboxInsert;
+        _outboxDelete = outboxDelete;
     }
 
     private void Detach()
     {
         _upsert?.Dispose();
         _delete?.Dispose();
+        _outboxInsert?.Dispose();
+        _outboxDelete?.Dispose();
         _connection?.Dispose();
         _upsert = null;
         _delete = null;
+        _outboxInsert = null;
+        _outboxDelete = null;
         _connection = null;
     }
 
@@ -417,6 +512,7 @@ public sealed class SqliteStore : IKeyValueStore
         try
         {
             WriteRows(upsert, delete);
+            WriteOutbox();
             rc = raw.sqlite3_exec(db, "COMMIT");
             if (IsBusy(rc))
             {
@@ -453,6 +549,32 @@ public sealed class SqliteStore : IKeyValueStore
                 delete.ExecuteNonQuery();
             }
         }
+    }
+
+    // Inside the frame's transaction, after the settings.
+    private void WriteOutbox()
+    {
+        if (!Outbox.HasChanges)
+        {
+            return;
+        }
+        SqliteCommand insert = _outboxInsert!;
+        SqliteCommand delete = _outboxDelete!;
+        Outbox.WriteChanges(
+            row =>
+            {
+                insert.Parameters[0].Value = row.Uid;
+                insert.Parameters[1].Value = row.Channel;
+                insert.Parameters[2].Value = row.Name;
+                insert.Parameters[3].Value = row.Params;
+                insert.Parameters[4].Value = row.TimeUnixNano;
+                insert.ExecuteNonQuery();
+            },
+            uid =>
+            {
+                delete.Parameters[0].Value = uid;
+                delete.ExecuteNonQuery();
+            });
     }
 
     // The first busy frame of a spell is reported; the spell's end is reported by Commit.
@@ -595,7 +717,7 @@ public sealed class SqliteStore : IKeyValueStore
     /// <summary>Renames the file and its -journal/-wal/-shm to <c>name.broken-UTC</c> names that are not taken yet.</summary>
     private bool TryMoveAside(out string movedTo, out string? error)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string stamp = TimeProvider.System.GetUtcNow().UtcDateTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         movedTo = $"{_path}.broken-{stamp}";
         for (int n = 2; AnyExists(movedTo); n++)
         {
@@ -632,6 +754,7 @@ public sealed class SqliteStore : IKeyValueStore
         {
             _dirty.Add(key);
         }
+        Outbox.MarkAllUnsaved();
     }
 
     // A failure that repeats every frame is reported once, until a commit succeeds again.

@@ -6,11 +6,23 @@ namespace Vialora.Ads;
 /// <summary>The ad placement policy. No ad network is wired yet: no ad is ever available.</summary>
 public sealed class VX_AdManager : Component
 {
-    static VX_AdManager() => ClassState.Register(static () => ads = null);
+    static VX_AdManager() => ClassState.Register(static () =>
+    {
+        ads = null;
+        justShowInters = false;
+    });
 
     public static VX_AdManager? ads { get; private set; }
 
+    /// <summary>True for a short while after an interstitial was shown, so the return from it is not taken for a resume.</summary>
+    public static bool justShowInters;
+
     protected override void Awake() => ads = this;
+
+    /// <summary>Whether the device can reach the network now.</summary>
+    public static bool IsInternetConnection() => ads?.Services.Device.IsNetworkReachable ?? false;
+
+    public void RequestVideo() { }
 
     public static bool IsRewardedVideoLoaded() => false;
 

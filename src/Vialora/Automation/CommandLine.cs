@@ -18,6 +18,11 @@ public static class CommandLine
           --seed N             seed every random choice of the game (default: time based)
           --remote-config URL  where remote configuration is fetched from (http(s) URL or a
                                file path); when absent there is no remote service
+          --analytics-url URL  where the event outbox is delivered (OTLP/HTTP JSON logs, e.g.
+                               http://localhost:4318); absent: events stay in the outbox
+          --no-telemetry       no event is recorded or sent on any channel
+          --now DATETIME       the local wall clock starts at this ISO 8601 local date-time
+                               (for example 2030-12-25T14:31:00) and runs on from there
           --help               print this and exit 0
 
         Exit status: 0 done, 1 no window or the scene failed, 2 bad arguments or script,
@@ -27,9 +32,11 @@ public static class CommandLine
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
     {
-        string? dataDir = null, script = null, levels = null, remote = null;
+        string? dataDir = null, script = null, levels = null, remote = null, analytics = null;
         int? seed = null;
+        DateTime? now = null;
         var headless = false;
+        var noTelemetry = false;
         var prefs = new List<KeyValuePair<string, object>>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
@@ -41,13 +48,19 @@ public static class CommandLine
                 return CommandLineResult.Fail($"unexpected argument '{arg}' (see --help)");
 
             var repeatable = arg is "--pref" or "--pref-str";
-            var known = arg is "--data-dir" or "--headless" or "--script" or "--levels" or "--seed" or "--remote-config" || repeatable;
+            var known = arg is "--data-dir" or "--headless" or "--script" or "--levels" or "--seed" or "--remote-config"
+                or "--analytics-url" or "--no-telemetry" or "--now" || repeatable;
             if (!known) return CommandLineResult.Fail($"unknown option '{arg}' (see --help)");
             if (!repeatable && !seen.Add(arg)) return CommandLineResult.Fail($"option {arg} given twice");
 
             if (arg == "--headless")
             {
                 headless = true;
+                continue;
+            }
+            if (arg == "--no-telemetry")
+            {
+                noTelemetry = true;
                 continue;
             }
 
@@ -70,6 +83,16 @@ public static class CommandLine
                 case "--remote-config":
                     if (RemoteProblem(value) is { } problem) return CommandLineResult.Fail($"--remote-config {value}: {problem}");
                     remote = value;
+                    break;
+                case "--analytics-url":
+                    if (!Uri.TryCreate(value, UriKind.Absolute, out var collector) || collector.Scheme is not ("http" or "https") || collector.Host.Length == 0)
+                        return CommandLineResult.Fail($"--analytics-url {value}: not an http(s) address");
+                    analytics = value;
+                    break;
+                case "--now":
+                    if (!DateTime.TryParseExact(value, ["yyyy-MM-ddTHH:mm:ss", "yyyy-MM-ddTHH:mm", "yyyy-MM-ddTHH:mm:ss.FFFFFFF"], CultureInfo.InvariantCulture, DateTimeStyles.None, out var at))
+                        return CommandLineResult.Fail($"--now {value}: not a local date-time like 2030-12-25T14:31:00");
+                    now = at;
                     break;
                 case "--pref":
                 case "--pref-str":
@@ -99,6 +122,9 @@ public static class CommandLine
             Prefs = prefs,
             Seed = seed,
             RemoteConfig = remote,
+            AnalyticsUrl = analytics,
+            NoTelemetry = noTelemetry,
+            Now = now,
         });
     }
 

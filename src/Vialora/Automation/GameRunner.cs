@@ -33,7 +33,7 @@ public sealed class GameRunner
     private float _loadStart;
 
     /// <summary>Seconds since the process started, the clock of the overlay's load-time stamps.</summary>
-    internal static float ProcessSeconds() => (float)(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+    internal static float ProcessSeconds() => (float)Platform.Hosting.ProcessClock.Seconds;
 
     private GameRunner(RunOptions options, IReadOnlyList<ScriptCommand>? script, TextWriter stderr)
     {
@@ -198,7 +198,7 @@ public sealed class GameRunner
         var resources = new ResourceStore(Path.Combine(AppContext.BaseDirectory, "assets"));
         if (_options.LevelsDir != null) resources.Mount("VialoraLevels", _options.LevelsDir);
 
-        _engine = new Engine(_store, resources, audio, _logger);
+        _engine = new Engine(_store, resources, audio, _logger, HostServices.Build(_options));
         DevTools.FPSDisplay.startTime = _loadStart;
         try
         {

@@ -21,6 +21,15 @@ public sealed class RunOptions
     /// <summary>http(s) address or file path of the remote configuration; null: no remote service.</summary>
     public string? RemoteConfig { get; init; }
 
+    /// <summary>OTLP/HTTP address the event outbox is delivered to; null: events stay in the outbox.</summary>
+    public string? AnalyticsUrl { get; init; }
+
+    /// <summary>No event is recorded or sent on any channel in this run.</summary>
+    public bool NoTelemetry { get; init; }
+
+    /// <summary>Local date-time the wall clock starts at; null: the machine's clock.</summary>
+    public DateTime? Now { get; init; }
+
     /// <summary>The data folder actually used.</summary>
     public string ResolvedDataDir =>
         DataDir ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Vialora");

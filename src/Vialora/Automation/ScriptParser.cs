@@ -69,7 +69,7 @@ public static class ScriptParser
                 return new ScriptCommand.TapPoint((float)Number(n, t[1], "X"), (float)Number(n, t[2], "Y"));
             case "key":
                 Expect(n, t, 1, "key NAME");
-                return new ScriptCommand.Key(KeyNames.Normalize(t[1]) ?? throw new ScriptParseException(n, $"unknown key '{t[1]}'"));
+                return new ScriptCommand.Key(Platform.Raylib.KeyNames.Normalize(t[1]) ?? throw new ScriptParseException(n, $"unknown key '{t[1]}'"));
             case "pause":
                 Expect(n, t, 0, "pause");
                 return new ScriptCommand.Pause();

@@ -4,10 +4,7 @@ using Vialora.Platform;
 using Vialora.Platform.Hosting;
 using Vialora.Platform.Logging;
 using Vialora.Platform.Resources;
-using Vialora.Play;
 using Vialora.Scenes;
-using Vialora.Tube;
-using Vialora.Ui;
 
 namespace Vialora.Automation;
 
@@ -35,10 +32,6 @@ internal static class StateDump
 
     public static void Write(Stream stream, Engine engine, FrameStats stats)
     {
-        // The play fields are read first: a scene that is half built must not leave half an object behind.
-        var play = PlayState.Capture(out var playError);
-        if (playError != null) GameLog.Warning($"state dump without play fields: {playError}");
-
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         w.WriteStartObject();
         w.WriteString("scene", ScreenSwitch.Shown);
@@ -99,86 +92,9 @@ internal static class StateDump
         }
         w.WriteEndArray();
 
-        play?.Write(w);
-        BallSortDump.Write(w);
-
-        if (AudioManager.Instance is { } audio)
-        {
-            w.WriteStartArray("audio");
-            foreach (var (op, time) in audio.Calls)
-            {
-                w.WriteStartObject();
-                w.WriteString("op", op);
-                w.WriteNumber("time", time);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-        }
-
-        UiDump.WriteState(w);
-        DevTools.DevToolsDump.Write(w);
-        Desktop.DesktopDump.Write(w, engine);
+        foreach (var section in engine.StateSections) section.WriteState(w);
 
         w.WriteEndObject();
         w.Flush();
-    }
-
-    /// <summary>The play fields, copied out of the controller.</summary>
-    private sealed record PlayState(
-        int Level, string Title, List<int[]> Tubes, int Selected, bool Busy, int Pouring,
-        int MoreTube, int Skin, int Undo, int History, string UndoText, bool Win, int Tutorial)
-    {
-        public static PlayState? Capture(out string? error)
-        {
-            error = null;
-            if (GameController.Instance is not { } gc) return null;
-            try
-            {
-                var tubes = gc.ActiveTubes;
-                return new PlayState(
-                    GameController.CurrentLevel,
-                    gc.TxtLevel.Value,
-                    tubes.Select(t => t.Waters.ToArray()).ToList(),
-                    gc.from == null ? -1 : tubes.IndexOf(gc.from),
-                    GameController.IsBusy,
-                    tubes.Count(t => t.Busy),
-                    gc.MoreTube,
-                    GameController.CurrentTube,
-                    gc.nUndo.Value,
-                    gc.PreviousState.Levels.Count,
-                    gc.TxtUndo.Value,
-                    gc.Win.ActiveInHierarchy,
-                    UiDump.TutorialShown());
-            }
-            catch (Exception e) when (e is NullReferenceException or InvalidOperationException)
-            {
-                error = $"{e.GetType().Name}: {e.Message}";
-                return null;
-            }
-        }
-
-        public void Write(Utf8JsonWriter w)
-        {
-            w.WriteNumber("play.level", Level);
-            w.WriteString("play.title", Title);
-            w.WriteStartArray("play.tubes");
-            foreach (var tube in Tubes)
-            {
-                w.WriteStartArray();
-                foreach (var c in tube) w.WriteNumberValue(c);
-                w.WriteEndArray();
-            }
-            w.WriteEndArray();
-            w.WriteNumber("play.selected", Selected);
-            w.WriteBoolean("play.busy", Busy);
-            w.WriteNumber("play.pouring", Pouring);
-            w.WriteNumber("play.moreTube", MoreTube);
-            w.WriteNumber("play.skin", Skin);
-            w.WriteNumber("play.undo", Undo);
-            w.WriteNumber("play.history", History);
-            w.WriteString("play.undoText", UndoText);
-            w.WriteBoolean("play.win", Win);
-            w.WriteNumber("play.tutorial", Tutorial);
-        }
     }
 }

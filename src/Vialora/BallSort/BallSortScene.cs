@@ -30,7 +30,7 @@ public static class BallSortScene
     public static SceneObject Build(Engine engine)
     {
         var res = engine.Resources;
-        var root = Node("BallSortScreen", null!, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
+        var root = Root(engine, "BallSortScreen", Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
         // Built hidden: nothing of it wakes (and no board is read) until the player first opens it.
         root.SetActive(false);
         var screen = root.AddComponent<BallSortScreen>();

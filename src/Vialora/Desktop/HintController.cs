@@ -56,7 +56,6 @@ public sealed class HintController : Component
     /// <summary>The answer for the settled board, once it has come back.</summary>
     public HintAnswer? Answer => _answer;
 
-    private Engine Engine => GameObject.Engine;
 
     /// <summary>The player asks for a hint (H or the hint button): shown now, or as soon as the search for the board answers.</summary>
     public void RequestHint()

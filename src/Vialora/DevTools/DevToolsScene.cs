@@ -8,8 +8,7 @@ public static class DevToolsScene
 {
     public static ToolSwitch Build(Engine engine)
     {
-        _ = engine;
-        var root = new SceneObject("DevTools", null, rect: false);
+        var root = new SceneObject(engine, "DevTools", rect: false);
         var console = new SceneObject("Console", root, rect: false).AddComponent<Console>();
 
         var fpsObject = new SceneObject("FPSDisplay", root, rect: false);

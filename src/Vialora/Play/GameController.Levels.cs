@@ -26,7 +26,7 @@ public sealed partial class GameController
         nUndo.Value = 5;
         var n = CurrentLevel + 1;
         var path = LevelPrefix + n;
-        var text = Engine.Current!.Resources.LoadText(path, out var unreadable);
+        var text = Engine.Resources.LoadText(path, out var unreadable);
         int[]? ids = null;
         string? problem = null;
         if (text != null)
@@ -106,9 +106,9 @@ public sealed partial class GameController
     /// <summary>The highest level number that has a file; levels past it are generated.</summary>
     private int LastLevelFile => _lastLevelFile ??= FindLastLevelFile();
 
-    private static int FindLastLevelFile()
+    private int FindLastLevelFile()
     {
-        var probe = Engine.Current!.Resources.Resolve(LevelPrefix + "1", ".json");
+        var probe = Engine.Resources.Resolve(LevelPrefix + "1", ".json");
         var dir = probe == null ? null : Path.GetDirectoryName(probe);
         if (dir == null || !Directory.Exists(dir)) return 0;
         var last = 0;

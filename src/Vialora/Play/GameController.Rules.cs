@@ -90,7 +90,7 @@ public sealed partial class GameController
         if (GameSetting.GetVibrate())
         {
             GameLog.Log("vibrate" + new string('.', 37));
-            Engine.Current!.Device.Vibrate(20);
+            Engine.Device.Vibrate(20);
         }
     }
 
@@ -118,6 +118,7 @@ public sealed partial class GameController
     public void CheckWin()
     {
         if (!IsWin() || Win.ActiveSelf) return;
+        FireBaseController.countPlayWin++;
         if (CurrentLevel == 1)
         {
             popupTutorial?.GameObject.SetActive(false);

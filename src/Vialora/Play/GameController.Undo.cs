@@ -8,6 +8,7 @@ using Vialora.Platform.Routines;
 using Vialora.Platform.Storage;
 using Vialora.Platform.Tweening;
 using Vialora.Platform.Ui;
+using Vialora.Remote;
 
 namespace Vialora.Play;
 
@@ -147,17 +148,17 @@ public sealed partial class GameController
     private void UndoReward()
     {
         nUndo.Value += 5;
-        var routines = Engine.Current!.Routines;
+        var routines = Engine.Routines;
         routines.Start(PlusOne());
         routines.Start(AddUndo());
-        Engine.Current.Tweens.DelayedCall(2f, () => pourComplate = true);
+        Engine.Tweens.DelayedCall(2f, () => pourComplate = true);
         CheckAds();
     }
 
     /// <summary>The supply counts up from 0 to 5 while its circle pulses.</summary>
     public IEnumerator AddUndo()
     {
-        var tweens = Engine.Current!.Tweens;
+        var tweens = Engine.Tweens;
         TxtUndo.Value = "0";
         var c = 1;
         yield return new WaitForSeconds(0.3f);
@@ -176,7 +177,7 @@ public sealed partial class GameController
     /// <summary>The plus-one markers fly into the supply circle one after another.</summary>
     public IEnumerator PlusOne()
     {
-        var tweens = Engine.Current!.Tweens;
+        var tweens = Engine.Tweens;
         var i = 0;
         while (i < plus_one.Count)
         {
@@ -195,10 +196,10 @@ public sealed partial class GameController
         }
     }
 
-    private static void Fade(Image sprite, float startOpacity, float endOpacity, float duration)
+    private void Fade(Image sprite, float startOpacity, float endOpacity, float duration)
     {
         sprite.Color = sprite.Color.WithAlpha(startOpacity);
-        Engine.Current!.Tweens.Fade(sprite, endOpacity, duration);
+        Engine.Tweens.Fade(sprite, endOpacity, duration);
     }
 
     private void LoadUndoSupply()
@@ -211,7 +212,7 @@ public sealed partial class GameController
     private void OnUndoSupply(int value)
     {
         TxtUndo.Value = value.ToString();
-        var tweens = Engine.Current!.Tweens;
+        var tweens = Engine.Tweens;
         if (!VX_AdManager.IsRewardedVideoLoaded() || value != 0)
         {
             OnZeroUndo.SetActive(false);
@@ -245,6 +246,7 @@ public sealed partial class GameController
 
     public void Retry()
     {
+        FireBaseController.countPlayLose++;
         VX_AdManager.ads?.ShowIntertitial(false, null, "Retry");
         var level = GetLevel();
         if (level != null) StartLevel(level, MoreTube, false);

@@ -127,7 +127,7 @@ public sealed partial class GameController : Component
 
     protected override void Awake()
     {
-        Engine.Current!.Clock.TargetFrameRate = 60;
+        Engine.Clock.TargetFrameRate = 60;
         Instance = this;
         Pools = new List<TubeView>[Templates.Length];
         for (var i = 0; i < Pools.Length; i++) Pools[i] = new List<TubeView>();
@@ -181,11 +181,11 @@ public sealed partial class GameController : Component
         ActiveTubes.Clear();
         // A newer start replaces a placement that has not run yet, so views are never rented twice.
         _placement?.Dispose();
-        _placement = Observable.Timer(TimeSpan.FromSeconds(PlaceDelay), Engine.Current!.TimeProvider).Subscribe(_ => PlaceBoard(list));
+        _placement = Observable.Timer(TimeSpan.FromSeconds(PlaceDelay), Engine.TimeProvider).Subscribe(_ => PlaceBoard(list));
         LogLevelStart();
         if (!isChangeTube)
         {
-            Engine.Current.Tweens.DelayedCall(5f, static () =>
+            Engine.Tweens.DelayedCall(5f, static () =>
             {
                 if (isFirst) isFirst = false;
                 else VX_AdManager.ads?.RequestAds();
@@ -199,7 +199,7 @@ public sealed partial class GameController : Component
     /// </summary>
     private void RetireBoard(int keep)
     {
-        var tweens = Engine.Current!.Tweens;
+        var tweens = Engine.Tweens;
         foreach (var pool in Pools)
         {
             var reused = pool == Pool;
@@ -224,7 +224,7 @@ public sealed partial class GameController : Component
     {
         _placement = null;
         // The scale may be a frame short of its end; homes are worked out at the final one.
-        Engine.Current!.Tweens.Kill(TubeParent, complete: true);
+        Engine.Tweens.Kill(TubeParent, complete: true);
         foreach (var pool in Pools)
             foreach (var view in pool)
                 if (view.Leaving || (view.Retired && pool != Pool)) view.GameObject.SetActive(false);
@@ -255,6 +255,7 @@ public sealed partial class GameController : Component
     private static void LogLevelStart()
     {
         var n = CurrentLevel + 1;
+        FireBaseController.countPlay++;
         if (n < (int)FireBaseController.game_play_level_logevent_name_value)
             FireBaseController.LogEvent("game_scene_play_" + n.ToString("D3"));
         FireBaseController.LogEvent("play_level", "level_name", n);
@@ -270,7 +271,7 @@ public sealed partial class GameController : Component
         GridLayoutGroup.ConstraintCount = row.Row;
         GridLayoutGroup.Spacing = row.Spacing;
         _layoutScale = new Vector3(row.Scale, row.Scale, 0);
-        var tweens = Engine.Current!.Tweens;
+        var tweens = Engine.Tweens;
         tweens.Kill(TubeParent);
         if (animate && TubeParent.LocalScale != _layoutScale) tweens.Scale(TubeParent, _layoutScale, PlaceDelay);
         else TubeParent.LocalScale = _layoutScale;
@@ -329,7 +330,7 @@ public sealed partial class GameController : Component
         if (_extraTube != null || IsPlacing) return;
         if (CurrentLevel == 9)
         {
-            var tweens = Engine.Current!.Tweens;
+            var tweens = Engine.Tweens;
             btn_ads.Interactable = false;
             _extraTube = new object();
             tweens.DelayedCall(0.5f, static () => PopupTutorial.Instance?.ScaleMask(true), target: _extraTube);
@@ -357,7 +358,7 @@ public sealed partial class GameController : Component
     private void CancelExtraTube()
     {
         if (_extraTube == null) return;
-        Engine.Current!.Tweens.Kill(_extraTube);
+        Engine.Tweens.Kill(_extraTube);
         _extraTube = null;
     }
 
@@ -372,10 +373,10 @@ public sealed partial class GameController : Component
         var grid = GridLayoutGroup.GameObject;
         for (var i = 0; i < ActiveTubes.Count; i++) ActiveTubes[i].MoveHome(HomeOf(grid.Children[i].Transform), PlaceDelay);
         _placement?.Dispose();
-        _placement = Observable.Timer(TimeSpan.FromSeconds(PlaceDelay), Engine.Current!.TimeProvider).Subscribe(tick =>
+        _placement = Observable.Timer(TimeSpan.FromSeconds(PlaceDelay), Engine.TimeProvider).Subscribe(tick =>
         {
             _placement = null;
-            Engine.Current.Tweens.Kill(TubeParent, complete: true);
+            Engine.Tweens.Kill(TubeParent, complete: true);
             var added = Rent(out _);
             added.PositionSync = grid.Children[nTubes - 1].Transform;
             added.ReturnToRightPos();

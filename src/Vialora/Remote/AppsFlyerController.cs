@@ -1,9 +1,25 @@
+using System.Globalization;
+using Vialora.Platform.Scene;
+using Vialora.Platform.Services;
+
 namespace Vialora.Remote;
 
-/// <summary>Attribution events. No attribution service is wired yet: nothing is sent.</summary>
-public static class AppsFlyerController
+/// <summary>Attribution events: class-wide operations, never gated, sent through the controller of the running scene.</summary>
+public sealed class AppsFlyerController : Component
 {
-    public static void LogEvent(string eventName) { }
+    static AppsFlyerController() => ClassState.Register(static () => _instance = null);
 
-    public static void LogEventLevel(int level) { }
+    private static AppsFlyerController? _instance;
+
+    protected override void Awake() => _instance = this;
+
+    /// <summary>An attribution event with an empty value map.</summary>
+    public static void LogEvent(string eventName) => _instance?.Services.Attribution.Log(eventName, []);
+
+    /// <summary>"level_N" with "level_value" = N as text.</summary>
+    public static void LogEventLevel(int level)
+    {
+        var n = level.ToString(CultureInfo.InvariantCulture);
+        _instance?.Services.Attribution.Log("level_" + n, [EventParam.Of("level_value", n)]);
+    }
 }

@@ -25,10 +25,40 @@ public static class PlayScene
     private const float ButtonY = 300, ButtonSize = 134;
     private static readonly Color Accent = Color.FromHex(0x5B4BC4);
 
+    // One line a subsystem. Managers come first, so that they are awake when the first level starts.
+    private static readonly IScenePart[] Parts =
+    [
+        new AudioScenePart(),
+        new AdsScenePart(),
+        new RemoteScenePart(),
+        new PlayScenePart(),
+        new Desktop.DesktopScenePart(),
+        new DevTools.DevToolsScenePart(),
+    ];
+
     public static GameController Build(Engine engine)
     {
+        var scene = SceneContext.ForNewCanvas(engine);
+        foreach (var part in Parts) part.Build(scene);
+        return scene.Game ?? throw new InvalidOperationException("the play part built no controller");
+    }
+
+    /// <summary>The board, the title, the action buttons, the win panel and the play controller.</summary>
+    private sealed class PlayScenePart : IScenePart
+    {
+        public void Build(SceneContext scene)
+        {
+            scene.Game = BuildPlay(scene.Engine, scene.Canvas);
+            // The screens and popups and the ball-sort screen are built with the board, which they are wired to.
+            scene.Engine.StateSections.Add(new PlayStateSection());
+            scene.Engine.StateSections.Add(new StateSection(BallSortDump.Write));
+            scene.Engine.StateSections.Add(new StateSection(UiDump.WriteState));
+        }
+    }
+
+    private static GameController BuildPlay(Engine engine, SceneObject canvas)
+    {
         var res = engine.Resources;
-        var canvas = Node("Canvas", null!, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
 
         var bg = Node("BG", canvas, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
         Picture(bg, res.LoadPicture("BGs/Vialora_BGs2BG_1"));
@@ -51,13 +81,6 @@ public static class PlayScene
         var actions = BuildActions(canvas, engine, out var buttons);
         var win = BuildWin(canvas, engine);
         var ui = UiScene.Build(canvas, engine, buttons);
-
-        var managers = new SceneObject("Managers", canvas);
-        var music = managers.AddComponent(new AudioSource { Clip = res.LoadClip("Sounds/pour_loop"), Loop = true, Volume = 0.55f });
-        var cues = managers.AddComponent(new AudioSource());
-        managers.AddComponent(new AudioManager { MusicSource = music, AudioSource = cues, filled = res.LoadClip("Sounds/filled"), win = res.LoadClip("Sounds/win"), volume_filled = 0.8f, volume_win = 0.9f });
-        managers.AddComponent<VX_AdManager>();
-        managers.AddComponent<FireBaseController>();
 
         var controllerObj = new SceneObject("GameController", canvas);
         var game = controllerObj.AddComponent(new GameController
@@ -82,8 +105,6 @@ public static class PlayScene
 
         ui.Attach(game);
         ScreenSwitch.Wire(canvas, buttons["BallSort"], BallSortScene.Build(engine));
-        DevTools.DevToolsScene.Build(engine);
-        Desktop.DesktopScene.Build(engine, canvas, game, buttons);
         return game;
     }
 

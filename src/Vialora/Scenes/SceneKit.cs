@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vialora.Platform;
 using Vialora.Platform.Resources;
 using Vialora.Platform.Scene;
 using Vialora.Platform.Ui;
@@ -9,9 +10,15 @@ namespace Vialora.Scenes;
 /// <summary>Small builders for authored scene objects, in canvas units with y up.</summary>
 internal static class SceneKit
 {
-    public static SceneObject Node(string name, SceneObject parent, Vector2 position, Vector2 size, Vector2? pivot = null)
+    public static SceneObject Node(string name, SceneObject parent, Vector2 position, Vector2 size, Vector2? pivot = null) =>
+        Place(new SceneObject(name, parent), position, size, pivot);
+
+    /// <summary>A root object of <paramref name="engine"/>, placed like <see cref="Node"/>.</summary>
+    public static SceneObject Root(Engine engine, string name, Vector2 position, Vector2 size, Vector2? pivot = null) =>
+        Place(new SceneObject(engine, name), position, size, pivot);
+
+    private static SceneObject Place(SceneObject o, Vector2 position, Vector2 size, Vector2? pivot)
     {
-        var o = new SceneObject(name, parent);
         var rt = o.RectTransform;
         rt.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
         rt.SizeDelta = size;

@@ -8,7 +8,7 @@ public sealed class DestroyAfter : Component
 {
     public float Time = 1f;
 
-    protected override void OnEnable() => Engine.Current!.Tweens.DelayedCall(Time, Deactive, target: this);
+    protected override void OnEnable() => Engine.Tweens.DelayedCall(Time, Deactive, target: this);
 
     public void Deactive() => GameObject.SetActive(false);
 }

@@ -64,7 +64,7 @@ public sealed class FireworkBurst : Component
 
     protected override void Update()
     {
-        var dt = Engine.Current!.Clock.DeltaTime;
+        var dt = Engine.Clock.DeltaTime;
         _age += dt;
         var life = Math.Clamp(_age / Lifetime, 0f, 1f);
         for (var i = 0; i < Sparks; i++)

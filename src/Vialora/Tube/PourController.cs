@@ -167,7 +167,7 @@ public sealed class PourController : Component
 
     public void EnableRisingWave(bool enable, bool instant)
     {
-        var tweens = Engine.Current!.Tweens;
+        var tweens = Engine.Tweens;
         var wave = RisingWave.Transform;
         var fill = RisingFill.GameObject;
         if (enable)
@@ -204,7 +204,7 @@ public sealed class PourController : Component
         PouringWave.GameObject.SetActive(true);
         var rt = image.RectTransform;
         rt.AnchoredPosition = new Vector2(0, -32);
-        Engine.Current!.Tweens.AnchorMoveY(rt, -8, time);
+        Engine.Tweens.AnchorMoveY(rt, -8, time);
     }
 
     /// <summary>Recolours the pouring wave without moving it.</summary>
@@ -215,6 +215,6 @@ public sealed class PourController : Component
         PouringOn = false;
         PouringWave.GameObject.SetActive(true);
         var wave = PouringWave.GameObject;
-        Engine.Current!.Tweens.AnchorMoveY(PouringWave.Image.RectTransform, -32, time).OnComplete(() => wave.SetActive(false));
+        Engine.Tweens.AnchorMoveY(PouringWave.Image.RectTransform, -32, time).OnComplete(() => wave.SetActive(false));
     }
 }

@@ -14,7 +14,7 @@ public sealed class ScrollScript : Component
     {
         if (RawImage == null) return;
         var r = RawImage.UvRect;
-        r.X += Engine.Current!.Clock.DeltaTime * Speed;
+        r.X += Engine.Clock.DeltaTime * Speed;
         RawImage.UvRect = r;
     }
 }

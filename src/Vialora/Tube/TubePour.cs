@@ -47,7 +47,7 @@ public sealed class TubePour
     internal void Begin()
     {
         Target.AddIncoming(this);
-        _routine = Engine.Current!.Routines.Start(Run());
+        _routine = Source.Engine.Routines.Start(Run());
     }
 
     /// <summary>Stops the pour where it stands (a level start or a tube leaving the board) and leaves the target's list.</summary>
@@ -87,7 +87,7 @@ public sealed class TubePour
     private IEnumerator Run()
     {
         var game = GameController.Instance!;
-        var engine = Engine.Current!;
+        var engine = Source.Engine;
         var clock = engine.Clock;
         var src = Source;
         var pc = src.PourController;

@@ -105,7 +105,7 @@ public sealed partial class TubeView : Component
             if (value != onSelect)
             {
                 var to = value ? RightLocalPosition with { Y = RightLocalPosition.Y + 100 } : RightLocalPosition;
-                Engine.Current!.Tweens.LocalMove(Transform, to, TimeMoveUp);
+                Engine.Tweens.LocalMove(Transform, to, TimeMoveUp);
             }
             onSelect = value;
         }
@@ -127,7 +127,7 @@ public sealed partial class TubeView : Component
         PourController.EnableRisingWave(false, true);
         PourController.PouringWave.GameObject.SetActive(false);
         var pc = PourController;
-        if (pc.lastZ > 0) Engine.Current!.Tweens.To(() => pc.lastZ, pc.SetZ, 0f, GameController.PlaceDelay, pc);
+        if (pc.lastZ > 0) Engine.Tweens.To(() => pc.lastZ, pc.SetZ, 0f, GameController.PlaceDelay, pc);
     }
 
     /// <summary>
@@ -139,7 +139,7 @@ public sealed partial class TubeView : Component
         RightLocalPosition = home;
         // A pour reads the homes each frame: it pours beside the target's new place and comes back to this one.
         if (Outgoing != null) return;
-        var tweens = Engine.Current!.Tweens;
+        var tweens = Engine.Tweens;
         tweens.Kill(Transform);
         tweens.LocalMove(Transform, onSelect ? home with { Y = home.Y + 100 } : home, time);
     }
@@ -148,7 +148,7 @@ public sealed partial class TubeView : Component
     public void PopIn()
     {
         Transform.LocalScale = new Vector3(PopInScale, PopInScale, 1);
-        Engine.Current!.Tweens.Scale(Transform, Vector3.One, PopInTime);
+        Engine.Tweens.Scale(Transform, Vector3.One, PopInTime);
     }
 
     public const float PopInScale = 0.85f, PopInTime = 0.15f;
@@ -163,7 +163,7 @@ public sealed partial class TubeView : Component
     /// <summary>Reset when taken from the pool; the caller sets the slot and the layers next.</summary>
     public void OnRent()
     {
-        var tweens = Engine.Current!.Tweens;
+        var tweens = Engine.Tweens;
         tweens.Kill(Transform);
         tweens.Kill(PourController);
         Transform.LocalScale = Vector3.One;

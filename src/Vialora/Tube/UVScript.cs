@@ -14,7 +14,7 @@ public sealed class UVScript : Component
 
     protected override void Update()
     {
-        UvRect.X += Engine.Current!.Clock.DeltaTime * UvSpeed;
+        UvRect.X += Engine.Clock.DeltaTime * UvSpeed;
         Image.UvRect = UvRect;
     }
 }

@@ -5,7 +5,7 @@ namespace Vialora.Ui;
 /// <summary>The player's analytics switch, stored under "telemetry": 1 on (also when missing), 0 off.</summary>
 public static class AnalyticsSwitch
 {
-    public const string Key = "telemetry";
+    public const string Key = Platform.Services.TelemetrySwitch.Key;
 
     public static bool Enabled
     {

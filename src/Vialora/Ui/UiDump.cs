@@ -3,7 +3,7 @@ using Vialora.Play;
 
 namespace Vialora.Ui;
 
-/// <summary>The screens' sections of the state dump: popups, settings, shop, tutorial and the events sent. Main thread.</summary>
+/// <summary>The screens' sections of the state dump: popups, settings, shop and tutorial. Main thread.</summary>
 public static class UiDump
 {
     /// <summary>1, 2 or 10 for the tutorial on screen, 0 while the overlay is inactive.</summary>
@@ -59,17 +59,5 @@ public static class UiDump
             w.WriteString("tapTarget", tut.Tube_A is { ActiveInHierarchy: true } ? "Tube_A" : tut.Tube_B is { ActiveInHierarchy: true } ? "Tube_B" : "");
             w.WriteEndObject();
         }
-
-        w.WriteStartArray("events");
-        foreach (var e in UiEvents.Sent)
-        {
-            w.WriteStartObject();
-            w.WriteString("channel", e.Channel);
-            w.WriteString("name", e.Name);
-            w.WriteStartObject("params");
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        w.WriteEndArray();
     }
 }

@@ -46,7 +46,7 @@ public sealed class LifecycleTests
 
         public Scene(bool parentActive)
         {
-            Parent = new SceneObject("parent");
+            Parent = new SceneObject(Platform.Engine.Current!, "parent");
             Parent.SetActive(parentActive);
             Child = new SceneObject("child", Parent);
             Hidden = new SceneObject("hidden", Parent);
@@ -76,7 +76,7 @@ public sealed class LifecycleTests
             s => { s.Parent.SetActive(true); s.Log.Clear(); s.Hidden.SetActive(true); },
             ["hidden.Awake", "hidden.OnEnable"]),
         new("moving an object under an inactive parent disables it once",
-            s => { s.Parent.SetActive(true); s.Log.Clear(); var other = new SceneObject("other"); other.SetActive(false); s.Child.SetParent(other); s.Child.SetParent(other); },
+            s => { s.Parent.SetActive(true); s.Log.Clear(); var other = new SceneObject(Platform.Engine.Current!, "other"); other.SetActive(false); s.Child.SetParent(other); s.Child.SetParent(other); },
             ["child.OnDisable"]),
     ];
 
@@ -115,7 +115,7 @@ public sealed class LifecycleTests
     {
         using var f = new EngineFixture();
         var log = new List<string>();
-        var root = new SceneObject("root");
+        var root = new SceneObject(Platform.Engine.Current!, "root");
         root.SetActive(false);
         root.AddComponent(new Recorder { Log = log, ThrowInAwake = true });
         root.AddComponent(new Recorder { Log = log });

@@ -8,7 +8,9 @@ public class CommandLineTests
     private static string Describe(RunOptions o) =>
         $"data={o.DataDir ?? "-"} headless={o.Headless} script={o.ScriptPath ?? "-"} levels={o.LevelsDir ?? "-"} " +
         $"prefs=[{string.Join(",", o.Prefs.Select(p => p.Value is int i ? $"{p.Key}={i}" : $"{p.Key}=\"{p.Value}\""))}] " +
-        $"seed={o.Seed?.ToString() ?? "-"} remote={o.RemoteConfig ?? "-"}";
+        $"seed={o.Seed?.ToString() ?? "-"} remote={o.RemoteConfig ?? "-"}" +
+        (o.AnalyticsUrl != null ? $" analytics={o.AnalyticsUrl}" : "") + (o.NoTelemetry ? " no-telemetry" : "") +
+        (o.Now is { } now ? $" now={now:yyyy-MM-ddTHH:mm:ss}" : "");
 
     [Theory]
     [InlineData("", "data=- headless=False script=- levels=- prefs=[] seed=- remote=-")]
@@ -22,6 +24,9 @@ public class CommandLineTests
     [InlineData("--pref a=1 --pref-str b=x=y --pref a=-2", "data=- headless=False script=- levels=- prefs=[a=1,b=\"x=y\",a=-2] seed=- remote=-")]
     [InlineData("--pref-str k=", "data=- headless=False script=- levels=- prefs=[k=\"\"] seed=- remote=-")]
     [InlineData("--pref-str k=--x", "data=- headless=False script=- levels=- prefs=[k=\"--x\"] seed=- remote=-")]
+    [InlineData("--analytics-url http://localhost:4318 --no-telemetry --now 2030-12-25T14:31:00",
+        "data=- headless=False script=- levels=- prefs=[] seed=- remote=- analytics=http://localhost:4318 no-telemetry now=2030-12-25T14:31:00")]
+    [InlineData("--now 2030-01-02T03:04", "data=- headless=False script=- levels=- prefs=[] seed=- remote=- now=2030-01-02T03:04:00")]
     public void Good_arguments_give_these_options(string args, string expected)
     {
         var r = CommandLine.Parse(Split(args));
@@ -62,6 +67,11 @@ public class CommandLineTests
     [InlineData("--seed 1 --seed 2", "option --seed given twice")]
     [InlineData("--headless --headless", "option --headless given twice")]
     [InlineData("--remote-config ftp://h/x", "--remote-config ftp://h/x: scheme ftp is not supported")]
+    [InlineData("--analytics-url localhost:4318", "--analytics-url localhost:4318: not an http(s) address")]
+    [InlineData("--analytics-url ftp://h/", "--analytics-url ftp://h/: not an http(s) address")]
+    [InlineData("--no-telemetry --no-telemetry", "option --no-telemetry given twice")]
+    [InlineData("--now tomorrow", "--now tomorrow: not a local date-time")]
+    [InlineData("--now 2030-13-01T00:00:00", "--now 2030-13-01T00:00:00: not a local date-time")]
     public void Bad_arguments_name_the_problem_on_one_line(string args, string expected)
     {
         var r = CommandLine.Parse(Split(args));
@@ -82,7 +92,7 @@ public class CommandLineTests
     [Fact]
     public void Usage_names_every_option()
     {
-        foreach (var option in new[] { "--data-dir", "--headless", "--script", "--levels", "--pref ", "--pref-str", "--seed", "--remote-config", "--help" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--script", "--levels", "--pref ", "--pref-str", "--seed", "--remote-config", "--analytics-url", "--no-telemetry", "--now", "--help" })
             Assert.Contains(option, CommandLine.Usage);
     }
 

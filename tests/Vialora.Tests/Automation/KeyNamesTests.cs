@@ -1,6 +1,6 @@
 using System.Reflection;
 using Raylib_cs;
-using Vialora.Automation;
+using Vialora.Platform.Raylib;
 
 namespace Vialora.Tests.Automation;
 

@@ -140,7 +140,7 @@ public class KeyboardTests
     public void AnOpenPopupKeepsKeysFromTheBoardAndEscapeClosesIt()
     {
         using var f = Start();
-        var popup = new SceneObject("PopupSetting");
+        var popup = new SceneObject(f.Engine, "PopupSetting");
         var close = new SceneObject("CloseSetting", popup);
         var button = close.AddComponent(new Button());
         button.OnClick.AddListener(() => popup.SetActive(false));

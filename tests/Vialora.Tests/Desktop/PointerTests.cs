@@ -20,7 +20,7 @@ public class PointerTests
     private static Probe AddProbe(PlayFixture f)
     {
         var probe = new Probe();
-        var o = new SceneObject("Probe");
+        var o = new SceneObject(f.Engine, "Probe");
         o.RectTransform.SizeDelta = new Vector2(200, 200);
         o.RectTransform.LocalPosition = new Vector3(540, 960, 0);
         var face = o.AddComponent(new Image { RaycastTarget = true });

@@ -19,7 +19,7 @@ public class EditorFunctionExecuteTests
     public void It_fires_once_after_its_delay_then_turns_its_object_off_and_on(int invokeAfter, int fired)
     {
         using var f = new ToolsFixture();
-        var o = new SceneObject("Timed", null, rect: false);
+        var o = new SceneObject(f.Play.Engine, "Timed", rect: false);
         var probe = new SceneObject("Child", o, rect: false).AddComponent<EnableProbe>();
         var calls = new List<string>();
         var execute = new EditorFunctionExecute { InvokeAfter = invokeAfter };

@@ -2,6 +2,7 @@ using Vialora.Platform;
 using Vialora.Platform.Hosting;
 using Vialora.Platform.Logging;
 using Vialora.Platform.Resources;
+using Vialora.Platform.Services;
 using Vialora.Platform.Storage;
 using Vialora.Play;
 using Vialora.Scenes;
@@ -21,6 +22,9 @@ public sealed class PlayFixture : IDisposable
     public GameController Game { get; private set; } = null!;
 
     public PlayFixture(MemoryStore? store = null) => Store = store ?? new MemoryStore();
+
+    /// <summary>Makes the outside services of each run (start and every restart); null: the engine's offline defaults.</summary>
+    public Func<GameServices>? Services { get; set; }
 
     public static string Assets => Path.Combine(AppContext.BaseDirectory, "assets");
 
@@ -48,7 +52,7 @@ public sealed class PlayFixture : IDisposable
     {
         var resources = new ResourceStore(Assets);
         resources.Mount("VialoraLevels", _levels);
-        Engine = new Engine(Store, resources, null, Logger);
+        Engine = new Engine(Store, resources, null, Logger, Services?.Invoke());
         Host = new HeadlessHost(Engine);
         Game = PlayScene.Build(Engine);
         Host.RunFrames(frames);
@@ -75,6 +79,17 @@ public sealed class PlayFixture : IDisposable
             Host.RunFrame();
         }
         Assert.True(condition(), $"not within {timeout} s: {what ?? "the condition"}");
+    }
+
+    /// <summary>Runs frames, with real time between them for the services' workers, until <paramref name="done"/>.</summary>
+    public void RunUntilServices(Func<bool> done, string what = "the condition")
+    {
+        for (var i = 0; i < 5000 && !done(); i++)
+        {
+            Host.RunFrame();
+            if (!done()) Thread.Sleep(1);
+        }
+        Assert.True(done(), $"{what} did not come about");
     }
 
     public TubeView Tube(int i) => Game.ActiveTubes[i];

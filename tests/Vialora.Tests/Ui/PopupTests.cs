@@ -147,7 +147,7 @@ public class PopupTests
     {
         using var f = Board([1, 2], [2, 1], []).Start();
         var opened = new List<string>();
-        f.Engine.Device.Launcher = url => { opened.Add(url); return true; };
+        ((Platform.Device.DesktopDevice)f.Engine.Device).Launcher = url => { opened.Add(url); return true; };
         var g = f.Game;
         g.Setting();
         f.Wait(0.5);

@@ -68,7 +68,7 @@ public class PraiseTests
     public void ChannelsEaseBetweenKeysAndHoldAtTheEnds(float time, float expected)
     {
         using var f = Board([1, 1], [1, 1]).Start();
-        var o = new Platform.Scene.SceneObject("probe");
+        var o = new Platform.Scene.SceneObject(f.Engine, "probe");
         var ch = new KeyframeChannel(o.Transform, ChannelKind.Scale,
             (0f, 0f, Platform.Tweening.Ease.Linear), (0.32f, 1.12f, Platform.Tweening.Ease.Linear),
             (0.46f, 0.95f, Platform.Tweening.Ease.Linear), (0.54f, 1f, Platform.Tweening.Ease.Linear));

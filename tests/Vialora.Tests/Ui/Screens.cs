@@ -18,8 +18,17 @@ internal static class Screens
         return f;
     }
 
+    /// <summary>The screens' events of this run on one channel, without the ones the remote and play controllers log.</summary>
     public static List<string> Events(string channel = "analytics") =>
-        UiEvents.Sent.Where(e => e.Channel == channel).Select(e => e.Name).ToList();
+        Journal.Where(e => e.Channel == channel && !FromControllers(e.Name)).Select(e => e.Name).ToList();
+
+    /// <summary>Every event of this run on every channel.</summary>
+    public static int EventCount => Journal.Count;
+
+    private static IReadOnlyCollection<Platform.Services.GameEvent> Journal => Platform.Engine.Current!.Services.Journal.Events;
+
+    private static bool FromControllers(string name) =>
+        name is "app_loading" or "play_level" or "play_each_session" or "LaunchApp" || name.StartsWith("game_scene_play_", StringComparison.Ordinal);
 
     public static Vector2 Anchored(SceneObject? o) => o!.RectTransform.AnchoredPosition;
 

@@ -96,9 +96,9 @@ public class SettingsTests
         f.Tap("Telemetry");
         Assert.Equal(0, f.Store.GetInt("telemetry"));
         Assert.True(GameSetting.Instance!.x_telemetry!.ActiveSelf);
-        var before = UiEvents.Sent.Count;
+        var before = Screens.EventCount;
         f.Tap("Sound");
         f.Tap("CloseSetting");
-        Assert.Equal(before, UiEvents.Sent.Count);
+        Assert.Equal(before, Screens.EventCount);
     }
 }

@@ -23,7 +23,8 @@ public class ShopTests
         using var _ = f.Start();
         Assert.Equal(index, ContentThemController.Instance!.GetImgIndex());
         Assert.Equal(picture, Shown(f));
-        Assert.Equal("Shop_Theme_" + index + "_Click", Events()[0]);
+        // The theme page is first activated while the scene is built, before analytics is up: the gate drops it.
+        Assert.DoesNotContain("Shop_Theme_" + index + "_Click", Events());
         var thumbs = ContentThemController.Instance.btn_them;
         for (var k = 1; k <= thumbs.Count; k++)
         {
@@ -51,7 +52,7 @@ public class ShopTests
         f.Tap("Shop");
         f.Wait(0.6);
         var tab = PopupShopTab.Instance!;
-        Assert.Equal(["Shop_Theme_1_Click", "Shop_Click", "Tab_Tube_Click"], Events());
+        Assert.Equal(["Shop_Click", "Tab_Tube_Click"], Events());
         Assert.Equal((0, "TUBE"), (tab.GetTabNumber(), tab.title_shop!.Value));
         Assert.True(tab.scroll_view_tube!.ActiveSelf);
         Assert.False(f.TapButton("Theme1"));

@@ -27,7 +27,7 @@ public class StormTests
         using var f = new PlayFixture().Level(levelIndex + 1, Tubes);
         f.Store.SetInt("CurrentLevel", levelIndex);
         f.Start();
-        f.Engine.Device.Launcher = _ => true;
+        ((Platform.Device.DesktopDevice)f.Engine.Device).Launcher = _ => true;
         var random = new Random(seed);
         for (var step = 0; step < 500; step++)
         {

@@ -1,0 +1,125 @@
+using System.Net;
+using System.Net.Http.Headers;
+
+namespace Vialora.Platform.Remote;
+
+/// <summary>The two ways the remote configuration is fetched: over HTTP(S) and from a file. Both run on a worker thread.</summary>
+public static class RemoteFetchers
+{
+    public const int MaxBodyBytes = 256 * 1024;
+    public const int MaxRedirects = 5;
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan DefaultThrottle = TimeSpan.FromMinutes(1);
+    private static readonly TimeSpan MaxThrottle = TimeSpan.FromHours(1);
+
+    /// <summary>An address without its user part and query, for the log: either may carry a secret.</summary>
+    public static string ForLog(Uri uri) =>
+        uri.IsFile ? uri.LocalPath : $"{uri.Scheme}://{uri.Host}{(uri.IsDefaultPort ? "" : ":" + uri.Port)}{uri.AbsolutePath}";
+
+    /// <param name="client">Disposes the client the fetcher uses, if it made one; whoever keeps the fetcher disposes it.</param>
+    public static Func<CancellationToken, Task<RemoteAnswer>> Http(Uri address, out IDisposable client, TimeSpan? timeout = null, HttpMessageHandler? handler = null)
+    {
+        var limit = timeout ?? DefaultTimeout;
+        // Redirects are followed here, so that one to another scheme can be refused.
+        // Made on the worker at the first fetch: loading the HTTP stack is not the first frame's business.
+        var lazy = new Lazy<HttpClient>(() => new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false, ConnectTimeout = limit, UseCookies = false })
+        {
+            Timeout = Timeout.InfiniteTimeSpan,
+        });
+        client = new Disposer(() => { if (lazy.IsValueCreated) lazy.Value.Dispose(); });
+        return async token =>
+        {
+            using var cts = CancellationTokenSource.CreateLinkedTokenSource(token);
+            cts.CancelAfter(limit);
+            try
+            {
+                return await Get(lazy.Value, address, cts.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (!token.IsCancellationRequested)
+            {
+                return RemoteAnswer.Error($"no answer within {limit.TotalSeconds:0.#} s");
+            }
+            catch (HttpRequestException e)
+            {
+                return RemoteAnswer.Error(e.Message);
+            }
+            catch (IOException e)
+            {
+                return RemoteAnswer.Error(e.Message);
+            }
+            catch (ObjectDisposedException) when (token.IsCancellationRequested)
+            {
+                throw new OperationCanceledException(token);
+            }
+        };
+    }
+
+    private sealed class Disposer(Action dispose) : IDisposable
+    {
+        public void Dispose() => dispose();
+    }
+
+    private static async Task<RemoteAnswer> Get(HttpClient client, Uri address, CancellationToken token)
+    {
+        var uri = address;
+        for (var hop = 0; ; hop++)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
+            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            var code = (int)response.StatusCode;
+            if (code is >= 300 and < 400 && response.Headers.Location is { } location)
+            {
+                var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+                if (next.Scheme != uri.Scheme) return RemoteAnswer.Error($"redirect from {uri.Scheme} to {next.Scheme} refused");
+                if (hop >= MaxRedirects) return RemoteAnswer.Error("too many redirects");
+                uri = next;
+                continue;
+            }
+            if (response.StatusCode == HttpStatusCode.TooManyRequests) return RemoteAnswer.Throttled(RetryAfter(response.Headers.RetryAfter));
+            if (code is < 200 or >= 300) return RemoteAnswer.Error($"HTTP {code}");
+            if (response.Content.Headers.ContentLength > MaxBodyBytes) return TooBig();
+            await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            var body = await ReadLimited(stream, token).ConfigureAwait(false);
+            return body == null ? TooBig() : RemoteJson.Parse(body);
+        }
+    }
+
+    private static TimeSpan RetryAfter(RetryConditionHeaderValue? header)
+    {
+        var wait = header?.Delta ?? (header?.Date is { } date ? date - TimeProvider.System.GetUtcNow() : DefaultThrottle);
+        return wait < TimeSpan.Zero ? TimeSpan.Zero : wait > MaxThrottle ? MaxThrottle : wait;
+    }
+
+    private static RemoteAnswer TooBig() => RemoteAnswer.Error($"body over {MaxBodyBytes / 1024} KB");
+
+    /// <summary>The whole stream, or null when it is longer than the limit.</summary>
+    private static async Task<byte[]?> ReadLimited(Stream stream, CancellationToken token)
+    {
+        var buffer = new byte[MaxBodyBytes + 1];
+        var filled = 0;
+        while (filled < buffer.Length)
+        {
+            var n = await stream.ReadAsync(buffer.AsMemory(filled), token).ConfigureAwait(false);
+            if (n == 0) break;
+            filled += n;
+        }
+        return filled > MaxBodyBytes ? null : buffer[..filled];
+    }
+
+    public static Func<CancellationToken, Task<RemoteAnswer>> File(string path) => token => Task.Run(() =>
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (file.Length > MaxBodyBytes) return TooBig();
+            var body = new byte[MaxBodyBytes + 1];
+            var filled = file.ReadAtLeast(body, body.Length, throwOnEndOfStream: false);
+            return filled > MaxBodyBytes ? TooBig() : RemoteJson.Parse(body.AsSpan(0, filled));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return RemoteAnswer.Error(e.Message);
+        }
+    }, token);
+}

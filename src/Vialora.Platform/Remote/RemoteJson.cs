@@ -1,0 +1,39 @@
+using System.Text.Json;
+
+namespace Vialora.Platform.Remote;
+
+/// <summary>Reads a remote configuration body: one JSON object of key to value.</summary>
+public static class RemoteJson
+{
+    public static RemoteAnswer Parse(ReadOnlySpan<byte> body)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(body.ToArray(), new JsonDocumentOptions { MaxDepth = 32 });
+        }
+        catch (JsonException e)
+        {
+            return RemoteAnswer.Invalid($"not JSON ({e.Message})");
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return RemoteAnswer.Invalid("not a JSON object");
+            var values = new Dictionary<string, object>(StringComparer.Ordinal);
+            foreach (var p in doc.RootElement.EnumerateObject()) values[p.Name] = Read(p.Value);
+            return RemoteAnswer.Ok(values);
+        }
+    }
+
+    private static object Read(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        JsonValueKind.String => v.GetString()!,
+        JsonValueKind.Number when v.TryGetInt64(out var l) => l,
+        JsonValueKind.Number => new WrongKind("a number that is not a whole 64-bit integer"),
+        JsonValueKind.Null => new WrongKind("null"),
+        JsonValueKind.Array => new WrongKind("an array"),
+        _ => new WrongKind("an object"),
+    };
+}

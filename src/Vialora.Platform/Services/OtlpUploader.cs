@@ -1,0 +1,196 @@
+using System.Net;
+using System.Net.Http.Headers;
+using Vialora.Platform.Logging;
+using Vialora.Platform.Storage;
+
+namespace Vialora.Platform.Services;
+
+/// <summary>
+/// Delivers the store's outbox to an OTLP/HTTP logs endpoint, one batch at a time on a worker thread. A batch leaves
+/// the outbox only after a 2xx answer; 5xx, 429, time-outs and refused connections are tried again with exponential
+/// back-off; a 400 drops the batch with one Warning. The main thread only hands out batches and takes results, in
+/// <see cref="Tick"/>; nothing here waits on the network during a frame.
+/// </summary>
+public sealed class OtlpUploader : IEngineService, IDisposable
+{
+    private readonly Uri _endpoint;
+    private readonly UploaderOptions _options;
+    private readonly TelemetrySwitch _telemetry;
+    // Made on the worker at the first send: loading the HTTP stack is not the first frame's business.
+    private readonly Lazy<HttpClient> _client;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly string _version = typeof(OtlpUploader).Assembly.GetName().Version?.ToString(3) ?? "0";
+    private EventOutbox? _outbox;
+    private Logger? _log;
+    private Task<Outcome>? _inflight;
+    private CancellationTokenSource? _batch;
+    private volatile bool _failing;
+    private int _warnedStatus;
+
+    public OtlpUploader(Uri endpoint, TelemetrySwitch telemetry, UploaderOptions? options = null, HttpMessageHandler? handler = null)
+    {
+        _endpoint = Endpoint(endpoint);
+        _telemetry = telemetry;
+        _options = options ?? new UploaderOptions();
+        var timeout = _options.Timeout;
+        _client = new Lazy<HttpClient>(() => new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false, ConnectTimeout = timeout })
+        {
+            Timeout = Timeout.InfiniteTimeSpan,
+        });
+    }
+
+    /// <summary>A bare collector address gets the logs path of the protocol; a full path is used as given.</summary>
+    public static Uri Endpoint(Uri address) =>
+        address.AbsolutePath is "" or "/" ? new Uri(address, "/v1/logs") : address;
+
+    public Uri Address => _endpoint;
+
+    /// <summary>True while the last try failed and the worker waits to try again.</summary>
+    public bool Failing => _failing;
+
+    public void Attach(Engine engine)
+    {
+        _outbox = engine.Store.Outbox;
+        _log = engine.Logger;
+    }
+
+    public void Tick()
+    {
+        if (_outbox == null) return;
+        var enabled = _telemetry.Enabled;
+        if (_inflight != null)
+        {
+            // Switched off: the batch on its way is called back (its rows stay); nothing more goes out.
+            if (!enabled) _batch?.Cancel();
+            if (!_inflight.IsCompleted) return;
+            Apply(_inflight);
+            _inflight = null;
+        }
+        if (enabled) _inflight = SendNext();
+    }
+
+    // Null when there is nothing to send (or the rows of earlier runs are still being read).
+    private Task<Outcome>? SendNext()
+    {
+        var batch = _outbox!.Peek(_options.BatchSize);
+        return batch.Count == 0 ? null : Send(batch);
+    }
+
+    private Task<Outcome> Send(List<OutboxRow> batch)
+    {
+        _batch?.Dispose();
+        _batch = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
+        var token = _batch.Token;
+        return Task.Run(() => Deliver(batch, token), token);
+    }
+
+    private void Apply(Task<Outcome> task)
+    {
+        if (!task.IsCompletedSuccessfully) return;
+        var outcome = task.Result;
+        var uids = outcome.Batch.Select(static r => r.Uid);
+        switch (outcome.Kind)
+        {
+            case OutcomeKind.Delivered:
+                _outbox!.MarkSent(uids);
+                break;
+            case OutcomeKind.Refused:
+                _outbox!.MarkDropped(uids);
+                GameLog.Warning($"event collector {_endpoint} refused {outcome.Batch.Count} events ({outcome.Detail}); they are dropped");
+                break;
+        }
+    }
+
+    private async Task<Outcome> Deliver(List<OutboxRow> batch, CancellationToken token)
+    {
+        var body = OtlpLogs.Request(batch, _version);
+        var wait = _options.FirstBackoff;
+        while (true)
+        {
+            token.ThrowIfCancellationRequested();
+            TimeSpan? retryAfter = null;
+            using (var cts = CancellationTokenSource.CreateLinkedTokenSource(token))
+            {
+                cts.CancelAfter(_options.Timeout);
+                try
+                {
+                    using var content = new ByteArrayContent(body);
+                    content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+                    using var response = await _client.Value.PostAsync(_endpoint, content, cts.Token).ConfigureAwait(false);
+                    var code = (int)response.StatusCode;
+                    if (code is >= 200 and < 300)
+                    {
+                        _failing = false;
+                        return new Outcome(OutcomeKind.Delivered, batch, "");
+                    }
+                    if (response.StatusCode == HttpStatusCode.BadRequest)
+                    {
+                        _failing = false;
+                        return new Outcome(OutcomeKind.Refused, batch, "HTTP 400");
+                    }
+                    retryAfter = response.Headers.RetryAfter?.Delta;
+                    // 5xx and 429 are the collector's to recover from; anything else is a wrong address that a
+                    // person must mend, so it is said once, and the events wait rather than being lost.
+                    if (code < 500 && code != 429 && Interlocked.Exchange(ref _warnedStatus, code) != code)
+                        _log?.Write(LogType.Warning, $"event collector {_endpoint} answers HTTP {code}; events wait in the outbox", "");
+                }
+                catch (OperationCanceledException) when (!token.IsCancellationRequested)
+                {
+                    // Timed out: tried again below.
+                }
+                catch (HttpRequestException)
+                {
+                    // Down or unreachable: tried again below.
+                }
+                catch (IOException)
+                {
+                }
+            }
+            _failing = true;
+            var delay = retryAfter is { } r && r > wait ? (r < _options.MaxBackoff ? r : _options.MaxBackoff) : wait;
+            await Task.Delay(Jitter(delay), token).ConfigureAwait(false);
+            wait = wait * 2 < _options.MaxBackoff ? wait * 2 : _options.MaxBackoff;
+        }
+    }
+
+    private static TimeSpan Jitter(TimeSpan t) => t * (0.8 + Random.Shared.NextDouble() * 0.4);
+
+    /// <summary>At quit: what is waiting gets a short time to go out, unless the collector is failing.</summary>
+    public void Quit()
+    {
+        if (_outbox == null) return;
+        var clock = TimeProvider.System;
+        var start = clock.GetTimestamp();
+        if (_telemetry.Enabled && !_failing) _outbox.WaitLoaded(_options.QuitWait);
+        while (true)
+        {
+            var left = _options.QuitWait - clock.GetElapsedTime(start);
+            if (_inflight != null)
+            {
+                if (_failing || left <= TimeSpan.Zero) break;
+                try { _inflight.Wait(left); }
+                catch (AggregateException) { }
+                if (!_inflight.IsCompleted) break;
+                Apply(_inflight);
+                _inflight = null;
+            }
+            if (!_telemetry.Enabled || clock.GetElapsedTime(start) >= _options.QuitWait) break;
+            _inflight = SendNext();
+            if (_inflight == null) break;
+        }
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        if (_client.IsValueCreated) _client.Value.Dispose();
+    }
+
+    private enum OutcomeKind
+    {
+        Delivered,
+        Refused,
+    }
+
+    private sealed record Outcome(OutcomeKind Kind, List<OutboxRow> Batch, string Detail);
+}

@@ -1,0 +1,21 @@
+using Vialora.Platform.Services;
+using Vialora.Platform.Timing;
+
+namespace Vialora.Automation;
+
+/// <summary>The real outside services of a run, from its options.</summary>
+internal static class HostServices
+{
+    public static GameServices Build(RunOptions options)
+    {
+        var telemetry = new TelemetrySwitch(options.NoTelemetry);
+        var services = new GameServices
+        {
+            Telemetry = telemetry,
+            RemoteConfig = options.RemoteConfig is { } remote ? RemoteConfigService.For(remote) : RemoteConfigService.Offline(),
+            WallClock = options.Now is { } now ? WallClock.StartingAt(now) : WallClock.Local(),
+        };
+        if (options.AnalyticsUrl is { } url) services.Background.Add(new OtlpUploader(new Uri(url), telemetry));
+        return services;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Text.Json;
+using Vialora.Platform;
+using Vialora.Platform.Logging;
+
+namespace Vialora.Play;
+
+/// <summary>The dump's <c>play.*</c> fields.</summary>
+internal sealed class PlayStateSection : IStateSection
+{
+    public void WriteState(Utf8JsonWriter w)
+    {
+        // Read whole first: a scene that is half built must not leave half an object behind.
+        var play = PlayState.Capture(out var playError);
+        if (playError != null) GameLog.Warning($"state dump without play fields: {playError}");
+        play?.Write(w);
+    }
+
+    /// <summary>The play fields, copied out of the controller.</summary>
+    private sealed record PlayState(
+        int Level, string Title, List<int[]> Tubes, int Selected, bool Busy, int Pouring,
+        int MoreTube, int Skin, int Undo, int History, string UndoText, bool Win, int Tutorial)
+    {
+        public static PlayState? Capture(out string? error)
+        {
+            error = null;
+            if (GameController.Instance is not { } gc) return null;
+            try
+            {
+                var tubes = gc.ActiveTubes;
+                return new PlayState(
+                    GameController.CurrentLevel,
+                    gc.TxtLevel.Value,
+                    tubes.Select(t => t.Waters.ToArray()).ToList(),
+                    gc.from == null ? -1 : tubes.IndexOf(gc.from),
+                    GameController.IsBusy,
+                    tubes.Count(t => t.Busy),
+                    gc.MoreTube,
+                    GameController.CurrentTube,
+                    gc.nUndo.Value,
+                    gc.PreviousState.Levels.Count,
+                    gc.TxtUndo.Value,
+                    gc.Win.ActiveInHierarchy,
+                    Ui.UiDump.TutorialShown());
+            }
+            catch (Exception e) when (e is NullReferenceException or InvalidOperationException)
+            {
+                error = $"{e.GetType().Name}: {e.Message}";
+                return null;
+            }
+        }
+
+        public void Write(Utf8JsonWriter w)
+        {
+            w.WriteNumber("play.level", Level);
+            w.WriteString("play.title", Title);
+            w.WriteStartArray("play.tubes");
+            foreach (var tube in Tubes)
+            {
+                w.WriteStartArray();
+                foreach (var c in tube) w.WriteNumberValue(c);
+                w.WriteEndArray();
+            }
+            w.WriteEndArray();
+            w.WriteNumber("play.selected", Selected);
+            w.WriteBoolean("play.busy", Busy);
+            w.WriteNumber("play.pouring", Pouring);
+            w.WriteNumber("play.moreTube", MoreTube);
+            w.WriteNumber("play.skin", Skin);
+            w.WriteNumber("play.undo", Undo);
+            w.WriteNumber("play.history", History);
+            w.WriteString("play.undoText", UndoText);
+            w.WriteBoolean("play.win", Win);
+            w.WriteNumber("play.tutorial", Tutorial);
+        }
+    }
+}

@@ -1,0 +1,59 @@
+using System.Globalization;
+using Vialora.Platform.Services;
+
+namespace Vialora.Remote;
+
+// The analytics operations: gated on finishInitFirebase, each followed by its social-SDK copy.
+public sealed partial class FireBaseController
+{
+    public const string FirstTimeStampKey = "FIRST_TIME_STAMP_KEY";
+
+    public static void LogEvent(string eventName)
+    {
+        if (!finishInitFirebase || _instance is not { } fb) return;
+        fb.Services.Analytics.Log(eventName, []);
+        FBLogEvent(eventName);
+    }
+
+    public static void LogEvent(string eventName, string paramName, string paramValue)
+    {
+        if (!finishInitFirebase || _instance is not { } fb) return;
+        fb.Services.Analytics.Log(eventName, [EventParam.Of(paramName, paramValue)]);
+        FBLogEvent(eventName, paramName, paramValue);
+    }
+
+    /// <summary>The analytics service takes the integer as 64-bit; the social copy keeps it 32-bit.</summary>
+    public static void LogEvent(string eventName, string paramName, int paramValue)
+    {
+        if (!finishInitFirebase || _instance is not { } fb) return;
+        fb.Services.Analytics.Log(eventName, [EventParam.Of(paramName, (long)paramValue)]);
+        FBLogEvent(eventName, paramName, paramValue);
+    }
+
+    public static void LogEvent(string eventName, string paramName, float paramValue)
+    {
+        if (!finishInitFirebase || _instance is not { } fb) return;
+        fb.Services.Analytics.Log(eventName, [EventParam.Of(paramName, (double)paramValue)]);
+        FBLogEvent(eventName, paramName, paramValue);
+    }
+
+    /// <summary>The social SDK's app event only, without the gate.</summary>
+    public static void FBLogEvent(string eventName) => _instance?.Services.Social.Log(eventName, []);
+
+    public static void FBLogEvent(string eventName, string paramName, string paramValue) =>
+        _instance?.Services.Social.Log(eventName, [EventParam.Of(paramName, paramValue)]);
+
+    public static void FBLogEvent(string eventName, string paramName, int paramValue) =>
+        _instance?.Services.Social.Log(eventName, [EventParam.Of(paramName, paramValue)]);
+
+    public static void FBLogEvent(string eventName, string paramName, float paramValue) =>
+        _instance?.Services.Social.Log(eventName, [EventParam.Of(paramName, paramValue)]);
+
+    /// <summary>Stamps the first launch (local date-time in ticks) once; later launches leave it.</summary>
+    private void LogFirstTime()
+    {
+        var store = Engine.Store;
+        if (store.GetString(FirstTimeStampKey).Length > 0) return;
+        store.SetString(FirstTimeStampKey, Services.WallClock.LocalNow.Ticks.ToString(CultureInfo.InvariantCulture));
+    }
+}

@@ -1,0 +1,72 @@
+using System.Collections.Concurrent;
+using System.Text.Json;
+
+namespace Vialora.Testing;
+
+/// <summary>
+/// An OTLP/HTTP logs receiver for tests: keeps every log record it takes (uid, name, channel), in arrival order.
+/// <see cref="Status"/> sets the answer (503 while "down"); only a 2xx answer counts the records as received.
+/// </summary>
+#pragma warning disable CS0649 // set by the tests that need it
+internal sealed class LocalCollector : IDisposable
+{
+    private readonly LocalHttpServer _server;
+
+    public LocalCollector()
+    {
+        _server = new LocalHttpServer(Handle);
+    }
+
+    public string Url => _server.Url();
+
+    /// <summary>The answer to every request; 200 unless a test changes it.</summary>
+    public volatile int Status = 200;
+
+    /// <summary>While set, requests get no answer.</summary>
+    public volatile bool Silent;
+#pragma warning restore CS0649
+
+    public ConcurrentQueue<Record> Received { get; } = new();
+    public int Requests => _requests;
+    private int _requests;
+
+    private async Task Handle(System.Net.HttpListenerContext c)
+    {
+        Interlocked.Increment(ref _requests);
+        if (Silent)
+        {
+            await Task.Delay(Timeout.Infinite, _server.Stopping);
+            return;
+        }
+        using var body = new MemoryStream();
+        await c.Request.InputStream.CopyToAsync(body);
+        var status = Status;
+        if (status is >= 200 and < 300)
+            foreach (var r in Parse(body.ToArray())) Received.Enqueue(r);
+        await LocalHttpServer.Answer(c, status, status is >= 200 and < 300 ? "{}" : "{\"error\":\"test\"}");
+    }
+
+    public static List<Record> Parse(byte[] json)
+    {
+        var list = new List<Record>();
+        using var doc = JsonDocument.Parse(json);
+        foreach (var rl in doc.RootElement.GetProperty("resourceLogs").EnumerateArray())
+            foreach (var sl in rl.GetProperty("scopeLogs").EnumerateArray())
+                foreach (var lr in sl.GetProperty("logRecords").EnumerateArray())
+                {
+                    var attrs = new Dictionary<string, JsonElement>();
+                    foreach (var a in lr.GetProperty("attributes").EnumerateArray())
+                        attrs[a.GetProperty("key").GetString()!] = a.GetProperty("value").Clone();
+                    list.Add(new Record(
+                        attrs["log.record.uid"].GetProperty("stringValue").GetString()!,
+                        lr.GetProperty("body").GetProperty("stringValue").GetString()!,
+                        attrs["event.channel"].GetProperty("stringValue").GetString()!,
+                        attrs));
+                }
+        return list;
+    }
+
+    public void Dispose() => _server.Dispose();
+
+    public sealed record Record(string Uid, string Name, string Channel, Dictionary<string, JsonElement> Attributes);
+}

@@ -1,0 +1,245 @@
+using Vialora.Platform.Services;
+using Vialora.Testing;
+
+namespace Vialora.Platform.Tests.Services;
+
+/// <summary>The remote configuration service against a real HTTP server on the loopback.</summary>
+public sealed class RemoteSourceTests
+{
+    // Generous for answers on a busy machine; short only where the server is meant never to answer.
+    private static readonly TimeSpan Short = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan Hang = TimeSpan.FromMilliseconds(300);
+
+    private static readonly Dictionary<string, object> Defaults = new()
+    {
+        ["flag"] = true,
+        ["count"] = 5,
+        ["text"] = "a",
+    };
+
+    private static async Task<(RemoteConfigService Service, Exception? Error)> FetchFrom(LocalHttpServer server, string path = "/c.json", TimeSpan? timeout = null)
+    {
+        var service = RemoteConfigService.For(server.Url(path), timeout ?? Short);
+        await service.SetDefaultsAsync(Defaults);
+        try
+        {
+            await service.FetchAsync(TimeSpan.Zero);
+            return (service, null);
+        }
+        catch (RemoteFetchException e)
+        {
+            return (service, e);
+        }
+    }
+
+    [Fact]
+    public async Task A_JSON_object_is_fetched_and_becomes_current_on_activation()
+    {
+        using var server = new LocalHttpServer(c => LocalHttpServer.Answer(c, 200, """{"flag": false, "count": 7, "text": "b", "other": 1}"""));
+        var (service, error) = await FetchFrom(server);
+        Assert.Null(error);
+        Assert.Equal(FetchStatus.Success, service.Info.LastFetchStatus);
+        Assert.NotNull(service.Info.FetchTime);
+        Assert.True(service.GetValue("flag").BooleanValue); // not active yet
+        Assert.True(await service.ActivateAsync());
+        Assert.False(service.GetValue("flag").BooleanValue);
+        Assert.Equal(7, service.GetValue("count").LongValue);
+        Assert.Equal("b", service.GetValue("text").StringValue);
+        Assert.Equal(RemoteValueSource.Remote, service.GetValue("text").Source);
+    }
+
+    public static TheoryData<int, string, string?, FetchFailureReason> Failures => new()
+    {
+        { 404, "{}", null, FetchFailureReason.Error },
+        { 500, "{}", null, FetchFailureReason.Error },
+        { 200, "this is not json", null, FetchFailureReason.Invalid },
+        { 200, "[1, 2]", null, FetchFailureReason.Invalid },
+        { 200, "", null, FetchFailureReason.Invalid },
+        { 200, "{\"text\": \"" + new string('x', 300 * 1024) + "\"}", null, FetchFailureReason.Error },
+        { 429, "{}", "120", FetchFailureReason.Throttled },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public async Task Failed_fetches_keep_the_defaults_and_say_why(int status, string body, string? retryAfter, FetchFailureReason reason)
+    {
+        using var server = new LocalHttpServer(c =>
+        {
+            if (retryAfter != null) c.Response.Headers["Retry-After"] = retryAfter;
+            return LocalHttpServer.Answer(c, status, body);
+        });
+        var (service, error) = await FetchFrom(server);
+        Assert.NotNull(error);
+        Assert.Equal(FetchStatus.Failure, service.Info.LastFetchStatus);
+        Assert.Equal(reason, service.Info.LastFetchFailureReason);
+        Assert.False(await service.ActivateAsync());
+        Assert.Equal(RemoteValueSource.Default, service.GetValue("count").Source);
+        Assert.Equal(5, service.GetValue("count").LongValue);
+    }
+
+    [Fact]
+    public async Task A_body_over_the_limit_without_a_length_is_cut_off()
+    {
+        using var server = new LocalHttpServer(async c =>
+        {
+            c.Response.SendChunked = true;
+            var chunk = new byte[64 * 1024];
+            chunk.AsSpan().Fill((byte)' ');
+            for (var i = 0; i < 64; i++) await c.Response.OutputStream.WriteAsync(chunk);
+        });
+        var (service, error) = await FetchFrom(server);
+        Assert.NotNull(error);
+        Assert.Equal(FetchFailureReason.Error, service.Info.LastFetchFailureReason);
+    }
+
+    [Fact]
+    public async Task A_server_that_never_answers_times_out()
+    {
+        using var stop = new CancellationTokenSource();
+        using var server = new LocalHttpServer(c => Task.Delay(Timeout.Infinite, stop.Token));
+        var (service, error) = await FetchFrom(server, timeout: Hang);
+        Assert.Contains("no answer", error!.Message);
+        Assert.Equal(FetchFailureReason.Error, service.Info.LastFetchFailureReason);
+        stop.Cancel();
+    }
+
+    [Fact]
+    public async Task A_throttled_service_does_not_ask_again_before_the_end()
+    {
+        using var server = new LocalHttpServer(c =>
+        {
+            c.Response.Headers["Retry-After"] = "3600";
+            return LocalHttpServer.Answer(c, 429, "{}");
+        });
+        var (service, _) = await FetchFrom(server);
+        var end = service.Info.ThrottledEndTime;
+        Assert.NotNull(end);
+        await Assert.ThrowsAsync<RemoteFetchException>(() => service.FetchAsync(TimeSpan.Zero));
+        Assert.Single(server.Paths);
+        Assert.Equal(FetchFailureReason.Throttled, service.Info.LastFetchFailureReason);
+        Assert.Equal(end, service.Info.ThrottledEndTime);
+    }
+
+    [Fact]
+    public async Task A_redirect_to_another_scheme_is_refused_and_one_within_it_followed()
+    {
+        using var server = new LocalHttpServer(c =>
+        {
+            if (c.Request.Url!.AbsolutePath == "/away")
+            {
+                c.Response.Headers["Location"] = "ftp://127.0.0.1/c.json";
+                return LocalHttpServer.Answer(c, 302, "");
+            }
+            if (c.Request.Url!.AbsolutePath == "/moved")
+            {
+                c.Response.Headers["Location"] = "/c.json";
+                return LocalHttpServer.Answer(c, 301, "");
+            }
+            return LocalHttpServer.Answer(c, 200, """{"count": 9}""");
+        });
+        var (refused, error) = await FetchFrom(server, "/away");
+        Assert.Contains("refused", error!.Message);
+        Assert.Equal(FetchFailureReason.Error, refused.Info.LastFetchFailureReason);
+
+        var (followed, none) = await FetchFrom(server, "/moved");
+        Assert.Null(none);
+        await followed.ActivateAsync();
+        Assert.Equal(9, followed.GetValue("count").LongValue);
+    }
+
+    [Fact]
+    public async Task A_second_fetch_while_one_runs_ends_at_once_as_pending()
+    {
+        var release = new TaskCompletionSource();
+        using var server = new LocalHttpServer(async c =>
+        {
+            await release.Task;
+            await LocalHttpServer.Answer(c, 200, """{"count": 3}""");
+        });
+        var service = RemoteConfigService.For(server.Url("/c.json"), TimeSpan.FromSeconds(5));
+        await service.SetDefaultsAsync(Defaults);
+        var first = service.FetchAsync(TimeSpan.Zero);
+        var second = service.FetchAsync(TimeSpan.Zero);
+        Assert.True(second.IsCompletedSuccessfully);
+        Assert.Equal(FetchStatus.Pending, service.Info.LastFetchStatus);
+        release.SetResult();
+        await first;
+        Assert.Equal(FetchStatus.Success, service.Info.LastFetchStatus);
+        Assert.Single(server.Paths);
+    }
+
+    [Fact]
+    public async Task A_fetch_still_running_at_the_end_is_cancelled_and_keeps_nothing()
+    {
+        using var server = new LocalHttpServer(async c =>
+        {
+            await Task.Delay(1500);
+            await LocalHttpServer.Answer(c, 200, """{"count": 3}""");
+        });
+        var service = RemoteConfigService.For(server.Url("/c.json"), TimeSpan.FromSeconds(5));
+        await service.SetDefaultsAsync(Defaults);
+        var fetch = service.FetchAsync(TimeSpan.Zero);
+        service.Dispose();
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => fetch);
+        Assert.False(await service.ActivateAsync());
+        Assert.Equal(5, service.GetValue("count").LongValue);
+    }
+
+    [Theory]
+    [InlineData("""{"flag": "yes"}""", "flag")]
+    [InlineData("""{"count": "7"}""", "count")]
+    [InlineData("""{"count": 7.5}""", "count")]
+    [InlineData("""{"count": 99999999999999999999}""", "count")]
+    [InlineData("""{"text": 1}""", "text")]
+    [InlineData("""{"text": null}""", "text")]
+    public async Task A_value_of_the_wrong_type_keeps_the_previous_value(string body, string key)
+    {
+        var answers = new Queue<string>(["""{"flag": false, "count": 6, "text": "b"}""", body]);
+        using var server = new LocalHttpServer(c => LocalHttpServer.Answer(c, 200, answers.Dequeue()));
+        var service = RemoteConfigService.For(server.Url("/c.json"), Short);
+        await service.SetDefaultsAsync(Defaults);
+        await service.FetchAsync(TimeSpan.Zero);
+        await service.ActivateAsync();
+        var before = service.GetValue(key);
+        await service.FetchAsync(TimeSpan.Zero);
+        await service.ActivateAsync();
+        Assert.Equal(before, service.GetValue(key));
+    }
+
+    [Fact]
+    public async Task An_integer_beyond_32_bits_stays_whole()
+    {
+        using var server = new LocalHttpServer(c => LocalHttpServer.Answer(c, 200, """{"count": 4294967301}"""));
+        var (service, _) = await FetchFrom(server);
+        await service.ActivateAsync();
+        Assert.Equal(4294967301L, service.GetValue("count").LongValue);
+    }
+
+    [Fact]
+    public async Task A_file_is_read_like_an_answer_and_a_missing_one_fails()
+    {
+        using var dir = new TempDir();
+        var path = System.IO.Path.Combine(dir.Path, "remote.json");
+        File.WriteAllText(path, """{"text": "from file"}""");
+        var service = RemoteConfigService.For(path);
+        await service.SetDefaultsAsync(Defaults);
+        await service.FetchAsync(TimeSpan.Zero);
+        await service.ActivateAsync();
+        Assert.Equal("from file", service.GetValue("text").StringValue);
+
+        var missing = RemoteConfigService.For(System.IO.Path.Combine(dir.Path, "none.json"));
+        await Assert.ThrowsAsync<RemoteFetchException>(() => missing.FetchAsync(TimeSpan.Zero));
+        Assert.Equal(FetchFailureReason.Error, missing.Info.LastFetchFailureReason);
+    }
+
+    [Fact]
+    public async Task Without_a_service_every_fetch_fails_with_reason_error()
+    {
+        var service = RemoteConfigService.Offline();
+        await service.SetDefaultsAsync(Defaults);
+        await Assert.ThrowsAsync<RemoteFetchException>(() => service.FetchAsync(TimeSpan.Zero));
+        Assert.Equal(FetchFailureReason.Error, service.Info.LastFetchFailureReason);
+        Assert.True(service.GetValue("flag").BooleanValue);
+        Assert.Equal(RemoteValue.Static, service.GetValue("unknown"));
+    }
+}
