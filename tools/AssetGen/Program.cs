@@ -68,6 +68,10 @@ public static class Program
         {
             jobs.Add(($"UI/{name}.png", () => Icons.Render(shape), 0, 0));
         }
+        foreach (var (name, shape) in NotificationIcons.All)
+        {
+            jobs.Add(($"Notifications/{name}.png", () => NotificationIcons.Render(shape), 0, 0));
+        }
         foreach (var (name, shape) in ScreenArt.Glyphs)
         {
             jobs.Add(($"UI/{name}.png", () => Icons.Render(shape), 0, 0));

@@ -25,6 +25,8 @@ public sealed class GameServices : IDisposable
     public INotifier Notifier { get; init; } = new NoNotifier();
     public WallClock WallClock { get; init; } = WallClock.Local();
     public IDevice Device { get; init; } = new DesktopDevice();
+    /// <summary>Every random choice of the game; seeded by --seed. Main thread.</summary>
+    public Random Random { get; init; } = new();
 
     /// <summary>Events that passed every switch in this run, oldest first; read by the state dump.</summary>
     public EventJournal Journal { get; init; } = new();

@@ -23,6 +23,8 @@ public static class CommandLine
           --no-telemetry       no event is recorded or sent on any channel
           --now DATETIME       the local wall clock starts at this ISO 8601 local date-time
                                (for example 2030-12-25T14:31:00) and runs on from there
+          --post-due-reminders post the reminders that are due (to the desktop's notification
+                               service), then exit; for a user timer or cron, see the README
           --help               print this and exit 0
 
         Exit status: 0 done, 1 no window or the scene failed, 2 bad arguments or script,
@@ -37,6 +39,7 @@ public static class CommandLine
         DateTime? now = null;
         var headless = false;
         var noTelemetry = false;
+        var postDue = false;
         var prefs = new List<KeyValuePair<string, object>>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
@@ -49,7 +52,7 @@ public static class CommandLine
 
             var repeatable = arg is "--pref" or "--pref-str";
             var known = arg is "--data-dir" or "--headless" or "--script" or "--levels" or "--seed" or "--remote-config"
-                or "--analytics-url" or "--no-telemetry" or "--now" || repeatable;
+                or "--analytics-url" or "--no-telemetry" or "--now" or "--post-due-reminders" || repeatable;
             if (!known) return CommandLineResult.Fail($"unknown option '{arg}' (see --help)");
             if (!repeatable && !seen.Add(arg)) return CommandLineResult.Fail($"option {arg} given twice");
 
@@ -61,6 +64,11 @@ public static class CommandLine
             if (arg == "--no-telemetry")
             {
                 noTelemetry = true;
+                continue;
+            }
+            if (arg == "--post-due-reminders")
+            {
+                postDue = true;
                 continue;
             }
 
@@ -125,6 +133,7 @@ public static class CommandLine
             AnalyticsUrl = analytics,
             NoTelemetry = noTelemetry,
             Now = now,
+            PostDueReminders = postDue,
         });
     }
 

@@ -64,6 +64,7 @@ public sealed class GameRunner
             return ExitCodes.Usage;
         }
         RunOptions.Current = options;
+        if (options.PostDueReminders) return ReminderRun.Run(options, stdout, stderr);
         return new GameRunner(options, script, stderr) { _loadStart = ProcessSeconds() }.Run();
     }
 

@@ -1,3 +1,4 @@
+using Vialora.Platform.Notifications;
 using Vialora.Platform.Services;
 using Vialora.Platform.Timing;
 
@@ -14,6 +15,8 @@ internal static class HostServices
             Telemetry = telemetry,
             RemoteConfig = options.RemoteConfig is { } remote ? RemoteConfigService.For(remote) : RemoteConfigService.Offline(),
             WallClock = options.Now is { } now ? WallClock.StartingAt(now) : WallClock.Local(),
+            Random = options.Seed is { } seed ? new Random(seed) : new Random(),
+            Notifier = new ReminderNotifier(Notifications.Reminders.Poster()),
         };
         if (options.AnalyticsUrl is { } url) services.Background.Add(new OtlpUploader(new Uri(url), telemetry));
         return services;

@@ -30,6 +30,9 @@ public sealed class RunOptions
     /// <summary>Local date-time the wall clock starts at; null: the machine's clock.</summary>
     public DateTime? Now { get; init; }
 
+    /// <summary>Post the reminders that are due and exit; no scene, no window.</summary>
+    public bool PostDueReminders { get; init; }
+
     /// <summary>The data folder actually used.</summary>
     public string ResolvedDataDir =>
         DataDir ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Vialora");

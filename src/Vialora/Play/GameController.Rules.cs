@@ -1,6 +1,7 @@
 using Vialora.Ads;
 using Vialora.Platform;
 using Vialora.Platform.Logging;
+using Vialora.Platform.Storage;
 using Vialora.Remote;
 using Vialora.Tube;
 using Vialora.Ui;
@@ -119,15 +120,16 @@ public sealed partial class GameController
     {
         if (!IsWin() || Win.ActiveSelf) return;
         FireBaseController.countPlayWin++;
-        if (CurrentLevel == 1)
-        {
-            popupTutorial?.GameObject.SetActive(false);
-            AppsFlyerController.LogEvent("Finished_Tutorial");
-        }
+        // No tutorial stays over the praise (level 10 can be won without its extra tube); the next start sets its own.
+        popupTutorial?.GameObject.SetActive(false);
+        if (CurrentLevel == 1) AppsFlyerController.LogEvent("Finished_Tutorial");
         if (GameSetting.GetSound()) AudioManager.Instance?.PlaySoundWin();
         Win.SetActive(true);
         Win.GetComponent<PopupAwesome>()?.PlayAnimation();
         CurrentLevel += 1;
+        // Stored now as Next will set them, so closing the game on the win panel starts the next level the same way.
+        MoreTube = 0;
+        Prefs.SetInt("nUndo", 5);
     }
 
     public void NextGame()

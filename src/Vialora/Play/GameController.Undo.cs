@@ -209,9 +209,17 @@ public sealed partial class GameController
         _undoObserver = nUndo.Subscribe(OnUndoSupply);
     }
 
+    /// <summary>Width of a bold digit, in ems, with room to spare.</summary>
+    private const float DigitEm = 0.7f;
+    private float _undoFontSize;
+
     private void OnUndoSupply(int value)
     {
         TxtUndo.Value = value.ToString();
+        // A count of three digits or more shrinks to stay inside its badge.
+        if (_undoFontSize == 0) _undoFontSize = TxtUndo.FontSize;
+        var room = TxtUndo.GameObject.RectTransform.SizeDelta.X;
+        TxtUndo.FontSize = MathF.Min(_undoFontSize, room / (DigitEm * TxtUndo.Value.Length));
         var tweens = Engine.Tweens;
         if (!VX_AdManager.IsRewardedVideoLoaded() || value != 0)
         {

@@ -76,6 +76,8 @@ public sealed partial class GameController : Component
     /// <summary>Raised by every level start, so a late reward knows the board it was for is gone.</summary>
     private int _boardVersion;
     private Vector3 _layoutScale = Vector3.One;
+    /// <summary>The board being placed is the saved one, not a level file's.</summary>
+    private bool _resumed;
 
     /// <summary>Seconds from a relayout to the placement of the views; the tubes move to their places meanwhile.</summary>
     public const float PlaceDelay = 0.1f;
@@ -150,6 +152,7 @@ public sealed partial class GameController : Component
         if (saved != null)
         {
             StartLevel(saved, 0, isChangeTube);
+            _resumed = true;
             var history = SavedUndo;
             if (history != null) PreviousState = history;
             return;
@@ -166,6 +169,7 @@ public sealed partial class GameController : Component
         // An extra tube armed for the board being left would land on the new one.
         CancelExtraTube();
         _boardVersion++;
+        _resumed = false;
         ActiveMoveTube(CurrentLevel < 9 ? MoreTube == 1 : MoreTube == 0);
         from = null;
         if (CurrentTube != Skin) GameLog.Warning($"tube skin {CurrentTube} does not exist; skin 0 is used");
@@ -240,6 +244,8 @@ public sealed partial class GameController : Component
         foreach (var view in Pool)
             if (view.Retired) view.GameObject.SetActive(false);
         for (var i = 0; i < list.Count; i++) ActiveTubes[i].SetData(list[i]);
+        // A board saved in the moment between the last pour and its win is won on being shown again.
+        if (_resumed) CheckWin();
     }
 
     /// <summary>The home, in the tubes' parent space at the layout's final scale, of a grid place.</summary>
@@ -369,6 +375,9 @@ public sealed partial class GameController : Component
         Arrange(nTubes, true);
         foreach (var snapshot in PreviousState.Levels)
             snapshot.Tubes = [.. snapshot.Tubes, new TubeDescriptor()];
+        // Stored with the new tube now: a game closed before it is placed finds it on the next start.
+        SavedLevel = new Level([.. Snapshot().Tubes, new TubeDescriptor()]);
+        SavedUndo = PreviousState;
         // The tubes on the board move to their new places until the new one is placed.
         var grid = GridLayoutGroup.GameObject;
         for (var i = 0; i < ActiveTubes.Count; i++) ActiveTubes[i].MoveHome(HomeOf(grid.Children[i].Transform), PlaceDelay);

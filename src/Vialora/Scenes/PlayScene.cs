@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vialora.Ads;
 using Vialora.BallSort;
+using Vialora.Notifications;
 using Vialora.Platform;
 using Vialora.Platform.Audio;
 using Vialora.Platform.Scene;
@@ -31,6 +32,7 @@ public static class PlayScene
         new AudioScenePart(),
         new AdsScenePart(),
         new RemoteScenePart(),
+        new NotificationsScenePart(),
         new PlayScenePart(),
         new Desktop.DesktopScenePart(),
         new DevTools.DevToolsScenePart(),

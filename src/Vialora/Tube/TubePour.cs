@@ -167,6 +167,8 @@ public sealed class TubePour
                     if (src.Waters.Count > 0) pc.SetPouringWaveColor(game.ColorOf(src.Waters[^1]));
                 }
                 Moved += 1;
+                // A layer that has landed is kept even if the game closes before the tube is home.
+                game.SaveCurrentState();
                 if (Moved == Layers || Target.IsFull()) break;
             }
             Target.RemoveIncoming(this);

@@ -148,6 +148,12 @@ public sealed class PopupTutorial : Component
         var game = GameController.Instance;
         if (game == null || game.ActiveTubes.Count < 1) return;
         game.ClickTube(game.ActiveTubes[0]);
+        if (game.from != game.ActiveTubes[0])
+        {
+            // The first tube took a pour from the second: the lesson is done the other way round.
+            if (game.ActiveTubes[0].IsBeingPoured) Finish();
+            return;
+        }
         if (Hand != null && Tube_B != null)
         {
             var hand = Hand.Transform;
@@ -161,13 +167,19 @@ public sealed class PopupTutorial : Component
 
     public void click_tube_B()
     {
+        Finish();
+        var game = GameController.Instance;
+        if (game != null && game.ActiveTubes.Count >= 2) game.ClickTube(game.ActiveTubes[1]);
+    }
+
+    /// <summary>Level 1's overlay goes, ready to begin again at the first tube.</summary>
+    private void Finish()
+    {
         GameObject.SetActive(false);
         Hand?.SetActive(false);
         Tube_B?.SetActive(false);
         Text_lv1?.SetActive(false);
         Tube_A?.SetActive(true);
-        var game = GameController.Instance;
-        if (game != null && game.ActiveTubes.Count >= 2) game.ClickTube(game.ActiveTubes[1]);
         if (Hand != null && Tube_A != null)
         {
             Tweens.Pause(Hand.Transform);

@@ -22,7 +22,10 @@ internal sealed class VialoraProcess : IDisposable
     public int Id => _process.Id;
 
     /// <summary>Starts <c>dotnet Vialora.dll</c> from next to the test assembly, in <paramref name="workingDir"/>.</summary>
-    public static VialoraProcess Start(string workingDir, params string[] args)
+    public static VialoraProcess Start(string workingDir, params string[] args) => Start(workingDir, null, args);
+
+    /// <summary>As <see cref="Start(string, string[])"/>, with environment variables set (or removed, for null values).</summary>
+    public static VialoraProcess Start(string workingDir, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -36,12 +39,23 @@ internal sealed class VialoraProcess : IDisposable
         // No window may open by accident from a test.
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        }
         return new VialoraProcess(Process.Start(psi)!);
     }
 
     public static Result Run(string workingDir, params string[] args)
     {
         using var p = Start(workingDir, args);
+        return p.WaitForResult();
+    }
+
+    public static Result Run(string workingDir, IReadOnlyDictionary<string, string?> environment, params string[] args)
+    {
+        using var p = Start(workingDir, environment, args);
         return p.WaitForResult();
     }
 

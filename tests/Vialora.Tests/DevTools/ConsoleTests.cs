@@ -247,6 +247,7 @@ public class ConsoleTests
         })).ToArray();
         while (!Task.WhenAll(workers).IsCompleted) f.Frames(1);
         f.Frames(1);
-        Assert.Equal(2000, f.Console.Count);
+        // Only the workers' lines: the frames may run long enough for the game's own (the reminders' pass at 10 s).
+        Assert.Equal(2000, f.Console.logs.Count(l => l.message.StartsWith('w')));
     }
 }

@@ -30,6 +30,23 @@ public class UndoTests
         Assert.Equal("0", f.Game.TxtUndo.Value);
     }
 
+    [Theory]
+    [InlineData(5)]
+    [InlineData(42)]
+    [InlineData(100)]
+    [InlineData(12345)]
+    [InlineData(GameController.MaxUndo)]
+    public void TheUndoCountStaysInsideItsBadge(int supply)
+    {
+        using var f = WithSupply(supply);
+        var text = f.Game.TxtUndo;
+        Assert.Equal(supply.ToString(), text.Value);
+        // A bold digit is at most 0.7 em wide; the badge is the label's box.
+        var width = text.FontSize * 0.7f * text.Value.Length;
+        Assert.True(width <= text.GameObject.RectTransform.SizeDelta.X, $"{text.Value} at {text.FontSize} px is about {width} px wide");
+        Assert.True(text.FontSize >= 12, "still readable");
+    }
+
     [Fact]
     public void TwoPoursTwoUndosRestoreTheStartAndSpendTwo()
     {

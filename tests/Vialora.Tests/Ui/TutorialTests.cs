@@ -59,6 +59,39 @@ public class TutorialTests
     }
 
     [Fact]
+    public void LevelOnePouredTheOtherWayRoundEndsTheTutorial()
+    {
+        using var f = AtLevel(0);
+        var t = PopupTutorial.Instance!;
+        f.Wait(1.1);
+        f.TapTube(1); // the second tube's own button: the overlay covers only the first
+        Assert.Same(f.Tube(1), f.Game.from);
+        f.TapTube(0); // lands on Tube_A and pours into the first tube
+        Assert.True(f.Tube(1).Busy);
+        // No second step is left: the hint and the hand must not stay up over the win.
+        Assert.False(t.GameObject.ActiveSelf);
+        f.Wait(5);
+        Assert.True(f.Game.Win.ActiveSelf);
+        Assert.False(t.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void LevelTenWonWithoutTheExtraTubeShowsTheWinClearOfTheSpotlight()
+    {
+        using var f = AtLevel(9);
+        var t = PopupTutorial.Instance!;
+        f.Wait(2.5);
+        Assert.True(t.panel!.ActiveInHierarchy);
+        f.TapTube(0); // the board stays tappable under the spotlight
+        f.TapTube(1);
+        f.RunUntil(() => f.Game.Win.ActiveSelf, 6, "the win");
+        // "Stuck? Take an extra tube" and the darkening would sit over the praise and its next button.
+        Assert.False(t.GameObject.ActiveInHierarchy);
+        Assert.False(t.panel.ActiveInHierarchy);
+        Assert.Equal(0, UiDump.TutorialShown());
+    }
+
+    [Fact]
     public void RetriesOfLevelOneKeepOneBobOfTheHand()
     {
         using var f = AtLevel(0);

@@ -1,0 +1,318 @@
+using System.Globalization;
+using System.Text.Json;
+using Vialora.Platform.Logging;
+using Vialora.Platform.Scene;
+using Vialora.Platform.Services;
+using Vialora.Platform.Storage;
+using Vialora.Remote;
+
+namespace Vialora.Notifications;
+
+/// <summary>
+/// Schedules the reminders to come back and play. Ten seconds after start (unscaled clock) it records the launch hour,
+/// works out the player's usual hour from the last 20 launches, cancels what it scheduled before and schedules the
+/// scene's <see cref="notifyItems"/> afresh with the remote texts. Local dates and times come from the wall clock of
+/// the services, random picks from their seeded random source. Main thread.
+/// </summary>
+public sealed class NotificationSystem : Component
+{
+    public const string notifications_key = "notifications";
+    public const string title_key = "title";
+    public const string content_key = "content";
+    public const string StartupKey = "startup_ago_session_";
+    public const int HistoryLength = 20;
+    public const float InitDelay = 10f;
+
+    /// <summary>The small icons a notification picks from.</summary>
+    public static readonly string[] SmallIcons = ["bell", "star", "crown"];
+
+    static NotificationSystem() => ClassState.Register(static () => instance = null);
+
+    public static NotificationSystem? instance;
+
+    /// <summary>The usual launch hour, 1 to 24; the current hour until <see cref="Init"/> ran.</summary>
+    public int almostHours;
+
+    /// <summary>Launch hours of the last 20 launches, newest first; -1 where there is none.</summary>
+    public int[] startup_recently = new int[HistoryLength];
+
+    /// <summary>Set in the scene: when false nothing is cancelled or scheduled.</summary>
+    public bool _enableNotify;
+
+    public List<NotificationItem> notifyItems = new();
+
+    /// <summary>JSON of the notification texts; the remote "notifications" value replaces it when that is not empty.</summary>
+    public string notifications_data = "";
+
+    public List<NotifyItemInfo> notifyItemInfoList = new();
+
+    public bool enableNotify => _enableNotify;
+
+    /// <summary>What this run handed to the notifier, in order (the dump's <c>notifications</c>).</summary>
+    public List<ScheduledNotification> Scheduled { get; } = new();
+
+    /// <summary>True once <see cref="Init"/> ran.</summary>
+    public bool Initialized { get; private set; }
+
+    private DateTime LocalNow => Services.WallClock.LocalNow;
+
+    protected override void Awake()
+    {
+        if (instance != null && instance != this)
+        {
+            GameObject.SetActive(false);
+            return;
+        }
+        instance = this;
+        almostHours = LocalNow.Hour;
+        Engine.Tweens.DelayedCall(InitDelay, Init, unscaledTime: true, target: this);
+    }
+
+    /// <summary>The whole scheduling pass; runs once, <see cref="InitDelay"/> seconds of real time after creation.</summary>
+    public void Init()
+    {
+        GameLog.Log("-- Init Notification --" + (_enableNotify ? "True" : "False"));
+        SetStartupRecently(ReminderTimes.LaunchHour(LocalNow));
+        almostHours = GetAlmostRecently();
+        GetNotificationData();
+        if (_enableNotify)
+        {
+            GameLog.Log("enable notification");
+            CancelAllNotification();
+            SetupNewNotification();
+            GameLog.Log("Created notification crossplatform android");
+        }
+        Initialized = true;
+    }
+
+    public void LoadStartupRecently()
+    {
+        for (var i = 0; i < HistoryLength; i++) startup_recently[i] = Prefs.GetInt(StartupKey + i, -1);
+    }
+
+    public void SetStartupRecently(int lastRecently)
+    {
+        LoadStartupRecently();
+        Prefs.SetInt(StartupKey + 0, lastRecently);
+        for (var i = 1; i < HistoryLength; i++) Prefs.SetInt(StartupKey + i, startup_recently[i - 1]);
+        LoadStartupRecently();
+    }
+
+    public int GetAlmostRecently() => ReminderTimes.UsualHour(startup_recently);
+
+    public void GetNotificationData()
+    {
+        var own = notifications_data;
+        if (!string.IsNullOrEmpty(FireBaseController.notifications_value)) notifications_data = FireBaseController.notifications_value;
+        // A remote text that does not read must not cost the scene's own texts.
+        if (!TryParseJsonData(ref notifyItemInfoList, notifications_data) && !string.Equals(own, notifications_data, StringComparison.Ordinal))
+            TryParseJsonData(ref notifyItemInfoList, own);
+    }
+
+    /// <summary>
+    /// Reads {"notifications":[{"title":..,"content":..},..]}; a member's value is taken as its text. Text that does
+    /// not read leaves <paramref name="list"/> as it was; entries with neither a title nor a text are left out.
+    /// </summary>
+    public static void ParseJsonData(ref List<NotifyItemInfo> list, string jsonData) => TryParseJsonData(ref list, jsonData);
+
+    /// <summary><see cref="ParseJsonData"/>; false when the text was empty or did not read.</summary>
+    private static bool TryParseJsonData(ref List<NotifyItemInfo> list, string jsonData)
+    {
+        if (string.IsNullOrEmpty(jsonData)) return false;
+        try
+        {
+            using var doc = JsonDocument.Parse(jsonData);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty(notifications_key, out var array)
+                || array.ValueKind != JsonValueKind.Array)
+            {
+                GameLog.Warning("notifications: the text has no \"notifications\" list; the notification texts stay as they were");
+                return false;
+            }
+            var parsed = new List<NotifyItemInfo>();
+            var blank = 0;
+            foreach (var e in array.EnumerateArray())
+            {
+                var info = new NotifyItemInfo(TextOf(e, title_key), TextOf(e, content_key));
+                if (info.title.Length == 0 && info.content.Length == 0) blank++;
+                else parsed.Add(info);
+            }
+            if (blank > 0) GameLog.Warning($"notifications: {blank} entries with neither a title nor a text were left out");
+            list = parsed;
+            return true;
+        }
+        catch (JsonException e)
+        {
+            GameLog.Warning($"notifications: the text is not JSON ({e.Message}); the notification texts stay as they were");
+            return false;
+        }
+    }
+
+    private static string TextOf(JsonElement entry, string member)
+    {
+        if (entry.ValueKind != JsonValueKind.Object || !entry.TryGetProperty(member, out var v)) return "";
+        return v.ValueKind switch
+        {
+            JsonValueKind.String => v.GetString() ?? "",
+            JsonValueKind.Null or JsonValueKind.Undefined => "",
+            _ => v.GetRawText(),
+        };
+    }
+
+    public void SetupNewNotification()
+    {
+        foreach (var item in notifyItems) SetupNotify(item);
+    }
+
+    public void SetupNotify(NotificationItem item)
+    {
+        var now = LocalNow;
+        var today = now.Date;
+        if (item.notificationTimeType == NotificationTimeType.DelayDateInWeek && !Enum.IsDefined(item.dateInWeek))
+        {
+            GameLog.Warning($"notification item {item.id}: weekday {(int)item.dateInWeek} is not a day of the week; skipped");
+            return;
+        }
+        if (item.notificationType == NotificationType.Once)
+        {
+            var title = FireBaseController.notify_day_title_value;
+            var content = FireBaseController.notify_day_content_value;
+            switch (item.notificationTimeType)
+            {
+                case NotificationTimeType.DelayTime:
+                    Send(item, title, content, item.delayTime);
+                    break;
+                case NotificationTimeType.DelayDate:
+                    Occurrence(item, () =>
+                    {
+                        var delay = DelayTo(ReminderTimes.At(today.AddDays(item.delayDate), almostHours, item.exactMinute, item.exactSecond));
+                        GameLog.Log(string.Create(CultureInfo.InvariantCulture, $"notification item {item.id}: DelayDate delay {delay} s"));
+                        Send(item, title, content, delay);
+                    });
+                    break;
+                case NotificationTimeType.DelayDateInWeek:
+                    Occurrence(item, () => Send(item, title, content,
+                        DelayTo(ReminderTimes.At(today.AddDays(ReminderTimes.DaysUntil(item.dateInWeek, today.DayOfWeek)), almostHours, item.exactMinute, item.exactSecond))));
+                    break;
+                case NotificationTimeType.SpecificDate:
+                    if (!ReminderTimes.TryParseExactDate(item.exactDate, out var date))
+                    {
+                        GameLog.Warning($"notification item {item.id}: exactDate \"{item.exactDate}\" is not a date in the form dd/mm/yyyy; skipped");
+                        return;
+                    }
+                    Occurrence(item, () => Send(item, title, content, DelayTo(ReminderTimes.At(date, almostHours, item.exactMinute, item.exactSecond))));
+                    break;
+            }
+            return;
+        }
+
+        var emptyListTold = false;
+        for (var k = 1; k <= item.repeatTimes; k++)
+        {
+            var n = k;
+            switch (item.notificationTimeType)
+            {
+                case NotificationTimeType.DelayTime:
+                    Send(item, FireBaseController.notify_day_title_value, FireBaseController.notify_day_content_value, (long)item.delayTime * n);
+                    break;
+                case NotificationTimeType.DelayDateInWeek:
+                    Occurrence(item, () =>
+                    {
+                        var d = ReminderTimes.DaysUntil(item.dateInWeek, today.DayOfWeek) + 7 * (n - 1);
+                        Send(item, FireBaseController.notify_week_title_value, FireBaseController.notify_week_content_value,
+                            DelayTo(ReminderTimes.At(today.AddDays(d), almostHours, item.exactMinute, item.exactSecond)));
+                    });
+                    break;
+                case NotificationTimeType.DelayDate:
+                    Occurrence(item, () =>
+                    {
+                        var day = today.AddDays((double)item.delayDate * n);
+                        var target = ReminderTimes.WeekendOrWeekdayTime(day, Services.Random);
+                        if (notifyItemInfoList.Count == 0)
+                        {
+                            // Nothing to pick a title and text from: this occurrence is skipped.
+                            if (!emptyListTold) GameLog.Log($"notification item {item.id}: no notification texts to pick from; skipped");
+                            emptyListTold = true;
+                            return;
+                        }
+                        var info = notifyItemInfoList[Services.Random.Next(notifyItemInfoList.Count)];
+                        Send(item, info.title, info.content, DelayTo(target));
+                    });
+                    break;
+                case NotificationTimeType.SpecificDate:
+                    return;
+            }
+        }
+    }
+
+    // A date past the calendar's ends (an absurd clock or item) skips that one occurrence.
+    private static void Occurrence(NotificationItem item, Action schedule)
+    {
+        try { schedule(); }
+        catch (ArgumentOutOfRangeException)
+        {
+            GameLog.Warning($"notification item {item.id}: its date lies outside the calendar; skipped");
+        }
+    }
+
+    // The whole-second delay of a target time, and the exact time behind it for the notifier: the truncation is the
+    // delay's, not the reminder's, which falls due at the target itself.
+    private long DelayTo(DateTime target)
+    {
+        _target = target;
+        return ReminderTimes.DelaySeconds(target, Services.WallClock.GetUtcNow(), Services.WallClock.LocalTimeZone);
+    }
+
+    private DateTime? _target;
+
+    private void Send(NotificationItem item, string title, string content, long delay)
+    {
+        try { SendNotification(item.id, title, content, item.small_icon, item.big_icon, delay, item.hasSound, item.hasVibrate); }
+        finally { _target = null; }
+    }
+
+    /// <summary>Posts one notification <paramref name="delay"/> seconds from now; only the title, the text and the delay are used.</summary>
+    public void SendNotification(int id, string title, string content, string small_icon, string big_icon, long delay, bool hasSound, bool hasVibrate)
+    {
+        if (!_enableNotify) return;
+        if (delay <= 0)
+        {
+            GameLog.Log("can't start a notification with time <=0");
+            return;
+        }
+        ScheduleLocalNotification(title, content, delay);
+    }
+
+    public void ScheduleLocalNotification(string title, string content, double delay)
+    {
+        var icon = SmallIcons[Services.Random.Next(SmallIcons.Length)];
+        var now = Services.WallClock.GetUtcNow();
+        if (delay >= (DateTimeOffset.MaxValue - now).TotalSeconds)
+        {
+            GameLog.Warning($"notification \"{title}\": due past the calendar's end; skipped");
+            return;
+        }
+        var zone = Services.WallClock.LocalTimeZone;
+        var span = TimeSpan.FromSeconds(delay);
+        DateTime due;
+        if (_target is { } target)
+        {
+            due = target;
+            var exact = ReminderTimes.ToUtc(target, zone) - now.UtcDateTime;
+            if (exact > TimeSpan.Zero) span = exact;
+        }
+        else
+        {
+            var local = TimeZoneInfo.ConvertTimeFromUtc((now + span).UtcDateTime, zone);
+            due = local.AddTicks(-(local.Ticks % TimeSpan.TicksPerSecond));
+        }
+        Services.Notifier.Schedule(new LocalNotification(title, content, span, icon, Silent: false));
+        Scheduled.Add(new ScheduledNotification(title, content, (long)delay, icon, due));
+    }
+
+    /// <summary>Cancels every notification this app scheduled (also those of earlier runs).</summary>
+    public void CancelAllNotification()
+    {
+        Services.Notifier.CancelAll();
+        Scheduled.Clear();
+    }
+}

@@ -1,0 +1,7 @@
+namespace Vialora.Notifications;
+
+public enum NotificationType
+{
+    Once = 0,
+    Repeat = 1,
+}
