@@ -12,7 +12,7 @@ var mode = args.Length > 0 ? args[0] : "first";
 var count = args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 600;
 var bars = new Color(12, 12, 18, 255);
 RL.SetTraceLogLevel(TraceLogLevel.Warning);
-RL.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow | ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+RL.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow | ConfigFlags.ResizableWindow);
 RL.InitWindow(540, 960, "Vialora");
 if (!RL.IsWindowReady())
 {

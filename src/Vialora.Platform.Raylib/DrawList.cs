@@ -19,6 +19,10 @@ internal sealed class DrawList(bool clipsMasks = true)
     public List<DrawItem> Items { get; } = new();
     public List<MaskItem> Masks { get; } = new();
 
+    /// <summary>The screen's backdrop around the canvas, and its dimming, as collected.</summary>
+    public Resources.Picture? Backdrop { get; private set; }
+    public Scene.Color BackdropDim { get; private set; }
+
     /// <summary>
     /// Walks the scene as it would be drawn and records each draw; returns a hash of the whole frame: equal hashes
     /// draw equal pixels. No GL work.
@@ -30,7 +34,11 @@ internal sealed class DrawList(bool clipsMasks = true)
         _maskStack.Clear();
         var roots = engine.Roots;
         for (var i = 0; i < roots.Count; i++) Visit(roots[i], Matrix3x2.Identity);
+        Backdrop = engine.Screen.Backdrop;
+        BackdropDim = engine.Screen.BackdropDim;
         var h = Hash.Start;
+        h = Hash.Add(h, Backdrop == null ? 0 : RuntimeHelpers.GetHashCode(Backdrop));
+        h = Hash.Add(h, BackdropDim);
         h = Hash.Add(h, box.RenderWidth);
         h = Hash.Add(h, box.RenderHeight);
         h = Hash.Add(h, shake.X);

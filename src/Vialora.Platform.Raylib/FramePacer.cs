@@ -1,56 +1,66 @@
 using System.Diagnostics;
-using RL = Raylib_cs.Raylib;
+using Raylib_cs;
 
 namespace Vialora.Platform.Raylib;
 
 /// <summary>
-/// Holds the window at 60 frames a second. raylib's own frame cap waits inside EndDrawing, where the frame's cost
-/// cannot be told from the wait, and polls input only once a frame; here the wait is the host's, and it polls the
-/// window about every millisecond so that short clicks and keys are not lost. Real time, GL thread only.
+/// Paces the window's frames on the stopwatch and spends the time between them reading input, so that every
+/// press and release is seen (<see cref="InputPoller"/>). The drawing is handed to the driver before the wait
+/// and presented at its end: a software GL renders while input is read, and the present, during which no input
+/// can be read, stays short. Main thread only.
 /// </summary>
-internal sealed class FramePacer(WindowInput input)
+internal sealed class FramePacer : IDisposable
 {
-    public const int FramesPerSecond = 60;
-    private static readonly long IdlePeriod = Stopwatch.Frequency / FramesPerSecond;
-    private long _period = IdlePeriod;
+    private long _frameStart;
     private long _deadline;
+    private long _presentStart;
+    private double _presentTicks;
 
-    /// <summary>Start of the frame that is running, in Stopwatch ticks.</summary>
-    public long FrameStart { get; private set; }
+    public InputPoller Input { get; } = new();
 
-    /// <summary>Frames per second to hold; 0 or less: drawn frames follow each other at once (undrawn ones still at 60).</summary>
-    public void SetRate(int framesPerSecond) => _period = framesPerSecond > 0 ? Stopwatch.Frequency / framesPerSecond : 0;
+    /// <summary>How long the last present took, in milliseconds.</summary>
+    public double LastPresentMs { get; private set; }
 
-    /// <summary>Marks the start of a frame.</summary>
-    public void BeginFrame() => FrameStart = Stopwatch.GetTimestamp();
+    /// <summary>Called as a frame begins; the seconds since the last frame began (0 for the first).</summary>
+    public float BeginFrame()
+    {
+        var now = Stopwatch.GetTimestamp();
+        var dt = _frameStart == 0 ? 0f : (float)Stopwatch.GetElapsedTime(_frameStart, now).TotalSeconds;
+        _frameStart = now;
+        return dt;
+    }
+
+    /// <summary>After drawing, before raylib's present: starts the GL work, then reads input until the present is due.</summary>
+    public void BeforePresent(int targetRate)
+    {
+        // A rate of 0 or less asks for frames as fast as they come: input is still read once between them.
+        _deadline = targetRate > 0 ? _frameStart + Stopwatch.Frequency / targetRate : 0;
+        Rlgl.DrawRenderBatchActive();
+        GlFlush.Run();
+        Input.PollUntil(_deadline - (long)_presentTicks);
+        _presentStart = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>After the present: takes the input of raylib's own poll, then reads input until the next frame is due.</summary>
+    public void AfterPresent()
+    {
+        var took = Stopwatch.GetTimestamp() - _presentStart;
+        LastPresentMs = took * 1000.0 / Stopwatch.Frequency;
+        // Smoothed, so one slow present does not cut the next wait short.
+        _presentTicks = _presentTicks * 0.9 + took * 0.1;
+        Input.Harvest();
+        Input.PollUntil(_deadline);
+    }
 
     /// <summary>
-    /// Waits, polling input, until the next frame is due, or sooner when <paramref name="wake"/> says so (checked
-    /// after every poll). A frame that ran late starts the next one at once, with no burst to catch up.
+    /// A frame that drew nothing: reads input until the next frame is due (at 60 a second when frames are not
+    /// capped, or an idle game would spin), and ends the wait at once when input or a resize arrives.
     /// </summary>
-    public void WaitForNextFrame(Func<bool>? wake = null, bool drew = true)
+    public void Idle(int targetRate)
     {
-        // Without a frame cap a frame that drew nothing still waits, or an idle game would spin.
-        var period = _period > 0 ? _period : drew ? 0 : IdlePeriod;
-        var now = Stopwatch.GetTimestamp();
-        var next = _deadline + period;
-        // Late (or the first frame): the next one starts now and the grid goes on from there. A frame may start a
-        // little early, so up to two periods ahead is the grid, not a clock that jumped.
-        _deadline = next <= now || next - now > 2 * period ? now : next;
-        while (true)
-        {
-            var left = _deadline - Stopwatch.GetTimestamp();
-            // Under half a millisecond left: a sleep would overshoot more than starting now.
-            if (left * 2000 < Stopwatch.Frequency) return;
-            Thread.Sleep(1);
-            RL.PollInputEvents();
-            input.Collect();
-            if (wake != null && wake())
-            {
-                // The frame starts now; the next one is due a period after it.
-                _deadline = Stopwatch.GetTimestamp();
-                return;
-            }
-        }
+        var rate = targetRate > 0 ? targetRate : 60;
+        Input.PollUntil(_frameStart + Stopwatch.Frequency / rate, wake: true);
     }
+
+    public void Dispose() => Input.Dispose();
 }

@@ -14,34 +14,16 @@ public sealed class RaylibHost : IDisposable
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
-    public const ConfigFlags WindowFlags = ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow | ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+    public const ConfigFlags WindowFlags = ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow | ConfigFlags.ResizableWindow;
     private const float MaxFrameTime = 0.1f;
     private const float ShakeAmplitude = 8f;
 
     private readonly Task<FontAtlas.Pixels?> _fontJob;
     private readonly TextureCache _textures;
-    private readonly HashSet<KeyboardKey> _down = new();
-    private readonly List<KeyboardKey> _released = new();
-    private readonly WindowInput _input = new();
-    private readonly FramePacer _pacer;
+    private readonly FramePacer _pacer = new();
+    private readonly WindowPlacement _placement = new();
     private readonly ImGuiRenderer _tools = new();
-    private readonly System.Text.StringBuilder _typed = new();
-    private Vector2 _pointer = new(float.NaN);
-    private bool _pointerDown;
-    private int _appliedTargetFps = 60;
     private int _appliedVSync = 1;
-    private bool _toolsShown;
-    private string? _audioWarning;
-    private SceneRenderer? _renderer;
-    private Supersampler? _supersampler;
-    private bool _supersampleFrames;
-    private bool _probed;
-    private LayerCache? _cache;
-    private Engine? _engine;
-    private Letterbox _box;
-    private bool _focused;
-    private bool _fontTaken;
-    private bool _disposed;
     // VIALORA_FIXED_STEP=1: every frame advances the clocks by exactly 1/60 s, so windowed screenshots of moving
     // scenes can be compared run to run.
     private readonly bool _fixedStep = Environment.GetEnvironmentVariable("VIALORA_FIXED_STEP") == "1";
@@ -49,11 +31,21 @@ public sealed class RaylibHost : IDisposable
     private readonly bool _skipUnchanged = Environment.GetEnvironmentVariable("VIALORA_IDLE") != "0";
     // Even unchanged, the window is drawn again now and then: a window system without a compositor may have lost it.
     private static readonly long RefreshTicks = 2 * Stopwatch.Frequency;
-    private readonly Func<bool> _wake;
     private ulong _shownHash;
     private bool _shown;
     private long _lastPresent;
-    private long _lastStart;
+    private bool _toolsShown;
+    private bool _probed;
+    private LayerCache? _cache;
+    private string? _audioWarning;
+    private SceneRenderer? _renderer;
+    private Supersampler? _supersampler;
+    private bool _supersampleFrames;
+    private Engine? _engine;
+    private Letterbox _box;
+    private bool _focused;
+    private bool _fontTaken;
+    private bool _disposed;
 
     private RaylibHost(Task<FontAtlas.Pixels?> fontJob, IAudioDevice audio, string? audioWarning, TextureCache textures)
     {
@@ -61,8 +53,6 @@ public sealed class RaylibHost : IDisposable
         _textures = textures;
         Audio = audio;
         _audioWarning = audioWarning;
-        _pacer = new FramePacer(_input);
-        _wake = WakeNow;
         _box = Letterbox.Fit(RL.GetRenderWidth(), RL.GetRenderHeight());
         _supersampleFrames = Environment.GetEnvironmentVariable("VIALORA_SUPERSAMPLE") == "1";
     }
@@ -102,15 +92,16 @@ public sealed class RaylibHost : IDisposable
             return null;
         }
         StartupTrace.Mark("window open");
-        // The host paces the frames itself (FramePacer): raylib's cap would wait inside EndDrawing.
+        // Frames are paced by the host, which reads input between them (FramePacer); raylib's own wait would
+        // sleep through short clicks, and so would a swap that waits for the vertical blank.
         RL.SetTargetFPS(0);
         // Escape is the game's back key, not a way out of the window.
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetWindowMinSize(DefaultWidth / 2, DefaultHeight / 2);
+        RL.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        WindowState.SetIcon();
         var audio = RaylibAudioDevice.Open(out var warning);
         StartupTrace.Mark("audio open");
-        var host = new RaylibHost(fontJob, audio, warning, textures);
-        return host;
+        return new RaylibHost(fontJob, audio, warning, textures);
     }
 
     // A shipped font wins over the cache of another; else the cache names the system font it was made from, and the
@@ -136,17 +127,17 @@ public sealed class RaylibHost : IDisposable
 
     public FrameStats Stats { get; } = new();
 
-    /// <summary>Drawn over the scene in every drawn frame (a developer overlay); GL thread, between the scene and the present.</summary>
-    public Action? Overlay { get; set; }
-
-    /// <summary>Asked once a frame: true when what the overlay shows has changed and the frame must be drawn.</summary>
-    public Func<bool>? OverlayNeedsRedraw { get; set; }
-
     /// <summary>
     /// With VIALORA_TIME_TOOLS=1 (benchmarks): milliseconds the last frame's tool windows took to draw, the GL
     /// finished before and after them, so the figure holds their rasterising too. 0 otherwise.
     /// </summary>
     public double LastToolsDrawMs { get; private set; }
+
+    /// <summary>Drawn over the scene in every drawn frame (a developer overlay); GL thread, between the scene and the present.</summary>
+    public Action? Overlay { get; set; }
+
+    /// <summary>Asked once a frame: true when what the overlay shows has changed and the frame must be drawn.</summary>
+    public Func<bool>? OverlayNeedsRedraw { get; set; }
 
     /// <summary>The player closed the window.</summary>
     public bool ShouldClose => _disposed || RL.WindowShouldClose();
@@ -164,6 +155,7 @@ public sealed class RaylibHost : IDisposable
         _audioWarning = null;
         if (!_renderer.ClipsMasks) GameLog.Warning("scene shader refused by the driver: masks do not clip");
         _focused = RL.IsWindowFocused();
+        _placement.Restore(engine.Store);
         UpdateScreen(engine);
         // The tool windows read best in a plain fixed-width face, sized to the window as it opened.
         engine.Gui.UseFont(FontLocator.FindToolFace, Math.Clamp(MathF.Round(_box.RenderHeight / 60f), 13f, 28f));
@@ -171,18 +163,18 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>
     /// One real frame: input, engine step with the real frame time, then draw and present, unless the scene would
-    /// draw exactly what is on screen already; then the wait for the next frame, which ends early on a click or key.
-    /// The engine steps every frame either way, so clocks, timers and updates run as always.
+    /// draw exactly what is on screen already; in between, input is read until the next frame is due. A frame that
+    /// draws nothing ends its wait at once on a click, a key or a resize. The engine steps every frame either way,
+    /// so clocks, timers and updates run as always.
     /// </summary>
     public void RunFrame()
     {
         if (_disposed) return;
         var engine = _engine ?? throw new InvalidOperationException("RunFrame before Attach");
-        _pacer.BeginFrame();
-        var start = _pacer.FrameStart;
-        var dt = _fixedStep || _lastStart == 0 ? 1f / 60f : (float)((start - _lastStart) / (double)Stopwatch.Frequency);
-        _lastStart = start;
+        var t0 = Stopwatch.GetTimestamp();
         UpdateScreen(engine);
+        var dt = _pacer.BeginFrame();
+        if (_fixedStep) dt = 1f / 60f;
         ApplyFrameRate(engine);
         var focusChanged = PollInput(engine);
         engine.Step(dt > 0 ? MathF.Min(dt, MaxFrameTime) : 1f / 60f);
@@ -200,7 +192,7 @@ public sealed class RaylibHost : IDisposable
         var tools = engine.Gui.Shown;
         var redraw = engine.TakeRedrawRequest() | tools | tools != _toolsShown | (OverlayNeedsRedraw?.Invoke() ?? false);
         _toolsShown = tools;
-        var drawn = !_skipUnchanged || !_shown || hash != _shownHash || redraw || focusChanged || start - _lastPresent > RefreshTicks;
+        var drawn = !_skipUnchanged || !_shown || hash != _shownHash || redraw || focusChanged || t0 - _lastPresent > RefreshTicks;
         if (drawn)
         {
             RL.BeginDrawing();
@@ -211,13 +203,20 @@ public sealed class RaylibHost : IDisposable
             _tools.Draw(engine.Gui, _box.RenderHeight);
             if (ToolTiming.Enabled) LastToolsDrawMs = ToolTiming.End();
             Overlay?.Invoke();
+            var drawMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            _pacer.BeforePresent(engine.Clock.TargetFrameRate);
             RL.EndDrawing();
-            _input.Collect();
+            _pacer.AfterPresent();
+            // The whole frame: update, draw and present, not the input reading between them.
+            Stats.Add(drawMs + _pacer.LastPresentMs);
             _shownHash = hash;
             _shown = true;
-            _lastPresent = start;
+            _lastPresent = t0;
             Stats.DrawnFrames++;
-            Stats.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        else
+        {
+            _pacer.Idle(engine.Clock.TargetFrameRate);
         }
         Stats.AddCpu(FrameStats.ProcessCpuMs());
         if (first)
@@ -225,11 +224,7 @@ public sealed class RaylibHost : IDisposable
             Stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             StartupTrace.Mark("first frame presented");
         }
-        _pacer.WaitForNextFrame(_wake, drawn);
     }
-
-    // A click, a key, a new window size, or the mouse over shown tool windows starts the next frame at once.
-    private bool WakeNow() => _input.Activity || (_toolsShown && _input.MouseMoved) || RL.GetRenderWidth() != _box.RenderWidth || RL.GetRenderHeight() != _box.RenderHeight || RL.WindowShouldClose();
 
     /// <summary>
     /// The multisampling hint is only a wish; without it edges would stair-step. Where it is missing the GL is almost
@@ -300,6 +295,7 @@ public sealed class RaylibHost : IDisposable
 
     private void UpdateScreen(Engine engine)
     {
+        WindowState.Apply(engine.Screen);
         _box = Letterbox.Fit(RL.GetRenderWidth(), RL.GetRenderHeight());
         var s = engine.Screen;
         s.Width = _box.RenderWidth;
@@ -308,17 +304,16 @@ public sealed class RaylibHost : IDisposable
         s.SafeArea = (0, 0, Canvas.Width, Canvas.Height);
         s.CanvasScale = _box.Scale;
         s.CanvasOffset = new Vector2(_box.OffsetX, _box.OffsetY);
+        WindowState.Report(s, _box);
+        _placement.Track(engine.Store);
     }
 
-    // The engine's frame-rate settings (the overlay switches vertical sync off) reach the window here.
+    // The engine's vertical sync setting (the overlay switches it) reaches the window here. The window starts
+    // without it, so input is read while a frame waits; a count of 1 is only applied once the setting changes.
     private void ApplyFrameRate(Engine engine)
     {
+        // The frame rate itself is the pacer's, read each frame; only vertical sync is the window's.
         var clock = engine.Clock;
-        if (clock.TargetFrameRate != _appliedTargetFps)
-        {
-            _appliedTargetFps = clock.TargetFrameRate;
-            _pacer.SetRate(_appliedTargetFps);
-        }
         if (clock.VSyncCount != _appliedVSync)
         {
             _appliedVSync = clock.VSyncCount;
@@ -327,65 +322,23 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    /// <summary>Hands the collected clicks and keys to the engine; true when the window gained or lost focus.</summary>
+    /// <summary>Hands the input read since the last frame to the engine; true when the window gained or lost focus.</summary>
     private bool PollInput(Engine engine)
     {
-        var input = engine.Input;
-        var gui = engine.Gui;
-        // Mouse positions are in window units; the letterbox and the tool windows are in framebuffer pixels.
-        var ratio = new Vector2(_box.RenderWidth / (float)Math.Max(1, RL.GetScreenWidth()), _box.RenderHeight / (float)Math.Max(1, RL.GetScreenHeight()));
-        var m = RL.GetMousePosition() * ratio;
-        if (m != _pointer)
-        {
-            _pointer = m;
-            gui.PointerMove(m);
-        }
-        foreach (var press in _input.Presses)
-        {
-            var at = press * ratio;
-            // A press on a tool window is the window's alone.
-            if (!gui.Covers(at) && _box.TryScreenToCanvasTopLeft(at, out var canvas)) input.PointerTap(canvas.X, canvas.Y);
-            // Two clicks between frames: the first one's release came in between.
-            if (_pointerDown) gui.PointerButton(false);
-            gui.PointerButton(true);
-            _pointerDown = true;
-        }
-        if (_pointerDown && !RL.IsMouseButtonDown(MouseButton.Left))
-        {
-            gui.PointerButton(false);
-            _pointerDown = false;
-        }
-        gui.Wheel(_input.Wheel.X, _input.Wheel.Y);
-        _typed.Clear();
-        foreach (var c in _input.Chars)
-            if (c > 0 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) _typed.Append(char.ConvertFromUtf32(c));
-        if (_typed.Length > 0) input.TypeText(_typed.ToString());
-        foreach (var key in _input.Keys)
-        {
-            if (KeyNames.Of(key) is not { } name) continue;
-            input.PressKey(name);
-            _down.Add(key);
-        }
-        _input.Clear();
-        if (_down.Count > 0)
-        {
-            foreach (var key in _down)
-                if (RL.IsKeyUp(key)) _released.Add(key);
-            foreach (var key in _released)
-            {
-                _down.Remove(key);
-                input.ReleaseKey(KeyNames.Of(key)!);
-            }
-            _released.Clear();
-        }
+        _pacer.Input.Deliver(engine.Input, engine.Gui, _box.RenderWidth / (float)Math.Max(1, RL.GetScreenWidth()), ToCanvas);
         var focused = (bool)RL.IsWindowFocused();
-        if (focused != _focused)
-        {
-            _focused = focused;
-            engine.NotifyPause(!focused);
-            return true;
-        }
-        return false;
+        if (focused == _focused) return false;
+        _focused = focused;
+        engine.NotifyPause(!focused);
+        return true;
+    }
+
+    // Mouse positions are in window units; the letterbox is in framebuffer pixels.
+    private (Vector2 Canvas, bool Inside) ToCanvas(Vector2 window)
+    {
+        var ratio = new Vector2(_box.RenderWidth / (float)Math.Max(1, RL.GetScreenWidth()), _box.RenderHeight / (float)Math.Max(1, RL.GetScreenHeight()));
+        var inside = _box.TryScreenToCanvasTopLeft(window * ratio, out var canvas);
+        return (canvas, inside);
     }
 
     // The vibration stand-in: the whole view jitters by a few pixels while it lasts.
@@ -429,6 +382,7 @@ public sealed class RaylibHost : IDisposable
         _renderer = null;
         _tools.Dispose();
         _supersampler?.Dispose();
+        _pacer.Dispose();
         if (!_fontTaken) DiscardFont(_fontJob);
         Audio.Dispose();
         RL.CloseWindow();

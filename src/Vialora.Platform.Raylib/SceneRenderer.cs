@@ -17,7 +17,6 @@ namespace Vialora.Platform.Raylib;
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    private static readonly Raylib_cs.Color Bars = new(12, 12, 18, 255);
     private readonly TextureCache _textures;
     private readonly SceneShader? _shader;
     private readonly Func<FontAtlas> _loadFont;
@@ -77,7 +76,8 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         var (cx, cy, cw, ch) = box.CanvasRect;
         var covers = cx <= 0 && cy <= 0 && cx + cw >= box.RenderWidth && cy + ch >= box.RenderHeight;
-        if (!over && (!covers || shake != Vector2.Zero)) RL.ClearBackground(covers ? new Raylib_cs.Color(0, 0, 0, 255) : Bars);
+        if (!over && !covers) BackdropPainter.Draw(_textures, _list.Backdrop, _list.BackdropDim, box);
+        else if (!over && shake != Vector2.Zero) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         // A shaking canvas must not spill into the bars.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
