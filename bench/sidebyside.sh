@@ -29,9 +29,10 @@ echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
 
 # Sixteen tubes; pairs 0-1, 2-3, 4-5, 6-7 pour a run of three layers back and forth, four pours at a time.
 # Level 4: the first levels show a tutorial whose pointing hand never rests; five undos: with none left and a
-# rewarded video loaded, the undo button's badge pulses for as long as that lasts.
+# rewarded video loaded, the undo button's badge pulses for as long as that lasts; every colour four times: a
+# board with no way out shows a pulsing "stuck" ring.
 mkdir -p "$work/levels"
-echo '{"ids":[0,1,1,1, 0,0,0,0, 0,2,2,2, 0,0,0,0, 0,3,3,3, 0,0,0,0, 0,4,4,4, 0,0,0,0, 5,6,5,6, 6,5,6,5, 7,8,7,8, 8,7,8,7, 9,10,9,10, 10,9,10,9, 0,0,0,0, 0,0,0,0]}' > "$work/levels/lv_4.json"
+echo '{"ids":[0,1,1,1, 0,0,0,0, 0,2,2,2, 0,0,0,0, 0,3,3,3, 0,0,0,0, 0,4,4,4, 0,0,0,0, 5,6,5,6, 6,5,6,5, 7,8,7,8, 8,7,8,7, 9,10,9,10, 10,9,10,9, 0,0,2,1, 0,0,4,3]}' > "$work/levels/lv_4.json"
 printf 'frames 1\ndump %s/first.json\n' "$work" > "$work/first.txt"
 printf 'wait 1\ndump %s/rest0.json\nwait 10\ndump %s/rest.json\n' "$work" "$work" > "$work/rest.txt"
 {
