@@ -232,6 +232,33 @@ public sealed class RemoteSourceTests
         Assert.Equal(FetchFailureReason.Error, missing.Info.LastFetchFailureReason);
     }
 
+    // A FIFO with no writer would block the open for ever, leaving every later fetch pending; a device never ends.
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    [InlineData("folder")]
+    public async Task A_path_that_is_not_a_regular_file_fails_at_once(string kind)
+    {
+        using var dir = new TempDir();
+        var path = kind.StartsWith('/') ? kind : System.IO.Path.Combine(dir.Path, kind);
+        if (kind == "fifo")
+        {
+            if (OperatingSystem.IsWindows()) return;
+            using var mk = System.Diagnostics.Process.Start("mkfifo", path)!;
+            mk.WaitForExit();
+        }
+        if (kind == "folder") Directory.CreateDirectory(path);
+        var service = RemoteConfigService.For(path);
+        await service.SetDefaultsAsync(Defaults);
+        var fetch = service.FetchAsync(TimeSpan.Zero);
+        // Bounded only so that a regression fails instead of hanging the suite.
+        var ended = await Task.WhenAny(fetch, Task.Delay(TimeSpan.FromSeconds(10))) == fetch;
+        Assert.True(ended, "the fetch never ended");
+        await Assert.ThrowsAsync<RemoteFetchException>(() => fetch);
+        Assert.Equal(FetchFailureReason.Error, service.Info.LastFetchFailureReason);
+        Assert.Equal(RemoteValueSource.Default, service.GetValue("count").Source);
+    }
+
     [Fact]
     public async Task Without_a_service_every_fetch_fails_with_reason_error()
     {
