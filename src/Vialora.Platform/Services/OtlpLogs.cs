@@ -45,7 +45,8 @@ public static class OtlpLogs
 
     private static void Record(Utf8JsonWriter w, OutboxRow row)
     {
-        var time = row.TimeUnixNano.ToString(CultureInfo.InvariantCulture);
+        // Rows of earlier runs may hold a negative time (a wall clock set far off); OTLP times are unsigned.
+        var time = Math.Max(row.TimeUnixNano, 0).ToString(CultureInfo.InvariantCulture);
         w.WriteStartObject();
         w.WriteString("timeUnixNano", time);
         w.WriteString("observedTimeUnixNano", time);
