@@ -1,36 +1,320 @@
+using System.Collections;
+using System.Numerics;
 using Vialora.Platform.Logging;
+using Vialora.Platform.Routines;
 using Vialora.Platform.Scene;
+using Vialora.Play;
+using Vialora.Remote;
 
 namespace Vialora.Ads;
 
-/// <summary>The ad placement policy. No ad network is wired yet: no ad is ever available.</summary>
+/// <summary>
+/// The ad placement policy: when banners, interstitials and rewarded videos are requested and shown, the cool-down
+/// between interstitials (on the unscaled clock), the reward callback and the bottom view that makes room for the
+/// banner. Main thread; network events reach it through <see cref="GoogleAds"/>.
+/// </summary>
 public sealed class VX_AdManager : Component
 {
+    public const string ADMOB_NETWORK = "admob";
+    public const string FAN_NETWORK = "fan";
+
+    /// <summary>Bottom view's y with a banner (plus the banner's height) and without one.</summary>
+    public const float BannerY = -485f, NoBannerY = -512f;
+
     static VX_AdManager() => ClassState.Register(static () =>
     {
         ads = null;
         justShowInters = false;
+        loseFocusFromOpenAds = false;
+        socialInitialized = false;
     });
 
     public static VX_AdManager? ads { get; private set; }
 
-    /// <summary>True for a short while after an interstitial was shown, so the return from it is not taken for a resume.</summary>
+    /// <summary>An ad is on screen or closed less than 2 s (unscaled) ago.</summary>
     public static bool justShowInters;
 
-    protected override void Awake() => ads = this;
+    /// <summary>A rewarded video was opened: the next resume is the return from it and shows no interstitial.</summary>
+    public static bool loseFocusFromOpenAds;
 
-    /// <summary>Whether the device can reach the network now.</summary>
+    private static bool socialInitialized;
+
+    // Set in the scene.
+    public GoogleAdsManager? googleAdsManager;
+    public RectTransform? canvasRect;
+    public RectTransform? bottomAds;
+
+    /// <summary>Unscaled seconds of the last interstitial attempt that passed the cool-down.</summary>
+    public float timeStamp;
+
+    private Action? _onIntertitialClosed, _onRewardedClosed, _onRewardedSkipped;
+
+    /// <summary>The player has earned the reward of the current video.</summary>
+    public bool isRewardedAdsFinished;
+
+    public TypeAd bannerType, intertitialType;
+
+    protected override void Awake()
+    {
+        if (ads != null && ads != this)
+        {
+            GameObject.SetActive(false);
+            return;
+        }
+        ads = this;
+    }
+
+    protected override void Start()
+    {
+        if (ads != this) return;
+        InitSocial();
+        Engine.Routines.Start(LaunchRequest());
+    }
+
+    private void InitSocial()
+    {
+        if (socialInitialized)
+        {
+            FireBaseController.FBLogEvent("fb_mobile_activate_app");
+            return;
+        }
+        // Our social channel has nothing to set up: it is ready as soon as it is asked.
+        socialInitialized = true;
+        FireBaseController.FBLogEvent("fb_mobile_activate_app");
+        GameLog.Log("Success to Initialize the Facebook SDK");
+    }
+
+    private IEnumerator LaunchRequest()
+    {
+        yield return new WaitForEndOfFrame();
+        try { googleAdsManager?.InitAdmob(); }
+        catch (Exception e) { GameLog.Log(e.Message); }
+        while (!GoogleAds.isInitialized) yield return null;
+        RequestAds();
+    }
+
+    /// <summary>A banner now and an interstitial 0.5 s later, when the network's adapter reported ready.</summary>
+    public void RequestAds()
+    {
+        if (GoogleAds.adapterState != 1) return;
+        RequestBanner();
+        Engine.Tweens.DelayedCall(0.5f, RequestIntertitial, target: this);
+    }
+
+    public void RequestBanner()
+    {
+        if (!FireBaseController.display_banner_ads_value) return;
+        HideAllBanner();
+        UpdateBottomAdsView();
+        bannerType = TypeAd.ADMOB;
+        RequestAdmobBanner();
+    }
+
+    public void ShowBanner()
+    {
+        if (!FireBaseController.display_banner_ads_value) return;
+        ShowAdmobBanner();
+        UpdateBottomAdsView();
+    }
+
+    public void UpdateBottomAdsView()
+    {
+        if (!FireBaseController.display_banner_ads_value) return;
+        if (IsBannerLoaded())
+        {
+            if (bottomAds == null || canvasRect == null) return;
+            var h = BannerHeightPixels();
+            var screen = Math.Max(1, Engine.Screen.Height);
+            bottomAds.AnchoredPosition = new Vector2(0, h * (canvasRect.SizeDelta.Y / screen) + BannerY);
+            return;
+        }
+        if (bottomAds == null) return;
+        bottomAds.AnchoredPosition = new Vector2(0, NoBannerY);
+    }
+
+    public void HideBottomAdsView()
+    {
+        if (bottomAds != null) bottomAds.AnchoredPosition = new Vector2(0, NoBannerY);
+    }
+
+    /// <summary>Shows an interstitial if the policy allows; <paramref name="onClosed"/> runs when it closes.</summary>
+    public void ShowIntertitial(bool forceShow, Action? onClosed, string eventName)
+    {
+        var now = (float)Engine.Clock.UnscaledTime;
+        if (justShowInters && !forceShow) return;
+        if (now - timeStamp < FireBaseController.game_play_seconds_each_intertitial_ads_value && !forceShow) return;
+        // From here the cool-down restarts even when no ad follows.
+        timeStamp = now;
+        if (!FireBaseController.display_intertitial_ads_value || !IsInterstitialLoaded()) return;
+        justShowInters = true;
+        _onIntertitialClosed = onClosed;
+        ShowAdmobInterstitial(eventName);
+    }
+
+    public void RequestIntertitial()
+    {
+        if (!FireBaseController.display_intertitial_ads_value || IsInterstitialLoaded()) return;
+        intertitialType = TypeAd.ADMOB;
+        RequestAdmobInterstitial();
+    }
+
+    public void OnInterstitialAdClosed()
+    {
+        var closed = _onIntertitialClosed;
+        _onIntertitialClosed = null;
+        closed?.Invoke();
+    }
+
+    /// <summary>Shows a rewarded video; <paramref name="onClosed"/> runs after it closes, once, only when the reward was earned.</summary>
+    public void ShowVideo(string eventName, Action? onClosed, Action? onSkipped)
+    {
+        // With nothing to show nothing is set: flags left set here would block interstitials and resume fetches
+        // until some later ad closed.
+        if (!IsRewardedVideoLoaded())
+        {
+            GameLog.Log("no rewarded video for " + eventName);
+            return;
+        }
+        _onRewardedClosed = onClosed;
+        _onRewardedSkipped = onSkipped;
+        isRewardedAdsFinished = false;
+        justShowInters = true;
+        loseFocusFromOpenAds = true;
+        ShowRewardedVideo(eventName);
+    }
+
+    /// <summary>Loads a rewarded video when they are switched on.</summary>
+    public void RequestVideo()
+    {
+        if (!FireBaseController.display_video_ads_value) return;
+        RequestRewardedVideo();
+    }
+
+    /// <summary>A video closed: the reward is delivered at the end of this frame, so a reward notice of the same frame still counts.</summary>
+    public void VideoVideoRewardedCallBack(string network)
+    {
+        if (network != ADMOB_NETWORK) return;
+        Engine.Routines.Start(DeliverReward());
+    }
+
+    private IEnumerator DeliverReward()
+    {
+        yield return new WaitForEndOfFrame();
+        var earned = isRewardedAdsFinished;
+        var reward = _onRewardedClosed;
+        if (earned)
+        {
+            isRewardedAdsFinished = false;
+            _onRewardedClosed = null;
+        }
+        // Whatever arrives for this video from now on counts for nothing.
+        googleAdsManager?.googleAds?.VideoDelivered();
+        if (earned && reward != null)
+        {
+            try { reward(); }
+            catch (Exception e) { GameLog.Exception(e); }
+        }
+    }
+
+    /// <summary>A video was loaded or taken: the zero-undo hint follows.</summary>
+    internal void OnVideoAvailabilityChanged() => GameController.Instance?.RefreshUndoHint();
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) return;
+        if (loseFocusFromOpenAds)
+        {
+            loseFocusFromOpenAds = false;
+            return;
+        }
+        ShowIntertitial(false, null, "Onfocus");
+    }
+
+    /// <summary>An interstitial for the "OnFocus" placement, when focus ads are on and one is loaded.</summary>
+    public void ShowFocusLoading()
+    {
+        if (FireBaseController.display_focus_ads_value && IsInterstitialLoaded()) ShowIntertitial(false, null, "OnFocus");
+    }
+
+    // ---- Class-wide questions ----
+
     public static bool IsInternetConnection() => ads?.Services.Device.IsNetworkReachable ?? false;
 
-    public void RequestVideo() { }
+    public static bool IsRewardedVideoLoaded()
+    {
+        // Before the adapter is made (the first frame) nothing can be loaded; that is no failure.
+        if (ads?.googleAdsManager is { googleAds: null }) return false;
+        try { return ads!.googleAdsManager!.IsVideoRewardLoaded(); }
+        catch (Exception e)
+        {
+            GameLog.Log(e.Message);
+            return false;
+        }
+    }
 
-    public static bool IsRewardedVideoLoaded() => false;
+    public static bool IsVideoLoaded() => IsRewardedVideoLoaded();
 
-    public void RequestAds() { }
+    public static bool IsBannerLoaded() => GoogleAds.isbannerLoaded;
 
-    public void ShowIntertitial(bool forceShow, Action? onClosed, string eventName) { }
+    public static bool IsInterstitialLoaded() => GoogleAds.isInterstitialLoaded;
 
-    /// <summary><paramref name="onClosed"/> runs only when a reward was earned, which cannot happen without an ad.</summary>
-    public void ShowVideo(string eventName, Action? onClosed, Action? onSkipped) =>
-        GameLog.Log($"no rewarded video for {eventName}");
+    // ---- Network wrappers: a failure is logged and taken as no ad ----
+
+    private float BannerHeightPixels()
+    {
+        try { return googleAdsManager!.BannerHeightPixels(); }
+        catch (Exception e)
+        {
+            GameLog.Log(e.Message);
+            return 0f;
+        }
+    }
+
+    public static void ShowAdmobBanner() => Wrapped(static m => m.ShowBanner());
+
+    public static void RequestAdmobBanner() => Wrapped(static m => m.RequestBanner());
+
+    public static void DestroyAdmobBanner()
+    {
+        if (ads?.googleAdsManager == null) return;
+        Wrapped(static m => m.DestroyBanner());
+    }
+
+    public static void HideAllBanner() => DestroyAdmobBanner();
+
+    public static void RequestAdmobInterstitial() => Wrapped(static m => m.RequestInterstitial());
+
+    public static void ShowAdmobInterstitial(string eventName)
+    {
+        if (!Wrapped(m => m.ShowInterstitial(eventName)))
+        {
+            // No ad came up, so nothing will close and clear the flag.
+            justShowInters = false;
+            if (ads != null) ads._onIntertitialClosed = null;
+            return;
+        }
+        FireBaseController.LogEvent("ShowInterstitials", "placement_name", eventName);
+    }
+
+    public static void RequestRewardedVideo() => ads!.googleAdsManager!.RequestVideoReward();
+
+    public static void ShowRewardedVideo(string eventName)
+    {
+        ads!.googleAdsManager!.ShowVideoReward(eventName);
+        FireBaseController.LogEvent("ShowRewardedVideo", "event_name", eventName);
+    }
+
+    private static bool Wrapped(Action<GoogleAdsManager> call)
+    {
+        try
+        {
+            call(ads!.googleAdsManager!);
+            return true;
+        }
+        catch (Exception e)
+        {
+            GameLog.Log(e.Message);
+            return false;
+        }
+    }
 }

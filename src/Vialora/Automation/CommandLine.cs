@@ -21,6 +21,7 @@ public static class CommandLine
           --analytics-url URL  where the event outbox is delivered (OTLP/HTTP JSON logs, e.g.
                                http://localhost:4318); absent: events stay in the outbox
           --no-telemetry       no event is recorded or sent on any channel
+          --ads-config FILE    behaviour of the test ad network (JSON; see the README)
           --now DATETIME       the local wall clock starts at this ISO 8601 local date-time
                                (for example 2030-12-25T14:31:00) and runs on from there
           --post-due-reminders post the reminders that are due (to the desktop's notification
@@ -34,7 +35,7 @@ public static class CommandLine
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
     {
-        string? dataDir = null, script = null, levels = null, remote = null, analytics = null;
+        string? dataDir = null, script = null, levels = null, remote = null, analytics = null, adsConfig = null;
         int? seed = null;
         DateTime? now = null;
         var headless = false;
@@ -52,7 +53,8 @@ public static class CommandLine
 
             var repeatable = arg is "--pref" or "--pref-str";
             var known = arg is "--data-dir" or "--headless" or "--script" or "--levels" or "--seed" or "--remote-config"
-                or "--analytics-url" or "--no-telemetry" or "--now" or "--post-due-reminders" || repeatable;
+                or "--analytics-url" or "--no-telemetry" or "--now" or "--ads-config"
+                or "--post-due-reminders" || repeatable;
             if (!known) return CommandLineResult.Fail($"unknown option '{arg}' (see --help)");
             if (!repeatable && !seen.Add(arg)) return CommandLineResult.Fail($"option {arg} given twice");
 
@@ -83,6 +85,7 @@ public static class CommandLine
                 case "--data-dir": dataDir = value; break;
                 case "--script": script = value; break;
                 case "--levels": levels = value; break;
+                case "--ads-config": adsConfig = value; break;
                 case "--seed":
                     if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
                         return CommandLineResult.Fail($"--seed {value}: not a whole number");
@@ -133,6 +136,7 @@ public static class CommandLine
             AnalyticsUrl = analytics,
             NoTelemetry = noTelemetry,
             Now = now,
+            AdsConfigPath = adsConfig,
             PostDueReminders = postDue,
         });
     }

@@ -74,6 +74,11 @@ public sealed class GameRunner
         script = null;
         if (options.LevelsDir != null && !Directory.Exists(options.LevelsDir))
             return $"--levels {options.LevelsDir}: no such folder";
+        if (options.AdsConfigPath is { } ads)
+        {
+            try { options.AdsConfig = Ads.Network.TestAdsConfig.Load(ads); }
+            catch (FormatException e) { return $"--ads-config {ads}: {e.Message}"; }
+        }
         if (options.ScriptPath == null) return null;
         if (!File.Exists(options.ScriptPath)) return $"--script {options.ScriptPath}: no such file";
         try

@@ -1,3 +1,4 @@
+using Vialora.Ads.Network;
 using Vialora.Platform.Notifications;
 using Vialora.Platform.Services;
 using Vialora.Platform.Timing;
@@ -14,6 +15,7 @@ internal static class HostServices
         {
             Telemetry = telemetry,
             RemoteConfig = options.RemoteConfig is { } remote ? RemoteConfigService.For(remote) : RemoteConfigService.Offline(),
+            AdNetwork = new TestAdNetwork(options.AdsConfig, options.Seed ?? 0),
             WallClock = options.Now is { } now ? WallClock.StartingAt(now) : WallClock.Local(),
             Random = options.Seed is { } seed ? new Random(seed) : new Random(),
             Notifier = new ReminderNotifier(Notifications.Reminders.Poster()),

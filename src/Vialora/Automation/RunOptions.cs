@@ -30,6 +30,12 @@ public sealed class RunOptions
     /// <summary>Local date-time the wall clock starts at; null: the machine's clock.</summary>
     public DateTime? Now { get; init; }
 
+    /// <summary>The test ad network's behaviour file; null: every format fills after 0.5 s.</summary>
+    public string? AdsConfigPath { get; init; }
+
+    /// <summary>What <see cref="AdsConfigPath"/> holds, read before anything is created.</summary>
+    public Ads.Network.TestAdsConfig AdsConfig { get; internal set; } = Ads.Network.TestAdsConfig.Default;
+
     /// <summary>Post the reminders that are due and exit; no scene, no window.</summary>
     public bool PostDueReminders { get; init; }
 

@@ -186,8 +186,9 @@ public sealed partial class GameController
             marker.GameObject.SetActive(true);
             tweens.MoveY(marker, circle_.Position.Y, 0.6f).SetEase(Ease.InOutSine).OnComplete(() =>
             {
-                // The shared counter has moved on by the time the move ends, as the animation expects.
-                var done = plus_one[Math.Clamp(i - 1, 0, plus_one.Count - 1)];
+                // The marker whose move ended goes: the shared counter may already be two ahead in that frame,
+                // which left the first marker standing over the count.
+                var done = marker;
                 done.GameObject.SetActive(false);
                 tweens.MoveY(done, circle_.Position.Y - 0.5f, 0.1f);
             });
@@ -212,6 +213,9 @@ public sealed partial class GameController
     /// <summary>Width of a bold digit, in ems, with room to spare.</summary>
     private const float DigitEm = 0.7f;
     private float _undoFontSize;
+
+    /// <summary>A rewarded video became available or went: the zero-undo hint follows.</summary>
+    public void RefreshUndoHint() => OnUndoSupply(nUndo.Value);
 
     private void OnUndoSupply(int value)
     {

@@ -23,7 +23,8 @@ public static class PlayScene
     public const int Places = 16;
     /// <summary>Centre of the board band, where the grid and the tubes' parent sit.</summary>
     public static readonly Vector2 BoardCentre = new(540, BoardLayout.CentreY);
-    private const float ButtonY = 300, ButtonSize = 156;
+    // The bar's centre without a banner; a banner lifts it by its height and a little more.
+    private const float ButtonY = 130, ButtonSize = 156;
     private static readonly Color Accent = Color.FromHex(0x5B4BC4);
 
     // One line a subsystem. Managers come first, so that they are awake when the first level starts.
@@ -121,10 +122,14 @@ public static class PlayScene
     private static Actions BuildActions(SceneObject canvas, Engine engine, out Dictionary<string, Button> buttons)
     {
         var res = engine.Resources;
-        var banner = Node("Banner", canvas, Vector2.Zero, new Vector2(Canvas.Width, 150), Vector2.Zero);
-        Picture(banner, res.LoadPicture("UI/banner_strip"));
-
-        var bar = Node("Actions", canvas, new Vector2(540, ButtonY), new Vector2(1000, ButtonSize));
+        // The bar rides on the bottom ads view, which the ad manager lifts by the banner's height.
+        var bottomAds = Anchored("BottomAds", canvas, new Vector2(0.5f, 0), new Vector2(0, VX_AdManager.NoBannerY), new Vector2(Canvas.Width, 0));
+        if (VX_AdManager.ads is { } adManager)
+        {
+            adManager.bottomAds = bottomAds.RectTransform;
+            adManager.canvasRect = canvas.RectTransform;
+        }
+        var bar = Node("Actions", bottomAds, new Vector2(0, ButtonY - VX_AdManager.NoBannerY), new Vector2(1000, ButtonSize));
         string[] names = ["Retry", "Undo", "MoreTube", "Setting", "Shop", "BallSort"];
         string[] icons = ["icon_retry", "icon_undo", "icon_more_tube", "icon_setting", "icon_shop", "icon_balls"];
         buttons = new Dictionary<string, Button>();

@@ -46,8 +46,10 @@ public class ServicesRunTests
         for (var n = 1; n <= 5; n++) script.Append("wait 0.3\ntap tube 0\ntap tube 1\nwait 6\ntap Next\n");
         script.Append("wait 0.3\ndump d.json\nquit\n");
         using var collector = new LocalCollector();
+        // No ad fills, so no interstitial covers the board between levels.
+        var ads = tmp.Write("ads.json", """{"fill":0}""");
         var r = VialoraProcess.Run(tmp.Path, "--headless", "--data-dir", tmp["data"], "--levels", tmp["levels"],
-            "--script", tmp.Write("s.txt", script.ToString()), "--analytics-url", collector.Url);
+            "--script", tmp.Write("s.txt", script.ToString()), "--analytics-url", collector.Url, "--ads-config", ads);
         Assert.True(r.ExitCode == 0, r.ToString());
 
         var starts = Dump(tmp["d.json"]).GetProperty("events").EnumerateArray()

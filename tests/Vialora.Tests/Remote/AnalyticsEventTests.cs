@@ -40,7 +40,7 @@ public sealed class AnalyticsEventTests
         run.Fixture.Start(5);
         FireBaseController.LogEvent("Setting_Click");
         FireBaseController.LogEvent("x", "y", 1);
-        Assert.Equal(["attribution level_2 level_value=2"], run.Described);
+        Assert.Equal(["attribution level_2 level_value=2", "social fb_mobile_activate_app"], run.Described);
     }
 
     [Fact]

@@ -36,10 +36,10 @@ public sealed class RemoteConfigTests
         Assert.Equal(11, store.GetInt("game_play_level_dispaly_home_ads"));
         Assert.Equal(
             ["InitRemoteConfig", "Fetch encountered an error.", "Fetch failed for unknown reason", "--Load Remote Config From FireBase--"],
-            run.Lines.Where(l => !l.StartsWith("remote configuration")));
+            run.Lines.Where(l => !l.StartsWith("remote configuration") && !l.Contains("Facebook SDK")));
         Assert.Equal(
             ["analytics app_loading", "social app_loading", "attribution LaunchApp", "analytics app_loading", "social app_loading"],
-            run.Described);
+            run.Described.Where(e => e != "social fb_mobile_activate_app"));
     }
 
     [Theory]
@@ -111,7 +111,8 @@ public sealed class RemoteConfigTests
         Assert.Contains("Could not resolve all Firebase dependencies: UnavailableMissing", run.Fixture.Messages(Platform.Logging.LogType.Error));
         Assert.False(FireBaseController.finishInitFirebase);
         Assert.Equal(0, run.Fake.FetchCalls);
-        Assert.Empty(run.Events);
+        // The social SDK's app activation comes from the ad manager, whatever Firebase says.
+        Assert.DoesNotContain(run.Events, e => e.Name != "fb_mobile_activate_app");
         Assert.False(run.Fixture.Store.HasKey(FireBaseController.FirstTimeStampKey));
         Assert.True(FireBaseController.display_banner_ads_value);
         // A resume has no service to fetch from.

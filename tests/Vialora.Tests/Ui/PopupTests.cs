@@ -16,9 +16,10 @@ public class PopupTests
     {
         using var f = Board([1, 2], [2, 1], []).Start();
         var before = Events().Count;
+        var beforeSocial = Events("social").Count;
         f.Tap(button);
         Assert.Equal(expected, Events().Skip(before).First());
-        Assert.Equal(expected, Events("social").Skip(before).First());
+        Assert.Equal(expected, Events("social").Skip(beforeSocial).First());
     }
 
     [Theory]

@@ -1,0 +1,84 @@
+using System.Text.Json;
+using Vialora.Tests.Automation;
+
+namespace Vialora.Tests.Ads;
+
+/// <summary>The interstitial's placement rules as scripts of the real executable on the default cool-down; the dump's ads list the traffic.</summary>
+public class AdScriptTests
+{
+    private static (ScratchDir Dir, VialoraProcess.Result Run) RunScript(string script, int level, string? adsConfig = null)
+    {
+        var tmp = new ScratchDir();
+        Directory.CreateDirectory(tmp["levels"]);
+        // One pour wins each of these.
+        for (var n = 1; n <= 8; n++) tmp.Write($"levels/lv_{n}.json", """{"ids":[0,1,1,1, 0,0,0,1]}""");
+        string[] args = ["--headless", "--data-dir", tmp["data"], "--levels", tmp["levels"], "--pref", $"CurrentLevel={level}",
+            "--script", Path.Combine(AppContext.BaseDirectory, "Scripts", script)];
+        if (adsConfig != null) args = [.. args, "--ads-config", tmp.Write("ads.json", adsConfig)];
+        return (tmp, VialoraProcess.Run(tmp.Path, args));
+    }
+
+    private static JsonElement Dump(ScratchDir tmp, string name) => JsonDocument.Parse(File.ReadAllText(tmp[$"out/{name}.json"])).RootElement;
+
+    private static List<string> Shows(JsonElement dump) => dump.GetProperty("ads").EnumerateArray()
+        .Where(a => a.GetProperty("format").GetString() == "interstitial" && a.GetProperty("event").GetString() == "show")
+        .Select(a => a.GetProperty("placement").GetString()!).ToList();
+
+    private static double Stamp(JsonElement dump) => dump.GetProperty("adState").GetProperty("timeStamp").GetDouble();
+
+    [Fact]
+    public void Leaving_stored_index_1_shows_no_interstitial_and_index_2_shows_one()
+    {
+        var (tmp, r) = RunScript("ads_next_level.txt", 0);
+        using var _ = tmp;
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var index1 = Dump(tmp, "index1");
+        Assert.Empty(Shows(index1));
+        Assert.Equal(0, Stamp(index1));
+        var index2 = Dump(tmp, "index2");
+        Assert.Equal(["NextLevel"], Shows(index2));
+        Assert.Equal("interstitial", index2.GetProperty("adState").GetProperty("showing").GetString());
+        var closed = Dump(tmp, "closed");
+        Assert.Equal("none", closed.GetProperty("adState").GetProperty("showing").GetString());
+        Assert.Equal(2, closed.GetProperty("play.level").GetInt32());
+        // The dump lists the traffic, each with its time.
+        var events = closed.GetProperty("ads").EnumerateArray().Select(a => $"{a.GetProperty("format").GetString()} {a.GetProperty("event").GetString()}").ToList();
+        Assert.Contains("banner show", events);
+        Assert.Contains("interstitial close", events);
+        Assert.Contains("rewarded load", events);
+        Assert.Contains(closed.GetProperty("events").EnumerateArray(), e => e.GetProperty("name").GetString() == "ShowInterstitials");
+    }
+
+    [Fact]
+    public void Two_transitions_10_s_apart_show_one_interstitial_and_one_16_s_later_shows_the_next()
+    {
+        var (tmp, r) = RunScript("ads_cool_down.txt", 2);
+        using var _ = tmp;
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var first = Dump(tmp, "first");
+        Assert.Equal(["NextLevel"], Shows(first));
+        var second = Dump(tmp, "second");
+        Assert.Equal(["NextLevel"], Shows(second));
+        // The refused attempt left the cool-down where the first one put it.
+        Assert.Equal(Stamp(first), Stamp(second));
+        Assert.InRange(second.GetProperty("realtime").GetDouble() - Stamp(first), 9, 11.5);
+        var third = Dump(tmp, "third");
+        Assert.Equal(["NextLevel", "NextLevel"], Shows(third));
+        Assert.True(Stamp(third) - Stamp(first) >= 16);
+    }
+
+    [Fact]
+    public void An_attempt_with_nothing_loaded_restarts_the_cool_down()
+    {
+        var (tmp, r) = RunScript("ads_nothing_loaded.txt", 2, """{"fill":{"interstitial":0}}""");
+        using var _ = tmp;
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var first = Dump(tmp, "first");
+        Assert.Empty(Shows(first));
+        Assert.True(Stamp(first) > 16);
+        var second = Dump(tmp, "second");
+        Assert.Empty(Shows(second));
+        Assert.Equal(Stamp(first), Stamp(second));
+        Assert.Equal(4, second.GetProperty("play.level").GetInt32());
+    }
+}
