@@ -232,6 +232,27 @@ public sealed class RemoteSourceTests
         Assert.Equal(FetchFailureReason.Error, missing.Info.LastFetchFailureReason);
     }
 
+    // Text the runtime cannot turn into a string (a lone surrogate, bytes that are not UTF-8) threw out of the fetch,
+    // which then stayed pending with no reason given.
+    [Theory]
+    [InlineData("{\"text\": \"\\ud800\", \"count\": 7}", FetchStatus.Success)]
+    [InlineData("{\"text\": \"\xff\xfe\", \"count\": 7}", FetchStatus.Success)]
+    [InlineData("{\"\\udc00\": 1, \"count\": 7}", FetchStatus.Failure)]
+    public async Task Text_that_is_not_Unicode_ends_the_fetch_and_keeps_the_previous_value(string body, FetchStatus status)
+    {
+        using var dir = new TempDir();
+        var path = System.IO.Path.Combine(dir.Path, "remote.json");
+        File.WriteAllBytes(path, body.Select(c => (byte)c).ToArray());
+        var service = RemoteConfigService.For(path);
+        await service.SetDefaultsAsync(Defaults);
+        try { await service.FetchAsync(TimeSpan.Zero); }
+        catch (RemoteFetchException) { }
+        await service.ActivateAsync();
+        Assert.Equal(status, service.Info.LastFetchStatus);
+        Assert.Equal("a", service.GetValue("text").StringValue);
+        Assert.Equal(status == FetchStatus.Success ? 7 : 5, service.GetValue("count").LongValue);
+    }
+
     // A FIFO with no writer would block the open for ever, leaving every later fetch pending; a device never ends.
     [Theory]
     [InlineData("fifo")]
