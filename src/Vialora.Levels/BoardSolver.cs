@@ -15,12 +15,13 @@ public static class BoardSolver
 
     /// <summary>Finds some solution, or searches every reachable position to prove there is none.</summary>
     /// <exception cref="ArgumentException">More than 16 tubes, more than 4 layers in a tube, or more than 15 colours.</exception>
-    public static SolveResult Solve(IReadOnlyList<IReadOnlyList<int>> tubes, int nodeBudget = DefaultNodeBudget)
+    /// <param name="cancel">A cancelled search gives up.</param>
+    public static SolveResult Solve(IReadOnlyList<IReadOnlyList<int>> tubes, int nodeBudget = DefaultNodeBudget, CancellationToken cancel = default)
     {
         var search = PackedSearch.Create(tubes);
         return search is null
             ? new SolveResult(SolveStatus.Unsolvable, [], 0)
-            : search.Run(shortest: false, nodeBudget, int.MaxValue, withMoves: true).ToResult();
+            : search.Run(shortest: false, nodeBudget, int.MaxValue, withMoves: true, cancel).ToResult();
     }
 
     /// <summary>
@@ -28,14 +29,15 @@ public static class BoardSolver
     /// bounds the exact search. Each of the two searches gets <paramref name="nodeBudget"/>.
     /// </summary>
     /// <exception cref="ArgumentException">More than 16 tubes, more than 4 layers in a tube, or more than 15 colours.</exception>
-    public static SolveResult SolveShortest(IReadOnlyList<IReadOnlyList<int>> tubes, int nodeBudget = DefaultNodeBudget) =>
-        Shortest(tubes, nodeBudget, withMoves: true).ToResult();
+    /// <param name="cancel">A cancelled search gives up.</param>
+    public static SolveResult SolveShortest(IReadOnlyList<IReadOnlyList<int>> tubes, int nodeBudget = DefaultNodeBudget, CancellationToken cancel = default) =>
+        Shortest(tubes, nodeBudget, withMoves: true, cancel).ToResult();
 
     /// <summary>Like <see cref="SolveShortest"/> but skips working out the moves.</summary>
     internal static SearchOutcome ShortestLength(IReadOnlyList<IReadOnlyList<int>> tubes, int nodeBudget) =>
-        Shortest(tubes, nodeBudget, withMoves: false);
+        Shortest(tubes, nodeBudget, withMoves: false, default);
 
-    private static SearchOutcome Shortest(IReadOnlyList<IReadOnlyList<int>> tubes, int nodeBudget, bool withMoves)
+    private static SearchOutcome Shortest(IReadOnlyList<IReadOnlyList<int>> tubes, int nodeBudget, bool withMoves, CancellationToken cancel)
     {
         var search = PackedSearch.Create(tubes);
         if (search is null)
@@ -43,13 +45,13 @@ public static class BoardSolver
             return new SearchOutcome(SolveStatus.Unsolvable, 0, 0, null);
         }
 
-        var any = search.Run(shortest: false, nodeBudget, int.MaxValue, withMoves);
+        var any = search.Run(shortest: false, nodeBudget, int.MaxValue, withMoves, cancel);
         if (!any.IsSolved || any.Length <= 1)
         {
             return any;
         }
 
-        var best = search.Run(shortest: true, nodeBudget, any.Length, withMoves);
+        var best = search.Run(shortest: true, nodeBudget, any.Length, withMoves, cancel);
         var nodes = any.Nodes + best.Nodes;
         return best.Status switch
         {

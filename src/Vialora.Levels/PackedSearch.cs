@@ -94,12 +94,13 @@ internal sealed class PackedSearch
     /// first solution found is a shortest one. Without, it is greedy on the heuristic, which finds some solution fast.
     /// Positions whose lower bound reaches <paramref name="lengthLimit"/> are dropped; Unsolvable then means "none shorter".
     /// </summary>
-    public SearchOutcome Run(bool shortest, int nodeBudget, int lengthLimit, bool withMoves)
+    /// <param name="cancel">Checked every thousand positions; a cancelled search gives up.</param>
+    public SearchOutcome Run(bool shortest, int nodeBudget, int lengthLimit, bool withMoves, CancellationToken cancel = default)
     {
         var scratch = SearchScratch.Rent();
         try
         {
-            return Run(scratch, shortest, nodeBudget, lengthLimit, withMoves);
+            return Run(scratch, shortest, nodeBudget, lengthLimit, withMoves, cancel);
         }
         finally
         {
@@ -108,7 +109,7 @@ internal sealed class PackedSearch
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private SearchOutcome Run(SearchScratch nodes, bool shortest, int nodeBudget, int lengthLimit, bool withMoves)
+    private SearchOutcome Run(SearchScratch nodes, bool shortest, int nodeBudget, int lengthLimit, bool withMoves, CancellationToken cancel)
     {
         var info = TubeCode.Table;
         var n = _start.Length;
@@ -139,7 +140,7 @@ internal sealed class PackedSearch
             }
 
             // Each expansion can store up to n * (n - 1) new positions, so the budget alone does not bound memory.
-            if (expanded >= nodeBudget || nodes.Count >= MaxStoredPositions)
+            if (expanded >= nodeBudget || nodes.Count >= MaxStoredPositions || ((expanded & 1023) == 0 && cancel.IsCancellationRequested))
             {
                 return new SearchOutcome(SolveStatus.GaveUp, 0, expanded, null);
             }

@@ -5,7 +5,8 @@ namespace Vialora.Platform.Raylib;
 
 /// <summary>
 /// Raylib's own key names without KEY_ (PAGE_UP, KP_0, LEFT_SHIFT), as the engine's input expects them, and the
-/// script's key names mapped to them: any case, with or without underscores ("PageUp" as Raylib-cs spells it too).
+/// script's key names mapped to them: any case, with or without underscores ("PageUp" as Raylib-cs spells it too),
+/// and a lone digit ("1") for its key (ONE).
 /// </summary>
 public static class KeyNames
 {
@@ -29,6 +30,8 @@ public static class KeyNames
     public static string? Normalize(string name)
     {
         if (name.StartsWith("KEY_", StringComparison.OrdinalIgnoreCase)) return null;
+        // A digit on its own is the digit key of the top row, as a player reads it on the keyboard.
+        if (name.Length == 1 && name[0] is >= '0' and <= '9') return InputName(KeyboardKey.Zero + (name[0] - '0'));
         return ByFolded.GetValueOrDefault(Fold(name));
     }
 

@@ -14,18 +14,15 @@ public sealed class RaylibHost : IDisposable
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
-    public const ConfigFlags WindowFlags = ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow | ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+    public const ConfigFlags WindowFlags = ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow | ConfigFlags.ResizableWindow;
     private const float MaxFrameTime = 0.1f;
     private const float ShakeAmplitude = 8f;
 
     private readonly Task<FontAtlas.Pixels?> _fontJob;
     private readonly TextureCache _textures;
-    private readonly HashSet<KeyboardKey> _down = new();
+    private readonly FramePacer _pacer = new();
+    private readonly WindowPlacement _placement = new();
     private readonly ImGuiRenderer _tools = new();
-    private readonly System.Text.StringBuilder _typed = new();
-    private Vector2 _pointer = new(float.NaN);
-    private bool _pointerDown;
-    private int _appliedTargetFps = 60;
     private int _appliedVSync = 1;
     private string? _audioWarning;
     private SceneRenderer? _renderer;
@@ -89,10 +86,13 @@ public sealed class RaylibHost : IDisposable
             return null;
         }
         StartupTrace.Mark("window open");
-        RL.SetTargetFPS(60);
+        // Frames are paced by the host, which reads input between them (FramePacer); raylib's own wait would
+        // sleep through short clicks, and so would a swap that waits for the vertical blank.
+        RL.SetTargetFPS(0);
         // Escape is the game's back key, not a way out of the window.
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetWindowMinSize(DefaultWidth / 2, DefaultHeight / 2);
+        RL.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        WindowState.SetIcon();
         var audio = RaylibAudioDevice.Open(out var warning);
         StartupTrace.Mark("audio open");
         var host = new RaylibHost(fontJob, audio, warning, textures);
@@ -132,6 +132,7 @@ public sealed class RaylibHost : IDisposable
         if (!_renderer.ClipsMasks) GameLog.Warning("scene shader refused by the driver: masks do not clip");
         if (_supersampler != null && !_supersampleFrames) GameLog.Log("window has no multisampling: screenshots are drawn at twice the size and filtered down");
         _focused = RL.IsWindowFocused();
+        _placement.Restore(engine.Store);
         UpdateScreen(engine);
         // The tool windows read best in a plain fixed-width face, sized to the window as it opened.
         engine.Gui.UseFont(FontLocator.FindToolFace, Math.Clamp(MathF.Round(_box.RenderHeight / 60f), 13f, 28f));
@@ -144,9 +145,9 @@ public sealed class RaylibHost : IDisposable
         var engine = _engine ?? throw new InvalidOperationException("RunFrame before Attach");
         var t0 = Stopwatch.GetTimestamp();
         UpdateScreen(engine);
+        var dt = _pacer.BeginFrame();
         ApplyFrameRate(engine);
         PollInput(engine);
-        var dt = RL.GetFrameTime();
         engine.Step(dt > 0 ? MathF.Min(dt, MaxFrameTime) : 1f / 60f);
         engine.RunGuiPass();
         if (Stats.FirstFrameMs == 0)
@@ -162,7 +163,9 @@ public sealed class RaylibHost : IDisposable
         _tools.Draw(engine.Gui, _box.RenderHeight);
         if (ToolTiming.Enabled) LastToolsDrawMs = ToolTiming.End();
         Stats.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        _pacer.BeforePresent(engine.Clock.TargetFrameRate);
         RL.EndDrawing();
+        _pacer.AfterPresent();
         if (Stats.FirstFrameMs == 0)
         {
             Stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -216,6 +219,7 @@ public sealed class RaylibHost : IDisposable
 
     private void UpdateScreen(Engine engine)
     {
+        WindowState.Apply(engine.Screen);
         _box = Letterbox.Fit(RL.GetRenderWidth(), RL.GetRenderHeight());
         var s = engine.Screen;
         s.Width = _box.RenderWidth;
@@ -224,17 +228,16 @@ public sealed class RaylibHost : IDisposable
         s.SafeArea = (0, 0, Canvas.Width, Canvas.Height);
         s.CanvasScale = _box.Scale;
         s.CanvasOffset = new Vector2(_box.OffsetX, _box.OffsetY);
+        WindowState.Report(s, _box);
+        _placement.Track(engine.Store);
     }
 
-    // The engine's frame-rate settings (the overlay switches vertical sync off) reach the window here.
+    // The engine's vertical sync setting (the overlay switches it) reaches the window here. The window starts
+    // without it, so input is read while a frame waits; a count of 1 is only applied once the setting changes.
     private void ApplyFrameRate(Engine engine)
     {
+        // The frame rate itself is the pacer's, read each frame; only vertical sync is the window's.
         var clock = engine.Clock;
-        if (clock.TargetFrameRate != _appliedTargetFps)
-        {
-            _appliedTargetFps = clock.TargetFrameRate;
-            RL.SetTargetFPS(Math.Max(0, _appliedTargetFps));
-        }
         if (clock.VSyncCount != _appliedVSync)
         {
             _appliedVSync = clock.VSyncCount;
@@ -245,56 +248,21 @@ public sealed class RaylibHost : IDisposable
 
     private void PollInput(Engine engine)
     {
-        var input = engine.Input;
-        var gui = engine.Gui;
-        // Mouse positions are in window units; the letterbox and the tool windows are in framebuffer pixels.
-        var ratio = new Vector2(_box.RenderWidth / (float)Math.Max(1, RL.GetScreenWidth()), _box.RenderHeight / (float)Math.Max(1, RL.GetScreenHeight()));
-        var m = RL.GetMousePosition() * ratio;
-        if (m != _pointer)
-        {
-            _pointer = m;
-            gui.PointerMove(m);
-        }
-        if (RL.IsMouseButtonPressed(MouseButton.Left))
-        {
-            // A press on a tool window is the window's alone.
-            if (!gui.Covers(m) && _box.TryScreenToCanvasTopLeft(m, out var canvas)) input.PointerTap(canvas.X, canvas.Y);
-            gui.PointerButton(true);
-            _pointerDown = true;
-        }
-        if (_pointerDown && !RL.IsMouseButtonDown(MouseButton.Left))
-        {
-            gui.PointerButton(false);
-            _pointerDown = false;
-        }
-        var wheel = RL.GetMouseWheelMoveV();
-        gui.Wheel(wheel.X, wheel.Y);
-        _typed.Clear();
-        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
-            if (c > 0 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) _typed.Append(char.ConvertFromUtf32(c));
-        if (_typed.Length > 0) input.TypeText(_typed.ToString());
-        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
-        {
-            var key = (KeyboardKey)k;
-            if (KeyNames.Of(key) is not { } name) continue;
-            input.PressKey(name);
-            _down.Add(key);
-        }
-        if (_down.Count > 0)
-        {
-            _down.RemoveWhere(key =>
-            {
-                if (!RL.IsKeyUp(key)) return false;
-                input.ReleaseKey(KeyNames.Of(key)!);
-                return true;
-            });
-        }
+        _pacer.Input.Deliver(engine.Input, engine.Gui, _box.RenderWidth / (float)Math.Max(1, RL.GetScreenWidth()), ToCanvas);
         var focused = (bool)RL.IsWindowFocused();
         if (focused != _focused)
         {
             _focused = focused;
             engine.NotifyPause(!focused);
         }
+    }
+
+    // Mouse positions are in window units; the letterbox is in framebuffer pixels.
+    private (Vector2 Canvas, bool Inside) ToCanvas(Vector2 window)
+    {
+        var ratio = new Vector2(_box.RenderWidth / (float)Math.Max(1, RL.GetScreenWidth()), _box.RenderHeight / (float)Math.Max(1, RL.GetScreenHeight()));
+        var inside = _box.TryScreenToCanvasTopLeft(window * ratio, out var canvas);
+        return (canvas, inside);
     }
 
     // The vibration stand-in: the whole view jitters by a few pixels while it lasts.
@@ -336,6 +304,7 @@ public sealed class RaylibHost : IDisposable
         _renderer = null;
         _tools.Dispose();
         _supersampler?.Dispose();
+        _pacer.Dispose();
         if (!_fontTaken) DiscardFont(_fontJob);
         Audio.Dispose();
         RL.CloseWindow();

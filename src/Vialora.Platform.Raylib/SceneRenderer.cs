@@ -14,7 +14,6 @@ namespace Vialora.Platform.Raylib;
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    private static readonly Raylib_cs.Color Bars = new(12, 12, 18, 255);
     private readonly TextureCache _textures;
     private readonly SceneShader? _shader;
     private readonly Func<FontAtlas> _loadFont;
@@ -40,7 +39,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         Rlgl.LoadIdentity();
         Rlgl.DisableBackfaceCulling();
-        RL.ClearBackground(Bars);
+        BackdropPainter.Draw(_textures, engine.Screen.Backdrop, engine.Screen.BackdropDim, box);
         var (cx, cy, cw, ch) = box.CanvasRect;
         // A shaking canvas must not spill into the bars.
         Rlgl.DrawRenderBatchActive();

@@ -43,6 +43,7 @@ public sealed class Engine : IDisposable
         R3.ObservableSystem.RegisterUnhandledExceptionHandler(static e => GameLog.Exception(e));
         Services = services ?? new GameServices();
         Services.Attach(this);
+        Pointer = new PointerRouter(this);
     }
 
     /// <summary>The engine of the running game; null between games.</summary>
@@ -73,6 +74,7 @@ public sealed class Engine : IDisposable
     public ScreenInfo Screen { get; } = new();
     public List<SceneObject> Roots { get; } = new();
     internal Lifecycle Lifecycle { get; } = new();
+    internal PointerRouter Pointer { get; }
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds: input, timers, updates, routines, tweens, layout, store commit.</summary>
     public void Step(float unscaledDelta)
@@ -83,16 +85,17 @@ public sealed class Engine : IDisposable
         Services.Tick();
         UnscaledTimeProvider.Fire();
         TimeProvider.Fire();
-        while (Input.PendingTaps.TryDequeue(out var tap))
+        while (Input.PendingPointer.TryDequeue(out var pointer))
         {
-            // A tap on a tool window is the window's, never the board's.
-            var screen = Screen.CanvasToScreen(tap.Canvas);
+            // A press on a tool window is the window's, never the board's; a release there ends a hold, clicking nothing.
+            var screen = Screen.CanvasToScreen(new Vector2(pointer.X, pointer.Y));
             if (Gui.Covers(screen))
             {
-                if (!tap.FromPointer) Gui.Click(screen);
-                continue;
+                if (pointer.Down && !pointer.FromPointer) Gui.Click(screen);
+                if (pointer.Down) continue;
+                pointer = pointer with { X = float.NegativeInfinity, Y = float.NegativeInfinity };
             }
-            TapAt(Canvas.FromTopLeft(tap.Canvas.X, tap.Canvas.Y));
+            Pointer.Handle(pointer);
         }
         Lifecycle.RunStarts();
         Lifecycle.RunUpdate();
@@ -153,7 +156,10 @@ public sealed class Engine : IDisposable
         for (var i = 0; i < children.Count; i++) HitVisit(children[i], world, ref hit);
     }
 
-    /// <summary>A tap at a world point, as a player's: the topmost raycast graphic takes it; its nearest button, if any, is pressed.</summary>
+    /// <summary>
+    /// A tap at a world point that acts at once: the topmost raycast graphic takes it; its nearest button, if any, is
+    /// pressed. Players' presses and releases go through <see cref="InputState"/> instead.
+    /// </summary>
     public bool TapAt(Vector2 world)
     {
         var g = HitTest(world);

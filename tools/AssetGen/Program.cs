@@ -84,6 +84,7 @@ public static class Program
         jobs.Add(("UI/off_mark.png", ScreenArt.OffMark, 0, 0));
         jobs.Add(("UI/frame.png", ScreenArt.Frame, 0, 0));
         jobs.Add(("UI/tile.png", ScreenArt.Tile, 0, 0));
+        jobs.AddRange(DesktopArt.Jobs().Select(j => (j.Path, j.Make, 0f, 0)));
 
         // Compression is single-threaded per file, so files are encoded side by side.
         var made = new Picture[jobs.Count];

@@ -3,11 +3,17 @@ using System.Diagnostics;
 namespace Vialora.Platform.Hosting;
 
 /// <summary>Runs the engine without window, GL or sound: frames of exactly 1/60 s, as fast as the machine allows.</summary>
-public sealed class HeadlessHost(Engine engine)
+public sealed class HeadlessHost
 {
     public const float FrameTime = 1f / 60f;
 
-    public Engine Engine { get; } = engine;
+    public HeadlessHost(Engine engine)
+    {
+        Engine = engine;
+        engine.Clock.FixedStep = true;
+    }
+
+    public Engine Engine { get; }
     public FrameStats Stats { get; } = new();
 
     public void RunFrame()

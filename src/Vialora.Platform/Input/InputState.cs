@@ -1,9 +1,7 @@
-using System.Numerics;
-
 namespace Vialora.Platform.Input;
 
 /// <summary>
-/// Taps, keys and typed text of the current frame, filled by the host before the frame runs.
+/// Pointer presses and releases, keys and typed text of the current frame, filled by the host before the frame runs.
 /// Key names are raylib's key names without the KEY_ prefix, compared without case.
 /// </summary>
 public sealed class InputState
@@ -11,26 +9,46 @@ public sealed class InputState
     private readonly HashSet<string> _down = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> _pressed = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> _nextPressed = new(StringComparer.OrdinalIgnoreCase);
-    internal readonly Queue<PendingTap> PendingTaps = new();
+    private readonly List<string> _pressedOrder = new();
+    private readonly List<string> _nextPressedOrder = new();
+    internal readonly Queue<PointerEvent> PendingPointer = new();
     // Key changes and typed text in arrival order, for the tool windows' own input.
     internal readonly List<(string Name, bool Down)> KeyEvents = new();
     internal readonly List<string> Typed = new();
 
-    /// <summary>Queues a tap at a canvas point (origin top left, y down), handled in the next frame. A tool window under it takes it.</summary>
-    public void Tap(float x, float y) => PendingTaps.Enqueue(new PendingTap(new Vector2(x, y), FromPointer: false));
+    /// <summary>
+    /// A press and release at one canvas point (origin top left, y down), handled in the next frame, as a script
+    /// taps. A tool window under it takes it.
+    /// </summary>
+    public void Tap(float x, float y)
+    {
+        PendingPointer.Enqueue(new PointerEvent(true, x, y, FromPointer: false));
+        PendingPointer.Enqueue(new PointerEvent(false, x, y, FromPointer: false));
+        KeyboardLastUsed = false;
+    }
 
     /// <summary>
-    /// A press of the real pointer at a canvas point. Unlike <see cref="Tap"/> the host has already given the tool
-    /// windows the press itself, so one under it only swallows the tap.
+    /// The real pointer went down at a canvas point; every press counts, also several in one frame. The host has
+    /// already given the tool windows the press itself, so one under it only swallows it.
     /// </summary>
-    public void PointerTap(float x, float y) => PendingTaps.Enqueue(new PendingTap(new Vector2(x, y), FromPointer: true));
+    public void PointerDown(float x, float y)
+    {
+        PendingPointer.Enqueue(new PointerEvent(true, x, y, FromPointer: true));
+        KeyboardLastUsed = false;
+    }
+
+    /// <summary>The real pointer came up at a canvas point (which may lie outside the canvas).</summary>
+    public void PointerUp(float x, float y) => PendingPointer.Enqueue(new PointerEvent(false, x, y, FromPointer: true));
 
     /// <summary>A key went down; <see cref="GetKeyDown"/> reports it during the next frame.</summary>
     public void PressKey(string name)
     {
         _nextPressed.Add(name);
+        // Every press counts, also a key pressed twice within one frame.
+        _nextPressedOrder.Add(name);
         _down.Add(name);
         KeyEvents.Add((name, true));
+        KeyboardLastUsed = true;
     }
 
     public void ReleaseKey(string name)
@@ -54,12 +72,22 @@ public sealed class InputState
     public bool GetKeyDown(string name) => !KeyboardTaken && _pressed.Contains(name);
     public bool GetKey(string name) => !KeyboardTaken && (_down.Contains(name) || _pressed.Contains(name));
 
+    /// <summary>The keys that went down for this frame, in the order they were pressed, a key pressed twice twice.</summary>
+    public IReadOnlyList<string> KeysPressed => KeyboardTaken ? [] : _pressedOrder;
+
+    /// <summary>True after a key press until the next pointer press or tap.</summary>
+    public bool KeyboardLastUsed { get; private set; }
+
+    /// <summary>Something arrived for the next frame: a pointer event or a key press.</summary>
+    public bool HasPending => PendingPointer.Count > 0 || _nextPressed.Count > 0;
+
     internal void BeginFrame()
     {
         _pressed.Clear();
-        foreach (var k in _nextPressed) _pressed.Add(k);
+        _pressedOrder.Clear();
+        foreach (var k in _nextPressedOrder) _pressed.Add(k);
+        _pressedOrder.AddRange(_nextPressedOrder);
         _nextPressed.Clear();
+        _nextPressedOrder.Clear();
     }
-
-    internal readonly record struct PendingTap(Vector2 Canvas, bool FromPointer);
 }

@@ -17,6 +17,12 @@ public sealed class GameClock
     public int TargetFrameRate { get; set; } = -1;
     public int VSyncCount { get; set; } = 1;
 
+    /// <summary>
+    /// Frames of a fixed length run as fast as the machine allows (headless runs, tests). Work handed to other
+    /// threads is then waited for, so such a run repeats exactly.
+    /// </summary>
+    public bool FixedStep { get; set; }
+
     internal void Advance(float unscaledDelta)
     {
         FrameCount++;

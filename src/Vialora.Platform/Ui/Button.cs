@@ -9,7 +9,9 @@ namespace Vialora.Platform.Ui;
 public sealed class Button : Component
 {
     private static readonly Color Disabled = new(0.8f, 0.8f, 0.8f, 0.55f);
+    private static readonly Color Pressed = new(0.78f, 0.78f, 0.84f, 1f);
     private bool _interactable = true;
+    private bool _held;
     private Graphic? _target;
 
     public ButtonClickedEvent OnClick { get; } = new();
@@ -26,15 +28,31 @@ public sealed class Button : Component
         set { _interactable = value; ApplyTint(); }
     }
 
+    /// <summary>Acts as soon as the pointer goes down on it (tubes), rather than on release over it.</summary>
+    public bool ActOnPress { get; set; }
+
+    /// <summary>The pointer went down on this button and has not come up yet: it shows its pressed look.</summary>
+    public bool Held
+    {
+        get => _held;
+        internal set { _held = value; ApplyTint(); }
+    }
+
     /// <summary>Unscaled time of the last accepted tap, for the pressed look.</summary>
     public double PressedAt { get; private set; } = double.NegativeInfinity;
 
     private void ApplyTint()
     {
-        if (TargetGraphic is { } g) g.StateTint = _interactable ? Color.White : Disabled;
+        if (TargetGraphic is { } g) g.StateTint = !_interactable ? Disabled : _held ? Pressed : Color.White;
     }
 
     protected internal override void Awake() => ApplyTint();
+
+    protected internal override void OnDisable()
+    {
+        // A hidden button keeps no pressed look for when it shows again.
+        if (_held) Held = false;
+    }
 
     /// <summary>What a player's tap does; false when the button ignores it.</summary>
     public bool Press()

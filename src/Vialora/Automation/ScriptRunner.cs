@@ -56,6 +56,8 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
                     if (!Drag(new Vector2(drag.X1, drag.Y1), new Vector2(drag.X2, drag.Y2))) return StopCode;
                     break;
                 case ScriptCommand.Key key:
+                    // Keys pick tubes too, so a key waits for the board as a tube tap does.
+                    if (!AwaitBoard()) return StopCode;
                     engine.Input.PressKey(key.Name);
                     var ran = Frame();
                     engine.Input.ReleaseKey(key.Name);

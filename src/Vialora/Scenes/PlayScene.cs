@@ -24,7 +24,7 @@ public static class PlayScene
     /// <summary>Centre of the board band, where the grid and the tubes' parent sit.</summary>
     public static readonly Vector2 BoardCentre = new(540, BoardLayout.CentreY);
     // The bar's centre without a banner; a banner lifts it by its height and a little more.
-    private const float ButtonY = 130, ButtonSize = 156;
+    private const float ButtonY = 130, ButtonSize = 134;
     private static readonly Color Accent = Color.FromHex(0x5B4BC4);
 
     // One line a subsystem. Managers come first, so that they are awake when the first level starts.
@@ -35,6 +35,7 @@ public static class PlayScene
         new RemoteScenePart(),
         new NotificationsScenePart(),
         new PlayScenePart(),
+        new Desktop.DesktopScenePart(),
         new DevTools.DevToolsScenePart(),
     ];
 
@@ -130,15 +131,15 @@ public static class PlayScene
             adManager.canvasRect = canvas.RectTransform;
         }
         var bar = Node("Actions", bottomAds, new Vector2(0, ButtonY - VX_AdManager.NoBannerY), new Vector2(1000, ButtonSize));
-        string[] names = ["Retry", "Undo", "MoreTube", "Setting", "Shop", "BallSort"];
-        string[] icons = ["icon_retry", "icon_undo", "icon_more_tube", "icon_setting", "icon_shop", "icon_balls"];
+        string[] names = ["Retry", "Undo", "Hint", "MoreTube", "Setting", "Shop", "BallSort"];
+        string[] icons = ["icon_retry", "icon_undo", "icon_hint", "icon_more_tube", "icon_setting", "icon_shop", "icon_balls"];
         buttons = new Dictionary<string, Button>();
-        var step = 166f;
+        var step = 142f;
         for (var i = 0; i < names.Length; i++)
         {
             var o = Node(names[i], bar, new Vector2((i - (names.Length - 1) / 2f) * step, 0), new Vector2(ButtonSize, ButtonSize));
             var face = Picture(o, res.LoadPicture("UI/button_round"), raycast: true);
-            Picture(Node("Icon", o, new Vector2(0, 4), new Vector2(92, 92)), res.LoadPicture("UI/" + icons[i]), Accent);
+            Picture(Node("Icon", o, new Vector2(0, 4), new Vector2(80, 80)), res.LoadPicture("UI/" + icons[i]), Accent);
             buttons[names[i]] = o.AddComponent(new Button { TargetGraphic = face });
         }
 

@@ -39,7 +39,8 @@ internal sealed class TubeFactory
     {
         var root = Node("Tube", parent, Vector2.Zero, new Vector2(PictureWidth, PictureHeight + 40));
         var hit = Picture(root, null, Color.Clear, raycast: true);
-        var button = root.AddComponent(new Button { TargetGraphic = hit });
+        // Tubes answer the press itself, so a quick second tap never waits on a release.
+        var button = root.AddComponent(new Button { TargetGraphic = hit, ActOnPress = true });
 
         var shadow = Node("Shadow", root, new Vector2(0, -PictureHeight / 2 - 4), new Vector2(200, 60));
         var shadowImage = Picture(shadow, _res.LoadPicture("Tubes/tube_shadow"), new Color(1, 1, 1, 0.55f));

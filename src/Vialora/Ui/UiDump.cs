@@ -31,6 +31,7 @@ public static class UiDump
             w.WriteBoolean("vibrate", GameSetting.GetVibrate());
             w.WriteBoolean("xSound", s.x_sound?.ActiveSelf ?? false);
             w.WriteBoolean("xVibrate", s.x_vibrate?.ActiveSelf ?? false);
+            w.WriteBoolean("symbols", Desktop.ColourSymbols.IsOn);
             w.WriteBoolean("telemetry", AnalyticsSwitch.Enabled);
             w.WriteEndObject();
         }

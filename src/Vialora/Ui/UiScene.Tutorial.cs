@@ -83,7 +83,8 @@ public sealed partial class UiScene
     {
         var o = Node(name, parent, new Vector2(x, BoardLayout.CentreY), new Vector2(160, 600));
         var hit = Picture(o, null, Color.Clear, raycast: true);
-        o.AddComponent(new Button { TargetGraphic = hit });
+        // It stands for a tube, and tubes answer the press itself.
+        o.AddComponent(new Button { TargetGraphic = hit, ActOnPress = true });
         return o;
     }
 

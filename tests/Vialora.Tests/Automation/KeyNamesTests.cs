@@ -20,4 +20,11 @@ public class KeyNamesTests
             Assert.Equal(reported, KeyNames.Normalize(key.ToString()));
         }
     }
+
+    [Theory]
+    [InlineData("1", "ONE")]
+    [InlineData("0", "ZERO")]
+    [InlineData("9", "NINE")]
+    [InlineData("10", null)]
+    public void A_lone_digit_names_its_key(string name, string? expected) => Assert.Equal(expected, KeyNames.Normalize(name));
 }

@@ -1,0 +1,124 @@
+using System.Runtime.InteropServices;
+
+namespace Vialora.Platform.Raylib;
+
+/// <summary>
+/// Counts presses and releases of the left mouse button as the X server reports them, through the X Input
+/// extension's raw button events on a connection of our own. The server queues every event on that connection,
+/// so a press and release that both happen while the game is off the CPU are still two events here, where
+/// raylib's per-poll button state shows neither. Linux with an X server (or XWayland) only; elsewhere, or when
+/// the libraries or the extension are missing, <see cref="TryOpen"/> gives null. Main thread only.
+/// </summary>
+internal sealed unsafe class X11RawButtons : IDisposable
+{
+    private const int RawButtonPress = 15, RawButtonRelease = 16, GenericEvent = 35, AllMasterDevices = 1;
+    private const int LeftButton = 1;
+
+    private readonly IntPtr _display;
+    private readonly int _opcode;
+    private readonly delegate* unmanaged<IntPtr, int> _pending;
+    private readonly delegate* unmanaged<IntPtr, byte*, int> _nextEvent;
+    private readonly delegate* unmanaged<IntPtr, byte*, int> _getEventData;
+    private readonly delegate* unmanaged<IntPtr, byte*, void> _freeEventData;
+    private readonly delegate* unmanaged<IntPtr, int> _closeDisplay;
+    private bool _disposed;
+
+    public long Presses { get; private set; }
+    public long Releases { get; private set; }
+
+    private X11RawButtons(IntPtr x11, IntPtr display, int opcode)
+    {
+        _display = display;
+        _opcode = opcode;
+        _pending = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XPending");
+        _nextEvent = (delegate* unmanaged<IntPtr, byte*, int>)NativeLibrary.GetExport(x11, "XNextEvent");
+        _getEventData = (delegate* unmanaged<IntPtr, byte*, int>)NativeLibrary.GetExport(x11, "XGetEventData");
+        _freeEventData = (delegate* unmanaged<IntPtr, byte*, void>)NativeLibrary.GetExport(x11, "XFreeEventData");
+        _closeDisplay = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+    }
+
+    /// <summary>Opens the connection and asks for raw button events; null where that cannot be had.</summary>
+    public static X11RawButtons? TryOpen()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 }) return null;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11) || !NativeLibrary.TryLoad("libXi.so.6", out var xi)) return null;
+        try
+        {
+            var open = (delegate* unmanaged<byte*, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+            var display = open(null);
+            if (display == IntPtr.Zero) return null;
+            var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+            var query = (delegate* unmanaged<IntPtr, byte*, int*, int*, int*, int>)NativeLibrary.GetExport(x11, "XQueryExtension");
+            int opcode, firstEvent, firstError;
+            var name = "XInputExtension\0"u8;
+            fixed (byte* n = name)
+                if (query(display, n, &opcode, &firstEvent, &firstError) == 0)
+                {
+                    close(display);
+                    return null;
+                }
+            var version = (delegate* unmanaged<IntPtr, int*, int*, int>)NativeLibrary.GetExport(xi, "XIQueryVersion");
+            // 2.1 or later: raw events keep coming while a grab is active, as one is from each press until its release.
+            int major = 2, minor = 2;
+            // 0 is Success; anything else means the server has no XI 2.1.
+            if (version(display, &major, &minor) != 0)
+            {
+                close(display);
+                return null;
+            }
+            var root = ((delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XDefaultRootWindow"))(display);
+            var select = (delegate* unmanaged<IntPtr, IntPtr, EventMask*, int, int>)NativeLibrary.GetExport(xi, "XISelectEvents");
+            // Raw events go to the root window only, and any number of clients may ask for them.
+            var bits = stackalloc byte[4];
+            new Span<byte>(bits, 4).Clear();
+            bits[RawButtonPress >> 3] |= (byte)(1 << (RawButtonPress & 7));
+            bits[RawButtonRelease >> 3] |= (byte)(1 << (RawButtonRelease & 7));
+            var mask = new EventMask { DeviceId = AllMasterDevices, MaskLength = 4, Mask = bits };
+            select(display, root, &mask, 1);
+            ((delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XFlush"))(display);
+            return new X11RawButtons(x11, display, opcode);
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Takes every raw button event that has arrived.</summary>
+    public void Read()
+    {
+        if (_disposed) return;
+        // An XEvent is a union of 24 longs.
+        var ev = stackalloc byte[24 * 8];
+        while (_pending(_display) > 0)
+        {
+            _nextEvent(_display, ev);
+            // A generic event "cookie": type, serial, send_event, display, extension, evtype, cookie, data.
+            if (*(int*)ev != GenericEvent || *(int*)(ev + 32) != _opcode) continue;
+            var type = *(int*)(ev + 36);
+            if ((type != RawButtonPress && type != RawButtonRelease) || _getEventData(_display, ev) == 0) continue;
+            var data = *(byte**)(ev + 48);
+            // A raw event: type, serial, send_event, display, extension, evtype, time, deviceid, sourceid, detail.
+            var button = data != null ? *(int*)(data + 56) : 0;
+            _freeEventData(_display, ev);
+            if (button != LeftButton) continue;
+            if (type == RawButtonPress) Presses++;
+            else Releases++;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _closeDisplay(_display);
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct EventMask
+    {
+        public int DeviceId;
+        public int MaskLength;
+        public byte* Mask;
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Vialora.Platform.Input;
+using Vialora.Platform.Scene;
+
+namespace Vialora.Platform.Ui;
+
+/// <summary>
+/// Turns pointer presses and releases into button clicks, the desktop way: a button acts when the pointer is
+/// released over it after being pressed on it, and looks pressed while held; a button that acts on press
+/// (a tube) acts at once. Main thread only.
+/// </summary>
+internal sealed class PointerRouter(Engine engine)
+{
+    private Button? _held;
+
+    /// <summary>The button pressed and not yet released, if any.</summary>
+    public Button? Held => _held;
+
+    public void Handle(PointerEvent e)
+    {
+        var world = Canvas.FromTopLeft(e.X, e.Y);
+        if (e.Down) Press(world);
+        else Release(world);
+    }
+
+    private void Press(Vector2 world)
+    {
+        // A second press before a release (a lost release event) starts over.
+        ReleaseHold();
+        var button = ButtonAt(world);
+        if (button == null || !button.Interactable || !button.IsActiveAndEnabled) return;
+        if (button.ActOnPress)
+        {
+            button.Press();
+            return;
+        }
+        _held = button;
+        button.Held = true;
+    }
+
+    private void Release(Vector2 world)
+    {
+        var held = _held;
+        // A button hidden meanwhile has dropped its hold: it shows again unpressed and the release does nothing.
+        var kept = held is { Held: true };
+        ReleaseHold();
+        if (kept && ButtonAt(world) == held) held!.Press();
+    }
+
+    private void ReleaseHold()
+    {
+        if (_held != null) _held.Held = false;
+        _held = null;
+    }
+
+    private Button? ButtonAt(Vector2 world) => engine.HitTest(world)?.GameObject.GetComponentInParent<Button>();
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Vialora.Platform.Resources;
+using Vialora.Platform.Scene;
+using Vialora.Platform.Storage;
+using Vialora.Platform.Ui;
+using Vialora.Play;
+using Vialora.Tube;
+
+namespace Vialora.Desktop;
+
+/// <summary>
+/// Colour symbols: with the stored setting "symbols" on, each liquid layer carries a small shape of its colour
+/// (twelve shapes), for players who tell colours apart poorly. Off by default. Main thread only.
+/// </summary>
+public sealed class ColourSymbols : Component
+{
+    public const string PrefKey = "symbols";
+    public const int Shapes = 12;
+    private const float Size = 64f;
+    // Thinner than this, a band (tilting, draining) has no room for its shape.
+    private const float MinBand = 48f;
+    // From a band's centre to the tube's axis: bands reach far left so that the tilted glass stays filled.
+    private static readonly float ToAxis = -(TubeGeometry.Lip.X + TubeGeometry.BandCentreX);
+
+    /// <summary>The shapes, 1 to 12; a missing picture shows no mark.</summary>
+    public Picture?[] Pictures = [];
+
+    private readonly Dictionary<TubeView, Image[]> _marks = new();
+
+    public bool On => IsOn;
+
+    public void Toggle() => Switch();
+
+    /// <summary>The stored setting, for the settings popup's switch and the dump.</summary>
+    public static bool IsOn => Prefs.GetInt(PrefKey) != 0;
+
+    /// <summary>Turns the symbols on or off; they follow from the next frame.</summary>
+    public static void Switch() => Prefs.SetInt(PrefKey, IsOn ? 0 : 1);
+
+    /// <summary>The shape of colour <paramref name="id"/>, 1 to 12; ids past twelve repeat the shapes.</summary>
+    public static int ShapeOf(int id) => ((id - 1) % Shapes + Shapes) % Shapes + 1;
+
+    private Picture? PictureOf(int id)
+    {
+        var k = ShapeOf(id) - 1;
+        return k < Pictures.Length ? Pictures[k] : null;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (GameController.Instance is not { } gc) return;
+        var on = On;
+        if (!on && _marks.Count == 0) return;
+        foreach (var tube in gc.ActiveTubes)
+        {
+            if (!_marks.TryGetValue(tube, out var marks))
+            {
+                if (!on) continue;
+                marks = Attach(tube);
+            }
+            var fills = tube.PourController.Fills;
+            for (var i = 0; i < marks.Length; i++)
+            {
+                var band = fills[i];
+                var picture = on && i < tube.Waters.Count ? PictureOf(tube.Waters[i]) : null;
+                var show = picture != null && band.Enabled && band.RectTransform.SizeDelta.Y >= MinBand;
+                if (marks[i].Enabled != show) marks[i].Enabled = show;
+                if (show) marks[i].Sprite = picture;
+            }
+        }
+    }
+
+    // The marks hang from the views' own bands, so they move, tilt and clip with the liquid.
+    private Image[] Attach(TubeView tube)
+    {
+        var fills = tube.PourController.Fills;
+        var marks = new Image[fills.Length];
+        for (var i = 0; i < fills.Length; i++)
+        {
+            var o = new SceneObject("Symbol", fills[i].GameObject);
+            var rt = o.RectTransform;
+            rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
+            rt.SizeDelta = new Vector2(Size, Size);
+            rt.AnchoredPosition = new Vector2(ToAxis, 0);
+            marks[i] = o.AddComponent(new Image { RaycastTarget = false, Enabled = false });
+        }
+        _marks[tube] = marks;
+        return marks;
+    }
+}

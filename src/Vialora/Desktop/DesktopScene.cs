@@ -1,0 +1,148 @@
+using System.Numerics;
+using Vialora.Platform;
+using Vialora.Platform.Scene;
+using Vialora.Platform.Ui;
+using Vialora.Play;
+using Vialora.Scenes;
+using Color = Vialora.Platform.Scene.Color;
+
+namespace Vialora.Desktop;
+
+/// <summary>Builds the desktop part of the play screen: the hint's glow and arrow, the stuck message, key labels, the key list.</summary>
+public static class DesktopScene
+{
+    private static readonly Color Ink = Color.FromHex(0x2B2257);
+    private static readonly Color Warm = Color.FromHex(0xFFE27A);
+
+    /// <param name="buttons">The bottom bar's buttons by name.</param>
+    public static DesktopPlay Build(Engine engine, SceneObject canvas, GameController game, IReadOnlyDictionary<string, Button> buttons)
+    {
+        var res = engine.Resources;
+        var full = new Vector2(Canvas.Width, Canvas.Height);
+
+        // The glow goes under the tubes, everything else over them and under the bottom bar and the win panel.
+        var under = Layer("DesktopUnder", canvas, full);
+        under.SetSiblingIndex(game.TubeParent.GetSiblingIndex());
+        var over = Layer("DesktopOver", canvas, full);
+        over.SetSiblingIndex(game.TubeParent.GetSiblingIndex() + 1);
+
+        var glowPicture = res.LoadPicture("Fx/glow");
+        var glowSource = Glow("HintGlowSource", under, glowPicture);
+        var glowTarget = Glow("HintGlowTarget", under, glowPicture);
+
+        var arrow = Layer("HintArrow", over, full);
+        var dots = new List<Image>();
+        var dot = res.LoadPicture("UI/circle");
+        for (var i = 0; i < 7; i++)
+        {
+            var d = SceneKit.Node("Dot" + i, arrow, Vector2.Zero, new Vector2(26, 26));
+            dots.Add(SceneKit.Picture(d, dot, Warm));
+        }
+        var head = SceneKit.Picture(SceneKit.Node("Head", arrow, Vector2.Zero, new Vector2(64, 64)), res.LoadPicture("Fx/arrow_head"), Warm);
+        arrow.SetActive(false);
+
+        var stuck = SceneKit.Node("Stuck", over, new Vector2(540, 1610), new Vector2(820, 190));
+        SceneKit.Picture(stuck, res.LoadPicture("UI/panel"), Ink.WithAlpha(0.92f));
+        SceneKit.Label(SceneKit.Node("Title", stuck, new Vector2(0, 28), new Vector2(780, 80)), "No way out from here", 58, Warm, shadow: true);
+        SceneKit.Label(SceneKit.Node("Sub", stuck, new Vector2(0, -46), new Vector2(780, 60)), "Undo a pour, or start the level over", 38);
+        stuck.SetActive(false);
+        var rings = new List<Image>();
+        var ringPicture = res.LoadPicture("UI/ring");
+        foreach (var name in new[] { "Undo", "Retry" })
+        {
+            if (!buttons.TryGetValue(name, out var b)) continue;
+            // Over the bar, so it is drawn where the bar's button is.
+            var ring = SceneKit.Node("StuckRing" + name, b.GameObject, Vector2.Zero, new Vector2(186, 186));
+            rings.Add(SceneKit.Picture(ring, ringPicture, Warm));
+            ring.SetActive(false);
+        }
+
+        var labels = Layer("KeyLabels", over, full);
+        labels.SetActive(false);
+
+        var toast = SceneKit.Node("Toast", over, new Vector2(540, 470), new Vector2(860, 96));
+        SceneKit.Picture(toast, res.LoadPicture("UI/pill"), Ink.WithAlpha(0.9f));
+        var toastText = SceneKit.Label(SceneKit.Node("Text", toast, Vector2.Zero, new Vector2(820, 80)), "", 40);
+        toast.SetActive(false);
+
+        var overlay = KeyList(canvas, engine);
+
+        var root = new SceneObject("Desktop", canvas);
+        if (canvas.Find("BG")?.GetComponent<Image>() is { } background) root.AddComponent(new WindowBackdrop { Background = background });
+        var symbols = root.AddComponent(new ColourSymbols { Pictures = Enumerable.Range(1, ColourSymbols.Shapes).Select(i => res.LoadPicture($"Symbols/symbol_{i}")).ToArray() });
+        var hints = root.AddComponent(new HintController
+        {
+            GlowSource = glowSource,
+            GlowTarget = glowTarget,
+            Arrow = arrow,
+            ArrowDots = dots,
+            ArrowHead = head,
+            Stuck = stuck,
+            StuckRings = rings,
+        });
+        var keys = root.AddComponent(new KeyboardControl
+        {
+            Buttons = new Dictionary<string, Button>(buttons),
+            NextButton = game.Win.Find("Next")!.GetComponent<Button>()!,
+            Hints = hints,
+            Symbols = symbols,
+            Overlay = overlay,
+            Toast = toast,
+            ToastText = toastText,
+            LabelLayer = labels,
+            MakeLabel = parent => KeyBadge(parent, engine),
+        });
+        if (buttons.TryGetValue("Hint", out var hintButton)) hintButton.OnClick.AddListener(hints.RequestHint);
+        return root.AddComponent(new DesktopPlay { Hints = hints, Keys = keys, Symbols = symbols });
+    }
+
+    private static SceneObject Layer(string name, SceneObject parent, Vector2 size) => SceneKit.Node(name, parent, Vector2.Zero, size, Vector2.Zero);
+
+    private static Image Glow(string name, SceneObject parent, Platform.Resources.Picture? picture)
+    {
+        var o = SceneKit.Node(name, parent, Vector2.Zero, new Vector2(260, 720));
+        var image = SceneKit.Picture(o, picture, Warm);
+        o.SetActive(false);
+        return image;
+    }
+
+    private static Text KeyBadge(SceneObject parent, Engine engine)
+    {
+        var badge = SceneKit.Node("Key", parent, Vector2.Zero, new Vector2(76, 76));
+        SceneKit.Picture(badge, engine.Resources.LoadPicture("UI/circle"), Ink.WithAlpha(0.78f));
+        return SceneKit.Label(SceneKit.Node("Label", badge, new Vector2(0, 2), new Vector2(76, 76)), "", 46);
+    }
+
+    private static readonly (string Keys, string What)[] KeyLines =
+    [
+        ("1 … 0,  Z … /", "pick a tube (keys show on the tubes)"),
+        ("Ctrl+Z,  Backspace", "undo"),
+        ("R", "start the level over"),
+        ("H", "hint"),
+        ("S", "colour symbols"),
+        ("Enter,  Space", "next level"),
+        ("Escape", "close, or put the tube back"),
+        ("F11,  Alt+Enter", "fullscreen"),
+        ("F1", "this list"),
+    ];
+
+    /// <summary>The key list (F1): a small card that takes no taps.</summary>
+    private static SceneObject KeyList(SceneObject canvas, Engine engine)
+    {
+        const float line = 62;
+        var height = KeyLines.Length * line + 150;
+        var card = SceneKit.Node("KeyList", canvas, new Vector2(540, 1060), new Vector2(980, height));
+        SceneKit.Picture(card, engine.Resources.LoadPicture("UI/panel"), Ink.WithAlpha(0.94f));
+        SceneKit.Label(SceneKit.Node("Title", card, new Vector2(0, height / 2 - 62), new Vector2(900, 80)), "Keys", 56, Warm, shadow: true);
+        for (var i = 0; i < KeyLines.Length; i++)
+        {
+            var y = height / 2 - 140 - i * line;
+            var k = SceneKit.Label(SceneKit.Node("Keys" + i, card, new Vector2(-215, y), new Vector2(400, line)), KeyLines[i].Keys, 36, Warm);
+            k.Alignment = TextAnchor.MiddleRight;
+            var w = SceneKit.Label(SceneKit.Node("What" + i, card, new Vector2(225, y), new Vector2(440, line)), KeyLines[i].What, 34);
+            w.Alignment = TextAnchor.MiddleLeft;
+        }
+        card.SetActive(false);
+        return card;
+    }
+}

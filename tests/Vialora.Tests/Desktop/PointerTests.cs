@@ -1,0 +1,121 @@
+using System.Numerics;
+using Vialora.Platform.Scene;
+using Vialora.Platform.Ui;
+using Vialora.Tests.Play;
+
+namespace Vialora.Tests.Desktop;
+
+/// <summary>Presses and releases of the pointer, as the window delivers them: buttons act on release over them, tubes on press.</summary>
+public class PointerTests
+{
+    private static readonly Vector2 On = new(540, 960), Off = new(100, 100);
+
+    private sealed class Probe
+    {
+        public int Clicks;
+        public Button Button = null!;
+    }
+
+    // A button in the middle of the canvas, over everything else.
+    private static Probe AddProbe(PlayFixture f)
+    {
+        var probe = new Probe();
+        var o = new SceneObject(f.Engine, "Probe");
+        o.RectTransform.SizeDelta = new Vector2(200, 200);
+        o.RectTransform.LocalPosition = new Vector3(540, 960, 0);
+        var face = o.AddComponent(new Image { RaycastTarget = true });
+        probe.Button = o.AddComponent(new Button { TargetGraphic = face });
+        probe.Button.OnClick.AddListener(() => probe.Clicks++);
+        return probe;
+    }
+
+    public static TheoryData<float, float, float, float, int> Releases => new()
+    {
+        { On.X, On.Y, On.X, On.Y, 1 },
+        { On.X, On.Y, On.X + 80, On.Y - 80, 1 },  // moved, but still over the button
+        { On.X, On.Y, Off.X, Off.Y, 0 },          // dragged off before the release
+        { Off.X, Off.Y, On.X, On.Y, 0 },          // pressed elsewhere, released over it
+        { On.X, On.Y, -500, -500, 0 },            // released off the canvas
+    };
+
+    [Theory]
+    [MemberData(nameof(Releases))]
+    public void AButtonActsOnReleaseOverIt(float downX, float downY, float upX, float upY, int clicks)
+    {
+        using var f = new PlayFixture().Level(1, [1, 1], [1, 1]).Start();
+        var probe = AddProbe(f);
+        f.Engine.Input.PointerDown(downX, downY);
+        f.Host.RunFrame();
+        Assert.Equal(0, probe.Clicks);
+        f.Engine.Input.PointerUp(upX, upY);
+        f.Host.RunFrame();
+        Assert.Equal(clicks, probe.Clicks);
+        Assert.False(probe.Button.Held);
+    }
+
+    [Fact]
+    public void AHeldButtonLooksPressedUntilReleased()
+    {
+        using var f = new PlayFixture().Level(1, [1, 1], [1, 1]).Start();
+        var probe = AddProbe(f);
+        var face = probe.Button.TargetGraphic!;
+        f.Engine.Input.PointerDown(On.X, On.Y);
+        f.Host.RunFrames(3);
+        Assert.True(probe.Button.Held);
+        Assert.NotEqual(Color.White, face.StateTint);
+        f.Engine.Input.PointerUp(On.X, On.Y);
+        f.Host.RunFrame();
+        Assert.Equal(Color.White, face.StateTint);
+    }
+
+    [Fact]
+    public void EveryTapOfOneFrameCounts()
+    {
+        using var f = new PlayFixture().Level(1, [1, 1], [1, 1]).Start();
+        var probe = AddProbe(f);
+        for (var i = 0; i < 3; i++) f.Engine.Input.Tap(On.X, On.Y);
+        f.Host.RunFrame();
+        Assert.Equal(3, probe.Clicks);
+    }
+
+    [Fact]
+    public void AButtonHiddenWhileHeldDoesNotActOnRelease()
+    {
+        using var f = new PlayFixture().Level(1, [1, 1], [1, 1]).Start();
+        var probe = AddProbe(f);
+        f.Engine.Input.PointerDown(On.X, On.Y);
+        f.Host.RunFrame();
+        probe.Button.GameObject.SetActive(false);
+        f.Host.RunFrame();
+        probe.Button.GameObject.SetActive(true);
+        Assert.False(probe.Button.Held);
+        f.Engine.Input.PointerUp(On.X, On.Y);
+        f.Host.RunFrame();
+        Assert.Equal(0, probe.Clicks);
+    }
+
+    [Fact]
+    public void ATubeActsOnThePressAndTwoQuickTapsPour()
+    {
+        using var f = new PlayFixture().Level(1, [1, 1], [1, 1]).Start();
+        var a = TubeCentre(f, 0);
+        var b = TubeCentre(f, 1);
+        f.Engine.Input.PointerDown(a.X, a.Y);
+        f.Host.RunFrame();
+        Assert.Same(f.Tube(0), f.Game.from);
+        f.Engine.Input.PointerUp(a.X, a.Y);
+        // The second tube's whole tap arrives within one frame.
+        f.Engine.Input.Tap(b.X, b.Y);
+        f.Host.RunFrame();
+        Assert.True(f.Tube(0).Busy);
+        f.Wait(6);
+        Assert.Equal([[], [1, 1, 1, 1]], f.Board());
+    }
+
+    internal static Vector2 TubeCentre(PlayFixture f, int i)
+    {
+        var rt = f.Tube(i).SelectButton.GameObject.RectTransform;
+        var (min, size) = rt.LocalRect;
+        return Canvas.ToTopLeft(rt.TransformPoint(min + size / 2));
+    }
+}
