@@ -50,7 +50,7 @@ public sealed class DesktopNotificationService : IReminderPoster
         {
             await connection.ConnectAsync().AsTask().WaitAsync(deadline.Token).ConfigureAwait(false);
             var markup = await SupportsMarkupAsync(connection, deadline.Token).ConfigureAwait(false);
-            var body = markup ? Escape(reminder.Content) : reminder.Content;
+            var body = markup ? Escape(NoNul(reminder.Content)) : NoNul(reminder.Content);
             await connection.CallMethodAsync(NotifyMessage(connection, reminder, body), static (m, _) => m.GetBodyReader().ReadUInt32(), null)
                 .WaitAsync(deadline.Token).ConfigureAwait(false);
         }
@@ -103,7 +103,7 @@ public sealed class DesktopNotificationService : IReminderPoster
         w.WriteString(AppName);
         w.WriteUInt32(0);
         w.WriteString(IconUri(reminder.Icon));
-        w.WriteString(reminder.Title);
+        w.WriteString(NoNul(reminder.Title));
         w.WriteString(body);
         w.WriteArray(Array.Empty<string>());
         var hints = w.WriteDictionaryStart();
@@ -129,6 +129,9 @@ public sealed class DesktopNotificationService : IReminderPoster
         var path = Path.GetFullPath(Path.Combine(_iconDir, icon + ".png"));
         return File.Exists(path) ? new Uri(path).AbsoluteUri : "";
     }
+
+    // A D-Bus string cannot hold a NUL: the bus would drop the connection and the reminder would never be shown.
+    private static string NoNul(string text) => text.Contains('\0') ? text.Replace("\0", "", StringComparison.Ordinal) : text;
 
     internal static string Escape(string text) =>
         text.Replace("&", "&amp;", StringComparison.Ordinal).Replace("<", "&lt;", StringComparison.Ordinal).Replace(">", "&gt;", StringComparison.Ordinal);

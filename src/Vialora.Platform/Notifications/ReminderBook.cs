@@ -38,7 +38,7 @@ public sealed class ReminderBook
             var skipped = 0;
             foreach (var e in doc.RootElement.EnumerateArray())
             {
-                if (Read(e) is { } r) book._entries.Add(r);
+                if (TryRead(e) is { } r) book._entries.Add(r);
                 else skipped++;
             }
             if (skipped > 0) book.LoadProblem = $"{skipped} stored reminders could not be read and were left out";
@@ -50,6 +50,13 @@ public sealed class ReminderBook
         book.Sort();
         if (book._entries.Count > MaxEntries) book._entries.RemoveRange(0, book._entries.Count - MaxEntries);
         return book;
+    }
+
+    // A string that is not Unicode (a lone surrogate) has no text: that entry is left out like any that does not read.
+    private static Reminder? TryRead(JsonElement e)
+    {
+        try { return Read(e); }
+        catch (InvalidOperationException) { return null; }
     }
 
     private static Reminder? Read(JsonElement e)

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Http.Headers;
+using Vialora.Platform.Resources;
 
 namespace Vialora.Platform.Remote;
 
@@ -109,6 +110,14 @@ public static class RemoteFetchers
 
     public static Func<CancellationToken, Task<RemoteAnswer>> File(string path) => token => Task.Run(() =>
     {
+        // A FIFO would block the open for ever (and every later fetch with it); a device need not end.
+        switch (RegularFile.KindOf(path))
+        {
+            case RegularFile.Kind.Directory:
+                return RemoteAnswer.Error($"{path} is a folder");
+            case RegularFile.Kind.Other:
+                return RemoteAnswer.Error($"{path} is not a regular file");
+        }
         try
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);

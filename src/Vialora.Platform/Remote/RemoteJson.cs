@@ -20,16 +20,31 @@ public static class RemoteJson
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return RemoteAnswer.Invalid("not a JSON object");
             var values = new Dictionary<string, object>(StringComparer.Ordinal);
-            foreach (var p in doc.RootElement.EnumerateObject()) values[p.Name] = Read(p.Value);
+            try
+            {
+                foreach (var p in doc.RootElement.EnumerateObject()) values[p.Name] = Read(p.Value);
+            }
+            catch (InvalidOperationException e)
+            {
+                // A key that is not Unicode text: nothing of the body can be trusted to mean what it says.
+                return RemoteAnswer.Invalid($"not JSON text ({e.Message})");
+            }
             return RemoteAnswer.Ok(values);
         }
+    }
+
+    // A lone surrogate or bytes that are not UTF-8 have no string; the key keeps its previous value.
+    private static object Text(JsonElement v)
+    {
+        try { return v.GetString()!; }
+        catch (InvalidOperationException) { return new WrongKind("text that is not valid Unicode"); }
     }
 
     private static object Read(JsonElement v) => v.ValueKind switch
     {
         JsonValueKind.True => true,
         JsonValueKind.False => false,
-        JsonValueKind.String => v.GetString()!,
+        JsonValueKind.String => Text(v),
         JsonValueKind.Number when v.TryGetInt64(out var l) => l,
         JsonValueKind.Number => new WrongKind("a number that is not a whole 64-bit integer"),
         JsonValueKind.Null => new WrongKind("null"),

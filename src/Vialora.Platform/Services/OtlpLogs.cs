@@ -45,7 +45,8 @@ public static class OtlpLogs
 
     private static void Record(Utf8JsonWriter w, OutboxRow row)
     {
-        var time = row.TimeUnixNano.ToString(CultureInfo.InvariantCulture);
+        // Rows of earlier runs may hold a negative time (a wall clock set far off); OTLP times are unsigned.
+        var time = Math.Max(row.TimeUnixNano, 0).ToString(CultureInfo.InvariantCulture);
         w.WriteStartObject();
         w.WriteString("timeUnixNano", time);
         w.WriteString("observedTimeUnixNano", time);
@@ -73,17 +74,28 @@ public static class OtlpLogs
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return;
-            foreach (var p in doc.RootElement.EnumerateObject())
+            // Read before anything is written: a stored text that is not Unicode (a lone surrogate) has no string,
+            // and the row then goes out without its parameters rather than holding up every row behind it.
+            var read = new List<(string Key, JsonElement Value, string? Text)>();
+            try
+            {
+                foreach (var p in doc.RootElement.EnumerateObject())
+                    read.Add((p.Name, p.Value, p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null));
+            }
+            catch (InvalidOperationException)
+            {
+                return;
+            }
+            foreach (var (key, v, text) in read)
             {
                 w.WriteStartObject();
-                w.WriteString("key", p.Name);
+                w.WriteString("key", key);
                 w.WriteStartObject("value");
-                var v = p.Value;
                 if (v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var l) && !v.GetRawText().Contains('.'))
                     w.WriteString("intValue", l.ToString(CultureInfo.InvariantCulture)); // 64-bit integers travel as strings in OTLP JSON
                 else if (v.ValueKind == JsonValueKind.Number) w.WriteNumber("doubleValue", v.GetDouble());
                 else if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) w.WriteBoolean("boolValue", v.GetBoolean());
-                else w.WriteString("stringValue", v.ValueKind == JsonValueKind.String ? v.GetString() : v.GetRawText());
+                else w.WriteString("stringValue", text ?? v.GetRawText());
                 w.WriteEndObject();
                 w.WriteEndObject();
             }

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using Vialora.Platform.Logging;
+using Vialora.Platform.Remote;
 using Vialora.Platform.Storage;
 
 namespace Vialora.Platform.Services;
@@ -14,6 +15,8 @@ namespace Vialora.Platform.Services;
 public sealed class OtlpUploader : IEngineService, IDisposable
 {
     private readonly Uri _endpoint;
+    // The address may carry a key in its user part or query: the log never shows either.
+    private readonly string _forLog;
     private readonly UploaderOptions _options;
     private readonly TelemetrySwitch _telemetry;
     // Made on the worker at the first send: loading the HTTP stack is not the first frame's business.
@@ -30,6 +33,7 @@ public sealed class OtlpUploader : IEngineService, IDisposable
     public OtlpUploader(Uri endpoint, TelemetrySwitch telemetry, UploaderOptions? options = null, HttpMessageHandler? handler = null)
     {
         _endpoint = Endpoint(endpoint);
+        _forLog = RemoteFetchers.ForLog(_endpoint);
         _telemetry = telemetry;
         _options = options ?? new UploaderOptions();
         var timeout = _options.Timeout;
@@ -96,7 +100,7 @@ public sealed class OtlpUploader : IEngineService, IDisposable
                 break;
             case OutcomeKind.Refused:
                 _outbox!.MarkDropped(uids);
-                GameLog.Warning($"event collector {_endpoint} refused {outcome.Batch.Count} events ({outcome.Detail}); they are dropped");
+                GameLog.Warning($"event collector {_forLog} refused {outcome.Batch.Count} events ({outcome.Detail}); they are dropped");
                 break;
         }
     }
@@ -132,7 +136,7 @@ public sealed class OtlpUploader : IEngineService, IDisposable
                     // 5xx and 429 are the collector's to recover from; anything else is a wrong address that a
                     // person must mend, so it is said once, and the events wait rather than being lost.
                     if (code < 500 && code != 429 && Interlocked.Exchange(ref _warnedStatus, code) != code)
-                        _log?.Write(LogType.Warning, $"event collector {_endpoint} answers HTTP {code}; events wait in the outbox", "");
+                        _log?.Write(LogType.Warning, $"event collector {_forLog} answers HTTP {code}; events wait in the outbox", "");
                 }
                 catch (OperationCanceledException) when (!token.IsCancellationRequested)
                 {

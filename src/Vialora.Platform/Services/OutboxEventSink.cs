@@ -37,8 +37,18 @@ public sealed class OutboxEventSink(string channel, TelemetrySwitch? telemetry =
     {
         if (!_collecting || _telemetry is not { Enabled: true } || _outbox == null) return;
         var now = _clock.GetUtcNow();
-        _outbox.Append(new OutboxRow(NewUid(), channel, name, ParamsJson(parameters), (now - DateTimeOffset.UnixEpoch).Ticks * 100));
+        _outbox.Append(new OutboxRow(NewUid(), channel, name, ParamsJson(parameters), UnixNano(now)));
         _journal?.Add(new GameEvent(channel, name, parameters));
+    }
+
+    /// <summary>
+    /// Nanoseconds since 1970, as OTLP's unsigned times hold them: before 1970 is 0 (the protocol's "unknown"), and
+    /// past 2262 the largest value, rather than a product that overflows into a negative time a collector refuses.
+    /// </summary>
+    public static long UnixNano(DateTimeOffset at)
+    {
+        var ticks = (at - DateTimeOffset.UnixEpoch).Ticks;
+        return ticks <= 0 ? 0 : ticks > long.MaxValue / 100 ? long.MaxValue : ticks * 100;
     }
 
     private static string NewUid() => Guid.CreateVersion7().ToString("N");

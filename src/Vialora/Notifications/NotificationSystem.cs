@@ -140,8 +140,9 @@ public sealed class NotificationSystem : Component
             list = parsed;
             return true;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            // InvalidOperationException: a string that is not Unicode (a lone surrogate) has no text.
             GameLog.Warning($"notifications: the text is not JSON ({e.Message}); the notification texts stay as they were");
             return false;
         }

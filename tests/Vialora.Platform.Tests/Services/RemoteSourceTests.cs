@@ -232,6 +232,54 @@ public sealed class RemoteSourceTests
         Assert.Equal(FetchFailureReason.Error, missing.Info.LastFetchFailureReason);
     }
 
+    // Text the runtime cannot turn into a string (a lone surrogate, bytes that are not UTF-8) threw out of the fetch,
+    // which then stayed pending with no reason given.
+    [Theory]
+    [InlineData("{\"text\": \"\\ud800\", \"count\": 7}", FetchStatus.Success)]
+    [InlineData("{\"text\": \"\xff\xfe\", \"count\": 7}", FetchStatus.Success)]
+    [InlineData("{\"\\udc00\": 1, \"count\": 7}", FetchStatus.Failure)]
+    public async Task Text_that_is_not_Unicode_ends_the_fetch_and_keeps_the_previous_value(string body, FetchStatus status)
+    {
+        using var dir = new TempDir();
+        var path = System.IO.Path.Combine(dir.Path, "remote.json");
+        File.WriteAllBytes(path, body.Select(c => (byte)c).ToArray());
+        var service = RemoteConfigService.For(path);
+        await service.SetDefaultsAsync(Defaults);
+        try { await service.FetchAsync(TimeSpan.Zero); }
+        catch (RemoteFetchException) { }
+        await service.ActivateAsync();
+        Assert.Equal(status, service.Info.LastFetchStatus);
+        Assert.Equal("a", service.GetValue("text").StringValue);
+        Assert.Equal(status == FetchStatus.Success ? 7 : 5, service.GetValue("count").LongValue);
+    }
+
+    // A FIFO with no writer would block the open for ever, leaving every later fetch pending; a device never ends.
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    [InlineData("folder")]
+    public async Task A_path_that_is_not_a_regular_file_fails_at_once(string kind)
+    {
+        using var dir = new TempDir();
+        var path = kind.StartsWith('/') ? kind : System.IO.Path.Combine(dir.Path, kind);
+        if (kind == "fifo")
+        {
+            if (OperatingSystem.IsWindows()) return;
+            using var mk = System.Diagnostics.Process.Start("mkfifo", path)!;
+            mk.WaitForExit();
+        }
+        if (kind == "folder") Directory.CreateDirectory(path);
+        var service = RemoteConfigService.For(path);
+        await service.SetDefaultsAsync(Defaults);
+        var fetch = service.FetchAsync(TimeSpan.Zero);
+        // Bounded only so that a regression fails instead of hanging the suite.
+        var ended = await Task.WhenAny(fetch, Task.Delay(TimeSpan.FromSeconds(10))) == fetch;
+        Assert.True(ended, "the fetch never ended");
+        await Assert.ThrowsAsync<RemoteFetchException>(() => fetch);
+        Assert.Equal(FetchFailureReason.Error, service.Info.LastFetchFailureReason);
+        Assert.Equal(RemoteValueSource.Default, service.GetValue("count").Source);
+    }
+
     [Fact]
     public async Task Without_a_service_every_fetch_fails_with_reason_error()
     {

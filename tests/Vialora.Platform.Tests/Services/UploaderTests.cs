@@ -24,7 +24,7 @@ public sealed class UploaderTests : IDisposable
     private readonly Logger _logger = new();
     private Platform.Engine? _engine;
 
-    private (Platform.Engine Engine, HeadlessHost Host, IEventSink Analytics) Start(bool noTelemetry = false)
+    private (Platform.Engine Engine, HeadlessHost Host, IEventSink Analytics) Start(bool noTelemetry = false, Uri? address = null)
     {
         var store = SqliteStore.Open(_dir.Path, _ => { });
         var telemetry = new TelemetrySwitch(noTelemetry);
@@ -34,7 +34,7 @@ public sealed class UploaderTests : IDisposable
             Analytics = new OutboxEventSink(GameEvent.Analytics, telemetry),
             Social = new OutboxEventSink(GameEvent.Social, telemetry),
         };
-        services.Background.Add(new OtlpUploader(new Uri(_collector.Url), telemetry, Fast));
+        services.Background.Add(new OtlpUploader(address ?? new Uri(_collector.Url), telemetry, Fast));
         _engine = new Platform.Engine(store, new ResourceStore(_dir.Path), null, _logger, services);
         return (_engine, new HeadlessHost(_engine), services.Analytics);
     }
@@ -122,6 +122,23 @@ public sealed class UploaderTests : IDisposable
         RunUntil(host, () => engine.Store.Outbox.Pending == 0);
         Assert.Equal(120, engine.Store.Outbox.Dropped);
         Assert.Equal(3, _logger.Snapshot().Count(e => e.Type == LogType.Warning && e.Message.Contains("refused")));
+    }
+
+    // A collector's address may carry a key in its user part or query; the log is a file anyone may be sent.
+    [Theory]
+    [InlineData(400)]
+    [InlineData(401)]
+    public void The_log_names_the_collector_without_its_user_part_or_query(int status)
+    {
+        var address = new UriBuilder(_collector.Url) { UserName = "player", Password = "pw-SECRET", Path = "/v1/logs", Query = "api_key=SECRET" }.Uri;
+        var (_, host, analytics) = Start(address: address);
+        _collector.Status = status;
+        Log(analytics, 0, 3);
+        RunUntil(host, () => _logger.Snapshot().Any(e => e.Type == LogType.Warning && e.Message.Contains("event collector")));
+        var line = _logger.Snapshot().First(e => e.Message.Contains("event collector")).Message;
+        Assert.Contains("/v1/logs", line);
+        Assert.DoesNotContain("SECRET", line);
+        Assert.DoesNotContain("player", line);
     }
 
     [Fact]

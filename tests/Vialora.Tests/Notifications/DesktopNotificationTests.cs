@@ -44,6 +44,20 @@ public sealed class DesktopNotificationTests
         Assert.EndsWith("/Notifications/bell.png", call.Icon, StringComparison.Ordinal);
     }
 
+    // D-Bus strings may hold no NUL: a remote text with one made the bus drop the connection, so the reminder stayed
+    // due and failed again at every retry.
+    [BusTheory]
+    [InlineData("Vi\u0000alora", "We miss\u0000 you!", "Vialora", "We miss you!")]
+    [InlineData("Vialora", "\u0000", "Vialora", "")]
+    public async Task A_text_the_bus_cannot_carry_is_posted_cleaned(string title, string content, string summary, string body)
+    {
+        using var bus = PrivateBus.Start();
+        using var service = await TestNotificationService.StartAsync(bus.Address);
+        await Poster(bus.Address).PostAsync(Due(title, content), CancellationToken.None);
+        var call = Assert.Single(service.Calls);
+        Assert.Equal((summary, body), (call.Summary, call.Body));
+    }
+
     private static async Task<(PrivateBus Bus, TestNotificationService? Service, string Address)> Faulty(Fault fault)
     {
         var bus = PrivateBus.Start();

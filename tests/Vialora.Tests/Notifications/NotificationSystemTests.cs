@@ -161,6 +161,9 @@ public class NotificationSystemTests
         { """{"notifications":{"title":"x"}}""", Shipped },
         { """[{"title":"x","content":"y"}]""", Shipped },
         { """{"notifications":[1, null, {}, {"title":"T"}, {"content":7}, {"title":{"a":1},"content":true}]}""", ["T", "", """{"a":1}"""] },
+        // A lone surrogate has no string: it threw out of the pass, and no reminder was scheduled in any later run.
+        { """{"notifications":[{"title":"\ud800","content":"x"}]}""", Shipped },
+        { """{"notifications":[{"title":"T","content":"\udc00"}]}""", Shipped },
     };
 
     [Theory]

@@ -13,6 +13,9 @@ public class ReminderBookTests
     [InlineData("{}", 0, true)]
     [InlineData("[" + Good + "]", 1, false)]
     [InlineData("[1, null, {\"title\":\"no due\"}, {\"due\":\"someday\"}, " + Good + "]", 1, true)]
+    // A lone surrogate has no string: it threw, so the game could not start and --post-due-reminders aborted.
+    [InlineData("[{\"title\":\"\\ud800\",\"due\":\"2030-12-26T15:00:00Z\"}, " + Good + "]", 1, true)]
+    [InlineData("[{\"due\":\"\\udc00\"}, " + Good + "]", 1, true)]
     public void A_stored_list_that_does_not_read_keeps_what_reads_and_says_so(string stored, int kept, bool problem)
     {
         var store = new MemoryStore();
