@@ -2,8 +2,15 @@ using System.Diagnostics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
-// The floor for the game's startup: the same window with nothing in it, one frame presented.
-// Flags and size must stay those of RaylibHost, or the comparison means nothing.
+// The floor for the game: the same window with nothing in it. Flags and size must stay those of RaylibHost, or
+// the comparison means nothing. Modes:
+//   (none)      one frame presented; prints firstFrameMs
+//   frames N    N empty frames held at 60 fps by a sleep, as the game holds its own: prints the median and p99 of
+//               the whole frame (BeginDrawing to the end of EndDrawing, present included) and CPU per frame
+//   hold S      S seconds held at 60 fps by raylib's own frame cap: prints process CPU (all threads) per frame
+var mode = args.Length > 0 ? args[0] : "first";
+var count = args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 600;
+var bars = new Color(12, 12, 18, 255);
 RL.SetTraceLogLevel(TraceLogLevel.Warning);
 RL.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow | ConfigFlags.ResizableWindow);
 RL.InitWindow(540, 960, "Vialora");
@@ -12,11 +19,52 @@ if (!RL.IsWindowReady())
     Console.Error.WriteLine("no window could be opened");
     return 1;
 }
-RL.SetTargetFPS(0);
+RL.SetTargetFPS(mode == "hold" ? 60 : 0);
 RL.BeginDrawing();
-RL.ClearBackground(new Color(12, 12, 18, 255));
+RL.ClearBackground(bars);
 RL.EndDrawing();
 var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 Console.WriteLine($"firstFrameMs {ms:F1}");
+
+if (mode == "frames")
+{
+    var frames = (int)count;
+    var times = new double[frames];
+    var period = Stopwatch.Frequency / 60;
+    var next = Stopwatch.GetTimestamp();
+    var cpu0 = Environment.CpuUsage.TotalTime;
+    for (var i = 0; i < frames; i++)
+    {
+        var t0 = Stopwatch.GetTimestamp();
+        RL.BeginDrawing();
+        RL.ClearBackground(bars);
+        RL.EndDrawing();
+        times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        next += period;
+        while (next - Stopwatch.GetTimestamp() > Stopwatch.Frequency / 2000) Thread.Sleep(1);
+    }
+    var cpu = (Environment.CpuUsage.TotalTime - cpu0).TotalMilliseconds / frames;
+    Array.Sort(times);
+    Console.WriteLine($"frameMedianMs {times[frames / 2]:F3}");
+    Console.WriteLine($"frameP99Ms {times[(int)Math.Ceiling(frames * 0.99) - 1]:F3}");
+    Console.WriteLine($"cpuMsPerFrame {cpu:F3}");
+}
+else if (mode == "hold")
+{
+    var t0 = Stopwatch.GetTimestamp();
+    var cpu0 = Environment.CpuUsage.TotalTime;
+    var frames = 0;
+    while (Stopwatch.GetElapsedTime(t0).TotalSeconds < count)
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(bars);
+        RL.EndDrawing();
+        frames++;
+    }
+    var cpu = (Environment.CpuUsage.TotalTime - cpu0).TotalMilliseconds;
+    Console.WriteLine($"frames {frames}");
+    Console.WriteLine($"cpuMsPerFrame {cpu / frames:F3}");
+    Console.WriteLine($"cpuMsPerSecond {cpu / Stopwatch.GetElapsedTime(t0).TotalSeconds:F1}");
+}
 RL.CloseWindow();
 return 0;

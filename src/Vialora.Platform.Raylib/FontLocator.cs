@@ -27,17 +27,21 @@ internal static class FontLocator
     /// <summary>A TrueType file to load, or null for raylib's built-in font.</summary>
     public static string? Find(string? bundledFolder)
     {
-        if (bundledFolder != null && Directory.Exists(bundledFolder))
-        {
-            var files = Directory.GetFiles(bundledFolder, "*.ttf");
-            Array.Sort(files, StringComparer.Ordinal);
-            if (files.Length > 0) return files[0];
-        }
+        if (Shipped(bundledFolder) is { } shipped) return shipped;
         foreach (var (pattern, family) in Preferred)
             if (Match(pattern, family) is { } file) return file;
         foreach (var file in KnownFiles)
             if (File.Exists(file)) return file;
         return null;
+    }
+
+    /// <summary>The font shipped in <paramref name="bundledFolder"/>, if any; no system lookup.</summary>
+    public static string? Shipped(string? bundledFolder)
+    {
+        if (bundledFolder == null || !Directory.Exists(bundledFolder)) return null;
+        var files = Directory.GetFiles(bundledFolder, "*.ttf");
+        Array.Sort(files, StringComparer.Ordinal);
+        return files.Length > 0 ? files[0] : null;
     }
 
     /// <summary>A plain fixed-width face for the developer tools, else the game's face; null for ImGui's own.</summary>

@@ -18,6 +18,9 @@ internal sealed class FramePacer : IDisposable
 
     public InputPoller Input { get; } = new();
 
+    /// <summary>How long the last present took, in milliseconds.</summary>
+    public double LastPresentMs { get; private set; }
+
     /// <summary>Called as a frame begins; the seconds since the last frame began (0 for the first).</summary>
     public float BeginFrame()
     {
@@ -42,10 +45,21 @@ internal sealed class FramePacer : IDisposable
     public void AfterPresent()
     {
         var took = Stopwatch.GetTimestamp() - _presentStart;
+        LastPresentMs = took * 1000.0 / Stopwatch.Frequency;
         // Smoothed, so one slow present does not cut the next wait short.
         _presentTicks = _presentTicks * 0.9 + took * 0.1;
         Input.Harvest();
         Input.PollUntil(_deadline);
+    }
+
+    /// <summary>
+    /// A frame that drew nothing: reads input until the next frame is due (at 60 a second when frames are not
+    /// capped, or an idle game would spin), and ends the wait at once when input or a resize arrives.
+    /// </summary>
+    public void Idle(int targetRate)
+    {
+        var rate = targetRate > 0 ? targetRate : 60;
+        Input.PollUntil(_frameStart + Stopwatch.Frequency / rate, wake: true);
     }
 
     public void Dispose() => Input.Dispose();

@@ -96,8 +96,11 @@ internal sealed class InputPoller : IDisposable
         }
     }
 
-    /// <summary>Polls and harvests about every millisecond until the stopwatch reaches <paramref name="deadline"/>.</summary>
-    public void PollUntil(long deadline)
+    /// <summary>
+    /// Polls and harvests about every millisecond until the stopwatch reaches <paramref name="deadline"/>, or with
+    /// <paramref name="wake"/> until something arrives (input, a resize, a close).
+    /// </summary>
+    public void PollUntil(long deadline, bool wake = false)
     {
         while (true)
         {
@@ -108,6 +111,7 @@ internal sealed class InputPoller : IDisposable
             else Thread.SpinWait(64);
             RL.PollInputEvents();
             Harvest();
+            if (wake && (HasEvents || Resized || _typed.Length > 0 || _wheel != Vector2.Zero || RL.WindowShouldClose())) return;
         }
     }
 

@@ -5,10 +5,24 @@ namespace Vialora.Platform.Raylib;
 
 /// <summary>
 /// Quads straight into rlgl's batch, in framebuffer pixels (y down). Only quad mode is used: rlBegin with another
-/// mode would drop the bound texture, so triangles go out as quads with a repeated corner.
+/// mode would drop the bound texture, so triangles go out as quads with a repeated corner. Each vertex carries in its
+/// z the mask slot it is clipped by (0: none), so any number of masks share one batch; the 2D view has no depth.
 /// </summary>
 internal static class Painter
 {
+    private static float _mask;
+
+    /// <summary>Clips what is drawn next by mask slot <paramref name="slot"/> of the scene shader (1-based; 0 for none).</summary>
+    public static void SetMask(int slot) => _mask = slot;
+
+    public static void ClearMask() => _mask = 0;
+
+    private static void Vertex(Vector2 p, Vector2 uv)
+    {
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex3f(p.X, p.Y, _mask);
+    }
+
     /// <summary>Premultiplied colour bytes, as every texture here is premultiplied.</summary>
     public static Rgba Premultiply(Scene.Color c)
     {
@@ -25,14 +39,10 @@ internal static class Painter
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(ua.X, ua.Y);
-        Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.TexCoord2f(ub.X, ub.Y);
-        Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.TexCoord2f(uc.X, uc.Y);
-        Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.TexCoord2f(ud.X, ud.Y);
-        Rlgl.Vertex2f(d.X, d.Y);
+        Vertex(a, ua);
+        Vertex(b, ub);
+        Vertex(c, uc);
+        Vertex(d, ud);
         Rlgl.End();
     }
 

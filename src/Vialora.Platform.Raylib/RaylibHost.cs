@@ -24,6 +24,19 @@ public sealed class RaylibHost : IDisposable
     private readonly WindowPlacement _placement = new();
     private readonly ImGuiRenderer _tools = new();
     private int _appliedVSync = 1;
+    // VIALORA_FIXED_STEP=1: every frame advances the clocks by exactly 1/60 s, so windowed screenshots of moving
+    // scenes can be compared run to run.
+    private readonly bool _fixedStep = Environment.GetEnvironmentVariable("VIALORA_FIXED_STEP") == "1";
+    // A frame whose scene would draw the same pixels as the one on screen is not drawn (VIALORA_IDLE=0: always drawn).
+    private readonly bool _skipUnchanged = Environment.GetEnvironmentVariable("VIALORA_IDLE") != "0";
+    // Even unchanged, the window is drawn again now and then: a window system without a compositor may have lost it.
+    private static readonly long RefreshTicks = 2 * Stopwatch.Frequency;
+    private ulong _shownHash;
+    private bool _shown;
+    private long _lastPresent;
+    private bool _toolsShown;
+    private bool _probed;
+    private LayerCache? _cache;
     private string? _audioWarning;
     private SceneRenderer? _renderer;
     private Supersampler? _supersampler;
@@ -41,17 +54,13 @@ public sealed class RaylibHost : IDisposable
         Audio = audio;
         _audioWarning = audioWarning;
         _box = Letterbox.Fit(RL.GetRenderWidth(), RL.GetRenderHeight());
-        // The multisampling hint is only a wish; without it edges would stair-step. Where it is missing the GL is
-        // almost always software, too slow for four times the pixels every frame: then only screenshots are
-        // supersampled. VIALORA_SUPERSAMPLE=1 supersamples every frame, 0 never.
-        var ss = Environment.GetEnvironmentVariable("VIALORA_SUPERSAMPLE");
-        if (ss != "0" && (ss == "1" || !MultisampleProbe.EdgesAreSmooth())) _supersampler = new Supersampler();
-        _supersampleFrames = ss == "1";
+        _supersampleFrames = Environment.GetEnvironmentVariable("VIALORA_SUPERSAMPLE") == "1";
     }
 
     /// <summary>Opens the window (and the audio device, or silence). Null with a reason when no window can be had.</summary>
     /// <param name="early">Pictures whose decoding began while the window opened; the window takes them over when it opens.</param>
-    public static RaylibHost? TryOpen(out string error, EarlyPictures? early = null)
+    /// <param name="dataDir">The data folder, where the rasterised font is kept between runs; null keeps none.</param>
+    public static RaylibHost? TryOpen(out string error, EarlyPictures? early = null, string? dataDir = null)
     {
         if (DisplayProbe.Problem() is { } problem)
         {
@@ -62,11 +71,8 @@ public sealed class RaylibHost : IDisposable
         error = "";
         StartupTrace.Mark("window host opening");
         // The font rasterises while the window opens; the first frame with text picks it up.
-        var fontJob = Task.Run(static () =>
-        {
-            var file = FontLocator.Find(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
-            return file != null ? FontAtlas.Rasterise(file) : null;
-        });
+        var cacheFile = dataDir == null ? null : Path.Combine(dataDir, FontAtlasCache.FileName);
+        var fontJob = Task.Run(() => LoadFontPixels(cacheFile));
         try
         {
             SetLogLevel();
@@ -95,9 +101,21 @@ public sealed class RaylibHost : IDisposable
         WindowState.SetIcon();
         var audio = RaylibAudioDevice.Open(out var warning);
         StartupTrace.Mark("audio open");
-        var host = new RaylibHost(fontJob, audio, warning, textures);
-        StartupTrace.Mark("anti-aliasing probed");
-        return host;
+        return new RaylibHost(fontJob, audio, warning, textures);
+    }
+
+    // A shipped font wins over the cache of another; else the cache names the system font it was made from, and the
+    // system lookup (a process per family tried) is skipped while that file is unchanged.
+    private static FontAtlas.Pixels? LoadFontPixels(string? cacheFile)
+    {
+        var bundled = Path.Combine(AppContext.BaseDirectory, "assets", "Fonts");
+        var shipped = FontLocator.Shipped(bundled);
+        if (cacheFile != null && FontAtlasCache.TryRead(cacheFile, shipped) is { } cached) return cached;
+        var file = shipped ?? FontLocator.Find(bundled);
+        if (file == null) return null;
+        var pixels = FontAtlas.Rasterise(file);
+        if (pixels != null && cacheFile != null) FontAtlasCache.Write(cacheFile, file, pixels);
+        return pixels;
     }
 
     /// <summary>raylib's own log shows warnings only, unless VIALORA_RAYLIB_LOG=1.</summary>
@@ -115,6 +133,12 @@ public sealed class RaylibHost : IDisposable
     /// </summary>
     public double LastToolsDrawMs { get; private set; }
 
+    /// <summary>Drawn over the scene in every drawn frame (a developer overlay); GL thread, between the scene and the present.</summary>
+    public Action? Overlay { get; set; }
+
+    /// <summary>Asked once a frame: true when what the overlay shows has changed and the frame must be drawn.</summary>
+    public Func<bool>? OverlayNeedsRedraw { get; set; }
+
     /// <summary>The player closed the window.</summary>
     public bool ShouldClose => _disposed || RL.WindowShouldClose();
 
@@ -130,7 +154,6 @@ public sealed class RaylibHost : IDisposable
         if (_audioWarning != null) GameLog.Warning(_audioWarning);
         _audioWarning = null;
         if (!_renderer.ClipsMasks) GameLog.Warning("scene shader refused by the driver: masks do not clip");
-        if (_supersampler != null && !_supersampleFrames) GameLog.Log("window has no multisampling: screenshots are drawn at twice the size and filtered down");
         _focused = RL.IsWindowFocused();
         _placement.Restore(engine.Store);
         UpdateScreen(engine);
@@ -138,7 +161,12 @@ public sealed class RaylibHost : IDisposable
         engine.Gui.UseFont(FontLocator.FindToolFace, Math.Clamp(MathF.Round(_box.RenderHeight / 60f), 13f, 28f));
     }
 
-    /// <summary>One real frame: input, engine step with the real frame time, draw, present.</summary>
+    /// <summary>
+    /// One real frame: input, engine step with the real frame time, then draw and present, unless the scene would
+    /// draw exactly what is on screen already; in between, input is read until the next frame is due. A frame that
+    /// draws nothing ends its wait at once on a click, a key or a resize. The engine steps every frame either way,
+    /// so clocks, timers and updates run as always.
+    /// </summary>
     public void RunFrame()
     {
         if (_disposed) return;
@@ -146,31 +174,76 @@ public sealed class RaylibHost : IDisposable
         var t0 = Stopwatch.GetTimestamp();
         UpdateScreen(engine);
         var dt = _pacer.BeginFrame();
+        if (_fixedStep) dt = 1f / 60f;
         ApplyFrameRate(engine);
-        PollInput(engine);
+        var focusChanged = PollInput(engine);
         engine.Step(dt > 0 ? MathF.Min(dt, MaxFrameTime) : 1f / 60f);
         engine.RunGuiPass();
-        if (Stats.FirstFrameMs == 0)
+        var first = Stats.FirstFrameMs == 0;
+        if (first)
         {
             StartupTrace.Mark("first step done");
             // The first step may have built more of the scene than Attach saw.
             _renderer!.Prefetch(engine);
         }
-        RL.BeginDrawing();
-        Render(engine, _supersampleFrames);
-        // The tool windows are a separate last step, drawn over whatever the scene drawing left.
-        if (ToolTiming.Enabled) ToolTiming.Begin();
-        _tools.Draw(engine.Gui, _box.RenderHeight);
-        if (ToolTiming.Enabled) LastToolsDrawMs = ToolTiming.End();
-        Stats.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-        _pacer.BeforePresent(engine.Clock.TargetFrameRate);
-        RL.EndDrawing();
-        _pacer.AfterPresent();
-        if (Stats.FirstFrameMs == 0)
+        var shake = Shake(engine);
+        var hash = _renderer!.Collect(engine, _box, shake);
+        // The tool windows are immediate-mode: drawn every frame while shown, and once more as they go.
+        var tools = engine.Gui.Shown;
+        var redraw = engine.TakeRedrawRequest() | tools | tools != _toolsShown | (OverlayNeedsRedraw?.Invoke() ?? false);
+        _toolsShown = tools;
+        var drawn = !_skipUnchanged || !_shown || hash != _shownHash || redraw || focusChanged || t0 - _lastPresent > RefreshTicks;
+        if (drawn)
+        {
+            RL.BeginDrawing();
+            if (!first || _supersampleFrames) ProbeMultisampling();
+            Render(engine, _supersampleFrames, collected: true);
+            // The tool windows are a separate last step, drawn over whatever the scene drawing left.
+            if (ToolTiming.Enabled) ToolTiming.Begin();
+            _tools.Draw(engine.Gui, _box.RenderHeight);
+            if (ToolTiming.Enabled) LastToolsDrawMs = ToolTiming.End();
+            Overlay?.Invoke();
+            var drawMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            _pacer.BeforePresent(engine.Clock.TargetFrameRate);
+            RL.EndDrawing();
+            _pacer.AfterPresent();
+            // The whole frame: update, draw and present, not the input reading between them.
+            Stats.Add(drawMs + _pacer.LastPresentMs);
+            _shownHash = hash;
+            _shown = true;
+            _lastPresent = t0;
+            Stats.DrawnFrames++;
+        }
+        else
+        {
+            _pacer.Idle(engine.Clock.TargetFrameRate);
+        }
+        Stats.AddCpu(FrameStats.ProcessCpuMs());
+        if (first)
         {
             Stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             StartupTrace.Mark("first frame presented");
         }
+    }
+
+    /// <summary>
+    /// The multisampling hint is only a wish; without it edges would stair-step. Where it is missing the GL is almost
+    /// always software, too slow for four times the pixels every frame: then only screenshots are supersampled.
+    /// VIALORA_SUPERSAMPLE=1 supersamples every frame, 0 never. The probe draws into the back buffer, so it runs
+    /// before a frame draws, and after the first frame is on screen, off the start-up path.
+    /// </summary>
+    private void ProbeMultisampling()
+    {
+        if (_probed) return;
+        _probed = true;
+        var ss = Environment.GetEnvironmentVariable("VIALORA_SUPERSAMPLE");
+        if (ss != "0" && (ss == "1" || !MultisampleProbe.EdgesAreSmooth())) _supersampler = new Supersampler();
+        if (_supersampler != null && !_supersampleFrames) GameLog.Log("window has no multisampling: screenshots are drawn at twice the size and filtered down");
+        // What stands still is drawn once into a texture (VIALORA_LAYER_CACHE=0: never, 1: always). Not where the window
+        // is multisampled: the texture is not, and fast GL gains little from it.
+        var cache = Environment.GetEnvironmentVariable("VIALORA_LAYER_CACHE");
+        var noMultisampling = _supersampler != null || (ss == "0" && !MultisampleProbe.EdgesAreSmooth());
+        if (_renderer != null && cache != "0" && (cache == "1" || noMultisampling) && !_supersampleFrames) _cache = new LayerCache(_renderer);
     }
 
     /// <summary>Writes what the window shows as a PNG at <paramref name="path"/>.</summary>
@@ -187,8 +260,9 @@ public sealed class RaylibHost : IDisposable
             GameLog.Warning($"screenshot {path}: {e.Message}");
             return false;
         }
+        ProbeMultisampling();
         // After a present the back buffer holds nothing defined: the same scene is drawn into it again to read it.
-        Render(_engine, supersample: true);
+        Render(_engine, supersample: true, collected: false);
         _tools.Draw(_engine.Gui, _box.RenderHeight);
         var image = RL.LoadImageFromScreen();
         var ok = image.Data != null && RL.ExportImage(image, path);
@@ -197,7 +271,7 @@ public sealed class RaylibHost : IDisposable
         return ok;
     }
 
-    private void Render(Engine engine, bool supersample)
+    private void Render(Engine engine, bool supersample, bool collected)
     {
         var shake = Shake(engine);
         if (supersample && _supersampler != null)
@@ -214,7 +288,9 @@ public sealed class RaylibHost : IDisposable
             _supersampler.Dispose();
             _supersampler = null;
         }
-        _renderer!.DrawFrame(engine, _box, shake);
+        if (!collected) _renderer!.Collect(engine, _box, shake);
+        if (_cache != null) _cache.Draw(_box, shake, Stopwatch.GetTimestamp());
+        else _renderer!.DrawCollected(_box, shake);
     }
 
     private void UpdateScreen(Engine engine)
@@ -246,15 +322,15 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    private void PollInput(Engine engine)
+    /// <summary>Hands the input read since the last frame to the engine; true when the window gained or lost focus.</summary>
+    private bool PollInput(Engine engine)
     {
         _pacer.Input.Deliver(engine.Input, engine.Gui, _box.RenderWidth / (float)Math.Max(1, RL.GetScreenWidth()), ToCanvas);
         var focused = (bool)RL.IsWindowFocused();
-        if (focused != _focused)
-        {
-            _focused = focused;
-            engine.NotifyPause(!focused);
-        }
+        if (focused == _focused) return false;
+        _focused = focused;
+        engine.NotifyPause(!focused);
+        return true;
     }
 
     // Mouse positions are in window units; the letterbox is in framebuffer pixels.
@@ -300,6 +376,8 @@ public sealed class RaylibHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _cache?.Dispose();
+        _cache = null;
         _renderer?.Dispose();
         _renderer = null;
         _tools.Dispose();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Image = Vialora.Platform.Ui.Image;
 using Vialora.Platform.Scene;
@@ -11,99 +12,179 @@ namespace Vialora.Platform.Raylib;
 /// Draws the scene: roots and children depth first in hierarchy order, each graphic through its world matrix.
 /// Everything under a mask is clipped to the mask's rectangle and picture alpha in the shader, so rotated
 /// masks keep soft edges and any number of them can be on screen; of masks inside masks the innermost two clip.
+/// A frame is first collected into a <see cref="DrawList"/>, each draw with a hash of everything that decides its
+/// pixels, so the host can tell an unchanged frame from a changed one and the layer cache can tell what stood still.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     private readonly TextureCache _textures;
     private readonly SceneShader? _shader;
     private readonly Func<FontAtlas> _loadFont;
+    private readonly DrawList _list;
+    // Mask slots and pictures of the shader in use by the batch being filled; the slot of each of the frame's masks.
+    private readonly List<int> _slotOfMask = new();
+    private readonly uint[] _pictures = new uint[SceneShader.Pictures];
+    private int _slotCount;
+    private int _pictureCount;
+    private int _outer = -1;
     private TextPainter? _text;
+    private readonly Action<float>? _setBias;
+    // The scene shader costs software GL several times the plain one per pixel, even where nothing is masked, so it
+    // is bound only for what is masked (and for blurred text shadows).
+    private bool _sceneShaderOn;
     private Matrix3x2 _view;
     private Matrix3x2 _framebufferToWorld;
     private float _pixelsPerUnit;
-    // Masks open around the object being drawn, outermost first; the shader clips to the innermost two.
-    private readonly List<MaskState> _masks = new();
 
     public SceneRenderer(Func<FontAtlas> loadFont, TextureCache textures)
     {
         _loadFont = loadFont;
         _textures = textures;
         _shader = SceneShader.TryLoad();
+        if (_shader != null) _setBias = SetBias;
+        _list = new DrawList(clipsMasks: _shader != null);
     }
 
     /// <summary>False when the driver refused the shader: masks then do not clip.</summary>
     public bool ClipsMasks => _shader != null;
 
+    /// <summary>The draws of the last collected frame, in order.</summary>
+    public List<DrawItem> Items => _list.Items;
+
     /// <summary>Draws a whole frame into the bound framebuffer (between BeginDrawing and EndDrawing, or before a read back).</summary>
     public void DrawFrame(Engine engine, Letterbox box, Vector2 shake)
     {
+        Collect(engine, box, shake);
+        DrawCollected(box, shake);
+    }
+
+    /// <summary>
+    /// Walks the scene as it would be drawn and records each draw; returns a hash of the whole frame: equal hashes
+    /// draw equal pixels. No GL work.
+    /// </summary>
+    public ulong Collect(Engine engine, Letterbox box, Vector2 shake) => _list.Collect(engine, box, shake);
+
+    /// <summary>
+    /// Draws the collected frame into the bound framebuffer, or with <paramref name="pick"/> only the draws i where
+    /// pick[i] equals <paramref name="picked"/> (in order). The framebuffer is cleared only where the canvas does not
+    /// cover it, and not at all with <paramref name="over"/> (drawing over what is there). <paramref name="topRowFirst"/>:
+    /// the framebuffer's rows run top down (a texture drawn the window's way up).
+    /// </summary>
+    public void DrawCollected(Letterbox box, Vector2 shake, bool[]? pick = null, bool picked = true, bool over = false, bool topRowFirst = false)
+    {
         Rlgl.LoadIdentity();
         Rlgl.DisableBackfaceCulling();
-        BackdropPainter.Draw(_textures, engine.Screen.Backdrop, engine.Screen.BackdropDim, box);
         var (cx, cy, cw, ch) = box.CanvasRect;
+        var covers = cx <= 0 && cy <= 0 && cx + cw >= box.RenderWidth && cy + ch >= box.RenderHeight;
+        if (!over && !covers) BackdropPainter.Draw(_textures, _list.Backdrop, _list.BackdropDim, box);
+        else if (!over && shake != Vector2.Zero) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         // A shaking canvas must not spill into the bars.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor((int)cx, (int)(box.RenderHeight - cy - ch), (int)MathF.Ceiling(cw), (int)MathF.Ceiling(ch));
-        // Cleared inside the scissor: the canvas base costs no drawn layer.
-        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        Rlgl.Scissor((int)cx, topRowFirst ? (int)cy : (int)(box.RenderHeight - cy - ch), (int)MathF.Ceiling(cw), (int)MathF.Ceiling(ch));
+        if (!over && !covers && shake != Vector2.Zero) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
-        if (_shader != null) RL.BeginShaderMode(_shader.Shader);
-        _masks.Clear();
-        ApplyMasks();
+        _sceneShaderOn = false;
+        ResetSlots();
+        _outer = -1;
+        _shader?.SetOuter(MaskState.None);
+        Painter.ClearMask();
 
         _view = box.WorldToScreen(shake);
         _pixelsPerUnit = box.Scale;
         Matrix3x2.Invert(_view, out var screenToWorld);
         _framebufferToWorld = new Matrix3x2(1, 0, 0, -1, 0, box.RenderHeight) * screenToWorld;
-        var roots = engine.Roots;
-        for (var i = 0; i < roots.Count; i++) Visit(roots[i], Matrix3x2.Identity);
+        for (var i = 0; i < _list.Items.Count; i++)
+        {
+            if (pick != null && pick[i] != picked) continue;
+            var item = _list.Items[i];
+            var masked = item.Inner >= 0 || item.Outer >= 0;
+            UseSceneShader(masked);
+            if (masked) UseMasks(item);
+            else Painter.ClearMask();
+            DrawGraphic(item.Graphic, item.Rect, item.World);
+        }
 
-        _masks.Clear();
-        ApplyMasks();
-        if (_shader != null) RL.EndShaderMode();
+        Painter.ClearMask();
+        if (_outer >= 0) _shader?.SetOuter(MaskState.None);
+        UseSceneShader(false);
         RL.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
     }
 
-    private void Visit(SceneObject o, Matrix3x2 parentWorld)
+    private void UseSceneShader(bool on)
     {
-        if (!o.ActiveInHierarchy) return;
-        var world = o.Transform.LocalMatrix * parentWorld;
-        var comps = o.Components;
-        Mask? mask = null;
-        Graphic? maskGraphic = null;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is Mask { Enabled: true } m) mask = m;
-            else if (comps[i] is Graphic { Enabled: true } g) maskGraphic ??= g;
-        }
-        var rt = o.Transform as RectTransform;
-        if (rt != null)
-            for (var i = 0; i < comps.Count; i++)
-                if (comps[i] is Graphic { Enabled: true } g && (mask == null || mask.ShowMaskGraphic || g != maskGraphic))
-                    DrawGraphic(g, rt, world);
-
-        var children = o.Children;
-        if (children.Count == 0) return;
-        if (mask == null || rt == null || _shader == null)
-        {
-            for (var i = 0; i < children.Count; i++) Visit(children[i], world);
-            return;
-        }
-        if (!TryMask(maskGraphic as Image, rt, world, out var clip)) return;
-        _masks.Add(clip);
-        ApplyMasks();
-        for (var i = 0; i < children.Count; i++) Visit(children[i], world);
-        _masks.RemoveAt(_masks.Count - 1);
-        ApplyMasks();
+        if (_shader == null || on == _sceneShaderOn) return;
+        _sceneShaderOn = on;
+        // Either switch sends the queued vertices first.
+        if (on) RL.BeginShaderMode(_shader.Shader);
+        else RL.EndShaderMode();
     }
 
-    private void ApplyMasks()
+    // A text shadow's blur needs the scene shader's mipmap bias.
+    private void SetBias(float bias)
     {
-        var n = _masks.Count;
-        _shader?.SetMasks(n > 0 ? _masks[n - 1] : MaskState.None, n > 1 ? _masks[n - 2] : MaskState.None);
+        if (bias != 0f) UseSceneShader(true);
+        _shader!.SetBias(bias);
+    }
+
+    private void ResetSlots()
+    {
+        _slotCount = 0;
+        _pictureCount = 0;
+        _slotOfMask.Clear();
+        for (var i = 0; i < _list.Masks.Count; i++) _slotOfMask.Add(-1);
+    }
+
+    private void UseMasks(in DrawItem item)
+    {
+        if (item.Outer != _outer)
+        {
+            _outer = item.Outer;
+            _shader!.SetOuter(_outer < 0 ? MaskState.None : OuterState(_list.Masks[_outer]));
+        }
+        if (item.Inner < 0)
+        {
+            Painter.ClearMask();
+            return;
+        }
+        var slot = _slotOfMask[item.Inner];
+        if (slot < 0)
+        {
+            var m = _list.Masks[item.Inner];
+            var texture = m.Picture != null ? _textures.Get(m.Picture) : 0u;
+            var picture = texture == 0 ? 0 : Array.IndexOf(_pictures, texture, 0, _pictureCount);
+            if (_slotCount == SceneShader.Slots || (texture != 0 && picture < 0 && _pictureCount == SceneShader.Pictures))
+            {
+                // Every slot (or picture) is taken by queued vertices: they go out before one is given another mask.
+                Rlgl.DrawRenderBatchActive();
+                ResetSlots();
+                picture = -1;
+            }
+            if (texture != 0 && picture < 0)
+            {
+                picture = _pictureCount++;
+                _pictures[picture] = texture;
+                SceneShader.SetPicture(picture, texture);
+            }
+            slot = _slotCount++;
+            _slotOfMask[item.Inner] = slot;
+            Matrix3x2.Invert(m.World * _view, out var screenToLocal);
+            _shader!.SetSlot(slot, screenToLocal * Matrix3x2.CreateTranslation(-m.Centre), texture != 0 ? MaskMode.Picture : MaskMode.Rectangle, m.Half, m.Radius, picture);
+            _shader.Upload();
+        }
+        Painter.SetMask(slot + 1);
+    }
+
+    // The outer clip, over framebuffer pixels (y up).
+    private MaskState OuterState(in MaskItem m)
+    {
+        Matrix3x2.Invert(m.World, out var worldToLocal);
+        var f = _framebufferToWorld * worldToLocal * Matrix3x2.CreateTranslation(-m.Centre);
+        var texture = m.Picture != null ? _textures.Get(m.Picture) : 0u;
+        return new MaskState(texture != 0 ? MaskMode.Picture : MaskMode.Rectangle,
+            new Vector3(f.M11, f.M21, f.M31), new Vector3(f.M12, f.M22, f.M32), m.Half, m.Radius, texture);
     }
 
     private void DrawGraphic(Graphic g, RectTransform rt, in Matrix3x2 world)
@@ -136,27 +217,10 @@ internal sealed class SceneRenderer : IDisposable
                 var shadow = Painter.Premultiply(text.ShadowColor * new Scene.Color(1, 1, 1, g.Color.A * g.StateTint.A));
                 if (color.A == 0 && shadow.A == 0) return;
                 _text ??= new TextPainter(_loadFont());
-                _text.Draw(text, _shader, color, shadow, toScreen, min, size);
+                _text.Draw(text, _setBias, color, shadow, toScreen, min, size);
                 break;
             }
         }
-    }
-
-    // The clip for a mask's children: framebuffer pixel to the mask rectangle's centred space.
-    private bool TryMask(Image? image, RectTransform rt, in Matrix3x2 world, out MaskState clip)
-    {
-        clip = default;
-        if (!Matrix3x2.Invert(world, out var worldToLocal)) return false;
-        var (rmin, rsize) = rt.LocalRect;
-        var (min, size) = ImagePainter.ShownRect(image, rmin, rsize);
-        if (size.X <= 0 || size.Y <= 0) return false;
-        var half = size / 2;
-        var m = _framebufferToWorld * worldToLocal * Matrix3x2.CreateTranslation(-(min + half));
-        var texture = image?.Sprite != null ? _textures.Get(image.Sprite) : 0u;
-        var radius = image is { Sprite: null } ? MathF.Min(image.CornerRadius, MathF.Min(half.X, half.Y)) : 0f;
-        clip = new MaskState(texture != 0 ? MaskMode.Picture : MaskMode.Rectangle,
-            new Vector3(m.M11, m.M21, m.M31), new Vector3(m.M12, m.M22, m.M32), half, MathF.Max(0f, radius), texture);
-        return true;
     }
 
     /// <summary>Starts decoding the pictures of everything active, so the first frames do not wait on each in turn.</summary>
@@ -181,6 +245,32 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var child in o.Children) Collect(child, into);
     }
 
+    /// <summary>
+    /// Screen pixels a draw may touch (x0, y0, x1, y1), or an empty box for one that draws nothing. Text is given a
+    /// margin: a long word runs past its rectangle, and the shadow sits below it.
+    /// </summary>
+    public static (float X0, float Y0, float X1, float Y1) Bounds(in DrawItem item, in Matrix3x2 view)
+    {
+        var g = item.Graphic;
+        // A text's shadow fades with the text, so no colour means nothing drawn for every kind.
+        if (g.Color.A * g.StateTint.A <= 0f || g is Text { Value.Length: 0 }) return (0, 0, 0, 0);
+        var (min, size) = item.Rect.LocalRect;
+        if (g is Text text)
+        {
+            var margin = 2 * MathF.Max(text.FontSize, text.ShadowOffset);
+            min -= new Vector2(margin);
+            size += new Vector2(2 * margin);
+        }
+        var m = item.World * view;
+        var p0 = Vector2.Transform(min, m);
+        var p1 = Vector2.Transform(min + size, m);
+        var p2 = Vector2.Transform(new Vector2(min.X, min.Y + size.Y), m);
+        var p3 = Vector2.Transform(new Vector2(min.X + size.X, min.Y), m);
+        // A pixel of margin: edges are smoothed over one.
+        return (MathF.Min(MathF.Min(p0.X, p1.X), MathF.Min(p2.X, p3.X)) - 1, MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y)) - 1,
+            MathF.Max(MathF.Max(p0.X, p1.X), MathF.Max(p2.X, p3.X)) + 1, MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y)) + 1);
+    }
+
     private static float Scale(in Matrix3x2 m) => MathF.Sqrt(MathF.Abs(m.GetDeterminant()));
 
     public void Dispose()
@@ -189,4 +279,5 @@ internal sealed class SceneRenderer : IDisposable
         _text?.Font.Dispose();
         _shader?.Dispose();
     }
+
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -5,72 +6,155 @@ namespace Vialora.Platform.Raylib;
 
 /// <summary>
 /// The one shader the scene is drawn with: premultiplied texture × colour, an optional mipmap bias (soft shadows),
-/// and clips to up to two nested masks (a tube inside a scrolling list): each a rotated rectangle, rounded or
-/// shaped by a picture's alpha.
+/// and clips to up to two nested masks (a tube inside a scrolling list), each a rotated rectangle, rounded or
+/// shaped by a picture's alpha. The inner mask is one of <see cref="Slots"/> mask slots, named by each vertex (its
+/// z), so the masks of a whole board go out in one batch; the outer one is a uniform over framebuffer pixels.
 /// </summary>
 internal sealed class SceneShader : IDisposable
 {
-    /// <summary>Texture units of the mask pictures; rlgl's batch only uses units 0..4, so these stay bound.</summary>
-    private static readonly int[] MaskUnits = [5, 6];
+    /// <summary>Masks one batch can use at once.</summary>
+    public const int Slots = 32;
+
+    /// <summary>Mask pictures one batch can use at once.</summary>
+    public const int Pictures = 4;
+
+    /// <summary>Texture units of the mask pictures; rlgl's batch only uses units 0..3, so these stay bound.</summary>
+    private static readonly int[] PictureUnits = [5, 6, 7, 8];
+    private const int OuterUnit = 9;
+
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec3 maskRowX[32];
+        uniform vec3 maskRowY[32];
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec2 fragMask;
+        flat out int fragSlot;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            int slot = int(vertexPosition.z + 0.5);
+            fragSlot = slot;
+            vec3 p = vec3(vertexPosition.xy, 1.0);
+            fragMask = slot > 0 ? vec2(dot(maskRowX[slot - 1], p), dot(maskRowY[slot - 1], p)) : vec2(0.0);
+            gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
 
     private const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        in vec2 fragMask;
+        flat in int fragSlot;
         out vec4 finalColor;
         uniform sampler2D texture0;
-        uniform sampler2D maskTexture0;
-        uniform sampler2D maskTexture1;
-        uniform int maskMode0;
-        uniform int maskMode1;
-        uniform vec3 maskRowX0;
-        uniform vec3 maskRowX1;
-        uniform vec3 maskRowY0;
-        uniform vec3 maskRowY1;
-        uniform vec2 maskHalf0;
-        uniform vec2 maskHalf1;
-        uniform float maskRadius0;
-        uniform float maskRadius1;
+        uniform sampler2D maskPicture0;
+        uniform sampler2D maskPicture1;
+        uniform sampler2D maskPicture2;
+        uniform sampler2D maskPicture3;
+        uniform int maskMode[32];
+        uniform int maskPicture[32];
+        uniform vec2 maskHalf[32];
+        uniform float maskRadius[32];
+        uniform sampler2D outerTexture;
+        uniform int outerMode;
+        uniform vec3 outerRowX;
+        uniform vec3 outerRowY;
+        uniform vec2 outerHalf;
+        uniform float outerRadius;
         uniform float lodBias;
 
-        // Coverage of this pixel by one mask: the rounded rectangle's edge smoothed over a pixel, times picture alpha.
-        float clip(int mode, vec3 rowX, vec3 rowY, vec2 halfSize, float radius, sampler2D tex)
+        // Coverage of a point p of mask space by the rounded rectangle, its edge smoothed over a pixel (dpx, dpy:
+        // one pixel across and down, in mask space).
+        float edge(vec2 p, vec2 dpx, vec2 dpy, vec2 halfSize, float radius)
         {
-            vec3 f = vec3(gl_FragCoord.xy, 1.0);
-            vec2 p = vec2(dot(rowX, f), dot(rowY, f));
             vec2 q = abs(p) - halfSize + radius;
             float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - radius;
-            float m = clamp(0.5 - d / max(fwidth(d), 1e-5), 0.0, 1.0);
-            vec2 uv = vec2(p.x / (2.0 * halfSize.x) + 0.5, 0.5 - p.y / (2.0 * halfSize.y));
-            float a = texture(tex, uv).a;
-            return mode == 2 ? m * a : m;
+            vec2 s = sign(p);
+            vec2 g = q.x > 0.0 || q.y > 0.0 ? normalize(max(q, 0.0)) * s : (q.x > q.y ? vec2(s.x, 0.0) : vec2(0.0, s.y));
+            float w = abs(dot(g, dpx)) + abs(dot(g, dpy));
+            return clamp(0.5 - d / max(w, 1e-5), 0.0, 1.0);
+        }
+
+        float alpha(sampler2D tex, vec2 p, vec2 dpx, vec2 dpy, vec2 halfSize)
+        {
+            vec2 scale = vec2(0.5, -0.5) / halfSize;
+            return textureGrad(tex, p * scale + 0.5, dpx * scale, dpy * scale).a;
         }
 
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord, lodBias) * fragColor;
-            if (maskMode0 != 0) c *= clip(maskMode0, maskRowX0, maskRowY0, maskHalf0, maskRadius0, maskTexture0);
-            if (maskMode1 != 0) c *= clip(maskMode1, maskRowX1, maskRowY1, maskHalf1, maskRadius1, maskTexture1);
+            vec2 dpx = dFdx(fragMask);
+            vec2 dpy = dFdy(fragMask);
+            if (fragSlot > 0)
+            {
+                int i = fragSlot - 1;
+                float m = edge(fragMask, dpx, dpy, maskHalf[i], maskRadius[i]);
+                if (maskMode[i] == 2)
+                {
+                    int t = maskPicture[i];
+                    if (t == 0) m *= alpha(maskPicture0, fragMask, dpx, dpy, maskHalf[i]);
+                    else if (t == 1) m *= alpha(maskPicture1, fragMask, dpx, dpy, maskHalf[i]);
+                    else if (t == 2) m *= alpha(maskPicture2, fragMask, dpx, dpy, maskHalf[i]);
+                    else m *= alpha(maskPicture3, fragMask, dpx, dpy, maskHalf[i]);
+                }
+                c *= m;
+            }
+            if (outerMode != 0)
+            {
+                vec3 f = vec3(gl_FragCoord.xy, 1.0);
+                vec2 p = vec2(dot(outerRowX, f), dot(outerRowY, f));
+                vec2 px = vec2(outerRowX.x, outerRowY.x);
+                vec2 py = vec2(outerRowX.y, outerRowY.y);
+                float m = edge(p, px, py, outerHalf, outerRadius);
+                if (outerMode == 2) m *= alpha(outerTexture, p, px, py, outerHalf);
+                c *= m;
+            }
             finalColor = c;
         }
         """;
 
-    private readonly Slot[] _slots;
     private readonly int _lodBias;
+    private readonly int _maskRowX, _maskRowY, _maskMode, _maskPicture, _maskHalf, _maskRadius;
+    private readonly int _outerMode, _outerRowX, _outerRowY, _outerHalf, _outerRadius;
+    private readonly Vector3[] _rowX = new Vector3[Slots];
+    private readonly Vector3[] _rowY = new Vector3[Slots];
+    private readonly int[] _modes = new int[Slots];
+    private readonly int[] _pictures = new int[Slots];
+    private readonly Vector2[] _halves = new Vector2[Slots];
+    private readonly float[] _radii = new float[Slots];
+    private int _dirtyFrom = int.MaxValue, _dirtyTo = -1;
     private float _bias;
 
     private SceneShader(Shader shader)
     {
         Shader = shader;
         _lodBias = RL.GetShaderLocation(shader, "lodBias");
-        _slots = new Slot[MaskUnits.Length];
-        for (var i = 0; i < _slots.Length; i++)
-        {
-            _slots[i] = new Slot(shader, i);
-            RL.SetShaderValue(shader, RL.GetShaderLocation(shader, $"maskTexture{i}"), MaskUnits[i], ShaderUniformDataType.Sampler2D);
-            RL.SetShaderValue(shader, _slots[i].Mode, 0, ShaderUniformDataType.Int);
-        }
+        _maskRowX = RL.GetShaderLocation(shader, "maskRowX");
+        _maskRowY = RL.GetShaderLocation(shader, "maskRowY");
+        _maskMode = RL.GetShaderLocation(shader, "maskMode");
+        _maskPicture = RL.GetShaderLocation(shader, "maskPicture");
+        _maskHalf = RL.GetShaderLocation(shader, "maskHalf");
+        _maskRadius = RL.GetShaderLocation(shader, "maskRadius");
+        _outerMode = RL.GetShaderLocation(shader, "outerMode");
+        _outerRowX = RL.GetShaderLocation(shader, "outerRowX");
+        _outerRowY = RL.GetShaderLocation(shader, "outerRowY");
+        _outerHalf = RL.GetShaderLocation(shader, "outerHalf");
+        _outerRadius = RL.GetShaderLocation(shader, "outerRadius");
+        for (var i = 0; i < Pictures; i++)
+            RL.SetShaderValue(shader, RL.GetShaderLocation(shader, $"maskPicture{i}"), PictureUnits[i], ShaderUniformDataType.Sampler2D);
+        RL.SetShaderValue(shader, RL.GetShaderLocation(shader, "outerTexture"), OuterUnit, ShaderUniformDataType.Sampler2D);
+        RL.SetShaderValue(shader, _outerMode, 0, ShaderUniformDataType.Int);
         RL.SetShaderValue(shader, _lodBias, 0f, ShaderUniformDataType.Float);
+        for (var i = 0; i < Pictures; i++) Bind(PictureUnits[i], Rlgl.GetTextureIdDefault());
+        Bind(OuterUnit, Rlgl.GetTextureIdDefault());
     }
 
     public Shader Shader { get; }
@@ -78,7 +162,7 @@ internal sealed class SceneShader : IDisposable
     /// <summary>The compiled shader, or null when the driver refuses it (the scene is then drawn unclipped).</summary>
     public static SceneShader? TryLoad()
     {
-        var shader = RL.LoadShaderFromMemory(null, Fragment);
+        var shader = RL.LoadShaderFromMemory(Vertex, Fragment);
         if (!RL.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault()) return null;
         return new SceneShader(shader);
     }
@@ -92,37 +176,65 @@ internal sealed class SceneShader : IDisposable
         RL.SetShaderValue(Shader, _lodBias, bias, ShaderUniformDataType.Float);
     }
 
-    /// <summary>Clips what is drawn next to <paramref name="inner"/> and <paramref name="outer"/>; flushes the batch.</summary>
-    public void SetMasks(in MaskState inner, in MaskState outer)
+    /// <summary>
+    /// Sets mask slot <paramref name="slot"/> (0-based; vertices name it slot + 1): framebuffer pixels (y down) to
+    /// the mask's centred space, its half size and corner radius there, and which bound picture shapes it. The caller
+    /// flushes first when queued vertices still use the slot. Uploaded by <see cref="Upload"/>.
+    /// </summary>
+    public void SetSlot(int slot, in System.Numerics.Matrix3x2 screenToMask, MaskMode mode, Vector2 half, float radius, int picture)
     {
-        Rlgl.DrawRenderBatchActive();
-        Apply(0, inner);
-        Apply(1, outer);
+        _rowX[slot] = new Vector3(screenToMask.M11, screenToMask.M21, screenToMask.M31);
+        _rowY[slot] = new Vector3(screenToMask.M12, screenToMask.M22, screenToMask.M32);
+        _modes[slot] = (int)mode;
+        _pictures[slot] = picture;
+        _halves[slot] = half;
+        _radii[slot] = radius;
+        _dirtyFrom = Math.Min(_dirtyFrom, slot);
+        _dirtyTo = Math.Max(_dirtyTo, slot);
     }
 
-    private void Apply(int i, in MaskState clip)
+    /// <summary>Binds mask picture <paramref name="index"/> (0..3). The caller flushes first when queued vertices still use it.</summary>
+    public static void SetPicture(int index, uint texture) => Bind(PictureUnits[index], texture);
+
+    /// <summary>Sends the slots set since the last upload; before a flush, or before the batch draws.</summary>
+    public unsafe void Upload()
     {
-        var s = _slots[i];
-        RL.SetShaderValue(Shader, s.Mode, (int)clip.Mode, ShaderUniformDataType.Int);
-        if (clip.Mode == MaskMode.None) return;
-        RL.SetShaderValue(Shader, s.RowX, clip.RowX, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(Shader, s.RowY, clip.RowY, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(Shader, s.Half, clip.Half, ShaderUniformDataType.Vec2);
-        RL.SetShaderValue(Shader, s.Radius, clip.Radius, ShaderUniformDataType.Float);
-        // A sampler must see a texture even when its alpha is not used.
-        Rlgl.ActiveTextureSlot(MaskUnits[i]);
-        Rlgl.EnableTexture(clip.Mode == MaskMode.Picture ? clip.TextureId : Rlgl.GetTextureIdDefault());
+        if (_dirtyTo < 0) return;
+        // From element 0: only an array's own location is sure to take a count.
+        const int from = 0;
+        var n = _dirtyTo + 1;
+        fixed (Vector3* x = &_rowX[from]) SetV(_maskRowX, x, ShaderUniformDataType.Vec3, n);
+        fixed (Vector3* y = &_rowY[from]) SetV(_maskRowY, y, ShaderUniformDataType.Vec3, n);
+        fixed (int* m = &_modes[from]) SetV(_maskMode, m, ShaderUniformDataType.Int, n);
+        fixed (int* p = &_pictures[from]) SetV(_maskPicture, p, ShaderUniformDataType.Int, n);
+        fixed (Vector2* h = &_halves[from]) SetV(_maskHalf, h, ShaderUniformDataType.Vec2, n);
+        fixed (float* r = &_radii[from]) SetV(_maskRadius, r, ShaderUniformDataType.Float, n);
+        _dirtyFrom = int.MaxValue;
+        _dirtyTo = -1;
+    }
+
+    private unsafe void SetV<T>(int location, T* values, ShaderUniformDataType type, int count) where T : unmanaged =>
+        RL.SetShaderValueV(Shader, location, values, type, count);
+
+    /// <summary>Clips what is drawn next to <paramref name="outer"/> (framebuffer pixels to mask space); flushes the batch.</summary>
+    public void SetOuter(in MaskState outer)
+    {
+        Rlgl.DrawRenderBatchActive();
+        RL.SetShaderValue(Shader, _outerMode, (int)outer.Mode, ShaderUniformDataType.Int);
+        if (outer.Mode == MaskMode.None) return;
+        RL.SetShaderValue(Shader, _outerRowX, outer.RowX, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(Shader, _outerRowY, outer.RowY, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(Shader, _outerHalf, outer.Half, ShaderUniformDataType.Vec2);
+        RL.SetShaderValue(Shader, _outerRadius, outer.Radius, ShaderUniformDataType.Float);
+        Bind(OuterUnit, outer.Mode == MaskMode.Picture ? outer.TextureId : Rlgl.GetTextureIdDefault());
+    }
+
+    private static void Bind(int unit, uint texture)
+    {
+        Rlgl.ActiveTextureSlot(unit);
+        Rlgl.EnableTexture(texture);
         Rlgl.ActiveTextureSlot(0);
     }
 
     public void Dispose() => RL.UnloadShader(Shader);
-
-    private sealed class Slot(Shader shader, int i)
-    {
-        public int Mode { get; } = RL.GetShaderLocation(shader, $"maskMode{i}");
-        public int RowX { get; } = RL.GetShaderLocation(shader, $"maskRowX{i}");
-        public int RowY { get; } = RL.GetShaderLocation(shader, $"maskRowY{i}");
-        public int Half { get; } = RL.GetShaderLocation(shader, $"maskHalf{i}");
-        public int Radius { get; } = RL.GetShaderLocation(shader, $"maskRadius{i}");
-    }
 }

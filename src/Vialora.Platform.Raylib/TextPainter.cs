@@ -12,7 +12,7 @@ internal sealed class TextPainter(FontAtlas font)
 
     public FontAtlas Font { get; } = font;
 
-    public void Draw(Text text, SceneShader? shader, Rgba color, Rgba shadow, in Matrix3x2 toScreen, Vector2 min, Vector2 size)
+    public void Draw(Text text, Action<float>? setBias, Rgba color, Rgba shadow, in Matrix3x2 toScreen, Vector2 min, Vector2 size)
     {
         var value = text.Value;
         if (value.Length == 0 || text.FontSize <= 0) return;
@@ -20,10 +20,10 @@ internal sealed class TextPainter(FontAtlas font)
         Wrap(value, size.X / scale);
         if (shadow.A > 0)
         {
-            shader?.SetBias(ShadowBlur);
+            setBias?.Invoke(ShadowBlur);
             var offset = Matrix3x2.CreateTranslation(0, -text.ShadowOffset) * toScreen;
             Emit(text, value, shadow, offset, min, size, scale);
-            shader?.SetBias(0f);
+            setBias?.Invoke(0f);
         }
         Emit(text, value, color, toScreen, min, size, scale);
     }

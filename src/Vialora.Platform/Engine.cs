@@ -109,6 +109,24 @@ public sealed class Engine : IDisposable
         CommitStore();
     }
 
+    private bool _redraw;
+
+    /// <summary>
+    /// Asks the window to draw the next frame even though the scene looks unchanged: for what is shown outside the
+    /// scene (an overlay). The window skips drawing frames whose scene draws the same pixels as the last one shown,
+    /// so nothing that changes the scene needs to call this. Main thread.
+    /// </summary>
+    public void RequestRedraw() => _redraw = true;
+
+    /// <summary>Whether a redraw was asked for since the last call; the window host takes it once a frame.</summary>
+    public bool TakeRedrawRequest()
+    {
+        var r = _redraw;
+        _redraw = false;
+        return r;
+    }
+
+
     /// <summary>
     /// The immediate-mode interface pass, once per frame after <see cref="Step"/>: an ImGui frame in which the
     /// components' OnGUI hooks run. While no component wants it (<see cref="Component.WantsGui"/>) no ImGui frame is

@@ -36,7 +36,7 @@ public static class SaveTiming
                 var t1 = Stopwatch.GetTimestamp();
                 samples.Add(Measure.Ms(t0, t1), GC.GetAllocatedBytesForCurrentThread() - b0);
             }
-            var chars = Prefs.GetString("SavedUndo").Length;
+            var chars = StoredHistoryChars();
             Console.WriteLine($"-- history of {n} snapshots (stored history: {chars} chars):");
             samples.Print("call");
             results.Add((n, Median(samples), samples.MeanBytes, chars));
@@ -47,8 +47,42 @@ public static class SaveTiming
         foreach (var (n, ms, bytes, _) in results)
             Console.WriteLine($"   {n,5} snapshots: x{Measure.F((double)n / n0, 0),-5} history  x{Measure.F(ms / ms0, 1),-7} time (median)  " +
                               $"x{Measure.F(bytes / bytes0, 1),-7} bytes   per snapshot: {Measure.F(ms * 1000 / n, 2)} us, {Measure.F(bytes / n, 0)} bytes");
+        Session(game, snapshots);
         Console.WriteLine($"   load average after: {Measure.LoadAverage()}");
         return 0;
+    }
+
+    /// <summary>A session of 1,000 pours: each adds a snapshot and saves, as a pour does. Collections counted over all of it.</summary>
+    private static void Session(GameController game, List<Level> snapshots)
+    {
+        game.PreviousState.Levels = new List<Level>();
+        game.SaveCurrentState();
+        GC.Collect();
+        var gen2 = GC.CollectionCount(2);
+        var gen0 = GC.CollectionCount(0);
+        var last = new Samples(50);
+        var t0 = Stopwatch.GetTimestamp();
+        for (var i = 0; i < Histories[^1]; i++)
+        {
+            game.PreviousState.Levels.Insert(0, snapshots[snapshots.Count - 1 - i]);
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
+            var s0 = Stopwatch.GetTimestamp();
+            game.SaveCurrentState();
+            var s1 = Stopwatch.GetTimestamp();
+            if (i >= Histories[^1] - 50) last.Add(Measure.Ms(s0, s1), GC.GetAllocatedBytesForCurrentThread() - b0);
+        }
+        Console.WriteLine($"-- a session of {Histories[^1]} pours, one save each, from an empty history ({Measure.F(Measure.Ms(t0, Stopwatch.GetTimestamp()), 0)} ms in all):");
+        Console.WriteLine($"   collections: gen0 {GC.CollectionCount(0) - gen0}, gen2 {GC.CollectionCount(2) - gen2}; stored history at the end: {StoredHistoryChars()} chars");
+        Console.WriteLine("   the last 50 saves (history of 950 to 1,000 snapshots):");
+        last.Print("save");
+    }
+
+    // "SavedUndo" and its older blocks, if any.
+    private static int StoredHistoryChars()
+    {
+        var chars = Prefs.GetString("SavedUndo").Length;
+        for (var b = 1; b <= Prefs.GetInt(GameController.HistoryBlocksKey); b++) chars += Prefs.GetString(GameController.HistoryBlockKey(b)).Length;
+        return chars;
     }
 
     private static double Median(Samples s) => s.MedianMs;

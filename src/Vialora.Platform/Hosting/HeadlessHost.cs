@@ -22,6 +22,8 @@ public sealed class HeadlessHost
         Engine.Step(FrameTime);
         Engine.RunGuiPass();
         Stats.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        Stats.AddCpu(FrameStats.ProcessCpuMs());
+        Stats.DrawnFrames++;
         if (Stats.FirstFrameMs == 0) Stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
     }
 

@@ -162,7 +162,7 @@ public sealed class GameRunner
             pictures.Start(_engine!);
             return built;
         });
-        _host = WindowGameHost.TryOpen(out var error, pictures);
+        _host = WindowGameHost.TryOpen(out var error, pictures, _options.ResolvedDataDir);
         sceneFailed = !build.GetAwaiter().GetResult();
         if (_host == null)
         {

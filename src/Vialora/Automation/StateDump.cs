@@ -46,12 +46,16 @@ internal static class StateDump
         w.WriteNumber("median", median);
         w.WriteNumber("p99", p99);
         w.WriteEndObject();
+        w.WriteNumber("cpuMsPerFrame", stats.CpuMsPerFrame());
+        w.WriteNumber("cpuMs", FrameStats.ProcessCpuMs());
+        w.WriteNumber("frames", stats.Frames);
+        w.WriteNumber("drawnFrames", stats.DrawnFrames);
         w.WriteStartObject("gc");
         w.WriteNumber("gen0", GC.CollectionCount(0));
         w.WriteNumber("gen1", GC.CollectionCount(1));
         w.WriteNumber("gen2", GC.CollectionCount(2));
         w.WriteEndObject();
-        w.WriteNumber("allocatedBytes", GC.GetTotalAllocatedBytes());
+        w.WriteNumber("allocatedBytes", GC.GetTotalAllocatedBytes(precise: true));
         w.WriteEndObject();
 
         w.WriteStartObject("prefs");

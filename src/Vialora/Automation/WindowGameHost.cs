@@ -8,9 +8,9 @@ namespace Vialora.Automation;
 /// <summary>The game window, at real speed.</summary>
 internal sealed class WindowGameHost(RaylibHost host) : IGameHost
 {
-    public static WindowGameHost? TryOpen(out string error, EarlyPictures? early = null)
+    public static WindowGameHost? TryOpen(out string error, EarlyPictures? early = null, string? dataDir = null)
     {
-        var host = RaylibHost.TryOpen(out error, early);
+        var host = RaylibHost.TryOpen(out error, early, dataDir);
         return host == null ? null : new WindowGameHost(host);
     }
 

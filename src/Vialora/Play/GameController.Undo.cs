@@ -37,6 +37,23 @@ public sealed partial class GameController
         }
     }
 
+    /// <summary>Full history blocks before "SavedUndo", oldest first: "SavedUndo.1" ... "SavedUndo.N"; N is in <see cref="HistoryBlocksKey"/>.</summary>
+    internal const string HistoryBlocksKey = "SavedUndoBlocks";
+
+    /// <summary>
+    /// Snapshots per stored history block. The history is stored in blocks counted from its oldest end, so a pour's
+    /// save rewrites only "SavedUndo" (the newest snapshots, in the form it always had) and not the whole history: a
+    /// long one would otherwise be rewritten as one large string on every pour. A block stays well under the size at
+    /// which .NET puts a string on the large-object heap.
+    /// </summary>
+    internal const int HistoryBlock = 32;
+
+    // Content hash of each full block as last written to the store this session, oldest first.
+    private readonly List<ulong> _storedBlocks = new();
+    private readonly ListLevel _blockWriter = new();
+
+    internal static string HistoryBlockKey(int block) => "SavedUndo." + block;
+
     /// <summary>The saved undo history; an unreadable one, or one that does not fit the saved board, counts as none.</summary>
     public ListLevel? SavedUndo
     {
@@ -44,6 +61,21 @@ public sealed partial class GameController
         {
             if (!Prefs.HasKey("SavedUndo")) return null;
             var history = LevelJson.ReadHistory(Prefs.GetString("SavedUndo"), out var problem);
+            var blocks = Prefs.GetInt(HistoryBlocksKey);
+            _storedBlocks.Clear();
+            var older = new List<Level>[Math.Max(0, blocks)];
+            for (var b = 1; problem == null && b <= blocks; b++)
+            {
+                var block = Prefs.HasKey(HistoryBlockKey(b)) ? LevelJson.ReadHistory(Prefs.GetString(HistoryBlockKey(b)), out problem) : null;
+                if (problem == null && block == null) problem = $"history block {b} is missing";
+                else if (problem == null && block!.Levels.Count != HistoryBlock) problem = $"history block {b} holds {block.Levels.Count} snapshots";
+                if (problem != null) break;
+                older[b - 1] = block!.Levels;
+                _storedBlocks.Add(Hash(block.Levels, 0, HistoryBlock));
+            }
+            if (problem == null)
+                for (var b = older.Length - 1; b >= 0; b--)
+                    history!.Levels.AddRange(older[b]);
             if (problem == null)
                 foreach (var snapshot in history!.Levels)
                 {
@@ -52,14 +84,74 @@ public sealed partial class GameController
                     if (problem != null) break;
                 }
             if (problem == null) return history;
+            _storedBlocks.Clear();
             GameLog.Warning($"saved undo history ignored: {problem}");
             return null;
         }
         set
         {
-            if (value == null) Prefs.DeleteKey("SavedUndo");
-            else Prefs.SetString("SavedUndo", LevelJson.Write(value));
+            if (value == null)
+            {
+                Prefs.DeleteKey("SavedUndo");
+                DeleteHistoryBlocks(0);
+                return;
+            }
+            var levels = value.Levels;
+            var n = levels.Count;
+            var full = n / HistoryBlock;
+            for (var b = 1; b <= full; b++)
+            {
+                // Block b, oldest first, is levels[n - b*32 .. n - (b-1)*32), kept newest first like the history.
+                var start = n - b * HistoryBlock;
+                var hash = Hash(levels, start, HistoryBlock);
+                if (b <= _storedBlocks.Count && _storedBlocks[b - 1] == hash && Prefs.HasKey(HistoryBlockKey(b))) continue;
+                Prefs.SetString(HistoryBlockKey(b), WriteHistory(levels, start, HistoryBlock));
+                if (b <= _storedBlocks.Count) _storedBlocks[b - 1] = hash;
+                else _storedBlocks.Add(hash);
+            }
+            DeleteHistoryBlocks(full);
+            if (Prefs.GetInt(HistoryBlocksKey) != full || !Prefs.HasKey(HistoryBlocksKey))
+            {
+                if (full == 0) Prefs.DeleteKey(HistoryBlocksKey);
+                else Prefs.SetInt(HistoryBlocksKey, full);
+            }
+            Prefs.SetString("SavedUndo", WriteHistory(levels, 0, n - full * HistoryBlock));
         }
+    }
+
+    // Blocks past the first `keep` go: the history got shorter, or was dropped.
+    private void DeleteHistoryBlocks(int keep)
+    {
+        var stored = Math.Max(_storedBlocks.Count, Prefs.GetInt(HistoryBlocksKey));
+        for (var b = keep + 1; b <= stored; b++) Prefs.DeleteKey(HistoryBlockKey(b));
+        if (_storedBlocks.Count > keep) _storedBlocks.RemoveRange(keep, _storedBlocks.Count - keep);
+        if (keep == 0) Prefs.DeleteKey(HistoryBlocksKey);
+    }
+
+    private string WriteHistory(List<Level> levels, int start, int count)
+    {
+        var part = _blockWriter.Levels;
+        part.Clear();
+        for (var i = start; i < start + count; i++) part.Add(levels[i]);
+        var text = LevelJson.Write(_blockWriter);
+        part.Clear();
+        return text;
+    }
+
+    // FNV-1a over the snapshots' layers, tube ends marked, so a block is rewritten only when its content changed.
+    private static ulong Hash(List<Level> levels, int start, int count)
+    {
+        var h = 14695981039346656037UL;
+        for (var i = start; i < start + count; i++)
+        {
+            foreach (var t in levels[i].Tubes)
+            {
+                foreach (var c in t.Tubes) h = (h ^ (uint)c) * 1099511628211UL;
+                h = (h ^ 0xFFFF_FFFFUL) * 1099511628211UL;
+            }
+            h = (h ^ 0xFFFF_FFFEUL) * 1099511628211UL;
+        }
+        return h;
     }
 
     private string? CheckPalette(Level level)

@@ -93,6 +93,13 @@ public class PlayKillTests
         var history = store.HasKey("SavedUndo") ? LevelJson.ReadHistory(store.GetString("SavedUndo"), out _) : null;
         if (store.HasKey("SavedLevel")) Assert.NotNull(board);
         if (store.HasKey("SavedUndo")) Assert.NotNull(history);
+        // Older snapshots sit in blocks after "SavedUndo", the newest block last.
+        for (var b = store.GetInt(GameController.HistoryBlocksKey); history != null && b >= 1; b--)
+        {
+            var block = LevelJson.ReadHistory(store.GetString(GameController.HistoryBlockKey(b)), out _);
+            Assert.NotNull(block);
+            history.Levels.AddRange(block.Levels);
+        }
         return new Saved(board?.Tubes.Select(t => t.Tubes).ToArray(),
             history?.Levels.Select(l => l.Tubes.Select(t => t.Tubes).ToArray()).ToList() ?? []);
     }

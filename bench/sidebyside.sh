@@ -1,0 +1,109 @@
+#!/usr/bin/env bash
+# The game beside a bare raylib window (bench/BareWindow, same size and flags), runs alternating, under Xvfb:
+#   - the first presented frame (ms from process start);
+#   - the whole frame (update, draw, present; not the wait for the next frame) on a 16-tube board at rest,
+#     drawn every frame (VIALORA_IDLE=0), and with four pours running;
+#   - process CPU (all threads) per frame in those runs (steadier than wall time on a busy machine), and at rest
+#     over 10 s with idling on, against the bare window held at 60 fps.
+# Prints each run, then the medians and the ratios game / bare. Usage: bench/sidebyside.sh [ROUNDS] [OUT_DIR]
+# GAME_ROOT=DIR runs the game built in another checkout of the repository (an older commit, for a before/after).
+# FIRST_ONLY=1 measures the first frame alone. The first-frame runs share one data folder, made by a run before
+# them, as a player's start after the first finds what the game keeps there (the font atlas).
+set -euo pipefail
+cd "$(dirname "$0")/.."
+ROUNDS="${1:-3}"
+command -v xvfb-run >/dev/null || { echo "xvfb-run is missing (apt-get install xvfb xauth)" >&2; exit 2; }
+XVFB=(xvfb-run -a -s "-screen 0 1280x1024x24")
+
+dotnet build bench/BareWindow -c Release -v q -nologo >/dev/null
+GAME_ROOT="${GAME_ROOT:-.}"
+dotnet build "$GAME_ROOT/src/Vialora" -c Release -v q -nologo >/dev/null
+BARE=bench/BareWindow/bin/Release/net10.0/BareWindow
+GAME="$GAME_ROOT/src/Vialora/bin/Release/net10.0/Vialora"
+
+work="$(mktemp -d)"
+out="${2:-$work}"
+mkdir -p "$out"
+trap 'rm -rf "$work"' EXIT
+echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
+
+# Sixteen tubes; pairs 0-1, 2-3, 4-5, 6-7 pour a run of three layers back and forth, four pours at a time.
+# Level 4: the first levels show a tutorial whose pointing hand never rests; five undos: with none left and a
+# rewarded video loaded, the undo button's badge pulses for as long as that lasts; every colour four times: a
+# board with no way out shows a pulsing "stuck" ring.
+mkdir -p "$work/levels"
+echo '{"ids":[0,1,1,1, 0,0,0,0, 0,2,2,2, 0,0,0,0, 0,3,3,3, 0,0,0,0, 0,4,4,4, 0,0,0,0, 5,6,5,6, 6,5,6,5, 7,8,7,8, 8,7,8,7, 9,10,9,10, 10,9,10,9, 0,0,2,1, 0,0,4,3]}' > "$work/levels/lv_4.json"
+printf 'frames 1\ndump %s/first.json\n' "$work" > "$work/first.txt"
+printf 'wait 1\ndump %s/rest0.json\nwait 10\ndump %s/rest.json\n' "$work" "$work" > "$work/rest.txt"
+{
+  echo "wait 0.5"
+  for round in 1 2; do
+    for t in 0 1 2 3 4 5 6 7; do echo "tap tube $t"; done
+    echo "wait 5"
+    for t in 1 0 3 2 5 4 7 6; do echo "tap tube $t"; done
+    echo "wait 5"
+  done
+  echo "dump $work/pours.json"
+} > "$work/pours.txt"
+
+game() { # SCRIPT [ENV...]
+  local script="$1"; shift
+  local data="$work/data"
+  if [ "$script" = "$work/first.txt" ]; then data="$work/first-data"; else rm -rf "$data"; fi
+  env "$@" "${XVFB[@]}" "$GAME" --data-dir "$data" --levels "$work/levels" --pref CurrentLevel=3 --pref nUndo=5 --script "$script" >/dev/null 2>"$work/game.err" \
+    || { echo "game run failed ($script):" >&2; cat "$work/game.err" >&2; exit 1; }
+}
+field() { python3 -c 'import json,sys; d=json.load(open(sys.argv[1])); print(eval(sys.argv[2], {"d": d}))' "$@"; }
+
+: > "$out/runs.tsv"
+game "$work/first.txt"
+for i in $(seq "$ROUNDS"); do
+  bf="$("${XVFB[@]}" "$BARE" 2>/dev/null | sed -n 's/^firstFrameMs //p')"
+  game "$work/first.txt"
+  gf="$(field "$work/first.json" 'd["perf"]["firstFrameMs"]')"
+  if [ "${FIRST_ONLY:-}" = 1 ]; then
+    printf 'round %d: first frame bare %6.1f game %6.1f ms\n' "$i" "$bf" "$gf"
+    printf '%s\t%s\n' "$bf" "$gf" >> "$out/first.tsv"
+    continue
+  fi
+
+  bare_frames="$("${XVFB[@]}" "$BARE" frames 600 2>/dev/null)"
+  bframe="$(sed -n 's/^frameMedianMs //p' <<<"$bare_frames")"
+  bcpuf="$(sed -n 's/^cpuMsPerFrame //p' <<<"$bare_frames")"
+  game "$work/rest.txt" VIALORA_IDLE=0
+  grest="$(field "$work/rest.json" 'd["perf"]["frameMs"]["median"]')"
+  gcpuf="$(field "$work/rest.json" 'd["perf"]["cpuMsPerFrame"]')"
+  game "$work/pours.txt" VIALORA_IDLE=0
+  gpours="$(field "$work/pours.json" 'd["perf"]["frameMs"]["median"]')"
+  gcpup="$(field "$work/pours.json" 'd["perf"]["cpuMsPerFrame"]')"
+  refused="$(field "$work/pours.json" 'sum(1 for e in d["log"] if e["message"] in ("color is not match", "this tube is empty", "target is full", "the board is being laid out; pour refused"))')"
+  [ "$refused" = 0 ] || echo "warning: $refused taps refused in the pour run: the pours went out of step" >&2
+
+  bhold="$("${XVFB[@]}" "$BARE" hold 10 2>/dev/null | sed -n 's/^cpuMsPerSecond //p')"
+  game "$work/rest.txt"
+  gcpu="$(python3 -c 'import json,sys; a=json.load(open(sys.argv[1])); b=json.load(open(sys.argv[2])); print((b["perf"]["cpuMs"]-a["perf"]["cpuMs"])/(b["realtime"]-a["realtime"]))' "$work/rest0.json" "$work/rest.json")"
+  gdrawn="$(python3 -c 'import json,sys; a=json.load(open(sys.argv[1])); b=json.load(open(sys.argv[2])); print(b["perf"].get("drawnFrames",0)-a["perf"].get("drawnFrames",0))' "$work/rest0.json" "$work/rest.json")"
+  printf '%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\n' "$bf" "$gf" "$bframe" "$grest" "$gpours" "$bhold" "$gcpu" "$gdrawn" "$bcpuf" "$gcpuf" "$gcpup" >> "$out/runs.tsv"
+  printf 'round %d: first frame bare %6.1f game %6.1f ms | frame bare %5.2f, game at rest %5.2f, 4 pours %5.2f ms | CPU at rest bare %6.1f, game %6.1f ms/s (%s frames drawn in 10 s)\n' \
+    "$i" "$bf" "$gf" "$bframe" "$grest" "$gpours" "$bhold" "$gcpu" "$gdrawn"
+done
+
+if [ "${FIRST_ONLY:-}" = 1 ]; then
+  python3 -c 'import statistics,sys; r=[list(map(float,l.split())) for l in open(sys.argv[1]) if l.strip()]; b,g=[statistics.median(c) for c in zip(*r)]; print(f"\nfirst presented frame, median of {len(r)}: bare {b:.1f} ms, game {g:.1f} ms, ratio {g/b:.2f}")' "$out/first.tsv"
+  echo "load average after: $(cut -d' ' -f1-3 /proc/loadavg)"
+  exit 0
+fi
+python3 - "$out/runs.tsv" <<'PY'
+import statistics, sys
+rows = [list(map(float, l.split("\t"))) for l in open(sys.argv[1]) if l.strip()]
+med = [statistics.median(c) for c in zip(*rows)]
+bf, gf, bframe, grest, gpours, bhold, gcpu, gdrawn, bcpuf, gcpuf, gcpup = med
+print(f"\nmedians of {len(rows)} rounds (16 tubes, 540 x 960)")
+print(f"  first presented frame    bare {bf:8.1f} ms    game {gf:8.1f} ms    ratio {gf / bf:5.2f}")
+print(f"  whole frame at rest      bare {bframe:8.2f} ms    game {grest:8.2f} ms    ratio {grest / bframe:5.2f}")
+print(f"  whole frame, 4 pours     bare {bframe:8.2f} ms    game {gpours:8.2f} ms    ratio {gpours / bframe:5.2f}")
+print(f"  CPU per frame at rest    bare {bcpuf:8.2f} ms    game {gcpuf:8.2f} ms    ratio {gcpuf / bcpuf:5.2f}   (process CPU, all threads, drawn every frame)")
+print(f"  CPU per frame, 4 pours   bare {bcpuf:8.2f} ms    game {gcpup:8.2f} ms    ratio {gcpup / bcpuf:5.2f}")
+print(f"  CPU at rest over 10 s    bare {bhold:8.1f} ms/s  game {gcpu:8.1f} ms/s  ratio {gcpu / bhold:5.2f}   (game drew {gdrawn:.0f} frames)")
+PY
+echo "load average after: $(cut -d' ' -f1-3 /proc/loadavg)"
