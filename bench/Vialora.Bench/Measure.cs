@@ -34,6 +34,37 @@ internal static class Measure
 }
 
 /// <summary>
+/// The clock and this thread's allocated bytes, read before the work it measures (bytes first, so the clock
+/// brackets the work alone); a struct, so measuring allocates nothing.
+/// </summary>
+internal readonly struct Probe
+{
+    private readonly long _bytes;
+    private readonly long _t0;
+
+    private Probe(long bytes, long t0)
+    {
+        _bytes = bytes;
+        _t0 = t0;
+    }
+
+    public static Probe Start() => new(GC.GetAllocatedBytesForCurrentThread(), Stopwatch.GetTimestamp());
+
+    /// <summary>Milliseconds and bytes since <see cref="Start"/>; the clock is read first.</summary>
+    public (double Ms, long Bytes) Stop()
+    {
+        var t1 = Stopwatch.GetTimestamp();
+        return (Measure.Ms(_t0, t1), GC.GetAllocatedBytesForCurrentThread() - _bytes);
+    }
+
+    public void AddTo(Samples into)
+    {
+        var (ms, bytes) = Stop();
+        into.Add(ms, bytes);
+    }
+}
+
+/// <summary>
 /// Time and bytes of repeated samples (frames or calls), kept in arrays made up front so recording allocates nothing.
 /// </summary>
 internal sealed class Samples(int capacity)

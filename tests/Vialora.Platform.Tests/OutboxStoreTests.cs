@@ -8,6 +8,21 @@ public sealed class OutboxStoreTests
 {
     private static OutboxRow Row(int i) => new($"uid{i}", "analytics", "e" + i, "{\"n\":" + i + "}", 1_000_000_000L * i);
 
+    /// <summary>A store that keeps s = "kept", closed, then <paramref name="sql"/> run on its file from outside.</summary>
+    private static void KeptSettingThenAlter(TempDir dir, string sql)
+    {
+        using (var store = SqliteStore.Open(dir.Path, _ => { }))
+        {
+            store.SetString("s", "kept");
+            store.Commit();
+        }
+        using var connection = new SqliteConnection($"Data Source={dir.StoreFile};Pooling=False");
+        connection.Open();
+        using var alter = connection.CreateCommand();
+        alter.CommandText = sql;
+        alter.ExecuteNonQuery();
+    }
+
     [Fact]
     public void Rows_committed_with_a_frame_are_there_after_a_restart_in_order()
     {
@@ -79,18 +94,7 @@ public sealed class OutboxStoreTests
     public void A_store_made_before_the_outbox_existed_gets_one_and_keeps_its_settings()
     {
         using var dir = new TempDir();
-        using (var store = SqliteStore.Open(dir.Path, _ => { }))
-        {
-            store.SetString("s", "kept");
-            store.Commit();
-        }
-        using (var connection = new SqliteConnection($"Data Source={dir.StoreFile};Pooling=False"))
-        {
-            connection.Open();
-            using var drop = connection.CreateCommand();
-            drop.CommandText = "DROP TABLE outbox";
-            drop.ExecuteNonQuery();
-        }
+        KeptSettingThenAlter(dir, "DROP TABLE outbox");
         using var again = SqliteStore.Open(dir.Path, e => Assert.Fail(e));
         Assert.Equal("kept", again.GetString("s"));
         again.Outbox.Append(Row(1));
@@ -102,18 +106,7 @@ public sealed class OutboxStoreTests
     public void A_foreign_outbox_table_sets_the_file_aside_but_keeps_the_settings()
     {
         using var dir = new TempDir();
-        using (var store = SqliteStore.Open(dir.Path, _ => { }))
-        {
-            store.SetString("s", "kept");
-            store.Commit();
-        }
-        using (var connection = new SqliteConnection($"Data Source={dir.StoreFile};Pooling=False"))
-        {
-            connection.Open();
-            using var swap = connection.CreateCommand();
-            swap.CommandText = "DROP TABLE outbox; CREATE TABLE outbox (x TEXT)";
-            swap.ExecuteNonQuery();
-        }
+        KeptSettingThenAlter(dir, "DROP TABLE outbox; CREATE TABLE outbox (x TEXT)");
         var errors = new List<string>();
         using var again = SqliteStore.Open(dir.Path, errors.Add);
         Assert.Equal("kept", again.GetString("s"));

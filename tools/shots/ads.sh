@@ -3,12 +3,7 @@
 # progress and at its end, the undo count after its reward, and an interstitial before and after its close button.
 # Usage: tools/shots/ads.sh [OUT_DIR]
 set -euo pipefail
-cd "$(dirname "$0")/../.."
-out=${1:-shots/ads}
-mkdir -p "$out"
-out=$(cd "$out" && pwd)
-dotnet build src/Vialora -c Release -v q -nologo
-work=$(mktemp -d)
+source "$(dirname "$0")/lib.sh" ads "$@"
 cat > "$work/s.txt" <<SCRIPT
 wait 2
 tap tube 0
@@ -36,17 +31,13 @@ wait 1
 shot $out/after_interstitial.png
 dump $out/dump.json
 SCRIPT
-xvfb-run -a -s "-screen 0 1280x1024x24" \
-  dotnet src/Vialora/bin/Release/net10.0/Vialora.dll --data-dir "$work/data" --script "$work/s.txt" \
-  --pref CurrentLevel=3 --pref nUndo=1 2>/dev/null
+in_window --data-dir "$work/data" --script "$work/s.txt" --pref CurrentLevel=3 --pref nUndo=1
 # No banner fills: the bar sits at the bottom.
 cat > "$work/n.txt" <<SCRIPT
 wait 3
 shot $out/no_banner.png
 SCRIPT
 echo '{"fill":{"banner":0}}' > "$work/nofill.json"
-xvfb-run -a -s "-screen 0 1280x1024x24" \
-  dotnet src/Vialora/bin/Release/net10.0/Vialora.dll --data-dir "$work/data2" --script "$work/n.txt" \
-  --pref CurrentLevel=3 --ads-config "$work/nofill.json" 2>/dev/null
+in_window --data-dir "$work/data2" --script "$work/n.txt" --pref CurrentLevel=3 --ads-config "$work/nofill.json"
 rm -rf "$work"
 echo "written: $out/*.png"

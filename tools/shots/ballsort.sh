@@ -3,19 +3,12 @@
 # play screen and back, a 3-tube and a 9-tube board, a lifted tube, a completed tube's sparks (several frames)
 # the extra tube growing in while the row glides apart, and the solved level with its popup. Needs Xvfb. Usage: tools/shots/ballsort.sh [OUT_DIR]
 set -euo pipefail
-cd "$(dirname "$0")/../.."
-root=$(pwd)
-out=${1:-shots/ballsort}
-mkdir -p "$out"
-out=$(cd "$out" && pwd)
-dotnet build src/Vialora -c Release -v q -nologo
-game="$root/src/Vialora/bin/Release/net10.0/Vialora.dll"
+source "$(dirname "$0")/lib.sh" ballsort "$@"
 levels="$root/tools/shots/ballsort/levels"
 shot() { # name level script
   printf '%b' "$3" > "$out/$1.txt"
   rm -rf "$out/data"
-  xvfb-run -a -s "-screen 0 1280x1024x24" \
-    dotnet "$game" --data-dir "$out/data" --levels "$levels" --pref "level=$2" --script "$out/$1.txt" 2>/dev/null
+  in_window --data-dir "$out/data" --levels "$levels" --pref "level=$2" --script "$out/$1.txt"
 }
 shot switch 5 "wait 0.5\nshot $out/switch_1_play.png\ntap BallSort\nwait 0.5\nshot $out/switch_2_ballsort.png\ntap BallBack\nwait 0.3\nshot $out/switch_3_back.png\ndump $out/switch_back.json\n"
 shot three 5 "tap BallSort\nwait 0.5\nshot $out/board_3.png\ntap tube 0\nframes 3\nshot $out/lift_1.png\nwait 0.3\nshot $out/lift_2.png\n"

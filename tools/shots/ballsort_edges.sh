@@ -2,13 +2,7 @@
 # The ball-sort edge cases as headless scripts on the fixture levels in tools/shots/ballsort/levels;
 # prints the ball-sort part of each dump. Usage: tools/shots/ballsort_edges.sh [OUT_DIR]
 set -euo pipefail
-cd "$(dirname "$0")/../.."
-root=$(pwd)
-out=${1:-shots/ballsort}
-mkdir -p "$out"
-out=$(cd "$out" && pwd)
-dotnet build src/Vialora -c Release -v q -nologo
-game="$root/src/Vialora/bin/Release/net10.0/Vialora.dll"
+source "$(dirname "$0")/lib.sh" ballsort "$@"
 levels="$root/tools/shots/ballsort/levels"
 run() { # script level
   rm -rf "$out/data"

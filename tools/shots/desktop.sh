@@ -4,17 +4,13 @@
 # board with colour symbols off and on, at rest and with four pours running (from the dumps' perf).
 # Usage: tools/shots/desktop.sh [OUT_DIR]
 set -euo pipefail
-cd "$(dirname "$0")/../.."
-out=${1:-shots/desktop}
-mkdir -p "$out"
-out=$(cd "$out" && pwd)
-dotnet build src/Vialora -c Release -v q -nologo
-work=$(mktemp -d)
+source "$(dirname "$0")/lib.sh" desktop "$@"
+# Big enough for the 1920x1080 window.
+screen=2000x1200
 run() {
   local script=$1; shift
   rm -rf "$work/data"
-  xvfb-run -a -s "-screen 0 2000x1200x24" \
-    dotnet src/Vialora/bin/Release/net10.0/Vialora.dll --data-dir "$work/data" --script "$script" "$@" 2>/dev/null
+  in_window --data-dir "$work/data" --script "$script" "$@"
 }
 
 printf '%s\n' "wait 0.5" "key h" "wait 0.6" "shot $out/hint_level50.png" "dump $out/hint_level50.json" > "$work/hint.txt"

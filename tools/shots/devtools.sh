@@ -3,13 +3,7 @@
 # screenshots in a real window (console with Log, Warning, Error and Exception entries, collapse off and on,
 # the overlay, the tuning panel after MoveSpeed + 0.5 twice). Usage: tools/shots/devtools.sh [OUT_DIR]
 set -euo pipefail
-cd "$(dirname "$0")/../.."
-out=${1:-shots/devtools}
-mkdir -p "$out"
-out=$(cd "$out" && pwd)
-dotnet build src/Vialora -c Release -v q -nologo
-work=$(mktemp -d)
-game=src/Vialora/bin/Release/net10.0/Vialora.dll
+source "$(dirname "$0")/lib.sh" devtools "$@"
 # Tube 0 tops 2, tube 1 tops 1, tube 2 is empty: taps give "this tube is empty" and "color is not match".
 echo '{"ids":[0,0,2,1, 0,0,1,2, 0,0,0,0]}' > "$work/lv_1.json"
 
@@ -39,7 +33,7 @@ PY
 
 window() {
   rm -rf "$work/data"
-  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$game" --data-dir "$work/data" --levels "$work" --script "$1" 2>/dev/null
+  in_window --data-dir "$work/data" --levels "$work" --script "$1"
 }
 cat > "$work/console.txt" <<SCRIPT
 wait 0.5

@@ -3,17 +3,10 @@
 # pours, against the same board at rest (from the dumps' perf), and frames of a slide as screenshots.
 # Usage: tools/shots/popups.sh [OUT_DIR]
 set -euo pipefail
-cd "$(dirname "$0")/../.."
-out=${1:-shots/popups}
-mkdir -p "$out"
-out=$(cd "$out" && pwd)
-dotnet build src/Vialora -c Release -v q -nologo
-work=$(mktemp -d)
+source "$(dirname "$0")/lib.sh" popups "$@"
 run() {
   rm -rf "$work/data"
-  xvfb-run -a -s "-screen 0 1280x1024x24" \
-    dotnet src/Vialora/bin/Release/net10.0/Vialora.dll --data-dir "$work/data" --levels "$work" \
-      --pref CurrentLevel=4 --script "$1" 2>/dev/null
+  in_window --data-dir "$work/data" --levels "$work" --pref CurrentLevel=4 --script "$1"
 }
 
 # Level 5 (no tutorial): fourteen tubes; 0-1 and 2-3 pour a run of three layers back and forth.

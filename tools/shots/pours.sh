@@ -3,16 +3,10 @@
 # 14-tube board with four pours running against the same board at rest (from the dumps' perf).
 # Usage: tools/shots/pours.sh [OUT_DIR]
 set -euo pipefail
-cd "$(dirname "$0")/../.."
-out=${1:-shots/pours}
-mkdir -p "$out"
-out=$(cd "$out" && pwd)
-dotnet build src/Vialora -c Release -v q -nologo
-work=$(mktemp -d)
+source "$(dirname "$0")/lib.sh" pours "$@"
 run() {
   rm -rf "$work/data"
-  xvfb-run -a -s "-screen 0 1280x1024x24" \
-    dotnet src/Vialora/bin/Release/net10.0/Vialora.dll --data-dir "$work/data" --levels "$work" --script "$1" 2>/dev/null
+  in_window --data-dir "$work/data" --levels "$work" --script "$1"
 }
 
 # Two sources into one target at once.

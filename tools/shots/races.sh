@@ -5,16 +5,10 @@
 # a retry while one tube pours and another is lifted, and an undo with a lifted tube.
 # Usage: tools/shots/races.sh [OUT_DIR]
 set -euo pipefail
-cd "$(dirname "$0")/../.."
-out=${1:-shots/races}
-mkdir -p "$out"
-out=$(cd "$out" && pwd)
-dotnet build src/Vialora -c Release -v q -nologo
-work=$(mktemp -d)
+source "$(dirname "$0")/lib.sh" races "$@"
 run() {
   rm -rf "$work/data"
-  xvfb-run -a -s "-screen 0 1280x1024x24" \
-    dotnet src/Vialora/bin/Release/net10.0/Vialora.dll --data-dir "$work/data" --script "$@" 2>/dev/null
+  in_window --data-dir "$work/data" --script "$@"
 }
 shots() { for i in $(seq -w 0 "$2"); do echo "shot $out/$1_$i.png"; echo "wait $3"; done; }
 

@@ -4,12 +4,7 @@
 # Needs: apt-get install xvfb dbus-daemon dunst x11-apps imagemagick
 # Usage: tools/shots/reminders.sh [OUT_DIR]
 set -euo pipefail
-cd "$(dirname "$0")/../.."
-out=${1:-shots/reminders}
-mkdir -p "$out"
-out=$(cd "$out" && pwd)
-dotnet build src/Vialora -c Release -v q -nologo
-work=$(mktemp -d)
+source "$(dirname "$0")/lib.sh" reminders "$@"
 display=:$((90 + RANDOM % 100))
 Xvfb "$display" -screen 0 1280x1024x24 >/dev/null 2>&1 & xvfb=$!
 bus=$(dbus-daemon --session --print-address=1 --print-pid=1 --fork --nopidfile)
@@ -19,10 +14,10 @@ trap cleanup EXIT
 sleep 1
 DISPLAY=$display DBUS_SESSION_BUS_ADDRESS=$address dunst >/dev/null 2>&1 & dunst=$!
 sleep 1
-game="dotnet src/Vialora/bin/Release/net10.0/Vialora.dll --data-dir $work/data"
+vialora="dotnet $game --data-dir $work/data"
 printf 'wait 11\ndump %s/scheduled.json\n' "$out" > "$work/s.txt"
-DBUS_SESSION_BUS_ADDRESS=$address $game --headless --script "$work/s.txt" --now 2030-12-25T14:31:00 --seed 3
-DBUS_SESSION_BUS_ADDRESS=$address $game --post-due-reminders --now 2030-12-26T15:00:01
+DBUS_SESSION_BUS_ADDRESS=$address $vialora --headless --script "$work/s.txt" --now 2030-12-25T14:31:00 --seed 3
+DBUS_SESSION_BUS_ADDRESS=$address $vialora --post-due-reminders --now 2030-12-26T15:00:01
 sleep 1
 xwd -root -silent -display "$display" | convert xwd:- -crop 520x220+760+0 "$out/reminder.png"
 DISPLAY=$display DBUS_SESSION_BUS_ADDRESS=$address dunstctl close-all

@@ -3,17 +3,11 @@
 # eight tube skins on a 9-tube board, the three tutorials and the praise on a win, frame by frame.
 # Usage: tools/shots/screens.sh [OUT_DIR]
 set -euo pipefail
-cd "$(dirname "$0")/../.."
-out=${1:-shots/screens}
-mkdir -p "$out"
-out=$(cd "$out" && pwd)
-dotnet build src/Vialora -c Release -v q -nologo
-work=$(mktemp -d)
+source "$(dirname "$0")/lib.sh" screens "$@"
 run() {
   local script=$1; shift
   rm -rf "$work/data"
-  xvfb-run -a -s "-screen 0 1280x1024x24" \
-    dotnet src/Vialora/bin/Release/net10.0/Vialora.dll --data-dir "$work/data" --levels "$work" "$@" --script "$script" 2>/dev/null
+  in_window --data-dir "$work/data" --levels "$work" "$@" --script "$script"
 }
 # Level 5 has nine tubes (seven colours, two empty); levels 1, 2 and 10 are the shipped ones.
 echo '{"ids":[3,1,7,5, 6,2,4,1, 2,7,3,6, 5,4,1,2, 7,6,5,3, 1,3,4,7, 4,2,6,5, 0,0,0,0, 0,0,0,0]}' > "$work/lv_5.json"

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Vialora.BallSort;
 using Vialora.Platform;
 using Vialora.Platform.Resources;
@@ -47,12 +46,10 @@ public static class BallBoardTiming
             var build = new Samples(builds);
             for (var i = -WarmUp; i < builds; i++)
             {
-                var b0 = GC.GetAllocatedBytesForCurrentThread();
-                var t0 = Stopwatch.GetTimestamp();
+                var probe = Probe.Start();
                 controller.CreateGridTube();
-                var t1 = Stopwatch.GetTimestamp();
-                var b1 = GC.GetAllocatedBytesForCurrentThread();
-                if (i >= 0) build.Add(Measure.Ms(t0, t1), b1 - b0);
+                var (ms, bytes) = probe.Stop();
+                if (i >= 0) build.Add(ms, bytes);
                 Frames(engine, 2);
             }
 
@@ -61,10 +58,9 @@ public static class BallBoardTiming
             var rest = new Samples(600);
             for (var i = 0; i < 600; i++)
             {
-                var b0 = GC.GetAllocatedBytesForCurrentThread();
-                var t0 = Stopwatch.GetTimestamp();
+                var probe = Probe.Start();
                 Frame(engine);
-                rest.Add(Measure.Ms(t0, Stopwatch.GetTimestamp()), GC.GetAllocatedBytesForCurrentThread() - b0);
+                probe.AddTo(rest);
             }
 
             Console.WriteLine("-- CreateGridTube() (level file read, old board discarded, 15 tubes of 4 slots made, layout):");

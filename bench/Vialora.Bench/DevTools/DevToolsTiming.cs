@@ -127,11 +127,9 @@ public static class DevToolsTiming
         var samples = new Samples(frames);
         for (var i = 0; i < frames; i++)
         {
-            var b0 = GC.GetAllocatedBytesForCurrentThread();
-            var t0 = Stopwatch.GetTimestamp();
+            var probe = Probe.Start();
             frame();
-            var t1 = Stopwatch.GetTimestamp();
-            samples.Add(Bench.Measure.Ms(t0, t1), GC.GetAllocatedBytesForCurrentThread() - b0);
+            probe.AddTo(samples);
         }
         return samples;
     }

@@ -44,11 +44,9 @@ public static class EngineFrameTiming
         var loopStart = Stopwatch.GetTimestamp();
         for (var i = 0; i < frames; i++)
         {
-            var b0 = GC.GetAllocatedBytesForCurrentThread();
-            var t0 = Stopwatch.GetTimestamp();
+            var probe = Probe.Start();
             Frame(engine);
-            var t1 = Stopwatch.GetTimestamp();
-            samples.Add(Measure.Ms(t0, t1), GC.GetAllocatedBytesForCurrentThread() - b0);
+            probe.AddTo(samples);
         }
         var loopMs = Measure.Ms(loopStart, Stopwatch.GetTimestamp());
         var loopBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Vialora.Platform.Services;
 using Vialora.Platform.Storage;
 using Vialora.Remote;
@@ -55,11 +54,9 @@ public static class EventFrameTiming
         for (var i = 0; i < frames * 2; i++)
         {
             var withEvents = i % 2 == 0;
-            var b0 = GC.GetAllocatedBytesForCurrentThread();
-            var t0 = Stopwatch.GetTimestamp();
+            var probe = Probe.Start();
             Frame(board, withEvents, i);
-            var t1 = Stopwatch.GetTimestamp();
-            (withEvents ? busy : quiet).Add(Measure.Ms(t0, t1), GC.GetAllocatedBytesForCurrentThread() - b0);
+            probe.AddTo(withEvents ? busy : quiet);
         }
         Console.WriteLine($"-- {what}: frame with no event");
         quiet.Print("frame");

@@ -25,10 +25,9 @@ public static class LevelStartTiming
         var idle = new Samples(600);
         for (var i = 0; i < 600; i++)
         {
-            var b0 = GC.GetAllocatedBytesForCurrentThread();
-            var t0 = Stopwatch.GetTimestamp();
+            var probe = Probe.Start();
             board.Frame();
-            idle.Add(Measure.Ms(t0, Stopwatch.GetTimestamp()), GC.GetAllocatedBytesForCurrentThread() - b0);
+            probe.AddTo(idle);
         }
 
         var whole = new Samples(starts);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Vialora.Play;
 
 namespace Vialora.Bench.Play;
@@ -43,20 +42,18 @@ public static class PourTiming
                 var wasPouring = AllPouring(board);
                 var wasInFlight = AllBusy(board);
                 var wasState = State(board);
-                var b0 = GC.GetAllocatedBytesForCurrentThread();
-                var t0 = Stopwatch.GetTimestamp();
+                var probe = Probe.Start();
                 board.Frame();
-                var t1 = Stopwatch.GetTimestamp();
-                var bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+                var (ms, bytes) = probe.Stop();
                 frames++;
                 if (r < 0) continue;
                 if (wasPouring && AllPouring(board))
                 {
                     // A layer landing or the wave being hidden starts a tween: a one-off of the pour, not of every frame.
-                    if (State(board) == wasState) pouring.Add(Measure.Ms(t0, t1), bytes);
-                    else events.Add(Measure.Ms(t0, t1), bytes);
+                    if (State(board) == wasState) pouring.Add(ms, bytes);
+                    else events.Add(ms, bytes);
                 }
-                if (wasInFlight && AllBusy(board)) inFlight.Add(Measure.Ms(t0, t1), bytes);
+                if (wasInFlight && AllBusy(board)) inFlight.Add(ms, bytes);
             }
             // The tubes fly home and the settle wait ends before the next round.
             board.Frames(60);

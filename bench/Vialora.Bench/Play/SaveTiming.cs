@@ -30,11 +30,9 @@ public static class SaveTiming
             var samples = new Samples(calls);
             for (var i = 0; i < calls; i++)
             {
-                var b0 = GC.GetAllocatedBytesForCurrentThread();
-                var t0 = Stopwatch.GetTimestamp();
+                var probe = Probe.Start();
                 game.SaveCurrentState();
-                var t1 = Stopwatch.GetTimestamp();
-                samples.Add(Measure.Ms(t0, t1), GC.GetAllocatedBytesForCurrentThread() - b0);
+                probe.AddTo(samples);
             }
             var chars = StoredHistoryChars();
             Console.WriteLine($"-- history of {n} snapshots (stored history: {chars} chars):");

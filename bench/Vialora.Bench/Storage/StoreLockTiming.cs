@@ -44,11 +44,9 @@ public static class StoreLockTiming
                     board.Game.SaveCurrentState();
                     store.SetString($"bench.note.{frame / 30 % 8}", $"frame {frame}");
                 }
-                var b0 = GC.GetAllocatedBytesForCurrentThread();
-                var t0 = Stopwatch.GetTimestamp();
+                var probe = Probe.Start();
                 board.Frame();
-                var t1 = Stopwatch.GetTimestamp();
-                into.Add(Measure.Ms(t0, t1), GC.GetAllocatedBytesForCurrentThread() - b0);
+                probe.AddTo(into);
                 next += (long)(FrameMs * Stopwatch.Frequency / 1000);
                 var wait = Measure.Ms(Stopwatch.GetTimestamp(), next);
                 if (wait > 0) Thread.Sleep(TimeSpan.FromMilliseconds(wait));

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Vialora.Bench.Play;
 using Vialora.Play;
 
@@ -67,11 +66,10 @@ public static class PopupTiming
 
     private static void Slide(PlayBoard board, Action start, Samples steady, Samples starts, int frames)
     {
-        var b0 = GC.GetAllocatedBytesForCurrentThread();
-        var t0 = Stopwatch.GetTimestamp();
+        var probe = Probe.Start();
         start();
         board.Frame();
-        starts.Add(Measure.Ms(t0, Stopwatch.GetTimestamp()), GC.GetAllocatedBytesForCurrentThread() - b0);
+        probe.AddTo(starts);
         Sample(board, steady, frames);
     }
 
@@ -79,10 +77,9 @@ public static class PopupTiming
     {
         for (var i = 0; i < frames; i++)
         {
-            var b0 = GC.GetAllocatedBytesForCurrentThread();
-            var t0 = Stopwatch.GetTimestamp();
+            var probe = Probe.Start();
             board.Frame();
-            into.Add(Measure.Ms(t0, Stopwatch.GetTimestamp()), GC.GetAllocatedBytesForCurrentThread() - b0);
+            probe.AddTo(into);
         }
     }
 }

@@ -4,6 +4,7 @@ using Vialora.Platform.Resources;
 using Vialora.Platform.Routines;
 using Vialora.Platform.Scene;
 using Vialora.Platform.Ui;
+using Vialora.Tube;
 using Color = Vialora.Platform.Scene.Color;
 
 namespace Vialora.BallSort;
@@ -21,7 +22,7 @@ public sealed class BallSparkle : Component
     private readonly float[] _life = new float[Count];
     private readonly bool[] _gentle = new bool[Count];
     private RoutineHandle? _run;
-    private uint _seed = 0x2545F491;
+    private SparkRandom _random = new(0x2545F491);
     private Image _glow = null!;
     private float _glowAge = 10f;
     private float _wait;
@@ -86,13 +87,7 @@ public sealed class BallSparkle : Component
         _run = null;
     }
 
-    private float Next()
-    {
-        _seed ^= _seed << 13;
-        _seed ^= _seed >> 17;
-        _seed ^= _seed << 5;
-        return (_seed & 0xFFFFFF) / (float)0x1000000;
-    }
+    private float Next() => _random.Next();
 
     private void Burst()
     {

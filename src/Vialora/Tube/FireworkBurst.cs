@@ -15,7 +15,7 @@ public sealed class FireworkBurst : Component
     private readonly Vector2[] _velocity = new Vector2[Sparks];
     private readonly float[] _spin = new float[Sparks];
     private float _age;
-    private uint _seed = 0x9E3779B9;
+    private SparkRandom _random = new(0x9E3779B9);
 
     public Picture? SparkPicture;
     public Picture? StarPicture;
@@ -36,13 +36,7 @@ public sealed class FireworkBurst : Component
         }
     }
 
-    private float Next()
-    {
-        _seed ^= _seed << 13;
-        _seed ^= _seed >> 17;
-        _seed ^= _seed << 5;
-        return (_seed & 0xFFFFFF) / (float)0x1000000;
-    }
+    private float Next() => _random.Next();
 
     public void Burst(Color color)
     {
