@@ -378,26 +378,30 @@ public sealed class SqliteStore : IKeyValueStore
     }
 
     /// <summary>False when the file has no outbox yet; throws for a table of that name that is not ours.</summary>
-    private static bool HasOutbox(SqliteConnection connection)
+    private static bool HasOutbox(SqliteConnection connection) => HasTable(connection, "outbox", OutboxColumns);
+
+    /// <summary>False when there is no table <paramref name="table"/>; throws when it has other columns than <paramref name="columns"/>.</summary>
+    private static bool HasTable(SqliteConnection connection, string table, (string Name, string Type, long Pk)[] columns)
     {
         using SqliteCommand info = connection.CreateCommand();
-        info.CommandText = "SELECT name, type, pk FROM pragma_table_info('outbox') ORDER BY cid";
+        info.CommandText = "SELECT name, type, pk FROM pragma_table_info($table) ORDER BY cid";
+        info.Parameters.AddWithValue("$table", table);
         using SqliteDataReader reader = info.ExecuteReader();
         int column = 0;
         while (reader.Read())
         {
-            if (column == OutboxColumns.Length
-                || reader.GetString(0) != OutboxColumns[column].Name
-                || !reader.GetString(1).Equals(OutboxColumns[column].Type, StringComparison.OrdinalIgnoreCase)
-                || reader.GetInt64(2) != OutboxColumns[column].Pk)
+            if (column == columns.Length
+                || reader.GetString(0) != columns[column].Name
+                || !reader.GetString(1).Equals(columns[column].Type, StringComparison.OrdinalIgnoreCase)
+                || reader.GetInt64(2) != columns[column].Pk)
             {
-                throw new InvalidDataException("table outbox has other columns");
+                throw new InvalidDataException($"table {table} has other columns");
             }
             column++;
         }
-        if (column != 0 && column != OutboxColumns.Length)
+        if (column != 0 && column != columns.Length)
         {
-            throw new InvalidDataException("table outbox has other columns");
+            throw new InvalidDataException($"table {table} has other columns");
         }
         return column != 0;
     }
@@ -656,24 +660,9 @@ public sealed class SqliteStore : IKeyValueStore
             throw new InvalidDataException($"schema version {version}, expected {SchemaVersion}");
         }
 
-        using SqliteCommand info = connection.CreateCommand();
-        info.CommandText = "SELECT name, type, pk FROM pragma_table_info('prefs') ORDER BY cid";
-        using SqliteDataReader reader = info.ExecuteReader();
-        int column = 0;
-        while (reader.Read())
+        if (!HasTable(connection, "prefs", Columns))
         {
-            if (column == Columns.Length
-                || reader.GetString(0) != Columns[column].Name
-                || !reader.GetString(1).Equals(Columns[column].Type, StringComparison.OrdinalIgnoreCase)
-                || reader.GetInt64(2) != Columns[column].Pk)
-            {
-                throw new InvalidDataException("table prefs has other columns");
-            }
-            column++;
-        }
-        if (column != Columns.Length)
-        {
-            throw new InvalidDataException(column == 0 ? "no table prefs" : "table prefs has other columns");
+            throw new InvalidDataException("no table prefs");
         }
         return true;
     }
