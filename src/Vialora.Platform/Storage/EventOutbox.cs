@@ -114,9 +114,6 @@ public sealed class EventOutbox
         return true;
     }
 
-    /// <summary>Rows read from disk at open, oldest first; they count as saved.</summary>
-    internal void Load(IEnumerable<OutboxRow> rows) => Merge(rows.ToList());
-
     /// <summary><paramref name="count"/> rows of earlier runs that <paramref name="rows"/> reads on a worker, oldest first.</summary>
     public void LoadLater(Task<List<OutboxRow>> rows, int count)
     {
