@@ -22,11 +22,7 @@ public static class RemoteFetchers
     {
         var limit = timeout ?? DefaultTimeout;
         // Redirects are followed here, so that one to another scheme can be refused.
-        // Made on the worker at the first fetch: loading the HTTP stack is not the first frame's business.
-        var lazy = new Lazy<HttpClient>(() => new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false, ConnectTimeout = limit, UseCookies = false })
-        {
-            Timeout = Timeout.InfiniteTimeSpan,
-        });
+        var lazy = LazyClient(handler, limit);
         client = new Disposer(() => { if (lazy.IsValueCreated) lazy.Value.Dispose(); });
         return async token =>
         {
@@ -54,6 +50,16 @@ public static class RemoteFetchers
             }
         };
     }
+
+    /// <summary>
+    /// A client that follows no redirect and keeps no cookies; each request carries its own time-out. Made on the
+    /// worker at the first request: loading the HTTP stack is not the first frame's business.
+    /// </summary>
+    internal static Lazy<HttpClient> LazyClient(HttpMessageHandler? handler, TimeSpan connectTimeout) =>
+        new(() => new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false, ConnectTimeout = connectTimeout, UseCookies = false })
+        {
+            Timeout = Timeout.InfiniteTimeSpan,
+        });
 
     private sealed class Disposer(Action dispose) : IDisposable
     {

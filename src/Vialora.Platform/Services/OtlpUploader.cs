@@ -19,7 +19,7 @@ public sealed class OtlpUploader : IEngineService, IDisposable
     private readonly string _forLog;
     private readonly UploaderOptions _options;
     private readonly TelemetrySwitch _telemetry;
-    // Made on the worker at the first send: loading the HTTP stack is not the first frame's business.
+    // Made on the worker at the first send.
     private readonly Lazy<HttpClient> _client;
     private readonly CancellationTokenSource _stop = new();
     private readonly string _version = typeof(OtlpUploader).Assembly.GetName().Version?.ToString(3) ?? "0";
@@ -36,11 +36,7 @@ public sealed class OtlpUploader : IEngineService, IDisposable
         _forLog = RemoteFetchers.ForLog(_endpoint);
         _telemetry = telemetry;
         _options = options ?? new UploaderOptions();
-        var timeout = _options.Timeout;
-        _client = new Lazy<HttpClient>(() => new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false, ConnectTimeout = timeout })
-        {
-            Timeout = Timeout.InfiniteTimeSpan,
-        });
+        _client = RemoteFetchers.LazyClient(handler, _options.Timeout);
     }
 
     /// <summary>A bare collector address gets the logs path of the protocol; a full path is used as given.</summary>
