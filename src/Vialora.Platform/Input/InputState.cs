@@ -8,7 +8,6 @@ public sealed class InputState
 {
     private readonly HashSet<string> _down = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> _pressed = new(StringComparer.OrdinalIgnoreCase);
-    private readonly HashSet<string> _nextPressed = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<string> _pressedOrder = new();
     private readonly List<string> _nextPressedOrder = new();
     internal readonly Queue<PointerEvent> PendingPointer = new();
@@ -43,7 +42,6 @@ public sealed class InputState
     /// <summary>A key went down; <see cref="GetKeyDown"/> reports it during the next frame.</summary>
     public void PressKey(string name)
     {
-        _nextPressed.Add(name);
         // Every press counts, also a key pressed twice within one frame.
         _nextPressedOrder.Add(name);
         _down.Add(name);
@@ -79,7 +77,7 @@ public sealed class InputState
     public bool KeyboardLastUsed { get; private set; }
 
     /// <summary>Something arrived for the next frame: a pointer event or a key press.</summary>
-    public bool HasPending => PendingPointer.Count > 0 || _nextPressed.Count > 0;
+    public bool HasPending => PendingPointer.Count > 0 || _nextPressedOrder.Count > 0;
 
     internal void BeginFrame()
     {
@@ -87,7 +85,6 @@ public sealed class InputState
         _pressedOrder.Clear();
         foreach (var k in _nextPressedOrder) _pressed.Add(k);
         _pressedOrder.AddRange(_nextPressedOrder);
-        _nextPressed.Clear();
         _nextPressedOrder.Clear();
     }
 }
