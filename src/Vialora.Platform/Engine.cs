@@ -178,12 +178,10 @@ public sealed class Engine : IDisposable
     /// A tap at a world point that acts at once: the topmost raycast graphic takes it; its nearest button, if any, is
     /// pressed. Players' presses and releases go through <see cref="InputState"/> instead.
     /// </summary>
-    public bool TapAt(Vector2 world)
-    {
-        var g = HitTest(world);
-        var b = g?.GameObject.GetComponentInParent<Button>();
-        return b != null && b.Press();
-    }
+    public bool TapAt(Vector2 world) => ButtonAt(world) is { } b && b.Press();
+
+    /// <summary>The nearest button of the topmost raycast graphic at a world point, if any.</summary>
+    internal Button? ButtonAt(Vector2 world) => HitTest(world)?.GameObject.GetComponentInParent<Button>();
 
     /// <summary>Every active button in drawing order.</summary>
     public List<Button> ActiveButtons()

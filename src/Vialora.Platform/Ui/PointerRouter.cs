@@ -27,7 +27,7 @@ internal sealed class PointerRouter(Engine engine)
     {
         // A second press before a release (a lost release event) starts over.
         ReleaseHold();
-        var button = ButtonAt(world);
+        var button = engine.ButtonAt(world);
         if (button == null || !button.Interactable || !button.IsActiveAndEnabled) return;
         if (button.ActOnPress)
         {
@@ -44,7 +44,7 @@ internal sealed class PointerRouter(Engine engine)
         // A button hidden meanwhile has dropped its hold: it shows again unpressed and the release does nothing.
         var kept = held is { Held: true };
         ReleaseHold();
-        if (kept && ButtonAt(world) == held) held!.Press();
+        if (kept && engine.ButtonAt(world) == held) held!.Press();
     }
 
     private void ReleaseHold()
@@ -52,6 +52,4 @@ internal sealed class PointerRouter(Engine engine)
         if (_held != null) _held.Held = false;
         _held = null;
     }
-
-    private Button? ButtonAt(Vector2 world) => engine.HitTest(world)?.GameObject.GetComponentInParent<Button>();
 }
