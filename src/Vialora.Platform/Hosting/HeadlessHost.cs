@@ -24,7 +24,7 @@ public sealed class HeadlessHost
         Stats.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         Stats.AddCpu(FrameStats.ProcessCpuMs());
         Stats.DrawnFrames++;
-        if (Stats.FirstFrameMs == 0) Stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        if (Stats.FirstFrameMs == 0) Stats.FirstFrameMs = ProcessClock.Seconds * 1000;
     }
 
     public void RunFrames(int n)
