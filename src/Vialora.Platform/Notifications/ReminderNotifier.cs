@@ -17,7 +17,6 @@ public sealed class ReminderNotifier : INotifier, IEngineService, IDisposable
     private readonly CancellationTokenSource _stop = new();
     private Engine? _engine;
     private ReminderBook? _book;
-    private bool _posting;
     private bool _warned;
     private double _nextCheck;
     private TimeSpan _retry = FirstRetry;
@@ -57,7 +56,7 @@ public sealed class ReminderNotifier : INotifier, IEngineService, IDisposable
 
     public void Tick()
     {
-        if (_engine == null || _posting) return;
+        if (_engine == null || _inFlight != null) return;
         var time = _engine.Clock.UnscaledTime;
         if (time < _nextCheck) return;
         _nextCheck = time + 1;
@@ -70,7 +69,6 @@ public sealed class ReminderNotifier : INotifier, IEngineService, IDisposable
     {
         var engine = _engine!;
         var pass = DuePass.Of(due);
-        _posting = true;
         var cancel = _stop.Token;
         var post = Task.Run(() => _poster.PostAsync(pass.Shown, cancel), cancel);
         _inFlight = (post, pass);
@@ -82,7 +80,6 @@ public sealed class ReminderNotifier : INotifier, IEngineService, IDisposable
 
     private void EndPass(DuePass pass, Task post)
     {
-        _posting = false;
         _inFlight = null;
         if (_stop.IsCancellationRequested) return;
         if (post.IsCompletedSuccessfully)
