@@ -84,9 +84,7 @@ public sealed class ReminderNotifier : INotifier, IEngineService, IDisposable
         if (_stop.IsCancellationRequested) return;
         if (post.IsCompletedSuccessfully)
         {
-            Book().Remove(pass.Ids);
-            Posted.Add(pass.Shown);
-            GameLog.Log(pass.LogLine(_poster.Name));
+            Delivered(pass);
             if (LastProblem != null) GameLog.Log("reminders reach the desktop again");
             LastProblem = null;
             _retry = FirstRetry;
@@ -104,6 +102,14 @@ public sealed class ReminderNotifier : INotifier, IEngineService, IDisposable
         _retry = TimeSpan.FromTicks(Math.Min(LastRetry.Ticks, _retry.Ticks * 2));
     }
 
+    // The pass reached the desktop: its reminders leave the book.
+    private void Delivered(DuePass pass)
+    {
+        Book().Remove(pass.Ids);
+        Posted.Add(pass.Shown);
+        GameLog.Log(pass.LogLine(_poster.Name));
+    }
+
     private ReminderBook Book() => _book ?? throw new InvalidOperationException("the notifier is not attached to an engine");
 
     /// <summary>A post on its way gets a moment to finish, so a reminder shown as the game closes is not shown again.</summary>
@@ -113,12 +119,7 @@ public sealed class ReminderNotifier : INotifier, IEngineService, IDisposable
         {
             try { flight.Post.Wait(QuitWait); }
             catch (AggregateException) { /* Failed: it stays due. */ }
-            if (flight.Post.IsCompletedSuccessfully)
-            {
-                Book().Remove(flight.Pass.Ids);
-                Posted.Add(flight.Pass.Shown);
-                GameLog.Log(flight.Pass.LogLine(_poster.Name));
-            }
+            if (flight.Post.IsCompletedSuccessfully) Delivered(flight.Pass);
         }
         _stop.Cancel();
     }
