@@ -47,8 +47,7 @@ public sealed class ReminderBook
         {
             book.LoadProblem = $"the stored reminders could not be read ({e.Message}); none are kept";
         }
-        book.Sort();
-        if (book._entries.Count > MaxEntries) book._entries.RemoveRange(0, book._entries.Count - MaxEntries);
+        book.SortAndCap();
         return book;
     }
 
@@ -80,8 +79,7 @@ public sealed class ReminderBook
     public void Add(Reminder reminder)
     {
         _entries.Add(reminder);
-        Sort();
-        if (_entries.Count > MaxEntries) _entries.RemoveRange(0, _entries.Count - MaxEntries);
+        SortAndCap();
         Save();
     }
 
@@ -104,7 +102,12 @@ public sealed class ReminderBook
         if (_entries.RemoveAll(r => ids.Contains(r.Id)) > 0) Save();
     }
 
-    private void Sort() => _entries.Sort(static (a, b) => a.DueUtc.CompareTo(b.DueUtc));
+    // By due time; beyond the cap the earliest go.
+    private void SortAndCap()
+    {
+        _entries.Sort(static (a, b) => a.DueUtc.CompareTo(b.DueUtc));
+        if (_entries.Count > MaxEntries) _entries.RemoveRange(0, _entries.Count - MaxEntries);
+    }
 
     private void Save()
     {
