@@ -123,6 +123,9 @@ public sealed class SqliteStore : IKeyValueStore
     /// <summary>Keys changed since the last commit that reached the file.</summary>
     public int PendingChanges => _dirty.Count;
 
+    // Settings keys and outbox rows not yet in the file.
+    private int Unsaved => _dirty.Count + Outbox.ChangeCount;
+
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out Entry e) && e.Text is null ? e.Int : defaultValue;
 
@@ -160,7 +163,7 @@ public sealed class SqliteStore : IKeyValueStore
 
     public void Commit()
     {
-        if (_dirty.Count == 0 && !Outbox.HasChanges)
+        if (Unsaved == 0)
         {
             return;
         }
@@ -201,7 +204,7 @@ public sealed class SqliteStore : IKeyValueStore
         }
         catch (Exception e)
         {
-            LogFailureOnce($"Settings store {_path}: saving {_dirty.Count + Outbox.ChangeCount} changes failed ({OneLine(e)}); will retry.");
+            LogFailureOnce($"Settings store {_path}: saving {Unsaved} changes failed ({OneLine(e)}); will retry.");
         }
     }
 
@@ -210,14 +213,14 @@ public sealed class SqliteStore : IKeyValueStore
         Commit();
         // No frame waits any more, so give a lock that holds back the last changes a little time.
         var waited = TimeProvider.System.GetTimestamp();
-        while (_busyCommits > 0 && (_dirty.Count > 0 || Outbox.HasChanges) && _connection is not null && TimeProvider.System.GetElapsedTime(waited) < CloseLockWait)
+        while (_busyCommits > 0 && Unsaved > 0 && _connection is not null && TimeProvider.System.GetElapsedTime(waited) < CloseLockWait)
         {
             Thread.Sleep(20);
             Commit();
         }
-        if ((_dirty.Count > 0 || Outbox.HasChanges) && !_memoryOnly)
+        if (Unsaved > 0 && !_memoryOnly)
         {
-            _logError($"Settings store {_path} closed with {_dirty.Count + Outbox.ChangeCount} unsaved changes.");
+            _logError($"Settings store {_path} closed with {Unsaved} unsaved changes.");
         }
         Detach();
         _memoryOnly = true; // nothing may be written after close
