@@ -46,6 +46,8 @@ public sealed class RaylibHost : IDisposable
     private bool _focused;
     private bool _fontTaken;
     private bool _disposed;
+    // Made once: a method group passed as a delegate allocates a new one on every frame.
+    private readonly Func<Vector2, (Vector2 Canvas, bool Inside)> _toCanvas;
 
     private RaylibHost(Task<FontAtlas.Pixels?> fontJob, IAudioDevice audio, string? audioWarning, TextureCache textures)
     {
@@ -55,6 +57,7 @@ public sealed class RaylibHost : IDisposable
         _audioWarning = audioWarning;
         _box = Letterbox.Fit(RL.GetRenderWidth(), RL.GetRenderHeight());
         _supersampleFrames = Environment.GetEnvironmentVariable("VIALORA_SUPERSAMPLE") == "1";
+        _toCanvas = ToCanvas;
     }
 
     /// <summary>Opens the window (and the audio device, or silence). Null with a reason when no window can be had.</summary>
@@ -325,7 +328,7 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Hands the input read since the last frame to the engine; true when the window gained or lost focus.</summary>
     private bool PollInput(Engine engine)
     {
-        _pacer.Input.Deliver(engine.Input, engine.Gui, _box.RenderWidth / (float)Math.Max(1, RL.GetScreenWidth()), ToCanvas);
+        _pacer.Input.Deliver(engine.Input, engine.Gui, _box.RenderWidth / (float)Math.Max(1, RL.GetScreenWidth()), _toCanvas);
         var focused = (bool)RL.IsWindowFocused();
         if (focused == _focused) return false;
         _focused = focused;

@@ -130,7 +130,7 @@ internal sealed class SceneShader : IDisposable
     private readonly int[] _pictures = new int[Slots];
     private readonly Vector2[] _halves = new Vector2[Slots];
     private readonly float[] _radii = new float[Slots];
-    private int _dirtyFrom = int.MaxValue, _dirtyTo = -1;
+    private int _dirtyTo = -1;
     private float _bias;
 
     private SceneShader(Shader shader)
@@ -189,7 +189,6 @@ internal sealed class SceneShader : IDisposable
         _pictures[slot] = picture;
         _halves[slot] = half;
         _radii[slot] = radius;
-        _dirtyFrom = Math.Min(_dirtyFrom, slot);
         _dirtyTo = Math.Max(_dirtyTo, slot);
     }
 
@@ -209,7 +208,6 @@ internal sealed class SceneShader : IDisposable
         fixed (int* p = &_pictures[from]) SetV(_maskPicture, p, ShaderUniformDataType.Int, n);
         fixed (Vector2* h = &_halves[from]) SetV(_maskHalf, h, ShaderUniformDataType.Vec2, n);
         fixed (float* r = &_radii[from]) SetV(_maskRadius, r, ShaderUniformDataType.Float, n);
-        _dirtyFrom = int.MaxValue;
         _dirtyTo = -1;
     }
 

@@ -74,7 +74,8 @@ public sealed class WindowPlacement
         _saved = now;
     }
 
-    private static bool Fullscreen => RL.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
+    /// <summary>Borderless over the monitor or in a video mode of its own.</summary>
+    internal static bool Fullscreen => RL.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
 
     private static (int X, int Y, int W, int H, bool Full) Current()
     {

@@ -38,7 +38,7 @@ internal static class WindowState
         s.WindowHeight = h;
         s.WindowX = (int)pos.X;
         s.WindowY = (int)pos.Y;
-        s.Fullscreen = RL.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
+        s.Fullscreen = WindowPlacement.Fullscreen;
         // The letterbox is in framebuffer pixels; a high-DPI framebuffer has more of them than the window has units.
         s.PixelsPerWindowUnit = box.RenderWidth / (float)w;
     }
