@@ -344,8 +344,6 @@ public sealed partial class GameController : Component
             {
                 _extraTube = null;
                 AddTube();
-                MoreTube += 1;
-                SaveCurrentState();
                 Prefs.SetInt("UserClickMoreTubeLv10", 1);
             }, target: _extraTube);
             return;
@@ -356,8 +354,6 @@ public sealed partial class GameController : Component
             // A reward that arrives for a board already left, or twice, adds nothing.
             if (board != _boardVersion || !btn_ads.Interactable || IsPlacing) return;
             AddTube();
-            MoreTube += 1;
-            SaveCurrentState();
         }, null);
     }
 
@@ -378,6 +374,7 @@ public sealed partial class GameController : Component
         // Stored with the new tube now: a game closed before it is placed finds it on the next start.
         SavedLevel = new Level([.. Snapshot().Tubes, new TubeDescriptor()]);
         SavedUndo = PreviousState;
+        MoreTube += 1;
         // The tubes on the board move to their new places until the new one is placed.
         var grid = GridLayoutGroup.GameObject;
         for (var i = 0; i < ActiveTubes.Count; i++) ActiveTubes[i].MoveHome(HomeOf(grid.Children[i].Transform), PlaceDelay);
