@@ -1,4 +1,5 @@
 using Vialora.Levels;
+using Vialora.Play;
 using Vialora.Platform.Logging;
 using Vialora.Platform.Resources;
 using Vialora.Platform.Scene;
@@ -16,7 +17,8 @@ public static class BallLevelFile
         lock (LastFiles) LastFiles.Clear();
     });
 
-    public const string Prefix = "VialoraLevels/lv_";
+    // The liquid puzzle's level files and bound: both games read the same files.
+    public const string Prefix = GameController.LevelPrefix;
 
     // The highest file number per level folder, looked up once a game.
     private static readonly Dictionary<string, int> LastFiles = new(StringComparer.Ordinal);
@@ -25,7 +27,7 @@ public static class BallLevelFile
     public const int MaxFileChars = ResourceStore.MaxTextBytes;
 
     /// <summary>More tubes than this is not a level but a broken file.</summary>
-    public const int MaxTubes = 40;
+    public const int MaxTubes = GameController.MaxFileTubes;
 
     /// <summary>The ids of level <paramref name="number"/>, four slots a tube, top slot first; null when unusable.</summary>
     public static int[]? Read(ResourceStore resources, int number, int paletteSize)
