@@ -224,7 +224,7 @@ public sealed class RaylibHost : IDisposable
         Stats.AddCpu(FrameStats.ProcessCpuMs());
         if (first)
         {
-            Stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            Stats.FirstFrameMs = ProcessClock.Seconds * 1000;
             StartupTrace.Mark("first frame presented");
         }
     }
