@@ -12,14 +12,7 @@ internal static unsafe class Mipmaps
     /// <summary>Replaces the image's pixels with the base level followed by every smaller level; false when the format is not plain bytes.</summary>
     public static bool Build(ref Image image)
     {
-        var bpp = image.Format switch
-        {
-            PixelFormat.UncompressedR8G8B8A8 => 4,
-            PixelFormat.UncompressedR8G8B8 => 3,
-            PixelFormat.UncompressedGrayAlpha => 2,
-            PixelFormat.UncompressedGrayscale => 1,
-            _ => 0,
-        };
+        var bpp = BytesPerPixel(image.Format);
         if (bpp == 0 || image.Mipmaps > 1 || image.Width <= 0 || image.Height <= 0) return false;
         long total = 0;
         var levels = 0;
@@ -49,6 +42,16 @@ internal static unsafe class Mipmaps
         image.Mipmaps = levels;
         return true;
     }
+
+    /// <summary>Bytes of one pixel of a plain 8-bit format; 0 for any other.</summary>
+    public static int BytesPerPixel(PixelFormat format) => format switch
+    {
+        PixelFormat.UncompressedR8G8B8A8 => 4,
+        PixelFormat.UncompressedR8G8B8 => 3,
+        PixelFormat.UncompressedGrayAlpha => 2,
+        PixelFormat.UncompressedGrayscale => 1,
+        _ => 0,
+    };
 
     private static void Halve(byte* src, int sw, int sh, byte* dst, int dw, int dh, int bpp)
     {

@@ -4,21 +4,43 @@ using RL = Raylib_cs.Raylib;
 namespace Vialora.Platform.Raylib;
 
 /// <summary>
-/// Decoded pictures made ready for upload on a worker thread: opaque ones stay RGB, the rest become premultiplied
-/// RGBA, then the mip chain. raylib's own conversions go through floats and cost more than the decode.
+/// Decoded pictures made ready for upload on a worker thread: premultiplied RGBA, then the mip chain. Opaque RGB
+/// pictures are widened to RGBA here too: GL drivers keep them as four bytes a pixel anyway, and converting on
+/// upload cost software GL 20 ms of the first frame for one background. raylib's own conversions go through
+/// floats and cost more than the decode.
 /// </summary>
 internal static unsafe class PixelPrep
 {
     public static void Prepare(ref Image image)
     {
-        if (image.Format != PixelFormat.UncompressedR8G8B8 && image.Format != PixelFormat.UncompressedR8G8B8A8)
+        if (image.Format == PixelFormat.UncompressedR8G8B8) Widen(ref image);
+        else if (image.Format != PixelFormat.UncompressedR8G8B8A8)
         {
             var copy = image;
             RL.ImageFormat(&copy, PixelFormat.UncompressedR8G8B8A8);
             image = copy;
+            if (image.Format == PixelFormat.UncompressedR8G8B8A8) Premultiply((byte*)image.Data, (long)image.Width * image.Height);
         }
-        if (image.Format == PixelFormat.UncompressedR8G8B8A8) Premultiply((byte*)image.Data, (long)image.Width * image.Height);
+        else Premultiply((byte*)image.Data, (long)image.Width * image.Height);
         Mipmaps.Build(ref image);
+    }
+
+    private static void Widen(ref Image image)
+    {
+        var count = (long)image.Width * image.Height;
+        var rgba = (byte*)RL.MemAlloc((uint)(count * 4));
+        if (rgba == null) return;
+        var rgb = (byte*)image.Data;
+        for (long i = 0; i < count; i++)
+        {
+            rgba[4 * i] = rgb[3 * i];
+            rgba[4 * i + 1] = rgb[3 * i + 1];
+            rgba[4 * i + 2] = rgb[3 * i + 2];
+            rgba[4 * i + 3] = 255;
+        }
+        RL.MemFree(image.Data);
+        image.Data = rgba;
+        image.Format = PixelFormat.UncompressedR8G8B8A8;
     }
 
     private static void Premultiply(byte* px, long count)
