@@ -14,17 +14,11 @@ internal static class DisplayProbe
         if (!OperatingSystem.IsLinux()) return null;
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name)) return "no display: DISPLAY is not set (run under a desktop session or xvfb-run)";
+        // Left loaded: the window layer loads it next, and loading it twice cost start-up its relocation again.
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return "no display: libX11.so.6 could not be loaded";
-        try
-        {
-            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
-                return "no display: libX11.so.6 lacks XOpenDisplay";
-            return Probe(open, close) ? null : $"no display: the X server {name} cannot be reached";
-        }
-        finally
-        {
-            NativeLibrary.Free(lib);
-        }
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
+            return "no display: libX11.so.6 lacks XOpenDisplay";
+        return Probe(open, close) ? null : $"no display: the X server {name} cannot be reached";
     }
 
     private static unsafe bool Probe(IntPtr open, IntPtr close)
