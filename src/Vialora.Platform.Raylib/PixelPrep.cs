@@ -13,34 +13,14 @@ internal static unsafe class PixelPrep
 {
     public static void Prepare(ref Image image)
     {
-        if (image.Format == PixelFormat.UncompressedR8G8B8) Widen(ref image);
-        else if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+        if (image.Format != PixelFormat.UncompressedR8G8B8 && image.Format != PixelFormat.UncompressedR8G8B8A8)
         {
             var copy = image;
             RL.ImageFormat(&copy, PixelFormat.UncompressedR8G8B8A8);
             image = copy;
-            if (image.Format == PixelFormat.UncompressedR8G8B8A8) Premultiply((byte*)image.Data, (long)image.Width * image.Height);
         }
-        else Premultiply((byte*)image.Data, (long)image.Width * image.Height);
-        Mipmaps.Build(ref image);
-    }
-
-    private static void Widen(ref Image image)
-    {
-        var count = (long)image.Width * image.Height;
-        var rgba = (byte*)RL.MemAlloc((uint)(count * 4));
-        if (rgba == null) return;
-        var rgb = (byte*)image.Data;
-        for (long i = 0; i < count; i++)
-        {
-            rgba[4 * i] = rgb[3 * i];
-            rgba[4 * i + 1] = rgb[3 * i + 1];
-            rgba[4 * i + 2] = rgb[3 * i + 2];
-            rgba[4 * i + 3] = 255;
-        }
-        RL.MemFree(image.Data);
-        image.Data = rgba;
-        image.Format = PixelFormat.UncompressedR8G8B8A8;
+        if (image.Format == PixelFormat.UncompressedR8G8B8A8) Premultiply((byte*)image.Data, (long)image.Width * image.Height);
+        Mipmaps.Build(ref image, widenRgb: true);
     }
 
     private static void Premultiply(byte* px, long count)
