@@ -89,6 +89,7 @@ public sealed class RaylibHost : IDisposable
             DiscardFont(fontJob);
             return null;
         }
+        finally { DisplayProbe.Release(); }
         if (!RL.IsWindowReady())
         {
             error = "no window could be opened (is there a display?)";
