@@ -115,16 +115,13 @@ public static class BallLevelFile
     /// <summary>The highest level number that has a file in the folder the level files come from.</summary>
     private static int LastFile(ResourceStore resources)
     {
-        var probe = resources.Resolve(Prefix + "1", ".json");
-        var dir = probe == null ? null : Path.GetDirectoryName(probe);
-        if (dir == null || !Directory.Exists(dir)) return 0;
+        var dir = LevelFiles.Folder(resources);
+        if (dir == null) return 0;
         lock (LastFiles)
         {
             if (LastFiles.TryGetValue(dir, out var known)) return known;
         }
-        var last = 0;
-        foreach (var f in Directory.EnumerateFiles(dir, "lv_*.json"))
-            if (int.TryParse(Path.GetFileNameWithoutExtension(f)[3..], out var n) && n > last) last = n;
+        var last = LevelFiles.Last(dir);
         lock (LastFiles) LastFiles[dir] = last;
         return last;
     }

@@ -104,16 +104,5 @@ public sealed partial class GameController
     }
 
     /// <summary>The highest level number that has a file; levels past it are generated.</summary>
-    private int LastLevelFile => _lastLevelFile ??= FindLastLevelFile();
-
-    private int FindLastLevelFile()
-    {
-        var probe = Engine.Resources.Resolve(LevelPrefix + "1", ".json");
-        var dir = probe == null ? null : Path.GetDirectoryName(probe);
-        if (dir == null || !Directory.Exists(dir)) return 0;
-        var last = 0;
-        foreach (var f in Directory.EnumerateFiles(dir, "lv_*.json"))
-            if (int.TryParse(Path.GetFileNameWithoutExtension(f)[3..], out var n) && n > last) last = n;
-        return last;
-    }
+    private int LastLevelFile => _lastLevelFile ??= LevelFiles.Last(LevelFiles.Folder(Engine.Resources));
 }
