@@ -13,7 +13,7 @@ public sealed class ReminderBook
 {
     public const string Key = "scheduled_reminders";
 
-    /// <summary>More than this many are never kept; the latest scheduled win.</summary>
+    /// <summary>More than this many are never kept: past it, those due earliest (the stalest) go.</summary>
     public const int MaxEntries = 512;
 
     private readonly IKeyValueStore _store;
