@@ -29,6 +29,8 @@ public sealed class RaylibHost : IDisposable
     private readonly bool _fixedStep = Environment.GetEnvironmentVariable("VIALORA_FIXED_STEP") == "1";
     // A frame whose scene would draw the same pixels as the one on screen is not drawn (VIALORA_IDLE=0: always drawn).
     private readonly bool _skipUnchanged = Environment.GetEnvironmentVariable("VIALORA_IDLE") != "0";
+    // The scene under an opaque tool window is not drawn (VIALORA_OCCLUDE=0: drawn all the same).
+    private readonly bool _occlude = Environment.GetEnvironmentVariable("VIALORA_OCCLUDE") != "0";
     // Even unchanged, the window is drawn again now and then: a window system without a compositor may have lost it.
     private static readonly long RefreshTicks = 2 * Stopwatch.Frequency;
     private ulong _shownHash;
@@ -136,6 +138,12 @@ public sealed class RaylibHost : IDisposable
     /// </summary>
     public double LastToolsDrawMs { get; private set; }
 
+    /// <summary>Times a still tool window's picture was drawn again (see <see cref="ImGuiRenderer"/>).</summary>
+    public long ToolPictureRebuilds => _tools.Rebuilds;
+
+    /// <summary>Live scene draws the last frame skipped because an opaque tool window hid them.</summary>
+    public int LastHiddenDraws => _cache?.LastHiddenDraws ?? 0;
+
     /// <summary>Drawn over the scene in every drawn frame (a developer overlay); GL thread, between the scene and the present.</summary>
     public Action? Overlay { get; set; }
 
@@ -200,10 +208,12 @@ public sealed class RaylibHost : IDisposable
         {
             RL.BeginDrawing();
             if (!first || _supersampleFrames) ProbeMultisampling();
-            Render(engine, _supersampleFrames, collected: true);
+            // What the tool windows will cover is known now, from this frame's interface pass.
+            var hidden = tools && _occlude ? _tools.Hidden(engine.Gui, _box.RenderWidth, _box.RenderHeight) : default;
+            Render(engine, _supersampleFrames, collected: true, hidden);
             // The tool windows are a separate last step, drawn over whatever the scene drawing left.
             if (ToolTiming.Enabled) ToolTiming.Begin();
-            _tools.Draw(engine.Gui, _box.RenderHeight);
+            _tools.Draw(engine.Gui, _box.RenderWidth, _box.RenderHeight);
             if (ToolTiming.Enabled) LastToolsDrawMs = ToolTiming.End();
             Overlay?.Invoke();
             var drawMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -266,7 +276,7 @@ public sealed class RaylibHost : IDisposable
         ProbeMultisampling();
         // After a present the back buffer holds nothing defined: the same scene is drawn into it again to read it.
         Render(_engine, supersample: true, collected: false);
-        _tools.Draw(_engine.Gui, _box.RenderHeight);
+        _tools.Draw(_engine.Gui, _box.RenderWidth, _box.RenderHeight);
         var image = RL.LoadImageFromScreen();
         var ok = image.Data != null && RL.ExportImage(image, path);
         RL.UnloadImage(image);
@@ -274,7 +284,7 @@ public sealed class RaylibHost : IDisposable
         return ok;
     }
 
-    private void Render(Engine engine, bool supersample, bool collected)
+    private void Render(Engine engine, bool supersample, bool collected, PixelRect hidden = default)
     {
         var shake = Shake(engine);
         if (supersample && _supersampler != null)
@@ -292,7 +302,7 @@ public sealed class RaylibHost : IDisposable
             _supersampler = null;
         }
         if (!collected) _renderer!.Collect(engine, _box, shake);
-        if (_cache != null) _cache.Draw(_box, shake, Stopwatch.GetTimestamp());
+        if (_cache != null) _cache.Draw(_box, shake, Stopwatch.GetTimestamp(), hidden);
         else _renderer!.DrawCollected(_box, shake);
     }
 
