@@ -23,7 +23,6 @@ internal sealed class ImGuiRenderer : IDisposable
     private const int GlUnsignedByte = 0x1401;
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
     private static readonly unsafe int VertexSize = sizeof(ImDrawVert);
-    private static readonly unsafe int CommandSize = sizeof(ImDrawCmd);
 
     private readonly bool _cacheOn = Environment.GetEnvironmentVariable("VIALORA_TOOL_CACHE") != "0";
     private readonly XxHash3 _hasher = new();
@@ -35,6 +34,8 @@ internal sealed class ImGuiRenderer : IDisposable
     private ulong _pictureHash;
     private bool _pictureValid;
     private PixelRect _pictureBounds;
+    // The part of the picture copied from the window rather than drawn into it.
+    private PixelRect _pictureHidden;
     // The name of the still window as UTF-8, made again only when another window is the still one.
     private string? _name;
     private byte[] _nameBytes = [];
@@ -63,29 +64,49 @@ internal sealed class ImGuiRenderer : IDisposable
         if (gui.DrawData is not { } data || data.CmdListsCount == 0) return;
         if (gui.FontTextureWanted) UploadFont(gui);
         var (window, first, end) = _cacheOn ? Still(gui, data) : default;
-        var cached = end > first && _picture.Id != uint.MaxValue;
         // The scene's batch goes out first; from here the GL state is ours until the end.
         Rlgl.DrawRenderBatchActive();
-        if (!cached)
+        if (end <= first || _picture.Id == uint.MaxValue)
         {
-            DrawLists(data, 0, data.CmdListsCount, framebufferHeight, topRowFirst: false);
+            DrawLists(data, 0, data.CmdListsCount, framebufferHeight);
             return;
         }
-        var hash = HashLists(data, first, end, framebufferWidth, framebufferHeight);
-        var stale = !_pictureValid || hash != _pictureHash || _picture.Texture.Width != framebufferWidth || _picture.Texture.Height != framebufferHeight;
-        if (stale && !Build(data, first, end, framebufferWidth, framebufferHeight))
-        {
-            DrawLists(data, 0, data.CmdListsCount, framebufferHeight, topRowFirst: false);
-            return;
-        }
-        _pictureHash = hash;
-        DrawLists(data, 0, first, framebufferHeight, topRowFirst: false);
-        var hidden = window.Opaque
+        var hidden = window.Opaque && GlCopy.Available
             ? ToolLayers.Hidden(window.OpaqueMin - data.DisplayPos, window.OpaqueMax - data.DisplayPos, framebufferWidth, framebufferHeight)
             : default;
-        Blit(hidden, framebufferWidth, framebufferHeight);
-        LastFromPicture = true;
-        DrawLists(data, end, data.CmdListsCount, framebufferHeight, topRowFirst: false);
+        var hash = ToolLayers.Hash(_hasher, data, first, end, framebufferWidth, framebufferHeight, _font.Id);
+        var fresh = _pictureValid && hash == _pictureHash && _picture.Texture.Width == framebufferWidth && _picture.Texture.Height == framebufferHeight
+                    && _pictureHidden == hidden;
+        DrawLists(data, 0, first, framebufferHeight);
+        if (fresh)
+        {
+            Blit(hidden, framebufferWidth, framebufferHeight);
+            LastFromPicture = true;
+        }
+        else if (hidden.Empty)
+        {
+            // A window that lets the scene through: the picture is all of it, premultiplied.
+            if (Build(data, first, end, framebufferWidth, framebufferHeight, default)) Blit(default, framebufferWidth, framebufferHeight);
+            else DrawLists(data, first, end, framebufferHeight);
+        }
+        else
+        {
+            // Drawn as always, and its inside then taken from the window itself: the software GL breaks a few
+            // ties of glyph edges otherwise in a texture than in the window, and so the picture stays exact.
+            DrawLists(data, first, end, framebufferHeight);
+            if (Build(data, first, end, framebufferWidth, framebufferHeight, hidden)) TakeInside(hidden, framebufferHeight);
+        }
+        _pictureHash = hash;
+        DrawLists(data, end, data.CmdListsCount, framebufferHeight);
+    }
+
+    // The window's pixels of the hidden rectangle into the same place of the picture (both kept bottom row first).
+    private void TakeInside(PixelRect hidden, int height)
+    {
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(_picture.Texture.Id);
+        GlCopy.Run(hidden.X0, height - hidden.Y1, hidden.Width, hidden.Height);
+        Rlgl.DisableTexture();
     }
 
     // The first still window that drew lists this frame, and the run of its lists.
@@ -100,32 +121,16 @@ internal sealed class ImGuiRenderer : IDisposable
                 _name = w.Name;
                 _nameBytes = Encoding.UTF8.GetBytes(w.Name);
             }
-            var (first, end) = ToolLayers.Run(new Owners(data), _nameBytes);
+            var (first, end) = ToolLayers.Run(new ToolLayers.ListOwners(data), _nameBytes);
             if (end > first) return (w, first, end);
         }
         return default;
     }
 
-    // Everything that decides the lists' pixels: vertices, indices, commands (clip, texture, offsets, counts), the
-    // framebuffer they are drawn for.
-    private unsafe ulong HashLists(ImDrawDataPtr data, int first, int end, int width, int height)
-    {
-        _hasher.Reset();
-        Span<float> head = [width, height, data.DisplayPos.X, data.DisplayPos.Y, data.FramebufferScale.X, data.FramebufferScale.Y, end - first, _font.Id];
-        _hasher.Append(MemoryMarshal.AsBytes(head));
-        for (var l = first; l < end; l++)
-        {
-            var list = data.CmdLists[l];
-            _hasher.Append(new ReadOnlySpan<byte>((void*)list.VtxBuffer.Data, list.VtxBuffer.Size * VertexSize));
-            _hasher.Append(new ReadOnlySpan<byte>((void*)list.IdxBuffer.Data, list.IdxBuffer.Size * sizeof(ushort)));
-            _hasher.Append(new ReadOnlySpan<byte>((void*)list.CmdBuffer.Data, list.CmdBuffer.Size * CommandSize));
-        }
-        return _hasher.GetCurrentHashAsUInt64();
-    }
-
     // Draws lists first..end into the picture, premultiplied: colour blended as on screen, alpha accumulated, so
     // copying it with (1, 1 - alpha) over the scene gives what drawing the lists there would.
-    private unsafe bool Build(ImDrawDataPtr data, int first, int end, int width, int height)
+    // With a hidden rectangle, what is drawn wholly inside it is left out: that part is copied from the window.
+    private unsafe bool Build(ImDrawDataPtr data, int first, int end, int width, int height, PixelRect hidden)
     {
         _pictureValid = false;
         if (_picture.Id == 0 || _picture.Texture.Width != width || _picture.Texture.Height != height)
@@ -141,18 +146,14 @@ internal sealed class ImGuiRenderer : IDisposable
             }
             RL.SetTextureFilter(_picture.Texture, TextureFilter.Point);
         }
+        // Drawn the window's way up (bottom row first): the lists' triangles then cover the very pixels they would there.
         RL.BeginTextureMode(_picture);
-        // Top row first, as the layer cache draws: an edge on a pixel centre falls to the same side as in the window.
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, width, 0, height, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
         RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        DrawLists(data, first, end, height, topRowFirst: true, BlendMode.CustomSeparate);
+        DrawLists(data, first, end, height, BlendMode.CustomSeparate, hidden);
         RL.EndTextureMode();
         _pictureBounds = Bounds(data, first, end, width, height);
+        _pictureHidden = hidden;
         _pictureValid = true;
         Rebuilds++;
         return true;
@@ -204,13 +205,16 @@ internal sealed class ImGuiRenderer : IDisposable
         RL.EndBlendMode();
     }
 
+    // Render textures keep their rows bottom first.
     private void Copy(PixelRect r, int width, int height) =>
         Painter.Rect(_picture.Texture.Id, new Rgba(255, 255, 255, 255), Matrix3x2.Identity, new Vector2(r.X0, r.Y0), new Vector2(r.Width, r.Height),
-            r.X0 / (float)width, r.Y1 / (float)height, r.X1 / (float)width, r.Y0 / (float)height);
+            r.X0 / (float)width, 1f - r.Y1 / (float)height, r.X1 / (float)width, 1f - r.Y0 / (float)height);
 
-    private unsafe void DrawLists(ImDrawDataPtr data, int from, int to, int framebufferHeight, bool topRowFirst, BlendMode blend = BlendMode.Alpha)
+    private unsafe void DrawLists(ImDrawDataPtr data, int from, int to, int framebufferHeight, BlendMode blend = BlendMode.Alpha, PixelRect skipInside = default)
     {
         if (to <= from) return;
+        // First: a change of blend mode sends rlgl's batch, which unbinds the shader.
+        RL.BeginBlendMode(blend);
         var shader = Rlgl.GetShaderIdDefault();
         var locs = Rlgl.GetShaderLocsDefault();
         Rlgl.EnableShader(shader);
@@ -220,7 +224,6 @@ internal sealed class ImGuiRenderer : IDisposable
         var unit = 0;
         Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
-        RL.BeginBlendMode(blend);
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableScissorTest();
         var origin = data.DisplayPos;
@@ -237,9 +240,9 @@ internal sealed class ImGuiRenderer : IDisposable
                 var y0 = (int)MathF.Floor(clip.Y - origin.Y);
                 var x1 = (int)MathF.Ceiling(clip.Z - origin.X);
                 var y1 = (int)MathF.Ceiling(clip.W - origin.Y);
-                if (x1 <= x0 || y1 <= y0) continue;
-                // GL counts scissor rows from the bottom (in the picture, the top row is the bottom one).
-                Rlgl.Scissor(x0, topRowFirst ? y0 : framebufferHeight - y1, x1 - x0, y1 - y0);
+                if (x1 <= x0 || y1 <= y0 || skipInside.Holds(x0, y0, x1, y1)) continue;
+                // GL counts scissor rows from the bottom.
+                Rlgl.Scissor(x0, framebufferHeight - y1, x1 - x0, y1 - y0);
                 Rlgl.EnableTexture((uint)cmd.GetTexID());
                 Rlgl.DrawVertexArrayElements((int)cmd.IdxOffset, (int)cmd.ElemCount, null);
             }
@@ -304,13 +307,5 @@ internal sealed class ImGuiRenderer : IDisposable
         if (_ebo != 0) Rlgl.UnloadVertexBuffer(_ebo);
         if (_vao != 0) Rlgl.UnloadVertexArray(_vao);
         _vao = _vbo = _ebo = 0;
-    }
-
-    private readonly unsafe struct Owners(ImDrawDataPtr data) : ToolLayers.IOwners
-    {
-        public int Count => data.CmdListsCount;
-
-        public ReadOnlySpan<byte> Owner(int index) =>
-            MemoryMarshal.CreateReadOnlySpanFromNullTerminated(data.CmdLists[index]._OwnerName.Data);
     }
 }

@@ -275,7 +275,9 @@ public sealed class RaylibHost : IDisposable
         }
         ProbeMultisampling();
         // After a present the back buffer holds nothing defined: the same scene is drawn into it again to read it.
-        Render(_engine, supersample: true, collected: false);
+        // Drawn the way a frame is: where no supersampling is done, the scene under an opaque tool window is left out too.
+        var hidden = _engine.Gui.Shown && _occlude ? _tools.Hidden(_engine.Gui, _box.RenderWidth, _box.RenderHeight) : default;
+        Render(_engine, supersample: true, collected: false, hidden);
         _tools.Draw(_engine.Gui, _box.RenderWidth, _box.RenderHeight);
         var image = RL.LoadImageFromScreen();
         var ok = image.Data != null && RL.ExportImage(image, path);

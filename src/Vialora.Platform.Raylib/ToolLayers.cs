@@ -1,4 +1,7 @@
+using System.IO.Hashing;
 using System.Numerics;
+using System.Runtime.InteropServices;
+using ImGuiNET;
 
 namespace Vialora.Platform.Raylib;
 
@@ -8,8 +11,11 @@ namespace Vialora.Platform.Raylib;
 /// </summary>
 internal static class ToolLayers
 {
-    /// <summary>Pixels of the window's edge left out of what it hides: its border is smoothed over one.</summary>
-    public const int Edge = 1;
+    /// <summary>
+    /// Pixels of the window's edge left out of what it hides. None: its background covers the whole rectangle and its
+    /// border is drawn inside it (only the border's smoothing fringe reaches out, and that is left to blending).
+    /// </summary>
+    public const int Edge = 0;
 
     /// <summary>
     /// The lists of window <paramref name="name"/> (its own and its children's, named "name/..."): the first run of
@@ -34,7 +40,7 @@ internal static class ToolLayers
 
     /// <summary>
     /// The whole pixels an opaque window of screen rectangle min..max certainly covers in a framebuffer of
-    /// width × height, its smoothed edge left out; empty for a window that hides nothing.
+    /// width × height (those whose centres lie inside it); empty for a window that hides nothing.
     /// </summary>
     public static PixelRect Hidden(Vector2 min, Vector2 max, int width, int height)
     {
@@ -49,5 +55,35 @@ internal static class ToolLayers
     {
         int Count { get; }
         ReadOnlySpan<byte> Owner(int index);
+    }
+
+    /// <summary>
+    /// A hash of everything that decides the pixels of lists first..end: vertices, indices, commands (clip
+    /// rectangles, textures, offsets, counts), the framebuffer they are drawn for and the font texture.
+    /// </summary>
+    public static unsafe ulong Hash(XxHash3 hasher, ImDrawDataPtr data, int first, int end, int width, int height, uint font)
+    {
+        hasher.Reset();
+        Span<float> head = [width, height, data.DisplayPos.X, data.DisplayPos.Y, data.FramebufferScale.X, data.FramebufferScale.Y, end - first];
+        hasher.Append(MemoryMarshal.AsBytes(head));
+        Span<uint> fontId = [font];
+        hasher.Append(MemoryMarshal.AsBytes(fontId));
+        for (var l = first; l < end; l++)
+        {
+            var list = data.CmdLists[l];
+            hasher.Append(new ReadOnlySpan<byte>((void*)list.VtxBuffer.Data, list.VtxBuffer.Size * sizeof(ImDrawVert)));
+            hasher.Append(new ReadOnlySpan<byte>((void*)list.IdxBuffer.Data, list.IdxBuffer.Size * sizeof(ushort)));
+            hasher.Append(new ReadOnlySpan<byte>((void*)list.CmdBuffer.Data, list.CmdBuffer.Size * sizeof(ImDrawCmd)));
+        }
+        return hasher.GetCurrentHashAsUInt64();
+    }
+
+    /// <summary>The owners of a frame's ImGui draw lists.</summary>
+    public readonly unsafe struct ListOwners(ImDrawDataPtr data) : IOwners
+    {
+        public int Count => data.CmdListsCount;
+
+        public ReadOnlySpan<byte> Owner(int index) =>
+            MemoryMarshal.CreateReadOnlySpanFromNullTerminated(data.CmdLists[index]._OwnerName.Data);
     }
 }
