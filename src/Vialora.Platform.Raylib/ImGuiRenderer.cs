@@ -26,6 +26,7 @@ internal sealed class ImGuiRenderer : IDisposable
 
     private readonly bool _cacheOn = Environment.GetEnvironmentVariable("VIALORA_TOOL_CACHE") != "0";
     private readonly XxHash3 _hasher = new();
+    private readonly XxHash3 _frameHasher = new();
     private Texture2D _font;
     private uint _vao, _vbo, _ebo;
     private int _vertexCapacity, _indexCapacity;
@@ -39,6 +40,19 @@ internal sealed class ImGuiRenderer : IDisposable
     // The name of the still window as UTF-8, made again only when another window is the still one.
     private string? _name;
     private byte[] _nameBytes = [];
+
+    /// <summary>Whether the still window's lists are kept as a picture here (VIALORA_TOOL_CACHE is not 0).</summary>
+    public bool Caches => _cacheOn;
+
+    /// <summary>
+    /// A hash of all the lists the last interface pass built, with the framebuffer and the font: equal hashes draw
+    /// equal tool windows. 0 when nothing is to be drawn. No GL work.
+    /// </summary>
+    public ulong FrameHash(ImmediateGui gui, int width, int height)
+    {
+        if (gui.DrawData is not { } data || data.CmdListsCount == 0) return 0;
+        return ToolLayers.Hash(_frameHasher, data, 0, data.CmdListsCount, width, height, _font.Id) | 1;
+    }
 
     /// <summary>Times the still window's picture was drawn again.</summary>
     public long Rebuilds { get; private set; }

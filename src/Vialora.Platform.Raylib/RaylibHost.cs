@@ -34,6 +34,7 @@ public sealed class RaylibHost : IDisposable
     // Even unchanged, the window is drawn again now and then: a window system without a compositor may have lost it.
     private static readonly long RefreshTicks = 2 * Stopwatch.Frequency;
     private ulong _shownHash;
+    private ulong _shownToolsHash;
     private bool _shown;
     private long _lastPresent;
     private bool _toolsShown;
@@ -199,9 +200,13 @@ public sealed class RaylibHost : IDisposable
         }
         var shake = Shake(engine);
         var hash = _renderer!.Collect(engine, _box, shake);
-        // The tool windows are immediate-mode: drawn every frame while shown, and once more as they go.
+        // The tool windows are immediate-mode: built every frame while shown, and drawn when what they built differs
+        // from what is on screen (a new line, a hover, the overlay's numbers), and once more as they go.
+        // VIALORA_TOOL_CACHE=0: drawn every frame while shown.
         var tools = engine.Gui.Shown;
-        var redraw = engine.TakeRedrawRequest() | tools | tools != _toolsShown | (OverlayNeedsRedraw?.Invoke() ?? false);
+        var toolsHash = tools && _tools.Caches ? _tools.FrameHash(engine.Gui, _box.RenderWidth, _box.RenderHeight) : 0;
+        var toolsChanged = tools && (toolsHash == 0 || toolsHash != _shownToolsHash || engine.Gui.FontTextureWanted);
+        var redraw = engine.TakeRedrawRequest() | toolsChanged | tools != _toolsShown | (OverlayNeedsRedraw?.Invoke() ?? false);
         _toolsShown = tools;
         var drawn = !_skipUnchanged || !_shown || hash != _shownHash || redraw || focusChanged || t0 - _lastPresent > RefreshTicks;
         if (drawn)
@@ -223,6 +228,7 @@ public sealed class RaylibHost : IDisposable
             // The whole frame: update, draw and present, not the input reading between them.
             Stats.Add(drawMs + _pacer.LastPresentMs);
             _shownHash = hash;
+            _shownToolsHash = toolsHash;
             _shown = true;
             _lastPresent = t0;
             Stats.DrawnFrames++;
