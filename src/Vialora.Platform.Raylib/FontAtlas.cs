@@ -130,18 +130,46 @@ internal sealed unsafe class FontAtlas : IDisposable
     }
 
     /// <summary>Uploads rasterised glyphs (main thread, window open).</summary>
-    public static FontAtlas Upload(Pixels p)
+    /// <summary>
+    /// The atlas on the GL. With <paramref name="stageScale"/> above 0, text first drawn at that canvas scale: a
+    /// big atlas then loads only the mip levels it samples, and <see cref="CompleteStaged"/> the rest.
+    /// </summary>
+    public static FontAtlas Upload(Pixels p, float stageScale = 0)
     {
         var font = new FontAtlas(p.Name, p.Glyphs, p.Recs, p.Count, Padding, p.EmSize, p.LineHeight, ownsTexture: true);
-        var tex = RL.LoadTextureFromImage(p.Atlas);
-        RL.UnloadImage(p.Atlas);
+        var atlas = p.Atlas;
+        var skip = stageScale > 0 && (long)atlas.Width * atlas.Height * Mipmaps.BytesPerPixel(atlas.Format) >= StagedUpload.MinBytes
+            ? StagedUpload.LevelsToSkip(stageScale, atlas.Width, atlas.Height) : 0;
+        font.Texture = UploadAtlas(atlas, skip);
+        if (skip > 0) font._staged = atlas;
+        else RL.UnloadImage(atlas);
         RL.UnloadFontData(p.Glyphs, p.Count);
         RL.MemFree(p.Recs);
+        return font;
+    }
+
+    private static Texture2D UploadAtlas(in Image atlas, int skip)
+    {
+        var tex = StagedUpload.Load(atlas, skip);
         if (tex.Mipmaps <= 1) RL.GenTextureMipmaps(&tex);
         RL.SetTextureFilter(tex, TextureFilter.Trilinear);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
-        font.Texture = tex;
-        return font;
+        return tex;
+    }
+
+    private Image? _staged;
+
+    /// <summary>Loads the atlas's whole mip chain when only part of it is on the GL; true when it was partial.</summary>
+    public bool CompleteStaged()
+    {
+        if (_staged is not { } atlas) return false;
+        _staged = null;
+        Rlgl.DrawRenderBatchActive();
+        var old = Texture;
+        Texture = UploadAtlas(atlas, 0);
+        RL.UnloadImage(atlas);
+        if (old.Id != 0) RL.UnloadTexture(old);
+        return true;
     }
 
     /// <summary>raylib's small built-in font, when no font file could be used.</summary>
@@ -201,6 +229,8 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     public void Dispose()
     {
+        if (_staged is { } atlas) RL.UnloadImage(atlas);
+        _staged = null;
         if (_ownsTexture && Texture.Id != 0) RL.UnloadTexture(Texture);
         Texture = default;
     }

@@ -9,17 +9,14 @@ namespace Vialora.Platform.Raylib;
 /// </summary>
 internal static unsafe class Mipmaps
 {
-    /// <summary>Replaces the image's pixels with the base level followed by every smaller level; false when the format is not plain bytes.</summary>
-    public static bool Build(ref Image image)
+    /// <summary>
+    /// Replaces the image's pixels with the base level followed by every smaller level; false when the format is not
+    /// plain bytes. With <paramref name="widenRgb"/> an RGB image comes out opaque RGBA, widened in the same pass.
+    /// </summary>
+    public static bool Build(ref Image image, bool widenRgb = false)
     {
-        var bpp = image.Format switch
-        {
-            PixelFormat.UncompressedR8G8B8A8 => 4,
-            PixelFormat.UncompressedR8G8B8 => 3,
-            PixelFormat.UncompressedGrayAlpha => 2,
-            PixelFormat.UncompressedGrayscale => 1,
-            _ => 0,
-        };
+        var widen = widenRgb && image.Format == PixelFormat.UncompressedR8G8B8;
+        var bpp = widen ? 4 : BytesPerPixel(image.Format);
         if (bpp == 0 || image.Mipmaps > 1 || image.Width <= 0 || image.Height <= 0) return false;
         long total = 0;
         var levels = 0;
@@ -31,8 +28,9 @@ internal static unsafe class Mipmaps
         }
         var data = (byte*)RL.MemAlloc((uint)total);
         if (data == null) return false;
-        var baseSize = (long)image.Width * image.Height * bpp;
-        Buffer.MemoryCopy(image.Data, data, total, baseSize);
+        var count = (long)image.Width * image.Height;
+        if (widen) Widen((byte*)image.Data, data, count);
+        else Buffer.MemoryCopy(image.Data, data, total, count * bpp);
         var src = data;
         int sw = image.Width, sh = image.Height;
         for (var l = 1; l < levels; l++)
@@ -47,8 +45,30 @@ internal static unsafe class Mipmaps
         RL.MemFree(image.Data);
         image.Data = data;
         image.Mipmaps = levels;
+        if (widen) image.Format = PixelFormat.UncompressedR8G8B8A8;
         return true;
     }
+
+    private static void Widen(byte* rgb, byte* rgba, long count)
+    {
+        for (long i = 0; i < count; i++)
+        {
+            rgba[4 * i] = rgb[3 * i];
+            rgba[4 * i + 1] = rgb[3 * i + 1];
+            rgba[4 * i + 2] = rgb[3 * i + 2];
+            rgba[4 * i + 3] = 255;
+        }
+    }
+
+    /// <summary>Bytes of one pixel of a plain 8-bit format; 0 for any other.</summary>
+    public static int BytesPerPixel(PixelFormat format) => format switch
+    {
+        PixelFormat.UncompressedR8G8B8A8 => 4,
+        PixelFormat.UncompressedR8G8B8 => 3,
+        PixelFormat.UncompressedGrayAlpha => 2,
+        PixelFormat.UncompressedGrayscale => 1,
+        _ => 0,
+    };
 
     private static void Halve(byte* src, int sw, int sh, byte* dst, int dw, int dh, int bpp)
     {

@@ -4,8 +4,10 @@ using RL = Raylib_cs.Raylib;
 namespace Vialora.Platform.Raylib;
 
 /// <summary>
-/// Decoded pictures made ready for upload on a worker thread: opaque ones stay RGB, the rest become premultiplied
-/// RGBA, then the mip chain. raylib's own conversions go through floats and cost more than the decode.
+/// Decoded pictures made ready for upload on a worker thread: premultiplied RGBA, then the mip chain. Opaque RGB
+/// pictures are widened to RGBA here too: GL drivers keep them as four bytes a pixel anyway, and converting on
+/// upload cost software GL 20 ms of the first frame for one background. raylib's own conversions go through
+/// floats and cost more than the decode.
 /// </summary>
 internal static unsafe class PixelPrep
 {
@@ -18,7 +20,7 @@ internal static unsafe class PixelPrep
             image = copy;
         }
         if (image.Format == PixelFormat.UncompressedR8G8B8A8) Premultiply((byte*)image.Data, (long)image.Width * image.Height);
-        Mipmaps.Build(ref image);
+        Mipmaps.Build(ref image, widenRgb: true);
     }
 
     private static void Premultiply(byte* px, long count)

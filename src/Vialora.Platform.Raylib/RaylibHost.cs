@@ -48,6 +48,7 @@ public sealed class RaylibHost : IDisposable
     private Letterbox _box;
     private bool _focused;
     private bool _fontTaken;
+    private FontAtlas? _font;
     private bool _disposed;
     // Made once: a method group passed as a delegate allocates a new one on every frame.
     private readonly Func<Vector2, (Vector2 Canvas, bool Inside)> _toCanvas;
@@ -91,6 +92,7 @@ public sealed class RaylibHost : IDisposable
             DiscardFont(fontJob);
             return null;
         }
+        finally { DisplayProbe.Release(); }
         if (!RL.IsWindowReady())
         {
             error = "no window could be opened (is there a display?)";
@@ -169,6 +171,8 @@ public sealed class RaylibHost : IDisposable
         _focused = RL.IsWindowFocused();
         _placement.Restore(engine.Store);
         UpdateScreen(engine);
+        // The first frame loads big pictures and the font only down from the mip level it draws them at.
+        if (Stats.FirstFrameMs == 0) _textures.StageScale = _box.Scale;
         // The tool windows read best in a plain fixed-width face, sized to the window as it opened.
         engine.Gui.UseFont(FontLocator.FindToolFace, Math.Clamp(MathF.Round(_box.RenderHeight / 60f), 13f, 28f));
     }
@@ -189,6 +193,7 @@ public sealed class RaylibHost : IDisposable
         if (_fixedStep) dt = 1f / 60f;
         ApplyFrameRate(engine);
         var focusChanged = PollInput(engine);
+        if (Stats.FirstFrameMs == 0) engine.DeferNextCommit();
         engine.Step(dt > 0 ? MathF.Min(dt, MaxFrameTime) : 1f / 60f);
         engine.RunGuiPass();
         var first = Stats.FirstFrameMs == 0;
@@ -211,6 +216,7 @@ public sealed class RaylibHost : IDisposable
         var drawn = !_skipUnchanged || !_shown || hash != _shownHash || redraw || focusChanged || t0 - _lastPresent > RefreshTicks;
         if (drawn)
         {
+            if (!first) CompleteStaged();
             RL.BeginDrawing();
             if (!first || _supersampleFrames) ProbeMultisampling();
             // What the tool windows will cover is known now, from this frame's interface pass.
@@ -241,6 +247,10 @@ public sealed class RaylibHost : IDisposable
         if (first)
         {
             Stats.FirstFrameMs = ProcessClock.Seconds * 1000;
+            // Pictures loaded from here on go up whole; those of the first frame get the rest of their levels
+            // at the next drawn frame.
+            _textures.StageScale = 0;
+            engine.CommitDeferred();
             StartupTrace.Mark("first frame presented");
         }
     }
@@ -280,6 +290,8 @@ public sealed class RaylibHost : IDisposable
             return false;
         }
         ProbeMultisampling();
+        // Supersampled shots need every mip level.
+        CompleteStaged();
         // After a present the back buffer holds nothing defined: the same scene is drawn into it again to read it.
         // Drawn the way a frame is: where no supersampling is done, the scene under an opaque tool window is left out too.
         var hidden = _engine.Gui.Shown && _occlude ? _tools.Hidden(_engine.Gui, _box.RenderWidth, _box.RenderHeight) : default;
@@ -370,6 +382,14 @@ public sealed class RaylibHost : IDisposable
         return new Vector2(MathF.Sin((float)(t * 97.0)), MathF.Cos((float)(t * 83.0))) * ShakeAmplitude;
     }
 
+    // The rest of the mip levels of what the first frame loaded partly; the layer cache then holds stale textures.
+    private void CompleteStaged()
+    {
+        var done = _textures.CompleteStaged();
+        done |= _font?.CompleteStaged() ?? false;
+        if (done) _cache?.Drop();
+    }
+
     private FontAtlas LoadFont()
     {
         _fontTaken = true;
@@ -379,7 +399,7 @@ public sealed class RaylibHost : IDisposable
         StartupTrace.Mark("font rasterised");
         if (pixels != null)
         {
-            var font = FontAtlas.Upload(pixels);
+            var font = _font = FontAtlas.Upload(pixels, _textures.StageScale);
             StartupTrace.Mark("font uploaded");
             return font;
         }

@@ -18,6 +18,17 @@ internal sealed class TextureCache : IDisposable
     private const int GlClampToEdge = 0x812F;
     private readonly List<Picture> _loaded = new();
     private readonly Dictionary<Picture, Task<Image>> _pending = new();
+    // Partly uploaded pictures and their whole decoded chain, kept until the rest goes up.
+    private readonly List<(Slot Slot, Image Image)> _staged = new();
+
+    /// <summary>
+    /// The canvas scale that the pictures loaded now are first drawn at, or 0 to load every picture whole. While
+    /// set, big pictures load only the mip levels that scale samples; <see cref="CompleteStaged"/> loads the rest.
+    /// </summary>
+    public float StageScale { get; set; }
+
+    /// <summary>True while some picture has only part of its mip chain on the GL.</summary>
+    public bool HasStaged => _staged.Count > 0;
 
     /// <summary>Starts decoding pictures that are not loaded yet, in parallel.</summary>
     public void Prefetch(IEnumerable<Picture> pictures)
@@ -61,13 +72,41 @@ internal sealed class TextureCache : IDisposable
             GameLog.Warning($"picture {picture.Path} could not be decoded");
             return new Slot(default);
         }
-        var tex = RL.LoadTextureFromImage(image);
-        RL.UnloadImage(image);
+        var skip = StageScale > 0 && (long)image.Width * image.Height * Mipmaps.BytesPerPixel(image.Format) >= StagedUpload.MinBytes
+            ? StagedUpload.LevelsToSkip(StageScale, image.Width, image.Height) : 0;
+        var slot = new Slot(Upload(image, skip));
+        if (skip > 0) _staged.Add((slot, image));
+        else RL.UnloadImage(image);
+        StartupTrace.Mark($"texture {picture.Path} loaded");
+        return slot;
+    }
+
+    private static unsafe Texture2D Upload(in Image image, int skip)
+    {
+        var tex = StagedUpload.Load(image, skip);
         if (tex.Mipmaps <= 1) RL.GenTextureMipmaps(&tex);
         RL.SetTextureFilter(tex, TextureFilter.Trilinear);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
-        StartupTrace.Mark($"texture {picture.Path} loaded");
-        return new Slot(tex);
+        return tex;
+    }
+
+    /// <summary>Loads the whole mip chain of every partly loaded picture; true when there was one.</summary>
+    public bool CompleteStaged()
+    {
+        if (_staged.Count == 0) return false;
+        // Draws still queued name the old textures.
+        Rlgl.DrawRenderBatchActive();
+        foreach (var (slot, image) in _staged)
+        {
+            var old = slot.Texture;
+            slot.Texture = Upload(image, 0);
+            RL.UnloadImage(image);
+            if (slot.RepeatU) Rlgl.TextureParameters(slot.Texture.Id, GlWrapS, GlRepeat);
+            if (slot.RepeatV) Rlgl.TextureParameters(slot.Texture.Id, GlWrapT, GlRepeat);
+            if (old.Id != 0) RL.UnloadTexture(old);
+        }
+        _staged.Clear();
+        return true;
     }
 
     // Any thread: raylib's image functions are plain CPU code.
@@ -87,6 +126,8 @@ internal sealed class TextureCache : IDisposable
             catch (Exception e) { GameLog.Exception(e); }
         }
         _pending.Clear();
+        foreach (var (_, image) in _staged) RL.UnloadImage(image);
+        _staged.Clear();
         foreach (var p in _loaded)
         {
             if (p.Native is Slot { Texture.Id: not 0 } s) RL.UnloadTexture(s.Texture);
@@ -97,7 +138,7 @@ internal sealed class TextureCache : IDisposable
 
     private sealed class Slot(Texture2D texture)
     {
-        public Texture2D Texture { get; } = texture;
+        public Texture2D Texture { get; set; } = texture;
         public bool RepeatU { get; set; }
         public bool RepeatV { get; set; }
     }

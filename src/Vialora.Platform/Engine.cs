@@ -106,10 +106,22 @@ public sealed class Engine : IDisposable
         Lifecycle.RunLateUpdate();
         Routines.StepEndOfFrame();
         Audio.Update(_clock.Clock.UnscaledTime);
-        CommitStore();
+        if (_deferCommit) _deferCommit = false;
+        else CommitStore();
     }
 
     private bool _redraw;
+    private bool _deferCommit;
+
+    /// <summary>
+    /// The next <see cref="Step"/> keeps its writes for <see cref="CommitDeferred"/>. For the very first frame
+    /// only: nothing in it can come from the player, who has not seen a frame yet, so its durable commit (a disk
+    /// flush) may wait until that frame is on screen. Main thread.
+    /// </summary>
+    public void DeferNextCommit() => _deferCommit = true;
+
+    /// <summary>Commits what a step left under <see cref="DeferNextCommit"/>. Main thread.</summary>
+    public void CommitDeferred() => CommitStore();
 
     /// <summary>
     /// Asks the window to draw the next frame even though the scene looks unchanged: for what is shown outside the
