@@ -23,6 +23,8 @@ internal sealed class LayerCache(SceneRenderer renderer) : IDisposable
     private readonly Dictionary<Graphic, ulong> _cached = new(ReferenceEqualityComparer.Instance);
     private readonly List<(float X0, float Y0, float X1, float Y1)> _live = new();
     private bool[] _pick = new bool[256];
+    // Draws left out of the live pass: those in the texture and those wholly under an opaque tool window.
+    private bool[] _notLive = new bool[256];
     private ulong _cachedSequence;
     private Letterbox _cachedBox;
     private RenderTexture2D _target;
@@ -31,11 +33,23 @@ internal sealed class LayerCache(SceneRenderer renderer) : IDisposable
     /// <summary>Times the cache was drawn again.</summary>
     public long Rebuilds { get; private set; }
 
-    /// <summary>Draws the frame last collected by the renderer into the window's framebuffer.</summary>
-    public void Draw(Letterbox box, Vector2 shake, long now)
+    /// <summary>Live draws skipped last frame because a tool window hid them.</summary>
+    public int LastHiddenDraws { get; private set; }
+
+    /// <summary>
+    /// Draws the frame last collected by the renderer into the window's framebuffer. <paramref name="hidden"/>: pixels
+    /// an opaque tool window drawn after the scene covers; they are left as they are, and live draws wholly inside
+    /// them are skipped.
+    /// </summary>
+    public void Draw(Letterbox box, Vector2 shake, long now, PixelRect hidden = default)
     {
         var items = renderer.Items;
-        if (_pick.Length < items.Count) _pick = new bool[Math.Max(items.Count, 2 * _pick.Length)];
+        LastHiddenDraws = 0;
+        if (_pick.Length < items.Count)
+        {
+            _pick = new bool[Math.Max(items.Count, 2 * _pick.Length)];
+            _notLive = new bool[_pick.Length];
+        }
         (_last, _now) = (_now, _last);
         _now.Clear();
         foreach (var item in items) _now[item.Graphic] = item.Hash;
@@ -60,8 +74,37 @@ internal sealed class LayerCache(SceneRenderer renderer) : IDisposable
             renderer.DrawCollected(box, shake);
             return;
         }
-        Blit(box);
-        renderer.DrawCollected(box, shake, _pick, picked: false, over: true);
+        Blit(box, hidden);
+        if (hidden.Empty)
+        {
+            renderer.DrawCollected(box, shake, _pick, picked: false, over: true);
+            return;
+        }
+        LastHiddenDraws = Hide(items, view, hidden, _pick, _notLive);
+        renderer.DrawCollected(box, shake, _notLive, picked: false, over: true);
+    }
+
+    /// <summary>
+    /// Marks in <paramref name="notLive"/> the draws not to draw live: those picked for the texture and those that
+    /// lie wholly in <paramref name="hidden"/> (one that crosses its edge is drawn as always). Returns how many were
+    /// left out for being hidden.
+    /// </summary>
+    public static int Hide(List<DrawItem> items, in Matrix3x2 view, PixelRect hidden, bool[] picked, bool[] notLive)
+    {
+        var n = 0;
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (picked[i])
+            {
+                notLive[i] = true;
+                continue;
+            }
+            var b = SceneRenderer.Bounds(items[i], view);
+            var under = b.X1 > b.X0 && hidden.Holds(b.X0, b.Y0, b.X1, b.Y1);
+            notLive[i] = under;
+            if (under) n++;
+        }
+        return n;
     }
 
     /// <summary>
@@ -152,13 +195,23 @@ internal sealed class LayerCache(SceneRenderer renderer) : IDisposable
         Rebuilds++;
     }
 
-    private void Blit(Letterbox box)
+    private void Blit(Letterbox box, PixelRect hidden)
     {
         Rlgl.LoadIdentity();
-        // Copied as it is: the texture is opaque and holds the window's pixels, top row first.
+        // Copied as it is: the texture is opaque and holds the window's pixels, top row first. What a tool window
+        // will cover is not copied.
         Rlgl.DisableColorBlend();
         Painter.ClearMask();
-        Painter.Rect(_target.Texture.Id, new Rgba(255, 255, 255, 255), Matrix3x2.Identity, Vector2.Zero, new Vector2(box.RenderWidth, box.RenderHeight), 0f, 1f, 1f, 0f);
+        Span<PixelRect> strips = stackalloc PixelRect[4];
+        var w = (float)box.RenderWidth;
+        var h = (float)box.RenderHeight;
+        var n = new PixelRect(0, 0, box.RenderWidth, box.RenderHeight).Around(hidden, strips);
+        for (var i = 0; i < n; i++)
+        {
+            var r = strips[i];
+            Painter.Rect(_target.Texture.Id, new Rgba(255, 255, 255, 255), Matrix3x2.Identity, new Vector2(r.X0, r.Y0), new Vector2(r.Width, r.Height),
+                r.X0 / w, r.Y1 / h, r.X1 / w, r.Y0 / h);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }

@@ -29,9 +29,12 @@ public sealed class RaylibHost : IDisposable
     private readonly bool _fixedStep = Environment.GetEnvironmentVariable("VIALORA_FIXED_STEP") == "1";
     // A frame whose scene would draw the same pixels as the one on screen is not drawn (VIALORA_IDLE=0: always drawn).
     private readonly bool _skipUnchanged = Environment.GetEnvironmentVariable("VIALORA_IDLE") != "0";
+    // The scene under an opaque tool window is not drawn (VIALORA_OCCLUDE=0: drawn all the same).
+    private readonly bool _occlude = Environment.GetEnvironmentVariable("VIALORA_OCCLUDE") != "0";
     // Even unchanged, the window is drawn again now and then: a window system without a compositor may have lost it.
     private static readonly long RefreshTicks = 2 * Stopwatch.Frequency;
     private ulong _shownHash;
+    private ulong _shownToolsHash;
     private bool _shown;
     private long _lastPresent;
     private bool _toolsShown;
@@ -138,6 +141,12 @@ public sealed class RaylibHost : IDisposable
     /// </summary>
     public double LastToolsDrawMs { get; private set; }
 
+    /// <summary>Times a still tool window's picture was drawn again (see <see cref="ImGuiRenderer"/>).</summary>
+    public long ToolPictureRebuilds => _tools.Rebuilds;
+
+    /// <summary>Live scene draws the last frame skipped because an opaque tool window hid them.</summary>
+    public int LastHiddenDraws => _cache?.LastHiddenDraws ?? 0;
+
     /// <summary>Drawn over the scene in every drawn frame (a developer overlay); GL thread, between the scene and the present.</summary>
     public Action? Overlay { get; set; }
 
@@ -196,9 +205,13 @@ public sealed class RaylibHost : IDisposable
         }
         var shake = Shake(engine);
         var hash = _renderer!.Collect(engine, _box, shake);
-        // The tool windows are immediate-mode: drawn every frame while shown, and once more as they go.
+        // The tool windows are immediate-mode: built every frame while shown, and drawn when what they built differs
+        // from what is on screen (a new line, a hover, the overlay's numbers), and once more as they go.
+        // VIALORA_TOOL_CACHE=0: drawn every frame while shown.
         var tools = engine.Gui.Shown;
-        var redraw = engine.TakeRedrawRequest() | tools | tools != _toolsShown | (OverlayNeedsRedraw?.Invoke() ?? false);
+        var toolsHash = tools && _tools.Caches ? _tools.FrameHash(engine.Gui, _box.RenderWidth, _box.RenderHeight) : 0;
+        var toolsChanged = tools && (toolsHash == 0 || toolsHash != _shownToolsHash || engine.Gui.FontTextureWanted);
+        var redraw = engine.TakeRedrawRequest() | toolsChanged | tools != _toolsShown | (OverlayNeedsRedraw?.Invoke() ?? false);
         _toolsShown = tools;
         var drawn = !_skipUnchanged || !_shown || hash != _shownHash || redraw || focusChanged || t0 - _lastPresent > RefreshTicks;
         if (drawn)
@@ -206,10 +219,12 @@ public sealed class RaylibHost : IDisposable
             if (!first) CompleteStaged();
             RL.BeginDrawing();
             if (!first || _supersampleFrames) ProbeMultisampling();
-            Render(engine, _supersampleFrames, collected: true);
+            // What the tool windows will cover is known now, from this frame's interface pass.
+            var hidden = tools && _occlude ? _tools.Hidden(engine.Gui, _box.RenderWidth, _box.RenderHeight) : default;
+            Render(engine, _supersampleFrames, collected: true, hidden);
             // The tool windows are a separate last step, drawn over whatever the scene drawing left.
             if (ToolTiming.Enabled) ToolTiming.Begin();
-            _tools.Draw(engine.Gui, _box.RenderHeight);
+            _tools.Draw(engine.Gui, _box.RenderWidth, _box.RenderHeight);
             if (ToolTiming.Enabled) LastToolsDrawMs = ToolTiming.End();
             Overlay?.Invoke();
             var drawMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -219,6 +234,7 @@ public sealed class RaylibHost : IDisposable
             // The whole frame: update, draw and present, not the input reading between them.
             Stats.Add(drawMs + _pacer.LastPresentMs);
             _shownHash = hash;
+            _shownToolsHash = toolsHash;
             _shown = true;
             _lastPresent = t0;
             Stats.DrawnFrames++;
@@ -277,8 +293,10 @@ public sealed class RaylibHost : IDisposable
         // Supersampled shots need every mip level.
         CompleteStaged();
         // After a present the back buffer holds nothing defined: the same scene is drawn into it again to read it.
-        Render(_engine, supersample: true, collected: false);
-        _tools.Draw(_engine.Gui, _box.RenderHeight);
+        // Drawn the way a frame is: where no supersampling is done, the scene under an opaque tool window is left out too.
+        var hidden = _engine.Gui.Shown && _occlude ? _tools.Hidden(_engine.Gui, _box.RenderWidth, _box.RenderHeight) : default;
+        Render(_engine, supersample: true, collected: false, hidden);
+        _tools.Draw(_engine.Gui, _box.RenderWidth, _box.RenderHeight);
         var image = RL.LoadImageFromScreen();
         var ok = image.Data != null && RL.ExportImage(image, path);
         RL.UnloadImage(image);
@@ -286,7 +304,7 @@ public sealed class RaylibHost : IDisposable
         return ok;
     }
 
-    private void Render(Engine engine, bool supersample, bool collected)
+    private void Render(Engine engine, bool supersample, bool collected, PixelRect hidden = default)
     {
         var shake = Shake(engine);
         if (supersample && _supersampler != null)
@@ -304,7 +322,7 @@ public sealed class RaylibHost : IDisposable
             _supersampler = null;
         }
         if (!collected) _renderer!.Collect(engine, _box, shake);
-        if (_cache != null) _cache.Draw(_box, shake, Stopwatch.GetTimestamp());
+        if (_cache != null) _cache.Draw(_box, shake, Stopwatch.GetTimestamp(), hidden);
         else _renderer!.DrawCollected(_box, shake);
     }
 

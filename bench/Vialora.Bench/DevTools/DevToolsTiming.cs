@@ -72,6 +72,9 @@ public static class DevToolsTiming
             var hidden = new Samples(frames);
             var open = new Samples(frames);
             var drawn = new Samples(frames);
+            var rebuilds = host.ToolPictureRebuilds;
+            var hiddenDraws = 0L;
+            var openFrames = 0;
             while (!hidden.Full || !open.Full)
             {
                 foreach (var shown in new[] { false, true })
@@ -89,11 +92,16 @@ public static class DevToolsTiming
                         // The first frames of a block settle the change (a window appears a frame late).
                         if (i < 5) continue;
                         into.Add(Bench.Measure.Ms(t0, t1), GC.GetAllocatedBytesForCurrentThread() - b0);
-                        if (shown) drawn.Add(host.LastToolsDrawMs, 0);
+                        if (!shown) continue;
+                        drawn.Add(host.LastToolsDrawMs, 0);
+                        hiddenDraws += host.LastHiddenDraws;
+                        openFrames++;
                     }
                 }
             }
             Report(hidden, open);
+            Console.WriteLine($"   console picture drawn again: {host.ToolPictureRebuilds - rebuilds} times (VIALORA_TOOL_CACHE=0: every frame); " +
+                              $"scene draws left out under it: {(openFrames == 0 ? 0 : hiddenDraws / (double)openFrames):0.#} a frame (VIALORA_OCCLUDE=0: none)");
             if (Environment.GetEnvironmentVariable("VIALORA_TIME_TOOLS") == "1")
             {
                 Console.WriteLine("-- the tool windows' drawing alone (GL finished before and after; those waits make the whole frames above slower)");

@@ -20,6 +20,9 @@ public sealed class ImmediateGui : IDisposable
     private Dictionary<(string Window, string Name), (Vector2 Min, Vector2 Max)> _items = new();
     private Dictionary<(string Window, string Name), (Vector2 Min, Vector2 Max)> _lastItems = new();
     private readonly List<PointerEvent> _pointer = new();
+    // Windows that asked to be kept as a picture while unchanged, this frame and as last drawn.
+    private List<StillWindow> _still = new();
+    private List<StillWindow> _lastStill = new();
     private IntPtr _context;
     private bool _failed;
     private bool _inFrame;
@@ -101,14 +104,31 @@ public sealed class ImmediateGui : IDisposable
     /// <summary>Names of the items drawn in the last frame.</summary>
     public IEnumerable<string> Items => _lastItems.Keys.Select(k => k.Window.Length == 0 ? k.Name : k.Window + "/" + k.Name);
 
+    /// <summary>
+    /// The windows of the last frame that may be kept as a picture while their drawing is unchanged (see
+    /// <see cref="BeginWindow"/>), back to front.
+    /// </summary>
+    public IReadOnlyList<StillWindow> StillWindows => _lastStill;
+
     /// <summary>Opens a tool window. Always pair with <see cref="EndWindow"/>, whatever this returns.</summary>
     /// <param name="id">The name items are reached by ("Console"); also the window's ImGui identity with <paramref name="title"/>.</param>
-    public bool BeginWindow(string id, string title, ImGuiWindowFlags flags = ImGuiWindowFlags.None)
+    /// <param name="still">
+    /// The window is mostly still: the host may draw it once into a picture and show that while its draw lists stay
+    /// the same. Drawn with an opaque background and square corners (as the style stands at this call), it also
+    /// hides whatever lies under its inside, so the host may leave that undrawn.
+    /// </param>
+    public bool BeginWindow(string id, string title, ImGuiWindowFlags flags = ImGuiWindowFlags.None, bool still = false)
     {
         var open = ImGui.Begin(title, flags);
         // ImGui neither shows nor lets anyone touch a window in the frame it appears: only from the next one is
         // it the tools', and its items there to tap.
         _appearing = ImGui.IsWindowAppearing();
+        if (still && !_appearing)
+        {
+            var pos = ImGui.GetWindowPos();
+            var opaque = Opaque();
+            _still.Add(new StillWindow(title, opaque ? pos : default, opaque ? pos + ImGui.GetWindowSize() : default));
+        }
         _window = id;
         if ((flags & ImGuiWindowFlags.NoInputs) == 0 && !_appearing)
         {
@@ -116,6 +136,14 @@ public sealed class ImmediateGui : IDisposable
             _windows.Add((pos, pos + ImGui.GetWindowSize()));
         }
         return open;
+    }
+
+    // Every part of a window's frame that covers its inside is fully opaque, with nothing see-through at the corners.
+    private static bool Opaque()
+    {
+        var style = ImGui.GetStyle();
+        return style.Alpha >= 1f && style.WindowRounding <= 0f && style.Colors[(int)ImGuiCol.WindowBg].W >= 1f
+               && style.Colors[(int)ImGuiCol.TitleBg].W >= 1f && style.Colors[(int)ImGuiCol.TitleBgActive].W >= 1f;
     }
 
     public void EndWindow()
@@ -169,6 +197,7 @@ public sealed class ImmediateGui : IDisposable
         Feed(io, input);
         _windows.Clear();
         _items.Clear();
+        _still.Clear();
         ImGui.NewFrame();
         _inFrame = true;
         return true;
@@ -185,6 +214,7 @@ public sealed class ImmediateGui : IDisposable
         _lastWindows.Clear();
         _lastWindows.AddRange(_windows);
         (_items, _lastItems) = (_lastItems, _items);
+        (_still, _lastStill) = (_lastStill, _still);
         if (_clickFrames > 0) _clickFrames--;
     }
 
@@ -202,6 +232,7 @@ public sealed class ImmediateGui : IDisposable
         _skipped = true;
         _lastWindows.Clear();
         _lastItems.Clear();
+        _lastStill.Clear();
         if (_context == IntPtr.Zero) return;
         // Keys and buttons held when the tools closed must not stay down in ImGui.
         ImGui.SetCurrentContext(_context);

@@ -178,7 +178,14 @@ public sealed class Console : Component
             ImGui.SetNextWindowSize(new Vector2(windowRect.Width, windowRect.Height));
         }
         ImGui.SetNextWindowSizeConstraints(new Vector2(160, 120), new Vector2(float.MaxValue, float.MaxValue));
-        gui.BeginWindow("Console", "Console##123456", ImGuiWindowFlags.NoCollapse);
+        // Opaque and square: the window then hides the game under it, which is left undrawn, and it is kept as a
+        // picture between changes. The log is no easier to read through a see-through background anyway.
+        var bg = ImGui.GetStyle().Colors[(int)ImGuiCol.WindowBg];
+        ImGui.PushStyleColor(ImGuiCol.WindowBg, bg with { W = 1f });
+        ImGui.PushStyleVar(ImGuiStyleVar.WindowRounding, 0f);
+        gui.BeginWindow("Console", "Console##123456", ImGuiWindowFlags.NoCollapse, still: true);
+        ImGui.PopStyleVar();
+        ImGui.PopStyleColor();
         try
         {
             lock (_gate) DrawContents(gui);

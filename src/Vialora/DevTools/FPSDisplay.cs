@@ -26,6 +26,8 @@ public sealed class FPSDisplay : Component
 
     private FpsStyle? _style;
     private string _line1 = "", _line2 = "";
+    private char[] _line1Chars = new char[64];
+    private int _line1Length;
     private (int Tenths, int Fps) _line1Key = (-1, -1);
     private (int Target, int VSync, float Load) _line2Key = (int.MinValue, int.MinValue, float.NaN);
 
@@ -58,17 +60,51 @@ public sealed class FPSDisplay : Component
     {
         get
         {
+            var text = Line1Text;
+            if (!text.SequenceEqual(_line1)) _line1 = new string(text);
+            return _line1;
+        }
+    }
+
+    // The same, written into a buffer of ours: the frame time changes the text most frames, and a string for each
+    // would be garbage at the frame rate.
+    private ReadOnlySpan<char> Line1Text
+    {
+        get
+        {
             var ms = deltaTime * 1000f;
             var fps = 1f / deltaTime;
-            // Formatted again only when what it shows changes: no text is made in a steady frame.
             var key = ((int)MathF.Round(ms * 10f, MidpointRounding.AwayFromZero), float.IsFinite(fps) ? (int)MathF.Round(fps, MidpointRounding.AwayFromZero) : int.MaxValue);
             if (key != _line1Key)
             {
                 _line1Key = key;
-                _line1 = string.Format(CultureInfo.CurrentCulture, "{0:0.0} ms ({1:0.} fps)", ms, fps);
+                if (!TryWriteLine1(_line1Chars, ms, fps, out _line1Length))
+                {
+                    // Longer than the buffer (a frame of hours): the rare case may allocate.
+                    var wide = string.Format(CultureInfo.CurrentCulture, "{0:0.0} ms ({1:0.} fps)", ms, fps);
+                    _line1Chars = new char[wide.Length * 2];
+                    wide.CopyTo(_line1Chars);
+                    _line1Length = wide.Length;
+                }
             }
-            return _line1;
+            return _line1Chars.AsSpan(0, _line1Length);
         }
+    }
+
+    // Piece by piece: an interpolated write with a culture allocates on every call.
+    private static bool TryWriteLine1(Span<char> into, float ms, float fps, out int length)
+    {
+        length = 0;
+        var culture = CultureInfo.CurrentCulture;
+        if (!ms.TryFormat(into, out var n, "0.0", culture)) return false;
+        length += n;
+        if (!" ms (".TryCopyTo(into[length..])) return false;
+        length += 5;
+        if (!fps.TryFormat(into[length..], out n, "0.", culture)) return false;
+        length += n;
+        if (!" fps)".TryCopyTo(into[length..])) return false;
+        length += 5;
+        return true;
     }
 
     /// <summary>"targetFrameRate:{n} - vSyncCount:{n} - LoadTime:{s}".</summary>
@@ -95,11 +131,11 @@ public sealed class FPSDisplay : Component
         var colour = ImGui.ColorConvertFloat4ToU32(s.textColor);
         // A soft dark edge keeps the green readable on the bright backgrounds.
         var shade = ImGui.ColorConvertFloat4ToU32(new Vector4(0f, 0f, 0f, 0.65f));
-        Line(draw, font, s.fontSize, _rect, Line1, colour, shade);
+        Line(draw, font, s.fontSize, _rect, Line1Text, colour, shade);
         Line(draw, font, s.fontSize, _rect2, Line2, colour, shade);
     }
 
-    private static void Line(ImDrawListPtr draw, ImFontPtr font, float size, RectangleF at, string text, uint colour, uint shade)
+    private static void Line(ImDrawListPtr draw, ImFontPtr font, float size, RectangleF at, ReadOnlySpan<char> text, uint colour, uint shade)
     {
         var p = new Vector2(at.X, at.Y);
         draw.AddText(font, size, p + new Vector2(1, 1), shade, text);

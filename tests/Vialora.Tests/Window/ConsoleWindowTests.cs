@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using System.Globalization;
+using Vialora.Tests.Automation;
+
+namespace Vialora.Tests.Window;
+
+/// <summary>
+/// The console over the board in a real window (software GL under Xvfb), drawn from its picture with the game under
+/// it left out, beside the same run with both switched off (VIALORA_TOOL_CACHE=0, VIALORA_OCCLUDE=0): the player
+/// must see the same pixels, to 1/255 a channel.
+/// </summary>
+public sealed class ConsoleWindowTests : IDisposable
+{
+    // ImageMagick counts channel differences out of 65535: 257 is one step of 255.
+    private const double OneStep = 257;
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
+    private readonly ScratchDir _dir = new();
+
+    private static readonly Dictionary<string, string?> Fixed = new()
+    {
+        // Frames of exactly 1/60 s, no supersampling, the layer cache as on any software GL: runs compare pixel by pixel.
+        ["VIALORA_FIXED_STEP"] = "1",
+        ["VIALORA_SUPERSAMPLE"] = "0",
+        ["VIALORA_LAYER_CACHE"] = "1",
+    };
+
+    [XvfbFact]
+    public void The_frame_on_screen_is_the_same_with_the_picture_and_without()
+    {
+        // What the window presents (captured from the X server), the board at rest after a pour, the console open.
+        var on = Presented("on", cached: true);
+        var off = Presented("off", cached: false);
+        Assert.True(Difference(on, off) <= OneStep, $"the frames differ by {Difference(on, off)} / 65535 ({on}, {off})");
+    }
+
+    [XvfbFact]
+    public void Around_the_console_a_moving_board_shows_as_drawn_in_full()
+    {
+        // A screenshot mid-pour, drawn as frames are (the game under the console left out): the 20-pixel margin
+        // around it shows the game exactly as when everything is drawn.
+        var script = "wait 0.5\nkey grave\nframes 3\ntap tube 0\ntap tube 1\nframes 20\nshot {0}\nquit\n";
+        var on = Shot("moving-on", script, cached: true);
+        var off = Shot("moving-off", script, cached: false);
+        var (w, h) = Size(on);
+        // The console's own pixels are covered in both: what counts here is the game around it.
+        var console = $"rectangle 20,20 {w - 21},{h - 21}";
+        Magick("convert", on, "-fill", "black", "-draw", console, _dir["margin-on.png"]);
+        Magick("convert", off, "-fill", "black", "-draw", console, _dir["margin-off.png"]);
+        var d = Difference(_dir["margin-on.png"], _dir["margin-off.png"]);
+        Assert.True(d <= OneStep, $"the margins differ by {d} / 65535 ({on}, {off})");
+    }
+
+    private string Presented(string name, bool cached)
+    {
+        var ready = _dir[name + ".ready"];
+        var script = _dir.Write(name + ".txt",
+            $"wait 0.5\nkey grave\nframes 3\ntap tube 0\ntap tube 1\nwait 3\ndump {ready}\nwait 20\nquit\n");
+        var png = _dir[name + ".png"];
+        // Captured once the scripted state is reached; the game then waits long enough for the capture to end first.
+        var capture = _dir.Write(name + ".sh",
+            $"""
+            set -e
+            "$@" &
+            game=$!
+            for i in $(seq 600); do [ -f '{ready}' ] && break; sleep 0.1; done
+            sleep 1
+            id=$(xdotool search --name Vialora | head -1)
+            xwd -id "$id" -silent | convert xwd:- '{png}'
+            kill "$game"
+            wait "$game" || true
+            """);
+        Run(cached, ["bash", capture, .. Game(name, script)]);
+        Assert.True(File.Exists(png), "no capture of " + name);
+        return png;
+    }
+
+    private string Shot(string name, string script, bool cached)
+    {
+        var png = _dir[name + ".png"];
+        Run(cached, Game(name, _dir.Write(name + ".txt", string.Format(CultureInfo.InvariantCulture, script, png))));
+        Assert.True(File.Exists(png), "no screenshot " + name);
+        return png;
+    }
+
+    private string[] Game(string name, string script) =>
+        [Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", Path.Combine(AppContext.BaseDirectory, "Vialora.dll"),
+         "--data-dir", _dir[name + "-data"], "--seed", "5", "--script", script];
+
+    private static void Run(bool cached, string[] command)
+    {
+        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24" }.Concat(command)) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in Fixed) psi.Environment[k] = v;
+        psi.Environment["VIALORA_TOOL_CACHE"] = cached ? "1" : "0";
+        psi.Environment["VIALORA_OCCLUDE"] = cached ? "1" : "0";
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(Limit))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the windowed run did not finish");
+        }
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stdout.Result} {stderr.Result}");
+    }
+
+    private static (int W, int H) Size(string png)
+    {
+        var wh = Magick("identify", "-format", "%w %h", png).Split(' ');
+        return (int.Parse(wh[0], CultureInfo.InvariantCulture), int.Parse(wh[1], CultureInfo.InvariantCulture));
+    }
+
+    // The largest difference of any channel of any pixel, out of 65535.
+    private static double Difference(string a, string b)
+    {
+        var text = Magick("compare", "-metric", "PAE", a, b, "null:");
+        return double.Parse(text.Split(' ')[0], CultureInfo.InvariantCulture);
+    }
+
+    private static string Magick(string tool, params string[] args)
+    {
+        var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        // compare writes its figure to standard error and exits 1 when the pictures differ at all.
+        if (tool == "compare") return stderr.Trim();
+        Assert.True(p.ExitCode == 0, $"{tool}: {stderr}");
+        return stdout.Result.Trim();
+    }
+
+    public void Dispose() => _dir.Dispose();
+}
