@@ -276,7 +276,7 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>Writes what the window shows as a PNG at <paramref name="path"/>.</summary>
-    public unsafe bool SaveScreenshot(string path)
+    public bool SaveScreenshot(string path)
     {
         if (_disposed || _engine == null || _renderer == null) return false;
         try
@@ -290,13 +290,22 @@ public sealed class RaylibHost : IDisposable
             return false;
         }
         ProbeMultisampling();
-        // Supersampled shots need every mip level.
+        // Supersampled shots need every mip level, also of what this shot is the first to load.
         CompleteStaged();
+        var stage = _textures.StageScale;
+        _textures.StageScale = 0;
+        try { return DrawShot(path); }
+        finally { _textures.StageScale = stage; }
+    }
+
+    private unsafe bool DrawShot(string path)
+    {
+        var engine = _engine!;
         // After a present the back buffer holds nothing defined: the same scene is drawn into it again to read it.
         // Drawn the way a frame is: where no supersampling is done, the scene under an opaque tool window is left out too.
-        var hidden = _engine.Gui.Shown && _occlude ? _tools.Hidden(_engine.Gui, _box.RenderWidth, _box.RenderHeight) : default;
-        Render(_engine, supersample: true, collected: false, hidden);
-        _tools.Draw(_engine.Gui, _box.RenderWidth, _box.RenderHeight);
+        var hidden = engine.Gui.Shown && _occlude ? _tools.Hidden(engine.Gui, _box.RenderWidth, _box.RenderHeight) : default;
+        Render(engine, supersample: true, collected: false, hidden);
+        _tools.Draw(engine.Gui, _box.RenderWidth, _box.RenderHeight);
         var image = RL.LoadImageFromScreen();
         var ok = image.Data != null && RL.ExportImage(image, path);
         RL.UnloadImage(image);
