@@ -15,34 +15,50 @@ internal static class DisplayProbe
     /// <see cref="Release"/>: a server whose last client leaves resets itself (Xvfb does), and the window's own
     /// connection then waited some 40 ms for that.
     /// </summary>
-    public static string? Problem()
+    public static string? Problem() => Problem(Environment.GetEnvironmentVariable("DISPLAY"), AnswerTime);
+
+    /// <summary>A server that takes a connection and never answers would hold the start (and a quit) for ever.</summary>
+    public static readonly TimeSpan AnswerTime = TimeSpan.FromSeconds(5);
+
+    internal static string? Problem(string? name, TimeSpan answerTime)
     {
         if (!OperatingSystem.IsLinux()) return null;
-        var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name)) return "no display: DISPLAY is not set (run under a desktop session or xvfb-run)";
         // Left loaded: the window layer loads it next, and loading it twice cost start-up its relocation again.
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return "no display: libX11.so.6 could not be loaded";
         if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
             return "no display: libX11.so.6 lacks XOpenDisplay";
-        return Probe(open, close) ? null : $"no display: the X server {name} cannot be reached";
+        // Off this thread, so a silent server costs a bounded wait; a connection that comes too late is dropped.
+        var probe = Task.Factory.StartNew(() => Open(open, name), TaskCreationOptions.LongRunning);
+        if (!probe.Wait(answerTime))
+        {
+            probe.ContinueWith(t => Close(close, t.Result), TaskContinuationOptions.OnlyOnRanToCompletion);
+            return $"no display: the X server {name} does not answer";
+        }
+        if (probe.Result == IntPtr.Zero) return $"no display: the X server {name} cannot be reached";
+        Release();
+        _display = probe.Result;
+        _close = close;
+        return null;
     }
 
-    private static unsafe bool Probe(IntPtr open, IntPtr close)
+    private static unsafe IntPtr Open(IntPtr open, string name)
     {
-        var xOpen = (delegate* unmanaged<IntPtr, IntPtr>)open;
-        var display = xOpen(IntPtr.Zero);
-        if (display == IntPtr.Zero) return false;
-        Release();
-        _display = display;
-        _close = close;
-        return true;
+        var text = Marshal.StringToCoTaskMemUTF8(name);
+        try { return ((delegate* unmanaged<IntPtr, IntPtr>)open)(text); }
+        finally { Marshal.FreeCoTaskMem(text); }
+    }
+
+    private static unsafe void Close(IntPtr close, IntPtr display)
+    {
+        if (display != IntPtr.Zero) ((delegate* unmanaged<IntPtr, int>)close)(display);
     }
 
     /// <summary>Closes the probe's connection, once the window has its own (or will not get one).</summary>
-    public static unsafe void Release()
+    public static void Release()
     {
         if (_display == IntPtr.Zero) return;
-        ((delegate* unmanaged<IntPtr, int>)_close)(_display);
+        Close(_close, _display);
         _display = IntPtr.Zero;
     }
 }

@@ -1,0 +1,52 @@
+using System.Net;
+using System.Net.Sockets;
+using Vialora.Platform.Raylib;
+
+namespace Vialora.Tests.Window;
+
+/// <summary>The display is tried before the window layer gets it; a bad one is a plain reason, never a hang.</summary>
+public sealed class DisplayProbeTests
+{
+    [Fact]
+    public void A_server_that_takes_the_connection_and_never_answers_is_reported_in_bounded_time()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // Display :N over TCP is port 6000 + N; this one accepts and stays silent.
+        using var silent = FreeDisplayPort(out var display);
+        var problem = DisplayProbe.Problem($"127.0.0.1:{display}", TimeSpan.FromMilliseconds(300));
+        Assert.Equal($"no display: the X server 127.0.0.1:{display} does not answer", problem);
+    }
+
+    [Theory]
+    [InlineData("", "no display: DISPLAY is not set (run under a desktop session or xvfb-run)")]
+    [InlineData(null, "no display: DISPLAY is not set (run under a desktop session or xvfb-run)")]
+    public void No_display_name_says_so(string? name, string expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.Equal(expected, DisplayProbe.Problem(name, TimeSpan.FromSeconds(1)));
+    }
+
+    [Fact]
+    public void A_server_that_refuses_the_connection_cannot_be_reached()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        int display;
+        using (FreeDisplayPort(out display)) { }
+        Assert.Equal($"no display: the X server 127.0.0.1:{display} cannot be reached", DisplayProbe.Problem($"127.0.0.1:{display}", TimeSpan.FromSeconds(5)));
+    }
+
+    private static TcpListener FreeDisplayPort(out int display)
+    {
+        for (display = 900; display < 1000; display++)
+        {
+            var listener = new TcpListener(IPAddress.Loopback, 6000 + display);
+            try
+            {
+                listener.Start();
+                return listener;
+            }
+            catch (SocketException) { }
+        }
+        throw new InvalidOperationException("no free display port");
+    }
+}
