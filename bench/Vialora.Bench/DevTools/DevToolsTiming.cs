@@ -47,6 +47,8 @@ public static class DevToolsTiming
         var frames = args.Length > 0 ? int.Parse(args[0], Measure.Inv) : 600;
         // "console" or "overlay" opens only that tool; "empty" opens both with the console cleared.
         var only = args.Length > 1 ? args[1] : "";
+        // Hidden frames at rest would otherwise be skipped as unchanged and time the idle wait, not a frame.
+        if (Environment.GetEnvironmentVariable("VIALORA_IDLE") == null) Environment.SetEnvironmentVariable("VIALORA_IDLE", "0");
         using var host = RaylibHost.TryOpen(out var error);
         if (host == null)
         {
@@ -63,7 +65,8 @@ public static class DevToolsTiming
             PlayScene.Build(engine);
             host.Attach(engine);
             Measure.Header("developer tools: whole frames of the 14-tube board in a window (update, draw, present; no frame limit)");
-            for (var i = 0; i < 30; i++) host.RunFrame();
+            // Past the start's one-off work (the staged uploads, the first hint search).
+            for (var i = 0; i < 120; i++) host.RunFrame();
             Open(engine);
             // Unthrottled, so a frame's time is its own work.
             engine.Clock.TargetFrameRate = -1;
