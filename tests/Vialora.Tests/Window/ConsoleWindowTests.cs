@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Globalization;
 using Vialora.Tests.Automation;
+using static Vialora.Tests.Window.WindowedRun;
 
 namespace Vialora.Tests.Window;
 
@@ -11,9 +11,6 @@ namespace Vialora.Tests.Window;
 /// </summary>
 public sealed class ConsoleWindowTests : IDisposable
 {
-    // ImageMagick counts channel differences out of 65535: 257 is one step of 255.
-    private const double OneStep = 257;
-    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
     private readonly ScratchDir _dir = new();
 
     private static readonly Dictionary<string, string?> Fixed = new()
@@ -82,55 +79,10 @@ public sealed class ConsoleWindowTests : IDisposable
         return png;
     }
 
-    private string[] Game(string name, string script) =>
-        [Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", Path.Combine(AppContext.BaseDirectory, "Vialora.dll"),
-         "--data-dir", _dir[name + "-data"], "--seed", "5", "--script", script];
+    private string[] Game(string name, string script) => WindowedRun.Game(_dir[name + "-data"], script);
 
-    private static void Run(bool cached, string[] command)
-    {
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24" }.Concat(command)) psi.ArgumentList.Add(a);
-        foreach (var (k, v) in Fixed) psi.Environment[k] = v;
-        psi.Environment["VIALORA_TOOL_CACHE"] = cached ? "1" : "0";
-        psi.Environment["VIALORA_OCCLUDE"] = cached ? "1" : "0";
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(Limit))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the windowed run did not finish");
-        }
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stdout.Result} {stderr.Result}");
-    }
-
-    private static (int W, int H) Size(string png)
-    {
-        var wh = Magick("identify", "-format", "%w %h", png).Split(' ');
-        return (int.Parse(wh[0], CultureInfo.InvariantCulture), int.Parse(wh[1], CultureInfo.InvariantCulture));
-    }
-
-    // The largest difference of any channel of any pixel, out of 65535.
-    private static double Difference(string a, string b)
-    {
-        var text = Magick("compare", "-metric", "PAE", a, b, "null:");
-        return double.Parse(text.Split(' ')[0], CultureInfo.InvariantCulture);
-    }
-
-    private static string Magick(string tool, params string[] args)
-    {
-        var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        // compare writes its figure to standard error and exits 1 when the pictures differ at all.
-        if (tool == "compare") return stderr.Trim();
-        Assert.True(p.ExitCode == 0, $"{tool}: {stderr}");
-        return stdout.Result.Trim();
-    }
+    private static void Run(bool cached, string[] command) =>
+        WindowedRun.Run(command, Fixed.Append(new("VIALORA_TOOL_CACHE", cached ? "1" : "0")).Append(new("VIALORA_OCCLUDE", cached ? "1" : "0")));
 
     public void Dispose() => _dir.Dispose();
 }
