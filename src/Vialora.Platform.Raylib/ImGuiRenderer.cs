@@ -257,7 +257,9 @@ internal sealed class ImGuiRenderer : IDisposable
                 if (x1 <= x0 || y1 <= y0 || skipInside.Holds(x0, y0, x1, y1)) continue;
                 // GL counts scissor rows from the bottom.
                 Rlgl.Scissor(x0, framebufferHeight - y1, x1 - x0, y1 - y0);
-                Rlgl.EnableTexture((uint)cmd.GetTexID());
+                // The lists of the very first frame were built before the font had a texture: 0 is the font's.
+                var texture = (uint)cmd.GetTexID();
+                Rlgl.EnableTexture(texture != 0 ? texture : _font.Id);
                 Rlgl.DrawVertexArrayElements((int)cmd.IdxOffset, (int)cmd.ElemCount, null);
             }
         }

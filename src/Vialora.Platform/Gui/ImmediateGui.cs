@@ -16,6 +16,8 @@ public sealed class ImmediateGui : IDisposable
 {
     private readonly List<(Vector2 Min, Vector2 Max)> _windows = new();
     private readonly List<(Vector2 Min, Vector2 Max)> _lastWindows = new();
+    // Windows in the frame they appear: theirs only once it is known whether ImGui drew them (see EndFrame).
+    private readonly List<(string Name, Vector2 Min, Vector2 Max)> _appeared = new();
     // Keyed by window and item name apart, so recording an item makes no string.
     private Dictionary<(string Window, string Name), (Vector2 Min, Vector2 Max)> _items = new();
     private Dictionary<(string Window, string Name), (Vector2 Min, Vector2 Max)> _lastItems = new();
@@ -130,10 +132,11 @@ public sealed class ImmediateGui : IDisposable
             _still.Add(new StillWindow(title, opaque ? pos : default, opaque ? pos + ImGui.GetWindowSize() : default));
         }
         _window = id;
-        if ((flags & ImGuiWindowFlags.NoInputs) == 0 && !_appearing)
+        if ((flags & ImGuiWindowFlags.NoInputs) == 0)
         {
             var pos = ImGui.GetWindowPos();
-            _windows.Add((pos, pos + ImGui.GetWindowSize()));
+            if (_appearing) _appeared.Add((title, pos, pos + ImGui.GetWindowSize()));
+            else _windows.Add((pos, pos + ImGui.GetWindowSize()));
         }
         return open;
     }
@@ -196,6 +199,7 @@ public sealed class ImmediateGui : IDisposable
         io.DeltaTime = deltaTime > 0 ? deltaTime : 1f / 60f;
         Feed(io, input);
         _windows.Clear();
+        _appeared.Clear();
         _items.Clear();
         _still.Clear();
         ImGui.NewFrame();
@@ -208,6 +212,7 @@ public sealed class ImmediateGui : IDisposable
         if (!_inFrame) return;
         _inFrame = false;
         ImGui.Render();
+        AddDrawnAppeared();
         Frames++;
         Shown = true;
         input.KeyboardTaken = ImGui.GetIO().WantTextInput;
@@ -216,6 +221,26 @@ public sealed class ImmediateGui : IDisposable
         (_items, _lastItems) = (_lastItems, _items);
         (_still, _lastStill) = (_lastStill, _still);
         if (_clickFrames > 0) _clickFrames--;
+    }
+
+    // A window given its size is drawn in the frame it appears (one that sizes itself is hidden then): the player
+    // sees it from that frame, so a tap on it from the next one is the window's.
+    private unsafe void AddDrawnAppeared()
+    {
+        if (_appeared.Count == 0) return;
+        var data = ImGui.GetDrawData();
+        foreach (var (name, min, max) in _appeared)
+        {
+            var bytes = System.Text.Encoding.UTF8.GetBytes(name);
+            for (var i = 0; i < data.CmdListsCount; i++)
+            {
+                var list = data.CmdLists[i];
+                if (list.CmdBuffer.Size == 0 || !System.Runtime.InteropServices.MemoryMarshal.CreateReadOnlySpanFromNullTerminated(list._OwnerName.Data).SequenceEqual(bytes)) continue;
+                _windows.Add((min, max));
+                break;
+            }
+        }
+        _appeared.Clear();
     }
 
     /// <summary>No component wants the pass this frame: nothing is shown, nothing is taken, input is dropped.</summary>

@@ -171,6 +171,29 @@ public class ConsoleTests
         Assert.Same(f.Play.Tube(0), f.Play.Game.from);
     }
 
+
+    // ImGui draws the console (its size is given) in the very frame it appears, so a tap in the next frame lands
+    // on a window the player already sees: the first showing, and a showing again while the overlay keeps the
+    // interface pass running (then the console appears anew).
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tap_right_after_the_console_appears_does_not_reach_the_board(bool reopenedUnderOverlay)
+    {
+        using var f = new ToolsFixture();
+        if (reopenedUnderOverlay)
+        {
+            f.Key("F2");
+            f.Key("GRAVE");
+            f.Frames(2);
+            f.Key("GRAVE");
+            f.Frames(2);
+        }
+        f.Key("GRAVE");
+        Assert.True(f.Engine.Gui.Shown);
+        f.Tap(f.TubeCentre(0));
+        Assert.Null(f.Play.Game.from);
+    }
     [Fact]
     public void Dragging_the_title_bar_moves_the_window()
     {

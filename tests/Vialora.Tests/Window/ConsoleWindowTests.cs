@@ -47,6 +47,21 @@ public sealed class ConsoleWindowTests : IDisposable
         Assert.True(d <= OneStep, $"the margins differ by {d} / 65535 ({on}, {off})");
     }
 
+    [XvfbFact]
+    public void The_console_looks_the_same_in_the_frame_it_first_appears_as_after()
+    {
+        // The first frame of the tools is built before their font has a texture; it must not come out black. Both
+        // drawn live: a shot compares with a shot drawn the same way.
+        var first = Shot("first", "wait 0.5\nkey grave\nshot {0}\nframes 5\nshot {0}.later.png\nquit\n", cached: false);
+        var (w, _) = Size(first);
+        // The title bar and the lines logged before the console opened (more come in those five frames).
+        var console = $"{w - 40}x170+20+20";
+        Magick("convert", first, "-crop", console, _dir["first-console.png"]);
+        Magick("convert", first + ".later.png", "-crop", console, _dir["later-console.png"]);
+        var d = Difference(_dir["first-console.png"], _dir["later-console.png"]);
+        Assert.True(d <= OneStep, $"the first frame differs by {d} / 65535 ({first})");
+    }
+
     private string Presented(string name, bool cached)
     {
         var ready = _dir[name + ".ready"];
