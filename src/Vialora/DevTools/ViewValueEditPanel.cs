@@ -43,8 +43,11 @@ public sealed class ViewValueEditPanel : Component
         if (game == null) return;
         ref var field = ref MotionValues.Field(game, ValueKey);
         var next = field + addValue;
-        // An endless duration would freeze the board for good.
-        if (!float.IsFinite(next)) throw new ArgumentOutOfRangeException(nameof(addValue), addValue, $"{ValueKey} would not be a finite number");
+        var (min, max) = MotionValues.Limits(ValueKey);
+        // An endless pour would hold the board for good.
+        if (!float.IsFinite(next) || next < min || next > max)
+            throw new ArgumentOutOfRangeException(nameof(addValue), addValue,
+                $"{ValueKey} would be {next.ToString(CultureInfo.CurrentCulture)}, outside {min.ToString(CultureInfo.CurrentCulture)} to {max.ToString(CultureInfo.CurrentCulture)}");
         field = next;
         LoadCurrent();
     }

@@ -53,6 +53,23 @@ public class TuningTests
         Assert.Contains(f.Play.Logger.Snapshot(), e => e.Type == LogType.Exception && e.Message.StartsWith("FormatException"));
     }
 
+    // A speed near 0 or a duration of ages would make the next pour never end, holding the board.
+    [Theory]
+    [InlineData(ValueKey.MoveSpeed, "1.7")]
+    [InlineData(ValueKey.MoveBackSpeed, "1.19")]
+    [InlineData(ValueKey.RotateTime, "-1e30")]
+    [InlineData(ValueKey.RotateBackTime, "-11")]
+    [InlineData(ValueKey.MinMoveTime, "0.5")]
+    public void A_step_taking_a_value_out_of_its_range_changes_nothing_and_logs_why(ValueKey key, string step)
+    {
+        using var f = Open();
+        var before = MotionValues.Field(f.Play.Game, key);
+        SetStep(f, key, step);
+        f.TapTool($"Tuning/{key}/-");
+        Assert.Equal(before, MotionValues.Field(f.Play.Game, key));
+        Assert.Contains(f.Play.Logger.Snapshot(), e => e.Type == LogType.Exception && e.Message.Contains($"{key} would be"));
+    }
+
     [Fact]
     public void A_value_key_outside_the_five_fails_and_changes_nothing()
     {
