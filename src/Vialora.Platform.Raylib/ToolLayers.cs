@@ -2,6 +2,7 @@ using System.IO.Hashing;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using ImGuiNET;
+using Vialora.Platform.Gui;
 
 namespace Vialora.Platform.Raylib;
 
@@ -79,11 +80,10 @@ internal static class ToolLayers
     }
 
     /// <summary>The owners of a frame's ImGui draw lists.</summary>
-    public readonly unsafe struct ListOwners(ImDrawDataPtr data) : IOwners
+    public readonly struct ListOwners(ImDrawDataPtr data) : IOwners
     {
         public int Count => data.CmdListsCount;
 
-        public ReadOnlySpan<byte> Owner(int index) =>
-            MemoryMarshal.CreateReadOnlySpanFromNullTerminated(data.CmdLists[index]._OwnerName.Data);
+        public ReadOnlySpan<byte> Owner(int index) => DrawLists.OwnerName(data.CmdLists[index]);
     }
 }

@@ -225,7 +225,7 @@ public sealed class ImmediateGui : IDisposable
 
     // A window given its size is drawn in the frame it appears (one that sizes itself is hidden then): the player
     // sees it from that frame, so a tap on it from the next one is the window's.
-    private unsafe void AddDrawnAppeared()
+    private void AddDrawnAppeared()
     {
         if (_appeared.Count == 0) return;
         var data = ImGui.GetDrawData();
@@ -235,7 +235,7 @@ public sealed class ImmediateGui : IDisposable
             for (var i = 0; i < data.CmdListsCount; i++)
             {
                 var list = data.CmdLists[i];
-                if (list.CmdBuffer.Size == 0 || !System.Runtime.InteropServices.MemoryMarshal.CreateReadOnlySpanFromNullTerminated(list._OwnerName.Data).SequenceEqual(bytes)) continue;
+                if (list.CmdBuffer.Size == 0 || !DrawLists.OwnerName(list).SequenceEqual(bytes)) continue;
                 _windows.Add((min, max));
                 break;
             }
