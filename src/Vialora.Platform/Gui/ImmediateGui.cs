@@ -122,8 +122,8 @@ public sealed class ImmediateGui : IDisposable
     public bool BeginWindow(string id, string title, ImGuiWindowFlags flags = ImGuiWindowFlags.None, bool still = false)
     {
         var open = ImGui.Begin(title, flags);
-        // ImGui neither shows nor lets anyone touch a window in the frame it appears: only from the next one is
-        // it the tools', and its items there to tap.
+        // ImGui lets no one touch a window in the frame it appears, and hides one that sizes itself: its items are
+        // there to tap from the next frame; its area takes taps from then only if this frame drew it (EndFrame).
         _appearing = ImGui.IsWindowAppearing();
         if (still && !_appearing)
         {
