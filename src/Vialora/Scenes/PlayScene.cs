@@ -175,6 +175,11 @@ public static class PlayScene
         // Over the bar, whose buttons the panel holds off: the board above stays in view, whatever its rows.
         // A little high, so that the undo button's badge stays under it.
         next.AddComponent(new FollowHeight { Target = bar.Transform, Offset = 30 });
+        // A dark well under the pill, in the panel's own shade, so the dimmed bar's badges do not peek round its ends.
+        var well = Node("NextWell", win, Vector2.Zero, new Vector2(660, 210));
+        well.SetSiblingIndex(next.SiblingIndex);
+        var wellImage = Picture(well, res.LoadPicture("UI/pill"), new Color(0.02f, 0.03f, 0.08f, 0.9f));
+        well.AddComponent(new Backing { Target = next.Transform, Image = wellImage });
         Label(Node("Label", next, Vector2.Zero, new Vector2(480, 140)), "NEXT", 64, shadow: true);
 
         UiScene.BuildPraise(win, engine, next, [.. Palette.Colors().Skip(1)]);

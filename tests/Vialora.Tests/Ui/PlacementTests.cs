@@ -43,7 +43,19 @@ public class PlacementTests
         f.TapTube(6);
         f.TapTube(5);
         var next = f.Game.Win.Find("Next")!;
-        f.RunUntil(() => f.Game.Win.ActiveSelf && next.ActiveSelf, 15, "the next button");
+        var well = f.Game.Win.Find("NextWell")!.GetComponent<Vialora.Platform.Ui.Image>()!;
+        f.RunUntil(() => f.Game.Win.ActiveSelf, 15, "the win panel");
+        f.Host.RunFrame();
+        Assert.False(next.ActiveSelf);
+        Assert.False(well.Enabled);
+        // The dark well under the pill goes with it as it slides in.
+        f.RunUntil(() => next.ActiveSelf, 5, "the next button");
+        for (var i = 0; i < 30; i++)
+        {
+            f.Host.RunFrame();
+            Assert.True(well.Enabled);
+            Assert.Equal(next.Transform.Position, well.Transform.Position);
+        }
         f.Wait(1.5);
         Assert.Equal(banner, run.Manager.bottomAds!.AnchoredPosition.Y > Vialora.Ads.VX_AdManager.NoBannerY);
         foreach (var tube in f.Game.ActiveTubes) Apart(next, tube.GameObject);
