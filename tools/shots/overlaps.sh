@@ -39,8 +39,9 @@ run "$work/stuck.txt" --levels "$work/dead" --pref CurrentLevel=2 --pref nUndo=0
 printf '%s\n' "wait 8" "shot $out/zero_undo_plus.png" > "$work/plus.txt"
 run "$work/plus.txt" --pref CurrentLevel=4 --pref nUndo=0
 
-printf '%s\n' "wait 0.5" "key f2" "key f3" "frames 2" "tap tool Tuning/MoveBackSpeed/step" "type 0.2" \
-  "tap tool Tuning/MoveBackSpeed/-" "tap tool Tuning/MoveBackSpeed/-" "wait 1" "shot $out/overlay_tuning.png" > "$work/tools.txt"
+# RotateTime 1 less two steps of 0.1 is 0.79999995 in floats.
+printf '%s\n' "wait 0.5" "key f2" "key f3" "frames 2" "tap tool Tuning/RotateTime/-" "tap tool Tuning/RotateTime/-" "wait 1" \
+  "shot $out/overlay_tuning.png" > "$work/tools.txt"
 run "$work/tools.txt" --pref CurrentLevel=4
 rm -rf "$work"
 echo "screenshots in $out"

@@ -39,7 +39,8 @@ public class TuningTests
 
     // Sums of steps carry float noise; the row shows what a tester typed towards.
     [Theory]
-    [InlineData(ValueKey.MoveBackSpeed, "0.2", "-", 2, "0.8")]
+    [InlineData(ValueKey.RotateTime, "0.1", "-", 2, "0.8")]
+    [InlineData(ValueKey.MoveBackSpeed, "0.1", "-", 4, "0.8")]
     [InlineData(ValueKey.MinMoveTime, "0.1", "-", 2, "0.1")]
     [InlineData(ValueKey.RotateTime, "0.1", "+", 3, "1.3")]
     [InlineData(ValueKey.RotateTime, "0.0001", "+", 1, "1.0001")]
