@@ -57,6 +57,7 @@ public static class Program
         jobs.Add(("UI/button_round.png", UiPieces.ButtonRound, 0, 0));
         jobs.Add(("UI/pill.png", UiPieces.Pill, 0, 0));
         jobs.Add(("UI/panel.png", UiPieces.Panel, 0, 0));
+        jobs.Add(("UI/plate.png", UiPieces.Plate, 0, 0));
         jobs.Add(("UI/banner_strip.png", UiPieces.BannerStrip, 0, 0));
         jobs.Add(("Balls/ball.png", BallArt.Body, 0, 0));
         jobs.Add(("Balls/ball_gloss.png", BallArt.Gloss, 0, 0));

@@ -42,6 +42,8 @@ public static class BallSortDump
             }
         w.WriteEndArray();
         w.WriteNumber("scale", g?.Transform.LocalScale.X ?? 0);
+        // Beyond the contract too: the reset button has asked and a second tap goes back to level 1.
+        w.WriteBoolean("resetAsked", lc.GameObject.Parent?.Find("BallActions/BallReset")?.GetComponent<ResetConfirm>() is { Asking: true });
         w.WriteEndObject();
     }
 }

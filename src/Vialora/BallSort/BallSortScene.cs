@@ -46,7 +46,8 @@ public static class BallSortScene
 
         var boardHolder = Node("Board", root, BoardCentre, new Vector2(Canvas.Width, 1300));
         var bar = Node("BallActions", root, new Vector2(540, BarY), new Vector2(1000, ButtonSize));
-        var reset = RoundButton(bar, res, "BallReset", "icon_retry", new Vector2(-330, 0), ButtonSize);
+        // Back to level 1, not a retry of this one: its own icon, and it asks first.
+        var reset = RoundButton(bar, res, "BallReset", "icon_first_level", new Vector2(-330, 0), ButtonSize);
         var undoButton = RoundButton(bar, res, "BallUndo", "icon_undo", new Vector2(-110, 0), ButtonSize);
         var undoAll = RoundButton(bar, res, "BallUndoAll", "icon_undo_all", new Vector2(110, 0), ButtonSize);
         var addTube = RoundButton(bar, res, "BallAddTube", "icon_more_tube", new Vector2(330, 0), ButtonSize);
@@ -54,6 +55,12 @@ public static class BallSortScene
         Picture(circle, res.LoadPicture("UI/circle"), Color.FromHex(0xFF5A5F));
         var txtNum = Label(Node("TxtNum", circle, Vector2.Zero, new Vector2(64, 64)), "5", 38);
         var undo = undoButton.GameObject.AddComponent(new Undo { TxtNum = txtNum });
+
+        // The question sits over the title, between the back and skip buttons, clear of the tubes.
+        var prompt = Node("ResetPrompt", root, new Vector2(540, 1790), new Vector2(700, 120));
+        Picture(prompt, res.LoadPicture("UI/pill"), Color.FromHex(0x173F47));
+        Label(Node("Text", prompt, Vector2.Zero, new Vector2(660, 100)), "Tap again for level 1", 44);
+        prompt.SetActive(false);
 
         var panel = Node("BallPanel", root, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
         Picture(panel, null, new Color(0.02f, 0.03f, 0.08f, 0.4f), raycast: true);
@@ -71,7 +78,8 @@ public static class BallSortScene
         });
 
         root.Find("BallTestNext")!.GetComponent<Button>()!.OnClick.AddListener(controller.Test_Next_Level);
-        reset.OnClick.AddListener(controller.ResetLevel);
+        var confirm = reset.GameObject.AddComponent(new ResetConfirm { Prompt = prompt, Reset = controller.ResetLevel });
+        reset.OnClick.AddListener(confirm.Press);
         undoButton.OnClick.AddListener(undo.PopUndo);
         undoAll.OnClick.AddListener(undo.PopAllUndoList);
         addTube.OnClick.AddListener(controller.AddTube);
@@ -103,10 +111,11 @@ public static class BallSortScene
             o.SetActive(false);
         }
         // The praise sits over the title and the next button over the floor, so the solved board shows between.
-        var card = Node("Card", popup, new Vector2(540, 1700), new Vector2(900, 320));
-        Picture(card, res.LoadPicture("UI/panel"), Color.FromHex(0x1F6F7A));
-        Label(Node("Title", card, new Vector2(0, 45), new Vector2(820, 140)), "AWESOME!", 104, Color.FromHex(0xFFD54F), shadow: true);
-        Label(Node("Sub", card, new Vector2(0, -75), new Vector2(820, 80)), "Level complete", 48, Color.White);
+        // Between the back and skip buttons, which stay in sight and in reach.
+        var card = Node("Card", popup, new Vector2(540, 1730), new Vector2(690, 290));
+        Picture(card, res.LoadPicture("UI/plate"), Color.FromHex(0x1F6F7A));
+        Label(Node("Title", card, new Vector2(0, 40), new Vector2(630, 130)), "AWESOME!", 88, Color.FromHex(0xFFD54F), shadow: true);
+        Label(Node("Sub", card, new Vector2(0, -72), new Vector2(630, 70)), "Level complete", 44, Color.White);
 
         var nextHome = new Vector2(540, 480);
         var next = Anchored("BallNext", popup, Vector2.Zero, nextHome, new Vector2(520, 160));

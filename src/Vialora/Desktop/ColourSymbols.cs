@@ -19,8 +19,8 @@ public sealed class ColourSymbols : Component
     private const float Size = 64f;
     // Thinner than this, a band (tilting, draining) has no room for its shape.
     private const float MinBand = 48f;
-    // From a band's centre to the tube's axis: bands reach far left so that the tilted glass stays filled.
-    private static readonly float ToAxis = -(TubeGeometry.Lip.X + TubeGeometry.BandCentreX);
+    // The bottom band is drawn three layers tall so that it fills the round end; its own layer is its top third.
+    private const int BottomBandLayers = 3;
 
     /// <summary>The shapes, 1 to 12; a missing picture shows no mark.</summary>
     public Picture?[] Pictures = [];
@@ -59,15 +59,36 @@ public sealed class ColourSymbols : Component
                 marks = Attach(tube);
             }
             var fills = tube.PourController.Fills;
+            var axis = on ? Axis.Of(tube) : default;
             for (var i = 0; i < marks.Length; i++)
             {
                 var band = fills[i];
                 var picture = on && i < tube.Waters.Count ? PictureOf(tube.Waters[i]) : null;
-                var show = picture != null && band.Enabled && band.RectTransform.SizeDelta.Y >= MinBand;
+                var layer = band.RectTransform.SizeDelta.Y / (i == 0 ? BottomBandLayers : 1);
+                var show = picture != null && band.Enabled && layer >= MinBand;
                 if (marks[i].Enabled != show) marks[i].Enabled = show;
-                if (show) marks[i].Sprite = picture;
+                if (!show) continue;
+                marks[i].Sprite = picture;
+                // Bands hang from their top edge: the mark sits in the middle of the layer's own part, on the glass's axis.
+                var at = band.RectTransform.LocalPosition;
+                var y = at.Y - layer / 2;
+                marks[i].RectTransform.AnchoredPosition = new Vector2(axis.XAt(y) - at.X, -layer / 2);
             }
         }
+    }
+
+    // The tube's axis in the level frame the bands lie in; it leans while the glass tilts and the bands stay level.
+    private readonly record struct Axis(Vector2 A, Vector2 B)
+    {
+        public static Axis Of(TubeView tube)
+        {
+            var pour = tube.PourController.Transform;
+            var level = tube.PourController.Fills[0].RectTransform.Parent!;
+            Vector2 In(float y) => level.InverseTransformPoint(pour.TransformPoint(new Vector2(-TubeGeometry.Lip.X, y)));
+            return new Axis(In(0), In(-100));
+        }
+
+        public float XAt(float y) => MathF.Abs(B.Y - A.Y) < 1e-3f ? A.X : A.X + (y - A.Y) * (B.X - A.X) / (B.Y - A.Y);
     }
 
     // The marks hang from the views' own bands, so they move, tilt and clip with the liquid.
@@ -79,9 +100,8 @@ public sealed class ColourSymbols : Component
         {
             var o = new SceneObject("Symbol", fills[i].GameObject);
             var rt = o.RectTransform;
-            rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
+            rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1f);
             rt.SizeDelta = new Vector2(Size, Size);
-            rt.AnchoredPosition = new Vector2(ToAxis, 0);
             marks[i] = o.AddComponent(new Image { RaycastTarget = false, Enabled = false });
         }
         _marks[tube] = marks;

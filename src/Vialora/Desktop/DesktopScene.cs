@@ -13,6 +13,8 @@ public static class DesktopScene
 {
     private static readonly Color Ink = Color.FromHex(0x2B2257);
     private static readonly Color Warm = Color.FromHex(0xFFE27A);
+    /// <summary>The stuck message's rings round the undo and retry buttons.</summary>
+    public const float StuckRingSize = 130;
 
     /// <param name="buttons">The bottom bar's buttons by name.</param>
     public static DesktopPlay Build(Engine engine, SceneObject canvas, GameController game, IReadOnlyDictionary<string, Button> buttons)
@@ -51,8 +53,11 @@ public static class DesktopScene
         foreach (var name in new[] { "Undo", "Retry" })
         {
             if (!buttons.TryGetValue(name, out var b)) continue;
-            // Over the bar, so it is drawn where the bar's button is.
-            var ring = SceneKit.Node("StuckRing" + name, b.GameObject, Vector2.Zero, new Vector2(186, 186));
+            // Just behind the button, so its badge stays on top; small enough, pulse included, to stay clear of the neighbour's ring.
+            var bar = b.GameObject.Parent!;
+            var at = b.GameObject.Transform.LocalPosition;
+            var ring = SceneKit.Node("StuckRing" + name, bar, new Vector2(at.X, at.Y), new Vector2(StuckRingSize, StuckRingSize));
+            ring.SetSiblingIndex(b.GameObject.SiblingIndex);
             rings.Add(SceneKit.Picture(ring, ringPicture, Warm));
             ring.SetActive(false);
         }
@@ -60,8 +65,9 @@ public static class DesktopScene
         var labels = Layer("KeyLabels", over, full);
         labels.SetActive(false);
 
-        var toast = SceneKit.Node("Toast", over, new Vector2(540, 470), new Vector2(860, 96));
-        SceneKit.Picture(toast, res.LoadPicture("UI/pill"), Ink.WithAlpha(0.9f));
+        // Over the level's title: the only band no tube, key label or button reaches.
+        var toast = SceneKit.Node("Toast", over, new Vector2(540, 1790), new Vector2(900, 110));
+        SceneKit.Picture(toast, res.LoadPicture("UI/pill"), Ink);
         var toastText = SceneKit.Label(SceneKit.Node("Text", toast, Vector2.Zero, new Vector2(820, 80)), "", 40);
         toast.SetActive(false);
 
@@ -115,13 +121,13 @@ public static class DesktopScene
 
     private static readonly (string Keys, string What)[] KeyLines =
     [
-        ("1 … 0,  Z … /", "pick a tube (keys show on the tubes)"),
+        ("1 … 0,  Z … /", "pick a tube (key under it)"),
         ("Ctrl+Z,  Backspace", "undo"),
         ("R", "start the level over"),
         ("H", "hint"),
         ("S", "colour symbols"),
         ("Enter,  Space", "next level"),
-        ("Escape", "close, or put the tube back"),
+        ("Escape", "close, or put a tube back"),
         ("F11,  Alt+Enter", "fullscreen"),
         ("F1", "this list"),
     ];
@@ -131,15 +137,16 @@ public static class DesktopScene
     {
         const float line = 62;
         var height = KeyLines.Length * line + 150;
-        var card = SceneKit.Node("KeyList", canvas, new Vector2(540, 1060), new Vector2(980, height));
-        SceneKit.Picture(card, engine.Resources.LoadPicture("UI/panel"), Ink.WithAlpha(0.94f));
+        // Opaque: the tubes behind would muddle the words.
+        var card = SceneKit.Node("KeyList", canvas, new Vector2(540, 1060), new Vector2(1020, height));
+        SceneKit.Picture(card, engine.Resources.LoadPicture("UI/plate"), Ink);
         SceneKit.Label(SceneKit.Node("Title", card, new Vector2(0, height / 2 - 62), new Vector2(900, 80)), "Keys", 56, Warm, shadow: true);
         for (var i = 0; i < KeyLines.Length; i++)
         {
             var y = height / 2 - 140 - i * line;
-            var k = SceneKit.Label(SceneKit.Node("Keys" + i, card, new Vector2(-215, y), new Vector2(400, line)), KeyLines[i].Keys, 36, Warm);
+            var k = SceneKit.Label(SceneKit.Node("Keys" + i, card, new Vector2(-250, y), new Vector2(420, line)), KeyLines[i].Keys, 34, Warm);
             k.Alignment = TextAnchor.MiddleRight;
-            var w = SceneKit.Label(SceneKit.Node("What" + i, card, new Vector2(225, y), new Vector2(440, line)), KeyLines[i].What, 34);
+            var w = SceneKit.Label(SceneKit.Node("What" + i, card, new Vector2(250, y), new Vector2(500, line)), KeyLines[i].What, 32);
             w.Alignment = TextAnchor.MiddleLeft;
         }
         card.SetActive(false);

@@ -131,14 +131,28 @@ public sealed class FPSDisplay : Component
         var colour = ImGui.ColorConvertFloat4ToU32(s.textColor);
         // A soft dark edge keeps the green readable on the bright backgrounds.
         var shade = ImGui.ColorConvertFloat4ToU32(new Vector4(0f, 0f, 0f, 0.65f));
-        Line(draw, font, s.fontSize, _rect, Line1Text, colour, shade);
-        Line(draw, font, s.fontSize, _rect2, Line2, colour, shade);
+        // The window may be narrower than a line, and may have changed since the first activation.
+        var room = GameObject.Engine.Screen.Width - 2 * _rect.X;
+        Line(draw, font, s.fontSize, _rect, Line1Text, colour, shade, room);
+        Line(draw, font, s.fontSize, _rect2, Line2, colour, shade, room);
     }
 
-    private static void Line(ImDrawListPtr draw, ImFontPtr font, float size, RectangleF at, ReadOnlySpan<char> text, uint colour, uint shade)
+    /// <summary>The smallest a line shrinks to before it wraps instead.</summary>
+    private const float MinFit = 0.6f;
+
+    private static void Line(ImDrawListPtr draw, ImFontPtr font, float size, RectangleF at, ReadOnlySpan<char> text, uint colour, uint shade, float room)
     {
+        var width = font.CalcTextSizeA(size, float.MaxValue, 0, text).X;
+        var wrap = 0f;
+        if (room > 0 && width > room)
+        {
+            // A little under the exact fit, so rounding never wraps the last character.
+            var fit = room / width * 0.97f;
+            if (fit < MinFit) wrap = room;
+            size *= MathF.Max(MinFit, fit);
+        }
         var p = new Vector2(at.X, at.Y);
-        draw.AddText(font, size, p + new Vector2(1, 1), shade, text);
-        draw.AddText(font, size, p, colour, text);
+        draw.AddText(font, size, p + new Vector2(1, 1), shade, text, wrap);
+        draw.AddText(font, size, p, colour, text, wrap);
     }
 }

@@ -52,11 +52,14 @@ public sealed class ViewValueEditPanel : Component
         LoadCurrent();
     }
 
+    /// <summary>Shown to four decimals: sums of steps carry float noise (1.2 - 0.4 is 0.79999995).</summary>
+    public const string ShownFormat = "0.####";
+
     /// <summary>Shows the value as it is now, in the current culture.</summary>
     public void LoadCurrent()
     {
         var game = GameController.Instance;
-        InputValue = game == null ? "" : MotionValues.Field(game, ValueKey).ToString(CultureInfo.CurrentCulture);
+        InputValue = game == null ? "" : MotionValues.Field(game, ValueKey).ToString(ShownFormat, CultureInfo.CurrentCulture);
     }
 
     private float Step()

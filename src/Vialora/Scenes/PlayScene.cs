@@ -82,7 +82,7 @@ public static class PlayScene
         for (var i = 0; i < Skins; i++) templates[i] = factory.Template(i);
 
         var actions = BuildActions(canvas, engine, out var buttons);
-        var win = BuildWin(canvas, engine);
+        var win = BuildWin(canvas, engine, buttons["Retry"].GameObject.Parent!);
         var ui = UiScene.Build(canvas, engine, buttons);
 
         var controllerObj = new SceneObject("GameController", canvas);
@@ -164,7 +164,7 @@ public static class PlayScene
         return new Actions(txtUndo, circle.RectTransform, plusOne, zero);
     }
 
-    private static SceneObject BuildWin(SceneObject canvas, Engine engine)
+    private static SceneObject BuildWin(SceneObject canvas, Engine engine, SceneObject bar)
     {
         var res = engine.Resources;
         var win = Node("Win", canvas, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
@@ -172,6 +172,14 @@ public static class PlayScene
         var next = Anchored("Next", win, Vector2.Zero, new Vector2(540, 720), new Vector2(520, 160));
         var face = Picture(next, res.LoadPicture("UI/pill"), Color.FromHex(0x4CAF50), raycast: true);
         next.AddComponent(new Button { TargetGraphic = face });
+        // Over the bar, whose buttons the panel holds off: the board above stays in view, whatever its rows.
+        // A little high, so that the undo button's badge stays under it.
+        next.AddComponent(new FollowHeight { Target = bar.Transform, Offset = 30 });
+        // A dark well under the pill, in the panel's own shade, so the dimmed bar's badges do not peek round its ends.
+        var well = Node("NextWell", win, Vector2.Zero, new Vector2(660, 210));
+        well.SetSiblingIndex(next.SiblingIndex);
+        var wellImage = Picture(well, res.LoadPicture("UI/pill"), new Color(0.02f, 0.03f, 0.08f, 0.9f));
+        well.AddComponent(new Backing { Target = next.Transform, Image = wellImage });
         Label(Node("Label", next, Vector2.Zero, new Vector2(480, 140)), "NEXT", 64, shadow: true);
 
         UiScene.BuildPraise(win, engine, next, [.. Palette.Colors().Skip(1)]);

@@ -14,7 +14,7 @@ public sealed partial class UiScene
     {
         var res = engine.Resources;
         var praise = Node("Praise", win, new Vector2(540, 1180), new Vector2(900, 420));
-        Picture(praise, res.LoadPicture("UI/panel"), Color.FromHex(0x4A3C96));
+        Picture(praise, res.LoadPicture("UI/plate"), Color.FromHex(0x4A3C96));
         var title = Node("Title", praise, new Vector2(0, 60), new Vector2(820, 140));
         Label(title, "AWESOME!", 110, Color.FromHex(0xFFD54F), shadow: true);
         Label(Node("Sub", praise, new Vector2(0, -70), new Vector2(820, 80)), "Level complete", 48, Color.White);

@@ -19,8 +19,10 @@ public sealed partial class UiScene
         // Level 1: a hand over the first tube of the two-tube board, tap targets over the first two tubes.
         var lv1 = Node("PanelLv1", overlay, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
         var first = FirstTubeX();
-        HintCard(lv1, "Intro", "Tap a tube to pick it up", 1650);
-        var text1 = HintCard(lv1, "Text_lv1", "Now tap this tube to pour into it", 1510);
+        var intro = HintCard(lv1, "Intro", "Tap a tube to pick it up", 1650);
+        // The second step's card takes the first one's place.
+        var text1 = HintCard(lv1, "Text_lv1", "Now tap this tube to pour into it", 1650);
+        text1.AddComponent(new Replaces { Other = intro });
         var tubeA = TapTarget(lv1, "Tube_A", first.A);
         var tubeB = TapTarget(lv1, "Tube_B", first.B);
         tubeB.SetActive(false);

@@ -69,7 +69,11 @@ public sealed partial class UiScene
                 button.GameObject.AddComponent(new FunctionButon { Enum = action });
         if (_canvas.Find("Win/Next") is { } next) next.AddComponent(new FunctionButon { Enum = FunctionButtonEnum.Next });
         if (buttons.TryGetValue("Undo", out var undo) && undo.GameObject.Find("OnZeroUndo") is { } zero)
+        {
             zero.AddComponent(new UndoAds { duration = 0.5f, h = 14f, ease = Ease.InOutSine });
+            // The "+" bobs where the count's badge is, which would peek out round it.
+            zero.AddComponent(new Replaces { Other = undo.GameObject.Find("Circle") });
+        }
 
         var moreTube = buttons.TryGetValue("MoreTube", out var more) ? more.GameObject : null;
         Tutorial = BuildTutorial(moreTube);

@@ -54,9 +54,41 @@ public class BallLevelTests
         f.Open();
         Assert.Equal("LEVEL 7", f.Levels.txt_level.Value);
         Assert.True(f.TapButton("BallReset"));
+        Assert.True(f.TapButton("BallReset"));
         Assert.Equal(1, f.Store.GetInt(LevelController.LevelKey));
         Assert.Equal("LEVEL 1", f.Levels.txt_level.Value);
         Assert.Equal(2, f.Board.tube_quantity);
+    }
+
+    [Fact]
+    public void ResetAsksFirstAndTheQuestionLastsThreeSeconds()
+    {
+        using var f = new BallFixture().Level(1, Two).Level(7, Three).Start(open: false);
+        f.Store.SetInt(LevelController.LevelKey, 7);
+        f.Open();
+        var confirm = f.Engine.ActiveButtons().Single(b => b.GameObject.Name == "BallReset").GameObject.GetComponent<ResetConfirm>()!;
+        var board = f.Slots();
+        Assert.True(f.TapButton("BallReset"));
+        Assert.True(confirm.Asking);
+        Assert.True(confirm.Prompt.ActiveInHierarchy);
+        Assert.Equal(7, f.Store.GetInt(LevelController.LevelKey));
+        Assert.Equal(board, f.Slots());
+        // Past the three seconds a tap asks again.
+        f.Wait(ResetConfirm.AskSeconds + 0.1);
+        Assert.False(confirm.Prompt.ActiveSelf);
+        Assert.True(f.TapButton("BallReset"));
+        Assert.Equal(7, f.Store.GetInt(LevelController.LevelKey));
+        // Leaving the screen forgets the question.
+        Assert.True(f.TapButton("BallBack"));
+        f.Open();
+        Assert.False(confirm.Asking);
+        Assert.True(f.TapButton("BallReset"));
+        Assert.Equal(7, f.Store.GetInt(LevelController.LevelKey));
+        f.Wait(ResetConfirm.AskSeconds - 0.2);
+        Assert.True(f.TapButton("BallReset"));
+        Assert.Equal(1, f.Store.GetInt(LevelController.LevelKey));
+        Assert.False(confirm.Asking);
+        Assert.False(confirm.Prompt.ActiveSelf);
     }
 
     public static TheoryData<string, string> BrokenFiles => new()
@@ -155,6 +187,7 @@ public class BallLevelTests
         f.TapTube(3);
         Assert.Equal([0, 0, 0, 1], f.Slots()[3]);
         f.TapButton("BallReset");
+        f.TapButton("BallReset");
         Assert.False(f.Board.tubes_[^1].GameObject.ActiveSelf);
     }
 
@@ -221,7 +254,7 @@ public class BallLevelTests
             () => f.Host.RunFrame(),
             () => f.TapButton("BallNext"),
             () => f.TapTube(0),
-            () => f.TapButton("BallReset"),
+            () => { f.TapButton("BallReset"); f.TapButton("BallReset"); },
         ];
         foreach (var act in play.Take(steps)) act();
         f.Restart();

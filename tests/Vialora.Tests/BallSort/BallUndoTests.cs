@@ -97,15 +97,16 @@ public class BallUndoTests
     }
 
     [Theory]
-    [InlineData("BallReset")]
-    [InlineData("BallTestNext")]
-    public void ANewBoardForgetsTheMovesOfTheOldOneButKeepsTheBudget(string button)
+    // The reset asks first: its second tap acts.
+    [InlineData("BallReset", 2)]
+    [InlineData("BallTestNext", 1)]
+    public void ANewBoardForgetsTheMovesOfTheOldOneButKeepsTheBudget(string button, int taps)
     {
         using var f = new BallFixture().Level(1, Board).Level(2, Board).Start();
         f.Store.SetInt(LevelController.LevelKey, 1);
         Shuffle(f, 3);
         f.TapButton("BallUndo");
-        Assert.True(f.TapButton(button));
+        for (var i = 0; i < taps; i++) Assert.True(f.TapButton(button));
         var fresh = f.Slots();
         Assert.Empty(f.Undo.list_undo);
         Assert.Equal(Undo.Budget - 1, f.Undo.num);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vialora.Desktop;
 using Vialora.Platform.Ui;
 using Vialora.Tests.Play;
@@ -28,6 +29,64 @@ public class SymbolTests
         DesktopPlay.Of(f.Engine)!.Symbols.Toggle();
         f.Host.RunFrame();
         Assert.All(f.Game.ActiveTubes.SelectMany(Marks), Assert.Null);
+    }
+
+    // Inside the tube's inner outline, in the pouring frame (origin at the lip), which tilts with the glass.
+    private static bool InsideGlass(Vector2 p)
+    {
+        var poly = TubeGeometry.Interior;
+        var inside = false;
+        for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
+        {
+            Vector2 a = poly[i] - TubeGeometry.Lip, b = poly[j] - TubeGeometry.Lip;
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < a.X + (p.Y - a.Y) * (b.X - a.X) / (b.Y - a.Y)) inside = !inside;
+        }
+        return inside;
+    }
+
+    // Every corner of every mark shown, as points of the pouring frame.
+    private static IEnumerable<(int Layer, Vector2 Corner)> MarkCorners(TubeView tube)
+    {
+        var frame = tube.PourController.Transform;
+        var fills = tube.PourController.Fills;
+        for (var i = 0; i < fills.Length; i++)
+        {
+            if (fills[i].GameObject.Find("Symbol")?.GetComponent<Image>() is not { Enabled: true } mark) continue;
+            var (min, size) = mark.RectTransform.LocalRect;
+            foreach (var c in new[] { min, min + size, min with { X = min.X + size.X }, min with { Y = min.Y + size.Y } })
+                yield return (i, frame.InverseTransformPoint(mark.RectTransform.TransformPoint(c)));
+        }
+    }
+
+    [Fact]
+    public void MarksStayInsideTheGlassAtRestAndThroughAPour()
+    {
+        using var f = new PlayFixture().Level(1, [1, 2, 3, 4], [5], [], []);
+        f.Store.SetInt(ColourSymbols.PrefKey, 1);
+        f.Start();
+        Assert.Equal(4, MarkCorners(f.Tube(0)).Select(c => c.Layer).Distinct().Count());
+        Assert.Equal([0], MarkCorners(f.Tube(1)).Select(c => c.Layer).Distinct());
+        // At rest each mark lies within its own layer's height: layer i (bottom first) ends LayerHeight * (4 - i) below the liquid's top.
+        var top = TubeGeometry.MouthY - TubeGeometry.Headroom;
+        foreach (var (layer, corner) in MarkCorners(f.Tube(0)).Concat(MarkCorners(f.Tube(1))))
+        {
+            var y = corner.Y + TubeGeometry.Lip.Y;
+            Assert.InRange(y, top - TubeGeometry.LayerHeight * (4 - layer), top - TubeGeometry.LayerHeight * (3 - layer));
+        }
+        f.TapTube(0);
+        f.TapTube(2);
+        f.TapTube(1);
+        f.TapTube(3);
+        var tilted = 0;
+        for (var frame = 0; frame < 240; frame++)
+        {
+            if (f.Tube(0).PourController.DegreeT.Value > 0.5f) tilted++;
+            foreach (var tube in f.Game.ActiveTubes)
+                foreach (var (layer, corner) in MarkCorners(tube))
+                    Assert.True(InsideGlass(corner), $"frame {frame}: a mark of layer {layer} reaches out of the glass at {corner}");
+            f.Host.RunFrame();
+        }
+        Assert.True(tilted > 10, "the pour never tilted tube 0");
     }
 
     [Fact]

@@ -37,6 +37,21 @@ public class TuningTests
         Assert.Equal("2.2", Row(f, ValueKey.MoveSpeed).InputValue);
     }
 
+    // Sums of steps carry float noise; the row shows what a tester typed towards.
+    [Theory]
+    [InlineData(ValueKey.RotateTime, "0.1", "-", 2, "0.8")]
+    [InlineData(ValueKey.MoveBackSpeed, "0.1", "-", 4, "0.8")]
+    [InlineData(ValueKey.MinMoveTime, "0.1", "-", 2, "0.1")]
+    [InlineData(ValueKey.RotateTime, "0.1", "+", 3, "1.3")]
+    [InlineData(ValueKey.RotateTime, "0.0001", "+", 1, "1.0001")]
+    public void The_row_shows_the_value_to_a_sensible_precision(ValueKey key, string step, string sign, int taps, string shown)
+    {
+        using var f = Open();
+        SetStep(f, key, step);
+        for (var i = 0; i < taps; i++) f.TapTool($"Tuning/{key}/{sign}");
+        Assert.Equal(shown, Row(f, key).InputValue);
+    }
+
     [Theory]
     [InlineData("abc")]
     [InlineData("")]

@@ -42,15 +42,20 @@ public class TutorialTests
         f.Wait(1.1);
         Assert.True(t.Hand.ActiveSelf);
         Assert.False(t.Text_lv1!.ActiveSelf);
+        var intro = t.panel_lv_1!.Find("Intro")!;
+        Assert.True(intro.ActiveInHierarchy);
         f.TapTube(0); // lands on Tube_A
         Assert.Same(f.Tube(0), f.Game.from);
         Assert.True(t.Text_lv1.ActiveSelf);
+        // The second step's card takes the first one's place.
+        Assert.False(intro.ActiveSelf);
         Assert.False(t.Tube_A!.ActiveSelf);
         Assert.True(t.Tube_B!.ActiveSelf);
         f.Wait(0.6);
         Assert.Equal(t.Tube_B.Transform.Position.X, t.Hand.Transform.Position.X, 1f);
         f.TapTube(1); // lands on Tube_B
         Assert.False(t.GameObject.ActiveSelf);
+        Assert.True(intro.ActiveSelf);
         Assert.True(f.Tube(0).Busy);
         Assert.True(t.Tube_A.ActiveSelf);
         Assert.False(t.Tube_B.ActiveSelf);

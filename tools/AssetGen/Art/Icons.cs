@@ -21,6 +21,7 @@ public static class Icons
         ("icon_back", Back),
         ("icon_undo_all", UndoAll),
         ("icon_skip", Skip),
+        ("icon_first_level", FirstLevel),
     ];
 
     public static Picture Render(Func<Vector2, float> shape) =>
@@ -135,5 +136,16 @@ public static class Icons
         float tri = Sdf.Triangle(p, new(-26, 26), new(-26, -26), new(16, 0)) - 5;
         float bar = Sdf.Segment(p, new(28, 24), new(28, -24), S);
         return MathF.Min(tri, bar);
+    }
+
+    /// <summary>A chevron pointing back at a bold 1: back to the first level, unlike the retry circle.</summary>
+    private static float FirstLevel(Vector2 p)
+    {
+        float up = Sdf.Segment(p, new(-32, 0), new(-14, 20), S);
+        float down = Sdf.Segment(p, new(-32, 0), new(-14, -20), S);
+        float stem = Sdf.Segment(p, new(14, 28), new(14, -26), S + 1);
+        float flag = Sdf.Segment(p, new(14, 28), new(0, 16), S);
+        float foot = Sdf.Segment(p, new(2, -26), new(28, -26), S);
+        return MathF.Min(MathF.Min(up, down), MathF.Min(stem, MathF.Min(flag, foot)));
     }
 }

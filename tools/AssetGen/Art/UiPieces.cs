@@ -51,7 +51,12 @@ public static class UiPieces
         return Rgba.Straight(col, cover);
     }
 
-    public static Picture Panel() => Picture.Render(900, 700, (x, y) =>
+    public static Picture Panel() => RoundPanel(0.92f);
+
+    /// <summary>The panel without its glassy see-through, for cards that sit over the board.</summary>
+    public static Picture Plate() => RoundPanel(1f);
+
+    private static Picture RoundPanel(float alpha) => Picture.Render(900, 700, (x, y) =>
     {
         var p = new Vector2(x, y);
         float d = Sdf.RoundBox(p, new(450, 340), new(430, 325), 60);
@@ -59,7 +64,7 @@ public static class UiPieces
         float sh = 0.22f * Soft(Sdf.RoundBox(p, new(450, 356), new(420, 315), 60), 22) * (1 - card);
         float t = Clamp01((y - 15) / 650);
         Vector3 col = Mix(Vector3.One, new Vector3(0.96f, 0.965f, 0.975f), t);
-        return Rgba.Straight(col, 0.92f * card).Over(Rgba.Black(sh));
+        return Rgba.Straight(col, alpha * card).Over(Rgba.Black(sh));
     });
 
     public static Picture BannerStrip() => Picture.Render(1080, 160, (x, y) =>
