@@ -1,4 +1,3 @@
-using System.Text;
 using Vialora.Platform;
 using Vialora.Platform.Audio;
 using Vialora.Platform.Logging;
@@ -80,18 +79,12 @@ public sealed class GameRunner
             catch (FormatException e) { return $"--ads-config {ads}: {e.Message}"; }
         }
         if (options.ScriptPath == null) return null;
-        if (!File.Exists(options.ScriptPath)) return $"--script {options.ScriptPath}: no such file";
         try
         {
-            script = ScriptParser.ParseFile(options.ScriptPath);
-            return null;
+            script = ScriptParser.ParseFile(options.ScriptPath, out var problem);
+            return script == null ? $"--script {options.ScriptPath}: {problem}" : null;
         }
         catch (ScriptParseException e) { return e.Message; }
-        catch (DecoderFallbackException) { return $"--script {options.ScriptPath}: not valid UTF-8"; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"--script {options.ScriptPath}: cannot be read ({e.Message})";
-        }
     }
 
     private int Run()

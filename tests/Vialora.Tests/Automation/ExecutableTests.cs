@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text.Json;
+using Vialora.Automation;
 using Vialora.Platform.Storage;
 
 namespace Vialora.Tests.Automation;
@@ -18,6 +19,12 @@ public class ExecutableTests
         { "--headless --levels {missing}", "--levels" },
         { "--headless --script {missing}", "--script" },
         { "--headless --pref CurrentLevel=9 --script {bad}", "script line 2: unknown command 'jump'" },
+        // A runtime trace and exit 134 for a lone surrogate; "Out of memory." for an endless device; a read that
+        // waited for the kernel's next message for a file that states 0 bytes.
+        { "--headless --ads-config {surrogate}", "--ads-config" },
+        { "--headless --script /dev/zero", "--script /dev/zero" },
+        { "--headless --script {huge}", "--script" },
+        { "--headless --ads-config /proc/kmsg", "--ads-config /proc/kmsg" },
     };
 
     [Theory]
@@ -182,7 +189,10 @@ public class ExecutableTests
     private static string[] Args(ScratchDir tmp, string args, string data)
     {
         tmp.Write("bad.txt", "wait 1\njump 3\n");
+        tmp.Write("surrogate.json", "{\"currency\":\"\\ud800\"}");
+        tmp.Write("huge.txt", string.Concat(Enumerable.Repeat("wait 1\n", ScriptParser.MaxBytes / 7 + 1)));
         var list = args.Replace("{missing}", tmp["missing"]).Replace("{bad}", tmp["bad.txt"])
+            .Replace("{surrogate}", tmp["surrogate.json"]).Replace("{huge}", tmp["huge.txt"])
             .Split(' ', StringSplitOptions.RemoveEmptyEntries).ToList();
         list.AddRange(["--data-dir", data]);
         return [.. list];
