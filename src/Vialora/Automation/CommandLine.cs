@@ -82,7 +82,11 @@ public static class CommandLine
 
             switch (arg)
             {
-                case "--data-dir": dataDir = value; break;
+                case "--data-dir":
+                    // The runtime turns bytes that are not UTF-8 into U+FFFD, so every such name would be one folder.
+                    if (value.Contains('\uFFFD')) return CommandLineResult.Fail("--data-dir: the folder name is not valid UTF-8 text");
+                    dataDir = value;
+                    break;
                 case "--script": script = value; break;
                 case "--levels": levels = value; break;
                 case "--ads-config": adsConfig = value; break;

@@ -72,6 +72,7 @@ public class CommandLineTests
     [InlineData("--no-telemetry --no-telemetry", "option --no-telemetry given twice")]
     [InlineData("--now tomorrow", "--now tomorrow: not a local date-time")]
     [InlineData("--now 2030-13-01T00:00:00", "--now 2030-13-01T00:00:00: not a local date-time")]
+    [InlineData("--data-dir /tmp/v\uFFFD", "--data-dir: the folder name is not valid UTF-8 text")]
     public void Bad_arguments_name_the_problem_on_one_line(string args, string expected)
     {
         var r = CommandLine.Parse(Split(args));

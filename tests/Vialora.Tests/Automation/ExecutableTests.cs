@@ -152,6 +152,22 @@ public class ExecutableTests
         Assert.True(File.Exists(tmp["state.json"]));
     }
 
+    // A folder that exists but takes no file (as /proc/self, even for root) played a whole game in memory, exit 0,
+    // its log in memory too: nothing told the player that nothing would be kept.
+    [Theory]
+    [InlineData("{file}/data")]
+    [InlineData("/proc/self")]
+    public void A_data_folder_that_keeps_nothing_is_said_once_on_standard_error(string dataDir)
+    {
+        if (dataDir.StartsWith("/proc", StringComparison.Ordinal) && !Directory.Exists(dataDir)) return;
+        using var tmp = new ScratchDir();
+        var script = tmp.Write("s.txt", "wait 1\n");
+        var r = VialoraProcess.Run(tmp.Path, "--headless", "--data-dir", dataDir.Replace("{file}", script), "--script", script);
+
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.StartsWith("nothing of this run will be saved: ", Assert.Single(r.StderrLines));
+    }
+
     [Fact]
     public void Without_a_display_the_window_run_exits_1_with_a_reason_instead_of_crashing()
     {
