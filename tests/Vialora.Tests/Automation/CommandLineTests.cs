@@ -83,6 +83,16 @@ public class CommandLineTests
         Assert.DoesNotContain('\n', r.Error);
     }
 
+    // The runtime takes a file address with a host for a network share; outside Windows that is a relative path.
+    [Fact]
+    public void A_file_address_on_another_machine_is_refused_outside_Windows()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Assert.Equal("--remote-config file://server/srv/c.json: a file on another machine (server) cannot be read",
+            CommandLine.Parse(["--remote-config", "file://server/srv/c.json"]).Error);
+        Assert.Null(CommandLine.Parse(["--remote-config", "file://localhost/srv/c.json"]).Error);
+    }
+
     [Fact]
     public void An_empty_value_is_refused()
     {
