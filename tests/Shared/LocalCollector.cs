@@ -24,7 +24,14 @@ internal sealed class LocalCollector : IDisposable
 
     /// <summary>While set, requests get no answer.</summary>
     public volatile bool Silent;
+
+    /// <summary>Bytes of filler after the headers of a 2xx answer: 0 none (an empty object), -1 without end.</summary>
+    public long AnswerBytes;
 #pragma warning restore CS0649
+
+    /// <summary>Filler bytes the client took before it stopped reading.</summary>
+    public long AnswerBytesWritten => Interlocked.Read(ref _answerBytesWritten);
+    private long _answerBytesWritten;
 
     public ConcurrentQueue<Record> Received { get; } = new();
     public int Requests => _requests;
@@ -43,7 +50,31 @@ internal sealed class LocalCollector : IDisposable
         var status = Status;
         if (status is >= 200 and < 300)
             foreach (var r in Parse(body.ToArray())) Received.Enqueue(r);
+        var filler = Interlocked.Read(ref AnswerBytes);
+        if (filler != 0 && status is >= 200 and < 300)
+        {
+            await Fill(c, status, filler);
+            return;
+        }
         await LocalHttpServer.Answer(c, status, status is >= 200 and < 300 ? "{}" : "{\"error\":\"test\"}");
+    }
+
+    // Writes until the client hangs up (the write then throws), the length is reached or the server stops.
+    private async Task Fill(System.Net.HttpListenerContext c, int status, long length)
+    {
+        c.Response.StatusCode = status;
+        c.Response.ContentType = "application/json";
+        if (length > 0) c.Response.ContentLength64 = length;
+        else c.Response.SendChunked = true;
+        var chunk = new byte[64 * 1024];
+        Array.Fill(chunk, (byte)' ');
+        for (long left = length; length < 0 || left > 0;)
+        {
+            var n = length < 0 ? chunk.Length : (int)Math.Min(chunk.Length, left);
+            await c.Response.OutputStream.WriteAsync(chunk.AsMemory(0, n), _server.Stopping);
+            Interlocked.Add(ref _answerBytesWritten, n);
+            left -= n;
+        }
     }
 
     public static List<Record> Parse(byte[] json)

@@ -80,7 +80,8 @@ internal sealed class LocalHttpServer : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
-        try { _listener.Stop(); } catch (ObjectDisposedException) { }
+        // Close alone: on Linux a Close after Stop looks the endpoint up again, binding the port anew, and fails
+        // when another test has taken the port meanwhile.
         _listener.Close();
         try { _loop.Wait(TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
     }

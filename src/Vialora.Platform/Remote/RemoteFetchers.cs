@@ -128,9 +128,10 @@ public static class RemoteFetchers
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
             if (file.Length > MaxBodyBytes) return TooBig();
-            var body = new byte[MaxBodyBytes + 1];
+            // Only what the file states it holds: some state 0 bytes and then block a reader (/proc/kmsg).
+            var body = new byte[file.Length];
             var filled = file.ReadAtLeast(body, body.Length, throwOnEndOfStream: false);
-            return filled > MaxBodyBytes ? TooBig() : RemoteJson.Parse(body.AsSpan(0, filled));
+            return RemoteJson.Parse(body.AsSpan(0, filled));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -7,6 +7,8 @@ public static class RemoteJson
 {
     public static RemoteAnswer Parse(ReadOnlySpan<byte> body)
     {
+        // Editors and servers on Windows often start UTF-8 text with a byte-order mark; the parser would refuse it.
+        if (body.StartsWith("\uFEFF"u8)) body = body[3..];
         JsonDocument doc;
         try
         {

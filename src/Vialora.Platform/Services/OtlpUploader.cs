@@ -8,7 +8,7 @@ namespace Vialora.Platform.Services;
 
 /// <summary>
 /// Delivers the store's outbox to an OTLP/HTTP logs endpoint, one batch at a time on a worker thread. A batch leaves
-/// the outbox only after a 2xx answer; 5xx, 429, time-outs and refused connections are tried again with exponential
+/// the outbox only after a 2xx answer, whatever its body (which is not read); 5xx, 429, time-outs and refused connections are tried again with exponential
 /// back-off; a 400 drops the batch with one Warning. The main thread only hands out batches and takes results, in
 /// <see cref="Tick"/>; nothing here waits on the network during a frame.
 /// </summary>
@@ -114,9 +114,12 @@ public sealed class OtlpUploader : IEngineService, IDisposable
                 cts.CancelAfter(_options.Timeout);
                 try
                 {
-                    using var content = new ByteArrayContent(body);
-                    content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
-                    using var response = await _client.Value.PostAsync(_endpoint, content, cts.Token).ConfigureAwait(false);
+                    using var request = new HttpRequestMessage(HttpMethod.Post, _endpoint) { Content = new ByteArrayContent(body) };
+                    request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+                    // Only the status counts, so the answer's body is never read: a collector (or whatever stands at
+                    // its address) may send gigabytes or never end. Disposing the answer lets the handler drain a
+                    // small rest for the connection's reuse, or drop the connection.
+                    using var response = await _client.Value.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
                     var code = (int)response.StatusCode;
                     if (code is >= 200 and < 300)
                     {

@@ -47,9 +47,18 @@ public sealed class RemoteConfigService : IRemoteConfigSource, IEngineService, I
             var fetch = RemoteFetchers.Http(uri, out var client, timeout, handler);
             return new RemoteConfigService(fetch, RemoteFetchers.ForLog(uri)) { _owned = client };
         }
-        var path = uri is { IsFile: true } ? uri.LocalPath : Path.GetFullPath(address);
+        var path = uri is { IsFile: true } ? LocalPath(uri) : Path.GetFullPath(address);
         return new RemoteConfigService(RemoteFetchers.File(path), path);
     }
+
+    /// <summary>
+    /// The path of a file address. The host "localhost" names this machine, as no host does; the runtime takes
+    /// any host for a network share, which outside Windows becomes a relative path such as "\\localhost\srv\c.json".
+    /// </summary>
+    public static string LocalPath(Uri file) =>
+        file.IsUnc && string.Equals(file.Host, "localhost", StringComparison.OrdinalIgnoreCase)
+            ? new UriBuilder(file) { Host = "" }.Uri.LocalPath
+            : file.LocalPath;
 
     public void Attach(Engine engine)
     {

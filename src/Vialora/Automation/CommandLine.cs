@@ -82,7 +82,11 @@ public static class CommandLine
 
             switch (arg)
             {
-                case "--data-dir": dataDir = value; break;
+                case "--data-dir":
+                    // The runtime turns bytes that are not UTF-8 into U+FFFD, so every such name would be one folder.
+                    if (value.Contains('\uFFFD')) return CommandLineResult.Fail("--data-dir: the folder name is not valid UTF-8 text");
+                    dataDir = value;
+                    break;
                 case "--script": script = value; break;
                 case "--levels": levels = value; break;
                 case "--ads-config": adsConfig = value; break;
@@ -147,6 +151,11 @@ public static class CommandLine
         var cut = value.IndexOf("://", StringComparison.Ordinal);
         if (cut < 0) return null;
         if (!Uri.TryCreate(value, UriKind.Absolute, out var uri)) return "not a valid address";
-        return uri.Scheme is "http" or "https" or "file" ? null : $"scheme {uri.Scheme} is not supported (http, https or a file path)";
+        if (uri.Scheme is "http" or "https") return null;
+        if (uri.Scheme != "file") return $"scheme {uri.Scheme} is not supported (http, https or a file path)";
+        // Outside Windows a host other than this machine's would be read as a relative path of that name.
+        if (uri.IsUnc && !OperatingSystem.IsWindows() && !string.Equals(uri.Host, "localhost", StringComparison.OrdinalIgnoreCase))
+            return $"a file on another machine ({uri.Host}) cannot be read";
+        return null;
     }
 }

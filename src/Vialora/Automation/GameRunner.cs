@@ -1,4 +1,3 @@
-using System.Text;
 using Vialora.Platform;
 using Vialora.Platform.Audio;
 using Vialora.Platform.Logging;
@@ -80,18 +79,12 @@ public sealed class GameRunner
             catch (FormatException e) { return $"--ads-config {ads}: {e.Message}"; }
         }
         if (options.ScriptPath == null) return null;
-        if (!File.Exists(options.ScriptPath)) return $"--script {options.ScriptPath}: no such file";
         try
         {
-            script = ScriptParser.ParseFile(options.ScriptPath);
-            return null;
+            script = ScriptParser.ParseFile(options.ScriptPath, out var problem);
+            return script == null ? $"--script {options.ScriptPath}: {problem}" : null;
         }
         catch (ScriptParseException e) { return e.Message; }
-        catch (DecoderFallbackException) { return $"--script {options.ScriptPath}: not valid UTF-8"; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"--script {options.ScriptPath}: cannot be read ({e.Message})";
-        }
     }
 
     private int Run()
@@ -182,6 +175,7 @@ public sealed class GameRunner
     {
         var dataDir = _options.ResolvedDataDir;
         _logger = new Logger();
+        string? folderProblem = null;
         try
         {
             Directory.CreateDirectory(dataDir);
@@ -189,11 +183,21 @@ public sealed class GameRunner
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The store and the log report this themselves and carry on in memory.
-            _stderr.WriteLine(OneLine($"data folder {dataDir} could not be created: {e.Message}"));
+            folderProblem = $"data folder {dataDir} could not be created ({e.Message})";
         }
         _logger.OpenFile(Path.Combine(dataDir, LogFileName));
         var logger = _logger;
-        _store = SqliteStore.Open(dataDir, message => logger.Write(LogType.Error, message, ""), message => logger.Write(LogType.Warning, message, ""));
+        string? storeProblem = null;
+        _store = SqliteStore.Open(dataDir, message =>
+        {
+            storeProblem ??= message;
+            logger.Write(LogType.Error, message, "");
+        }, message => logger.Write(LogType.Warning, message, ""));
+        // The log saying so may be in memory too: a whole game would be played and lost without a word.
+        if (!_store.IsPersistent)
+            _stderr.WriteLine(OneLine($"nothing of this run will be saved: {folderProblem ?? storeProblem ?? $"the settings store in {dataDir} could not be opened"}"));
+        else if (folderProblem != null)
+            _stderr.WriteLine(OneLine(folderProblem));
         foreach (var (key, value) in _options.Prefs)
         {
             if (value is int i) _store.SetInt(key, i);

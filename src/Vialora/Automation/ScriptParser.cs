@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Text;
+using Vialora.Platform.Resources;
 
 namespace Vialora.Automation;
 
@@ -11,11 +11,20 @@ public static class ScriptParser
     // The longest wait that still counts its frames in an int.
     private const double MaxWaitSeconds = int.MaxValue / 60.0;
 
-    /// <summary>Reads a script file as strict UTF-8. Throws <see cref="ScriptParseException"/>, <see cref="IOException"/> or <see cref="DecoderFallbackException"/>.</summary>
-    public static List<ScriptCommand> ParseFile(string path)
+    /// <summary>The largest script read, so that a device or a runaway file cannot fill the memory.</summary>
+    public const int MaxBytes = 1024 * 1024;
+
+    /// <summary>The longest line: every command fits in far less, and a problem is shown on one line.</summary>
+    public const int MaxLineLength = 4096;
+
+    /// <summary>
+    /// Reads a script file: a regular file of at most <see cref="MaxBytes"/>, strict UTF-8. Null with the problem when
+    /// the file cannot be read; throws <see cref="ScriptParseException"/> for the first bad line.
+    /// </summary>
+    public static List<ScriptCommand>? ParseFile(string path, out string problem)
     {
-        var text = File.ReadAllText(path, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true));
-        return Parse(text);
+        var text = SmallFile.ReadText(path, MaxBytes, out problem);
+        return text == null ? null : Parse(text);
     }
 
     /// <summary>All commands of <paramref name="text"/>, or a <see cref="ScriptParseException"/> for the first bad line.</summary>
@@ -26,6 +35,7 @@ public static class ScriptParser
         var commands = new List<ScriptCommand>();
         for (var i = 0; i < lines.Length; i++)
         {
+            if (lines[i].Length > MaxLineLength) throw new ScriptParseException(i + 1, $"longer than {MaxLineLength} characters");
             var line = lines[i].TrimEnd('\r').Trim(Separators);
             if (line.Length == 0 || line[0] == '#') continue;
             commands.Add(ParseLine(line, i + 1) with { Line = i + 1 });

@@ -64,8 +64,9 @@ public sealed class ViewValueEditPanel : Component
 
     private float Step()
     {
-        var x = float.Parse(InputChange, CultureInfo.CurrentCulture);
-        if (!float.IsFinite(x)) throw new FormatException($"step '{InputChange}' is not a finite number");
+        // One plain line for every step that is no use, empty included, not the runtime's parse failure.
+        if (!float.TryParse(InputChange, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.CurrentCulture, out var x) || !float.IsFinite(x))
+            throw new FormatException($"step '{InputChange}' is not a finite number");
         return x;
     }
 

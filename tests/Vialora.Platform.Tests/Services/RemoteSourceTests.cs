@@ -232,6 +232,61 @@ public sealed class RemoteSourceTests
         Assert.Equal(FetchFailureReason.Error, missing.Info.LastFetchFailureReason);
     }
 
+    // The runtime reads file://localhost/srv/c.json as the share \\localhost\srv\c.json, which outside Windows is a
+    // relative path: the fetch failed, or read another file.
+    [Theory]
+    [InlineData("{path}")]
+    [InlineData("file://{path}")]
+    [InlineData("file://localhost{path}")]
+    [InlineData("file://LocalHost{path}")]
+    public async Task A_file_address_names_the_local_file(string address)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempDir();
+        var path = System.IO.Path.Combine(dir.Path, "remote config.json");
+        File.WriteAllText(path, """{"text": "from file"}""");
+        var service = RemoteConfigService.For(address.Replace("{path}", address == "{path}" ? path : Uri.EscapeDataString(path).Replace("%2F", "/")));
+        await service.SetDefaultsAsync(Defaults);
+        await service.FetchAsync(TimeSpan.Zero);
+        await service.ActivateAsync();
+        Assert.Equal("from file", service.GetValue("text").StringValue);
+    }
+
+    // A byte-order mark before the object made the whole body "not JSON".
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_body_that_starts_with_a_byte_order_mark_is_read(bool overHttp)
+    {
+        const string body = "\uFEFF{\"count\": 7}";
+        using var dir = new TempDir();
+        using var server = new LocalHttpServer(c => LocalHttpServer.Answer(c, 200, body));
+        var path = System.IO.Path.Combine(dir.Path, "remote.json");
+        File.WriteAllText(path, body.TrimStart('\uFEFF'), new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        var service = RemoteConfigService.For(overHttp ? server.Url("/c.json") : path, Short);
+        await service.SetDefaultsAsync(Defaults);
+        await service.FetchAsync(TimeSpan.Zero);
+        await service.ActivateAsync();
+        Assert.Equal(7, service.GetValue("count").LongValue);
+    }
+
+    // Some regular files state 0 bytes and block a reader that asks for more (/proc/kmsg waits for the kernel's
+    // next message): the fetch never ended, and no later one could start.
+    [Fact]
+    public async Task A_file_that_states_no_length_is_not_read_past_it()
+    {
+        const string path = "/proc/kmsg";
+        if (!File.Exists(path)) return;
+        var service = RemoteConfigService.For(path);
+        await service.SetDefaultsAsync(Defaults);
+        var fetch = service.FetchAsync(TimeSpan.Zero);
+        // Bounded only so that a regression fails instead of hanging the suite.
+        var ended = await Task.WhenAny(fetch, Task.Delay(TimeSpan.FromSeconds(10))) == fetch;
+        Assert.True(ended, "the fetch never ended");
+        await Assert.ThrowsAsync<RemoteFetchException>(() => fetch);
+        Assert.Equal(RemoteValueSource.Default, service.GetValue("count").Source);
+    }
+
     // Text the runtime cannot turn into a string (a lone surrogate, bytes that are not UTF-8) threw out of the fetch,
     // which then stayed pending with no reason given.
     [Theory]

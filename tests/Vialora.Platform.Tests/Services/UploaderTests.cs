@@ -141,6 +141,25 @@ public sealed class UploaderTests : IDisposable
         Assert.DoesNotContain("player", line);
     }
 
+    // The collector's answer says nothing the uploader needs beyond its status. Read whole, a 1.5 GB body took
+    // the game to 2.5 GB, and an endless one was read until the time-out, then the batch was sent again and again.
+    [Theory]
+    [InlineData(1L << 30)]
+    [InlineData(-1L)]
+    public void A_2xx_with_a_huge_or_endless_body_is_a_delivery_and_its_body_is_not_read(long bodyBytes)
+    {
+        _collector.AnswerBytes = bodyBytes;
+        var (engine, host, analytics) = Start();
+        Log(analytics, 0, 30);
+        host.RunFrame();
+        RunUntil(host, () => engine.Store.Outbox.Pending == 0);
+        Assert.Equal(30, engine.Store.Outbox.Sent);
+        Assert.Equal(1, _collector.Requests);
+        Assert.Equal(30, _collector.Received.Select(r => r.Uid).Distinct().Count());
+        // What the game can hold of the answer is what the collector got to write: socket buffers and a little more.
+        Assert.InRange(_collector.AnswerBytesWritten, 0, 32L << 20);
+    }
+
     [Fact]
     public void What_waits_at_quit_goes_out_and_stays_gone()
     {

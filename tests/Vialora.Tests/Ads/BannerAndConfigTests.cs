@@ -73,6 +73,10 @@ public class BannerAndConfigTests
     [InlineData("{\"closeAtOnce\":1}", "closeAtOnce: not true or false")]
     [InlineData("{\"fil\":1}", "unknown field 'fil'")]
     [InlineData("{\"a\":{\"b\":{\"c\":{\"d\":{\"e\":1}}}}}", "not valid JSON")]
+    [InlineData("{\"currency\":\"\\ud800\"}", "not valid Unicode")]
+    [InlineData("{\"initialization\":\"\\udc00\"}", "not valid Unicode")]
+    [InlineData("{\"\\ud800\":1}", "not valid Unicode")]
+    [InlineData("{\"fill\":{\"\\ud800x\":1}}", "not valid Unicode")]
     public void A_broken_config_names_its_problem(string json, string problem)
     {
         var e = Assert.Throws<FormatException>(() => TestAdsConfig.Parse(Encoding.UTF8.GetBytes(json)));

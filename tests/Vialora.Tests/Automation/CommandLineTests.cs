@@ -72,6 +72,7 @@ public class CommandLineTests
     [InlineData("--no-telemetry --no-telemetry", "option --no-telemetry given twice")]
     [InlineData("--now tomorrow", "--now tomorrow: not a local date-time")]
     [InlineData("--now 2030-13-01T00:00:00", "--now 2030-13-01T00:00:00: not a local date-time")]
+    [InlineData("--data-dir /tmp/v\uFFFD", "--data-dir: the folder name is not valid UTF-8 text")]
     public void Bad_arguments_name_the_problem_on_one_line(string args, string expected)
     {
         var r = CommandLine.Parse(Split(args));
@@ -80,6 +81,16 @@ public class CommandLineTests
         Assert.NotNull(r.Error);
         Assert.StartsWith(expected, r.Error);
         Assert.DoesNotContain('\n', r.Error);
+    }
+
+    // The runtime takes a file address with a host for a network share; outside Windows that is a relative path.
+    [Fact]
+    public void A_file_address_on_another_machine_is_refused_outside_Windows()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Assert.Equal("--remote-config file://server/srv/c.json: a file on another machine (server) cannot be read",
+            CommandLine.Parse(["--remote-config", "file://server/srv/c.json"]).Error);
+        Assert.Null(CommandLine.Parse(["--remote-config", "file://localhost/srv/c.json"]).Error);
     }
 
     [Fact]

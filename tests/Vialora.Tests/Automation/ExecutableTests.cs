@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text.Json;
+using Vialora.Automation;
 using Vialora.Platform.Storage;
 
 namespace Vialora.Tests.Automation;
@@ -18,6 +19,12 @@ public class ExecutableTests
         { "--headless --levels {missing}", "--levels" },
         { "--headless --script {missing}", "--script" },
         { "--headless --pref CurrentLevel=9 --script {bad}", "script line 2: unknown command 'jump'" },
+        // A runtime trace and exit 134 for a lone surrogate; "Out of memory." for an endless device; a read that
+        // waited for the kernel's next message for a file that states 0 bytes.
+        { "--headless --ads-config {surrogate}", "--ads-config" },
+        { "--headless --script /dev/zero", "--script /dev/zero" },
+        { "--headless --script {huge}", "--script" },
+        { "--headless --ads-config /proc/kmsg", "--ads-config /proc/kmsg" },
     };
 
     [Theory]
@@ -145,6 +152,22 @@ public class ExecutableTests
         Assert.True(File.Exists(tmp["state.json"]));
     }
 
+    // A folder that exists but takes no file (as /proc/self, even for root) played a whole game in memory, exit 0,
+    // its log in memory too: nothing told the player that nothing would be kept.
+    [Theory]
+    [InlineData("{file}/data")]
+    [InlineData("/proc/self")]
+    public void A_data_folder_that_keeps_nothing_is_said_once_on_standard_error(string dataDir)
+    {
+        if (dataDir.StartsWith("/proc", StringComparison.Ordinal) && !Directory.Exists(dataDir)) return;
+        using var tmp = new ScratchDir();
+        var script = tmp.Write("s.txt", "wait 1\n");
+        var r = VialoraProcess.Run(tmp.Path, "--headless", "--data-dir", dataDir.Replace("{file}", script), "--script", script);
+
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.StartsWith("nothing of this run will be saved: ", Assert.Single(r.StderrLines));
+    }
+
     [Fact]
     public void Without_a_display_the_window_run_exits_1_with_a_reason_instead_of_crashing()
     {
@@ -182,7 +205,10 @@ public class ExecutableTests
     private static string[] Args(ScratchDir tmp, string args, string data)
     {
         tmp.Write("bad.txt", "wait 1\njump 3\n");
+        tmp.Write("surrogate.json", "{\"currency\":\"\\ud800\"}");
+        tmp.Write("huge.txt", string.Concat(Enumerable.Repeat("wait 1\n", ScriptParser.MaxBytes / 7 + 1)));
         var list = args.Replace("{missing}", tmp["missing"]).Replace("{bad}", tmp["bad.txt"])
+            .Replace("{surrogate}", tmp["surrogate.json"]).Replace("{huge}", tmp["huge.txt"])
             .Split(' ', StringSplitOptions.RemoveEmptyEntries).ToList();
         list.AddRange(["--data-dir", data]);
         return [.. list];

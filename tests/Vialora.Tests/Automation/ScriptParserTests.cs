@@ -109,4 +109,13 @@ public class ScriptParserTests
         Assert.StartsWith($"script line {line}: {problem}", e.Message);
         Assert.DoesNotContain('\n', e.Message);
     }
+
+    // A megabyte on one line would otherwise come back whole in the one line that names the problem.
+    [Fact]
+    public void A_line_over_the_length_limit_is_refused_without_being_echoed()
+    {
+        var e = Assert.Throws<ScriptParseException>(() => ScriptParser.Parse("wait 1\ntap " + new string('x', ScriptParser.MaxLineLength) + "\n"));
+        Assert.Equal(2, e.Line);
+        Assert.True(e.Message.Length < 100, e.Message);
+    }
 }

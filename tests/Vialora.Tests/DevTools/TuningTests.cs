@@ -55,6 +55,7 @@ public class TuningTests
     [Theory]
     [InlineData("abc")]
     [InlineData("")]
+    [InlineData("1.5.2")]
     [InlineData("1e39")]
     [InlineData("NaN")]
     public void A_step_that_is_not_a_finite_number_changes_nothing_and_logs_the_error(string step)
@@ -66,6 +67,8 @@ public class TuningTests
         Assert.Equal(1f, f.Play.Game.RotateTime);
         Assert.Equal("1", row.InputValue);
         Assert.Contains(f.Play.Logger.Snapshot(), e => e.Type == LogType.Exception && e.Message.StartsWith("FormatException"));
+        // The same plain line for each, not the runtime's parse failure.
+        Assert.Contains(f.Play.Logger.Snapshot(), e => e.Message == $"FormatException: step '{step}' is not a finite number");
     }
 
     // A speed near 0 or a duration of ages would make the next pour never end, holding the board.

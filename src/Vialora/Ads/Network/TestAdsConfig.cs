@@ -52,8 +52,8 @@ public sealed record TestAdsConfig
     /// <summary>Reads a config file: a regular file of at most <see cref="MaxBytes"/> holding one JSON object.</summary>
     public static TestAdsConfig Load(string path)
     {
-        var text = RegularFile.ReadText(path, MaxBytes, out var problem);
-        if (text == null) throw new FormatException(problem ?? "no such file");
+        var text = SmallFile.ReadText(path, MaxBytes, out var problem);
+        if (text == null) throw new FormatException(problem);
         return Parse(System.Text.Encoding.UTF8.GetBytes(text));
     }
 
@@ -66,33 +66,43 @@ public sealed record TestAdsConfig
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("not a JSON object");
-            var c = new TestAdsConfig();
-            foreach (var p in root.EnumerateObject())
+            try { return Fields(root); }
+            catch (InvalidOperationException)
             {
-                var v = p.Value;
-                c = p.Name switch
-                {
-                    "initialization" => c with { Initialization = OneOf(p.Name, v, "ready", "not ready", "never") },
-                    "initSeconds" => c with { InitSeconds = Number(p.Name, v, 0, MaxSeconds) },
-                    "fill" => Fill(c, v),
-                    "latency" => c with { Latency = Number(p.Name, v, 0, MaxSeconds) },
-                    "bannerHeight" => c with { BannerHeight = (int)Whole(p.Name, v, 0, 1920) },
-                    "rewardSeconds" => c with { RewardSeconds = Number(p.Name, v, 0, MaxSeconds) },
-                    "closeAfter" => c with { CloseAfter = Number(p.Name, v, 0, MaxSeconds) },
-                    "valueMicros" => c with { ValueMicros = Whole(p.Name, v, 0, 1_000_000_000_000) },
-                    "currency" => c with { Currency = Currency3(v) },
-                    "precision" => c with { Precision = Enum.Parse<AdPrecision>(OneOf(p.Name, v, Enum.GetNames<AdPrecision>())) },
-                    "loadError" => c with { LoadError = Bool(p.Name, v) },
-                    "closeAtOnce" => c with { CloseAtOnce = Bool(p.Name, v) },
-                    "rewardWithClose" => c with { RewardWithClose = Bool(p.Name, v) },
-                    "duplicateEvents" => c with { DuplicateEvents = Bool(p.Name, v) },
-                    "eventDelay" => c with { EventDelay = Number(p.Name, v, 0, MaxSeconds) },
-                    "seed" => c with { Seed = (int)Whole(p.Name, v, int.MinValue, int.MaxValue) },
-                    _ => throw new FormatException($"unknown field '{Printable(p.Name)}'"),
-                };
+                // A lone surrogate ("\ud800") has no string: the runtime refuses to read the name or text.
+                throw new FormatException("a field name or text that is not valid Unicode");
             }
-            return c;
         }
+    }
+
+    private static TestAdsConfig Fields(JsonElement root)
+    {
+        var c = new TestAdsConfig();
+        foreach (var p in root.EnumerateObject())
+        {
+            var v = p.Value;
+            c = p.Name switch
+            {
+                "initialization" => c with { Initialization = OneOf(p.Name, v, "ready", "not ready", "never") },
+                "initSeconds" => c with { InitSeconds = Number(p.Name, v, 0, MaxSeconds) },
+                "fill" => Fill(c, v),
+                "latency" => c with { Latency = Number(p.Name, v, 0, MaxSeconds) },
+                "bannerHeight" => c with { BannerHeight = (int)Whole(p.Name, v, 0, 1920) },
+                "rewardSeconds" => c with { RewardSeconds = Number(p.Name, v, 0, MaxSeconds) },
+                "closeAfter" => c with { CloseAfter = Number(p.Name, v, 0, MaxSeconds) },
+                "valueMicros" => c with { ValueMicros = Whole(p.Name, v, 0, 1_000_000_000_000) },
+                "currency" => c with { Currency = Currency3(v) },
+                "precision" => c with { Precision = Enum.Parse<AdPrecision>(OneOf(p.Name, v, Enum.GetNames<AdPrecision>())) },
+                "loadError" => c with { LoadError = Bool(p.Name, v) },
+                "closeAtOnce" => c with { CloseAtOnce = Bool(p.Name, v) },
+                "rewardWithClose" => c with { RewardWithClose = Bool(p.Name, v) },
+                "duplicateEvents" => c with { DuplicateEvents = Bool(p.Name, v) },
+                "eventDelay" => c with { EventDelay = Number(p.Name, v, 0, MaxSeconds) },
+                "seed" => c with { Seed = (int)Whole(p.Name, v, int.MinValue, int.MaxValue) },
+                _ => throw new FormatException($"unknown field '{Printable(p.Name)}'"),
+            };
+        }
+        return c;
     }
 
     private static TestAdsConfig Fill(TestAdsConfig c, JsonElement v)
