@@ -17,10 +17,12 @@ public sealed class OddStoreFileTests
     [InlineData("-wal", "folder")]
     [InlineData("-wal", "link")]
     [InlineData("-shm", "link")]
-    public void AGoodStoreIsReadAndLeftAloneBesideAnOddCompanion(string suffix, string kind)
+    [InlineData("-wal", "folder", "with %41 #1? in its name")]
+    public void AGoodStoreIsReadAndLeftAloneBesideAnOddCompanion(string suffix, string kind, string folder = "")
     {
         if (!OddFiles.Supported) return;
-        using var dir = new TempDir();
+        using var temp = new TempDir();
+        var dir = new { Path = Path.Combine(temp.Path, folder), StoreFile = Path.Combine(temp.Path, folder, SqliteStore.FileName) };
         using (var store = SqliteStore.Open(dir.Path, e => Assert.Fail(e)))
         {
             store.SetInt("CurrentLevel", 7);

@@ -156,8 +156,9 @@ internal static partial class UnixFiles
         {
             if (!SeesOwnFiles()) Known = null;
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        catch (Exception)
         {
+            // No C library of that name, no such export, or anything else: a type initialiser must not fail.
             Known = null;
         }
     }

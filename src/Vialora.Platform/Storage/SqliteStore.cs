@@ -9,7 +9,8 @@ namespace Vialora.Platform.Storage;
 /// <summary>
 /// The settings store on disk: one SQLite file, read whole at open and written by <see cref="Commit"/>,
 /// one transaction per frame. Only a file that is not SQLite or fails its check is moved aside (never
-/// deleted); a file another program holds locked is left alone. A commit never waits for a lock: a busy
+/// deleted); a file another program holds locked is left alone, and so is a store with a pipe, folder or
+/// link where it or its journals belong: that run keeps the settings in memory. A commit never waits for a lock: a busy
 /// store keeps the changes and takes them with the next commit. No failure of the file reaches the caller.
 /// </summary>
 public sealed class SqliteStore : IKeyValueStore
@@ -333,15 +334,15 @@ public sealed class SqliteStore : IKeyValueStore
             try
             {
                 ReadFile(asFound: true);
-                values = $"; its {_values.Count} values are read";
+                values = $" (its {_values.Count} values are read)";
             }
             catch (Exception e)
             {
                 _values.Clear();
-                values = $"; it could not be read either ({OneLine(e)})";
+                values = $" (it could not be read either: {OneLine(e)})";
             }
         }
-        _logError($"Settings store {_path}: {odd}, which SQLite cannot use; the store is left as it is{values}, and settings are kept in memory only for this run.");
+        _logError($"Settings store {_path}: {odd}, which SQLite cannot use; the store is left as it is{values} and settings are kept in memory only for this run.");
         _memoryOnly = true;
     }
 
