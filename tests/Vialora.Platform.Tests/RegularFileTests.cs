@@ -32,11 +32,18 @@ public sealed class RegularFileTests
     [InlineData("fifo", "not a regular file")]
     [InlineData("link to device", "not a regular file")]
     [InlineData("folder", "folder")]
+    [InlineData("kernel log", "would wait")]
     public void TextIsNotReadFromWhatIsNoFile(string what, string problem)
     {
         if (!OddFiles.Supported) return;
         using var dir = new TempDir();
         string path = Make(dir, what);
+        // The kernel log is a regular file that waits for the next message; only a privileged user may open it.
+        if (what == "kernel log")
+        {
+            using FileStream? kernelLog = RegularFile.OpenRead(path, followLinks: true, out _);
+            if (kernelLog == null) return;
+        }
 
         var (text, found) = OddFiles.Ends(() => (RegularFile.ReadText(path, 1000, out string? p), p), "reading");
 
@@ -120,6 +127,7 @@ public sealed class RegularFileTests
             case "link to folder": File.CreateSymbolicLink(path, dir.Path); break;
             case "link to device": File.CreateSymbolicLink(path, "/dev/zero"); break;
             case "dangling link": File.CreateSymbolicLink(path, Path.Combine(dir.Path, "nothing")); break;
+            case "kernel log": return "/proc/kmsg";
             default: throw new ArgumentOutOfRangeException(nameof(what), what, null);
         }
         return path;

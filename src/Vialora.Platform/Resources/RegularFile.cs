@@ -162,6 +162,12 @@ public static class RegularFile
             problem = "it is not UTF-8 text";
             return null;
         }
+        catch (IOException e) when (UnixFiles.Available && e.HResult == UnixFiles.WouldBlock)
+        {
+            // Opened without blocking: a file that only gives data when something happens (/proc/kmsg) says so here.
+            problem = "it is not a plain file: reading it would wait";
+            return null;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = e.Message;
