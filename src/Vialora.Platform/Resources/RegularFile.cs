@@ -73,14 +73,19 @@ public static class RegularFile
                 problem = UnixFiles.IsLinkRefused(errno) ? "it is a link" : UnixFiles.Describe(errno);
                 return null;
             }
-            var type = KindOfType(UnixFiles.TypeOf(handle, out _));
-            if (type != Kind.Regular)
+            try
+            {
+                var type = KindOfType(UnixFiles.TypeOf(handle, out _));
+                if (type == Kind.Regular) return new FileStream(handle, FileAccess.Read, 1);
+                problem = Describe(type, path, followLinks);
+            }
+            catch
             {
                 handle.Dispose();
-                problem = Describe(type, path, followLinks);
-                return null;
+                throw;
             }
-            return new FileStream(handle, FileAccess.Read, 1);
+            handle.Dispose();
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
