@@ -10,8 +10,9 @@ namespace Vialora.Platform.Storage;
 /// The settings store on disk: one SQLite file, read whole at open and written by <see cref="Commit"/>,
 /// one transaction per frame. Only a file that is not SQLite or fails its check is moved aside (never
 /// deleted); a file another program holds locked is left alone, and so is a store with a pipe, folder or
-/// link where it or its journals belong: that run keeps the settings in memory. A commit never waits for a lock: a busy
-/// store keeps the changes and takes them with the next commit. No failure of the file reaches the caller.
+/// link where it or its journals belong: that run keeps the settings in memory. A commit never waits for
+/// a lock: a busy store keeps the changes and takes them with the next commit. No failure of the file
+/// reaches the caller.
 /// </summary>
 public sealed class SqliteStore : IKeyValueStore
 {
