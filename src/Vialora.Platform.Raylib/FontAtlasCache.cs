@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Raylib_cs;
+using Vialora.Platform.Resources;
 using RL = Raylib_cs.Raylib;
 
 namespace Vialora.Platform.Raylib;
@@ -27,9 +28,11 @@ internal static unsafe class FontAtlasCache
         byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists || info.Length > MaxBytes || info.Length < 64) return null;
-            bytes = File.ReadAllBytes(path);
+            // The game's own file: a link or a pipe at its name is not it.
+            using var file = RegularFile.OpenRead(path, followLinks: false, out _);
+            if (file == null || file.Length > MaxBytes || file.Length < 64) return null;
+            bytes = new byte[file.Length];
+            file.ReadExactly(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         try { return Parse(bytes, from == null ? null : Path.GetFullPath(from)); }
@@ -129,18 +132,15 @@ internal static unsafe class FontAtlasCache
         }
         w.Write(new ReadOnlySpan<byte>(atlas.Data, (int)dataLength));
         Put(w, Checksum(w.GetBuffer().AsSpan(0, (int)w.Length)));
-        var temp = path + ".tmp";
         try
         {
             // The window may open before the data folder is made.
             if (Path.GetDirectoryName(Path.GetFullPath(path)) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
-            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write)) f.Write(w.GetBuffer(), 0, (int)w.Length);
-            File.Move(temp, path, overwrite: true);
+            RegularFile.WriteReplacing(path, f => f.Write(w.GetBuffer(), 0, (int)w.Length));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A data folder that cannot take it only costs the next start the rasterising.
-            try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
         }
     }
 

@@ -4,6 +4,7 @@ using Raylib_cs;
 using Vialora.Platform.Audio;
 using Vialora.Platform.Hosting;
 using Vialora.Platform.Logging;
+using Vialora.Platform.Resources;
 using Vialora.Platform.Scene;
 using RL = Raylib_cs.Raylib;
 
@@ -307,10 +308,36 @@ public sealed class RaylibHost : IDisposable
         Render(engine, supersample: true, collected: false, hidden);
         _tools.Draw(engine.Gui, _box.RenderWidth, _box.RenderHeight);
         var image = RL.LoadImageFromScreen();
-        var ok = image.Data != null && RL.ExportImage(image, path);
+        var ok = image.Data != null && ExportShot(image, path);
         RL.UnloadImage(image);
         if (!ok) GameLog.Warning($"screenshot {path} could not be written");
         return ok;
+    }
+
+    // A PNG goes through a temporary file made afresh and a rename, so no link or pipe at either name is written
+    // through; raylib's own export opens the path as it finds it, and stays for the other formats it knows.
+    private static unsafe bool ExportShot(Image image, string path)
+    {
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return RL.ExportImage(image, path);
+        var size = 0;
+        byte* png;
+        fixed (byte* type = ".png\0"u8) png = RL.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (png == null || size <= 0) return false;
+        try
+        {
+            var bytes = new ReadOnlySpan<byte>(png, size).ToArray();
+            RegularFile.WriteReplacing(path, stream => stream.Write(bytes));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            GameLog.Warning($"screenshot {path}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            RL.MemFree(png);
+        }
     }
 
     private void Render(Engine engine, bool supersample, bool collected, PixelRect hidden = default)

@@ -1,3 +1,6 @@
+using Microsoft.Win32.SafeHandles;
+using Vialora.Platform.Resources;
+
 namespace Vialora.Platform.Storage;
 
 /// <summary>
@@ -26,8 +29,7 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             Directory.CreateDirectory(dataDir);
-            // FileShare.None is an exclusive advisory lock on Unix and a sharing lock on Windows.
-            var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            FileStream file = UnixFiles.Available ? OpenLocked(path) : OpenShared(path);
             try
             {
                 file.SetLength(0);
@@ -54,6 +56,39 @@ public sealed class DataFolderLock : IDisposable
     }
 
     public void Dispose() => _file.Dispose();
+
+    // The same flock the managed lock takes on Unix, on a file opened without following a link or waiting on a pipe:
+    // the lock file is written, so a link planted at its name would have the game cut another file to nothing.
+    private static FileStream OpenLocked(string path)
+    {
+        SafeFileHandle handle = UnixFiles.OpenOrCreateNoFollow(path, out int errno)
+            ?? throw new IOException(UnixFiles.IsLinkRefused(errno) ? $"{path} is a link, not a lock file" : $"{path}: {UnixFiles.Describe(errno)}");
+        try
+        {
+            int type = UnixFiles.TypeOf(handle, out errno);
+            if (type != UnixFiles.RegularType)
+            {
+                throw new IOException(type == UnixFiles.DirectoryType ? $"{path} is a folder" : $"{path} is not a regular file");
+            }
+            if (!UnixFiles.TryLockExclusive(handle, out errno))
+            {
+                throw new IOException($"{path}: {UnixFiles.Describe(errno)}", errno);
+            }
+            return new FileStream(handle, FileAccess.ReadWrite, 1);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
+    // FileShare.None is an exclusive advisory lock on Unix and a sharing lock on Windows.
+    private static FileStream OpenShared(string path)
+    {
+        if (RegularFile.IsLink(path)) throw new IOException($"{path} is a link, not a lock file");
+        return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+    }
 
     // The lock refused: EWOULDBLOCK from flock (Linux 11, macOS 35), or a sharing or lock violation on Windows.
     private static bool IsHeldElsewhere(IOException e) =>

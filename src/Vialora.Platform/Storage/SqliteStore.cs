@@ -2,14 +2,17 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
+using Vialora.Platform.Resources;
 
 namespace Vialora.Platform.Storage;
 
 /// <summary>
 /// The settings store on disk: one SQLite file, read whole at open and written by <see cref="Commit"/>,
 /// one transaction per frame. Only a file that is not SQLite or fails its check is moved aside (never
-/// deleted); a file another program holds locked is left alone. A commit never waits for a lock: a busy
-/// store keeps the changes and takes them with the next commit. No failure of the file reaches the caller.
+/// deleted); a file another program holds locked is left alone, and so is a store with a pipe, folder or
+/// link where it or its journals belong: that run keeps the settings in memory. A commit never waits for
+/// a lock: a busy store keeps the changes and takes them with the next commit. No failure of the file
+/// reaches the caller.
 /// </summary>
 public sealed class SqliteStore : IKeyValueStore
 {
@@ -241,6 +244,11 @@ public sealed class SqliteStore : IKeyValueStore
 
     private void OpenAtStart()
     {
+        if (OddFileAtStore() is { } odd)
+        {
+            OpenAsFound(odd);
+            return;
+        }
         try
         {
             if (File.Exists(_path))
@@ -294,17 +302,63 @@ public sealed class SqliteStore : IKeyValueStore
         }
     }
 
+    /// <summary>
+    /// What stands at the store's name or beside it that SQLite cannot use: a pipe it would wait on for ever, a folder or
+    /// a link where it keeps a journal. Null when everything there is a regular file or missing.
+    /// </summary>
+    private string? OddFileAtStore()
+    {
+        // The database itself may be a link to a file elsewhere; its journals are SQLite's own and never are.
+        string? odd = Describe(_path, RegularFile.KindOf(_path), followed: true);
+        foreach (string suffix in Companions)
+        {
+            odd ??= Describe(_path + suffix, RegularFile.KindOf(_path + suffix, followLinks: false), followed: false);
+        }
+        return odd;
+
+        static string? Describe(string path, RegularFile.Kind kind, bool followed) => kind switch
+        {
+            RegularFile.Kind.Missing or RegularFile.Kind.Regular => null,
+            RegularFile.Kind.Directory => $"{Path.GetFileName(path)} is a folder",
+            _ when !followed && RegularFile.IsLink(path) => $"{Path.GetFileName(path)} is a link",
+            _ => $"{Path.GetFileName(path)} is not a regular file (a pipe, socket or device)",
+        };
+    }
+
+    // Nothing at the store is the store's fault, so nothing is moved aside or written: the values are read from the
+    // file as it stands (no journal, no lock) and the run goes on in memory until the odd file is gone.
+    private void OpenAsFound(string odd)
+    {
+        string values = "";
+        if (RegularFile.KindOf(_path) == RegularFile.Kind.Regular)
+        {
+            try
+            {
+                ReadFile(asFound: true);
+                values = $" (its {_values.Count} values are read)";
+            }
+            catch (Exception e)
+            {
+                _values.Clear();
+                values = $" (it could not be read either: {OneLine(e)})";
+            }
+        }
+        _logError($"Settings store {_path}: {odd}, which SQLite cannot use; the store is left as it is{values} and settings are kept in memory only for this run.");
+        _memoryOnly = true;
+    }
+
     // Read-only, so a file that turns out broken is moved aside exactly as it was found; only a rollback
-    // journal left by a killed write needs a writer, which SQLite uses to undo that write.
-    private void ReadFile()
+    // journal left by a killed write needs a writer, which SQLite uses to undo that write. As found, SQLite
+    // reads the database file alone and takes no lock.
+    private void ReadFile(bool asFound = false)
     {
         // SQLite would rewrite a -shm it finds beside a file that is not even a database.
         if (!StartsLikeSqlite(_path))
         {
             throw new InvalidDataException("not a SQLite database");
         }
-        bool journal = File.Exists(_path + "-journal");
-        using var connection = new SqliteConnection(ConnectionString(journal ? SqliteOpenMode.ReadWrite : SqliteOpenMode.ReadOnly, StartLockWait));
+        bool journal = !asFound && File.Exists(_path + "-journal");
+        using var connection = new SqliteConnection(asFound ? AsFoundConnectionString() : ConnectionString(journal ? SqliteOpenMode.ReadWrite : SqliteOpenMode.ReadOnly, StartLockWait));
         connection.Open();
         string check = Convert.ToString(Scalar(connection, "PRAGMA quick_check"), CultureInfo.InvariantCulture) ?? "";
         if (check != "ok")
@@ -353,7 +407,8 @@ public sealed class SqliteStore : IKeyValueStore
         {
             _values[pair.Key] = pair.Value;
         }
-        if (HasOutbox(connection))
+        // Events read as found could be delivered but never deleted from the file: they wait for a writable store.
+        if (!asFound && HasOutbox(connection))
         {
             int count = Convert.ToInt32(Scalar(connection, "SELECT count(*) FROM outbox"), CultureInfo.InvariantCulture);
             if (count > 0)
@@ -611,7 +666,8 @@ public sealed class SqliteStore : IKeyValueStore
     {
         ReadOnlySpan<byte> magic = "SQLite format 3\0"u8;
         Span<byte> header = stackalloc byte[16];
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using FileStream file = RegularFile.OpenRead(path, followLinks: true, out string? problem)
+            ?? throw new IOException(problem ?? "the file is gone");
         int read = file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
         return read == 0 || header[..read].SequenceEqual(magic);
     }
@@ -678,6 +734,19 @@ public sealed class SqliteStore : IKeyValueStore
         Pooling = false, // a pooled handle would keep the file open after Dispose
         DefaultTimeout = Math.Max(1, (int)Math.Ceiling(lockWait.TotalSeconds)),
     }.ToString();
+
+    // SQLite's immutable URI: the file is read as it is, with no journal, -wal or -shm opened and no lock taken.
+    private string AsFoundConnectionString()
+    {
+        string path = _path.Replace('\\', '/').Replace("%", "%25", StringComparison.Ordinal)
+            .Replace("?", "%3f", StringComparison.Ordinal).Replace("#", "%23", StringComparison.Ordinal);
+        return new SqliteConnectionStringBuilder
+        {
+            DataSource = $"file:{(path.StartsWith('/') ? "" : "/")}{path}?immutable=1",
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+        }.ToString();
+    }
 
     private static SqliteCommand Prepare(SqliteConnection connection, string sql, params (string Name, SqliteType Type)[] parameters)
     {

@@ -17,17 +17,7 @@ internal static class StateDump
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var temp = full + ".tmp";
-        // A rename onto a device or a pipe would replace it (or block on it); only regular files are written over.
-        foreach (var target in (string[])[full, temp])
-        {
-            var kind = RegularFile.KindOf(target);
-            if (kind is not (RegularFile.Kind.Missing or RegularFile.Kind.Regular))
-                throw new IOException($"{target} is {(kind == RegularFile.Kind.Directory ? "a folder" : "not a regular file")}; nothing was written");
-        }
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write))
-            Write(stream, engine, stats);
-        File.Move(temp, full, overwrite: true);
+        RegularFile.WriteReplacing(full, stream => Write(stream, engine, stats));
     }
 
     public static void Write(Stream stream, Engine engine, FrameStats stats)

@@ -14,7 +14,7 @@ public sealed unsafe class FontAtlasCacheTests : IDisposable
     public FontAtlasCacheTests() => File.WriteAllBytes(Font, [1, 2, 3, 4, 5]);
 
     // Three glyphs on a 4 x 2 grey-alpha atlas with its mip chain (4x2, 2x1, 1x1).
-    private static FontAtlas.Pixels Sample()
+    internal static FontAtlas.Pixels Sample()
     {
         const int count = 3;
         var glyphs = (GlyphInfo*)RL.MemAlloc((uint)(count * sizeof(GlyphInfo)));
