@@ -81,4 +81,22 @@ public class AdScriptTests
         Assert.Equal(Stamp(first), Stamp(second));
         Assert.Equal(4, second.GetProperty("play.level").GetInt32());
     }
+
+    [Fact]
+    public void A_request_while_an_interstitial_is_up_leaves_it_to_its_own_close()
+    {
+        var (tmp, r) = RunScript("ads_request_during_interstitial.txt", 2);
+        using var _ = tmp;
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var during = Dump(tmp, "during");
+        Assert.Equal("interstitial", during.GetProperty("adState").GetProperty("showing").GetString());
+        var closed = Dump(tmp, "closed");
+        Assert.Equal("none", closed.GetProperty("adState").GetProperty("showing").GetString());
+        Assert.Contains(closed.GetProperty("ads").EnumerateArray(), a => a.GetProperty("format").GetString() == "interstitial"
+            && a.GetProperty("event").GetString() == "close" && a.GetProperty("placement").GetString() == "NextLevel");
+        var after = Dump(tmp, "after");
+        Assert.False(after.GetProperty("adState").GetProperty("justShowInters").GetBoolean());
+        Assert.True(after.GetProperty("adState").GetProperty("interstitialLoaded").GetBoolean());
+        Assert.Equal(["NextLevel", "NextLevel"], Shows(Dump(tmp, "next")));
+    }
 }

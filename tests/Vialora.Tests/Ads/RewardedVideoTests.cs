@@ -105,6 +105,25 @@ public class RewardedVideoTests
     }
 
     [Fact]
+    public void A_request_while_a_video_is_up_leaves_it_its_reward_and_its_close()
+    {
+        using var run = new AdsRun().Start();
+        run.Fixture.RunUntil(() => VX_AdManager.IsRewardedVideoLoaded(), 8, "a loaded video");
+        run.Fixture.TapButton("Undo");
+        var shown = run.Adapter.rewardBasedVideo;
+        run.Wait(1);
+        // As the remote values' arrival asks for one 3 s after a fetch.
+        run.Manager.RequestVideo();
+        run.Wait(5);
+        Assert.True(run.Fixture.TapButton("AdClose"));
+        run.Wait(3);
+        Assert.Equal(5, run.Undos);
+        Assert.False(VX_AdManager.justShowInters);
+        Assert.NotSame(shown, run.Adapter.rewardBasedVideo);
+        Assert.True(VX_AdManager.IsRewardedVideoLoaded());
+    }
+
+    [Fact]
     public void Taps_on_the_board_while_a_video_is_up_do_nothing()
     {
         using var run = new AdsRun().Start();
