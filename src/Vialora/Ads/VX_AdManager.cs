@@ -165,7 +165,10 @@ public sealed class VX_AdManager : Component
         closed?.Invoke();
     }
 
-    /// <summary>Shows a rewarded video; <paramref name="onClosed"/> runs after it closes, once, only when the reward was earned.</summary>
+    /// <summary>
+    /// Shows a rewarded video; <paramref name="onClosed"/> runs after it closes, once, only when the reward was earned,
+    /// and <paramref name="onSkipped"/> instead when it closed without it.
+    /// </summary>
     public void ShowVideo(string eventName, Action? onClosed, Action? onSkipped)
     {
         // With nothing to show nothing is set: flags left set here would block interstitials and resume fetches
@@ -202,16 +205,20 @@ public sealed class VX_AdManager : Component
         yield return new WaitForEndOfFrame();
         var earned = isRewardedAdsFinished;
         var reward = _onRewardedClosed;
+        var skipped = _onRewardedSkipped;
         if (earned)
         {
             isRewardedAdsFinished = false;
             _onRewardedClosed = null;
         }
+        _onRewardedSkipped = null;
         // Whatever arrives for this video from now on counts for nothing.
         googleAdsManager?.googleAds?.VideoDelivered();
-        if (earned && reward != null)
+        // A video that ended without its reward hands the caller back what it held for it (undo, locked while it played).
+        var then = earned ? reward : skipped;
+        if (then != null)
         {
-            try { reward(); }
+            try { then(); }
             catch (Exception e) { GameLog.Exception(e); }
         }
     }

@@ -349,12 +349,12 @@ public sealed partial class GameController : Component
             return;
         }
         var board = _boardVersion;
-        VX_AdManager.ads?.ShowVideo("AddMoreTube", () =>
+        OfferVideo(TubeOffer, true, () => VX_AdManager.ads?.ShowVideo("AddMoreTube", () =>
         {
             // A reward that arrives for a board already left, or twice, adds nothing.
             if (board != _boardVersion || !btn_ads.Interactable || IsPlacing) return;
             AddTube();
-        }, null);
+        }, null));
     }
 
     private void CancelExtraTube()
