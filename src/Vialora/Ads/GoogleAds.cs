@@ -146,6 +146,13 @@ public sealed class GoogleAds
         banner.Show();
     }
 
+    /// <summary>Takes the banner off the screen, still loaded, until the next <see cref="ShowBanner"/>.</summary>
+    public void HideBanner()
+    {
+        isShowOnLoaded = false;
+        banner?.Hide();
+    }
+
     public void DestroyBanner()
     {
         isbannerLoaded = false;

@@ -54,6 +54,14 @@ public sealed class VX_AdManager : Component
 
     public TypeAd bannerType, intertitialType;
 
+    /// <summary>Set by the scene: true while a screen that shows no ads (ball sort) is up.</summary>
+    public Func<bool>? IsAdFreeScreen;
+
+    private bool _adFree;
+
+    /// <summary>A screen without ads is up: no banner on it and no interstitial on a return to the app.</summary>
+    public bool AdFree => IsAdFreeScreen?.Invoke() ?? false;
+
     protected override void Awake()
     {
         if (ads != null && ads != this)
@@ -110,9 +118,20 @@ public sealed class VX_AdManager : Component
         RequestAdmobBanner();
     }
 
+    // The banner leaves with a screen that shows no ads and comes back with the play screen.
+    protected override void Update()
+    {
+        var adFree = AdFree;
+        if (adFree == _adFree) return;
+        _adFree = adFree;
+        if (!adFree) ShowBanner();
+        else if (googleAdsManager?.googleAds is { } adapter) adapter.HideBanner();
+    }
+
     public void ShowBanner()
     {
-        if (!FireBaseController.display_banner_ads_value) return;
+        // A banner that loads meanwhile waits, loaded and hidden, for the play screen.
+        if (!FireBaseController.display_banner_ads_value || AdFree) return;
         ShowAdmobBanner();
         UpdateBottomAdsView();
     }
@@ -234,6 +253,7 @@ public sealed class VX_AdManager : Component
             loseFocusFromOpenAds = false;
             return;
         }
+        if (AdFree) return;
         ShowIntertitial(false, null, "Onfocus");
     }
 

@@ -99,4 +99,22 @@ public class AdScriptTests
         Assert.True(after.GetProperty("adState").GetProperty("interstitialLoaded").GetBoolean());
         Assert.Equal(["NextLevel", "NextLevel"], Shows(Dump(tmp, "next")));
     }
+
+    [Fact]
+    public void The_ball_sort_screen_shows_no_banner_and_no_interstitial_on_a_resume()
+    {
+        var (tmp, r) = RunScript("ads_ball_sort.txt", 3);
+        using var _ = tmp;
+        Assert.True(r.ExitCode == 0, r.ToString());
+        bool Shown(string name) => Dump(tmp, name).GetProperty("adState").GetProperty("bannerShown").GetBoolean();
+        Assert.True(Shown("play"));
+        Assert.False(Shown("ballsort"));
+        var resumed = Dump(tmp, "resumed");
+        Assert.Equal("ballsort", resumed.GetProperty("scene").GetString());
+        Assert.Equal("none", resumed.GetProperty("adState").GetProperty("showing").GetString());
+        Assert.Empty(Shows(resumed));
+        Assert.True(resumed.GetProperty("adState").GetProperty("bannerLoaded").GetBoolean());
+        Assert.False(Shown("resumed"));
+        Assert.True(Shown("back"));
+    }
 }
