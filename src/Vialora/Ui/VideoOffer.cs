@@ -7,10 +7,13 @@ namespace Vialora.Ui;
 
 /// <summary>
 /// The small card that asks before a rewarded video: yes runs what was handed in (the video), no just closes.
-/// While it is up its backdrop takes every tap. Game clock for its pop-in. Main thread only.
+/// It slides up over a dimmed screen and back down; while it asks, the dimmed screen takes every tap.
+/// Game clock for its motion. Main thread only.
 /// </summary>
 public sealed class VideoOffer : Component
 {
+    public const float SlideIn = 0.3f, SlideOut = 0.2f, Drop = 500f;
+
     // Scene-set references.
     public Text Question = null!;
     public Transform Card = null!;
@@ -18,8 +21,12 @@ public sealed class VideoOffer : Component
     public SceneObject UndoIcon = null!, TubeIcon = null!;
 
     private Action? _onYes;
+    private Image? _dim, _face;
+    private float _dimAlpha, _restY;
+    private bool _asking;
 
-    public bool Shown => GameObject.ActiveSelf;
+    /// <summary>The card is asking; it may still be sliding away for a moment after an answer.</summary>
+    public bool Shown => _asking && GameObject.ActiveSelf;
 
     /// <summary>The question on screen, for the dump and the tests.</summary>
     public string QuestionText => Question.Value;
@@ -28,6 +35,10 @@ public sealed class VideoOffer : Component
     {
         Yes.OnClick.AddListener(Accept);
         No.OnClick.AddListener(Decline);
+        _dim = GameObject.GetComponent<Image>();
+        _face = Card.GameObject.GetComponent<Image>();
+        _dimAlpha = _dim?.Color.A ?? 0;
+        _restY = Card.LocalPosition.Y;
     }
 
     /// <summary>Asks <paramref name="question"/>; <paramref name="onYes"/> runs once, if the player accepts.</summary>
@@ -37,11 +48,19 @@ public sealed class VideoOffer : Component
         UndoIcon.SetActive(!forTube);
         TubeIcon.SetActive(forTube);
         _onYes = onYes;
+        _asking = true;
         GameObject.SetActive(true);
+        Blocking(true);
         var tweens = GameObject.Engine.Tweens;
         tweens.Kill(Card);
-        Card.LocalScale = new Vector3(0.8f, 0.8f, 1);
-        tweens.Scale(Card, new Vector3(1, 1, 1), 0.25f).SetEase(Ease.OutBack);
+        Card.LocalPosition = Card.LocalPosition with { Y = _restY - Drop };
+        tweens.LocalMoveY(Card, _restY, SlideIn).SetEase(Ease.OutBack);
+        if (_dim != null)
+        {
+            tweens.Kill(_dim);
+            _dim.Color = _dim.Color.WithAlpha(0);
+            tweens.Fade(_dim, _dimAlpha, SlideIn);
+        }
     }
 
     public void Accept()
@@ -60,7 +79,27 @@ public sealed class VideoOffer : Component
     private void Close()
     {
         _onYes = null;
-        GameObject.Engine.Tweens.Kill(Card);
-        GameObject.SetActive(false);
+        _asking = false;
+        // Taps pass while it slides away: the answer is given.
+        Blocking(false);
+        var tweens = GameObject.Engine.Tweens;
+        tweens.Kill(Card);
+        tweens.LocalMoveY(Card, _restY - Drop, SlideOut).SetEase(Ease.InCubic).OnComplete(() =>
+        {
+            if (!_asking) GameObject.SetActive(false);
+        });
+        if (_dim != null)
+        {
+            tweens.Kill(_dim);
+            tweens.Fade(_dim, 0, SlideOut);
+        }
+    }
+
+    private void Blocking(bool on)
+    {
+        if (_dim != null) _dim.RaycastTarget = on;
+        if (_face != null) _face.RaycastTarget = on;
+        Yes.Interactable = on;
+        No.Interactable = on;
     }
 }
