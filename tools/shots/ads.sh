@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Screenshots of the test ad network in the window: the banner with the bottom bar above it, a rewarded video in
-# progress and at its end, the undo count after its reward, and an interstitial before and after its close button.
+# progress and at its end (after the card that offers it), the undo count after its reward, and an interstitial before and after its close button.
 # Usage: tools/shots/ads.sh [OUT_DIR]
 set -euo pipefail
 source "$(dirname "$0")/lib.sh" ads "$@"
@@ -13,6 +13,9 @@ shot $out/banner.png
 tap Undo
 wait 1
 tap Undo
+wait 0.4
+shot $out/offer.png
+tap OfferYes
 wait 2
 shot $out/video.png
 wait 3.5

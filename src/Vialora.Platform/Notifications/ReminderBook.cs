@@ -90,6 +90,17 @@ public sealed class ReminderBook
         _store.DeleteKey(Key);
     }
 
+    /// <summary>Takes out every entry not yet due at <paramref name="nowUtc"/>; those due stay.</summary>
+    public void ClearUpcoming(DateTimeOffset nowUtc)
+    {
+        if (_entries.Exists(r => r.DueUtc <= nowUtc))
+        {
+            if (_entries.RemoveAll(r => r.DueUtc > nowUtc) > 0) Save();
+            return;
+        }
+        Clear();
+    }
+
     /// <summary>The entries due at <paramref name="nowUtc"/>, earliest first.</summary>
     public List<Reminder> Due(DateTimeOffset nowUtc) => _entries.TakeWhile(r => r.DueUtc <= nowUtc).ToList();
 

@@ -52,7 +52,9 @@ public sealed class ReminderNotifier : INotifier, IEngineService, IDisposable
         if (notification.Delay <= TimeSpan.Zero || DateTimeOffset.MaxValue - now < notification.Delay) return;
         book.Add(new Reminder(Guid.NewGuid().ToString("N"), notification.Title, notification.Content, notification.Icon, notification.Silent, now + notification.Delay));
     }
-    public void CancelAll() => Book().Clear();
+    /// <summary>Cancels what is still to come. A reminder already due has not reached the desktop yet (its post failed
+    /// or is about to run): it stays due, as its Warning says, and the next pass posts it.</summary>
+    public void CancelAll() => Book().ClearUpcoming(_engine!.Services.WallClock.GetUtcNow());
 
     public void Tick()
     {

@@ -146,6 +146,13 @@ public sealed class GoogleAds
         banner.Show();
     }
 
+    /// <summary>Takes the banner off the screen, still loaded, until the next <see cref="ShowBanner"/>.</summary>
+    public void HideBanner()
+    {
+        isShowOnLoaded = false;
+        banner?.Hide();
+    }
+
     public void DestroyBanner()
     {
         isbannerLoaded = false;
@@ -170,7 +177,8 @@ public sealed class GoogleAds
     public void RequestInterstitial()
     {
         if (isInterstitialLoaded) return;
-        interstitial?.Destroy();
+        // The one on screen stays until its own close: destroyed, it would vanish with no close to run.
+        if (interstitial != _shownInterstitial) interstitial?.Destroy();
         var ad = _network.CreateInterstitial(FireBaseController.admob_intertitial_ad_id_value);
         interstitial = ad;
         _traffic.Add(AdTraffic.Interstitial, "request");
@@ -217,7 +225,8 @@ public sealed class GoogleAds
         if (_shownInterstitial != ad) return;
         _shownInterstitial = null;
         _traffic.Add(AdTraffic.Interstitial, "close", _interstitialPlacement);
-        isInterstitialLoaded = false;
+        // A next one requested while this was up may have loaded meanwhile.
+        if (interstitial == ad) isInterstitialLoaded = false;
         OnInterstitialClosed?.Invoke();
         Manager?.RequestIntertitial();
         ClearJustShownLater();
@@ -229,7 +238,16 @@ public sealed class GoogleAds
     {
         GameLog.Log("Request admob rewarded video!!!!");
         if (isVideoLoaded) return;
-        if (rewardBasedVideo != null) RemoveRewardBasedVideoListener();
+        if (rewardBasedVideo != null)
+        {
+            // The video on screen keeps its handlers: its close and reward must still arrive.
+            if (rewardBasedVideo == _shownVideo && !_videoClosed)
+            {
+                _detach = null;
+                handleRewardedVideoSet = false;
+            }
+            else RemoveRewardBasedVideoListener();
+        }
         var ad = _network.CreateRewarded(FireBaseController.admob_rewarded_ad_id_value);
         rewardBasedVideo = ad;
         _traffic.Add(AdTraffic.Rewarded, "request");
@@ -317,7 +335,7 @@ public sealed class GoogleAds
         if (_shownVideo != ad || _videoClosed) return;
         _videoClosed = true;
         _traffic.Add(AdTraffic.Rewarded, "close", _videoPlacement);
-        isVideoLoaded = false;
+        if (rewardBasedVideo == ad) isVideoLoaded = false;
         RequestRewardBasedVideo();
         Manager?.VideoVideoRewardedCallBack(VX_AdManager.ADMOB_NETWORK);
         ClearJustShownLater();

@@ -54,6 +54,14 @@ public sealed class VX_AdManager : Component
 
     public TypeAd bannerType, intertitialType;
 
+    /// <summary>Set by the scene: true while a screen that shows no ads (ball sort) is up.</summary>
+    public Func<bool>? IsAdFreeScreen;
+
+    private bool _adFree;
+
+    /// <summary>A screen without ads is up: no banner on it and no interstitial on a return to the app.</summary>
+    public bool AdFree => IsAdFreeScreen?.Invoke() ?? false;
+
     protected override void Awake()
     {
         if (ads != null && ads != this)
@@ -110,9 +118,20 @@ public sealed class VX_AdManager : Component
         RequestAdmobBanner();
     }
 
+    // The banner leaves with a screen that shows no ads and comes back with the play screen.
+    protected override void Update()
+    {
+        var adFree = AdFree;
+        if (adFree == _adFree) return;
+        _adFree = adFree;
+        if (!adFree) ShowBanner();
+        else if (googleAdsManager?.googleAds is { } adapter) adapter.HideBanner();
+    }
+
     public void ShowBanner()
     {
-        if (!FireBaseController.display_banner_ads_value) return;
+        // A banner that loads meanwhile waits, loaded and hidden, for the play screen.
+        if (!FireBaseController.display_banner_ads_value || AdFree) return;
         ShowAdmobBanner();
         UpdateBottomAdsView();
     }
@@ -165,7 +184,10 @@ public sealed class VX_AdManager : Component
         closed?.Invoke();
     }
 
-    /// <summary>Shows a rewarded video; <paramref name="onClosed"/> runs after it closes, once, only when the reward was earned.</summary>
+    /// <summary>
+    /// Shows a rewarded video; <paramref name="onClosed"/> runs after it closes, once, only when the reward was earned,
+    /// and <paramref name="onSkipped"/> instead when it closed without it.
+    /// </summary>
     public void ShowVideo(string eventName, Action? onClosed, Action? onSkipped)
     {
         // With nothing to show nothing is set: flags left set here would block interstitials and resume fetches
@@ -202,16 +224,20 @@ public sealed class VX_AdManager : Component
         yield return new WaitForEndOfFrame();
         var earned = isRewardedAdsFinished;
         var reward = _onRewardedClosed;
+        var skipped = _onRewardedSkipped;
         if (earned)
         {
             isRewardedAdsFinished = false;
             _onRewardedClosed = null;
         }
+        _onRewardedSkipped = null;
         // Whatever arrives for this video from now on counts for nothing.
         googleAdsManager?.googleAds?.VideoDelivered();
-        if (earned && reward != null)
+        // A video that ended without its reward hands the caller back what it held for it (undo, locked while it played).
+        var then = earned ? reward : skipped;
+        if (then != null)
         {
-            try { reward(); }
+            try { then(); }
             catch (Exception e) { GameLog.Exception(e); }
         }
     }
@@ -227,6 +253,7 @@ public sealed class VX_AdManager : Component
             loseFocusFromOpenAds = false;
             return;
         }
+        if (AdFree) return;
         ShowIntertitial(false, null, "Onfocus");
     }
 

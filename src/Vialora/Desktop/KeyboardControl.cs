@@ -50,7 +50,8 @@ public sealed class KeyboardControl : Component
     protected override void LateUpdate()
     {
         if (GameController.Instance is not { } gc) return;
-        var show = Input.KeyboardLastUsed && Scenes.ScreenSwitch.Shown == Scenes.ScreenSwitch.Play && !gc.IsPlacing && gc.ActiveTubes.Count > 0 && !gc.Win.ActiveSelf && PopupQuery.Topmost(gc) == null;
+        var show = Input.KeyboardLastUsed && Scenes.ScreenSwitch.Shown == Scenes.ScreenSwitch.Play && !gc.IsPlacing && gc.ActiveTubes.Count > 0 && !gc.Win.ActiveSelf && PopupQuery.Topmost(gc) == null
+            && gc.videoOffer is not { Shown: true };
         if (LabelLayer.ActiveSelf != show) LabelLayer.SetActive(show);
         if (show) PlaceLabels(gc);
     }
@@ -70,6 +71,13 @@ public sealed class KeyboardControl : Component
             return;
         }
         if (!onPlay) return;
+        // The card before a video answers Enter and Escape only.
+        if (gc.videoOffer is { Shown: true } offer)
+        {
+            if (enter) offer.Accept();
+            else if (key == "ESCAPE") offer.Decline();
+            return;
+        }
         if (key == "F1")
         {
             Overlay.SetActive(!Overlay.ActiveSelf);

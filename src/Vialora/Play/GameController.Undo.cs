@@ -220,9 +220,7 @@ public sealed partial class GameController
         if (!pourComplate || IsPlacing) return;
         if (nUndo.Value < 1)
         {
-            pourComplate = false;
-            GameLog.Error("Start video here");
-            VX_AdManager.ads?.ShowVideo("Undo", UndoReward, null);
+            OfferUndoVideo();
             return;
         }
         if (PreviousState.Levels.Count == 0) return;
@@ -260,7 +258,8 @@ public sealed partial class GameController
             TxtUndo.Value = c.ToString();
             yield return new WaitForSeconds(0.05f);
             tweens.Scale(circle_, new Vector3(1f, 1f, 0), 0.1f);
-            if (c >= 5) yield break;
+            // It ends at the supply: the undo asked for may already have spent one.
+            if (c >= Math.Min(5, nUndo.Value)) yield break;
             c += 1;
             yield return new WaitForSeconds(0.3f);
         }

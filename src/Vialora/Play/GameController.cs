@@ -78,6 +78,8 @@ public sealed partial class GameController : Component
     private Vector3 _layoutScale = Vector3.One;
     /// <summary>The board being placed is the saved one, not a level file's.</summary>
     private bool _resumed;
+    /// <summary>The level start under way brings back a saved board: a play already counted when it began.</summary>
+    private bool _openingSaved;
 
     /// <summary>Seconds from a relayout to the placement of the views; the tubes move to their places meanwhile.</summary>
     public const float PlaceDelay = 0.1f;
@@ -151,7 +153,9 @@ public sealed partial class GameController : Component
         var saved = SavedLevel;
         if (saved != null)
         {
-            StartLevel(saved, 0, isChangeTube);
+            _openingSaved = true;
+            try { StartLevel(saved, 0, isChangeTube); }
+            finally { _openingSaved = false; }
             _resumed = true;
             var history = SavedUndo;
             if (history != null) PreviousState = history;
@@ -187,6 +191,8 @@ public sealed partial class GameController : Component
         _placement?.Dispose();
         _placement = Observable.Timer(TimeSpan.FromSeconds(PlaceDelay), Engine.TimeProvider).Subscribe(_ => PlaceBoard(list));
         LogLevelStart();
+        // A play is a level the player starts (Next, Retry, a fresh level's first board), not a new skin or a saved board.
+        if (!isChangeTube && !_openingSaved) FireBaseController.countPlay++;
         if (!isChangeTube)
         {
             Engine.Tweens.DelayedCall(5f, static () =>
@@ -261,7 +267,6 @@ public sealed partial class GameController : Component
     private static void LogLevelStart()
     {
         var n = CurrentLevel + 1;
-        FireBaseController.countPlay++;
         if (n < (int)FireBaseController.game_play_level_logevent_name_value)
             FireBaseController.LogEvent("game_scene_play_" + n.ToString("D3"));
         FireBaseController.LogEvent("play_level", "level_name", n);
@@ -349,12 +354,12 @@ public sealed partial class GameController : Component
             return;
         }
         var board = _boardVersion;
-        VX_AdManager.ads?.ShowVideo("AddMoreTube", () =>
+        OfferVideo(TubeOffer, true, () => VX_AdManager.ads?.ShowVideo("AddMoreTube", () =>
         {
             // A reward that arrives for a board already left, or twice, adds nothing.
             if (board != _boardVersion || !btn_ads.Interactable || IsPlacing) return;
             AddTube();
-        }, null);
+        }, null));
     }
 
     private void CancelExtraTube()

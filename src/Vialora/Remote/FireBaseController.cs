@@ -47,6 +47,18 @@ public sealed partial class FireBaseController : Component
 
     private bool _quitting;
     private RoutineHandle? _refetch;
+    private int _fetchesUnderWay;
+
+    /// <summary>The service's fetch information as of the last fetch whose values the game has taken in.</summary>
+    public RemoteFetchInfo TakenIn { get; private set; } = RemoteFetchInfo.Initial;
+
+    /// <summary>
+    /// The fetch as the game stands with it: pending from the request until its values are in, then what the service
+    /// said of it. The service's own information turns to success on its worker, frames before the values are copied.
+    /// </summary>
+    public RemoteFetchInfo FetchState => _fetchesUnderWay > 0
+        ? TakenIn with { LastFetchStatus = FetchStatus.Pending, LastFetchFailureReason = FetchFailureReason.None }
+        : TakenIn;
 
     protected override void Awake() => _instance = this;
 
@@ -116,6 +128,7 @@ public sealed partial class FireBaseController : Component
     public void FetchData()
     {
         if (firebaseRemote == null) return;
+        _fetchesUnderWay++;
         OnMain(firebaseRemote.FetchAsync(TimeSpan.Zero), FetchComplete);
     }
 
@@ -152,6 +165,8 @@ public sealed partial class FireBaseController : Component
     private void AfterFetch()
     {
         GetRemoteConfigFromFireBase();
+        TakenIn = firebaseRemote!.Info;
+        _fetchesUnderWay = Math.Max(0, _fetchesUnderWay - 1);
         LoadRemoteConfigFromFireBase();
         AppsFlyerController.LogEvent("LaunchApp");
         LogEvent("app_loading");

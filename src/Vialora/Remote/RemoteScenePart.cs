@@ -12,10 +12,11 @@ public sealed class RemoteScenePart : IScenePart
     public void Build(SceneContext scene)
     {
         scene.Managers.AddComponent<AppsFlyerController>();
-        scene.Managers.AddComponent<FireBaseController>();
+        var remote = scene.Managers.AddComponent<FireBaseController>();
         var engine = scene.Engine;
         engine.StateSections.Add(new StateSection(WriteRemote));
-        engine.StateSections.Add(new StateSection(w => WriteFetch(w, engine.Services.RemoteConfig.Info)));
+        // A fetch counts once its values are in, so a script can wait for it.
+        engine.StateSections.Add(new StateSection(w => WriteFetch(w, remote.FetchState)));
         engine.StateSections.Add(new StateSection(w => WriteEvents(w, engine.Services.Journal)));
         engine.StateSections.Add(new StateSection(w => WriteOutbox(w, engine)));
     }

@@ -108,6 +108,7 @@ public static class PlayScene
 
         ui.Attach(game);
         ScreenSwitch.Wire(canvas, buttons["BallSort"], BallSortScene.Build(engine));
+        if (VX_AdManager.ads is { } ads) ads.IsAdFreeScreen = static () => ScreenSwitch.Shown == ScreenSwitch.BallSort;
         return game;
     }
 

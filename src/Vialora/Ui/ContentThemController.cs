@@ -34,8 +34,8 @@ public sealed class ContentThemController : Component
         Instance = this;
         var stored = Prefs.GetInt("img_index");
         img_index = stored == 0 ? 1 : stored;
-        ApplyBackground();
         UnlockAll(GameController.CurrentLevel);
+        // Shows the background too, once: a missing picture is said once.
         SetSelected(img_index);
     }
 

@@ -28,6 +28,19 @@ public sealed class PopupTutorial : Component
     public SceneObject? panel;
     public SceneObject? btn_addMoreTube;
 
+    /// <summary>Follows the extra-tube button every frame; the level-10 hand bobs in its space, so it follows too.</summary>
+    public Transform? hand10Anchor;
+
+    /// <summary>The level-10 caption, put in the widest free band beside the board (under the title or over the bar).</summary>
+    public Text? caption;
+
+    /// <summary>The lowest canvas y the title leaves free.</summary>
+    public float captionTop = 1735f;
+
+    public const float CaptionSize = 52f, MinCaptionSize = 30f;
+
+    private float _hand10RestY;
+
     /// <summary>The tutorial last set up (1, 2 or 10), for the state dump; 0 before any.</summary>
     public int Level { get; private set; }
 
@@ -36,7 +49,11 @@ public sealed class PopupTutorial : Component
     protected override void Awake()
     {
         if (Hand != null) pos_hand = Hand.Transform.Position;
-        if (Hand_lv10 != null) pos_hand1 = Hand_lv10.Transform.Position;
+        if (Hand_lv10 != null)
+        {
+            pos_hand1 = Hand_lv10.Transform.Position;
+            _hand10RestY = Hand_lv10.Transform.LocalPosition.Y;
+        }
         Instance = this;
         Tube_A?.GetComponent<Button>()?.OnClick.AddListener(click_tube_A);
         Tube_B?.GetComponent<Button>()?.OnClick.AddListener(click_tube_B);
@@ -86,7 +103,7 @@ public sealed class PopupTutorial : Component
 
     private void StartLevel10()
     {
-        if (mask != null && btn_addMoreTube != null) mask.Transform.Position = btn_addMoreTube.Transform.Position;
+        FollowButton();
         panel_lv_1?.SetActive(false);
         panel_lv_2?.SetActive(false);
         panel_lv_10?.SetActive(true);
@@ -96,7 +113,11 @@ public sealed class PopupTutorial : Component
             // Dismissed within its first second: the spotlight must not close again over a finished tutorial.
             if (panel is { ActiveSelf: false }) return;
             ScaleMask(false);
-            if (Hand_lv10 != null) Bob(Hand_lv10.Transform, pos_hand1.Y);
+            if (Hand_lv10 != null)
+            {
+                if (hand10Anchor != null) Bob(Hand_lv10.Transform, _hand10RestY, local: true);
+                else Bob(Hand_lv10.Transform, pos_hand1.Y);
+            }
             Tweens.DelayedCall(1f, () =>
             {
                 if (Hand_lv10 == null || panel is { ActiveSelf: false }) return;
@@ -107,11 +128,19 @@ public sealed class PopupTutorial : Component
     }
 
     /// <summary>The tap of a pointing hand: a quick dip, then an endless bob back to its resting height.</summary>
-    private void Bob(Transform hand, float restY)
+    /// <param name="local">in the hand's parent space: a parent that follows a moving button carries the bob along</param>
+    private void Bob(Transform hand, float restY, bool local = false)
     {
         // A restart must not stack a second pair of endless tweens on the first.
         Tweens.Kill(hand);
-        Tweens.MoveY(hand, hand.Position.Y - WorldUnits.ToCanvas(0.4f), 0.1f);
+        var dip = WorldUnits.ToCanvas(0.4f);
+        if (local)
+        {
+            Tweens.LocalMoveY(hand, hand.LocalPosition.Y - dip, 0.1f);
+            Tweens.LocalMoveY(hand, restY, 0.7f).SetLoops(-1, LoopType.Yoyo);
+            return;
+        }
+        Tweens.MoveY(hand, hand.Position.Y - dip, 0.1f);
         Tweens.MoveY(hand, restY, 0.7f).SetLoops(-1, LoopType.Yoyo);
     }
 
@@ -187,13 +216,61 @@ public sealed class PopupTutorial : Component
         }
     }
 
-    /// <summary>The tap targets lie over the first two tubes wherever the board puts them.</summary>
+    /// <summary>
+    /// The tap targets lie over the first two tubes wherever the board puts them; the spotlight and the hand stay on
+    /// the extra-tube button wherever the bar is (a banner that loads lifts it), to the end of the spotlight's opening.
+    /// </summary>
     protected override void LateUpdate()
     {
         var game = GameController.Instance;
         if (game == null) return;
         Follow(Tube_A, game, 0);
         Follow(Tube_B, game, 1);
+        if (panel_lv_10 is { ActiveSelf: true })
+        {
+            FollowButton();
+            PlaceCaption(game);
+        }
+    }
+
+    private void FollowButton()
+    {
+        if (btn_addMoreTube == null) return;
+        var at = btn_addMoreTube.Transform.Position;
+        if (mask != null) mask.Transform.Position = at;
+        if (hand10Anchor != null) hand10Anchor.Position = at;
+    }
+
+    // Glass above and below a tube's centre at scale 1.
+    private const float TubeTop = 274f, TubeBottom = 262f;
+
+    /// <summary>The caption goes into the taller of the bands above and below the tubes, its size fitted to it.</summary>
+    private void PlaceCaption(GameController game)
+    {
+        if (caption == null || btn_addMoreTube == null) return;
+        var slots = game.GridLayoutGroup.GameObject.Children;
+        var scale = game.TubeParent.LocalScale.Y;
+        float top = float.NegativeInfinity, bottom = float.PositiveInfinity;
+        foreach (var slot in slots)
+        {
+            if (!slot.ActiveSelf) continue;
+            var y = slot.Transform.Position.Y;
+            top = MathF.Max(top, y + TubeTop * scale);
+            bottom = MathF.Min(bottom, y - TubeBottom * scale);
+        }
+        if (float.IsInfinity(top)) return;
+        // What stands over the bar: the button, and the hand pointing down at it.
+        var button = btn_addMoreTube.RectTransform;
+        var low = button.Position.Y + button.SizeDelta.Y / 2;
+        if (Hand_lv10 != null) low = MathF.Max(low, button.Position.Y + _hand10RestY + Hand_lv10.RectTransform.SizeDelta.Y / 2);
+        var above = captionTop - top;
+        var below = bottom - low;
+        var (from, to) = above >= below ? (top, captionTop) : (low, bottom);
+        var rt = caption.GameObject.RectTransform;
+        rt.Position = rt.Position with { Y = (from + to) / 2 };
+        rt.SizeDelta = rt.SizeDelta with { Y = MathF.Max(0, to - from) };
+        // One line and a margin fit the band.
+        caption.FontSize = Math.Clamp((to - from) / 1.7f, MinCaptionSize, CaptionSize);
     }
 
     private static void Follow(SceneObject? target, GameController game, int index)

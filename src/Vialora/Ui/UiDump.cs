@@ -21,6 +21,7 @@ public static class UiDump
             w.WriteBoolean("Rate", game.popupRate?.ActiveSelf ?? false);
             w.WriteBoolean("Policy", game.popupPolicy?.ActiveSelf ?? false);
             w.WriteBoolean("BG", game.BG_Popup?.ActiveSelf ?? false);
+            w.WriteBoolean("Offer", game.videoOffer?.Shown ?? false);
             w.WriteEndObject();
         }
 

@@ -48,10 +48,16 @@ public sealed partial class UiScene
         Picture(Node("Bottom", mask, new Vector2(0, -half - far / 2), new Vector2(SpotlightSize, far)), shade, Shade);
         mask.Transform.LocalScale = new Vector3(SpotlightStartScale, SpotlightStartScale, 1);
         var panel = Node("Panel", lv10, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
-        Label(Node("Offer", panel, new Vector2(540, 560), new Vector2(900, 160)), "Stuck? Take an extra tube.\nThis one is free!", 56, shadow: true);
+        // Placed each frame clear of the tubes (PopupTutorial.PlaceCaption).
+        var caption = Label(Node("Caption", panel, new Vector2(540, 1680), new Vector2(1040, 90)), "Stuck? Take a free extra tube!",
+            PopupTutorial.CaptionSize, shadow: true);
         var skip = PillButton(panel, "DestroyTut", new Vector2(900, 1800), new Vector2(290, 104), "NO THANKS", Color.FromHex(0x8E8AA8), 34);
         skip.GameObject.AddComponent(new FunctionButon { Enum = FunctionButtonEnum.DestroyTut });
-        var hand10 = Node("Hand_lv10", lv10, new Vector2(buttonAt.X + 40, buttonAt.Y - 170), new Vector2(150, 180));
+        // The hand points down at the button from above it: below, the window's edge or the banner would cut it off.
+        var anchor = Node("Hand10Anchor", lv10, new Vector2(buttonAt.X, buttonAt.Y), Vector2.Zero);
+        var buttonHalf = (moreTube?.RectTransform.SizeDelta.Y ?? 134f) / 2;
+        var hand10 = Node("Hand_lv10", anchor, new Vector2(0, buttonHalf + 6 + 90), new Vector2(150, 180));
+        hand10.Transform.LocalRotationZ = 180;
         Picture(hand10, _res.LoadPicture("UI/hand"));
         hand10.SetActive(false);
 
@@ -71,6 +77,8 @@ public sealed partial class UiScene
             mask = mask,
             panel = panel,
             btn_addMoreTube = moreTube,
+            hand10Anchor = anchor.Transform,
+            caption = caption,
         });
     }
 

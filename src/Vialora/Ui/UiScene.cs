@@ -31,6 +31,7 @@ public sealed partial class UiScene
     public SceneObject PopupRate { get; private set; } = null!;
     public SceneObject PopupPolicy { get; private set; } = null!;
     public PopupTutorial Tutorial { get; private set; } = null!;
+    public VideoOffer Offer { get; private set; } = null!;
 
     private UiScene(SceneObject canvas, Engine engine)
     {
@@ -60,6 +61,7 @@ public sealed partial class UiScene
         game.BG_Popup = Background;
         game.canvasGame = _canvas.RectTransform;
         game.popupTutorial = Tutorial;
+        game.videoOffer = Offer;
     }
 
     private void BuildAll(IReadOnlyDictionary<string, Button> buttons)
@@ -87,6 +89,7 @@ public sealed partial class UiScene
         PopupShop = BuildShop(state);
         PopupRate = BuildRate();
         PopupPolicy = BuildPolicy();
+        Offer = BuildOffer();
     }
 
     /// <summary>A popup panel, parked below the screen and closed, with its card and its title ribbon.</summary>

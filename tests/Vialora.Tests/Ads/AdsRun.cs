@@ -60,6 +60,9 @@ internal sealed class AdsRun : IDisposable
 
     public void Wait(double seconds) => Fixture.Wait(seconds);
 
+    /// <summary>A tap on <paramref name="button"/> and a yes on the card it offers before its video.</summary>
+    public bool TapAndAccept(string button) => Fixture.TapButton(button) && Fixture.TapButton("OfferYes");
+
     public int Undos => Fixture.Game.nUndo.Value;
 
     public void Dispose() => Fixture.Dispose();

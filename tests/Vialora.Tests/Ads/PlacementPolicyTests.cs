@@ -118,7 +118,7 @@ public class PlacementPolicyTests
         Assert.Equal(0, run.Count("rewarded", "request"));
         run.Adapter.RequestRewardBasedVideo();
         run.Wait(1);
-        run.Fixture.TapButton("Undo");
+        run.TapAndAccept("Undo");
         Assert.Equal("rewarded", run.Network.Showing);
     }
 
@@ -186,7 +186,7 @@ public class PlacementPolicyTests
         using var run = new AdsRun().Start();
         run.Fixture.RunUntil(() => VX_AdManager.IsRewardedVideoLoaded(), 8, "a loaded video");
         At(run, 20);
-        run.Fixture.TapButton("Undo");
+        run.TapAndAccept("Undo");
         run.Wait(1);
         run.Fixture.TapButton("AdClose");
         run.Wait(3);
@@ -221,7 +221,7 @@ public class PlacementPolicyTests
     {
         using var run = new AdsRun().Start();
         run.Wait(4);
-        run.Fixture.TapButton("Undo");
+        run.TapAndAccept("Undo");
         run.Wait(0.5);
         Assert.Equal("rewarded", run.Network.Showing);
         // Quit with the video up.

@@ -29,7 +29,7 @@ public class RewardedVideoTests
     {
         using var run = new AdsRun(config).Start();
         run.Fixture.RunUntil(() => VX_AdManager.IsRewardedVideoLoaded(), 8, "a loaded video");
-        Assert.True(run.Fixture.TapButton("Undo"), what);
+        Assert.True(run.TapAndAccept("Undo"), what);
         var video = (TestRewardedAd)run.Adapter.rewardBasedVideo!;
         Assert.True(video.IsShowing || close == Close.Never, what);
         switch (close)
@@ -93,6 +93,8 @@ public class RewardedVideoTests
         Assert.False(VX_AdManager.IsRewardedVideoLoaded(), what);
         run.Fixture.TapButton("Undo");
         run.Wait(1);
+        // No card offers a video that is not there.
+        Assert.False(run.Fixture.Game.videoOffer!.Shown, what);
         Assert.Equal("none", run.Network.Showing);
         Assert.Equal(0, run.Undos);
         // Flags left set here would block every interstitial and resume fetch for the rest of the run.
@@ -105,11 +107,30 @@ public class RewardedVideoTests
     }
 
     [Fact]
+    public void A_request_while_a_video_is_up_leaves_it_its_reward_and_its_close()
+    {
+        using var run = new AdsRun().Start();
+        run.Fixture.RunUntil(() => VX_AdManager.IsRewardedVideoLoaded(), 8, "a loaded video");
+        run.TapAndAccept("Undo");
+        var shown = run.Adapter.rewardBasedVideo;
+        run.Wait(1);
+        // As the remote values' arrival asks for one 3 s after a fetch.
+        run.Manager.RequestVideo();
+        run.Wait(5);
+        Assert.True(run.Fixture.TapButton("AdClose"));
+        run.Wait(3);
+        Assert.Equal(5, run.Undos);
+        Assert.False(VX_AdManager.justShowInters);
+        Assert.NotSame(shown, run.Adapter.rewardBasedVideo);
+        Assert.True(VX_AdManager.IsRewardedVideoLoaded());
+    }
+
+    [Fact]
     public void Taps_on_the_board_while_a_video_is_up_do_nothing()
     {
         using var run = new AdsRun().Start();
         run.Fixture.RunUntil(() => VX_AdManager.IsRewardedVideoLoaded(), 8, "a loaded video");
-        run.Fixture.TapButton("Undo");
+        run.TapAndAccept("Undo");
         var board = run.Fixture.Board();
         Assert.False(run.Fixture.TapTube(0));
         Assert.False(run.Fixture.TapTube(2));
@@ -126,7 +147,7 @@ public class RewardedVideoTests
         using var run = new AdsRun(new TestAdsConfig { DuplicateEvents = true, RewardWithClose = true }, level: 10).Start();
         run.Fixture.RunUntil(() => VX_AdManager.IsRewardedVideoLoaded(), 8, "a loaded video");
         var tubes = run.Fixture.Game.ActiveTubes.Count;
-        Assert.True(run.Fixture.TapButton("MoreTube"));
+        Assert.True(run.TapAndAccept("MoreTube"));
         run.Wait(5.5);
         run.Fixture.TapButton("AdClose");
         run.Wait(2);
@@ -141,7 +162,7 @@ public class RewardedVideoTests
         using var run = new AdsRun(new TestAdsConfig { ValueMicros = 123_456_789_012, Currency = "EUR", Precision = Platform.Services.AdPrecision.Precise }).Start();
         run.Fixture.RunUntil(() => VX_AdManager.IsRewardedVideoLoaded(), 8, "a loaded video");
         run.Events.Clear();
-        run.Fixture.TapButton("Undo");
+        run.TapAndAccept("Undo");
         run.Wait(0.5);
         var described = run.Events.Select(Remote.RecordingSink.Describe).ToList();
         Assert.Contains("analytics ShowRewardedVideo event_name=Undo", described);
@@ -167,7 +188,7 @@ public class RewardedVideoTests
         run.Fixture.RunUntil(() => VX_AdManager.IsRewardedVideoLoaded(), 8, "a loaded video");
         run.Wait(0.5);
         Assert.True(hint.ActiveSelf);
-        run.Fixture.TapButton("Undo");
+        run.TapAndAccept("Undo");
         run.Wait(0.5);
         Assert.False(hint.ActiveSelf);
     }

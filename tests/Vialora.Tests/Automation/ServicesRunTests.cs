@@ -36,6 +36,27 @@ public class ServicesRunTests
     }
 
     [Fact]
+    public void A_fetch_the_dump_calls_a_success_has_its_values_in()
+    {
+        using var tmp = new ScratchDir();
+        var remote = tmp.Write("remote.json", """{"game_play_move_plus": 7}""");
+        // A dump every frame from the start, through the fetch and the frames its values take to come in.
+        var script = new StringBuilder();
+        for (var i = 0; i < 40; i++) script.Append($"frames 1\ndump d{i}.json\n");
+        var r = VialoraProcess.Run(tmp.Path, "--headless", "--data-dir", tmp["data"], "--script", tmp.Write("s.txt", script.ToString()), "--remote-config", remote);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var statuses = new List<string>();
+        for (var i = 0; i < 40; i++)
+        {
+            var d = Dump(tmp[$"d{i}.json"]);
+            var status = d.GetProperty("remoteFetch").GetProperty("status").GetString()!;
+            statuses.Add(status);
+            if (status == "success") Assert.True(7 == d.GetProperty("remote").GetProperty("game_play_move_plus").GetInt64(), $"frame {i}: success before the values");
+        }
+        Assert.Equal("success", statuses[^1]);
+    }
+
+    [Fact]
     public void Level_starts_give_their_events_in_order_and_the_collector_receives_them()
     {
         using var tmp = new ScratchDir();

@@ -215,6 +215,28 @@ public class NotificationSystemTests
     }
 
     [Fact]
+    public void A_due_reminder_whose_post_failed_outlives_the_rescheduling_and_a_later_try_posts_it()
+    {
+        var poster = new RecordingPoster { Fail = "no desktop" };
+        using var run = new NotificationRun("2030-12-25T14:31:00") { Poster = poster };
+        var due = new Platform.Notifications.Reminder("owed", "Vialora", "We miss you!", "bell", false, new DateTimeOffset(At("2030-12-25T14:00:00"), TimeSpan.Zero));
+        Platform.Notifications.ReminderBook.Load(run.Fixture.Store).Add(due);
+        run.Start();
+        var notifier = (Platform.Notifications.ReminderNotifier)run.Notifier;
+        Assert.True(notifier.Failures > 0);
+        // The pass cancelled what was still to come and scheduled afresh; what is owed stays.
+        Assert.Equal(7, run.Pending.Count);
+        Assert.Equal("owed", run.Pending[0].Id);
+        Assert.Contains("owed", run.Fixture.Store.GetString(Platform.Notifications.ReminderBook.Key), StringComparison.Ordinal);
+
+        poster.Fail = null;
+        run.Fixture.Wait(25);
+        run.Fixture.RunUntilServices(() => notifier.Posted.Count > 0, "the retry");
+        Assert.Equal("owed", Assert.Single(poster.Posted).Id);
+        Assert.Equal(6, run.Pending.Count);
+    }
+
+    [Fact]
     public void Absurd_clocks_skip_what_falls_off_the_calendar()
     {
         using var run = new NotificationRun("9999-12-30T10:00:00")

@@ -80,6 +80,31 @@ public sealed class PostDueRemindersTests
     }
 
     [BusFact]
+    public async Task A_reminder_the_game_failed_to_post_is_still_due_after_its_rescheduling()
+    {
+        using var tmp = new ScratchDir();
+        using var bus = PrivateBus.Start();
+        using var service = await TestNotificationService.StartAsync(bus.Address);
+        Schedule(tmp, "2030-12-25T14:31:00");
+
+        // The next day's game finds tomorrow's reminder due, cannot reach the desktop, and schedules afresh 10 s in.
+        var script = tmp.Write("due.txt", $"wait 12\ndump {tmp["due.json"]}\n");
+        var game = VialoraProcess.Run(tmp.Path, Bus("unix:path=/nonexistent/bus"), "--headless", "--data-dir", tmp["data"], "--script", script,
+            "--now", "2030-12-26T15:00:05", "--seed", "5");
+        Assert.True(game.ExitCode == 0, game.ToString());
+        var reminders = JsonDocument.Parse(File.ReadAllText(tmp["due.json"])).RootElement.GetProperty("reminders");
+        Assert.True(reminders.GetProperty("failures").GetInt32() > 0);
+        // The six of the new schedule and the one owed.
+        Assert.Equal(7, reminders.GetProperty("pending").GetArrayLength());
+
+        var failed = Post(tmp, "unix:path=/nonexistent/bus", "2030-12-26T15:01:00");
+        Assert.True(failed.ExitCode == ExitCodes.Failed, failed.ToString());
+        var posted = Post(tmp, bus.Address, "2030-12-26T15:01:00");
+        Assert.True(posted.ExitCode == 0, posted.ToString());
+        Assert.Equal("We miss you! Tap here to continue your Adventure", Assert.Single(service.Calls).Body);
+    }
+
+    [BusFact]
     public async Task While_a_game_runs_on_the_folder_it_is_left_to_post_its_own()
     {
         using var tmp = new ScratchDir();

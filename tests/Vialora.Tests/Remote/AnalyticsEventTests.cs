@@ -62,6 +62,35 @@ public sealed class AnalyticsEventTests
         Assert.IsType<int>(run.Events[mark + 1].Params[0].Value);
     }
 
+    public static TheoryData<string, bool, int, int, int, int> Plays => new()
+    {
+        // what, opens on a saved board, skin changes, retries, nexts, plays counted
+        { "a fresh level", false, 0, 0, 0, 1 },
+        { "a saved board", true, 0, 0, 0, 0 },
+        { "skin changes", false, 2, 0, 0, 1 },
+        { "skin changes on a saved board", true, 2, 0, 0, 0 },
+        { "a retry of a saved board", true, 0, 1, 0, 1 },
+        { "next twice", false, 1, 0, 2, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Plays))]
+    public void The_play_count_counts_the_plays_a_player_starts(string what, bool saved, int skins, int retries, int nexts, int plays)
+    {
+        using var run = new RemoteRun();
+        if (saved)
+            run.Fixture.Store.SetString("SavedLevel", Vialora.Play.LevelJson.Write(new Vialora.Play.Level([new([2, 1]), new([1, 2]), new()])));
+        run.Start();
+        var game = run.Fixture.Game;
+        for (var i = 0; i < skins; i++) game.StartSavedOrNewLevel(true);
+        for (var i = 0; i < retries; i++) run.Fixture.TapButton("Retry");
+        for (var i = 0; i < nexts; i++) game.NextGame();
+        run.Fixture.Wait(0.5);
+        var mark = run.Events.Count;
+        run.Fixture.Engine.Quit();
+        Assert.True(After(run, mark).Contains($"analytics play_each_session play_number={plays}"), what);
+    }
+
     [Fact]
     public void The_first_launch_is_stamped_once_in_local_ticks()
     {

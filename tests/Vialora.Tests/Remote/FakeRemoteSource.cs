@@ -21,6 +21,9 @@ internal sealed class FakeRemoteSource : IRemoteConfigSource
 
     public int FetchCalls { get; private set; }
 
+    /// <summary>When set, a fetch ends only when the test completes this, its information already set (as a worker sets it).</summary>
+    public TaskCompletionSource? Hold { get; set; }
+
     public RemoteFetchInfo Info { get; private set; } = RemoteFetchInfo.Initial;
 
     public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Dependencies;
@@ -36,6 +39,7 @@ internal sealed class FakeRemoteSource : IRemoteConfigSource
         FetchCalls++;
         Info = NextInfo with { Fetches = FetchCalls };
         _staged = NextValues;
+        if (Hold != null) return Hold.Task;
         return FetchFaults ? Task.FromException(new RemoteFetchException("test")) : Task.CompletedTask;
     }
 

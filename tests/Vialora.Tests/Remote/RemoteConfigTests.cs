@@ -42,6 +42,42 @@ public sealed class RemoteConfigTests
             run.Described.Where(e => e != "social fb_mobile_activate_app"));
     }
 
+    private static System.Text.Json.JsonElement FetchSection(RemoteRun run)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new System.Text.Json.Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            foreach (var section in run.Fixture.Engine.StateSections) section.WriteState(w);
+            w.WriteEndObject();
+        }
+        return System.Text.Json.JsonDocument.Parse(buffer.ToArray()).RootElement.GetProperty("remoteFetch").Clone();
+    }
+
+    [Fact]
+    public void The_dump_reports_a_fetch_once_its_values_are_in()
+    {
+        using var run = new RemoteRun();
+        run.Fake.FetchFaults = false;
+        run.Fake.NextInfo = new RemoteFetchInfo(FetchStatus.Success, FetchFailureReason.None, null, DateTimeOffset.UnixEpoch, 0);
+        run.Fake.NextValues = new() { ["game_play_move_plus"] = 9L };
+        run.Fake.Hold = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        run.Fixture.Start(0);
+        run.Fixture.Wait(0.5);
+        // The service already says success; the game has not taken the values in.
+        Assert.Equal(FetchStatus.Success, run.Fake.Info.LastFetchStatus);
+        Assert.NotEqual(9, FireBaseController.game_play_move_plus_value);
+        var pending = FetchSection(run);
+        Assert.Equal(("pending", 0), (pending.GetProperty("status").GetString(), pending.GetProperty("fetches").GetInt32()));
+
+        run.Fake.Hold.SetResult();
+        run.Settle(1);
+        var done = FetchSection(run);
+        Assert.Equal(9, FireBaseController.game_play_move_plus_value);
+        Assert.Equal(("success", 1), (done.GetProperty("status").GetString(), done.GetProperty("fetches").GetInt32()));
+        Assert.Equal(System.Text.Json.JsonValueKind.String, done.GetProperty("lastFetch").ValueKind);
+    }
+
     [Theory]
     [InlineData("display_banner_ads", "false", false)]
     [InlineData("display_banner_ads", "True", false)]

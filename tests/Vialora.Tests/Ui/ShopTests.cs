@@ -45,6 +45,18 @@ public class ShopTests
         Assert.Contains(f.Messages(LogType.Warning), m => m.Contains("theme 9"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ThemeWithoutAPictureIsSaidOnce(bool atLaunch)
+    {
+        var f = Board([1, 2], [2, 1], []);
+        if (atLaunch) f.Store.SetInt("img_index", 9);
+        using var _ = f.Start();
+        if (!atLaunch) ContentThemController.Instance!.SetSelected(9);
+        Assert.Single(f.Messages(LogType.Warning), m => m.Contains("theme 9"));
+    }
+
     [Fact]
     public void FirstOpenShowsTheTubeTabAndTabsSwitchPages()
     {

@@ -1,0 +1,46 @@
+using Vialora.Ads;
+using Vialora.Platform.Logging;
+using Vialora.Ui;
+
+namespace Vialora.Play;
+
+public sealed partial class GameController
+{
+    public const string UndoOffer = "Watch a video\nfor 5 undos?";
+    public const string TubeOffer = "Watch a video\nfor an extra tube?";
+
+    /// <summary>The card that asks before a rewarded video; without one the video starts at once.</summary>
+    public VideoOffer? videoOffer;
+
+    /// <summary>Asks first, then plays the rewarded video that <paramref name="watch"/> starts; nothing when no video is loaded.</summary>
+    private void OfferVideo(string question, bool forTube, Action watch)
+    {
+        if (!VX_AdManager.IsRewardedVideoLoaded())
+        {
+            GameLog.Log("no rewarded video to offer");
+            return;
+        }
+        if (videoOffer == null) watch();
+        else videoOffer.Show(question, forTube, watch);
+    }
+
+    private void OfferUndoVideo() => OfferVideo(UndoOffer, false, WatchUndoVideo);
+
+    private void WatchUndoVideo()
+    {
+        if (VX_AdManager.ads is not { } ads || !VX_AdManager.IsRewardedVideoLoaded()) return;
+        pourComplate = false;
+        GameLog.Error("Start video here");
+        // A video closed before its end gives nothing, and undo is there again at once.
+        ads.ShowVideo("Undo", UndoVideoWatched, () => pourComplate = true);
+    }
+
+    private void UndoVideoWatched()
+    {
+        UndoReward();
+        // The undo the player asked for, now that there are undos to spend. Undo waits for the count-up after it.
+        pourComplate = true;
+        Undo();
+        pourComplate = false;
+    }
+}
