@@ -84,6 +84,7 @@ public sealed class RaylibHost : IDisposable
         {
             SetLogLevel();
             RL.SetConfigFlags(WindowFlags);
+            X11Errors.Install();
             RL.InitWindow(DefaultWidth, DefaultHeight, "Vialora");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -100,6 +101,7 @@ public sealed class RaylibHost : IDisposable
             return null;
         }
         StartupTrace.Mark("window open");
+        X11Errors.Install();
         // Frames are paced by the host, which reads input between them (FramePacer); raylib's own wait would
         // sleep through short clicks, and so would a swap that waits for the vertical blank.
         RL.SetTargetFPS(0);
@@ -188,6 +190,7 @@ public sealed class RaylibHost : IDisposable
         if (_disposed) return;
         var engine = _engine ?? throw new InvalidOperationException("RunFrame before Attach");
         var t0 = Stopwatch.GetTimestamp();
+        X11Errors.Drain();
         UpdateScreen(engine);
         var dt = _pacer.BeginFrame();
         if (_fixedStep) dt = 1f / 60f;
@@ -306,6 +309,15 @@ public sealed class RaylibHost : IDisposable
         var hidden = engine.Gui.Shown && _occlude ? _tools.Hidden(engine.Gui, _box.RenderWidth, _box.RenderHeight) : default;
         Render(engine, supersample: true, collected: false, hidden);
         _tools.Draw(engine.Gui, _box.RenderWidth, _box.RenderHeight);
+        // raylib sizes its pixel buffer in an int: a larger screen (a window stretched to 40000 px) would be read
+        // past the buffer's end.
+        var scale = RL.GetWindowScaleDPI();
+        var (w, h) = ((long)(RL.GetScreenWidth() * scale.X), (long)(RL.GetScreenHeight() * scale.Y));
+        if (w * h * 4 > int.MaxValue)
+        {
+            GameLog.Warning($"screenshot {path}: the window is too large to read ({w} x {h} pixels)");
+            return false;
+        }
         var image = RL.LoadImageFromScreen();
         var ok = image.Data != null && RL.ExportImage(image, path);
         RL.UnloadImage(image);
