@@ -304,13 +304,8 @@ public sealed class RaylibHost : IDisposable
     private unsafe bool DrawShot(string path)
     {
         var engine = _engine!;
-        // After a present the back buffer holds nothing defined: the same scene is drawn into it again to read it.
-        // Drawn the way a frame is: where no supersampling is done, the scene under an opaque tool window is left out too.
-        var hidden = engine.Gui.Shown && _occlude ? _tools.Hidden(engine.Gui, _box.RenderWidth, _box.RenderHeight) : default;
-        Render(engine, supersample: true, collected: false, hidden);
-        _tools.Draw(engine.Gui, _box.RenderWidth, _box.RenderHeight);
         // raylib sizes its pixel buffer in an int: a larger screen (a window stretched to 40000 px) would be read
-        // past the buffer's end.
+        // past the buffer's end. Checked first: nothing is drawn at twice that size either.
         var scale = RL.GetWindowScaleDPI();
         var (w, h) = ((long)(RL.GetScreenWidth() * scale.X), (long)(RL.GetScreenHeight() * scale.Y));
         if (w * h * 4 > int.MaxValue)
@@ -318,6 +313,11 @@ public sealed class RaylibHost : IDisposable
             GameLog.Warning($"screenshot {path}: the window is too large to read ({w} x {h} pixels)");
             return false;
         }
+        // After a present the back buffer holds nothing defined: the same scene is drawn into it again to read it.
+        // Drawn the way a frame is: where no supersampling is done, the scene under an opaque tool window is left out too.
+        var hidden = engine.Gui.Shown && _occlude ? _tools.Hidden(engine.Gui, _box.RenderWidth, _box.RenderHeight) : default;
+        Render(engine, supersample: true, collected: false, hidden);
+        _tools.Draw(engine.Gui, _box.RenderWidth, _box.RenderHeight);
         var image = RL.LoadImageFromScreen();
         var ok = image.Data != null && RL.ExportImage(image, path);
         RL.UnloadImage(image);
