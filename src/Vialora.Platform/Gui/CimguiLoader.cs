@@ -65,7 +65,15 @@ internal static partial class CimguiLoader
             problem = e.Message;
             return IntPtr.Zero;
         }
-        if (!ElfVersionPatch.Apply(bytes, out var why))
+        string why;
+        bool patched;
+        // The tables are read where the file says they are; a file cut short points past its end.
+        try { patched = ElfVersionPatch.Apply(bytes, out why); }
+        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException)
+        {
+            (patched, why) = (false, "its tables lie outside the file, so it cannot be rewritten");
+        }
+        if (!patched)
         {
             problem = $"{packaged}: {why}";
             return IntPtr.Zero;

@@ -56,6 +56,8 @@ public class NativeLibraryPatchTests
         { "not an ELF file", Encoding.ASCII.GetBytes("#!/bin/sh\necho planted\n"), "not a 64-bit little-endian ELF file" },
         // Already rewritten: there is nothing a copy would change.
         { "patched", Patched(), "nothing to change" },
+        // Cut short (a copy that stopped part way): its tables point past its end.
+        { "truncated", File.ReadAllBytes(Packaged)[..4096], "cannot be rewritten" },
     };
 
     [Theory]
