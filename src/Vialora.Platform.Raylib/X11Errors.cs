@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Vialora.Platform.Logging;
+using RL = Raylib_cs.Raylib;
 
 namespace Vialora.Platform.Raylib;
 
@@ -7,7 +8,8 @@ namespace Vialora.Platform.Raylib;
 /// Xlib's own answer to an error the X server reports is to end the process: a window resized past what the server
 /// or the GL can draw (40000 px wide) took the game, and the board, with it. The game goes on from such errors.
 /// Xlib's callback only counts each (it must not talk to the server); the frame loop logs them. A lost connection
-/// goes to Xlib's other handler, left as it is: nothing can be drawn or read without one.
+/// goes to Xlib's other handler, left as it is: nothing can be drawn or read without one. Nor can the game go on
+/// without its window: one destroyed by another program (<see cref="WindowGone"/>) closes the game as a close would.
 /// </summary>
 internal static unsafe class X11Errors
 {
@@ -17,6 +19,9 @@ internal static unsafe class X11Errors
     private const int MaxKinds = 64;
     private static volatile bool _pending;
     private static long _total;
+    private const byte BadWindow = 3, BadDrawable = 9;
+    private static long _windowErrors;
+    private static long _windowErrorsSeen;
 
     /// <summary>Errors the game went on from in this run.</summary>
     public static long Total => Interlocked.Read(ref _total);
@@ -51,10 +56,25 @@ internal static unsafe class X11Errors
                 kind.Count++;
             }
             Interlocked.Increment(ref _total);
+            if (e->ErrorCode is BadWindow or BadDrawable) Interlocked.Increment(ref _windowErrors);
             _pending = true;
         }
         catch (Exception) { }
         return 0;
+    }
+
+    /// <summary>
+    /// True when the game's own window no longer exists. Asked only after a BadWindow or BadDrawable came in (they
+    /// may be about another program's window): the window's place is then read, a round trip on the game's window
+    /// whose error, if any, arrives during the call. Main thread.
+    /// </summary>
+    public static bool WindowGone()
+    {
+        var before = Interlocked.Read(ref _windowErrors);
+        if (before == _windowErrorsSeen) return false;
+        RL.GetWindowPosition();
+        _windowErrorsSeen = Interlocked.Read(ref _windowErrors);
+        return _windowErrorsSeen != before;
     }
 
     /// <summary>
@@ -73,7 +93,7 @@ internal static unsafe class X11Errors
                 if (kind.Count == kind.Logged) continue;
                 var what = code == 0 ? "X errors of other kinds" : $"X error {Name(code)} on request {request}.{minor}";
                 if (kind.Logged == 0)
-                    (lines ??= []).Add(code == 0 ? $"{what}: the game goes on" : $"{what} (value 0x{kind.FirstValue:x}): the game goes on");
+                    (lines ??= []).Add(code == 0 ? what : $"{what} (value 0x{kind.FirstValue:x})");
                 else if (PowerOfTenPassed(kind.Logged, kind.Count))
                     (lines ??= []).Add($"{what}: {kind.Count} so far");
                 kind.Logged = kind.Count;
