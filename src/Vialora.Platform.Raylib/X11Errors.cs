@@ -5,8 +5,8 @@ using RL = Raylib_cs.Raylib;
 namespace Vialora.Platform.Raylib;
 
 /// <summary>
-/// Xlib's own answer to an error the X server reports is to end the process: a window resized past what the server
-/// or the GL can draw (40000 px wide) took the game, and the board, with it. The game goes on from such errors.
+/// Xlib's own answer to an error the X server reports is to end the process: one failed present of a window stretched
+/// to 40000 px took the game, and the board, with it. The game goes on from such errors.
 /// Xlib's callback only counts each (it must not talk to the server); the frame loop logs them. A lost connection
 /// goes to Xlib's other handler, left as it is: nothing can be drawn or read without one. Nor can the game go on
 /// without its window: one destroyed by another program (<see cref="WindowGone"/>) closes the game as a close would.
@@ -18,13 +18,9 @@ internal static unsafe class X11Errors
     private static readonly Dictionary<(byte Code, byte Request, byte Minor), Kind> Kinds = new();
     private const int MaxKinds = 64;
     private static volatile bool _pending;
-    private static long _total;
     private const byte BadWindow = 3, BadDrawable = 9;
     private static long _windowErrors;
     private static long _windowErrorsSeen;
-
-    /// <summary>Errors the game went on from in this run.</summary>
-    public static long Total => Interlocked.Read(ref _total);
 
     /// <summary>
     /// Takes Xlib's error callback for the whole process (every connection: the window's, the raw buttons', the probe's).
@@ -55,7 +51,6 @@ internal static unsafe class X11Errors
                 }
                 kind.Count++;
             }
-            Interlocked.Increment(ref _total);
             if (e->ErrorCode is BadWindow or BadDrawable) Interlocked.Increment(ref _windowErrors);
             _pending = true;
         }
