@@ -51,6 +51,9 @@ public sealed class RaylibHost : IDisposable
     private bool _fontTaken;
     private FontAtlas? _font;
     private bool _disposed;
+    private bool _windowGone;
+    private readonly (int Width, int Height) _maxViewport;
+    private bool _tooLarge;
     // Made once: a method group passed as a delegate allocates a new one on every frame.
     private readonly Func<Vector2, (Vector2 Canvas, bool Inside)> _toCanvas;
 
@@ -63,6 +66,7 @@ public sealed class RaylibHost : IDisposable
         _box = Letterbox.Fit(RL.GetRenderWidth(), RL.GetRenderHeight());
         _supersampleFrames = Environment.GetEnvironmentVariable("VIALORA_SUPERSAMPLE") == "1";
         _toCanvas = ToCanvas;
+        _maxViewport = GlLimits.MaxViewport();
     }
 
     /// <summary>Opens the window (and the audio device, or silence). Null with a reason when no window can be had.</summary>
@@ -85,6 +89,7 @@ public sealed class RaylibHost : IDisposable
         {
             SetLogLevel();
             RL.SetConfigFlags(WindowFlags);
+            X11Errors.Install();
             RL.InitWindow(DefaultWidth, DefaultHeight, "Vialora");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -101,6 +106,7 @@ public sealed class RaylibHost : IDisposable
             return null;
         }
         StartupTrace.Mark("window open");
+        X11Errors.Install();
         // Frames are paced by the host, which reads input between them (FramePacer); raylib's own wait would
         // sleep through short clicks, and so would a swap that waits for the vertical blank.
         RL.SetTargetFPS(0);
@@ -155,7 +161,7 @@ public sealed class RaylibHost : IDisposable
     public Func<bool>? OverlayNeedsRedraw { get; set; }
 
     /// <summary>The player closed the window.</summary>
-    public bool ShouldClose => _disposed || RL.WindowShouldClose();
+    public bool ShouldClose => _disposed || _windowGone || RL.WindowShouldClose();
 
     /// <summary>Binds the engine whose scene the window shows and whose input it feeds.</summary>
     public void Attach(Engine engine)
@@ -189,6 +195,14 @@ public sealed class RaylibHost : IDisposable
         if (_disposed) return;
         var engine = _engine ?? throw new InvalidOperationException("RunFrame before Attach");
         var t0 = Stopwatch.GetTimestamp();
+        X11Errors.Drain();
+        if (X11Errors.WindowGone())
+        {
+            // Nothing can be shown or clicked any more; left running, the game would go on unseen for ever.
+            _windowGone = true;
+            GameLog.Warning("the window was destroyed by another program: the game closes");
+            return;
+        }
         UpdateScreen(engine);
         var dt = _pacer.BeginFrame();
         if (_fixedStep) dt = 1f / 60f;
@@ -214,7 +228,7 @@ public sealed class RaylibHost : IDisposable
         var toolsChanged = tools && (toolsHash == 0 || toolsHash != _shownToolsHash || engine.Gui.FontTextureWanted);
         var redraw = engine.TakeRedrawRequest() | toolsChanged | tools != _toolsShown | (OverlayNeedsRedraw?.Invoke() ?? false);
         _toolsShown = tools;
-        var drawn = !_skipUnchanged || !_shown || hash != _shownHash || redraw || focusChanged || t0 - _lastPresent > RefreshTicks;
+        var drawn = !TooLarge() && (!_skipUnchanged || !_shown || hash != _shownHash || redraw || focusChanged || t0 - _lastPresent > RefreshTicks);
         if (drawn)
         {
             if (!first) CompleteStaged();
@@ -254,6 +268,21 @@ public sealed class RaylibHost : IDisposable
             engine.CommitDeferred();
             StartupTrace.Mark("first frame presented");
         }
+    }
+
+    /// <summary>
+    /// True while the framebuffer is larger than the GL draws: such frames are not drawn (the game steps on as ever),
+    /// and the first one that fits again is.
+    /// </summary>
+    private bool TooLarge()
+    {
+        var (w, h) = (RL.GetRenderWidth(), RL.GetRenderHeight());
+        var over = w > _maxViewport.Width || h > _maxViewport.Height;
+        if (over && !_tooLarge)
+            GameLog.Warning($"the window is {w} x {h} pixels, more than the GL draws ({_maxViewport.Width} x {_maxViewport.Height}): nothing is drawn until it is smaller");
+        _tooLarge = over;
+        if (over) _shown = false;
+        return over;
     }
 
     /// <summary>
@@ -302,6 +331,16 @@ public sealed class RaylibHost : IDisposable
     private unsafe bool DrawShot(string path)
     {
         var engine = _engine!;
+        // raylib sizes its pixel buffer in an int: a larger screen (a window stretched to 40000 px) would be read
+        // past the buffer's end. Nor is a frame drawn that the GL cannot draw whole. Checked first: nothing is drawn
+        // at twice that size either.
+        var scale = RL.GetWindowScaleDPI();
+        var (w, h) = ((long)(RL.GetScreenWidth() * scale.X), (long)(RL.GetScreenHeight() * scale.Y));
+        if (w * h * 4 > int.MaxValue || RL.GetRenderWidth() > _maxViewport.Width || RL.GetRenderHeight() > _maxViewport.Height)
+        {
+            GameLog.Warning($"screenshot {path}: the window is too large to read ({w} x {h} pixels)");
+            return false;
+        }
         // After a present the back buffer holds nothing defined: the same scene is drawn into it again to read it.
         // Drawn the way a frame is: where no supersampling is done, the scene under an opaque tool window is left out too.
         var hidden = engine.Gui.Shown && _occlude ? _tools.Hidden(engine.Gui, _box.RenderWidth, _box.RenderHeight) : default;

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Vialora.Platform.Logging;
 
 namespace Vialora.Platform.Raylib;
 
@@ -7,7 +8,9 @@ namespace Vialora.Platform.Raylib;
 /// extension's raw button events on a connection of our own. The server queues every event on that connection,
 /// so a press and release that both happen while the game is off the CPU are still two events here, where
 /// raylib's per-poll button state shows neither. Linux with an X server (or XWayland) only; elsewhere, or when
-/// the libraries or the extension are missing, <see cref="TryOpen"/> gives null. Main thread only.
+/// the libraries or the extension are missing, <see cref="TryOpen"/> gives null. The events are read at the offsets
+/// of a 64-bit process's structures: in any other, and as soon as an event does not read as expected, the counting is
+/// off (the counts stay still, so nothing is made up) and the log says so once. Main thread only.
 /// </summary>
 internal sealed unsafe class X11RawButtons : IDisposable
 {
@@ -22,9 +25,18 @@ internal sealed unsafe class X11RawButtons : IDisposable
     private readonly delegate* unmanaged<IntPtr, byte*, void> _freeEventData;
     private readonly delegate* unmanaged<IntPtr, int> _closeDisplay;
     private bool _disposed;
+    // Why the counting is off; logged by the next read, when the game's log is there.
+    private string? _offReason;
+    private bool _off;
 
     public long Presses { get; private set; }
     public long Releases { get; private set; }
+
+    private X11RawButtons(string offReason)
+    {
+        _off = true;
+        _offReason = offReason;
+    }
 
     private X11RawButtons(IntPtr x11, IntPtr display, int opcode)
     {
@@ -41,6 +53,7 @@ internal sealed unsafe class X11RawButtons : IDisposable
     public static X11RawButtons? TryOpen()
     {
         if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 }) return null;
+        if (IntPtr.Size != 8) return new X11RawButtons("raw mouse buttons off: their events are read as a 64-bit process's");
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11) || !NativeLibrary.TryLoad("libXi.so.6", out var xi)) return null;
         try
         {
@@ -87,19 +100,38 @@ internal sealed unsafe class X11RawButtons : IDisposable
     /// <summary>Takes every raw button event that has arrived.</summary>
     public void Read()
     {
+        if (_off)
+        {
+            if (_offReason != null) GameLog.Warning(_offReason);
+            _offReason = null;
+            return;
+        }
         if (_disposed) return;
         // An XEvent is a union of 24 longs.
         var ev = stackalloc byte[24 * 8];
         while (_pending(_display) > 0)
         {
             _nextEvent(_display, ev);
+            // Every event starts type, serial, send_event, display: one whose display is not ours is not laid out as read here.
+            if (*(IntPtr*)(ev + 24) != _display)
+            {
+                TurnOff("raw mouse buttons off: an X event does not read as laid out here");
+                return;
+            }
             // A generic event "cookie": type, serial, send_event, display, extension, evtype, cookie, data.
             if (*(int*)ev != GenericEvent || *(int*)(ev + 32) != _opcode) continue;
             var type = *(int*)(ev + 36);
             if ((type != RawButtonPress && type != RawButtonRelease) || _getEventData(_display, ev) == 0) continue;
             var data = *(byte**)(ev + 48);
             // A raw event: type, serial, send_event, display, extension, evtype, time, deviceid, sourceid, detail.
-            var button = data != null ? *(int*)(data + 56) : 0;
+            // The raw event's display sits where the cookie's does.
+            if (data == null || *(IntPtr*)(data + 24) != _display)
+            {
+                _freeEventData(_display, ev);
+                TurnOff("raw mouse buttons off: a raw button event does not read as laid out here");
+                return;
+            }
+            var button = *(int*)(data + 56);
             _freeEventData(_display, ev);
             if (button != LeftButton) continue;
             if (type == RawButtonPress) Presses++;
@@ -107,11 +139,18 @@ internal sealed unsafe class X11RawButtons : IDisposable
         }
     }
 
+    private void TurnOff(string reason)
+    {
+        _off = true;
+        _offReason = reason;
+        Dispose();
+    }
+
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        _closeDisplay(_display);
+        if (_display != IntPtr.Zero) _closeDisplay(_display);
     }
 
     [StructLayout(LayoutKind.Sequential)]

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace Vialora.Platform.Gui;
 
@@ -9,12 +10,16 @@ namespace Vialora.Platform.Gui;
 /// Loads ImGui's native library. The Linux build in the package asks for two C library symbols in versions newer
 /// than older distributions have (glibc 2.38: a sscanf variant and fmodf), though both exist there in an older
 /// version that does the same for ImGui's uses. When the packaged file will not load for that reason, a copy whose
-/// version needs point at the older versions is written to the temporary folder and loaded instead.
+/// version needs point at the older versions is made in memory and loaded from there: nothing is written to disk,
+/// so no other user can swap the code the game runs or steer a write onto someone's files.
 /// </summary>
-internal static class CimguiLoader
+internal static partial class CimguiLoader
 {
     private const string LibraryName = "cimgui";
+    private static readonly Lock Gate = new();
     private static int _registered;
+    private static bool _resolved;
+    private static IntPtr _handle;
 
     /// <summary>Why the library could not be loaded, or null when it loaded (or was never tried).</summary>
     public static string? Failure { get; private set; }
@@ -26,47 +31,95 @@ internal static class CimguiLoader
         NativeLibrary.SetDllImportResolver(typeof(ImGuiNET.ImGui).Assembly, Resolve);
     }
 
-    private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
+    // Asked again for each entry point bound; always the first answer, as a second copy from memory would be a
+    // second library with its own current context.
+    internal static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
     {
         if (name != LibraryName) return IntPtr.Zero;
-        if (NativeLibrary.TryLoad(name, assembly, path, out var handle)) return handle;
-        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64) return IntPtr.Zero;
-        var packaged = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libcimgui.so");
-        try
+        lock (Gate)
         {
-            if (!File.Exists(packaged)) return IntPtr.Zero;
-            var bytes = File.ReadAllBytes(packaged);
-            if (!ElfVersionPatch.Apply(bytes, out var problem))
+            if (_resolved) return _handle;
+            _resolved = true;
+            if (NativeLibrary.TryLoad(name, assembly, path, out var handle)) return _handle = handle;
+            if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64) return IntPtr.Zero;
+            // Beside the game in a build for any machine; straight in the game's folder in one published for linux-x64.
+            var packaged = new[]
             {
-                Failure = problem;
-                return IntPtr.Zero;
-            }
-            var dir = Path.Combine(Path.GetTempPath(), "vialora-native");
-            Directory.CreateDirectory(dir);
-            var file = Path.Combine(dir, $"libcimgui-{bytes.Length}-{Checksum(bytes):x8}.so");
-            if (!File.Exists(file))
-            {
-                // Written whole under a private name first: several test processes may start at once.
-                var temp = file + "." + Environment.ProcessId + ".tmp";
-                File.WriteAllBytes(temp, bytes);
-                File.Move(temp, file, overwrite: true);
-            }
-            if (NativeLibrary.TryLoad(file, out handle)) return handle;
-            Failure = $"{file} could not be loaded";
+                Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libcimgui.so"),
+                Path.Combine(AppContext.BaseDirectory, "libcimgui.so"),
+            }.FirstOrDefault(File.Exists);
+            if (packaged == null) return IntPtr.Zero;
+            _handle = LoadPatched(packaged, out var problem);
+            Failure = problem;
+            return _handle;
         }
+    }
+
+    /// <summary>The library at <paramref name="packaged"/> with its version needs rewritten, loaded from memory; zero with the reason where it cannot be.</summary>
+    internal static IntPtr LoadPatched(string packaged, out string? problem)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(packaged); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Failure = e.Message;
+            problem = e.Message;
+            return IntPtr.Zero;
         }
+        string why;
+        bool patched;
+        // The tables are read where the file says they are; a file cut short points past its end.
+        try { patched = ElfVersionPatch.Apply(bytes, out why); }
+        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException)
+        {
+            (patched, why) = (false, "its tables lie outside the file, so it cannot be rewritten");
+        }
+        if (!patched)
+        {
+            problem = $"{packaged}: {why}";
+            return IntPtr.Zero;
+        }
+        return LoadFromMemory(bytes, out problem);
+    }
+
+    /// <summary>
+    /// Loads a shared library from <paramref name="bytes"/> through an anonymous memory file: the loader opens it by the
+    /// process's own descriptor, which no other process can create, replace or point elsewhere. Linux only.
+    /// </summary>
+    internal static IntPtr LoadFromMemory(byte[] bytes, out string? problem)
+    {
+        int fd;
+        try { fd = MemfdCreate("libcimgui.so", MemfdCloseOnExec); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            problem = $"no memory files on this system ({e.Message})";
+            return IntPtr.Zero;
+        }
+        if (fd < 0)
+        {
+            problem = $"no memory file for the library (errno {Marshal.GetLastPInvokeError()})";
+            return IntPtr.Zero;
+        }
+        using var file = new SafeFileHandle(fd, ownsHandle: true);
+        try { RandomAccess.Write(file, bytes, 0); }
+        catch (IOException e)
+        {
+            problem = $"the library could not be put in memory: {e.Message}";
+            return IntPtr.Zero;
+        }
+        // The loader maps what it opens here; the mapping keeps the memory file alive once the descriptor is closed.
+        if (NativeLibrary.TryLoad($"/proc/self/fd/{fd}", out var handle))
+        {
+            problem = null;
+            return handle;
+        }
+        problem = "the library in memory could not be loaded (is /proc mounted?)";
         return IntPtr.Zero;
     }
 
-    private static uint Checksum(byte[] bytes)
-    {
-        uint h = 2166136261;
-        foreach (var b in bytes) h = (h ^ b) * 16777619;
-        return h;
-    }
+    private const uint MemfdCloseOnExec = 1;
+
+    [LibraryImport("libc", EntryPoint = "memfd_create", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int MemfdCreate(string name, uint flags);
 }
 
 /// <summary>Rewrites the glibc 2.38 version needs of an ELF64 little-endian library to the older versions of the same functions.</summary>

@@ -62,22 +62,47 @@ public sealed class FrameStats
     }
 
     /// <summary>The process CPU time so far over all threads, in milliseconds; allocates nothing on Linux.</summary>
-    public static double ProcessCpuMs()
-    {
-        // Environment.CpuUsage allocates a little now and then; the frame loop must not.
-        if (OperatingSystem.IsLinux() && ClockGetTime(ProcessCpuClock, out var t) == 0) return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
-        return Environment.CpuUsage.TotalTime.TotalMilliseconds;
-    }
+    public static double ProcessCpuMs() => ProcessCpu.Ms();
+
+    // Environment.CpuUsage allocates a little now and then; the frame loop must not, so Linux's clock is read directly.
+    private static readonly CpuClock ProcessCpu = new(OperatingSystem.IsLinux() ? ReadProcessClock : null);
+
+    private static double? ReadProcessClock() =>
+        ClockGetTime(ProcessCpuClock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : null;
 
     private const int ProcessCpuClock = 2; // CLOCK_PROCESS_CPUTIME_ID on Linux
 
+    // time_t and long are pointer sized on Linux, 32-bit or 64.
     [StructLayout(LayoutKind.Sequential)]
     private struct TimeSpec
     {
-        public long Seconds;
-        public long Nanoseconds;
+        public nint Seconds;
+        public nint Nanoseconds;
     }
 
     [DllImport("libc", EntryPoint = "clock_gettime")]
     private static extern int ClockGetTime(int clock, out TimeSpec time);
+}
+
+/// <summary>
+/// Process CPU time from a native clock while it answers; from the runtime's figure for good once it does not (a C
+/// library without the entry point, or none by that name), so a missing clock costs one failed call, not one a frame.
+/// </summary>
+internal sealed class CpuClock(Func<double?>? native)
+{
+    private Func<double?>? _native = native;
+
+    public double Ms()
+    {
+        if (_native is { } read)
+        {
+            try
+            {
+                if (read() is { } ms) return ms;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+            _native = null;
+        }
+        return Environment.CpuUsage.TotalTime.TotalMilliseconds;
+    }
 }
