@@ -70,6 +70,7 @@ public sealed partial class GameController : Component
     public Func<SceneObject, SceneObject>? MakePlaceholder;
 
     private IDisposable? _placement;
+    private BoardSweep? _sweep;
     private IDisposable? _undoObserver;
     /// <summary>Kill target of level 10's armed extra tube while it has not been added; null otherwise.</summary>
     private object? _extraTube;
@@ -161,8 +162,11 @@ public sealed partial class GameController : Component
         if (level != null) StartLevel(level, MoreTube, isChangeTube);
     }
 
-    private void StartLevel(Level input, int moreTube, bool isChangeTube)
+    /// <param name="sweep">the board on screen slides away and the new one comes in after it (the next level)</param>
+    private void StartLevel(Level input, int moreTube, bool isChangeTube, bool sweep = false)
     {
+        // A sweep still under way ends first: the board stands home before this start lays it out.
+        _sweep?.Finish();
         ActivePopupTutorial();
         AudioManager.Instance?.StopPouringMusic();
         IsBusy = false;
@@ -180,6 +184,7 @@ public sealed partial class GameController : Component
         for (var i = 0; i < moreTube; i++) list.Add(new TubeDescriptor());
         nTubes = list.Count;
         var shown = ActiveTubes.Count > 0;
+        if (sweep && shown) (_sweep ??= new BoardSweep(this)).Start();
         Arrange(nTubes, shown);
         RetireBoard(nTubes);
         ActiveTubes.Clear();
