@@ -63,7 +63,9 @@ public sealed class ColourSymbols : Component
             {
                 var band = fills[i];
                 var picture = on && i < tube.Waters.Count ? PictureOf(tube.Waters[i]) : null;
-                var show = picture != null && band.Enabled && band.RectTransform.SizeDelta.Y >= MinBand;
+                // A band an undo is still filling or draining shows part of itself; its mark waits for the whole.
+                var whole = band.FillMethod == FillMethod.None || band.FillAmount >= 1f;
+                var show = picture != null && band.Enabled && whole && band.RectTransform.SizeDelta.Y >= MinBand;
                 if (marks[i].Enabled != show) marks[i].Enabled = show;
                 if (show) marks[i].Sprite = picture;
             }

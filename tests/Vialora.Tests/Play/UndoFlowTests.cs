@@ -8,9 +8,10 @@ public class UndoFlowTests
 {
     private static readonly int[][] Start = [[1, 2, 2], [2], [], [3, 1]];
 
-    private static PlayFixture Poured()
+    private static PlayFixture Poured(bool symbols = false)
     {
         var f = new PlayFixture().Level(5, Start);
+        if (symbols) f.Store.SetInt("symbols", 1);
         f.Store.SetInt("CurrentLevel", 4);
         f.Store.SetInt("UserClickMoreTubeLv10", 1);
         f.Store.SetInt("nUndo", 5);
@@ -121,5 +122,21 @@ public class UndoFlowTests
         }
         f.Wait(4);
         Assert.All(f.Game.ActiveTubes, t => Assert.True(PictureIsTheBoard(f, t)));
+    }
+
+    [Fact]
+    public void AColourSymbolWaitsForItsBandToBeWhole()
+    {
+        using var f = Poured(symbols: true);
+        Assert.True(f.TapButton("Undo"));
+        f.Host.RunFrames(5);
+        // The source is filling its second band back.
+        var band = f.Tube(0).PourController.Fills[1];
+        var mark = band.GameObject.Find("Symbol")!.GetComponent<Image>()!;
+        Assert.True(band.Enabled && band.FillAmount < 1f);
+        Assert.False(mark.Enabled);
+        f.RunUntil(() => !f.Tube(0).Flowing, 1, "the end of the undo's picture");
+        f.Host.RunFrame();
+        Assert.True(mark.Enabled);
     }
 }
