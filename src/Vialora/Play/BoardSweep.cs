@@ -1,15 +1,17 @@
 using System.Numerics;
 using Vialora.Platform.Scene;
 using Vialora.Platform.Tweening;
+using Vialora.Platform.Ui;
 using Vialora.Tube;
 
 namespace Vialora.Play;
 
 /// <summary>
 /// The move to the next level as one sweep: the old board slides off to the left and the new one comes in from the
-/// right, one canvas width behind it, so the two never overlap. The old board is shown by stand-ins (copies of its
-/// tubes as they stood, which take no taps); the real tubes go on as at any level start, one canvas width to the
-/// right with the board's grid, are laid out at the usual time and take taps from then on. Game clock; main thread only.
+/// right, one canvas width behind it, so the two never overlap; each takes its title along. The old board is shown by
+/// stand-ins (copies of its tubes as they stood and of its title, which take no taps); the real tubes go on as at any
+/// level start, one canvas width to the right with the board's grid, are laid out at the usual time and take taps
+/// from then on. Game clock; main thread only.
 /// </summary>
 internal sealed class BoardSweep(GameController game)
 {
@@ -20,6 +22,9 @@ internal sealed class BoardSweep(GameController game)
     private readonly Transform _grid = game.GridLayoutGroup.GameObject.Transform;
     private readonly Vector3 _tubesHome = game.TubeParent.LocalPosition;
     private readonly Vector3 _gridHome = game.GridLayoutGroup.GameObject.Transform.LocalPosition;
+    private readonly Transform _title = game.TxtLevel.GameObject.Transform;
+    private readonly Vector3 _titleHome = game.TxtLevel.GameObject.Transform.LocalPosition;
+    private Text? _oldTitle;
     // Stand-ins by skin, made once and reused, never part of the board's pools.
     private readonly Dictionary<int, List<TubeView>> _standIns = new();
     private SceneObject? _holder;
@@ -27,11 +32,14 @@ internal sealed class BoardSweep(GameController game)
 
     public bool Running => _tween is { IsActive: true };
 
-    /// <summary>Copies the board on screen into stand-ins where it stands and starts the sweep.</summary>
+    /// <summary>Copies the board on screen and its title into stand-ins where they stand and starts the sweep; run before the new title is set.</summary>
     public void Start()
     {
         Finish();
         _holder ??= MakeHolder();
+        _oldTitle ??= MakeTitle();
+        CopyTitle(game.TxtLevel, _oldTitle);
+        _oldTitle.GameObject.SetActive(true);
         var h = _holder.Transform;
         h.LocalPosition = _tubes.LocalPosition;
         h.LocalScale = _tubes.LocalScale;
@@ -62,6 +70,29 @@ internal sealed class BoardSweep(GameController game)
         return holder;
     }
 
+    private Text MakeTitle()
+    {
+        var o = new SceneObject("TxtLevelLeaving", _title.GameObject.Parent!);
+        o.SetSiblingIndex(_title.GameObject.SiblingIndex + 1);
+        var rt = o.RectTransform;
+        var from = _title.GameObject.RectTransform;
+        rt.AnchorMin = from.AnchorMin;
+        rt.AnchorMax = from.AnchorMax;
+        rt.Pivot = from.Pivot;
+        rt.SizeDelta = from.SizeDelta;
+        return o.AddComponent(new Text());
+    }
+
+    private static void CopyTitle(Text from, Text to)
+    {
+        to.Value = from.Value;
+        to.FontSize = from.FontSize;
+        to.Alignment = from.Alignment;
+        to.Color = from.Color;
+        to.ShadowColor = from.ShadowColor;
+        to.ShadowOffset = from.ShadowOffset;
+    }
+
     private TubeView StandIn(int skin, int index)
     {
         if (!_standIns.TryGetValue(skin, out var list)) _standIns[skin] = list = new List<TubeView>();
@@ -80,6 +111,8 @@ internal sealed class BoardSweep(GameController game)
         h.LocalPosition = h.LocalPosition with { X = _tubesHome.X + x };
         _tubes.LocalPosition = _tubesHome with { X = _tubesHome.X + x + Canvas.Width };
         _grid.LocalPosition = _gridHome with { X = _gridHome.X + x + Canvas.Width };
+        if (_oldTitle != null) _oldTitle.GameObject.Transform.LocalPosition = _titleHome with { X = _titleHome.X + x };
+        _title.LocalPosition = _titleHome with { X = _titleHome.X + x + Canvas.Width };
     }
 
     private void End()
@@ -87,6 +120,8 @@ internal sealed class BoardSweep(GameController game)
         _tween = null;
         _tubes.LocalPosition = _tubesHome;
         _grid.LocalPosition = _gridHome;
+        _title.LocalPosition = _titleHome;
+        _oldTitle?.GameObject.SetActive(false);
         foreach (var list in _standIns.Values)
             foreach (var copy in list)
                 copy.GameObject.SetActive(false);

@@ -167,6 +167,8 @@ public sealed partial class GameController : Component
     {
         // A sweep still under way ends first: the board stands home before this start lays it out.
         _sweep?.Finish();
+        // The board on screen and its title are copied before anything of them changes.
+        if (sweep && ActiveTubes.Count > 0) (_sweep ??= new BoardSweep(this)).Start();
         ActivePopupTutorial();
         AudioManager.Instance?.StopPouringMusic();
         IsBusy = false;
@@ -184,7 +186,6 @@ public sealed partial class GameController : Component
         for (var i = 0; i < moreTube; i++) list.Add(new TubeDescriptor());
         nTubes = list.Count;
         var shown = ActiveTubes.Count > 0;
-        if (sweep && shown) (_sweep ??= new BoardSweep(this)).Start();
         Arrange(nTubes, shown);
         RetireBoard(nTubes);
         ActiveTubes.Clear();

@@ -34,7 +34,12 @@ public class NextSweepTests
     {
         using var f = Won();
         var home = f.Game.TubeParent.LocalPosition;
+        var title = f.Game.TxtLevel.GameObject.Transform;
+        var titleHome = title.LocalPosition;
         Assert.True(f.TapButton("Next"));
+        var oldTitle = f.Game.TxtLevel.GameObject.Parent!.Find("TxtLevelLeaving")!;
+        Assert.Equal("LEVEL 5", oldTitle.GetComponent<Platform.Ui.Text>()!.Value);
+        Assert.Equal("LEVEL 6", f.Game.TxtLevel.Value);
         var copies = StandIns(f);
         Assert.Equal([[1, 1, 1, 1], []], copies.Select(t => t.Waters.ToList()).ToList());
         Assert.All(copies, c => Assert.DoesNotContain(c, f.Game.Pools.SelectMany(p => p)));
@@ -50,6 +55,9 @@ public class NextSweepTests
             var old = Holder(f).Transform.LocalPosition.X;
             // The new board is one canvas width behind the old one, all the way.
             Assert.Equal(old + Canvas.Width, f.Game.TubeParent.LocalPosition.X, 0.01f);
+            // Each title goes with its board.
+            Assert.Equal(old - home.X, oldTitle.Transform.LocalPosition.X - titleHome.X, 0.01f);
+            Assert.Equal(old - home.X + Canvas.Width, title.LocalPosition.X - titleHome.X, 0.01f);
             Assert.True(old <= lastX);
             lastX = old;
             if (!tapped && !f.Game.IsPlacing)
@@ -64,6 +72,8 @@ public class NextSweepTests
         }
         Assert.True(tapped);
         Assert.All(copies, c => Assert.False(c.GameObject.ActiveSelf));
+        Assert.False(oldTitle.ActiveSelf);
+        Assert.Equal(titleHome, title.LocalPosition);
         Assert.Equal(home, f.Game.TubeParent.LocalPosition);
         Assert.Equal(PlayScene.BoardCentre.X, f.Game.GridLayoutGroup.GameObject.Transform.LocalPosition.X);
         Assert.Equal([[2, 3, 2, 3], [3, 2, 3, 2], []], f.Board());
@@ -86,6 +96,7 @@ public class NextSweepTests
             f.Game.StartSavedOrNewLevel(true);
         }
         Assert.Equal(home, f.Game.TubeParent.LocalPosition);
+        Assert.Equal(540f, f.Game.TxtLevel.GameObject.Transform.LocalPosition.X);
         Assert.All(StandIns(f), c => Assert.False(c.GameObject.ActiveSelf));
         f.Wait(0.5);
         Assert.Equal(home, f.Game.TubeParent.LocalPosition);
