@@ -55,12 +55,15 @@ internal sealed class DrawList(bool clipsMasks = true)
         var comps = o.Components;
         Mask? mask = null;
         Graphic? maskGraphic = null;
+        var pressed = false;
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is Mask { Enabled: true } m) mask = m;
             else if (comps[i] is Graphic { Enabled: true } g) maskGraphic ??= g;
+            else if (comps[i] is Button { Held: true }) pressed = true;
         }
         var rt = o.Transform as RectTransform;
+        if (pressed && rt != null) world = Button.PressedLook(rt) * world;
         if (rt != null)
             for (var i = 0; i < comps.Count; i++)
                 if (comps[i] is Graphic { Enabled: true } g && (mask == null || mask.ShowMaskGraphic || g != maskGraphic))

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vialora.Platform.Scene;
 
 namespace Vialora.Platform.Ui;
@@ -9,7 +10,11 @@ namespace Vialora.Platform.Ui;
 public sealed class Button : Component
 {
     private static readonly Color Disabled = new(0.8f, 0.8f, 0.8f, 0.55f);
-    private static readonly Color Pressed = new(0.78f, 0.78f, 0.84f, 1f);
+    // Held: a shade darker and still opaque; drawn smaller and lower too (PressedLook), where disabled is faded.
+    private static readonly Color Pressed = new(0.86f, 0.86f, 0.9f, 1f);
+
+    /// <summary>A held button is drawn at this scale about its centre, this many canvas units lower: pushed in.</summary>
+    public const float PressedScale = 0.95f, PressedDrop = 5f;
     private bool _interactable = true;
     private bool _held;
     private Graphic? _target;
@@ -36,6 +41,17 @@ public sealed class Button : Component
     {
         get => _held;
         internal set { _held = value; ApplyTint(); }
+    }
+
+    /// <summary>
+    /// The drawing-only transform of a held button's object, in its own space (before its local matrix): smaller
+    /// about the rectangle's centre and a little lower. Hit-testing keeps the button's whole rectangle.
+    /// </summary>
+    public static Matrix3x2 PressedLook(RectTransform rt)
+    {
+        var (min, size) = rt.LocalRect;
+        var c = min + size / 2;
+        return Matrix3x2.CreateTranslation(-c) * Matrix3x2.CreateScale(PressedScale) * Matrix3x2.CreateTranslation(c.X, c.Y - PressedDrop);
     }
 
     /// <summary>Unscaled time of the last accepted tap, for the pressed look.</summary>

@@ -12,6 +12,8 @@ namespace Vialora.Platform.Ui;
 internal sealed class PointerRouter(Engine engine)
 {
     private Button? _held;
+    // A backdrop pressed (no button under the press) and not yet released.
+    private DismissArea? _dismiss;
 
     /// <summary>The button pressed and not yet released, if any.</summary>
     public Button? Held => _held;
@@ -28,7 +30,12 @@ internal sealed class PointerRouter(Engine engine)
         // A second press before a release (a lost release event) starts over.
         ReleaseHold();
         var button = engine.ButtonAt(world);
-        if (button == null || !button.Interactable || !button.IsActiveAndEnabled) return;
+        if (button == null)
+        {
+            _dismiss = engine.HitTest(world)?.GameObject.GetComponent<DismissArea>();
+            return;
+        }
+        if (!button.Interactable || !button.IsActiveAndEnabled) return;
         if (button.ActOnPress)
         {
             button.Press();
@@ -41,15 +48,18 @@ internal sealed class PointerRouter(Engine engine)
     private void Release(Vector2 world)
     {
         var held = _held;
+        var dismiss = _dismiss;
         // A button hidden meanwhile has dropped its hold: it shows again unpressed and the release does nothing.
         var kept = held is { Held: true };
         ReleaseHold();
         if (kept && engine.ButtonAt(world) == held) held!.Press();
+        else if (dismiss is { IsActiveAndEnabled: true } && engine.HitTest(world)?.GameObject == dismiss.GameObject) dismiss.OnClick.Invoke();
     }
 
     private void ReleaseHold()
     {
         if (_held != null) _held.Held = false;
         _held = null;
+        _dismiss = null;
     }
 }

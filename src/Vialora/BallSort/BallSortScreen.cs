@@ -12,8 +12,11 @@ public sealed class BallSortScreen : Component
 
     public static BallSortScreen? Instance { get; private set; }
 
-    /// <summary>The screen is built and shown.</summary>
-    public static bool IsShown => Instance is { GameObject.ActiveInHierarchy: true };
+    /// <summary>The screen is built and shown, and not on its way out.</summary>
+    public static bool IsShown => Instance is { GameObject.ActiveInHierarchy: true, Leaving: false };
+
+    /// <summary>Still drawn while it slides away, but already left: it takes no taps and is not the screen shown.</summary>
+    public bool Leaving { get; internal set; }
 
     protected override void Awake() => Instance = this;
 

@@ -65,7 +65,9 @@ public sealed class ColourSymbols : Component
                 var band = fills[i];
                 var picture = on && i < tube.Waters.Count ? PictureOf(tube.Waters[i]) : null;
                 var layer = band.RectTransform.SizeDelta.Y / (i == 0 ? BottomBandLayers : 1);
-                var show = picture != null && band.Enabled && layer >= MinBand;
+                // A band an undo is still filling or draining shows part of itself; its mark waits for the whole.
+                var whole = band.FillMethod == FillMethod.None || band.FillAmount >= 1f;
+                var show = picture != null && band.Enabled && whole && layer >= MinBand;
                 if (marks[i].Enabled != show) marks[i].Enabled = show;
                 if (!show) continue;
                 marks[i].Sprite = picture;

@@ -99,6 +99,11 @@ public static class DesktopScene
             MakeLabel = parent => KeyBadge(parent, engine),
         });
         if (buttons.TryGetValue("Hint", out var hintButton)) hintButton.OnClick.AddListener(hints.RequestHint);
+        // A click on the dimmed background closes the topmost popup, as Escape does.
+        game.BG_Popup?.AddComponent(new DismissArea()).OnClick.AddListener(() =>
+        {
+            if (PopupQuery.Topmost(game) is { } popup) PopupQuery.Close(popup);
+        });
         return root.AddComponent(new DesktopPlay { Hints = hints, Keys = keys, Symbols = symbols });
     }
 

@@ -139,7 +139,7 @@ public sealed partial class GameController
         Win.SetActive(false);
         MoreTube = 0;
         var level = GetLevel();
-        if (level != null) StartLevel(level, MoreTube, false);
+        if (level != null) StartLevel(level, MoreTube, false, sweep: true);
     }
 
     /// <summary>Developer control: skip <paramref name="next"/> levels.</summary>

@@ -226,7 +226,7 @@ public sealed partial class GameController
         if (PreviousState.Levels.Count == 0) return;
         var snapshot = PreviousState.Levels[0];
         var n = Math.Min(ActiveTubes.Count, snapshot.Tubes.Length);
-        for (var i = 0; i < n; i++) ActiveTubes[i].SetData(snapshot.Tubes[i]);
+        for (var i = 0; i < n; i++) ActiveTubes[i].SetDataFlowing(snapshot.Tubes[i]);
         PreviousState.Levels.RemoveAt(0);
         nUndo.Value -= 1;
         // The selection was made on the board before the undo; it sinks back to its place.

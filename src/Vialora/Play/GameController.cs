@@ -70,6 +70,7 @@ public sealed partial class GameController : Component
     public Func<SceneObject, SceneObject>? MakePlaceholder;
 
     private IDisposable? _placement;
+    private BoardSweep? _sweep;
     private IDisposable? _undoObserver;
     /// <summary>Kill target of level 10's armed extra tube while it has not been added; null otherwise.</summary>
     private object? _extraTube;
@@ -165,8 +166,13 @@ public sealed partial class GameController : Component
         if (level != null) StartLevel(level, MoreTube, isChangeTube);
     }
 
-    private void StartLevel(Level input, int moreTube, bool isChangeTube)
+    /// <param name="sweep">the board on screen slides away and the new one comes in after it (the next level)</param>
+    private void StartLevel(Level input, int moreTube, bool isChangeTube, bool sweep = false)
     {
+        // A sweep still under way ends first: the board stands home before this start lays it out.
+        _sweep?.Finish();
+        // The board on screen and its title are copied before anything of them changes.
+        if (sweep && ActiveTubes.Count > 0) (_sweep ??= new BoardSweep(this)).Start();
         ActivePopupTutorial();
         AudioManager.Instance?.StopPouringMusic();
         IsBusy = false;

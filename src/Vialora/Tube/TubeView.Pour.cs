@@ -44,6 +44,7 @@ public sealed partial class TubeView
     public void Pour(TubeView fillTo)
     {
         onSelect = false;
+        FinishFlows();
         var pour = new TubePour(this, fillTo);
         _own.Add(pour);
         pour.Begin();

@@ -47,14 +47,21 @@ public sealed partial class TubeView : Component
 
     protected override void Start()
     {
+        // An undo's picture still running ends first: the tap acts on the layers as they are.
+        SelectButton.OnClick.AddListener(FinishFlows);
         SelectButton.OnClick.AddListener(() => GameController.Instance?.ClickTube(this));
         _fillSubscription = CurrentFill.Subscribe(PourController.UpdateFill);
     }
 
-    protected override void OnDisable() => CancelPours();
+    protected override void OnDisable()
+    {
+        CancelPours();
+        FinishFlow();
+    }
 
     public void SetData(TubeDescriptor inputTube)
     {
+        StopFlow();
         Waters = new List<int>(inputTube.Tubes);
         UpdateWaterColor();
     }

@@ -44,10 +44,14 @@ public sealed class BallFixture : IDisposable
         return this;
     }
 
+    /// <summary>Opens the ball-sort screen and lets it slide into place.</summary>
     public void Open()
     {
         Assert.True(TapButton("BallSort"));
         Host.RunFrames(2);
+        var screen = BallSortScreen.Instance!.Transform;
+        for (var i = 0; i < 60 && screen.LocalPosition.X != 0; i++) Host.RunFrame();
+        Assert.Equal(0f, screen.LocalPosition.X);
     }
 
     public BallFixture Restart()

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Vialora.Platform.Scene;
+using Vialora.Play;
+using static Vialora.Tests.Ui.Screens;
+
+namespace Vialora.Tests.Ui;
+
+/// <summary>The dimmed background behind a popup, clicked with the real pointer (a press and a release).</summary>
+public class BackgroundClickTests
+{
+    // Above every popup's card: only the dimmed background is there.
+    private static readonly Vector2 Dim = new(540, 60);
+
+    private static SceneObject Open(GameController g, string popup)
+    {
+        switch (popup)
+        {
+            case "Setting": g.Setting(); return g.popupSetting!;
+            case "Shop": g.Shop(); return g.popupShop!;
+            case "Rate": g.Rate(); return g.popupRate!;
+            default: g.Policy(); return g.popupPolicy!;
+        }
+    }
+
+    // A point on the popup's card away from its buttons: just inside its lower left corner.
+    private static Vector2 OnCard(SceneObject popup)
+    {
+        var rt = popup.RectTransform;
+        var (min, _) = rt.LocalRect;
+        return Canvas.ToTopLeft(rt.TransformPoint(min + new Vector2(30, 30)));
+    }
+
+    public static TheoryData<string, string, string, bool> Clicks()
+    {
+        var data = new TheoryData<string, string, string, bool>();
+        foreach (var popup in new[] { "Setting", "Shop", "Rate", "Policy" })
+        {
+            data.Add(popup, "dim", "dim", true);
+            data.Add(popup, "card", "dim", false); // pressed inside, released outside
+            data.Add(popup, "dim", "card", false); // pressed outside, released inside
+            data.Add(popup, "card", "card", false);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Clicks))]
+    public void AClickOnTheDimmedBackgroundClosesThePopupAsItsCloseButtonDoes(string popup, string down, string up, bool closes)
+    {
+        using var f = Board([1, 2], [2, 1], []).Start();
+        var g = f.Game;
+        var panel = Open(g, popup);
+        f.Wait(1);
+        var before = Events().Count;
+        Vector2 At(string where) => where == "dim" ? Dim : OnCard(panel);
+        f.Engine.Input.PointerDown(At(down).X, At(down).Y);
+        f.Host.RunFrame();
+        f.Engine.Input.PointerUp(At(up).X, At(up).Y);
+        f.Host.RunFrame();
+        f.Wait(1);
+        Assert.Equal(!closes, panel.ActiveSelf);
+        Assert.Equal(!closes, g.BG_Popup!.ActiveSelf);
+        Assert.Equal(closes ? ["Close_" + popup + "_Click"] : [], Events().Skip(before).ToList());
+    }
+
+    [Fact]
+    public void TheBackgroundStaysABackdropForTapsThatAreNotThePointers()
+    {
+        // Keys and programmatic taps look for buttons: the background is none and takes them without acting.
+        using var f = Board([1, 2], [2, 1], []).Start();
+        f.Game.Setting();
+        f.Wait(1);
+        Assert.False(f.TapWorld(Canvas.FromTopLeft(Dim.X, Dim.Y)));
+        f.Wait(1);
+        Assert.True(f.Game.popupSetting!.ActiveSelf);
+    }
+}
