@@ -153,7 +153,7 @@ public sealed partial class GameController : Component
         {
             StartLevel(saved, 0, isChangeTube);
             _resumed = true;
-            var history = SavedUndo;
+            var history = ReadSavedUndo(saved);
             if (history != null) PreviousState = history;
             return;
         }
