@@ -116,6 +116,14 @@ public sealed partial class GameController
             var kept = levels.Count == 0 ? "" : $"; the {levels.Count} newer snapshots are kept";
             GameLog.Warning($"saved undo history ignored from \"{key}\" on: {problem}{kept}");
         }
+        // A snapshot equal to the board takes no move back; earlier versions could store one.
+        var same = 0;
+        while (same < levels.Count && SameBoard(levels[same], board)) same++;
+        if (same > 0)
+        {
+            levels.RemoveRange(0, same);
+            GameLog.Log($"saved undo history: {same} snapshot(s) equal to the board dropped");
+        }
         return levels.Count == 0 && problem != null ? null : new ListLevel { Levels = levels };
     }
 
@@ -278,7 +286,11 @@ public sealed partial class GameController
     public void LoadUndo()
     {
         if (from != null && from.Busy) return;
-        PreviousState.Levels.Insert(0, Snapshot());
+        var snapshot = Snapshot();
+        // Pours started before any layer has landed start from one position: one snapshot takes them all back,
+        // a second equal one would take nothing back.
+        var history = PreviousState.Levels;
+        if (history.Count == 0 || !SameBoard(history[0], snapshot)) history.Insert(0, snapshot);
         from = null;
         UpdateCurrent();
     }
@@ -287,9 +299,23 @@ public sealed partial class GameController
     public void SaveCurrentState()
     {
         if (ActiveTubes.Count != nTubes) return;
+        SaveBoard(Snapshot());
+    }
+
+    /// <summary>
+    /// Stores <paramref name="board"/> and the history before it. A pour puts its snapshot on the history as it
+    /// starts but changes the board only when its first layer lands: saved in between, that snapshot would be the
+    /// board itself once the pour is lost to a quit or a skin change, and its undo would take nothing back. So the
+    /// newest snapshots equal to the board are left out of the store (the history in play keeps them for its pours).
+    /// </summary>
+    private void SaveBoard(Level board)
+    {
+        var history = PreviousState.Levels;
+        var pending = 0;
+        while (pending < history.Count && SameBoard(history[pending], board)) pending++;
         // Both keys change in the same frame, so the store commits them together.
-        SavedLevel = Snapshot();
-        SavedUndo = PreviousState;
+        SavedLevel = board;
+        WriteSavedUndo(history, pending);
     }
 
     /// <summary>

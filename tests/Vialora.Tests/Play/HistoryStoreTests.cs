@@ -108,6 +108,17 @@ public class HistoryStoreTests
         Assert.Equal(History(3 * Block + 4).Select(Flat), f.Game.PreviousState.Levels.Select(Flat));
     }
 
+    [Fact]
+    public void SnapshotsEqualToTheBoard_AsEarlierVersionsCouldStore_AreDroppedOnReading()
+    {
+        using var f = Saved(0);
+        var board = new Level([.. Start.Select(t => new TubeDescriptor([.. t]))]);
+        f.Store.SetString("SavedUndo", LevelJson.Write(new ListLevel { Levels = [board, board, .. History(3)] }));
+        f.Host.RunFrame();
+        f.Restart();
+        Assert.Equal(History(3).Select(Flat), f.Game.PreviousState.Levels.Select(Flat));
+    }
+
     // A history of a head of 5 and two blocks; each fault, the snapshots still read (newest first) and the key named.
     private const int Stored = 2 * Block + 5;
 
