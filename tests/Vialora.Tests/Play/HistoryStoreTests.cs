@@ -109,6 +109,22 @@ public class HistoryStoreTests
     }
 
     [Fact]
+    public void BlocksWithoutTheirNumbers_AsEarlierVersionsWroteThem_AreRead()
+    {
+        using var f = Saved(Stored);
+        foreach (var key in (string[])["SavedUndo", .. BlockKeys(f.Store)])
+        {
+            var node = System.Text.Json.Nodes.JsonNode.Parse(f.Store.GetString(key))!.AsObject();
+            Assert.True(node.Remove("Blocks") || node.Remove("Block"));
+            f.Store.SetString(key, node.ToJsonString());
+        }
+        f.Host.RunFrame();
+        f.Restart();
+        Assert.Equal(History(Stored).Select(Flat), f.Game.PreviousState.Levels.Select(Flat));
+        Assert.Empty(f.Messages(LogType.Warning));
+    }
+
+    [Fact]
     public void SnapshotsEqualToTheBoard_AsEarlierVersionsCouldStore_AreDroppedOnReading()
     {
         using var f = Saved(0);
