@@ -50,44 +50,17 @@ public sealed partial class GameController
 
     // Content hash of each full block as last written to the store this session, oldest first.
     private readonly List<ulong> _storedBlocks = new();
-    private readonly ListLevel _blockWriter = new();
+    // Block keys found in the store that no write of this session has accounted for yet; null until looked for.
+    private List<int>? _strayBlocks;
+    private readonly HistoryBlock _headWriter = new();
+    private readonly HistoryBlock _blockWriter = new();
 
     internal static string HistoryBlockKey(int block) => "SavedUndo." + block;
 
-    /// <summary>The saved undo history; an unreadable one, or one that does not fit the saved board, counts as none.</summary>
+    /// <summary>The saved undo history of the saved board; see <see cref="ReadSavedUndo"/>.</summary>
     public ListLevel? SavedUndo
     {
-        get
-        {
-            if (!Prefs.HasKey("SavedUndo")) return null;
-            var history = LevelJson.ReadHistory(Prefs.GetString("SavedUndo"), out var problem);
-            var blocks = Prefs.GetInt(HistoryBlocksKey);
-            _storedBlocks.Clear();
-            var older = new List<Level>[Math.Max(0, blocks)];
-            for (var b = 1; problem == null && b <= blocks; b++)
-            {
-                var block = Prefs.HasKey(HistoryBlockKey(b)) ? LevelJson.ReadHistory(Prefs.GetString(HistoryBlockKey(b)), out problem) : null;
-                if (problem == null && block == null) problem = $"history block {b} is missing";
-                else if (problem == null && block!.Levels.Count != HistoryBlock) problem = $"history block {b} holds {block.Levels.Count} snapshots";
-                if (problem != null) break;
-                older[b - 1] = block!.Levels;
-                _storedBlocks.Add(Hash(block.Levels, 0, HistoryBlock));
-            }
-            if (problem == null)
-                for (var b = older.Length - 1; b >= 0; b--)
-                    history!.Levels.AddRange(older[b]);
-            if (problem == null)
-                foreach (var snapshot in history!.Levels)
-                {
-                    problem = CheckPalette(snapshot);
-                    if (problem == null && snapshot.Tubes.Length != nTubes) problem = "a snapshot does not match the board";
-                    if (problem != null) break;
-                }
-            if (problem == null) return history;
-            _storedBlocks.Clear();
-            GameLog.Warning($"saved undo history ignored: {problem}");
-            return null;
-        }
+        get => SavedLevel is { } board ? ReadSavedUndo(board) : null;
         set
         {
             if (value == null)
@@ -96,43 +69,184 @@ public sealed partial class GameController
                 DeleteHistoryBlocks(0);
                 return;
             }
-            var levels = value.Levels;
-            var n = levels.Count;
-            var full = n / HistoryBlock;
-            for (var b = 1; b <= full; b++)
-            {
-                // Block b, oldest first, is levels[n - b*32 .. n - (b-1)*32), kept newest first like the history.
-                var start = n - b * HistoryBlock;
-                var hash = Hash(levels, start, HistoryBlock);
-                if (b <= _storedBlocks.Count && _storedBlocks[b - 1] == hash && Prefs.HasKey(HistoryBlockKey(b))) continue;
-                Prefs.SetString(HistoryBlockKey(b), WriteHistory(levels, start, HistoryBlock));
-                if (b <= _storedBlocks.Count) _storedBlocks[b - 1] = hash;
-                else _storedBlocks.Add(hash);
-            }
-            DeleteHistoryBlocks(full);
-            if (Prefs.GetInt(HistoryBlocksKey) != full || !Prefs.HasKey(HistoryBlocksKey))
-            {
-                if (full == 0) Prefs.DeleteKey(HistoryBlocksKey);
-                else Prefs.SetInt(HistoryBlocksKey, full);
-            }
-            Prefs.SetString("SavedUndo", WriteHistory(levels, 0, n - full * HistoryBlock));
+            WriteSavedUndo(value.Levels, 0);
         }
     }
 
-    // Blocks past the first `keep` go: the history got shorter, or was dropped.
+    /// <summary>
+    /// The saved undo history of <paramref name="board"/>, newest first. It is read from the newest end and ends
+    /// before the first snapshot that does not read or cannot be a past position of this board (other colours or
+    /// counts of them, another number of tubes), with a Warning naming the key that holds it; what is newer is kept.
+    /// Null when there is none.
+    /// </summary>
+    private ListLevel? ReadSavedUndo(Level board)
+    {
+        _storedBlocks.Clear();
+        // Counting follows the keys the store holds, never up to a stored number, which may be anything.
+        var present = StoredBlockNumbers();
+        _strayBlocks = present;
+        if (!Prefs.HasKey("SavedUndo")) return null;
+        var key = "SavedUndo";
+        var head = LevelJson.ReadBlock(Prefs.GetString(key), out var problem);
+        if (head != null && head.Block != null) problem = $"holds history block {head.Block}";
+        else if (head?.Blocks < 0) problem = $"counts {head.Blocks} history blocks";
+        // The head counts the blocks under it; one written before it did is taken to sit on every block there is.
+        var blocks = head?.Blocks ?? (present.Count > 0 ? present[^1] : 0);
+        if (problem == null) CheckBlockCount(blocks);
+
+        var colours = ColourCounts(board);
+        var levels = new List<Level>();
+        if (problem == null) problem = TakeSnapshots(head!.Levels, levels, board, colours);
+        var whole = problem == null;
+        for (var b = blocks; problem == null && b >= 1; b--)
+        {
+            key = HistoryBlockKey(b);
+            var block = Prefs.HasKey(key) ? LevelJson.ReadBlock(Prefs.GetString(key), out problem) : null;
+            if (problem == null && block == null) problem = "is missing";
+            else if (problem == null && block!.Block is { } number && number != b) problem = $"holds history block {number}";
+            else if (problem == null && block!.Levels.Count != HistoryBlock) problem = $"holds {block.Levels.Count} snapshots";
+            if (problem == null) problem = TakeSnapshots(block!.Levels, levels, board, colours);
+            if (problem == null) _storedBlocks.Insert(0, Hash(block!.Levels, 0, HistoryBlock));
+            else whole = false;
+        }
+        // Blocks are counted from the oldest end: a history cut short is stored anew from its first block.
+        if (!whole) _storedBlocks.Clear();
+        if (problem != null)
+        {
+            var kept = levels.Count == 0 ? "" : $"; the {levels.Count} newer snapshots are kept";
+            GameLog.Warning($"saved undo history ignored from \"{key}\" on: {problem}{kept}");
+        }
+        // A snapshot equal to the board takes no move back; earlier versions could store one.
+        var same = 0;
+        while (same < levels.Count && SameBoard(levels[same], board)) same++;
+        if (same > 0)
+        {
+            levels.RemoveRange(0, same);
+            GameLog.Log($"saved undo history: {same} snapshot(s) equal to the board dropped");
+        }
+        return levels.Count == 0 && problem != null ? null : new ListLevel { Levels = levels };
+    }
+
+    // Appends the snapshots of one stored part to the history until one cannot be a past position of the board.
+    private string? TakeSnapshots(List<Level> part, List<Level> into, Level board, int[] colours)
+    {
+        for (var i = 0; i < part.Count; i++)
+        {
+            var snapshot = part[i];
+            var problem = LevelJson.Check(snapshot) ?? CheckPalette(snapshot);
+            if (problem == null && snapshot.Tubes.Length != board.Tubes.Length)
+                problem = $"{snapshot.Tubes.Length} tubes where the board has {board.Tubes.Length}";
+            if (problem == null && !ColourCounts(snapshot).AsSpan().SequenceEqual(colours))
+                problem = "other colours than the board's";
+            if (problem != null) return $"snapshot {i}: {problem}";
+            into.Add(snapshot);
+        }
+        return null;
+    }
+
+    // Every layer's colour id, sorted: two positions of one level hold the same.
+    private static int[] ColourCounts(Level level)
+    {
+        var n = 0;
+        foreach (var t in level.Tubes) n += t.Tubes.Length;
+        var all = new int[n];
+        n = 0;
+        foreach (var t in level.Tubes)
+            foreach (var c in t.Tubes) all[n++] = c;
+        Array.Sort(all);
+        return all;
+    }
+
+    private static bool SameBoard(Level a, Level b)
+    {
+        if (a.Tubes.Length != b.Tubes.Length) return false;
+        for (var i = 0; i < a.Tubes.Length; i++)
+            if (!a.Tubes[i].Tubes.AsSpan().SequenceEqual(b.Tubes[i].Tubes)) return false;
+        return true;
+    }
+
+    // A stored block count that is not the history's says so; the count is rewritten with the next save.
+    private static void CheckBlockCount(int blocks)
+    {
+        var has = Prefs.HasKey(HistoryBlocksKey);
+        var stored = Prefs.GetInt(HistoryBlocksKey);
+        if (has ? stored == blocks : blocks == 0) return;
+        var what = has ? $"stored \"{HistoryBlocksKey}\" {stored} does not match" : $"\"{HistoryBlocksKey}\" is missing for";
+        GameLog.Warning($"{what} the {blocks} blocks of the saved undo history");
+    }
+
+    /// <summary>The numbers of the "SavedUndo.k" keys the store holds, ascending.</summary>
+    private List<int> StoredBlockNumbers()
+    {
+        var numbers = new List<int>();
+        const string prefix = "SavedUndo.";
+        foreach (var (key, _) in Engine.Store.All())
+            if (key.StartsWith(prefix, StringComparison.Ordinal)
+                && int.TryParse(key.AsSpan(prefix.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var b)
+                && b >= 1 && HistoryBlockKey(b) == key)
+                numbers.Add(b);
+        numbers.Sort();
+        return numbers;
+    }
+
+    /// <summary>Stores <paramref name="levels"/> from index <paramref name="newest"/> on: the snapshots before it are left out.</summary>
+    private void WriteSavedUndo(List<Level> levels, int newest)
+    {
+        var n = levels.Count - newest;
+        var full = n / HistoryBlock;
+        for (var b = 1; b <= full; b++)
+        {
+            // Block b, oldest first, is levels[Count - b*32 .. Count - (b-1)*32), kept newest first like the history.
+            var start = levels.Count - b * HistoryBlock;
+            var hash = Hash(levels, start, HistoryBlock);
+            if (b <= _storedBlocks.Count && _storedBlocks[b - 1] == hash && Prefs.HasKey(HistoryBlockKey(b))) continue;
+            Prefs.SetString(HistoryBlockKey(b), WriteBlock(levels, start, b));
+            if (b <= _storedBlocks.Count) _storedBlocks[b - 1] = hash;
+            else _storedBlocks.Add(hash);
+        }
+        DeleteHistoryBlocks(full);
+        if (Prefs.GetInt(HistoryBlocksKey) != full || !Prefs.HasKey(HistoryBlocksKey))
+        {
+            if (full == 0) Prefs.DeleteKey(HistoryBlocksKey);
+            else Prefs.SetInt(HistoryBlocksKey, full);
+        }
+        Prefs.SetString("SavedUndo", WriteHead(levels, newest, n - full * HistoryBlock, full));
+    }
+
+    // Blocks past the first `keep` go: the history got shorter, or was dropped. Blocks 1 to `keep` have just been written.
     private void DeleteHistoryBlocks(int keep)
     {
-        var stored = Math.Max(_storedBlocks.Count, Prefs.GetInt(HistoryBlocksKey));
-        for (var b = keep + 1; b <= stored; b++) Prefs.DeleteKey(HistoryBlockKey(b));
+        for (var b = keep + 1; b <= _storedBlocks.Count; b++) Prefs.DeleteKey(HistoryBlockKey(b));
         if (_storedBlocks.Count > keep) _storedBlocks.RemoveRange(keep, _storedBlocks.Count - keep);
+        // Keys this session did not write are looked for once in the store, not counted up to a stored number.
+        if (_strayBlocks == null)
+        {
+            _strayBlocks = StoredBlockNumbers();
+            CheckBlockCount(_strayBlocks.Count > 0 ? _strayBlocks[^1] : 0);
+        }
+        foreach (var b in _strayBlocks)
+            if (b > keep) Prefs.DeleteKey(HistoryBlockKey(b));
+        _strayBlocks.Clear();
         if (keep == 0) Prefs.DeleteKey(HistoryBlocksKey);
     }
 
-    private string WriteHistory(List<Level> levels, int start, int count)
+    private string WriteHead(List<Level> levels, int start, int count, int blocks)
+    {
+        var part = _headWriter.Levels;
+        part.Clear();
+        for (var i = start; i < start + count; i++) part.Add(levels[i]);
+        _headWriter.Blocks = blocks;
+        var text = LevelJson.Write(_headWriter);
+        part.Clear();
+        return text;
+    }
+
+    private string WriteBlock(List<Level> levels, int start, int number)
     {
         var part = _blockWriter.Levels;
         part.Clear();
-        for (var i = start; i < start + count; i++) part.Add(levels[i]);
+        for (var i = start; i < start + HistoryBlock; i++) part.Add(levels[i]);
+        _blockWriter.Block = number;
         var text = LevelJson.Write(_blockWriter);
         part.Clear();
         return text;
@@ -153,7 +267,6 @@ public sealed partial class GameController
         }
         return h;
     }
-
     private string? CheckPalette(Level level)
     {
         foreach (var t in level.Tubes)
@@ -173,7 +286,11 @@ public sealed partial class GameController
     public void LoadUndo()
     {
         if (from != null && from.Busy) return;
-        PreviousState.Levels.Insert(0, Snapshot());
+        var snapshot = Snapshot();
+        // Pours started before any layer has landed start from one position: one snapshot takes them all back,
+        // a second equal one would take nothing back.
+        var history = PreviousState.Levels;
+        if (history.Count == 0 || !SameBoard(history[0], snapshot)) history.Insert(0, snapshot);
         from = null;
         UpdateCurrent();
     }
@@ -182,9 +299,23 @@ public sealed partial class GameController
     public void SaveCurrentState()
     {
         if (ActiveTubes.Count != nTubes) return;
+        SaveBoard(Snapshot());
+    }
+
+    /// <summary>
+    /// Stores <paramref name="board"/> and the history before it. A pour puts its snapshot on the history as it
+    /// starts but changes the board only when its first layer lands: saved in between, that snapshot would be the
+    /// board itself once the pour is lost to a quit or a skin change, and its undo would take nothing back. So the
+    /// newest snapshots equal to the board are left out of the store (the history in play keeps them for its pours).
+    /// </summary>
+    private void SaveBoard(Level board)
+    {
+        var history = PreviousState.Levels;
+        var pending = 0;
+        while (pending < history.Count && SameBoard(history[pending], board)) pending++;
         // Both keys change in the same frame, so the store commits them together.
-        SavedLevel = Snapshot();
-        SavedUndo = PreviousState;
+        SavedLevel = board;
+        WriteSavedUndo(history, pending);
     }
 
     /// <summary>

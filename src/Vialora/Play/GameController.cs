@@ -158,7 +158,7 @@ public sealed partial class GameController : Component
             try { StartLevel(saved, 0, isChangeTube); }
             finally { _openingSaved = false; }
             _resumed = true;
-            var history = SavedUndo;
+            var history = ReadSavedUndo(saved);
             if (history != null) PreviousState = history;
             return;
         }
@@ -176,6 +176,8 @@ public sealed partial class GameController : Component
         ActivePopupTutorial();
         AudioManager.Instance?.StopPouringMusic();
         IsBusy = false;
+        // The pours of the board being left are stopped; none of them will say it has ended, and undo waits for that.
+        pourComplate = true;
         // An extra tube armed for the board being left would land on the new one.
         CancelExtraTube();
         _boardVersion++;
@@ -383,8 +385,7 @@ public sealed partial class GameController : Component
         foreach (var snapshot in PreviousState.Levels)
             snapshot.Tubes = [.. snapshot.Tubes, new TubeDescriptor()];
         // Stored with the new tube now: a game closed before it is placed finds it on the next start.
-        SavedLevel = new Level([.. Snapshot().Tubes, new TubeDescriptor()]);
-        SavedUndo = PreviousState;
+        SaveBoard(new Level([.. Snapshot().Tubes, new TubeDescriptor()]));
         MoreTube += 1;
         // The tubes on the board move to their new places until the new one is placed.
         var grid = GridLayoutGroup.GameObject;

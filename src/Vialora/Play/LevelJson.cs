@@ -11,6 +11,27 @@ public static class LevelJson
 
     public static string Write(Level level) => JsonSerializer.Serialize(level, LevelJsonContext.Default.Level);
     public static string Write(ListLevel history) => JsonSerializer.Serialize(history, LevelJsonContext.Default.History);
+    public static string Write(HistoryBlock block) => JsonSerializer.Serialize(block, LevelJsonContext.Default.HistoryBlock);
+
+    /// <summary>
+    /// A stored part of a history as written, its snapshots unchecked, or null with the reason when the text is not
+    /// one; "SavedUndo" and the blocks alike (the former has no block number).
+    /// </summary>
+    public static HistoryBlock? ReadBlock(string text, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            var block = JsonSerializer.Deserialize(text, LevelJsonContext.Default.HistoryBlock);
+            if (block?.Levels == null) problem = "no Levels";
+            return problem == null ? block : null;
+        }
+        catch (JsonException e)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
 
     /// <summary>A position read back, or null with the reason when the text is not a well-formed one.</summary>
     public static Level? ReadLevel(string text, out string? problem)
@@ -48,7 +69,8 @@ public static class LevelJson
         }
     }
 
-    private static string? Check(Level? level)
+    /// <summary>Why <paramref name="level"/> is not a position the game could have stored, or null.</summary>
+    public static string? Check(Level? level)
     {
         if (level?.Tubes == null) return "no Tubes";
         // The limits of a level file and its extra tubes: a bigger board was never one the game saved.
@@ -64,7 +86,24 @@ public static class LevelJson
     }
 }
 
+/// <summary>
+/// One stored part of an undo history, its snapshots newest first: "SavedUndo" with the number of full blocks
+/// stored before it, or a block with its own number, so a block under another block's key, or one gone, is told
+/// apart. Parts written before these numbers were kept have none.
+/// </summary>
+public sealed class HistoryBlock
+{
+    public List<Level> Levels { get; set; } = new();
+
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? Blocks { get; set; }
+
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? Block { get; set; }
+}
+
 [JsonSourceGenerationOptions(WriteIndented = false)]
 [JsonSerializable(typeof(Level))]
 [JsonSerializable(typeof(ListLevel), TypeInfoPropertyName = "History")]
+[JsonSerializable(typeof(HistoryBlock))]
 internal sealed partial class LevelJsonContext : JsonSerializerContext;

@@ -1,0 +1,109 @@
+using Vialora.Platform.Storage;
+using Vialora.Play;
+using Vialora.Tube;
+
+namespace Vialora.Tests.Play;
+
+/// <summary>
+/// Two pours that run at the same time, and the board left while the second is on its way: every undo afterwards
+/// takes a move back, none is spent on a position equal to the board.
+/// </summary>
+public class OverlappingPoursHistoryTests
+{
+    // Level 6 (no tutorial): two pours on tubes of their own, neither ends the level.
+    private static readonly int[][] Start = [[1, 1], [2, 2], [], []];
+
+    public enum SecondTap
+    {
+        /// <summary>Right after the first pour is accepted, before it has moved a layer.</summary>
+        BeforeTheFirstLands,
+        /// <summary>Once the first pour's last layer has landed, while it turns back.</summary>
+        AfterTheFirstLanded,
+    }
+
+    public enum Leave { Stay, Quit, SkinChange }
+
+    public static TheoryData<SecondTap, Leave> Cases => new()
+    {
+        { SecondTap.BeforeTheFirstLands, Leave.Stay },
+        { SecondTap.AfterTheFirstLanded, Leave.Stay },
+        // The first pour's settle saves the board while the second has landed nothing yet.
+        { SecondTap.AfterTheFirstLanded, Leave.Quit },
+        { SecondTap.AfterTheFirstLanded, Leave.SkinChange },
+    };
+
+    private static List<List<int>> Flat(Level l) => l.Tubes.Select(t => t.Tubes.ToList()).ToList();
+
+    private static TubePour.Phase? PhaseOf(TubeView source) => source.OwnPours.Count > 0 ? source.OwnPours[0].Current : null;
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void EveryUndoAfterOverlappingPoursTakesAMoveBack(SecondTap second, Leave leave)
+    {
+        var store = new MemoryStore();
+        using var f = new PlayFixture(store).Level(6, Start);
+        store.SetInt("CurrentLevel", 5);
+        store.SetInt("nUndo", 10);
+        f.Start();
+        var first = f.Tube(0);
+        f.TapTube(0);
+        f.TapTube(2);
+        if (second == SecondTap.AfterTheFirstLanded)
+            f.RunUntil(() => PhaseOf(first) == TubePour.Phase.Return, 6, "the first pour's last layer lands");
+        var source = f.Tube(1);
+        f.TapTube(1);
+        f.TapTube(3);
+        var pour = source.OwnPours.Single();
+
+        if (leave != Leave.Stay)
+        {
+            // Left as the first pour settles (and saves), the second still on its way with nothing landed.
+            f.RunUntil(() => PhaseOf(first) is TubePour.Phase.Settle or null, 6, "the first pour settles");
+            Assert.Equal(0, pour.Moved);
+            Assert.NotEqual(Flat(LevelJson.ReadLevel(store.GetString("SavedLevel"), out _)!),
+                LevelJson.ReadHistory(store.GetString("SavedUndo"), out _)!.Levels.Select(Flat).FirstOrDefault());
+            if (leave == Leave.Quit) f.Restart();
+            else
+            {
+                GameController.CurrentTube = 1;
+                f.Game.StartSavedOrNewLevel(true);
+            }
+        }
+        f.RunUntil(() => f.Game.Btn_Undo.Interactable && f.Game.ActiveTubes.All(t => t.OwnPours.Count == 0), 10, "the board settles");
+
+        var undos = f.Game.nUndo.Value;
+        var taken = 0;
+        while (f.Game.PreviousState.Levels.Count > 0)
+        {
+            var before = f.Board();
+            Assert.True(f.TapButton("Undo"));
+            taken++;
+            Assert.NotEqual(before, f.Board());
+            Assert.True(taken <= 2, "more undos than moves");
+        }
+        Assert.Equal(Start.Select(t => t.ToList()).ToList(), f.Board());
+        Assert.Equal(undos - taken, f.Game.nUndo.Value);
+    }
+
+    [Fact]
+    public void AnExtraTubeTakenBeforeAPourLandsStoresNoSnapshotEqualToTheBoard()
+    {
+        int[][] level10 = [[1, 3, 3, 2], [4, 2, 2, 1], [3, 3, 1, 5], [4, 5, 1, 5], [4, 5, 4, 2], []];
+        var store = new MemoryStore();
+        using var f = new PlayFixture(store).Level(10, level10);
+        store.SetInt("CurrentLevel", 9);
+        store.SetInt("nUndo", 10);
+        f.Start();
+        f.TapTube(0);
+        f.TapTube(5);
+        var pour = f.Tube(0).OwnPours.Single();
+        Assert.True(f.TapButton("MoreTube"));
+        f.RunUntil(() => f.Game.ActiveTubes.Count == 7, 2, "the extra tube is placed");
+        Assert.Equal(0, pour.Moved);
+        Assert.NotEqual(Flat(LevelJson.ReadLevel(store.GetString("SavedLevel"), out _)!),
+            LevelJson.ReadHistory(store.GetString("SavedUndo"), out _)!.Levels.Select(Flat).FirstOrDefault());
+        f.Restart();
+        Assert.Equal([.. level10.Select(t => t.ToList()), []], f.Board());
+        Assert.Empty(f.Game.PreviousState.Levels);
+    }
+}
