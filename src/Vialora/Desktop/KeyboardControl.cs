@@ -4,6 +4,7 @@ using Vialora.Platform.Logging;
 using Vialora.Platform.Scene;
 using Vialora.Platform.Ui;
 using Vialora.Play;
+using Vialora.Ui;
 
 namespace Vialora.Desktop;
 
@@ -84,7 +85,10 @@ public sealed class KeyboardControl : Component
         if (PopupQuery.Topmost(gc) != null) return;
         if (gc.Win.ActiveSelf)
         {
-            if (enter || key == "SPACE") NextButton.Press();
+            if (!enter && key != "SPACE") return;
+            // From the panel's first frame: a next button still to come in is put in place and pressed.
+            if (!NextButton.IsActiveAndEnabled) gc.Win.GetComponent<PopupAwesome>()?.ShowNextNow();
+            NextButton.Press();
             return;
         }
         switch (key)

@@ -29,7 +29,8 @@ public class PlayPropertyTests
             if (roll < 60 && n > 0) f.Engine.TapAt(Centre(f, random.Next(n)));
             else if (roll < 64) Tap(f, "Undo");
             else if (roll < 65) Tap(f, "Retry");
-            f.Host.RunFrames(random.Next(1, 12));
+            // Up to a tenth of a second between taps: a brisk player's pace, so that taps land while pours run.
+            f.Host.RunFrames(random.Next(1, 7));
             // Between a retry and its placement the board is briefly empty.
             if (!f.Game.IsPlacing) Assert.Equal(colours, Multiset(f));
             Assert.All(f.Game.ActiveTubes, t => Assert.InRange(t.Waters.Count, 0, 4));

@@ -60,10 +60,10 @@ public class RulesTests
         using var f = Board([2, 1], [3, 1], [1], [2, 3]);
         f.TapTube(0);
         f.TapTube(2);
-        f.Wait(0.2);
+        f.Wait(0.1);
         f.TapTube(1);
         f.TapTube(2);
-        f.Wait(0.4);
+        f.Wait(0.25);
         Assert.Equal(2, f.Game.ActiveTubes.Count(t => t.Busy));
         Assert.Equal(2, f.Tube(2).FillSourceCount);
         f.Wait(6);
