@@ -216,7 +216,7 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
             problem = $"no tube {index}: the board has {gc.ActiveTubes.Count} tube{(gc.ActiveTubes.Count == 1 ? "" : "s")}";
             return null;
         }
-        return Centre(gc.ActiveTubes[index].SelectButton.GameObject);
+        return Canvas.ToTopLeft(gc.ActiveTubes[index].TapPoint);
     }
 
     private Vector2? ButtonCentre(string name)

@@ -101,7 +101,6 @@ public sealed class TubePour
 
         // Set-up.
         game.PourComplate(false);
-        src.SetHitTesting(false);
         var soundEnable = GameSetting.GetSound();
         GameController.IsBusy = true;
         game.LoadUndo();
@@ -214,7 +213,6 @@ public sealed class TubePour
         src.OnSelect = false;
         Current = Phase.Settle;
         Started = false;
-        src.SetHitTesting(true);
         GameController.IsBusy = false;
         game.SaveCurrentState();
         src.RotateTransform.LocalScale = Vector3.One;
