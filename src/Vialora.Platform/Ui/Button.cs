@@ -38,6 +38,17 @@ public sealed class Button : Component
         internal set { _held = value; ApplyTint(); }
     }
 
+    /// <summary>
+    /// A press that went down on another button acting on press came up over this one, also acting on press (a drag
+    /// from there to here); it is given the button pressed. Raised only while this button is active and interactable.
+    /// </summary>
+    public event Action<Button>? DroppedFrom;
+
+    internal void DropFrom(Button source)
+    {
+        if (IsActiveAndEnabled && _interactable) DroppedFrom?.Invoke(source);
+    }
+
     /// <summary>Unscaled time of the last accepted tap, for the pressed look.</summary>
     public double PressedAt { get; private set; } = double.NegativeInfinity;
 

@@ -53,6 +53,11 @@ public sealed partial class TubeView : Component
     protected override void Start()
     {
         SelectButton.OnClick.AddListener(() => GameController.Instance?.ClickTube(this));
+        // Pressed on another tube and released on this one: a pour from there into here.
+        SelectButton.DroppedFrom += source =>
+        {
+            if (source.GameObject.GetComponent<TubeView>() is { } from) GameController.Instance?.DragTube(from, this);
+        };
         _fillSubscription = CurrentFill.Subscribe(PourController.UpdateFill);
     }
 
