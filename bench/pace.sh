@@ -3,7 +3,8 @@
 #  - level 2 (four tubes): a one-layer pour from tube 0 into tube 3 (the far one) and into tube 2;
 #    from the tap on the target to the layer landing, to the source home and upright, to undo lit;
 #  - level 1: from the tap that makes the winning pour, and from the winning layer landing, to the win
-#    panel and to Next shown (active and taking taps; it then slides into place).
+#    panel and to Next shown (active and taking taps; it then slides into place); and whether Enter pressed in
+#    the first frame after the panel shows moves on.
 # Usage: bench/pace.sh [GAME_DLL]   (default: a Release build of this tree; give another build's dll to compare)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -35,6 +36,14 @@ run() {
 run far 1 0 3 240
 run near 1 0 2 240
 run win 0 0 1 400
+
+# Enter pressed in the frame after the win panel first shows (the first frame a player can answer it in).
+k=$(python3 -c 'import glob,json,sys; fs=sorted(glob.glob(sys.argv[1]+"/win/f*.json")); print(next(i for i,f in enumerate(fs,1) if json.load(open(f))["play.win"]))' "$work")
+mkdir -p "$work/enter"
+sed -n '1,6p' "$work/win/script.txt" | sed "s|$work/win|$work/enter|" > "$work/enter/script.txt"
+printf '%s\n' "frames $k" "key enter" "dump $work/enter/after.json" >> "$work/enter/script.txt"
+dotnet "$game" --headless --seed 1 --no-telemetry --data-dir "$work/enter/data" --pref CurrentLevel=0 \
+  --script "$work/enter/script.txt" >/dev/null 2>&1
 
 python3 - "$work" <<'PY'
 import glob, json, os, sys
@@ -85,4 +94,7 @@ print("                       from tap  from landing")
 print(f"  winning layer lands   {fmt(landed - t0)}")
 for label, x in (("win panel", panel), ("Next shown", shown)):
     print(f"  {label:20s}  {fmt(None if x is None else x - t0)}   {fmt(None if x is None else x - landed)}")
+after = json.load(open(os.path.join(work, "enter", "after.json")))
+moved = not after["play.win"] and after["play.title"] == "LEVEL 2"
+print(f"  Enter in the panel's first frame: {'moved on to level 2' if moved else 'did nothing'}")
 PY
