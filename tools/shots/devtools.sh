@@ -22,8 +22,8 @@ checks = [
     ("ten Escapes: shown 3 s after the tenth", d("escape-ten")["console"]["show"] is True),
     ("collapse off lists all six entries", d("collapse-off")["console"]["listed"] == 6),
     ("collapse on lists False, A, B, A, True", d("collapse-on")["console"]["listed"] == 5),
-    ("MoveSpeed + 0.5 twice is 2.7", abs(d("step-twice")["tuning"]["MoveSpeed"] - 2.7) < 1e-5),
-    ("a step that is not a number changes nothing", abs(d("step-bad")["tuning"]["MoveSpeed"] - 2.7) < 1e-5),
+    ("MoveSpeed + 0.5 twice is 3.4", abs(d("step-twice")["tuning"]["MoveSpeed"] - 3.4) < 1e-5),
+    ("a step that is not a number changes nothing", abs(d("step-bad")["tuning"]["MoveSpeed"] - 3.4) < 1e-5),
 ]
 log = json.load(open(f"{out}/step-bad.json"))["log"]
 checks.append(("and logs the format error", any(e["type"] == "Exception" and e["message"].startswith("FormatException") for e in log)))

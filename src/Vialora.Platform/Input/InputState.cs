@@ -26,6 +26,16 @@ public sealed class InputState
         KeyboardLastUsed = false;
     }
 
+    /// <summary>A script's press at a canvas point, held until <see cref="ReleaseAt"/>; a tool window under it takes it.</summary>
+    public void PressAt(float x, float y)
+    {
+        PendingPointer.Enqueue(new PointerEvent(true, x, y, FromPointer: false));
+        KeyboardLastUsed = false;
+    }
+
+    /// <summary>A script's release of the press of <see cref="PressAt"/>, at a canvas point.</summary>
+    public void ReleaseAt(float x, float y) => PendingPointer.Enqueue(new PointerEvent(false, x, y, FromPointer: false));
+
     /// <summary>
     /// The real pointer went down at a canvas point; every press counts, also several in one frame. The host has
     /// already given the tool windows the press itself, so one under it only swallows it.

@@ -54,6 +54,17 @@ public sealed class Button : Component
         return Matrix3x2.CreateTranslation(-c) * Matrix3x2.CreateScale(PressedScale) * Matrix3x2.CreateTranslation(c.X, c.Y - PressedDrop);
     }
 
+    /// <summary>
+    /// A press that went down on another button acting on press came up over this one, also acting on press (a drag
+    /// from there to here); it is given the button pressed. Raised only while this button is active and interactable.
+    /// </summary>
+    public event Action<Button>? DroppedFrom;
+
+    internal void DropFrom(Button source)
+    {
+        if (IsActiveAndEnabled && _interactable) DroppedFrom?.Invoke(source);
+    }
+
     /// <summary>Unscaled time of the last accepted tap, for the pressed look.</summary>
     public double PressedAt { get; private set; } = double.NegativeInfinity;
 

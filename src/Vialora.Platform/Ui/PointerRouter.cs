@@ -7,13 +7,15 @@ namespace Vialora.Platform.Ui;
 /// <summary>
 /// Turns pointer presses and releases into button clicks, the desktop way: a button acts when the pointer is
 /// released over it after being pressed on it, and looks pressed while held; a button that acts on press
-/// (a tube) acts at once. Main thread only.
+/// (a tube) acts at once, and a press on one of those released over another is a drag from the one to the other.
+/// Main thread only.
 /// </summary>
 internal sealed class PointerRouter(Engine engine)
 {
     private Button? _held;
     // A backdrop pressed (no button under the press) and not yet released.
     private DismissArea? _dismiss;
+    private Button? _pressedAtOnce;
 
     /// <summary>The button pressed and not yet released, if any.</summary>
     public Button? Held => _held;
@@ -29,6 +31,7 @@ internal sealed class PointerRouter(Engine engine)
     {
         // A second press before a release (a lost release event) starts over.
         ReleaseHold();
+        _pressedAtOnce = null;
         var button = engine.ButtonAt(world);
         if (button == null)
         {
@@ -39,6 +42,7 @@ internal sealed class PointerRouter(Engine engine)
         if (button.ActOnPress)
         {
             button.Press();
+            _pressedAtOnce = button;
             return;
         }
         _held = button;
@@ -47,6 +51,14 @@ internal sealed class PointerRouter(Engine engine)
 
     private void Release(Vector2 world)
     {
+        var from = _pressedAtOnce;
+        _pressedAtOnce = null;
+        if (from != null)
+        {
+            // The press has acted already; a release over another such button is a drag onto it, over the same one nothing.
+            if (engine.ButtonAt(world) is { ActOnPress: true } over && over != from) over.DropFrom(from);
+            return;
+        }
         var held = _held;
         var dismiss = _dismiss;
         // A button hidden meanwhile has dropped its hold: it shows again unpressed and the release does nothing.

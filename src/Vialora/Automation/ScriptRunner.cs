@@ -181,14 +181,20 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
     private const int DragSteps = 10;
 
     /// <summary>
-    /// A pointer drag in canvas points. Only tool windows follow a drag; one that starts off them is a tap on the
-    /// game where it started, as a player's press there is.
+    /// A pointer drag in canvas points. Tool windows follow a drag that starts on them; one that starts off them
+    /// presses the game there and releases it at the end, as a player's drag does (from one tube onto another: a pour).
     /// </summary>
     private bool Drag(Vector2 from, Vector2 to)
     {
         var gui = engine.Gui;
         var start = engine.Screen.CanvasToScreen(from);
-        if (!gui.Covers(start)) return TapCanvas(from);
+        if (!gui.Covers(start))
+        {
+            engine.Input.PressAt(from.X, from.Y);
+            if (!RunFrames(1 + DragSteps)) return false;
+            engine.Input.ReleaseAt(to.X, to.Y);
+            return Frame();
+        }
         gui.PointerMove(start);
         gui.PointerButton(true);
         if (!Frame()) return false;
@@ -216,7 +222,7 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
             problem = $"no tube {index}: the board has {gc.ActiveTubes.Count} tube{(gc.ActiveTubes.Count == 1 ? "" : "s")}";
             return null;
         }
-        return Centre(gc.ActiveTubes[index].SelectButton.GameObject);
+        return Canvas.ToTopLeft(gc.ActiveTubes[index].TapPoint);
     }
 
     private Vector2? ButtonCentre(string name)

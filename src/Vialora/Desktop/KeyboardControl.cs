@@ -4,6 +4,7 @@ using Vialora.Platform.Logging;
 using Vialora.Platform.Scene;
 using Vialora.Platform.Ui;
 using Vialora.Play;
+using Vialora.Ui;
 
 namespace Vialora.Desktop;
 
@@ -92,7 +93,10 @@ public sealed class KeyboardControl : Component
         if (PopupQuery.Topmost(gc) != null) return;
         if (gc.Win.ActiveSelf)
         {
-            if (enter || key == "SPACE") NextButton.Press();
+            if (!enter && key != "SPACE") return;
+            // From the panel's first frame: a next button still to come in is put in place and pressed.
+            if (!NextButton.IsActiveAndEnabled) gc.Win.GetComponent<PopupAwesome>()?.ShowNextNow();
+            NextButton.Press();
             return;
         }
         switch (key)
@@ -114,13 +118,17 @@ public sealed class KeyboardControl : Component
                 return;
         }
         if (ctrl || alt) return;
-        var index = TubeKeys.IndexOf(key, gc.ActiveTubes.Count, gc.GridLayoutGroup.ConstraintCount);
-        if (index < 0 || gc.IsPlacing) return;
+        // While a board is laid out its keys already name its places: the tap is kept for the tube to come.
+        var index = TubeKeys.IndexOf(key, gc.nTubes, gc.GridLayoutGroup.ConstraintCount);
+        if (index < 0) return;
+        if (index >= gc.ActiveTubes.Count)
+        {
+            gc.ClickPlace(index);
+            return;
+        }
         // A tube's key is a tap on the tube: whatever a tap there would reach (the tutorial's tap target over it)
-        // takes it, and a tube that hit-testing skips (the source of a running pour) ignores it.
-        var rt = gc.ActiveTubes[index].SelectButton.GameObject.RectTransform;
-        var (min, size) = rt.LocalRect;
-        GameObject.Engine.TapAt(rt.TransformPoint(min + size / 2));
+        // takes it; a tube away on a pour takes it at home and keeps it for when it is back.
+        GameObject.Engine.TapAt(gc.ActiveTubes[index].TapPoint);
     }
 
     private void Escape(GameController gc)

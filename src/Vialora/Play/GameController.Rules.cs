@@ -10,9 +10,11 @@ namespace Vialora.Play;
 
 public sealed partial class GameController
 {
-    /// <summary>A player's tap on a tube: select, deselect or ask for a pour.</summary>
-    public void ClickTube(TubeView tube)
+    /// <summary>A tap whose turn has come: select, deselect or ask for a pour.</summary>
+    private void ActOnTap(TubeView tube)
     {
+        _lastTapTube = tube;
+        _lastTapOutcome = TapOutcome.Other;
         if (from != null && from.Busy && from.FillSourceCount > 0) return;
         if (from == null)
         {
@@ -24,12 +26,14 @@ public sealed partial class GameController
             }
             if (tube.IsBeingPoured) return;
             from = tube;
+            _lastTapOutcome = TapOutcome.Selected;
             UpdateCurrent();
             return;
         }
         if (tube == from)
         {
             from = null;
+            _lastTapOutcome = TapOutcome.Deselected;
             UpdateCurrent();
             return;
         }
@@ -119,6 +123,7 @@ public sealed partial class GameController
     public void CheckWin()
     {
         if (!IsWin() || Win.ActiveSelf) return;
+        DropKeptTaps("the level is won");
         FireBaseController.countPlayWin++;
         // No tutorial stays over the praise (level 10 can be won without its extra tube); the next start sets its own.
         popupTutorial?.GameObject.SetActive(false);

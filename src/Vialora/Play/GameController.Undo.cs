@@ -319,7 +319,7 @@ public sealed partial class GameController
     }
 
     /// <summary>
-    /// Whether a tap on undo would do anything now: no pour is running or settling (undo waits 0.5 s after the
+    /// Whether a tap on undo would do anything now: no pour is running or settling (undo waits a moment after the
     /// last one lands), the board is placed, and there is a move to take back or a video to offer for more undos.
     /// </summary>
     public bool UndoAvailable

@@ -143,6 +143,9 @@ public sealed partial class GameController : Component
     // The undo button looks ready only when a tap on it would do something.
     protected override void Update() => Btn_Undo.Interactable = UndoAvailable;
 
+    // After the pours have stepped, so that a kept tap acts in the frame its tube came home.
+    protected override void LateUpdate() => RunKeptTaps();
+
     protected override void OnDisable()
     {
         _placement?.Dispose();
@@ -182,6 +185,7 @@ public sealed partial class GameController : Component
         CancelExtraTube();
         _boardVersion++;
         _resumed = false;
+        DropKeptTaps("the board was started again");
         ActiveMoveTube(CurrentLevel < 9 ? MoreTube == 1 : MoreTube == 0);
         from = null;
         if (CurrentTube != Skin) GameLog.Warning($"tube skin {CurrentTube} does not exist; skin 0 is used");

@@ -18,7 +18,7 @@ internal sealed class PlayStateSection : IStateSection
     /// <summary>The play fields, copied out of the controller.</summary>
     private sealed record PlayState(
         int Level, string Title, List<int[]> Tubes, int Selected, bool Busy, int Pouring,
-        int MoreTube, int Skin, int Undo, int History, string UndoText, bool Win, int Tutorial)
+        int MoreTube, int Skin, int Undo, int History, string UndoText, bool Win, int Tutorial, int[] Queued)
     {
         public static PlayState? Capture(out string? error)
         {
@@ -40,7 +40,8 @@ internal sealed class PlayStateSection : IStateSection
                     gc.PreviousState.Levels.Count,
                     gc.TxtUndo.Value,
                     gc.Win.ActiveInHierarchy,
-                    Ui.UiDump.TutorialShown());
+                    Ui.UiDump.TutorialShown(),
+                    gc.KeptTaps.ToArray());
             }
             catch (Exception e) when (e is NullReferenceException or InvalidOperationException)
             {
@@ -71,6 +72,9 @@ internal sealed class PlayStateSection : IStateSection
             w.WriteString("play.undoText", UndoText);
             w.WriteBoolean("play.win", Win);
             w.WriteNumber("play.tutorial", Tutorial);
+            w.WriteStartArray("play.queued");
+            foreach (var q in Queued) w.WriteNumberValue(q);
+            w.WriteEndArray();
         }
     }
 }

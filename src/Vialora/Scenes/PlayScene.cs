@@ -104,6 +104,13 @@ public static class PlayScene
             Btn_Undo = buttons["Undo"],
             Win = win,
             MakePlaceholder = MakePlaceholder,
+            // Brisk enough for about a move a second: a one-layer pour on a small board lands about 0.6 s after
+            // the tap and its tube is home and upright by about 0.9 s, slow enough that the layer is seen to flow.
+            MoveSpeed = 2.4f,
+            MoveBackSpeed = 2f,
+            MinMoveTime = 0.18f,
+            RotateTime = 0.42f,
+            RotateBackTime = 0.4f,
         });
 
         ui.Attach(game);

@@ -19,6 +19,7 @@ internal sealed class TubeFactory
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 BottomPivot = new(0.5f, 0f);
+    private static readonly Color KeptColour = Color.FromHex(0xFFE27A), KeptInk = Color.FromHex(0x2B2257);
 
     private readonly ResourceStore _res;
     private readonly float[] _pourDegree;
@@ -38,7 +39,9 @@ internal sealed class TubeFactory
     private TubeView Build(SceneObject parent, int skin)
     {
         var root = Node("Tube", parent, Vector2.Zero, new Vector2(PictureWidth, PictureHeight + 40));
-        var hit = Picture(root, null, Color.Clear, raycast: true);
+        // The tap area is a child so that it can stay at the tube's home while the tube is away on a pour.
+        var hitArea = Node("Hit", root, Vector2.Zero, new Vector2(PictureWidth, PictureHeight + 40));
+        var hit = Picture(hitArea, null, Color.Clear, raycast: true);
         // Tubes answer the press itself, so a quick second tap never waits on a release.
         var button = root.AddComponent(new Button { TargetGraphic = hit, ActOnPress = true });
 
@@ -87,6 +90,12 @@ internal sealed class TubeFactory
         var line = Picture(lineObj, _res.LoadPicture("Fx/stream"));
         lineObj.SetActive(false);
 
+        // A tap kept for later shows its turn over the tube at once.
+        var kept = Node("Kept", root, new Vector2(0, (PictureHeight + 40) / 2 + 44), new Vector2(68, 68));
+        Picture(kept, _res.LoadPicture("UI/circle"), KeptColour);
+        var keptText = Label(Node("Turn", kept, new Vector2(0, 1), new Vector2(68, 68)), "1", 44, KeptInk);
+        kept.SetActive(false);
+
         var controller = pourObj.AddComponent(new PourController
         {
             PourDegree = _pourDegree,
@@ -114,6 +123,9 @@ internal sealed class TubeFactory
             ReverseRotate = reverse.Transform,
             OffsetPour = new Vector3(-100, 80, 0),
             Glass = glassBack.RectTransform,
+            HitArea = hitArea.RectTransform,
+            KeptMark = kept,
+            KeptText = keptText,
         });
         shadow.AddComponent(new TubeShadow { Tube = view, Image = shadowImage });
         return view;

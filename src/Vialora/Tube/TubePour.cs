@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Vialora.Platform;
 using Vialora.Platform.Routines;
+using Vialora.Platform.Tweening;
 using Vialora.Play;
 using Vialora.Ui;
 
@@ -16,7 +17,13 @@ public sealed class TubePour
 {
     public enum Phase { Setup, Approach, Pouring, Return, Settle, Done }
 
-    private static readonly WaitForSeconds SettleWait = new(0.5f);
+    /// <summary>
+    /// Game seconds from the tube being home to the pour's end, when undo is offered again and the win is checked:
+    /// long enough that a tap meant for the pour is not taken as an undo, short enough not to be waited for.
+    /// </summary>
+    public const float SettleTime = 0.15f;
+
+    private static readonly WaitForSeconds SettleWait = new(SettleTime);
     private static readonly Vector3 Mirrored = new(-1, 1, 1);
 
     private RoutineHandle? _routine;
@@ -94,7 +101,6 @@ public sealed class TubePour
 
         // Set-up.
         game.PourComplate(false);
-        src.SetHitTesting(false);
         var soundEnable = GameSetting.GetSound();
         GameController.IsBusy = true;
         game.LoadUndo();
@@ -117,7 +123,8 @@ public sealed class TubePour
         while (t < moveToPourTime)
         {
             t += clock.DeltaTime;
-            var r = Math.Clamp(t / moveToPourTime, 0f, 1f);
+            // Eased at both ends: a quick flight that sets off and arrives gently, the liquid at the lip on arrival.
+            var r = Easing.Evaluate(Ease.InOutSine, Math.Clamp(t / moveToPourTime, 0f, 1f));
             pc.DegreeT.Value = firstRotate * r;
             // Turning and moving at once may not carry the tube past the window's edge.
             var p = src.KeepInCanvas(startPos + r * (PourPosition() - startPos), pc.lastZ);
@@ -196,7 +203,7 @@ public sealed class TubePour
         while (t < rotateBackTime)
         {
             t += clock.DeltaTime;
-            pc.SetZ(z + (0f - z) * Math.Clamp(t / rotateBackTime, 0f, 1f));
+            pc.SetZ(z + (0f - z) * Easing.Evaluate(Ease.InOutSine, Math.Clamp(t / rotateBackTime, 0f, 1f)));
             src.Transform.LocalPosition = new Vector3(ReturnPosition(here, moved), 0);
             yield return null;
         }
@@ -206,7 +213,6 @@ public sealed class TubePour
         src.OnSelect = false;
         Current = Phase.Settle;
         Started = false;
-        src.SetHitTesting(true);
         GameController.IsBusy = false;
         game.SaveCurrentState();
         src.RotateTransform.LocalScale = Vector3.One;

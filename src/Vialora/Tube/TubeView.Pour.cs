@@ -137,6 +137,7 @@ public sealed partial class TubeView
     protected override void LateUpdate()
     {
         if (Outgoing is { } pour && PouringLine.GameObject.ActiveSelf) FitStream(pour.Target);
+        KeepHitAreaHome();
     }
 
     // The stream falls from the lip to the target's surface, so it never shows through the liquid below.

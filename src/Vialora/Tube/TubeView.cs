@@ -33,6 +33,11 @@ public sealed partial class TubeView : Component
     public RectTransform? Glass;
     /// <summary>Canvas units kept clear between a tilted tube and the window's edge.</summary>
     public float CanvasMargin = 12f;
+    /// <summary>The tap area: with the tube at home or lifted it covers the tube; while the tube is away on a pour it stays at home.</summary>
+    public RectTransform? HitArea;
+    /// <summary>Shown over the tube while a tap on it waits for its turn; <see cref="KeptText"/> gives the turn.</summary>
+    public SceneObject? KeptMark;
+    public Text? KeptText;
 
     private IDisposable? _fillSubscription;
 
@@ -50,6 +55,11 @@ public sealed partial class TubeView : Component
         // An undo's picture still running ends first: the tap acts on the layers as they are.
         SelectButton.OnClick.AddListener(FinishFlows);
         SelectButton.OnClick.AddListener(() => GameController.Instance?.ClickTube(this));
+        // Pressed on another tube and released on this one: a pour from there into here.
+        SelectButton.DroppedFrom += source =>
+        {
+            if (source.GameObject.GetComponent<TubeView>() is { } from) GameController.Instance?.DragTube(from, this);
+        };
         _fillSubscription = CurrentFill.Subscribe(PourController.UpdateFill);
     }
 
@@ -118,7 +128,7 @@ public sealed partial class TubeView : Component
         }
     }
 
-    /// <summary>Off the board being left at a level start: its pours stop and it takes no taps until it is rented again.</summary>
+    /// <summary>Off the board being left at a level start: its pours stop; a tap on it waits for the new board.</summary>
     public bool Retired { get; private set; }
     /// <summary>Retired and not needed by the new board: it shrinks away and goes back to the pool at the placement.</summary>
     public bool Leaving;
@@ -129,7 +139,7 @@ public sealed partial class TubeView : Component
         CancelPours();
         Retired = true;
         onSelect = false;
-        SetHitTesting(false);
+        ShowKept(0);
         PouringLine.GameObject.SetActive(false);
         PourController.EnableRisingWave(false, true);
         PourController.PouringWave.GameObject.SetActive(false);
@@ -191,5 +201,52 @@ public sealed partial class TubeView : Component
     internal void SetHitTesting(bool on)
     {
         if (SelectButton.TargetGraphic != null) SelectButton.TargetGraphic.RaycastTarget = on;
+    }
+
+    /// <summary>
+    /// Shows that a tap on this tube is kept for later: <paramref name="turn"/> is its place among the kept taps
+    /// (1 acts first); 0 hides the mark.
+    /// </summary>
+    public void ShowKept(int turn)
+    {
+        if (KeptMark == null) return;
+        var shown = KeptMark.ActiveSelf;
+        if (turn <= 0)
+        {
+            if (shown) KeptMark.SetActive(false);
+            return;
+        }
+        if (KeptText != null) KeptText.Value = turn.ToString();
+        if (shown) return;
+        KeptMark.SetActive(true);
+        var tweens = Engine.Tweens;
+        tweens.Kill(KeptMark.Transform);
+        KeptMark.Transform.LocalScale = new Vector3(0.3f, 0.3f, 1);
+        tweens.Scale(KeptMark.Transform, Vector3.One, 0.14f).SetEase(Platform.Tweening.Ease.OutBack);
+    }
+
+    /// <summary>Where a tap on this tube lands, in world units: the centre of its tap area.</summary>
+    public Vector2 TapPoint
+    {
+        get
+        {
+            var rt = HitArea ?? SelectButton.GameObject.RectTransform;
+            var (min, size) = rt.LocalRect;
+            return rt.TransformPoint(min + size / 2);
+        }
+    }
+
+    // A tube away on a pour takes its taps at home, where the player knows it, and never over the tube it pours into.
+    private void KeepHitAreaHome()
+    {
+        if (HitArea == null) return;
+        var offset = Vector3.Zero;
+        if (Outgoing != null)
+        {
+            var s = Transform.LocalScale;
+            var d = RightLocalPosition - Transform.LocalPosition;
+            offset = new Vector3(s.X != 0 ? d.X / s.X : 0, s.Y != 0 ? d.Y / s.Y : 0, 0);
+        }
+        if (HitArea.LocalPosition != offset) HitArea.LocalPosition = offset;
     }
 }

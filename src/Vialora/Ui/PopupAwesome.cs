@@ -23,6 +23,8 @@ public sealed class PopupAwesome : Component
     public Transform? next_btn;
     public KeyframeAnimator? skele;
     public float animDuration = 0.45f;
+    /// <summary>Game seconds from the panel showing to the next button setting off, while the praise still pops in.</summary>
+    public float NextDelay = 0.1f;
     public Ease animEase = Ease.OutBack;
     public FireworkBurst[] Confetti = [];
     public List<Color> ConfettiColors = new();
@@ -47,17 +49,35 @@ public sealed class PopupAwesome : Component
         _play = GameObject.Engine.Routines.Start(Play());
     }
 
+    // The next button comes in early, during the praise, so moving on never waits for the show to end.
     private IEnumerator Play()
     {
         var length = skele?.SetAnimation(1, "Appear", false) ?? 0f;
-        yield return new WaitForSeconds(length);
+        var delay = Math.Clamp(NextDelay, 0f, length);
+        yield return new WaitForSeconds(delay);
+        SlideNextIn();
+        yield return new WaitForSeconds(length - delay);
         skele?.SetAnimation(2, "Idle", true);
-        if (next_btn == null) yield break;
+        _play = null;
+    }
+
+    private void SlideNextIn()
+    {
+        if (next_btn == null || next_btn.GameObject.ActiveSelf) return;
         next_btn.GameObject.SetActive(true);
         var tweens = GameObject.Engine.Tweens;
         tweens.Kill(next_btn);
         tweens.Move(next_btn, next_btn.Position with { X = WorldUnits.ToCanvasX(ShownX) }, animDuration).SetEase(animEase);
-        _play = null;
+    }
+
+    /// <summary>The next button in its place at once (a key asked for it before it came in); the praise goes on.</summary>
+    public void ShowNextNow()
+    {
+        if (next_btn == null) return;
+        var tweens = GameObject.Engine.Tweens;
+        tweens.Kill(next_btn);
+        next_btn.GameObject.SetActive(true);
+        next_btn.Position = next_btn.Position with { X = WorldUnits.ToCanvasX(ShownX) };
     }
 
     /// <summary>Back to the start: the praise at rest and hidden, the next button hidden off to the left.</summary>

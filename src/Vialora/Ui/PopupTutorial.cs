@@ -57,6 +57,8 @@ public sealed class PopupTutorial : Component
         Instance = this;
         Tube_A?.GetComponent<Button>()?.OnClick.AddListener(click_tube_A);
         Tube_B?.GetComponent<Button>()?.OnClick.AddListener(click_tube_B);
+        // A drag from the first tube onto the second does what the two taps do.
+        if (Tube_B?.GetComponent<Button>() is { } b) b.DroppedFrom += source => { if (source.GameObject == Tube_A) click_tube_B(); };
     }
 
     public void SetActiveTutorial(int level)

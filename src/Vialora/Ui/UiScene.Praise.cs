@@ -43,7 +43,7 @@ public sealed partial class UiScene
         {
             next_btn = next.Transform,
             skele = animator,
-            animDuration = 0.45f,
+            animDuration = 0.3f,
             animEase = Ease.OutBack,
             Confetti = confetti,
             ConfettiColors = [.. confettiColors],

@@ -63,8 +63,7 @@ public class HintTests
         f.Engine.Input.PressKey("H");
         f.Host.RunFrame();
         Assert.False(Hints(f).HintShown);
-        f.Wait(4);
-        Assert.True(Hints(f).HintShown);
+        f.RunUntil(() => Hints(f).HintShown, 4, "the hint shows");
         // A pour hides it at once.
         f.TapTube(Hints(f).ShownSource);
         f.TapTube(Hints(f).ShownTarget);

@@ -53,6 +53,48 @@ public class PointerTests
         Assert.False(probe.Button.Held);
     }
 
+    // Two buttons that act on press, as tubes do, and one that acts on release; each counts its clicks and drops.
+    private static (Button A, Button B, Button Plain, List<string> Seen) Pair(PlayFixture f)
+    {
+        var seen = new List<string>();
+        Button Make(string name, float x, bool onPress)
+        {
+            var o = new SceneObject(f.Engine, name);
+            o.RectTransform.SizeDelta = new Vector2(160, 200);
+            o.RectTransform.LocalPosition = new Vector3(x, 960, 0);
+            var b = o.AddComponent(new Button { TargetGraphic = o.AddComponent(new Image { RaycastTarget = true }), ActOnPress = onPress });
+            b.OnClick.AddListener(() => seen.Add("click " + name));
+            b.DroppedFrom += from => seen.Add($"drop {from.GameObject.Name} on {name}");
+            return b;
+        }
+        return (Make("A", 300, true), Make("B", 540, true), Make("P", 780, false), seen);
+    }
+
+    public static TheoryData<float, float, bool, string[]> Drops => new()
+    {
+        // pressed at x, released at x, B interactable, what happened
+        { 300, 540, true, ["click A", "drop A on B"] },
+        { 300, 300, true, ["click A"] },              // pressed and released on one: a tap
+        { 300, 100, true, ["click A"] },              // released over nothing
+        { 300, 780, true, ["click A"] },              // released over a button that acts on release
+        { 780, 540, true, [] },                       // pressed on that one, released over B
+        { 300, 540, false, ["click A"] },             // B not taking taps
+    };
+
+    [Theory]
+    [MemberData(nameof(Drops))]
+    public void APressOnOneActOnPressButtonReleasedOnAnotherIsADrop(float downX, float upX, bool bOn, string[] seen)
+    {
+        using var f = new PlayFixture().Level(1, [1, 1], [1, 1]).Start();
+        var pair = Pair(f);
+        pair.B.Interactable = bOn;
+        f.Engine.Input.PointerDown(downX, 960);
+        f.Host.RunFrames(2);
+        f.Engine.Input.PointerUp(upX, 960);
+        f.Host.RunFrame();
+        Assert.Equal(seen, pair.Seen);
+    }
+
     [Fact]
     public void AHeldButtonLooksPressedUntilReleased()
     {

@@ -43,8 +43,8 @@ public class DevToolsScriptTests
     public void Two_half_steps_raise_the_move_speed_and_a_step_that_is_no_number_changes_nothing()
     {
         using var tmp = Run("step");
-        Assert.Equal(2.7, Devtools(tmp, "step-twice").GetProperty("tuning").GetProperty("MoveSpeed").GetDouble(), 5);
-        Assert.Equal(2.7, Devtools(tmp, "step-bad").GetProperty("tuning").GetProperty("MoveSpeed").GetDouble(), 5);
+        Assert.Equal(3.4, Devtools(tmp, "step-twice").GetProperty("tuning").GetProperty("MoveSpeed").GetDouble(), 5);
+        Assert.Equal(3.4, Devtools(tmp, "step-bad").GetProperty("tuning").GetProperty("MoveSpeed").GetDouble(), 5);
         var log = JsonDocument.Parse(File.ReadAllText(tmp["step-bad.json"])).RootElement.GetProperty("log");
         Assert.Contains(log.EnumerateArray(), e => e.GetProperty("type").GetString() == "Exception" && e.GetProperty("message").GetString()!.StartsWith("FormatException"));
     }

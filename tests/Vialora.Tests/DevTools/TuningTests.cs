@@ -9,9 +9,17 @@ public class TuningTests
 {
     private static ViewValueEditPanel Row(ToolsFixture f, ValueKey key) => f.Tuning.Rows.Single(r => r.ValueKey == key);
 
+    // The panel's arithmetic, ranges and effects are checked from the controller's own defaults, whatever pace the scene chose.
+    private static ToolsFixture FromDefaults(ToolsFixture f)
+    {
+        var game = f.Play.Game;
+        (game.MoveSpeed, game.MoveBackSpeed, game.MinMoveTime, game.RotateTime, game.RotateBackTime) = (1.7f, 1.2f, 0.3f, 1f, 1f);
+        return f;
+    }
+
     private static ToolsFixture Open()
     {
-        var f = new ToolsFixture();
+        var f = FromDefaults(new ToolsFixture());
         f.Key("F3");
         f.Frames(1);
         return f;
@@ -142,7 +150,7 @@ public class TuningTests
 
     private static int PourFrames(ValueKey? key, float change)
     {
-        using var f = new ToolsFixture([[1, 1], [1], [2, 2, 2, 2]]);
+        using var f = FromDefaults(new ToolsFixture([[1, 1], [1], [2, 2, 2, 2]]));
         if (key is { } k)
         {
             f.Key("F3");

@@ -114,7 +114,8 @@ public class MotionTests
         var old = f.Game.ActiveTubes.ToList();
         f.TapTube(0);
         f.TapTube(1);
-        f.Wait(0.8);
+        f.Wait(0.3);
+        Assert.True(f.Tube(0).Busy);
         GameController.CurrentTube = 1;
         f.Game.StartSavedOrNewLevel(true);
         f.Host.RunFrames(2);

@@ -94,14 +94,8 @@ public sealed class PlayFixture : IDisposable
 
     public TubeView Tube(int i) => Game.ActiveTubes[i];
 
-    /// <summary>A player's tap on a tube's select button, through hit-testing.</summary>
-    public bool TapTube(int i)
-    {
-        var rt = Tube(i).SelectButton.GameObject.RectTransform;
-        var (min, size) = rt.LocalRect;
-        var centre = System.Numerics.Vector2.Transform(min + size / 2, rt.WorldMatrix);
-        return TapWorld(centre);
-    }
+    /// <summary>A player's tap on a tube's select button, through hit-testing (a tube away on a pour takes it at home).</summary>
+    public bool TapTube(int i) => TapWorld(Tube(i).TapPoint);
 
     public bool TapWorld(System.Numerics.Vector2 world)
     {

@@ -78,7 +78,9 @@ public class RaceTests
         f.Host.RunFrames(framesAfterSelection);
         f.TapTube(3);
         var last = source.Transform.LocalPosition;
-        // The approach covers 1700 units a second, 28 a frame; the eased way back starts at twice its mean speed.
+        // The eased approach peaks at pi/2 of its mean speed, the eased way back starts at twice its mean: no frame
+        // moves the tube further than that, a jump to the target would.
+        var fastest = MathF.Max(source.MoveSpeed * MathF.PI / 2, source.MoveBackSpeed * 2) / 60f;
         var most = 0f;
         while (source.Busy)
         {
@@ -87,7 +89,7 @@ public class RaceTests
             most = MathF.Max(most, Vector3.Distance(now, last));
             last = now;
         }
-        Assert.InRange(most, 1f, 60f);
+        Assert.InRange(most, 1f, fastest * 1.1f);
         Assert.Equal([1], f.Board()[0]);
     }
 

@@ -60,10 +60,10 @@ public class RulesTests
         using var f = Board([2, 1], [3, 1], [1], [2, 3]);
         f.TapTube(0);
         f.TapTube(2);
-        f.Wait(0.2);
+        f.Wait(0.1);
         f.TapTube(1);
         f.TapTube(2);
-        f.Wait(0.4);
+        f.Wait(0.25);
         Assert.Equal(2, f.Game.ActiveTubes.Count(t => t.Busy));
         Assert.Equal(2, f.Tube(2).FillSourceCount);
         f.Wait(6);
@@ -101,10 +101,14 @@ public class RulesTests
         f.TapButton("MoreTube");
         f.RunUntil(() => f.Game.IsPlacing, 2, "the relayout after the extra tube");
         f.TapTube(2);
-        Assert.Contains("the board is being laid out; pour refused", f.Messages(LogType.Log));
-        f.Wait(0.5);
+        // Kept while the board is laid out, it pours once the tubes stand at their new places.
+        Assert.Equal([2], f.Game.KeptTaps);
+        Assert.Equal([[1, 2], [2, 1], []], f.Board());
+        f.RunUntil(() => !f.Game.IsPlacing, 1, "the placement");
+        f.RunUntil(() => f.Tube(2).Waters.Count == 1, 2, "the pour lands");
+        Assert.Empty(f.Game.KeptTaps);
         Assert.Equal(4, f.Game.ActiveTubes.Count);
-        Assert.Equal([[1, 2], [2, 1], [], []], f.Board());
+        Assert.Equal([[1], [2, 1], [2], []], f.Board());
         Assert.Equal(1, f.Game.MoreTube);
     }
 

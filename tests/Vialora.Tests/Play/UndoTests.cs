@@ -1,6 +1,7 @@
 using Vialora.Platform.Logging;
 using Vialora.Platform.Storage;
 using Vialora.Play;
+using Vialora.Tube;
 
 namespace Vialora.Tests.Play;
 
@@ -87,9 +88,9 @@ public class UndoTests
         Assert.Contains("undo refused: a pour is still under way", f.Messages(LogType.Log));
         Assert.Equal(5, f.Game.nUndo.Value);
         Assert.Equal(during, f.Board());
-        // Landed, the tube settles for 0.5 s before undo is offered again.
+        // Landed, the tube settles a moment before undo is offered again.
         f.RunUntil(() => !f.Tube(3).Busy, 5, "the pour lands");
-        f.Wait(0.4);
+        f.Wait(TubePour.SettleTime - 0.05);
         Assert.False(f.Game.Btn_Undo.Interactable);
         f.RunUntil(() => f.Game.Btn_Undo.Interactable, 0.2, "undo is offered again");
         Assert.Equal([[1], [2, 1], [2, 2], [1]], f.Board());

@@ -6,7 +6,7 @@ namespace Vialora.Tests.Ui;
 public class PraiseTests
 {
     [Fact]
-    public void NextButtonWaitsForTheAppearThenSlidesIn()
+    public void NextButtonSlidesInWhileThePraiseAppears()
     {
         using var f = Board([1, 1], [1, 1]).Start();
         f.TapTube(0);
@@ -15,13 +15,15 @@ public class PraiseTests
         var praise = PopupAwesome.Instance!;
         var next = praise.next_btn!;
         Assert.Equal("Appear", praise.skele!.Current(1)!.Name);
-        f.Wait(0.85);
+        f.Wait(praise.NextDelay - 0.05);
         Assert.False(next.GameObject.ActiveSelf);
         f.Wait(0.1);
         Assert.True(next.GameObject.ActiveSelf);
-        Assert.Equal("Idle", praise.skele.Current(2)!.Name);
-        f.Wait(0.5);
+        f.Wait(praise.animDuration);
         Assert.Equal(WorldUnits.ToCanvasX(PopupAwesome.ShownX), next.Position.X, 1f);
+        Assert.Null(praise.skele.Current(2));
+        f.Wait(0.9);
+        Assert.Equal("Idle", praise.skele.Current(2)!.Name);
         f.Tap("Next");
         Assert.False(f.Game.Win.ActiveSelf);
         Assert.Equal("Next_Level_Click", Events()[^1]);
@@ -38,7 +40,7 @@ public class PraiseTests
         f.Tap("Next");
         f.Game.Win.SetActive(true);
         praise.PlayAnimation();
-        f.Wait(0.3);
+        f.Wait(praise.NextDelay / 2);
         Assert.False(praise.next_btn!.GameObject.ActiveSelf);
         Assert.Null(praise.skele!.Current(2));
         var banner = f.Game.Win.Find("Praise")!.Transform;
