@@ -101,6 +101,8 @@ internal sealed class BoardSweep(GameController game)
         copy.GameObject.SetActive(true);
         copy.OnRent();
         copy.Retire();
+        // A retired tube still takes taps for the board being laid out; a picture of the old board takes none.
+        copy.SetHitTesting(false);
         return copy;
     }
 
