@@ -1,3 +1,4 @@
+using Vialora.Play;
 using Vialora.Platform.Ui;
 using Vialora.Tube;
 
@@ -53,7 +54,10 @@ public class UndoFlowTests
         Assert.Empty(f.Game.PreviousState.Levels);
         Assert.Equal(4, saved.Undo);
         Assert.Contains("[1,2,2]", saved.Level);
-        Assert.Equal("{\"Levels\":[]}", saved.History);
+        // The stored history is empty: no snapshot in the newest part, no full block under it.
+        var history = LevelJson.ReadBlock(saved.History!, out var problem);
+        Assert.Null(problem);
+        Assert.Equal((0, 0), (history!.Levels.Count, history.Blocks ?? 0));
 
         // The target drains and the source fills, part of a band at a time; nothing else is stored meanwhile.
         var frames = 0;
