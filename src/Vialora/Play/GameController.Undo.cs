@@ -9,6 +9,7 @@ using Vialora.Platform.Storage;
 using Vialora.Platform.Tweening;
 using Vialora.Platform.Ui;
 using Vialora.Remote;
+using Vialora.Tube;
 
 namespace Vialora.Play;
 
@@ -282,17 +283,59 @@ public sealed partial class GameController
         return new Level(tubes);
     }
 
-    /// <summary>Run by a source tube as its pour begins: the board before the pour goes onto the history.</summary>
+    /// <summary>Run by a source tube as its pour begins: the selection sinks back.</summary>
     public void LoadUndo()
     {
         if (from != null && from.Busy) return;
-        var snapshot = Snapshot();
-        // Pours started before any layer has landed start from one position: one snapshot takes them all back,
-        // a second equal one would take nothing back.
-        var history = PreviousState.Levels;
-        if (history.Count == 0 || !SameBoard(history[0], snapshot)) history.Insert(0, snapshot);
         from = null;
         UpdateCurrent();
+    }
+
+    // Snapshots put on the history by pours' first layers so far; a pour knows the number of its own.
+    private int _pourSnapshots;
+
+    /// <summary>
+    /// Run by a pour just before one of its layers lands. The first one puts the board as it stands on the history:
+    /// the pour's own snapshot, taken when the pour changes the board, so overlapping pours get one undo each. A
+    /// later layer also goes into the snapshots of the pours whose first layer landed after this pour's: each
+    /// snapshot stays the board with every pour that landed before it whole, and an undo takes back exactly one pour.
+    /// Undo waits for every pour to end, so these snapshots are still the newest on the history.
+    /// </summary>
+    internal void NoteLanding(TubePour pour)
+    {
+        var history = PreviousState.Levels;
+        if (pour.Moved == 0)
+        {
+            history.Insert(0, HistorySnapshot());
+            pour.Snapshot = ++_pourSnapshots;
+            return;
+        }
+        var newer = Math.Min(_pourSnapshots - pour.Snapshot, history.Count);
+        if (newer <= 0) return;
+        var source = ActiveTubes.IndexOf(pour.Source);
+        var target = ActiveTubes.IndexOf(pour.Target);
+        for (var i = 0; i < newer; i++) MoveLayer(history[i], source, target, pour.Colour);
+    }
+
+    // The board for the history; an extra tube still to be placed is there, empty, as in the other snapshots.
+    private Level HistorySnapshot()
+    {
+        var board = Snapshot();
+        if (board.Tubes.Length >= nTubes) return board;
+        var tubes = new TubeDescriptor[nTubes];
+        for (var i = 0; i < tubes.Length; i++) tubes[i] = i < board.Tubes.Length ? board.Tubes[i] : new TubeDescriptor();
+        return new Level(tubes);
+    }
+
+    private static void MoveLayer(Level level, int source, int target, int colour)
+    {
+        var tubes = level.Tubes;
+        if (source < 0 || target < 0 || source >= tubes.Length || target >= tubes.Length) return;
+        var left = tubes[source].Tubes;
+        var into = tubes[target].Tubes;
+        if (left.Length == 0 || left[^1] != colour || into.Length >= 4) return;
+        tubes[source] = new TubeDescriptor(left[..^1]);
+        tubes[target] = new TubeDescriptor([.. into, colour]);
     }
 
     /// <summary>Stores the board and its history; skipped while views are still to be placed, so a half-built board is never saved.</summary>
@@ -303,10 +346,8 @@ public sealed partial class GameController
     }
 
     /// <summary>
-    /// Stores <paramref name="board"/> and the history before it. A pour puts its snapshot on the history as it
-    /// starts but changes the board only when its first layer lands: saved in between, that snapshot would be the
-    /// board itself once the pour is lost to a quit or a skin change, and its undo would take nothing back. So the
-    /// newest snapshots equal to the board are left out of the store (the history in play keeps them for its pours).
+    /// Stores <paramref name="board"/> and the history before it. The newest snapshots equal to the board are left
+    /// out of the store: their undo would take nothing back.
     /// </summary>
     private void SaveBoard(Level board)
     {

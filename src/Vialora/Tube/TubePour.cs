@@ -41,6 +41,8 @@ public sealed class TubePour
     /// <summary>The pour has reached its pouring phase (the target's liquid follows it).</summary>
     public bool Started { get; private set; }
     public Phase Current { get; private set; }
+    /// <summary>The number of the history snapshot this pour's first layer put on; see <see cref="GameController.NoteLanding"/>.</summary>
+    internal int Snapshot { get; set; }
 
     internal TubePour(TubeView source, TubeView target)
     {
@@ -163,6 +165,7 @@ public sealed class TubePour
                     if (r > 0.5f && pc.PouringOn && Moved == Layers - 1) pc.HidePouringWave(rt + 0.2f);
                     yield return null;
                 }
+                game.NoteLanding(this);
                 Target.AddWater(Colour);
                 Fraction = 0;
                 Target.UpdateCurrentFill();

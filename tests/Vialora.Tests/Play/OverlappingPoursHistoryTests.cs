@@ -6,7 +6,8 @@ namespace Vialora.Tests.Play;
 
 /// <summary>
 /// Two pours that run at the same time, and the board left while the second is on its way: every undo afterwards
-/// takes a move back, none is spent on a position equal to the board.
+/// takes a move back, none is spent on a position equal to the board, and each pour that changed the board has an
+/// undo of its own.
 /// </summary>
 public class OverlappingPoursHistoryTests
 {
@@ -23,13 +24,14 @@ public class OverlappingPoursHistoryTests
 
     public enum Leave { Stay, Quit, SkinChange }
 
-    public static TheoryData<SecondTap, Leave> Cases => new()
+    // The undos there are afterwards: one for each pour that landed a layer.
+    public static TheoryData<SecondTap, Leave, int> Cases => new()
     {
-        { SecondTap.BeforeTheFirstLands, Leave.Stay },
-        { SecondTap.AfterTheFirstLanded, Leave.Stay },
-        // The first pour's settle saves the board while the second has landed nothing yet.
-        { SecondTap.AfterTheFirstLanded, Leave.Quit },
-        { SecondTap.AfterTheFirstLanded, Leave.SkinChange },
+        { SecondTap.BeforeTheFirstLands, Leave.Stay, 2 },
+        { SecondTap.AfterTheFirstLanded, Leave.Stay, 2 },
+        // The first pour's settle saves the board while the second has landed nothing yet; the second is lost.
+        { SecondTap.AfterTheFirstLanded, Leave.Quit, 1 },
+        { SecondTap.AfterTheFirstLanded, Leave.SkinChange, 1 },
     };
 
     private static List<List<int>> Flat(Level l) => l.Tubes.Select(t => t.Tubes.ToList()).ToList();
@@ -38,7 +40,7 @@ public class OverlappingPoursHistoryTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void EveryUndoAfterOverlappingPoursTakesAMoveBack(SecondTap second, Leave leave)
+    public void EveryUndoAfterOverlappingPoursTakesAMoveBack(SecondTap second, Leave leave, int moves)
     {
         var store = new MemoryStore();
         using var f = new PlayFixture(store).Level(6, Start);
@@ -79,10 +81,52 @@ public class OverlappingPoursHistoryTests
             Assert.True(f.TapButton("Undo"));
             taken++;
             Assert.NotEqual(before, f.Board());
-            Assert.True(taken <= 2, "more undos than moves");
+            Assert.True(taken <= moves, "more undos than moves");
         }
+        Assert.Equal(moves, taken);
         Assert.Equal(Start.Select(t => t.ToList()).ToList(), f.Board());
         Assert.Equal(undos - taken, f.Game.nUndo.Value);
+    }
+
+    public static TheoryData<SecondTap> Timings => new() { SecondTap.BeforeTheFirstLands, SecondTap.AfterTheFirstLanded };
+
+    [Theory]
+    [MemberData(nameof(Timings))]
+    public void TwoOverlappingPoursGiveTwoUndosEachTakingBackOnePour(SecondTap second)
+    {
+        int[][] start = [[1, 1, 1], [2, 2, 2], [], []];
+        var store = new MemoryStore();
+        using var f = new PlayFixture(store).Level(6, start);
+        store.SetInt("CurrentLevel", 5);
+        store.SetInt("nUndo", 10);
+        f.Start();
+        // The order the layers land in: 'a' for the first pour (0 into 2), 'b' for the second (1 into 3).
+        var landed = "";
+        bool Watch()
+        {
+            while (landed.Count(c => c == 'a') < f.Tube(2).Waters.Count) landed += 'a';
+            while (landed.Count(c => c == 'b') < f.Tube(3).Waters.Count) landed += 'b';
+            return false;
+        }
+        f.TapTube(0);
+        f.TapTube(2);
+        if (second == SecondTap.AfterTheFirstLanded)
+            f.RunUntil(() => Watch() || f.Tube(2).Waters.Count == 1, 6, "the first pour's first layer lands");
+        f.TapTube(1);
+        f.TapTube(3);
+        f.RunUntil(() => Watch() || (f.Game.Btn_Undo.Interactable && f.Game.ActiveTubes.All(t => t.OwnPours.Count == 0)), 10, "the board settles");
+        Assert.Equal([[], [], [1, 1, 1], [2, 2, 2]], f.Board());
+        // The two pours' layers land in turn: each undo still takes back one whole pour.
+        Assert.Matches("^a+b+a+", landed);
+
+        Assert.Equal(2, f.Game.PreviousState.Levels.Count);
+        Assert.True(f.TapButton("Undo"));
+        Assert.Equal([[], [2, 2, 2], [1, 1, 1], []], f.Board());
+        f.RunUntil(() => f.Game.UndoAvailable, 2, "undo is offered again");
+        Assert.True(f.TapButton("Undo"));
+        Assert.Equal(start.Select(t => t.ToList()).ToList(), f.Board());
+        Assert.Empty(f.Game.PreviousState.Levels);
+        Assert.Equal(8, f.Game.nUndo.Value);
     }
 
     [Fact]
