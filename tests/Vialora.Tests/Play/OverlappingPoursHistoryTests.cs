@@ -129,6 +129,45 @@ public class OverlappingPoursHistoryTests
         Assert.Equal(8, f.Game.nUndo.Value);
     }
 
+    private static readonly int[][] Level10 = [[1, 3, 3, 2], [4, 2, 2, 1], [3, 3, 1, 5], [4, 5, 1, 5], [4, 5, 4, 2], []];
+
+    private static PlayFixture Level10Poured(MemoryStore store)
+    {
+        var f = new PlayFixture(store).Level(10, Level10);
+        store.SetInt("CurrentLevel", 9);
+        store.SetInt("nUndo", 10);
+        f.Start();
+        f.TapTube(0);
+        f.TapTube(5);
+        return f;
+    }
+
+    [Fact]
+    public void APourLandingWhileTheExtraTubeIsPlacedHasASnapshotWithTheExtraTube()
+    {
+        // Frames from the pour's taps to its first layer, on a run of its own.
+        var landsAt = 0;
+        using (var dry = Level10Poured(new MemoryStore()))
+            dry.RunUntil(() => dry.Tube(5).Waters.Count > 0 || ++landsAt < 0, 4, "the first layer lands");
+
+        var store = new MemoryStore();
+        using var f = Level10Poured(store);
+        // The extra tube comes half a second after its tap and is placed a moment later: tapped so the layer lands in between.
+        var tapAt = landsAt - (int)Math.Round((0.5 + GameController.PlaceDelay / 2) * 60) - 1;
+        for (var i = 0; i < tapAt; i++) f.Host.RunFrame();
+        Assert.True(f.TapButton("MoreTube"));
+        f.RunUntil(() => f.Tube(5).Waters.Count > 0, 2, "the first layer lands");
+        Assert.True(f.Game.IsPlacing, "the layer landed outside the placement");
+        f.RunUntil(() => f.Game.Btn_Undo.Interactable && f.Game.ActiveTubes.All(t => t.OwnPours.Count == 0), 10, "the board settles");
+        Assert.Equal(7, f.Game.ActiveTubes.Count);
+
+        f.Restart();
+        Assert.Equal(Level10.Length + 1, Assert.Single(f.Game.PreviousState.Levels).Tubes.Length);
+        Assert.DoesNotContain(f.Messages(Vialora.Platform.Logging.LogType.Warning), m => m.Contains("undo history"));
+        Assert.True(f.TapButton("Undo"));
+        Assert.Equal([.. Level10.Select(t => t.ToList()), []], f.Board());
+    }
+
     [Fact]
     public void AnExtraTubeTakenBeforeAPourLandsStoresNoSnapshotEqualToTheBoard()
     {
