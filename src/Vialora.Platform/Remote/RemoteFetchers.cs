@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using Vialora.Platform.Resources;
+using Vialora.Platform.Services;
 
 namespace Vialora.Platform.Remote;
 
@@ -17,20 +18,24 @@ public static class RemoteFetchers
     public static string ForLog(Uri uri) =>
         uri.IsFile ? uri.LocalPath : $"{uri.Scheme}://{uri.Host}{(uri.IsDefaultPort ? "" : ":" + uri.Port)}{uri.AbsolutePath}";
 
+    /// <summary>
+    /// A GET of the address. With validators the request is conditional, and a 304 comes back as
+    /// <see cref="RemoteAnswer.NotModified"/>; a 304 to a request without them is an error.
+    /// </summary>
     /// <param name="client">Disposes the client the fetcher uses, if it made one; whoever keeps the fetcher disposes it.</param>
-    public static Func<CancellationToken, Task<RemoteAnswer>> Http(Uri address, out IDisposable client, TimeSpan? timeout = null, HttpMessageHandler? handler = null)
+    public static Func<RemoteValidators?, CancellationToken, Task<RemoteAnswer>> Http(Uri address, out IDisposable client, TimeSpan? timeout = null, HttpMessageHandler? handler = null)
     {
         var limit = timeout ?? DefaultTimeout;
         // Redirects are followed here, so that one to another scheme can be refused.
         var lazy = LazyClient(handler, limit);
         client = new Disposer(() => { if (lazy.IsValueCreated) lazy.Value.Dispose(); });
-        return async token =>
+        return async (validators, token) =>
         {
             using var cts = CancellationTokenSource.CreateLinkedTokenSource(token);
             cts.CancelAfter(limit);
             try
             {
-                return await Get(lazy.Value, address, cts.Token).ConfigureAwait(false);
+                return await Get(lazy.Value, address, validators, cts.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException) when (!token.IsCancellationRequested)
             {
@@ -66,13 +71,16 @@ public static class RemoteFetchers
         public void Dispose() => dispose();
     }
 
-    private static async Task<RemoteAnswer> Get(HttpClient client, Uri address, CancellationToken token)
+    private static async Task<RemoteAnswer> Get(HttpClient client, Uri address, RemoteValidators? validators, CancellationToken token)
     {
         var uri = address;
         for (var hop = 0; ; hop++)
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, uri);
             request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
+            // Sent back exactly as the server wrote them: a weak ETag stays weak, a date keeps its text.
+            if (validators?.ETag is { } etag) request.Headers.TryAddWithoutValidation("If-None-Match", etag);
+            if (validators?.LastModified is { } since) request.Headers.TryAddWithoutValidation("If-Modified-Since", since);
             using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             var code = (int)response.StatusCode;
             if (code is >= 300 and < 400 && response.Headers.Location is { } location)
@@ -83,13 +91,40 @@ public static class RemoteFetchers
                 uri = next;
                 continue;
             }
+            if (response.StatusCode == HttpStatusCode.NotModified && validators is { IsEmpty: false }) return RemoteAnswer.NotModified(FreshFor(response));
             if (response.StatusCode == HttpStatusCode.TooManyRequests) return RemoteAnswer.Throttled(RetryAfter(response.Headers.RetryAfter));
             if (code is < 200 or >= 300) return RemoteAnswer.Error($"HTTP {code}");
             if (response.Content.Headers.ContentLength > MaxBodyBytes) return TooBig();
             await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
             var body = await ReadLimited(stream, token).ConfigureAwait(false);
-            return body == null ? TooBig() : RemoteJson.Parse(body);
+            if (body == null) return TooBig();
+            var answer = RemoteJson.Parse(body);
+            if (answer.Failure != FetchFailureReason.None) return answer;
+            var noStore = response.Headers.CacheControl?.NoStore == true;
+            var kept = noStore ? null : new RemoteValidators(Header(response.Headers, "ETag"), Header(response.Content.Headers, "Last-Modified"));
+            return answer with
+            {
+                Body = noStore ? null : body,
+                Validators = kept is { IsEmpty: false } ? kept : null,
+                FreshFor = FreshFor(response),
+                NoStore = noStore,
+            };
         }
+    }
+
+    private static string? Header(HttpHeaders headers, string name) =>
+        headers.NonValidated.TryGetValues(name, out var values) && values.Count == 1 ? values.ToString() : null;
+
+    /// <summary>
+    /// How long the answer may be used without asking: max-age less the Age a cache on the way gave it. Nothing for
+    /// no-store, no-cache or a max-age already used up.
+    /// </summary>
+    private static TimeSpan? FreshFor(HttpResponseMessage response)
+    {
+        var cache = response.Headers.CacheControl;
+        if (cache is null || cache.NoStore || cache.NoCache || cache.MaxAge is not { } maxAge) return null;
+        var left = maxAge - (response.Headers.Age ?? TimeSpan.Zero);
+        return left > TimeSpan.Zero ? left : null;
     }
 
     private static TimeSpan RetryAfter(RetryConditionHeaderValue? header)

@@ -11,8 +11,10 @@ namespace Vialora.Platform.Services;
 /// </summary>
 public sealed class RemoteConfigService : IRemoteConfigSource, IEngineService, IDisposable
 {
-    private readonly Func<CancellationToken, Task<RemoteAnswer>>? _fetch;
+    private readonly Func<RemoteValidators?, CancellationToken, Task<RemoteAnswer>>? _fetch;
     private readonly string _where;
+    // Names the address in the store; null where nothing is kept between runs (a file).
+    private readonly string? _addressId;
     private readonly Lock _gate = new();
     private readonly CancellationTokenSource _stop = new();
     private readonly Dictionary<string, object> _defaults = new(StringComparer.Ordinal);
@@ -20,6 +22,12 @@ public sealed class RemoteConfigService : IRemoteConfigSource, IEngineService, I
     private IReadOnlyDictionary<string, object>? _fetched;
     private RemoteFetchInfo _info = RemoteFetchInfo.Initial;
     private Task? _running;
+
+    // The last good body with its validators: sent back on every later request, and what a 304 stands for.
+    private KeptBody? _kept;
+    // The kept body's values were handed to activation in this run; a body from the store's last run was not.
+    private bool _keptTaken;
+    private DateTimeOffset? _freshFrom;
     private TimeProvider _clock;
     private Engine? _engine;
 
@@ -29,10 +37,17 @@ public sealed class RemoteConfigService : IRemoteConfigSource, IEngineService, I
     /// <param name="dependencies">What the dependency check reports (a test may make it fail).</param>
     public RemoteConfigService(Func<CancellationToken, Task<RemoteAnswer>>? fetch, string where, TimeProvider? clock = null,
         DependencyStatus dependencies = DependencyStatus.Available)
+        : this(fetch == null ? null : (_, token) => fetch(token), where, null, clock, dependencies)
+    {
+    }
+
+    private RemoteConfigService(Func<RemoteValidators?, CancellationToken, Task<RemoteAnswer>>? fetch, string where, string? addressId,
+        TimeProvider? clock, DependencyStatus dependencies)
     {
         _dependencies = dependencies;
         _fetch = fetch;
         _where = where;
+        _addressId = addressId;
         _clock = clock ?? TimeProvider.System;
     }
 
@@ -40,15 +55,16 @@ public sealed class RemoteConfigService : IRemoteConfigSource, IEngineService, I
     public static RemoteConfigService Offline() => new(null, "nowhere");
 
     /// <summary>An http(s) address, a file:// address or a file path.</summary>
-    public static RemoteConfigService For(string address, TimeSpan? timeout = null, HttpMessageHandler? handler = null)
+    /// <param name="clock">Where freshness and fetch times are read; the engine's wall clock when not given.</param>
+    public static RemoteConfigService For(string address, TimeSpan? timeout = null, HttpMessageHandler? handler = null, TimeProvider? clock = null)
     {
         if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
         {
             var fetch = RemoteFetchers.Http(uri, out var client, timeout, handler);
-            return new RemoteConfigService(fetch, RemoteFetchers.ForLog(uri)) { _owned = client };
+            return new RemoteConfigService(fetch, RemoteFetchers.ForLog(uri), KeptBody.IdOf(uri.AbsoluteUri), clock, DependencyStatus.Available) { _owned = client };
         }
         var path = uri is { IsFile: true } ? LocalPath(uri) : Path.GetFullPath(address);
-        return new RemoteConfigService(RemoteFetchers.File(path), path);
+        return new RemoteConfigService(RemoteFetchers.File(path), path, clock);
     }
 
     /// <summary>
@@ -60,10 +76,18 @@ public sealed class RemoteConfigService : IRemoteConfigSource, IEngineService, I
             ? new UriBuilder(file) { Host = "" }.Uri.LocalPath
             : file.LocalPath;
 
+    /// <summary>Takes the body the last run kept for this address, so that this run's first fetch is conditional too.</summary>
     public void Attach(Engine engine)
     {
         _engine = engine;
         if (_clock == TimeProvider.System) _clock = engine.Services.WallClock;
+        if (_addressId == null) return;
+        var kept = KeptBody.FromText(engine.Store.GetString(KeptBody.StoreKey));
+        lock (_gate)
+        {
+            _kept = kept?.AddressId == _addressId ? kept : null;
+            _keptTaken = false;
+        }
     }
 
     public RemoteFetchInfo Info
@@ -100,34 +124,81 @@ public sealed class RemoteConfigService : IRemoteConfigSource, IEngineService, I
             }
             var now = _clock.GetUtcNow();
             if (_fetch == null) return Failed(RemoteAnswer.Error("no remote configuration service"));
+            // Within the server's max-age the values in hand are the answer. A clock set back ends it.
+            if (_info is { LastFetchStatus: FetchStatus.Success, FreshUntil: { } fresh } && _freshFrom <= now && now < fresh)
+            {
+                _info = _info with { Fetches = _info.Fetches + 1, Answer = FetchAnswer.Fresh };
+                // Said at once: this fetch ends here, on the main thread, before its completion is told.
+                if (_engine != null) GameLog.Log($"remote configuration from {_where}: fresh for {(fresh - now).TotalSeconds:0} s more (Cache-Control max-age); no request, values kept");
+                return Task.CompletedTask;
+            }
             if (_info.ThrottledEndTime is { } end && now < end) return Failed(RemoteAnswer.Throttled(end - now), keepThrottle: true);
             if (cacheExpiration > TimeSpan.Zero && _info is { LastFetchStatus: FetchStatus.Success, FetchTime: { } last } && now - last < cacheExpiration)
             {
-                _info = _info with { Fetches = _info.Fetches + 1 };
+                _info = _info with { Fetches = _info.Fetches + 1, Answer = FetchAnswer.Fresh };
                 return Task.CompletedTask;
             }
             _info = _info with { LastFetchStatus = FetchStatus.Pending };
             var token = _stop.Token;
             var fetch = _fetch;
+            var kept = _kept;
+            var keptTaken = _keptTaken;
             return _running = Task.Run(async () =>
             {
-                var answer = await fetch(token).ConfigureAwait(false);
+                var answer = await fetch(kept?.Validators, token).ConfigureAwait(false);
                 token.ThrowIfCancellationRequested();
+                IReadOnlyDictionary<string, object>? values = answer.Values;
+                var keptUnreadable = false;
+                if (answer.IsNotModified && !keptTaken)
+                {
+                    // A body from the last run: its values are this run's to take.
+                    var again = RemoteJson.Parse(kept!.Body);
+                    values = again.Values;
+                    keptUnreadable = again.Failure != FetchFailureReason.None;
+                    if (keptUnreadable) answer = RemoteAnswer.Error("the kept body does not read; the next fetch asks for it whole");
+                }
+                KeptBody? keep = null;
+                var keepChanged = false;
                 lock (_gate)
                 {
                     if (answer.Failure == FetchFailureReason.None)
                     {
-                        _fetched = answer.Values;
+                        if (!answer.IsNotModified)
+                        {
+                            keep = answer is { Body: { } body, Validators: { } validators, NoStore: false } && _addressId != null
+                                ? new KeptBody(_addressId, validators, body)
+                                : null;
+                            keepChanged = keep == null ? _kept != null : !keep.SameAs(_kept);
+                            _kept = keep;
+                        }
+                        if (values != null) _fetched = values;
+                        _keptTaken = true;
+                        _freshFrom = now;
                         _info = _info with
                         {
                             LastFetchStatus = FetchStatus.Success,
                             LastFetchFailureReason = FetchFailureReason.None,
                             FetchTime = _clock.GetUtcNow(),
                             Fetches = _info.Fetches + 1,
+                            Answer = answer.IsNotModified ? FetchAnswer.NotModified : FetchAnswer.Body,
+                            FreshUntil = answer.FreshFor is { } freshFor ? now + freshFor : null,
                         };
-                        return;
                     }
-                    Fail(answer, keepThrottle: false);
+                    else
+                    {
+                        if (keptUnreadable)
+                        {
+                            _kept = null;
+                            keepChanged = true;
+                        }
+                        Fail(answer, keepThrottle: false);
+                    }
+                }
+                if (keepChanged) Persist(keep);
+                if (answer.Failure == FetchFailureReason.None)
+                {
+                    if (answer.IsNotModified) Report("not modified (HTTP 304); values kept");
+                    return;
                 }
                 Report(answer);
                 throw new RemoteFetchException(answer.Problem ?? answer.Failure.ToString());
@@ -154,14 +225,29 @@ public sealed class RemoteConfigService : IRemoteConfigSource, IEngineService, I
             LastFetchFailureReason = answer.Failure,
             ThrottledEndTime = throttleEnd,
             Fetches = _info.Fetches + 1,
+            Answer = FetchAnswer.None,
         };
     }
 
     // The cause goes to the log on the main thread; the game's own lines say only that the fetch failed.
-    private void Report(RemoteAnswer answer)
+    private void Report(RemoteAnswer answer) => Report(answer.Problem);
+
+    private void Report(string? what)
     {
-        var line = _fetch == null ? $"remote configuration: {answer.Problem}" : $"remote configuration from {_where}: {answer.Problem}";
+        var line = _fetch == null ? $"remote configuration: {what}" : $"remote configuration from {_where}: {what}";
         if (_engine is { } engine) engine.MainThread.Post(() => GameLog.Log(line));
+    }
+
+    // The store is the main thread's; null forgets what an earlier answer left there.
+    private void Persist(KeptBody? keep)
+    {
+        if (_engine is not { } engine) return;
+        var text = keep?.ToText();
+        engine.MainThread.Post(() =>
+        {
+            if (text == null) engine.Store.DeleteKey(KeptBody.StoreKey);
+            else engine.Store.SetString(KeptBody.StoreKey, text);
+        });
     }
 
     public Task<bool> ActivateAsync()

@@ -9,4 +9,10 @@ public sealed record RemoteFetchInfo(
     int Fetches)
 {
     public static readonly RemoteFetchInfo Initial = new(FetchStatus.None, FetchFailureReason.None, null, null, 0);
+
+    /// <summary>How the last fetch came by its values; <see cref="FetchAnswer.None"/> after a failure.</summary>
+    public FetchAnswer Answer { get; init; }
+
+    /// <summary>Until when a fetch uses the values it has without asking (the server's max-age); null: it asks.</summary>
+    public DateTimeOffset? FreshUntil { get; init; }
 }

@@ -44,6 +44,10 @@ public sealed class RemoteScenePart : IScenePart
         w.WriteNumber("fetches", info.Fetches);
         if (info.FetchTime is { } t) w.WriteString("lastFetch", t.ToString("o", CultureInfo.InvariantCulture));
         else w.WriteNull("lastFetch");
+        // How the values of the last fetch came: a body, the server's 304, or no request within its max-age.
+        w.WriteString("answer", JsonNamingPolicy.CamelCase.ConvertName(info.Answer.ToString()));
+        if (info.FreshUntil is { } f) w.WriteString("freshUntil", f.ToString("o", CultureInfo.InvariantCulture));
+        else w.WriteNull("freshUntil");
         w.WriteEndObject();
     }
 

@@ -57,6 +57,8 @@ public sealed class RemoteSourceTests
         { 200, "", null, FetchFailureReason.Invalid },
         { 200, "{\"text\": \"" + new string('x', 300 * 1024) + "\"}", null, FetchFailureReason.Error },
         { 429, "{}", "120", FetchFailureReason.Throttled },
+        // Only a request with validators can be answered "not modified".
+        { 304, "", null, FetchFailureReason.Error },
     };
 
     [Theory]

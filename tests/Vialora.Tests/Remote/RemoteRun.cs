@@ -64,6 +64,28 @@ internal sealed class RemoteRun : IDisposable
 
     private int Copies => Lines.Count(l => l == "--Load Remote Config From FireBase--");
 
+    /// <summary>One section of the state dump, as a script would read it.</summary>
+    public System.Text.Json.JsonElement Dump(string section)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new System.Text.Json.Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            foreach (var part in Fixture.Engine.StateSections) part.WriteState(w);
+            w.WriteEndObject();
+        }
+        return System.Text.Json.JsonDocument.Parse(buffer.ToArray()).RootElement.GetProperty(section).Clone();
+    }
+
+    /// <summary>A return to the game (the run's first pause notification already given), until its fetch's values are copied.</summary>
+    public void Resume()
+    {
+        var before = Copies;
+        Fixture.Engine.NotifyPause(true);
+        Fixture.Engine.NotifyPause(false);
+        Settle(before + 1);
+    }
+
     public void Settle(int copies) => Fixture.RunUntilServices(() => Copies >= copies, $"{copies} value copies");
 
     public void Dispose() => Fixture.Dispose();
