@@ -50,6 +50,16 @@ public sealed class GameRunner
             stdout.Write(CommandLine.Usage);
             return ExitCodes.Ok;
         }
+        switch (parsed.Action)
+        {
+            case StandaloneAction.Version:
+                stdout.WriteLine($"Vialora {BuildVersion.Text}");
+                return ExitCodes.Ok;
+            case StandaloneAction.InstallDesktop:
+                return Desktop.Install.DesktopInstallRun.Install(stdout, stderr);
+            case StandaloneAction.UninstallDesktop:
+                return Desktop.Install.DesktopInstallRun.Uninstall(stdout, stderr);
+        }
         if (parsed.Error != null || parsed.Options == null)
         {
             stderr.WriteLine(OneLine(parsed.Error ?? "bad arguments"));
