@@ -148,6 +148,32 @@ public sealed class DesktopInstallTests : IDisposable
         Assert.Equal(configHome, folders?.ConfigHome);
     }
 
+    [Fact]
+    public void The_options_install_this_game_as_dotnet_runs_it_and_take_it_away_again()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var env = new Dictionary<string, string?>
+        {
+            ["HOME"] = _dir["home"],
+            ["XDG_DATA_HOME"] = _dir["home/data"],
+            ["XDG_CONFIG_HOME"] = _dir["home/config"],
+            // No systemctl to find: the install must not need one.
+            ["PATH"] = _dir["no-tools"],
+        };
+        var install = VialoraProcess.Run(_dir.Path, env, "--install-desktop");
+        Assert.True(install.ExitCode == 0, install.ToString());
+        Assert.Contains("systemctl is not available", install.Stdout);
+
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? Environment.ProcessPath!;
+        var expected = DesktopFiles.EntryExec([Path.GetFullPath(host), Path.Combine(AppContext.BaseDirectory, "Vialora.dll")]);
+        var entry = File.ReadAllText(Path.Combine(Folders.DataHome, "applications", "vialora.desktop"));
+        Assert.Contains($"\nExec={expected}\n", entry);
+
+        var uninstall = VialoraProcess.Run(_dir.Path, env, "--uninstall-desktop");
+        Assert.True(uninstall.ExitCode == 0, uninstall.ToString());
+        Assert.Empty(FilesUnderHome());
+    }
+
     [DesktopFileValidateFact]
     public void The_entry_passes_desktop_file_validate()
     {
