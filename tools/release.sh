@@ -3,7 +3,9 @@
 #   tools/release.sh OUTDIR
 # OUTDIR gets Vialora-VERSION-RID.tar.gz (Linux, macOS) or .zip (Windows), and SHA256SUMS.
 # Each archive holds one folder, Vialora-VERSION-RID/, with the executable, the runtime and the assets.
-# RIDS="linux-x64 win-x64" picks some of them.
+# RIDS="linux-x64 win-x64" picks some of them. The runtime packed is the one this SDK comes with (its
+# BundledNETCoreAppPackageVersion); RUNTIME_VERSION=10.0.12 asks for another, for a package feed that serves only
+# some versions of the runtime packs (the builds for dotnet run and dotnet test are not affected).
 set -euo pipefail
 
 if [ $# -ne 1 ] || [ -z "$1" ]; then
@@ -16,6 +18,9 @@ cd "$(dirname "${BASH_SOURCE[0]}")/.."
 rids=${RIDS:-linux-x64 linux-arm64 win-x64 osx-x64 osx-arm64}
 
 version=$(dotnet msbuild src/Vialora/Vialora.csproj -nologo -getProperty:Version)
+case $version in
+    ""|*[!A-Za-z0-9.+-]*) echo "the build's Version ('$version') cannot name an archive" >&2; exit 1 ;;
+esac
 stage="$out/.stage"
 rm -rf "$stage"
 mkdir -p "$stage"
@@ -40,6 +45,7 @@ for rid in $rids; do
     publish() {
         dotnet publish src/Vialora/Vialora.csproj -c Release -r "$rid" --self-contained true -nologo \
             -p:PublishReadyToRun="$1" -p:Precompile=false -p:DebugType=none -p:DebugSymbols=false \
+            ${RUNTIME_VERSION:+-p:RuntimeFrameworkVersion="$RUNTIME_VERSION"} \
             -o "$dir" >"$log" 2>&1
     }
     if ! publish true; then
