@@ -6,7 +6,7 @@ using RL = Raylib_cs.Raylib;
 namespace Vialora.Platform.Raylib;
 
 /// <summary>
-/// The rasterised font kept in the data folder, so a start after the first skips the font lookup, the glyph
+/// The rasterised font kept in the cache folder, so a start after the first skips the font lookup, the glyph
 /// rasterising and the mipmaps. The file names the font file it was made from (path, size, time written) and ends
 /// with a checksum; one that is unreadable, truncated, oversized or made from another font is rebuilt. Any thread.
 /// </summary>

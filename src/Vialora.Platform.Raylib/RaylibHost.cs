@@ -71,8 +71,8 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>Opens the window (and the audio device, or silence). Null with a reason when no window can be had.</summary>
     /// <param name="early">Pictures whose decoding began while the window opened; the window takes them over when it opens.</param>
-    /// <param name="dataDir">The data folder, where the rasterised font is kept between runs; null keeps none.</param>
-    public static RaylibHost? TryOpen(out string error, EarlyPictures? early = null, string? dataDir = null)
+    /// <param name="cacheDir">The cache folder, where the rasterised font is kept between runs; null keeps none.</param>
+    public static RaylibHost? TryOpen(out string error, EarlyPictures? early = null, string? cacheDir = null)
     {
         if (DisplayProbe.Problem() is { } problem)
         {
@@ -83,7 +83,7 @@ public sealed class RaylibHost : IDisposable
         error = "";
         StartupTrace.Mark("window host opening");
         // The font rasterises while the window opens; the first frame with text picks it up.
-        var cacheFile = dataDir == null ? null : Path.Combine(dataDir, FontAtlasCache.FileName);
+        var cacheFile = cacheDir == null ? null : Path.Combine(cacheDir, FontAtlasCache.FileName);
         var fontJob = Task.Run(() => LoadFontPixels(cacheFile));
         try
         {

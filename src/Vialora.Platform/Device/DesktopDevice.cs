@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net.NetworkInformation;
 
@@ -32,7 +33,30 @@ public sealed class DesktopDevice : IDevice, Services.IEngineService
         ShakeUntil = Math.Max(ShakeUntil, now + Math.Max(0.08, milliseconds / 1000.0 * 3));
     }
 
-    public bool OpenUrl(string url)
+    /// <summary>Replaces xdg-open or open, run with the address as its one argument (tests).</summary>
+    public string? LauncherProgram { get; set; }
+
+    // How long a launcher is watched for a failure; one still running then is taken to have opened a browser (xdg-open
+    // may wait on the browser it started).
+    private static readonly TimeSpan LauncherWatch = TimeSpan.FromSeconds(15);
+    private readonly ConcurrentQueue<Action> _launchFailures = new();
+
+    public bool OpenUrl(string url) => Open(url, null);
+
+    public void OpenUrl(string url, Action noBrowser)
+    {
+        ArgumentNullException.ThrowIfNull(noBrowser);
+        if (!Open(url, noBrowser)) noBrowser();
+    }
+
+    /// <summary>Runs what launchers reported since the last frame, on the main thread.</summary>
+    public void Tick()
+    {
+        while (_launchFailures.TryDequeue(out var failed)) failed();
+    }
+
+    // False when no launcher could be started; a launcher that fails later is reported through noBrowser.
+    private bool Open(string url, Action? noBrowser)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
         {
@@ -43,19 +67,51 @@ public sealed class DesktopDevice : IDevice, Services.IEngineService
         if (Launcher != null) return Launcher(uri.AbsoluteUri);
         try
         {
-            var psi = OperatingSystem.IsWindows() ? new ProcessStartInfo("rundll32.exe") { ArgumentList = { "url.dll,FileProtocolHandler" } }
-                : OperatingSystem.IsMacOS() ? new ProcessStartInfo("open")
-                : new ProcessStartInfo("xdg-open");
-            psi.ArgumentList.Add(uri.AbsoluteUri);
-            psi.UseShellExecute = false;
-            using var p = Process.Start(psi);
-            return p != null;
+            // Windows hands the address to its shell's handler itself; elsewhere the launcher gets it as a plain argument.
+            var psi = LauncherProgram == null && OperatingSystem.IsWindows() ? new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true }
+                : new ProcessStartInfo(LauncherProgram ?? (OperatingSystem.IsMacOS() ? "open" : "xdg-open"))
+                {
+                    ArgumentList = { uri.AbsoluteUri },
+                    UseShellExecute = false,
+                    RedirectStandardError = true,
+                    RedirectStandardOutput = true,
+                };
+            var p = Process.Start(psi);
+            if (p == null || psi.UseShellExecute)
+            {
+                p?.Dispose();
+                return true;
+            }
+            Watch(p, noBrowser);
+            return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             Logging.GameLog.Warning($"link could not be opened: {e.Message}");
             return false;
         }
+    }
+
+    private void Watch(Process launcher, Action? noBrowser)
+    {
+        var name = Path.GetFileName(launcher.StartInfo.FileName);
+        Task.Run(async () =>
+        {
+            using var p = launcher;
+            var errors = p.StandardError.ReadToEndAsync();
+            _ = p.StandardOutput.ReadToEndAsync();
+            using var watch = new CancellationTokenSource(LauncherWatch);
+            try { await p.WaitForExitAsync(watch.Token).ConfigureAwait(false); }
+            catch (OperationCanceledException) { return; }
+            var status = p.ExitCode;
+            if (status == 0) return;
+            var said = (await errors.ConfigureAwait(false)).ReplaceLineEndings(" ").Trim();
+            _launchFailures.Enqueue(() =>
+            {
+                Logging.GameLog.Warning($"no browser opened the link: {name} ended with status {status}{(said.Length > 0 ? $" ({said})" : "")}");
+                noBrowser?.Invoke();
+            });
+        });
     }
 
     /// <summary>Replaces the machine's own answer (tests).</summary>

@@ -41,11 +41,12 @@ internal static partial class CimguiLoader
             if (_resolved) return _handle;
             _resolved = true;
             if (NativeLibrary.TryLoad(name, assembly, path, out var handle)) return _handle = handle;
-            if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64) return IntPtr.Zero;
-            // Beside the game in a build for any machine; straight in the game's folder in one published for linux-x64.
+            var arch = RuntimeInformation.ProcessArchitecture switch { Architecture.X64 => "x64", Architecture.Arm64 => "arm64", _ => null };
+            if (!OperatingSystem.IsLinux() || arch == null) return IntPtr.Zero;
+            // Beside the game in a build for any machine; straight in the game's folder in one published for this system.
             var packaged = new[]
             {
-                Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libcimgui.so"),
+                Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-" + arch, "native", "libcimgui.so"),
                 Path.Combine(AppContext.BaseDirectory, "libcimgui.so"),
             }.FirstOrDefault(File.Exists);
             if (packaged == null) return IntPtr.Zero;

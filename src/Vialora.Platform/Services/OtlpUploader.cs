@@ -22,7 +22,7 @@ public sealed class OtlpUploader : IEngineService, IDisposable
     // Made on the worker at the first send.
     private readonly Lazy<HttpClient> _client;
     private readonly CancellationTokenSource _stop = new();
-    private readonly string _version = typeof(OtlpUploader).Assembly.GetName().Version?.ToString(3) ?? "0";
+    private readonly string _version = BuildVersion.Text;
     private EventOutbox? _outbox;
     private Logger? _log;
     private Task<Outcome>? _inflight;

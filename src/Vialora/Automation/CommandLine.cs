@@ -26,6 +26,10 @@ public static class CommandLine
                                (for example 2030-12-25T14:31:00) and runs on from there
           --post-due-reminders post the reminders that are due (to the desktop's notification
                                service), then exit; for a user timer or cron, see the README
+          --version            print the version and exit 0
+          --install-desktop    write the desktop entry, icons and the reminder timer into the
+                               user's folders, then exit 0 (Linux)
+          --uninstall-desktop  remove exactly what --install-desktop wrote, then exit 0
           --help               print this and exit 0
 
         Exit status: 0 done, 1 no window or the scene failed, 2 bad arguments or script,
@@ -48,6 +52,9 @@ public static class CommandLine
         {
             var arg = args[i];
             if (arg == "--help") return CommandLineResult.ShowHelp;
+            if (arg == "--version") return CommandLineResult.Do(StandaloneAction.Version);
+            if (arg == "--install-desktop") return CommandLineResult.Do(StandaloneAction.InstallDesktop);
+            if (arg == "--uninstall-desktop") return CommandLineResult.Do(StandaloneAction.UninstallDesktop);
             if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
                 return CommandLineResult.Fail($"unexpected argument '{arg}' (see --help)");
 

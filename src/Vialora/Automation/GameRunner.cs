@@ -50,6 +50,16 @@ public sealed class GameRunner
             stdout.Write(CommandLine.Usage);
             return ExitCodes.Ok;
         }
+        switch (parsed.Action)
+        {
+            case StandaloneAction.Version:
+                stdout.WriteLine($"Vialora {BuildVersion.Text}");
+                return ExitCodes.Ok;
+            case StandaloneAction.InstallDesktop:
+                return Desktop.Install.DesktopInstallRun.Install(stdout, stderr);
+            case StandaloneAction.UninstallDesktop:
+                return Desktop.Install.DesktopInstallRun.Uninstall(stdout, stderr);
+        }
         if (parsed.Error != null || parsed.Options == null)
         {
             stderr.WriteLine(OneLine(parsed.Error ?? "bad arguments"));
@@ -155,7 +165,7 @@ public sealed class GameRunner
             pictures.Start(_engine!);
             return built;
         });
-        _host = WindowGameHost.TryOpen(out var error, pictures, _options.ResolvedDataDir);
+        _host = WindowGameHost.TryOpen(out var error, pictures, _options.ResolvedCacheDir);
         sceneFailed = !build.GetAwaiter().GetResult();
         if (_host == null)
         {
@@ -185,6 +195,7 @@ public sealed class GameRunner
             // The store and the log report this themselves and carry on in memory.
             folderProblem = $"data folder {dataDir} could not be created ({e.Message})";
         }
+        RemoveOldFontCache(dataDir);
         _logger.OpenFile(Path.Combine(dataDir, LogFileName));
         var logger = _logger;
         string? storeProblem = null;
@@ -221,6 +232,20 @@ public sealed class GameRunner
             GameLog.Exception(e);
             _stderr.WriteLine(OneLine($"the play scene could not be built: {e.GetType().Name}: {e.Message}"));
             return false;
+        }
+    }
+
+    // Earlier builds kept the rasterised font (some 11 MB) in the data folder; it is rebuilt in the cache folder now.
+    private static void RemoveOldFontCache(string dataDir)
+    {
+        var old = Path.Combine(dataDir, "font-atlas.bin");
+        try
+        {
+            if (RegularFile.KindOf(old, followLinks: false) == RegularFile.Kind.Regular) File.Delete(old);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only space is lost.
         }
     }
 

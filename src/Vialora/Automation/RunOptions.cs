@@ -42,4 +42,19 @@ public sealed class RunOptions
     /// <summary>The data folder actually used.</summary>
     public string ResolvedDataDir =>
         DataDir ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Vialora");
+
+    /// <summary>Where what can be rebuilt (the rasterised font) is kept: the user's cache folder, or inside a given data folder.</summary>
+    public string ResolvedCacheDir => DataDir != null ? Path.Combine(DataDir, "cache") : UserCacheFolder(Environment.GetEnvironmentVariable);
+
+    /// <summary>The system's cache folder for the game: XDG_CACHE_HOME or ~/.cache, %LOCALAPPDATA%\Vialora\Cache, ~/Library/Caches.</summary>
+    internal static string UserCacheFolder(Func<string, string?> environment)
+    {
+        var home = environment("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Vialora", "Cache");
+        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Caches", "Vialora");
+        // A relative XDG_CACHE_HOME is to be ignored.
+        var xdg = environment("XDG_CACHE_HOME");
+        return Path.Combine(!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".cache"), "Vialora");
+    }
 }

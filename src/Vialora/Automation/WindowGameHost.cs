@@ -8,9 +8,9 @@ namespace Vialora.Automation;
 /// <summary>The game window, at real speed.</summary>
 internal sealed class WindowGameHost(RaylibHost host) : IGameHost
 {
-    public static WindowGameHost? TryOpen(out string error, EarlyPictures? early = null, string? dataDir = null)
+    public static WindowGameHost? TryOpen(out string error, EarlyPictures? early = null, string? cacheDir = null)
     {
-        var host = RaylibHost.TryOpen(out error, early, dataDir);
+        var host = RaylibHost.TryOpen(out error, early, cacheDir);
         return host == null ? null : new WindowGameHost(host);
     }
 

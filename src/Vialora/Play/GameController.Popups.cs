@@ -67,7 +67,18 @@ public sealed partial class GameController
         Slide(popupRate, false, 0);
         CancelPendingHides();
         BG_Popup?.SetActive(false);
-        GameObject.Engine.Device.OpenUrl(StoreLink.Url);
+        GameObject.Engine.Device.OpenUrl(StoreLink.Url, () => NoBrowser(popupRate, StoreLink.Url));
+    }
+
+    /// <summary>The policy popup's link to the whole policy online.</summary>
+    public void OpenPrivacyPage() => GameObject.Engine.Device.OpenUrl(PrivacyLink.Url, () => NoBrowser(popupPolicy, PrivacyLink.Url));
+
+    // No browser took the address: its popup shows it (coming back up if it went), so the tap is not lost.
+    private void NoBrowser(SceneObject? popup, string url)
+    {
+        if (popup?.GetComponent<LinkNote>() is not { } note) return;
+        note.Show(url);
+        Slide(popup, true, 0);
     }
 
     public void ClosePopup(string? popup_name)

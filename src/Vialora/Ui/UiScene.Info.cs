@@ -30,8 +30,9 @@ public sealed partial class UiScene
             var star = Node("Star" + i, stars, new Vector2((i - 2) * 140, i % 2 == 0 ? 0 : 14), new Vector2(130, 130));
             Picture(star, _res.LoadPicture("UI/icon_star"), gold);
         }
-        Label(Node("Ask", popup, new Vector2(0, -60), new Vector2(740, 140)),
-            "Five stars in the store help other players find a calm puzzle.", 40, Soft);
+        var ask = Node("Ask", popup, new Vector2(0, -60), new Vector2(740, 140));
+        Label(ask, "Five stars in the store help other players find a calm puzzle.", 40, Soft);
+        AddLinkNote(popup, new Vector2(0, -60), new Vector2(780, 170), ask);
         var now = PillButton(popup, "RateNow", new Vector2(0, -260), new Vector2(560, 150), "RATE NOW", Color.FromHex(0x4CAF50));
         now.GameObject.AddComponent(new FunctionButon { Enum = FunctionButtonEnum.RateNow });
         return popup;
@@ -42,6 +43,18 @@ public sealed partial class UiScene
         var popup = Popup("PopupPolicy", PolicySize, "PRIVACY", out _);
         CloseButton(popup, "ClosePolicy", PolicySize);
         Label(Node("Body", popup, new Vector2(0, -40), new Vector2(780, 1120)), PolicyText, 38, Ink, alignment: TextAnchor.UpperLeft);
+        var online = PillButton(popup, "PolicyLink", new Vector2(0, -580), new Vector2(560, 120), "READ IT ONLINE", Color.FromHex(0x26A69A), 40);
+        online.OnClick.AddListener(() => Play.GameController.Instance?.OpenPrivacyPage());
+        AddLinkNote(popup, new Vector2(0, -430), new Vector2(780, 170), null);
         return popup;
+    }
+
+    /// <summary>The text that stands in for a link no browser opened; hidden until then.</summary>
+    private void AddLinkNote(SceneObject popup, Vector2 at, Vector2 size, SceneObject? replaced)
+    {
+        var note = Node("LinkNote", popup, at, size);
+        var text = Label(note, "", 34, Ink);
+        note.SetActive(false);
+        popup.AddComponent(new LinkNote { Note = note, NoteText = text, Replaced = replaced });
     }
 }

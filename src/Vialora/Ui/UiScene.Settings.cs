@@ -24,7 +24,7 @@ public sealed partial class UiScene
         rate.GameObject.AddComponent(new FunctionButon { Enum = FunctionButtonEnum.Rate });
         var policy = PillButton(popup, "Policy", new Vector2(0, -300), new Vector2(600, 150), "PRIVACY POLICY", Color.FromHex(0x26A69A), 44);
         policy.GameObject.AddComponent(new FunctionButon { Enum = FunctionButtonEnum.Policy });
-        Label(Node("Version", popup, new Vector2(0, -450), new Vector2(700, 60)), "Vialora · every theme and tube is free", 32, Soft);
+        Label(Node("Version", popup, new Vector2(0, -450), new Vector2(840, 60)), $"Vialora {Platform.BuildVersion.Text} · every theme and tube is free", 30, Soft);
 
         // The settings live with the scene, so the cues obey them before the popup is ever opened.
         var settings = state.AddComponent(new GameSetting { x_sound = xSound, x_vibrate = xVibrate, x_telemetry = xTelemetry });

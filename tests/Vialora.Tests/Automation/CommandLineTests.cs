@@ -47,6 +47,19 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--version", StandaloneAction.Version)]
+    [InlineData("--data-dir d --version", StandaloneAction.Version)]
+    [InlineData("--install-desktop", StandaloneAction.InstallDesktop)]
+    [InlineData("--uninstall-desktop --headless", StandaloneAction.UninstallDesktop)]
+    public void Options_that_run_alone_are_asked_for(string args, StandaloneAction action)
+    {
+        var r = CommandLine.Parse(Split(args));
+        Assert.Equal(action, r.Action);
+        Assert.Null(r.Error);
+        Assert.Null(r.Options);
+    }
+
+    [Theory]
     [InlineData("--bogus", "unknown option '--bogus'")]
     [InlineData("--seed=5", "unknown option '--seed=5'")]
     [InlineData("file.txt", "unexpected argument 'file.txt'")]

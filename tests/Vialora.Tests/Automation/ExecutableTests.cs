@@ -68,6 +68,21 @@ public class ExecutableTests
         var r = VialoraProcess.Run(tmp.Path, "--help", "--data-dir", tmp["data"]);
         Assert.True(r.ExitCode == 0, r.ToString());
         Assert.Contains("--remote-config", r.Stdout);
+        Assert.Contains("--version", r.Stdout);
+        Assert.Contains("--install-desktop", r.Stdout);
+        Assert.Contains("--uninstall-desktop", r.Stdout);
+        Assert.Equal("", r.Stderr);
+        Assert.False(Directory.Exists(tmp["data"]));
+    }
+
+    [Fact]
+    public void Version_prints_the_build_version_and_exits_0_touching_nothing()
+    {
+        using var tmp = new ScratchDir();
+        var r = VialoraProcess.Run(tmp.Path, "--version", "--data-dir", tmp["data"]);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Matches(@"^Vialora [0-9]+\.[0-9]+\.[0-9]+\S*\n$", r.Stdout);
+        Assert.Equal($"Vialora {Vialora.Platform.BuildVersion.Text}\n", r.Stdout);
         Assert.Equal("", r.Stderr);
         Assert.False(Directory.Exists(tmp["data"]));
     }

@@ -6,7 +6,8 @@ namespace Vialora.Tests.Window;
 
 /// <summary>
 /// A windowed run with a link and pipes planted at the temporary names of the font cache and of screenshots:
-/// the start ends, the shots and the cache are written, and the file the link names is left as it was.
+/// the start ends, the shots and the cache are written (the font into the cache folder inside the data folder), and the
+/// file the link names is left as it was.
 /// </summary>
 public sealed class PlantedFilesWindowTests : IDisposable
 {
@@ -16,9 +17,12 @@ public sealed class PlantedFilesWindowTests : IDisposable
     public void Links_and_pipes_at_temporary_names_are_not_written_through()
     {
         var data = _dir["data"];
-        Directory.CreateDirectory(data);
+        var cache = Path.Combine(data, "cache");
+        Directory.CreateDirectory(cache);
         var outside = _dir.Write("outside.txt", "the player's own file");
-        MakeFifo(Path.Combine(data, "font-atlas.bin.tmp"));
+        MakeFifo(Path.Combine(cache, "font-atlas.bin.tmp"));
+        // Where earlier builds kept it: rebuilt in the cache, the old copy goes.
+        File.WriteAllText(Path.Combine(data, "font-atlas.bin"), "an old font cache");
         var linked = _dir["linked.png"];
         var piped = _dir["piped.png"];
         File.CreateSymbolicLink(linked + ".tmp", outside);
@@ -30,7 +34,8 @@ public sealed class PlantedFilesWindowTests : IDisposable
         Assert.Equal("the player's own file", File.ReadAllText(outside));
         Assert.Equal((540, 960), Size(linked));
         Assert.Equal((540, 960), Size(piped));
-        Assert.True(new FileInfo(Path.Combine(data, "font-atlas.bin")).Length > 0, "no font cache");
+        Assert.True(new FileInfo(Path.Combine(cache, "font-atlas.bin")).Length > 0, "no font cache");
+        Assert.False(File.Exists(Path.Combine(data, "font-atlas.bin")), "the old font cache was left in the data folder");
     }
 
     private static void MakeFifo(string path)

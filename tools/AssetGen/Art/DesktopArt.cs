@@ -17,6 +17,7 @@ public static class DesktopArt
         yield return ("UI/icon_hint.png", () => Icons.Render(Bulb));
         yield return ("UI/icon_symbols.png", () => Icons.Render(Shapes));
         yield return ("UI/app_icon.png", AppIcon);
+        foreach (var size in AppIconSizes) yield return ($"Icons/app_icon_{size}.png", () => AppIcon(size));
         for (int i = 1; i <= SymbolCount; i++)
         {
             int k = i;
@@ -134,12 +135,19 @@ public static class DesktopArt
         return MathF.Min(lobe, tip);
     }
 
-    /// <summary>The window icon: a glass tube with three layers on a rounded violet tile.</summary>
-    public static Picture AppIcon() => Picture.RenderSupersampled(128, 128, 4, (x, y) =>
+    /// <summary>The sizes the desktop's menus take the icon in, besides the window's 128.</summary>
+    public static readonly int[] AppIconSizes = [16, 24, 32, 48, 64, 256];
+
+    /// <summary>The window icon: a glass tube with three layers on a rounded violet tile, drawn for 128 px and scaled.</summary>
+    public static Picture AppIcon() => AppIcon(128);
+
+    public static Picture AppIcon(int size) => Picture.RenderSupersampled(size, size, size < 64 ? 8 : 4, (x, y) =>
     {
-        var p = new Vector2(x - 64, 64 - y);
+        // Edges are smoothed over one pixel of the size drawn, so distances are measured in its pixels.
+        float s = size / 128f;
+        var p = new Vector2(x / s - 64, 64 - y / s);
         float tile = Sdf.RoundBox(p, Vector2.Zero, new(60, 60), 26);
-        var bg = Rgba.Opaque(Mix(Rgb(0x7B6BE0), Rgb(0x4A3C96), Clamp01((32 - p.Y) / 96))).Times(Cover(tile));
+        var bg = Rgba.Opaque(Mix(Rgb(0x7B6BE0), Rgb(0x4A3C96), Clamp01((32 - p.Y) / 96))).Times(Cover(tile * s));
         const float half = 18, bottom = -38, top = 40;
         var q = p;
         float column = q.Y > bottom ? MathF.Abs(q.X) - half : Vector2.Distance(q, new(0, bottom)) - half;
@@ -147,8 +155,8 @@ public static class DesktopArt
         float glass = MathF.Max(MathF.Abs(column) - 4, q.Y - top);
         float lip = Sdf.Segment(p, new(-half - 6, top), new(half + 6, top), 4);
         var color = q.Y < -18 ? Rgb(0x4FC3F7) : q.Y < 2 ? Rgb(0xFFB74D) : Rgb(0xEF5350);
-        float liquid = Cover(MathF.Max(inside + 4, q.Y - 20));
-        var outline = Rgba.White(0.95f * Cover(MathF.Min(glass, lip)));
+        float liquid = Cover(MathF.Max(inside + 4, q.Y - 20) * s);
+        var outline = Rgba.White(0.95f * Cover(MathF.Min(glass, lip) * s));
         return outline.Over(Rgba.Opaque(color).Times(liquid).Over(bg));
     });
 }
