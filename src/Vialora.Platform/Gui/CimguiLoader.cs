@@ -100,19 +100,23 @@ internal static partial class CimguiLoader
             problem = $"no memory file for the library (errno {Marshal.GetLastPInvokeError()})";
             return IntPtr.Zero;
         }
-        using var file = new SafeFileHandle(fd, ownsHandle: true);
+        var file = new SafeFileHandle(fd, ownsHandle: true);
         try { RandomAccess.Write(file, bytes, 0); }
         catch (IOException e)
         {
+            file.Dispose();
             problem = $"the library could not be put in memory: {e.Message}";
             return IntPtr.Zero;
         }
-        // The loader maps what it opens here; the mapping keeps the memory file alive once the descriptor is closed.
         if (NativeLibrary.TryLoad($"/proc/self/fd/{fd}", out var handle))
         {
+            // The descriptor stays open for the whole run: the loader knows the library by this path, and a later
+            // dlopen of the same path on a reused descriptor number would be handed this library without being read.
+            file.SetHandleAsInvalid();
             problem = null;
             return handle;
         }
+        file.Dispose();
         problem = "the library in memory could not be loaded (is /proc mounted?)";
         return IntPtr.Zero;
     }

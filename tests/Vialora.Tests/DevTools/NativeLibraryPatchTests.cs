@@ -81,6 +81,18 @@ public class NativeLibraryPatchTests
         Assert.NotNull(problem);
     }
 
+    [Fact]
+    public void A_load_after_a_loaded_library_reads_its_own_bytes_not_the_earlier_library()
+    {
+        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64) return;
+        Assert.NotEqual(IntPtr.Zero, CimguiLoader.LoadFromMemory(Patched(), out var loaded));
+        Assert.Null(loaded);
+        // The next memory file would get the freed descriptor number, and the loader matches libraries by path first.
+        var bytes = Encoding.ASCII.GetBytes("\u007fELF but nothing after it");
+        Assert.Equal(IntPtr.Zero, CimguiLoader.LoadFromMemory(bytes, out var problem));
+        Assert.NotNull(problem);
+    }
+
     private static byte[] Patched()
     {
         var bytes = File.ReadAllBytes(Packaged);
