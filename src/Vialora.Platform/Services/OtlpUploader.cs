@@ -170,9 +170,7 @@ public sealed class OtlpUploader : IEngineService, IDisposable
             }
             _failing = true;
             // Full jitter: clients that failed at the same moment do not come back at the same moment.
-            var delay = RetryBackoff.Delay(failures, _options, _random.NextDouble());
-            if (retryAfter is { } asked && asked > delay) delay = asked;
-            await Wait(delay, token).ConfigureAwait(false);
+            await Wait(RetryBackoff.Delay(failures, _options, _random.NextDouble(), retryAfter), token).ConfigureAwait(false);
         }
     }
 
@@ -187,7 +185,7 @@ public sealed class OtlpUploader : IEngineService, IDisposable
             await due.Task.ConfigureAwait(false);
     }
 
-    private static byte[] Compress(byte[] body)
+    internal static byte[] Compress(byte[] body)
     {
         var output = new MemoryStream(body.Length / 4 + 64);
         using (var gzip = new GZipStream(output, CompressionLevel.Optimal, leaveOpen: true)) gzip.Write(body);

@@ -24,11 +24,18 @@ public static class RetryBackoff
         return ceiling < max ? ceiling : max;
     }
 
-    /// <summary>The wait after <paramref name="failures"/> failed tries; <paramref name="unit"/> is a random number in [0, 1).</summary>
-    public static TimeSpan Delay(int failures, UploaderOptions options, double unit)
+    /// <summary>
+    /// The wait after <paramref name="failures"/> failed tries; <paramref name="unit"/> is a random number in [0, 1).
+    /// A collector's <paramref name="retryAfter"/> is the least wait: full jitter draws on top of it, since clients
+    /// told the same wait at the same moment would otherwise all come back together.
+    /// </summary>
+    public static TimeSpan Delay(int failures, UploaderOptions options, double unit, TimeSpan? retryAfter = null)
     {
         var ceiling = Ceiling(failures, options.FirstBackoff, options.MaxBackoff);
-        return options.Jitter == BackoffJitter.Full ? ceiling * unit : ceiling * (0.8 + unit * 0.4);
+        var least = retryAfter ?? TimeSpan.Zero;
+        if (options.Jitter == BackoffJitter.Full) return least + ceiling * unit;
+        var narrow = ceiling * (0.8 + unit * 0.4);
+        return narrow > least ? narrow : least;
     }
 
     /// <summary>

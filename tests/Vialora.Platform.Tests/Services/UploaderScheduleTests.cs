@@ -82,20 +82,22 @@ public sealed class UploaderScheduleTests
     }
 
     // The wait after a first failed try, with the random draw at 0.5 and a first back-off of 1 s: full jitter waits
-    // 0.5 s, the narrow jitter 1 s; a 429's or 503's Retry-After (seconds or date) is the least wait, capped at 5
-    // minutes; a request with no answer waits out its 10 s time-out first.
+    // 0.5 s, the narrow jitter 1 s; a 429's or 503's Retry-After (seconds or date, capped at 5 minutes) comes first,
+    // full jitter's draw on top of it; a request with no answer waits out its 10 s time-out first.
     [Theory]
     [InlineData(BackoffJitter.Full, 503, null, 500)]
     [InlineData(BackoffJitter.Narrow, 503, null, 1000)]
-    [InlineData(BackoffJitter.Full, 503, "30", 30_000)]
-    [InlineData(BackoffJitter.Full, 429, "30", 30_000)]
+    [InlineData(BackoffJitter.Full, 503, "30", 30_500)]
+    [InlineData(BackoffJitter.Full, 429, "30", 30_500)]
     [InlineData(BackoffJitter.Full, 500, "30", 500)]
     [InlineData(BackoffJitter.Full, 502, "30", 500)]
     [InlineData(BackoffJitter.Full, 503, "0", 500)]
-    [InlineData(BackoffJitter.Full, 503, "100000", 300_000)]
-    [InlineData(BackoffJitter.Full, 503, "+45", 45_000)]
+    [InlineData(BackoffJitter.Full, 503, "100000", 300_500)]
+    [InlineData(BackoffJitter.Full, 503, "+45", 45_500)]
     [InlineData(BackoffJitter.Full, 429, "-45", 500)]
     [InlineData(BackoffJitter.Full, 503, "soon", 500)]
+    [InlineData(BackoffJitter.Narrow, 503, "30", 30_000)]
+    [InlineData(BackoffJitter.Narrow, 503, "0", 1000)]
     [InlineData(BackoffJitter.Full, 0, null, 10_500)]
     public void The_second_try_comes_exactly_when_the_back_off_and_the_collector_allow(BackoffJitter jitter, int status, string? retryAfter, int expectedMs)
     {
