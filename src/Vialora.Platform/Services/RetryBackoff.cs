@@ -20,7 +20,7 @@ public static class RetryBackoff
     public static TimeSpan Ceiling(int failures, TimeSpan first, TimeSpan max)
     {
         var ceiling = first;
-        for (var i = 1; i < failures && ceiling < max; i++) ceiling *= 2;
+        for (var i = 1; i < failures && ceiling < max && ceiling > TimeSpan.Zero; i++) ceiling *= 2;
         return ceiling < max ? ceiling : max;
     }
 

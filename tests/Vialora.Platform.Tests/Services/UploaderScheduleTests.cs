@@ -143,10 +143,15 @@ public sealed class UploaderScheduleTests
         Assert.Equal(gaps, seen);
     }
 
-    [Fact]
-    public void The_ceiling_stays_at_the_cap_after_any_number_of_failures()
+    // Counted in a loop, the ceiling must stop doubling at the cap (and at nothing, which never grows) rather
+    // than run through every failure of a long outage.
+    [Theory]
+    [InlineData(1000, 60_000, int.MaxValue, 60_000)]
+    [InlineData(0, 60_000, int.MaxValue, 0)]
+    [InlineData(1000, 60_000, 0, 1000)]
+    public void The_ceiling_stops_at_the_cap_after_any_number_of_failures(int firstMs, int maxMs, int failures, int expectedMs)
     {
-        Assert.Equal(TimeSpan.FromMinutes(1), RetryBackoff.Ceiling(int.MaxValue, TimeSpan.FromSeconds(1), TimeSpan.FromMinutes(1)));
+        Assert.Equal(TimeSpan.FromMilliseconds(expectedMs), RetryBackoff.Ceiling(failures, TimeSpan.FromMilliseconds(firstMs), TimeSpan.FromMilliseconds(maxMs)));
     }
 
     [Fact]
