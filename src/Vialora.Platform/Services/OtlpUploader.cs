@@ -170,19 +170,8 @@ public sealed class OtlpUploader : IEngineService, IDisposable
             }
             _failing = true;
             // Full jitter: clients that failed at the same moment do not come back at the same moment.
-            await Wait(RetryBackoff.Delay(failures, _options, _random.NextDouble(), retryAfter), token).ConfigureAwait(false);
+            await Task.Delay(RetryBackoff.Delay(failures, _options, _random.NextDouble(), retryAfter), _time, token).ConfigureAwait(false);
         }
-    }
-
-    // Task.Delay on a clock resumes on the pool; sending on the caller, the next try runs inside the clock's own
-    // tick instead, so that a fake clock's advance is followed by every try it makes due, in order.
-    private async Task Wait(TimeSpan delay, CancellationToken token)
-    {
-        if (delay <= TimeSpan.Zero) return;
-        var due = new TaskCompletionSource(_options.SendOnCaller ? TaskCreationOptions.None : TaskCreationOptions.RunContinuationsAsynchronously);
-        using (_time.CreateTimer(static s => ((TaskCompletionSource)s!).TrySetResult(), due, delay, Timeout.InfiniteTimeSpan))
-        using (token.Register(() => due.TrySetCanceled(token)))
-            await due.Task.ConfigureAwait(false);
     }
 
     internal static byte[] Compress(byte[] body)
