@@ -15,6 +15,7 @@ return args.FirstOrDefault() switch
     "popups" => Vialora.Bench.Ui.PopupTiming.Run(args[1..]),
     "ballboard" => Vialora.Bench.BallSort.BallBoardTiming.Run(args[1..]),
     "storelock" => Vialora.Bench.Storage.StoreLockTiming.Run(args[1..]),
+    "uploader-scale" => Vialora.Bench.Services.UploaderScale.Run(args[1..]),
     "storelock-holder" => Vialora.Bench.Storage.StoreLockTiming.Hold(args[1..]),
     _ => Run(args),
 };

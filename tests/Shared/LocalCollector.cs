@@ -1,11 +1,15 @@
 using System.Collections.Concurrent;
+using System.IO.Compression;
 using System.Text.Json;
+using Google.Protobuf;
+using Opentelemetry.Proto.Collector.Logs.V1;
 
 namespace Vialora.Testing;
 
 /// <summary>
 /// An OTLP/HTTP logs receiver for tests: keeps every log record it takes (uid, name, channel), in arrival order.
 /// <see cref="Status"/> sets the answer (503 while "down"); only a 2xx answer counts the records as received.
+/// Takes JSON and protobuf bodies, plain or gzip-compressed, as a collector does by their content headers.
 /// </summary>
 #pragma warning disable CS0649 // set by the tests that need it
 internal sealed class LocalCollector : IDisposable
@@ -34,6 +38,10 @@ internal sealed class LocalCollector : IDisposable
     private long _answerBytesWritten;
 
     public ConcurrentQueue<Record> Received { get; } = new();
+
+    /// <summary>Each request's content type, content encoding ("" when none) and body size on the wire, in arrival order.</summary>
+    public ConcurrentQueue<(string Type, string Encoding, long Bytes)> Bodies { get; } = new();
+
     public int Requests => _requests;
     private int _requests;
 
@@ -47,9 +55,12 @@ internal sealed class LocalCollector : IDisposable
         }
         using var body = new MemoryStream();
         await c.Request.InputStream.CopyToAsync(body);
+        var encoding = c.Request.Headers["Content-Encoding"] ?? "";
+        var type = c.Request.ContentType ?? "";
+        Bodies.Enqueue((type, encoding, body.Length));
         var status = Status;
         if (status is >= 200 and < 300)
-            foreach (var r in Parse(body.ToArray())) Received.Enqueue(r);
+            foreach (var r in Parse(Decode(body.ToArray(), encoding), type)) Received.Enqueue(r);
         var filler = Interlocked.Read(ref AnswerBytes);
         if (filler != 0 && status is >= 200 and < 300)
         {
@@ -76,6 +87,21 @@ internal sealed class LocalCollector : IDisposable
             left -= n;
         }
     }
+
+    public static byte[] Decode(byte[] body, string encoding)
+    {
+        if (encoding != "gzip") return body;
+        using var gzip = new GZipStream(new MemoryStream(body), CompressionMode.Decompress);
+        using var plain = new MemoryStream();
+        gzip.CopyTo(plain);
+        return plain.ToArray();
+    }
+
+    /// <summary>The records of a request body; a protobuf one is read through its JSON form, so both give the same records.</summary>
+    public static List<Record> Parse(byte[] body, string type) =>
+        type.StartsWith("application/x-protobuf", StringComparison.Ordinal)
+            ? Parse(System.Text.Encoding.UTF8.GetBytes(JsonFormatter.Default.Format(ExportLogsServiceRequest.Parser.ParseFrom(body))))
+            : Parse(body);
 
     public static List<Record> Parse(byte[] json)
     {

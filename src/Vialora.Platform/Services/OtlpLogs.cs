@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using Vialora.Platform.Storage;
@@ -11,10 +12,36 @@ namespace Vialora.Platform.Services;
 public static class OtlpLogs
 {
     public const string ServiceName = "vialora";
+    public const string ScopeName = "vialora.events";
 
-    public static byte[] Request(IReadOnlyList<OutboxRow> rows, string serviceVersion)
+    public static byte[] Request(IReadOnlyList<OutboxRow> rows, string serviceVersion) =>
+        Request(rows, serviceVersion, int.MaxValue).Body;
+
+    /// <summary>
+    /// The request for the oldest rows whose body stays within <paramref name="maxBytes"/>, and how many rows it holds:
+    /// at least one, so a single row larger than the limit still goes (alone) rather than holding up every row behind it.
+    /// </summary>
+    public static (byte[] Body, int Count) Request(IReadOnlyList<OutboxRow> rows, string serviceVersion, int maxBytes)
     {
-        var buffer = new MemoryStream(256 + rows.Count * 320);
+        // Each record is written on its own first, so the body's size is known before the envelope is.
+        var records = new List<byte[]>(rows.Count);
+        var size = (long)Envelope(serviceVersion, []).Length;
+        var scratch = new ArrayBufferWriter<byte>(512);
+        foreach (var row in rows)
+        {
+            scratch.ResetWrittenCount();
+            using (var w = new Utf8JsonWriter(scratch)) Record(w, row);
+            var added = scratch.WrittenCount + (records.Count > 0 ? 1 : 0);
+            if (records.Count > 0 && size + added > maxBytes) break;
+            records.Add(scratch.WrittenSpan.ToArray());
+            size += added;
+        }
+        return (Envelope(serviceVersion, records), records.Count);
+    }
+
+    private static byte[] Envelope(string serviceVersion, List<byte[]> records)
+    {
+        var buffer = new MemoryStream(256 + records.Sum(static r => r.Length + 1));
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
@@ -29,10 +56,10 @@ public static class OtlpLogs
             w.WriteStartArray("scopeLogs");
             w.WriteStartObject();
             w.WriteStartObject("scope");
-            w.WriteString("name", "vialora.events");
+            w.WriteString("name", ScopeName);
             w.WriteEndObject();
             w.WriteStartArray("logRecords");
-            foreach (var row in rows) Record(w, row);
+            foreach (var record in records) w.WriteRawValue(record, skipInputValidation: true);
             w.WriteEndArray();
             w.WriteEndObject();
             w.WriteEndArray();
@@ -67,39 +94,72 @@ public static class OtlpLogs
 
     private static void WriteParams(Utf8JsonWriter w, string json)
     {
-        if (json == "{}") return;
+        foreach (var p in ReadParams(json))
+        {
+            w.WriteStartObject();
+            w.WriteString("key", p.Key);
+            w.WriteStartObject("value");
+            switch (p.Kind)
+            {
+                case ParamKind.Int:
+                    w.WriteString("intValue", p.Int.ToString(CultureInfo.InvariantCulture)); // 64-bit integers travel as strings in OTLP JSON
+                    break;
+                case ParamKind.Double:
+                    w.WriteNumber("doubleValue", p.Double);
+                    break;
+                case ParamKind.Bool:
+                    w.WriteBoolean("boolValue", p.Bool);
+                    break;
+                default:
+                    w.WriteString("stringValue", p.Text);
+                    break;
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+    }
+
+    internal enum ParamKind
+    {
+        Text,
+        Int,
+        Double,
+        Bool,
+    }
+
+    internal readonly record struct Param(string Key, ParamKind Kind, long Int, double Double, bool Bool, string? Text);
+
+    /// <summary>A row's stored parameters as OTLP attribute values; none when they do not read.</summary>
+    internal static List<Param> ReadParams(string json)
+    {
+        var list = new List<Param>();
+        if (json == "{}") return list;
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json); }
-        catch (JsonException) { return; }
+        catch (JsonException) { return list; }
         using (doc)
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return;
-            // Read before anything is written: a stored text that is not Unicode (a lone surrogate) has no string,
-            // and the row then goes out without its parameters rather than holding up every row behind it.
-            var read = new List<(string Key, JsonElement Value, string? Text)>();
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return list;
+            // Read whole before anything is written: a stored text that is not Unicode (a lone surrogate) has no
+            // string, and the row then goes out without its parameters rather than holding up every row behind it.
             try
             {
                 foreach (var p in doc.RootElement.EnumerateObject())
-                    read.Add((p.Name, p.Value, p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null));
+                {
+                    var v = p.Value;
+                    if (v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var l) && !v.GetRawText().Contains('.'))
+                        list.Add(new Param(p.Name, ParamKind.Int, l, 0, false, null));
+                    else if (v.ValueKind == JsonValueKind.Number) list.Add(new Param(p.Name, ParamKind.Double, 0, v.GetDouble(), false, null));
+                    else if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) list.Add(new Param(p.Name, ParamKind.Bool, 0, 0, v.GetBoolean(), null));
+                    else list.Add(new Param(p.Name, ParamKind.Text, 0, 0, false, v.ValueKind == JsonValueKind.String ? v.GetString() : v.GetRawText()));
+                }
             }
             catch (InvalidOperationException)
             {
-                return;
-            }
-            foreach (var (key, v, text) in read)
-            {
-                w.WriteStartObject();
-                w.WriteString("key", key);
-                w.WriteStartObject("value");
-                if (v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var l) && !v.GetRawText().Contains('.'))
-                    w.WriteString("intValue", l.ToString(CultureInfo.InvariantCulture)); // 64-bit integers travel as strings in OTLP JSON
-                else if (v.ValueKind == JsonValueKind.Number) w.WriteNumber("doubleValue", v.GetDouble());
-                else if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) w.WriteBoolean("boolValue", v.GetBoolean());
-                else w.WriteString("stringValue", text ?? v.GetRawText());
-                w.WriteEndObject();
-                w.WriteEndObject();
+                list.Clear();
             }
         }
+        return list;
     }
 
     private static void StringAttribute(Utf8JsonWriter w, string key, string value)

@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using System.Net;
 using System.Net.Http.Headers;
 using Vialora.Platform.Logging;
@@ -7,10 +8,12 @@ using Vialora.Platform.Storage;
 namespace Vialora.Platform.Services;
 
 /// <summary>
-/// Delivers the store's outbox to an OTLP/HTTP logs endpoint, one batch at a time on a worker thread. A batch leaves
-/// the outbox only after a 2xx answer, whatever its body (which is not read); 5xx, 429, time-outs and refused connections are tried again with exponential
-/// back-off; a 400 drops the batch with one Warning. The main thread only hands out batches and takes results, in
-/// <see cref="Tick"/>; nothing here waits on the network during a frame.
+/// Delivers the store's outbox to an OTLP/HTTP logs endpoint, one batch at a time on a worker thread, gzip-compressed
+/// and within the record and byte limits of a request. A batch leaves the outbox only after a 2xx answer, whatever
+/// its body (which is not read); 5xx, 429, time-outs and refused connections are tried again with exponential
+/// back-off and full jitter (no sooner than a 429's or 503's <c>Retry-After</c>); a 400 drops the batch with one
+/// Warning. The main thread only hands out batches and takes results, in <see cref="Tick"/>; nothing here waits on
+/// the network during a frame. Every wait runs on the given clock, so a fake one drives the back-off.
 /// </summary>
 public sealed class OtlpUploader : IEngineService, IDisposable
 {
@@ -19,6 +22,9 @@ public sealed class OtlpUploader : IEngineService, IDisposable
     private readonly string _forLog;
     private readonly UploaderOptions _options;
     private readonly TelemetrySwitch _telemetry;
+    private readonly TimeProvider _time;
+    // Used by one worker at a time.
+    private readonly Random _random;
     // Made on the worker at the first send.
     private readonly Lazy<HttpClient> _client;
     private readonly CancellationTokenSource _stop = new();
@@ -30,8 +36,12 @@ public sealed class OtlpUploader : IEngineService, IDisposable
     private volatile bool _failing;
     private int _warnedStatus;
 
-    public OtlpUploader(Uri endpoint, TelemetrySwitch telemetry, UploaderOptions? options = null, HttpMessageHandler? handler = null)
+    public OtlpUploader(
+        Uri endpoint, TelemetrySwitch telemetry, UploaderOptions? options = null, HttpMessageHandler? handler = null,
+        TimeProvider? time = null, Random? random = null)
     {
+        _time = time ?? TimeProvider.System;
+        _random = random ?? Random.Shared;
         _endpoint = Endpoint(endpoint);
         _forLog = RemoteFetchers.ForLog(_endpoint);
         _telemetry = telemetry;
@@ -48,10 +58,13 @@ public sealed class OtlpUploader : IEngineService, IDisposable
     /// <summary>True while the last try failed and the worker waits to try again.</summary>
     public bool Failing => _failing;
 
-    public void Attach(Engine engine)
+    public void Attach(Engine engine) => Attach(engine.Store.Outbox, engine.Logger);
+
+    /// <summary>Delivers <paramref name="outbox"/> without an engine (simulations).</summary>
+    public void Attach(EventOutbox outbox, Logger? log)
     {
-        _outbox = engine.Store.Outbox;
-        _log = engine.Logger;
+        _outbox = outbox;
+        _log = log;
     }
 
     public void Tick()
@@ -81,7 +94,7 @@ public sealed class OtlpUploader : IEngineService, IDisposable
         _batch?.Dispose();
         _batch = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
         var token = _batch.Token;
-        return Task.Run(() => Deliver(batch, token), token);
+        return _options.SendOnCaller ? Deliver(batch, token) : Task.Run(() => Deliver(batch, token), token);
     }
 
     private void Apply(Task<Outcome> task)
@@ -101,21 +114,27 @@ public sealed class OtlpUploader : IEngineService, IDisposable
         }
     }
 
-    private async Task<Outcome> Deliver(List<OutboxRow> batch, CancellationToken token)
+    private async Task<Outcome> Deliver(List<OutboxRow> rows, CancellationToken token)
     {
-        var body = OtlpLogs.Request(batch, _version);
-        var wait = _options.FirstBackoff;
-        while (true)
+        var (body, count) = _options.Protocol == OtlpProtocol.Protobuf
+            ? OtlpProtobuf.Request(rows, _version, _options.MaxRequestBytes)
+            : OtlpLogs.Request(rows, _version, _options.MaxRequestBytes);
+        // What did not fit stays in the outbox for the next request.
+        var batch = count == rows.Count ? rows : rows.GetRange(0, count);
+        var payload = _options.Gzip ? Compress(body) : body;
+        var type = _options.Protocol == OtlpProtocol.Protobuf ? "application/x-protobuf" : "application/json";
+        for (var failures = 1; ; failures++)
         {
             token.ThrowIfCancellationRequested();
             TimeSpan? retryAfter = null;
-            using (var cts = CancellationTokenSource.CreateLinkedTokenSource(token))
+            using (var timeout = new CancellationTokenSource(_options.Timeout, _time))
+            using (var cts = CancellationTokenSource.CreateLinkedTokenSource(token, timeout.Token))
             {
-                cts.CancelAfter(_options.Timeout);
                 try
                 {
-                    using var request = new HttpRequestMessage(HttpMethod.Post, _endpoint) { Content = new ByteArrayContent(body) };
-                    request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+                    using var request = new HttpRequestMessage(HttpMethod.Post, _endpoint) { Content = new ByteArrayContent(payload) };
+                    request.Content.Headers.ContentType = new MediaTypeHeaderValue(type);
+                    if (_options.Gzip) request.Content.Headers.ContentEncoding.Add("gzip");
                     // Only the status counts, so the answer's body is never read: a collector (or whatever stands at
                     // its address) may send gigabytes or never end. Disposing the answer lets the handler drain a
                     // small rest for the connection's reuse, or drop the connection.
@@ -131,7 +150,7 @@ public sealed class OtlpUploader : IEngineService, IDisposable
                         _failing = false;
                         return new Outcome(OutcomeKind.Refused, batch, "HTTP 400");
                     }
-                    retryAfter = response.Headers.RetryAfter?.Delta;
+                    retryAfter = RetryBackoff.RetryAfter(response.StatusCode, response.Headers.RetryAfter, _time.GetUtcNow(), _options.MaxRetryAfter);
                     // 5xx and 429 are the collector's to recover from; anything else is a wrong address that a
                     // person must mend, so it is said once, and the events wait rather than being lost.
                     if (code < 500 && code != 429 && Interlocked.Exchange(ref _warnedStatus, code) != code)
@@ -150,13 +169,17 @@ public sealed class OtlpUploader : IEngineService, IDisposable
                 }
             }
             _failing = true;
-            var delay = retryAfter is { } r && r > wait ? (r < _options.MaxBackoff ? r : _options.MaxBackoff) : wait;
-            await Task.Delay(Jitter(delay), token).ConfigureAwait(false);
-            wait = wait * 2 < _options.MaxBackoff ? wait * 2 : _options.MaxBackoff;
+            // Full jitter: clients that failed at the same moment do not come back at the same moment.
+            await Task.Delay(RetryBackoff.Delay(failures, _options, _random.NextDouble(), retryAfter), _time, token).ConfigureAwait(false);
         }
     }
 
-    private static TimeSpan Jitter(TimeSpan t) => t * (0.8 + Random.Shared.NextDouble() * 0.4);
+    internal static byte[] Compress(byte[] body)
+    {
+        var output = new MemoryStream(body.Length / 4 + 64);
+        using (var gzip = new GZipStream(output, CompressionLevel.Optimal, leaveOpen: true)) gzip.Write(body);
+        return output.ToArray();
+    }
 
     /// <summary>At quit: what is waiting gets a short time to go out, unless the collector is failing.</summary>
     public void Quit()

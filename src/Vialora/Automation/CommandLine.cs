@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vialora.Platform.Services;
 
 namespace Vialora.Automation;
 
@@ -20,6 +21,8 @@ public static class CommandLine
                                file path); when absent there is no remote service
           --analytics-url URL  where the event outbox is delivered (OTLP/HTTP JSON logs, e.g.
                                http://localhost:4318); absent: events stay in the outbox
+          --analytics-protocol json|protobuf
+                               the encoding of the event requests (default json)
           --no-telemetry       no event is recorded or sent on any channel
           --ads-config FILE    behaviour of the test ad network (JSON; see the README)
           --now DATETIME       the local wall clock starts at this ISO 8601 local date-time
@@ -40,6 +43,7 @@ public static class CommandLine
     public static CommandLineResult Parse(IReadOnlyList<string> args)
     {
         string? dataDir = null, script = null, levels = null, remote = null, analytics = null, adsConfig = null;
+        var protocol = OtlpProtocol.Json;
         int? seed = null;
         DateTime? now = null;
         var headless = false;
@@ -60,7 +64,7 @@ public static class CommandLine
 
             var repeatable = arg is "--pref" or "--pref-str";
             var known = arg is "--data-dir" or "--headless" or "--script" or "--levels" or "--seed" or "--remote-config"
-                or "--analytics-url" or "--no-telemetry" or "--now" or "--ads-config"
+                or "--analytics-url" or "--analytics-protocol" or "--no-telemetry" or "--now" or "--ads-config"
                 or "--post-due-reminders" || repeatable;
             if (!known) return CommandLineResult.Fail($"unknown option '{arg}' (see --help)");
             if (!repeatable && !seen.Add(arg)) return CommandLineResult.Fail($"option {arg} given twice");
@@ -111,6 +115,10 @@ public static class CommandLine
                         return CommandLineResult.Fail($"--analytics-url {value}: not an http(s) address");
                     analytics = value;
                     break;
+                case "--analytics-protocol":
+                    if (value is not ("json" or "protobuf")) return CommandLineResult.Fail($"--analytics-protocol {value}: expected json or protobuf");
+                    protocol = value == "json" ? OtlpProtocol.Json : OtlpProtocol.Protobuf;
+                    break;
                 case "--now":
                     if (!DateTime.TryParseExact(value, ["yyyy-MM-ddTHH:mm:ss", "yyyy-MM-ddTHH:mm", "yyyy-MM-ddTHH:mm:ss.FFFFFFF"], CultureInfo.InvariantCulture, DateTimeStyles.None, out var at))
                         return CommandLineResult.Fail($"--now {value}: not a local date-time like 2030-12-25T14:31:00");
@@ -145,6 +153,7 @@ public static class CommandLine
             Seed = seed,
             RemoteConfig = remote,
             AnalyticsUrl = analytics,
+            AnalyticsProtocol = protocol,
             NoTelemetry = noTelemetry,
             Now = now,
             AdsConfigPath = adsConfig,

@@ -20,7 +20,7 @@ internal static class HostServices
             Random = options.Seed is { } seed ? new Random(seed) : new Random(),
             Notifier = new ReminderNotifier(Notifications.Reminders.Poster()),
         };
-        if (options.AnalyticsUrl is { } url) services.Background.Add(new OtlpUploader(new Uri(url), telemetry));
+        if (options.AnalyticsUrl is { } url) services.Background.Add(new OtlpUploader(new Uri(url), telemetry, new UploaderOptions { Protocol = options.AnalyticsProtocol }));
         return services;
     }
 }

@@ -24,6 +24,9 @@ public sealed class RunOptions
     /// <summary>OTLP/HTTP address the event outbox is delivered to; null: events stay in the outbox.</summary>
     public string? AnalyticsUrl { get; init; }
 
+    /// <summary>The encoding of the event requests: OTLP/HTTP JSON or protobuf.</summary>
+    public Vialora.Platform.Services.OtlpProtocol AnalyticsProtocol { get; init; }
+
     /// <summary>No event is recorded or sent on any channel in this run.</summary>
     public bool NoTelemetry { get; init; }
 

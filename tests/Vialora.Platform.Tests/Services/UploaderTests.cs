@@ -24,7 +24,7 @@ public sealed class UploaderTests : IDisposable
     private readonly Logger _logger = new();
     private Platform.Engine? _engine;
 
-    private (Platform.Engine Engine, HeadlessHost Host, IEventSink Analytics) Start(bool noTelemetry = false, Uri? address = null)
+    private (Platform.Engine Engine, HeadlessHost Host, IEventSink Analytics) Start(bool noTelemetry = false, Uri? address = null, UploaderOptions? options = null)
     {
         var store = SqliteStore.Open(_dir.Path, _ => { });
         var telemetry = new TelemetrySwitch(noTelemetry);
@@ -34,7 +34,7 @@ public sealed class UploaderTests : IDisposable
             Analytics = new OutboxEventSink(GameEvent.Analytics, telemetry),
             Social = new OutboxEventSink(GameEvent.Social, telemetry),
         };
-        services.Background.Add(new OtlpUploader(address ?? new Uri(_collector.Url), telemetry, Fast));
+        services.Background.Add(new OtlpUploader(address ?? new Uri(_collector.Url), telemetry, options ?? Fast));
         _engine = new Platform.Engine(store, new ResourceStore(_dir.Path), null, _logger, services);
         return (_engine, new HeadlessHost(_engine), services.Analytics);
     }
@@ -70,6 +70,30 @@ public sealed class UploaderTests : IDisposable
         var first = got[0];
         Assert.Equal("analytics", first.Channel);
         Assert.Equal("0", first.Attributes["n"].GetProperty("intValue").GetString());
+    }
+
+    // Both encodings and both framings over a real socket: a collector takes the body by its content headers, so
+    // a header that does not match the body loses every event.
+    [Theory]
+    [InlineData(OtlpProtocol.Json, true, "application/json", "gzip")]
+    [InlineData(OtlpProtocol.Json, false, "application/json", "")]
+    [InlineData(OtlpProtocol.Protobuf, true, "application/x-protobuf", "gzip")]
+    [InlineData(OtlpProtocol.Protobuf, false, "application/x-protobuf", "")]
+    public void Each_encoding_carries_the_same_records_under_its_content_headers(OtlpProtocol protocol, bool gzip, string type, string encoding)
+    {
+        var (engine, host, analytics) = Start(options: Fast with { Protocol = protocol, Gzip = gzip });
+        analytics.Log("mixed", [EventParam.Of("i", -7), EventParam.Of("d", 1.5), EventParam.Of("s", "x\"y")]);
+        Log(analytics, 0, 60);
+        host.RunFrame();
+        RunUntil(host, () => engine.Store.Outbox.Pending == 0);
+        Assert.All(_collector.Bodies, b => Assert.Equal((type, encoding), (b.Type, b.Encoding)));
+        var got = _collector.Received.ToList();
+        Assert.Equal(["mixed", .. Enumerable.Range(0, 60).Select(i => "e" + i)], got.Select(r => r.Name));
+        var a = got[0].Attributes;
+        Assert.Equal("-7", a["i"].GetProperty("intValue").GetString());
+        Assert.Equal(1.5, a["d"].GetProperty("doubleValue").GetDouble());
+        Assert.Equal("x\"y", a["s"].GetProperty("stringValue").GetString());
+        Assert.Equal("analytics", got[1].Channel);
     }
 
     [Fact]

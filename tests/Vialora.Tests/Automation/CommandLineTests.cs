@@ -9,7 +9,8 @@ public class CommandLineTests
         $"data={o.DataDir ?? "-"} headless={o.Headless} script={o.ScriptPath ?? "-"} levels={o.LevelsDir ?? "-"} " +
         $"prefs=[{string.Join(",", o.Prefs.Select(p => p.Value is int i ? $"{p.Key}={i}" : $"{p.Key}=\"{p.Value}\""))}] " +
         $"seed={o.Seed?.ToString() ?? "-"} remote={o.RemoteConfig ?? "-"}" +
-        (o.AnalyticsUrl != null ? $" analytics={o.AnalyticsUrl}" : "") + (o.NoTelemetry ? " no-telemetry" : "") +
+        (o.AnalyticsUrl != null ? $" analytics={o.AnalyticsUrl}" : "") +
+        (o.AnalyticsProtocol != Vialora.Platform.Services.OtlpProtocol.Json ? $" protocol={o.AnalyticsProtocol}" : "") + (o.NoTelemetry ? " no-telemetry" : "") +
         (o.Now is { } now ? $" now={now:yyyy-MM-ddTHH:mm:ss}" : "");
 
     [Theory]
@@ -26,6 +27,9 @@ public class CommandLineTests
     [InlineData("--pref-str k=--x", "data=- headless=False script=- levels=- prefs=[k=\"--x\"] seed=- remote=-")]
     [InlineData("--analytics-url http://localhost:4318 --no-telemetry --now 2030-12-25T14:31:00",
         "data=- headless=False script=- levels=- prefs=[] seed=- remote=- analytics=http://localhost:4318 no-telemetry now=2030-12-25T14:31:00")]
+    [InlineData("--analytics-url http://h:4318 --analytics-protocol protobuf",
+        "data=- headless=False script=- levels=- prefs=[] seed=- remote=- analytics=http://h:4318 protocol=Protobuf")]
+    [InlineData("--analytics-protocol json", "data=- headless=False script=- levels=- prefs=[] seed=- remote=-")]
     [InlineData("--now 2030-01-02T03:04", "data=- headless=False script=- levels=- prefs=[] seed=- remote=- now=2030-01-02T03:04:00")]
     public void Good_arguments_give_these_options(string args, string expected)
     {
@@ -82,6 +86,8 @@ public class CommandLineTests
     [InlineData("--remote-config ftp://h/x", "--remote-config ftp://h/x: scheme ftp is not supported")]
     [InlineData("--analytics-url localhost:4318", "--analytics-url localhost:4318: not an http(s) address")]
     [InlineData("--analytics-url ftp://h/", "--analytics-url ftp://h/: not an http(s) address")]
+    [InlineData("--analytics-protocol grpc", "--analytics-protocol grpc: expected json or protobuf")]
+    [InlineData("--analytics-protocol Protobuf", "--analytics-protocol Protobuf: expected json or protobuf")]
     [InlineData("--no-telemetry --no-telemetry", "option --no-telemetry given twice")]
     [InlineData("--now tomorrow", "--now tomorrow: not a local date-time")]
     [InlineData("--now 2030-13-01T00:00:00", "--now 2030-13-01T00:00:00: not a local date-time")]
@@ -116,7 +122,7 @@ public class CommandLineTests
     [Fact]
     public void Usage_names_every_option()
     {
-        foreach (var option in new[] { "--data-dir", "--headless", "--script", "--levels", "--pref ", "--pref-str", "--seed", "--remote-config", "--analytics-url", "--no-telemetry", "--now", "--help" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--script", "--levels", "--pref ", "--pref-str", "--seed", "--remote-config", "--analytics-url", "--analytics-protocol", "--no-telemetry", "--now", "--help" })
             Assert.Contains(option, CommandLine.Usage);
     }
 

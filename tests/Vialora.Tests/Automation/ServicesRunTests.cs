@@ -92,6 +92,20 @@ public class ServicesRunTests
     }
 
     [Fact]
+    public void The_protobuf_setting_sends_protobuf_requests_the_collector_reads()
+    {
+        using var tmp = new ScratchDir();
+        using var collector = new LocalCollector();
+        var script = tmp.Write("s.txt", "wait 0.5\ntap Retry\nwait 0.5\nquit\n");
+        var r = VialoraProcess.Run(tmp.Path, "--headless", "--data-dir", tmp["data"], "--script", script,
+            "--analytics-url", collector.Url, "--analytics-protocol", "protobuf");
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.NotEmpty(collector.Bodies);
+        Assert.All(collector.Bodies, b => Assert.Equal(("application/x-protobuf", "gzip"), (b.Type, b.Encoding)));
+        Assert.Contains(collector.Received, e => e.Name == "play_each_session");
+    }
+
+    [Fact]
     public void No_telemetry_records_and_sends_nothing()
     {
         using var tmp = new ScratchDir();
