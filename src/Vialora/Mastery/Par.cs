@@ -1,0 +1,11 @@
+namespace Vialora.Mastery;
+
+/// <summary>The fewest pours that solve each level from its start, without the extra tube.</summary>
+public static class Par
+{
+    /// <summary>
+    /// Par of a level (numbered from 0, as <c>CurrentLevel</c> is), or null while it is not known yet.
+    /// <c>Proved</c> is false where the search stopped at its budget and the figure is the best it found.
+    /// </summary>
+    public static (int Pours, bool Proved)? Of(int level) => null;
+}
