@@ -24,8 +24,8 @@ public static class LevelAttempt
     {
         Level = level;
         if (fresh) Prefs.SetInt(PoursKey, 0);
-        // Asked now, so that a generated level's search runs while the player plays.
-        ParBook.Current.Get(level);
+        // Worked out now, so that the win is scored in its own frame.
+        ParBook.Current.Prepare(level);
     }
 
     public static void Poured() => Prefs.SetInt(PoursKey, Pours + 1);

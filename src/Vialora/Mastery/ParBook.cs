@@ -28,19 +28,48 @@ internal sealed class ParBook
     private Dictionary<int, FewestPours>? _table;
     private readonly ConcurrentDictionary<int, FewestPours?> _found = new();
     private readonly HashSet<int> _started = new();
+    private readonly HashSet<int> _quickTried = new();
+
+    /// <summary>Positions the search at a level's start may take before the worker takes over.</summary>
+    public const int QuickBudget = 50_000;
 
     public static ParBook Current => _current ??= new ParBook();
 
     /// <summary>Par of a level (from 0); null while its search runs, or when no solution was found at all.</summary>
-    public FewestPours? Get(int level)
+    public FewestPours? Get(int level) => Get(level, search: true);
+
+    private FewestPours? Get(int level, bool search)
     {
         if (level < 0) return null;
         _table ??= ReadTable(Engine.Current?.Resources);
         // The table is keyed by file number; level N plays lv_(N+1).
         if (_table.TryGetValue(level + 1, out var listed)) return listed;
         if (_found.TryGetValue(level, out var found)) return found;
-        if (_started.Add(level)) StartSearch(level);
+        if (search && _started.Add(level)) StartSearch(level);
         return null;
+    }
+
+    /// <summary>
+    /// Par of the level starting now: a search with a small budget runs at once (a millisecond or so, as the generator's
+    /// own checks), so a quick win is scored in its own frame; a board it cannot settle goes to the worker as usual.
+    /// </summary>
+    public void Prepare(int level)
+    {
+        if (level < 0 || Get(level, search: false) != null || _found.ContainsKey(level) || !_quickTried.Add(level)) return;
+        try
+        {
+            var ids = GameController.Instance?.FileIdsOf(level) ?? LevelGenerator.Generate(level + 1);
+            if (FewestPours.Find(LevelIds.Decode(ids), QuickBudget) is { Proved: true } par)
+            {
+                _found[level] = par;
+                return;
+            }
+        }
+        catch (Exception e) when (e is ArgumentException or LevelFormatException)
+        {
+            // The worker's search says so for good.
+        }
+        Get(level);
     }
 
     /// <summary>A search for this level has ended (found or not); until then <see cref="Get"/> is null because it is not known yet.</summary>
