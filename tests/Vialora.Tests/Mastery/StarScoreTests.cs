@@ -83,6 +83,47 @@ public class StarScoreTests
         Assert.Equal(0, LevelAttempt.Pours);
     }
 
+    [Fact]
+    public void Par_of_levels_not_being_played_is_searched_on_a_worker_from_the_board_each_would_play()
+    {
+        using var f = new PlayFixture().Level(15, Board).Level(16, [1, 1], [1, 1]);
+        f.Store.SetInt("CurrentLevel", 14);
+        f.Start();
+        // The level started is settled at its start.
+        Assert.Equal((7, true), Par.Of(14));
+
+        (int Pours, bool Proved)? next = null, generated = null;
+        f.RunUntilServices(() => (next = Par.Of(15)) != null && (generated = Par.Of(300)) != null, "both searches");
+
+        Assert.Equal((1, true), next);
+        var expected = FewestPours.Find(LevelIds.Decode(LevelGenerator.Generate(301)), BoardSolver.DefaultNodeBudget)!.Value;
+        Assert.Equal((expected.Pours, expected.Proved), generated);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not a table at all")]
+    [InlineData("15\tseven\t1\n15\t7\n15\t-3\t1\n15\t3\t2\n 15\t3\t1\n")]
+    [InlineData("\0\u00ff\ufffd\r\n\t\t\t")]
+    public void A_par_table_line_that_does_not_read_is_passed_over_and_the_level_searched(string table)
+    {
+        using var f = new PlayFixture().Level(15, Board).FolderFile("par.tsv", table);
+        f.Store.SetInt("CurrentLevel", 14);
+        f.Start();
+
+        Assert.Equal((7, true), Par.Of(14));
+    }
+
+    [Fact]
+    public void The_folder_table_gives_par_by_file_number()
+    {
+        using var f = new PlayFixture().Level(15, Board).FolderFile("par.tsv", "# file, pours, proved\n15\t7\t0\n");
+        f.Store.SetInt("CurrentLevel", 14);
+        f.Start();
+
+        Assert.Equal((7, false), Par.Of(14));
+    }
+
     /// <summary>Level 15 of a folder without a par table, so par comes from the worker's search.</summary>
     private static PlayFixture Playing(bool extraTube)
     {
