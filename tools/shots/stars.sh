@@ -21,7 +21,7 @@ for run in par wasted; do
       first=0
       shift 2
     done
-    for t in 01 02 03 04 05 06 07 08 09 10 11 12; do echo "shot $out/${run}_$t.png"; echo "wait 0.08"; done
+    for t in $(seq -w 1 24); do echo "shot $out/${run}_$t.png"; echo "wait 0.08"; done
     echo "wait 2"
     echo "shot $out/${run}_rest.png"
     echo "dump $out/${run}.json"
