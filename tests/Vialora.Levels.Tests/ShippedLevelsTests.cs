@@ -24,11 +24,11 @@ public sealed class ShippedLevelsTests
     }
 
     [Fact]
-    public void The_folder_holds_exactly_lv_0_to_lv_500()
+    public void The_folder_holds_exactly_lv_0_to_lv_500_and_their_par_table()
     {
         var names = Directory.GetFiles(Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal);
 
-        Assert.Equal(Enumerable.Range(0, LastShipped + 1).Select(n => $"lv_{n}.json").Order(StringComparer.Ordinal), names);
+        Assert.Equal(Enumerable.Range(0, LastShipped + 1).Select(n => $"lv_{n}.json").Append("par.tsv").Order(StringComparer.Ordinal), names);
     }
 
     [Fact]

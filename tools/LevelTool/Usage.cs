@@ -8,6 +8,8 @@ internal static class Usage
           LevelTool verify DIR [--allow-multiples]              check every lv_*.json in DIR; exit 0 only if all pass
           LevelTool solve FILE                                  print a shortest solution, one "from -> to" per line,
                                                                 tubes numbered from 1 in file (screen) order
+          LevelTool par DIR [--budget N] [--jobs N] [--out FILE]  fewest pours of every lv_*.json in DIR, written to
+                                                                DIR/par.tsv (level, pours, 1 if proved fewest)
           LevelTool analyse FILE                                shortest length and dead ends, without and with an extra tube
         """;
 

@@ -25,10 +25,30 @@ public sealed partial class GameController
         SavedUndo = null;
         nUndo.Value = 5;
         var n = CurrentLevel + 1;
-        var path = LevelPrefix + n;
-        var text = Engine.Resources.LoadText(path, out var unreadable);
+        var ids = ReadLevelFile(n, out var problem);
+        if (ids == null)
+        {
+            if (problem != null) GameLog.Error($"level file {LevelPrefix + n} is broken: {problem}; the generated level {n} is played instead");
+            ids = LevelGenerator.Generate(n);
+        }
+        var tubes = LevelIds.Decode(ids);
+        var level = new Level(new TubeDescriptor[tubes.Length]);
+        for (var i = 0; i < tubes.Length; i++) level.Tubes[i] = new TubeDescriptor(tubes[i]);
+        return level;
+    }
+
+    /// <summary>
+    /// The ids of the file that <paramref name="level"/> (from 0, as <see cref="CurrentLevel"/>) plays, or null when
+    /// the level is generated instead: past the last file, or its file is broken. Reads the file; logs nothing.
+    /// </summary>
+    internal int[]? FileIdsOf(int level) => ReadLevelFile(level + 1, out _);
+
+    /// <summary>The checked ids of lv_N, or null with <paramref name="problem"/> saying why (null when there is no file past the last).</summary>
+    private int[]? ReadLevelFile(int n, out string? problem)
+    {
+        var text = Engine.Resources.LoadText(LevelPrefix + n, out var unreadable);
         int[]? ids = null;
-        string? problem = null;
+        problem = null;
         if (text != null)
         {
             ids = ReadIds(text, out problem);
@@ -36,16 +56,7 @@ public sealed partial class GameController
         }
         else if (unreadable != null) problem = unreadable;
         else if (n <= LastLevelFile) problem = "it is missing";
-
-        if (problem != null || ids == null)
-        {
-            if (problem != null) GameLog.Error($"level file {path} is broken: {problem}; the generated level {n} is played instead");
-            ids = LevelGenerator.Generate(n);
-        }
-        var tubes = LevelIds.Decode(ids);
-        var level = new Level(new TubeDescriptor[tubes.Length]);
-        for (var i = 0; i < tubes.Length; i++) level.Tubes[i] = new TubeDescriptor(tubes[i]);
-        return level;
+        return problem == null ? ids : null;
     }
 
     private string? CheckIds(int[] ids)

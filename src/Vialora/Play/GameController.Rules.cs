@@ -71,6 +71,7 @@ public sealed partial class GameController
             return;
         }
         source.Pour(pourTo);
+        Mastery.LevelAttempt.Poured();
         from = null;
     }
 
@@ -131,6 +132,8 @@ public sealed partial class GameController
         if (GameSetting.GetSound()) AudioManager.Instance?.PlaySoundWin();
         Win.SetActive(true);
         Win.GetComponent<PopupAwesome>()?.PlayAnimation();
+        // Scored before the level moves on, so the best is stored in the same frame as the new level.
+        Mastery.StarKeeper.Instance?.Won(CurrentLevel, MoreTube > 0);
         CurrentLevel += 1;
         // Stored now as Next will set them, so closing the game on the win panel starts the next level the same way.
         MoreTube = 0;

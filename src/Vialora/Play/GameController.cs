@@ -203,6 +203,7 @@ public sealed partial class GameController : Component
         _placement?.Dispose();
         _placement = Observable.Timer(TimeSpan.FromSeconds(PlaceDelay), Engine.TimeProvider).Subscribe(_ => PlaceBoard(list));
         LogLevelStart();
+        Mastery.LevelAttempt.Started(CurrentLevel, fresh: !_openingSaved);
         // A play is a level the player starts (Next, Retry, a fresh level's first board), not a new skin or a saved board.
         if (!isChangeTube && !_openingSaved) FireBaseController.countPlay++;
         if (!isChangeTube)

@@ -35,6 +35,7 @@ public static class PlayScene
         new RemoteScenePart(),
         new NotificationsScenePart(),
         new PlayScenePart(),
+        new Mastery.MasteryScenePart(),
         new Desktop.DesktopScenePart(),
         new DevTools.DevToolsScenePart(),
     ];

@@ -83,6 +83,10 @@ public class ServicesRunTests
             foreach (var channel in (string[])["analytics", "social"]) want.Add($"{channel} game_scene_play_{n:D3} {{}}");
             foreach (var channel in (string[])["analytics", "social"]) want.Add($"{channel} play_level {{\"level_name\":{n}}}");
             if (n is 2 or 4 or 5) want.Add($"attribution level_{n} {{\"level_value\":\"{n}\"}}");
+            // Each of the five wins, in one pour, is scored in its frame.
+            if (n <= 5)
+                foreach (var channel in (string[])["analytics", "social"])
+                    want.Add($"{channel} level_stars {{\"level\":{n},\"stars\":3,\"pours\":1,\"par\":1}}");
         }
         Assert.Equal(want, starts);
 

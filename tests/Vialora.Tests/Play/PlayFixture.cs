@@ -35,6 +35,13 @@ public sealed class PlayFixture : IDisposable
         return this;
     }
 
+    /// <summary>Writes another file of the level folder, such as its par table.</summary>
+    public PlayFixture FolderFile(string name, string text)
+    {
+        System.IO.File.WriteAllText(Path.Combine(_levels, name), text);
+        return this;
+    }
+
     /// <summary>Writes lv_<paramref name="number"/> from tubes given bottom first.</summary>
     public PlayFixture Level(int number, params int[][] tubes) => File(number, "{\"ids\":[" + string.Join(",", Encode(tubes)) + "]}");
 

@@ -18,6 +18,7 @@ public static class ScreenArt
         ("icon_close", Cross),
         ("icon_lock", Lock),
         ("icon_star", Star),
+        ("icon_star_outline", StarOutline),
         ("icon_rate", Heart),
         ("icon_policy", Shield),
     ];
@@ -186,6 +187,9 @@ public static class ScreenArt
         }
         return (inside ? -d : d) - 2;
     }
+
+    // The star's rim only: a star not won, on the win panel.
+    private static float StarOutline(Vector2 p) => MathF.Abs(Star(p) + 4) - 4;
 
     private static float Heart(Vector2 p)
     {

@@ -1,0 +1,88 @@
+using Vialora.Platform.Resources;
+using Vialora.Platform.Scene;
+using Vialora.Platform.Ui;
+using Vialora.Platform.Services;
+using Vialora.Remote;
+using Color = Vialora.Platform.Scene.Color;
+
+namespace Vialora.Mastery;
+
+/// <summary>
+/// Scores each win in stars, stores the level's best and shows the score on the win panel. A win whose par is still
+/// being searched is scored in the first frame the par is known. Sits on the always-active managers object, so the
+/// score is kept even when the panel is left first. Game clock; main thread.
+/// </summary>
+public sealed class StarKeeper : Component
+{
+    static StarKeeper() => ClassState.Register(static () =>
+    {
+        Instance = null;
+        LastStars = 0;
+    });
+
+    public static StarKeeper? Instance { get; private set; }
+
+    /// <summary>Stars of the last win scored this run; 0 before one.</summary>
+    public static int LastStars { get; private set; }
+
+    /// <summary>The praise's three stars, left to right: won ones gold, the rest as outlines.</summary>
+    public Image[] Stars = [];
+    public Text? Score;
+    public Picture? FilledStar, EmptyStar;
+    public Color FilledColor = Color.FromHex(0xFFC107);
+    public Color EmptyColor = new(1f, 1f, 1f, 0.55f);
+
+    private Win? _pending;
+
+    private readonly record struct Win(int Level, int Pours, bool ExtraTube);
+
+    protected override void Awake() => Instance = this;
+
+    /// <summary>
+    /// The board of <paramref name="level"/> is won; call before the level moves on. The stars are worked out now, or
+    /// as soon as the level's par is known.
+    /// </summary>
+    public void Won(int level, bool extraTube)
+    {
+        // A win still waiting for its par when the next one comes is scored without it rather than lost.
+        if (_pending is { } earlier) Settle(earlier, force: true);
+        _pending = new Win(level, LevelAttempt.Pours, extraTube);
+        Show(0, _pending.Value.Pours, null);
+        Settle(_pending.Value, force: false);
+    }
+
+    protected override void Update()
+    {
+        if (_pending is { } win) Settle(win, force: false);
+    }
+
+    private void Settle(Win win, bool force)
+    {
+        var book = ParBook.Current;
+        if (!force && !book.Settled(win.Level)) return;
+        _pending = null;
+        var par = book.Get(win.Level);
+        var stars = StarRule.Stars(win.Pours, par?.Pours, win.ExtraTube);
+        LevelResults.Record(win.Level, stars, win.Pours);
+        LastStars = stars;
+        FireBaseController.LogEvent("level_stars",
+        [
+            EventParam.Of("level", (long)win.Level + 1),
+            EventParam.Of("stars", (long)stars),
+            EventParam.Of("pours", (long)win.Pours),
+            EventParam.Of("par", (long)(par?.Pours ?? win.Pours)),
+        ]);
+        Show(stars, win.Pours, par?.Pours);
+    }
+
+    private void Show(int stars, int pours, int? par)
+    {
+        for (var i = 0; i < Stars.Length; i++)
+        {
+            var won = i < stars;
+            Stars[i].Sprite = won ? FilledStar : EmptyStar;
+            Stars[i].Color = won ? FilledColor : EmptyColor;
+        }
+        if (Score != null) Score.Value = par is { } p ? $"Pours {pours}     Par {p}" : $"Pours {pours}";
+    }
+}
