@@ -133,7 +133,8 @@ public sealed partial class GameController
         Win.SetActive(true);
         Win.GetComponent<PopupAwesome>()?.PlayAnimation();
         // Scored before the level moves on, so the best is stored in the same frame as the new level.
-        Mastery.StarKeeper.Instance?.Won(CurrentLevel, MoreTube > 0);
+        // Level 10's first extra tube is the tutorial's gift: taking it as taught costs no star.
+        Mastery.StarKeeper.Instance?.Won(CurrentLevel, MoreTube > (CurrentLevel == 9 ? 1 : 0));
         CurrentLevel += 1;
         // Stored now as Next will set them, so closing the game on the win panel starts the next level the same way.
         MoreTube = 0;

@@ -41,6 +41,19 @@ public class StarScoreTests
         Assert.Equal($"Pours {7 + wasted}     Par 7", f.Game.Win.Find("Praise/Score")!.GetComponent<Vialora.Platform.Ui.Text>()!.Value);
     }
 
+    [Theory]
+    // extra tubes on level 10, where the first is the tutorial's free gift; stars for the shortest solution
+    [InlineData(1, 3)]
+    [InlineData(2, 2)]
+    public void Level_tens_free_tube_does_not_cap_the_stars(int extraTubes, int stars)
+    {
+        using var f = Playing(extraTube: true, level: 9, extraTubes: extraTubes);
+        foreach (var move in BoardSolver.SolveShortest(Board).Moves) Pour(f, move);
+        f.RunUntilServices(() => StarKeeper.LastStars != 0, "the win scored");
+        Assert.Equal(stars, StarKeeper.LastStars);
+        Assert.Equal(stars, LevelResults.BestStars(9));
+    }
+
     [Fact]
     public void A_worse_replay_keeps_the_best_and_a_better_one_raises_it()
     {
@@ -125,15 +138,15 @@ public class StarScoreTests
     }
 
     /// <summary>Level 15 of a folder without a par table, so par comes from the worker's search.</summary>
-    private static PlayFixture Playing(bool extraTube)
+    private static PlayFixture Playing(bool extraTube, int level = 14, int extraTubes = 1)
     {
-        var f = new PlayFixture().Level(15, Board);
-        f.Store.SetInt("CurrentLevel", 14);
+        var f = new PlayFixture().Level(level + 1, Board);
+        f.Store.SetInt("CurrentLevel", level);
         f.Store.SetInt("UserClickMoreTubeLv10", 1);
         f.Store.SetInt("nUndo", 100);
-        if (extraTube) f.Store.SetInt("MoreTube", 1);
+        if (extraTube) f.Store.SetInt("MoreTube", extraTubes);
         f.Start();
-        f.RunUntil(() => !f.Game.IsPlacing && f.Game.ActiveTubes.Count == Board.Length + (extraTube ? 1 : 0), 10, "the board");
+        f.RunUntil(() => !f.Game.IsPlacing && f.Game.ActiveTubes.Count == Board.Length + (extraTube ? extraTubes : 0), 10, "the board");
         return f;
     }
 
