@@ -63,8 +63,8 @@ public static class PlayScene
     {
         var res = engine.Resources;
 
-        var bg = Node("BG", canvas, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
-        Picture(bg, res.LoadPicture("BGs/Vialora_BGs2BG_1"));
+        var bg = FullScreen("BG", canvas);
+        Picture(bg, res.LoadPicture("BGs/Vialora_BGs2BG_1")).CropToCover = true;
         bg.AddComponent<BackGround>();
 
         var title = Node("TxtLevel", canvas, new Vector2(540, 1790), new Vector2(900, 120));
@@ -175,7 +175,7 @@ public static class PlayScene
     private static SceneObject BuildWin(SceneObject canvas, Engine engine, SceneObject bar)
     {
         var res = engine.Resources;
-        var win = Node("Win", canvas, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
+        var win = FullScreen("Win", canvas);
         Picture(win, null, new Color(0.02f, 0.03f, 0.08f, 0.55f), raycast: true);
         var next = Anchored("Next", win, Vector2.Zero, new Vector2(540, 720), new Vector2(520, 160));
         var face = Picture(next, res.LoadPicture("UI/pill"), Color.FromHex(0x4CAF50), raycast: true);

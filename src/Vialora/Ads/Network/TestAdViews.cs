@@ -164,7 +164,7 @@ internal sealed class TestAdViews
     {
         _screenRoot = Root("AdScreen");
         // The backdrop takes every tap that is not on the close button.
-        Picture(Node("Backdrop", _screenRoot, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero), null, new Color(0.03f, 0.03f, 0.07f, 0.93f), raycast: true);
+        Picture(FullScreen("Backdrop", _screenRoot), null, new Color(0.03f, 0.03f, 0.07f, 0.93f), raycast: true);
 
         _card = Node("Card", _screenRoot, new Vector2(540, 960), new Vector2(900, 1360));
         _card.AddComponent(new Image { Color = Paper, CornerRadius = 48, RaycastTarget = false });
