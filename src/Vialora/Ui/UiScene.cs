@@ -101,6 +101,7 @@ public sealed partial class UiScene
         rt.SizeDelta = size;
         rt.AnchoredPosition = new Vector2(0, -Canvas.Height);
         o.AddComponent<PopupOption>();
+        o.AddComponent(new LandscapeScale { Height = size.Y + 90 });
         // The card takes taps, so a tap beside a button never reaches the board below.
         Picture(Node("Card", o, Vector2.Zero, size), _res.LoadPicture("UI/card"), raycast: true);
         var ribbon = Node("Ribbon", o, new Vector2(0, size.Y / 2 - 20), new Vector2(620, 134));
