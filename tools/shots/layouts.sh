@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Every screen at six window shapes, landscape and portrait: boards of 4, 9 and 16 tubes, the win panel, settings,
-# the shop, level 10's tutorial and the ball-sort screen. Files are named SIZE_SCREEN.png.
+# the shop, level 10's tutorial, the ball-sort screen and a pour under way. Files are named SIZE_SCREEN.png.
 # Usage: tools/shots/layouts.sh [OUT_DIR] [SIZES...]   (sizes as WxH; default the six below)
 set -euo pipefail
 source "$(dirname "$0")/lib.sh" layouts "$@"
@@ -10,7 +10,7 @@ sizes=("$@")
 screen=2000x2000
 # Level 3: four tubes; level 4: one pour from a win; level 5: nine tubes; level 6: sixteen; level 10 is shipped.
 echo '{"ids":[1,2,1,2, 2,1,2,1, 0,0,0,0, 0,0,0,0]}' > "$work/lv_3.json"
-echo '{"ids":[1,1,1,0, 1,0,0,0]}' > "$work/lv_4.json"
+echo '{"ids":[0,1,1,1, 0,0,0,1]}' > "$work/lv_4.json"
 echo '{"ids":[3,1,7,5, 6,2,4,1, 2,7,3,6, 5,4,1,2, 7,6,5,3, 1,3,4,7, 4,2,6,5, 0,0,0,0, 0,0,0,0]}' > "$work/lv_5.json"
 python3 - "$work/lv_6.json" <<'PY'
 import json, random, sys
@@ -32,6 +32,7 @@ for size in "${sizes[@]}"; do
   run 2 "wait 0.8" "shot $out/${size}_play4.png" "dump $out/${size}_play4.json" "tap Setting" "wait 0.7" "shot $out/${size}_settings.png" \
     "tap CloseSetting" "wait 0.8" "tap Shop" "wait 0.8" "shot $out/${size}_shop.png" "tap CloseShop" "wait 0.8" \
     "tap BallSort" "wait 1.2" "shot $out/${size}_ballsort.png"
+  run 2 "wait 0.8" "tap tube 0" "tap tube 2" "wait 0.35" "shot $out/${size}_pour.png"
   run 3 "wait 0.8" "tap tube 1" "wait 0.1" "tap tube 0" "wait 3.5" "shot $out/${size}_win.png"
   run 4 "wait 0.8" "shot $out/${size}_play9.png" "dump $out/${size}_play9.json"
   run 5 "wait 0.8" "shot $out/${size}_play16.png" "dump $out/${size}_play16.json"

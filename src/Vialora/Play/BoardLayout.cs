@@ -15,17 +15,25 @@ public static class BoardLayout
     public const float GapX = 60, GapY = 40, MaxScale = 1f;
 
     /// <summary>The band the board may fill, in world units (y up); the grid sits at its centre height.</summary>
-    public readonly record struct Band(float Left, float Right, float Bottom, float Top, float CentreY);
+    public readonly record struct Band(float Left, float Right, float Bottom, float Top, float CentreY, float MaxScale = MaxScale);
 
     /// <summary>The portrait band, as the column has always had it.</summary>
     public static readonly Band Portrait = new(Left, Right, Bottom, Top, CentreY);
+
+    /// <summary>
+    /// A landscape canvas has three times the column's width but the same height: a small board drawn at its
+    /// portrait size would sit lost in it, so tubes there may grow this far (the tube pictures hold the detail).
+    /// </summary>
+    public const float LandscapeMaxScale = 1.35f;
 
     /// <summary>
     /// The band on a canvas of <paramref name="shape"/>: in landscape the board takes the canvas's whole width between
     /// the title above and the bar below; in portrait the column's band, whatever the window's height.
     /// </summary>
     public static Band BandFor(Vialora.Platform.Scene.CanvasShape shape) =>
-        shape.Landscape ? Portrait with { Left = shape.Left + Left, Right = shape.Right - (Platform.Scene.Canvas.Width - Right) } : Portrait;
+        shape.Landscape
+            ? Portrait with { Left = shape.Left + Left, Right = shape.Right - (Platform.Scene.Canvas.Width - Right), MaxScale = LandscapeMaxScale }
+            : Portrait;
 
     public static TubeArrange Compute(int n) => Compute(n, Portrait);
 
@@ -52,7 +60,7 @@ public static class BoardLayout
         var half = (rows - 1) / 2f * (Above + Below + GapY);
         var up = (band.Top - band.CentreY) / (half + Above);
         var down = (band.CentreY - band.Bottom) / (half + Below);
-        return MathF.Min(MaxScale, MathF.Min(width, MathF.Min(up, down)));
+        return MathF.Min(band.MaxScale, MathF.Min(width, MathF.Min(up, down)));
     }
 
     private static TubeArrange Row(int cols, float s) => new()
