@@ -41,8 +41,9 @@ public static class BallSortScene
         Picture(bg, res.LoadPicture("BGs/Vialora_BGs2BG_2"), raycast: true).CropToCover = true;
 
         var title = Label(Node("txt_level", root, new Vector2(540, 1790), new Vector2(700, 120)), "LEVEL 1", 72, shadow: true);
-        RoundButton(root, res, "BallBack", "icon_back", new Vector2(100, 1790), 150);
-        RoundButton(root, res, "BallTestNext", "icon_skip", new Vector2(980, 1790), 150);
+        // In the canvas's top corners, however wide the window.
+        RoundButton(root, res, "BallBack", "icon_back", new Vector2(100, 1790), 150).GameObject.AddComponent(new Vialora.Platform.Ui.KeepToEdge { Side = -1 });
+        RoundButton(root, res, "BallTestNext", "icon_skip", new Vector2(980, 1790), 150).GameObject.AddComponent(new Vialora.Platform.Ui.KeepToEdge { Side = 1 });
 
         var boardHolder = Node("Board", root, BoardCentre, new Vector2(Canvas.Width, 1300));
         var bar = Node("BallActions", root, new Vector2(540, BarY), new Vector2(1000, ButtonSize));
