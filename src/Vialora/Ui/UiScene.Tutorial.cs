@@ -53,6 +53,9 @@ public sealed partial class UiScene
             PopupTutorial.CaptionSize, shadow: true);
         var skip = PillButton(panel, "DestroyTut", new Vector2(900, 1800), new Vector2(290, 104), "NO THANKS", Color.FromHex(0x8E8AA8), 34);
         skip.GameObject.AddComponent(new FunctionButon { Enum = FunctionButtonEnum.DestroyTut });
+        // Its small words read in landscape too; it keeps to the top right corner.
+        skip.GameObject.AddComponent(new LandscapeScale { Height = 104 });
+        skip.GameObject.AddComponent(new Platform.Ui.KeepToEdge { Side = 1 });
         // The hand points down at the button from above it: below, the window's edge or the banner would cut it off.
         var anchor = Node("Hand10Anchor", lv10, new Vector2(buttonAt.X, buttonAt.Y), Vector2.Zero);
         var buttonHalf = (moreTube?.RectTransform.SizeDelta.Y ?? 134f) / 2;
