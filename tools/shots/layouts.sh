@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Every screen at six window shapes, landscape and portrait: boards of 4, 9 and 16 tubes, the win panel, settings,
-# the shop, level 10's tutorial, the ball-sort screen and a pour under way. Files are named SIZE_SCREEN.png.
+# the shop, the three tutorials, the ball-sort screen and a pour under way. Files are named SIZE_SCREEN.png.
 # Usage: tools/shots/layouts.sh [OUT_DIR] [SIZES...]   (sizes as WxH; default the six below)
 set -euo pipefail
 source "$(dirname "$0")/lib.sh" layouts "$@"
@@ -19,7 +19,7 @@ ids = [c for c in range(1, 14) for _ in range(4)]
 r.shuffle(ids)
 json.dump({"ids": ids + [0] * 12}, open(sys.argv[1], "w"))
 PY
-cp assets/VialoraLevels/lv_10.json "$work/"
+for n in 1 2 10; do cp "assets/VialoraLevels/lv_$n.json" "$work/"; done
 for size in "${sizes[@]}"; do
   w=${size%x*}; h=${size#*x}
   run() {
@@ -37,5 +37,7 @@ for size in "${sizes[@]}"; do
   run 4 "wait 0.8" "shot $out/${size}_play9.png" "dump $out/${size}_play9.json"
   run 5 "wait 0.8" "shot $out/${size}_play16.png" "dump $out/${size}_play16.json"
   run 9 "wait 2.5" "shot $out/${size}_tutorial10.png"
+  run 0 "wait 1.6" "shot $out/${size}_tutorial1.png" "tap tube 0" "wait 0.8" "shot $out/${size}_tutorial1_second.png"
+  run 1 "wait 1.5" "shot $out/${size}_tutorial2.png"
 done
 echo "screenshots in $out"

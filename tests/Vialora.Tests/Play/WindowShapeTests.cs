@@ -143,6 +143,26 @@ public class WindowShapeTests
             Assert.Equal(grid.Children[i].Transform.Position.X, f.Game.ActiveTubes[i].Transform.Position.X, 1);
     }
 
+    [Fact]
+    public void LevelOnesHandAndTapTargetsStayOnTheirTubesWhenTheWindowTurnsLandscape()
+    {
+        using var f = new PlayFixture().Level(1, [1, 1], [1, 1], []).Start();
+        var t = Vialora.Ui.PopupTutorial.Instance!;
+        f.RunUntil(() => t.Hand!.ActiveSelf, 3, "the hand");
+        f.Wait(0.5);
+        var hand = t.Hand!.Transform;
+        var offset = hand.Position.X - f.Tube(0).Transform.Position.X;
+        var before = f.Tube(0).Transform.Position.X;
+        f.Engine.Screen.Shape = CanvasShape.For(1920, 1080);
+        f.Wait(1);
+        Assert.NotEqual(before, f.Tube(0).Transform.Position.X, 1);
+        Assert.Equal(offset, hand.Position.X - f.Tube(0).Transform.Position.X, 1);
+        Assert.Equal(f.Tube(0).TapPoint.X, t.Tube_A!.Transform.Position.X, 1);
+        // The tap on the target still picks the tube up.
+        Assert.True(f.TapButton("Tube_A"));
+        Assert.Same(f.Tube(0), f.Game.from);
+    }
+
     private static (Vector2 Min, Vector2 Max) Bounds(SceneObject o)
     {
         var rt = o.RectTransform;
