@@ -59,7 +59,7 @@ internal sealed class TestAdViews
         if (_bannerRoot == null) BuildBanner();
         _banner = banner;
         // Screen pixels to canvas units: the canvas fills the screen's height.
-        var height = banner.HeightInPixels * Canvas.Height / Math.Max(1, _engine.Screen.Height);
+        var height = banner.HeightInPixels * _engine.Screen.Shape.Height / Math.Max(1, _engine.Screen.Height);
         LayOutStrip(height);
         _strip!.RectTransform.LocalPosition = new Vector3(0, banner.Position == Platform.Services.AdPosition.Top ? Canvas.Height - height : 0, 0);
         _bannerText!.Value = string.Create(CultureInfo.InvariantCulture, $"Test banner  {banner.Size.Width} x {banner.Size.Height}");
