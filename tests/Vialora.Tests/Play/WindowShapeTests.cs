@@ -144,6 +144,35 @@ public class WindowShapeTests
     }
 
     [Fact]
+    public void AWindowFlickeringBetweenShapesThroughPoursLeavesEveryTubeHomeAndTheBoardRight()
+    {
+        using var f = new PlayFixture().Level(1, [1, 1, 2], [2, 2, 1], [], []).Start();
+        f.Wait(1);
+        CanvasShape[] shapes = [CanvasShape.For(1280, 720), CanvasShape.Portrait, CanvasShape.For(1024, 768), CanvasShape.For(400, 1000)];
+        f.TapTube(0);
+        f.TapTube(2);
+        for (var i = 0; i < 90; i++)
+        {
+            f.Engine.Screen.Shape = shapes[i / 7 % shapes.Length];
+            // A second pour starts in the middle of it all.
+            if (i == 30) { f.TapTube(1); f.TapTube(3); }
+            f.Host.RunFrame();
+        }
+        var last = CanvasShape.For(1920, 1080);
+        f.Engine.Screen.Shape = last;
+        f.RunUntil(() => f.Game.ArrangedBand == BoardLayout.BandFor(last) && !f.Game.ActiveTubes.Any(t => t.Busy), 5, "the board at rest in landscape");
+        f.Wait(1);
+        Assert.Equal([[1, 1], [2, 2], [2], [1]], f.Board());
+        var grid = f.Game.GridLayoutGroup.GameObject;
+        for (var i = 0; i < 4; i++)
+        {
+            var home = grid.Children[i].Transform.Position;
+            var at = f.Game.ActiveTubes[i].Transform.Position;
+            Assert.True(Vector2.Distance(new Vector2(home.X, home.Y), new Vector2(at.X, at.Y)) < 0.01f, $"tube {i} at {at}, its place {home}");
+        }
+    }
+
+    [Fact]
     public void LevelOnesHandAndTapTargetsStayOnTheirTubesWhenTheWindowTurnsLandscape()
     {
         using var f = new PlayFixture().Level(1, [1, 1], [1, 1], []).Start();
