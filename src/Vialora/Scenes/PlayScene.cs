@@ -150,6 +150,8 @@ public static class PlayScene
             Picture(Node("Icon", o, new Vector2(0, 4), new Vector2(80, 80)), res.LoadPicture("UI/" + icons[i]), Accent);
             buttons[names[i]] = o.AddComponent(new Button { TargetGraphic = face });
         }
+        // One row, whatever buttons it holds; laid out now, before anything is placed by them.
+        bar.AddComponent(new BarRow { Step = step }).Apply();
 
         // The undo supply sits in a small circle on the undo button.
         var undo = buttons["Undo"].GameObject;
