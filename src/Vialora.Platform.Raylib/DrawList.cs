@@ -102,7 +102,7 @@ internal sealed class DrawList(bool clipsMasks = true)
                 h = Hash.Add(h, image.Sprite == null ? 0 : RuntimeHelpers.GetHashCode(image.Sprite));
                 h = Hash.Add(h, (int)image.FillMethod);
                 h = Hash.Add(h, image.FillAmount);
-                h = Hash.Add(h, image.PreserveAspect ? 1 : 0);
+                h = Hash.Add(h, (image.PreserveAspect ? 1 : 0) | (image.CropToCover ? 2 : 0));
                 h = Hash.Add(h, image.CornerRadius);
                 break;
             case RawImage raw:

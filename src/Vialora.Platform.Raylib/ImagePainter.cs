@@ -37,8 +37,24 @@ internal static class ImagePainter
         }
         if (image.Sprite == null && image.CornerRadius > 0f)
             Rounded(texture, color, toScreen, min, size, image.CornerRadius, pixelsPerUnit);
+        else if (image is { CropToCover: true, FillMethod: FillMethod.None } && Cover(image, size) is var (cu0, cv0, cu1, cv1))
+            Painter.Rect(texture, color, toScreen, min, size, cu0, cv0, cu1, cv1);
         else
             Painter.Rect(texture, color, toScreen, min, size, 0f, v0, u1, 1f);
+    }
+
+    /// <summary>The part of the picture that covers a rectangle of <paramref name="size"/> at its own proportions, centred.</summary>
+    public static (float U0, float V0, float U1, float V1) Cover(Image image, Vector2 size)
+    {
+        if (image.Sprite is not { Width: > 0, Height: > 0 } pic || size.X <= 0 || size.Y <= 0) return (0, 0, 1, 1);
+        var ratio = size.X / size.Y / (pic.Width / (float)pic.Height);
+        if (ratio > 1f)
+        {
+            var h = 1f / ratio;
+            return (0, (1 - h) / 2, 1, (1 + h) / 2);
+        }
+        var w = ratio;
+        return ((1 - w) / 2, 0, (1 + w) / 2, 1);
     }
 
     /// <summary>The texture rectangle to draw (y up, in texture sizes), whole turns taken off the offset.</summary>

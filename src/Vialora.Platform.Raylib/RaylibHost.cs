@@ -412,6 +412,7 @@ public sealed class RaylibHost : IDisposable
         s.SafeArea = (0, 0, Canvas.Width, Canvas.Height);
         s.CanvasScale = _box.Scale;
         s.CanvasOffset = new Vector2(_box.OffsetX, _box.OffsetY);
+        s.Shape = _box.Shape;
         WindowState.Report(s, _box);
         _placement.Track(engine.Store);
     }

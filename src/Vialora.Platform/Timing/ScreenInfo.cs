@@ -15,6 +15,9 @@ public sealed class ScreenInfo
     public float CanvasScale { get; set; } = 1f;
     public System.Numerics.Vector2 CanvasOffset { get; set; }
 
+    /// <summary>The canvas the window shows this frame (its size follows the window's shape) and its layout.</summary>
+    public Scene.CanvasShape Shape { get; set; } = Scene.CanvasShape.Portrait;
+
     /// <summary>A canvas point (top left, y down) in screen pixels.</summary>
     public System.Numerics.Vector2 CanvasToScreen(System.Numerics.Vector2 canvasTopLeft) => canvasTopLeft * CanvasScale + CanvasOffset;
 

@@ -22,7 +22,7 @@ internal sealed class PointerRouter(Engine engine)
 
     public void Handle(PointerEvent e)
     {
-        var world = Canvas.FromTopLeft(e.X, e.Y);
+        var world = engine.Screen.Shape.FromTopLeft(e.X, e.Y);
         if (e.Down) Press(world);
         else Release(world);
     }

@@ -144,7 +144,8 @@ public sealed class VX_AdManager : Component
             if (bottomAds == null || canvasRect == null) return;
             var h = BannerHeightPixels();
             var screen = Math.Max(1, Engine.Screen.Height);
-            bottomAds.AnchoredPosition = new Vector2(0, h * (canvasRect.SizeDelta.Y / screen) + BannerY);
+            // The canvas the window shows is the scale: taller than the column in a tall window.
+            bottomAds.AnchoredPosition = new Vector2(0, h * (Engine.Screen.Shape.Height / screen) + BannerY);
             return;
         }
         if (bottomAds == null) return;

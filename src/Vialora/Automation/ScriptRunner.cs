@@ -211,7 +211,7 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
     private Vector2? TubeButtonCentre(int index, out string problem)
     {
         problem = "";
-        if (BallSortScreen.IsShown) return BallSortScreen.TubeTapTarget(index, out problem) is { } ball ? Centre(ball) : null;
+        if (BallSortScreen.IsShown) return BallSortScreen.TubeTapTarget(index, out problem) is { } ball ? Centre(ball, engine.Screen.Shape) : null;
         if (GameController.Instance is not { } gc)
         {
             problem = $"no tube {index}: there is no play board";
@@ -222,26 +222,26 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
             problem = $"no tube {index}: the board has {gc.ActiveTubes.Count} tube{(gc.ActiveTubes.Count == 1 ? "" : "s")}";
             return null;
         }
-        return Canvas.ToTopLeft(gc.ActiveTubes[index].TapPoint);
+        return engine.Screen.Shape.ToTopLeft(gc.ActiveTubes[index].TapPoint);
     }
 
     private Vector2? ButtonCentre(string name)
     {
         var buttons = engine.ActiveButtons();
         for (var i = buttons.Count - 1; i >= 0; i--)
-            if (buttons[i].GameObject.Name == name) return Centre(buttons[i].GameObject);
+            if (buttons[i].GameObject.Name == name) return Centre(buttons[i].GameObject, engine.Screen.Shape);
         return null;
     }
 
     /// <summary>The centre of an object's rectangle as a top-left canvas point.</summary>
-    private static Vector2 Centre(SceneObject o)
+    private static Vector2 Centre(SceneObject o, CanvasShape shape)
     {
         if (o.Transform is not RectTransform rt)
         {
             var p = o.Transform.Position;
-            return Canvas.ToTopLeft(new Vector2(p.X, p.Y));
+            return shape.ToTopLeft(new Vector2(p.X, p.Y));
         }
         var (min, size) = rt.LocalRect;
-        return Canvas.ToTopLeft(rt.TransformPoint(min + size / 2));
+        return shape.ToTopLeft(rt.TransformPoint(min + size / 2));
     }
 }

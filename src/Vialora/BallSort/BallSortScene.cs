@@ -37,12 +37,13 @@ public static class BallSortScene
         root.AddComponent(new BallSounds { Source = root.AddComponent<Vialora.Platform.Audio.AudioSource>(), FilledClip = res.LoadClip("Sounds/filled"), WinClip = res.LoadClip("Sounds/win") });
 
         // Opaque and hit-tested: the play screen underneath neither shows nor takes taps.
-        var bg = Node("BallBG", root, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
-        Picture(bg, res.LoadPicture("BGs/Vialora_BGs2BG_2"), raycast: true);
+        var bg = FullScreen("BallBG", root);
+        Picture(bg, res.LoadPicture("BGs/Vialora_BGs2BG_2"), raycast: true).CropToCover = true;
 
         var title = Label(Node("txt_level", root, new Vector2(540, 1790), new Vector2(700, 120)), "LEVEL 1", 72, shadow: true);
-        RoundButton(root, res, "BallBack", "icon_back", new Vector2(100, 1790), 150);
-        RoundButton(root, res, "BallTestNext", "icon_skip", new Vector2(980, 1790), 150);
+        // In the canvas's top corners, however wide the window.
+        RoundButton(root, res, "BallBack", "icon_back", new Vector2(100, 1790), 150).GameObject.AddComponent(new Vialora.Platform.Ui.KeepToEdge { Side = -1 });
+        RoundButton(root, res, "BallTestNext", "icon_skip", new Vector2(980, 1790), 150).GameObject.AddComponent(new Vialora.Platform.Ui.KeepToEdge { Side = 1 });
 
         var boardHolder = Node("Board", root, BoardCentre, new Vector2(Canvas.Width, 1300));
         var bar = Node("BallActions", root, new Vector2(540, BarY), new Vector2(1000, ButtonSize));
@@ -62,7 +63,7 @@ public static class BallSortScene
         Label(Node("Text", prompt, Vector2.Zero, new Vector2(660, 100)), "Tap again for level 1", 44);
         prompt.SetActive(false);
 
-        var panel = Node("BallPanel", root, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
+        var panel = FullScreen("BallPanel", root);
         Picture(panel, null, new Color(0.02f, 0.03f, 0.08f, 0.4f), raycast: true);
         panel.SetActive(false);
         var (popup, next) = BuildPopup(root, res, panel);
@@ -100,7 +101,7 @@ public static class BallSortScene
 
     private static (SceneObject Popup, Button Next) BuildPopup(SceneObject root, ResourceStore res, SceneObject panel)
     {
-        var popup = Node("BallPopup", root, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
+        var popup = FullScreen("BallPopup", root);
         // Confetti first, so its sparks pass behind the card and leave the words clean.
         var confetti = new BallSparkle[5];
         for (var i = 0; i < confetti.Length; i++)

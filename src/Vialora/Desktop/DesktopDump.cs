@@ -37,6 +37,11 @@ internal static class DesktopDump
         w.WriteBoolean("fullscreen", s.Fullscreen);
         w.WriteNumber("x", s.WindowX);
         w.WriteNumber("y", s.WindowY);
+        w.WriteString("layout", s.Shape.Name);
+        w.WriteStartObject("canvas");
+        w.WriteNumber("width", MathF.Round(s.Shape.Width));
+        w.WriteNumber("height", MathF.Round(s.Shape.Height));
+        w.WriteEndObject();
         // Where a player would click each tube, in window units: what a tester driving real clicks needs.
         w.WriteStartArray("tubes");
         if (GameController.Instance is { } gc)
@@ -44,7 +49,7 @@ internal static class DesktopDump
             {
                 var rt = tube.SelectButton.GameObject.RectTransform;
                 var (min, size) = rt.LocalRect;
-                var p = s.CanvasToWindow(Canvas.ToTopLeft(rt.TransformPoint(min + size / 2)));
+                var p = s.CanvasToWindow(s.Shape.ToTopLeft(rt.TransformPoint(min + size / 2)));
                 w.WriteStartArray();
                 w.WriteNumberValue(MathF.Round(p.X));
                 w.WriteNumberValue(MathF.Round(p.Y));

@@ -145,6 +145,7 @@ public static class DesktopScene
         // Opaque: the tubes behind would muddle the words.
         var card = SceneKit.Node("KeyList", canvas, new Vector2(540, 1060), new Vector2(1020, height));
         SceneKit.Picture(card, engine.Resources.LoadPicture("UI/plate"), Ink);
+        card.AddComponent(new Ui.LandscapeScale { Height = height });
         SceneKit.Label(SceneKit.Node("Title", card, new Vector2(0, height / 2 - 62), new Vector2(900, 80)), "Keys", 56, Warm, shadow: true);
         for (var i = 0; i < KeyLines.Length; i++)
         {

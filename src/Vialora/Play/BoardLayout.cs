@@ -14,7 +14,30 @@ public static class BoardLayout
     public const float HalfWidth = 76, Above = 274 + Lift, Below = 283, Lift = 100;
     public const float GapX = 60, GapY = 40, MaxScale = 1f;
 
-    public static TubeArrange Compute(int n)
+    /// <summary>The band the board may fill, in world units (y up); the grid sits at its centre height.</summary>
+    public readonly record struct Band(float Left, float Right, float Bottom, float Top, float CentreY, float MaxScale = MaxScale);
+
+    /// <summary>The portrait band, as the column has always had it.</summary>
+    public static readonly Band Portrait = new(Left, Right, Bottom, Top, CentreY);
+
+    /// <summary>
+    /// A landscape canvas has three times the column's width but the same height: a small board drawn at its
+    /// portrait size would sit lost in it, so tubes there may grow this far (the tube pictures hold the detail).
+    /// </summary>
+    public const float LandscapeMaxScale = 1.35f;
+
+    /// <summary>
+    /// The band on a canvas of <paramref name="shape"/>: in landscape the board takes the canvas's whole width between
+    /// the title above and the bar below; in portrait the column's band, whatever the window's height.
+    /// </summary>
+    public static Band BandFor(Vialora.Platform.Scene.CanvasShape shape) =>
+        shape.Landscape
+            ? Portrait with { Left = shape.Left + Left, Right = shape.Right - (Platform.Scene.Canvas.Width - Right), MaxScale = LandscapeMaxScale }
+            : Portrait;
+
+    public static TubeArrange Compute(int n) => Compute(n, Portrait);
+
+    public static TubeArrange Compute(int n, Band band)
     {
         n = Math.Max(n, 1);
         TubeArrange? best = null;
@@ -22,20 +45,22 @@ public static class BoardLayout
         {
             var cols = (n + rows - 1) / rows;
             if ((rows - 1) * cols >= n) continue; // a row would stay empty
-            var s = ScaleFor(rows, cols);
+            var s = ScaleFor(rows, cols, band);
             // Prefer fewer rows unless more rows give clearly larger tubes.
             if (best == null || s > best.Scale * 1.05f) best = Row(cols, s);
         }
         return best!;
     }
 
-    public static float ScaleFor(int rows, int cols)
+    public static float ScaleFor(int rows, int cols) => ScaleFor(rows, cols, Portrait);
+
+    public static float ScaleFor(int rows, int cols, Band band)
     {
-        var width = (Right - Left) / (cols * 2 * HalfWidth + (cols - 1) * GapX);
+        var width = (band.Right - band.Left) / (cols * 2 * HalfWidth + (cols - 1) * GapX);
         var half = (rows - 1) / 2f * (Above + Below + GapY);
-        var up = (Top - CentreY) / (half + Above);
-        var down = (CentreY - Bottom) / (half + Below);
-        return MathF.Min(MaxScale, MathF.Min(width, MathF.Min(up, down)));
+        var up = (band.Top - band.CentreY) / (half + Above);
+        var down = (band.CentreY - band.Bottom) / (half + Below);
+        return MathF.Min(band.MaxScale, MathF.Min(width, MathF.Min(up, down)));
     }
 
     private static TubeArrange Row(int cols, float s) => new()

@@ -30,6 +30,8 @@ internal sealed class BoardSweep(GameController game)
     private SceneObject? _holder;
     private Tween? _tween;
 
+    private float _width = Canvas.Width;
+
     public bool Running => _tween is { IsActive: true };
 
     /// <summary>Copies the board on screen and its title into stand-ins where they stand and starts the sweep; run before the new title is set.</summary>
@@ -55,8 +57,10 @@ internal sealed class BoardSweep(GameController game)
             copy.Transform.LocalScale = view.Transform.LocalScale;
             copy.SetData(new TubeDescriptor(view.Waters.ToArray()));
         }
+        // A canvas width: the old board leaves the window whole, however wide the window is.
+        _width = game.Engine.Screen.Shape.Width;
         Offset(0f);
-        _tween = game.Engine.Tweens.Value(0f, -Canvas.Width, Time, Offset, this).SetEase(Ease.InOutCubic).OnComplete(End);
+        _tween = game.Engine.Tweens.Value(0f, -_width, Time, Offset, this).SetEase(Ease.InOutCubic).OnComplete(End);
     }
 
     /// <summary>A sweep still running jumps to its end: the stand-ins go, the board stands home.</summary>
@@ -111,10 +115,10 @@ internal sealed class BoardSweep(GameController game)
     {
         var h = _holder!.Transform;
         h.LocalPosition = h.LocalPosition with { X = _tubesHome.X + x };
-        _tubes.LocalPosition = _tubesHome with { X = _tubesHome.X + x + Canvas.Width };
-        _grid.LocalPosition = _gridHome with { X = _gridHome.X + x + Canvas.Width };
+        _tubes.LocalPosition = _tubesHome with { X = _tubesHome.X + x + _width };
+        _grid.LocalPosition = _gridHome with { X = _gridHome.X + x + _width };
         if (_oldTitle != null) _oldTitle.GameObject.Transform.LocalPosition = _titleHome with { X = _titleHome.X + x };
-        _title.LocalPosition = _titleHome with { X = _titleHome.X + x + Canvas.Width };
+        _title.LocalPosition = _titleHome with { X = _titleHome.X + x + _width };
     }
 
     private void End()

@@ -141,7 +141,11 @@ public sealed partial class GameController : Component
     }
 
     // The undo button looks ready only when a tap on it would do something.
-    protected override void Update() => Btn_Undo.Interactable = UndoAvailable;
+    protected override void Update()
+    {
+        Btn_Undo.Interactable = UndoAvailable;
+        FollowWindowShape();
+    }
 
     // After the pours have stepped, so that a kept tap acts in the frame its tube came home.
     protected override void LateUpdate() => RunKeptTaps();
@@ -291,7 +295,11 @@ public sealed partial class GameController : Component
     /// <param name="animate">tubes are on screen: they grow or shrink to the new scale until the placement</param>
     private void Arrange(int nTube, bool animate)
     {
-        var row = nTube >= 1 && nTube <= ArrangeData.Arranges.Length ? ArrangeData.Arranges[nTube - 1] : BoardLayout.Compute(nTube);
+        var band = BoardLayout.BandFor(Engine.Screen.Shape);
+        _arrangedBand = band;
+        var row = band == BoardLayout.Portrait && nTube >= 1 && nTube <= ArrangeData.Arranges.Length
+            ? ArrangeData.Arranges[nTube - 1]
+            : BoardLayout.Compute(nTube, band);
         GridLayoutGroup.ConstraintCount = row.Row;
         GridLayoutGroup.Spacing = row.Spacing;
         _layoutScale = new Vector3(row.Scale, row.Scale, 0);

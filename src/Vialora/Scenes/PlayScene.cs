@@ -64,8 +64,8 @@ public static class PlayScene
     {
         var res = engine.Resources;
 
-        var bg = Node("BG", canvas, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
-        Picture(bg, res.LoadPicture("BGs/Vialora_BGs2BG_1"));
+        var bg = FullScreen("BG", canvas);
+        Picture(bg, res.LoadPicture("BGs/Vialora_BGs2BG_1")).CropToCover = true;
         bg.AddComponent<BackGround>();
 
         var title = Node("TxtLevel", canvas, new Vector2(540, 1790), new Vector2(900, 120));
@@ -151,6 +151,8 @@ public static class PlayScene
             Picture(Node("Icon", o, new Vector2(0, 4), new Vector2(80, 80)), res.LoadPicture("UI/" + icons[i]), Accent);
             buttons[names[i]] = o.AddComponent(new Button { TargetGraphic = face });
         }
+        // One row, whatever buttons it holds; laid out now, before anything is placed by them.
+        bar.AddComponent(new BarRow { Step = step }).Apply();
 
         // The undo supply sits in a small circle on the undo button.
         var undo = buttons["Undo"].GameObject;
@@ -176,7 +178,7 @@ public static class PlayScene
     private static SceneObject BuildWin(SceneObject canvas, Engine engine, SceneObject bar)
     {
         var res = engine.Resources;
-        var win = Node("Win", canvas, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
+        var win = FullScreen("Win", canvas);
         Picture(win, null, new Color(0.02f, 0.03f, 0.08f, 0.55f), raycast: true);
         var next = Anchored("Next", win, Vector2.Zero, new Vector2(540, 720), new Vector2(520, 160));
         var face = Picture(next, res.LoadPicture("UI/pill"), Color.FromHex(0x4CAF50), raycast: true);

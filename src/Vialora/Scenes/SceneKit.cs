@@ -26,6 +26,14 @@ internal static class SceneKit
         return o;
     }
 
+    /// <summary>An object over the whole canvas, at any window shape; what it holds is placed in the 1080 x 1920 column.</summary>
+    public static SceneObject FullScreen(string name, SceneObject parent)
+    {
+        var o = Place(new SceneObject(name, parent), Vector2.Zero, new Vector2(Platform.Scene.Canvas.Width, Platform.Scene.Canvas.Height), Vector2.Zero);
+        o.AddComponent<Platform.Ui.CanvasCover>();
+        return o;
+    }
+
     /// <summary>An object placed by an anchor of its parent's rectangle.</summary>
     public static SceneObject Anchored(string name, SceneObject parent, Vector2 anchor, Vector2 offset, Vector2 size, Vector2? pivot = null)
     {

@@ -41,7 +41,7 @@ public sealed class ScreenSwitch : Component
     /// <summary>Puts the switch on the play canvas and binds the entry and back buttons.</summary>
     public static ScreenSwitch Wire(SceneObject playCanvas, Button entry, SceneObject ballSortScreen)
     {
-        var cover = SceneKit.Node("BallSortCover", playCanvas, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
+        var cover = SceneKit.FullScreen("BallSortCover", playCanvas);
         SceneKit.Picture(cover, null, Color.Clear, raycast: true);
         cover.SetActive(false);
         var s = playCanvas.AddComponent(new ScreenSwitch { BallSortScreen = ballSortScreen, Cover = cover });
@@ -67,7 +67,7 @@ public sealed class ScreenSwitch : Component
             Cover.Transform.SetAsLastSibling();
         }
         BallSortScreen.SetActive(true);
-        Slide(Canvas.Width, 0f, Ease.OutCubic, null);
+        Slide(Engine.Screen.Shape.Width, 0f, Ease.OutCubic, null);
     }
 
     public void ShowPlay()
@@ -85,7 +85,7 @@ public sealed class ScreenSwitch : Component
                 g.RaycastTarget = false;
                 _quieted.Add(g);
             }
-        Slide(BallSortScreen.Transform.LocalPosition.X, Canvas.Width, Ease.InCubic, PutAway);
+        Slide(BallSortScreen.Transform.LocalPosition.X, Engine.Screen.Shape.Width, Ease.InCubic, PutAway);
     }
 
     private void PutAway()

@@ -104,8 +104,9 @@ public sealed partial class TubeView
     {
         var parent = Transform.Parent;
         if (Glass == null || parent == null || !Matrix3x2.Invert(parent.WorldMatrix, out var toParent)) return p;
-        var left = Vector2.Transform(new Vector2(CanvasMargin, 0), toParent).X;
-        var right = Vector2.Transform(new Vector2(Canvas.Width - CanvasMargin, 0), toParent).X;
+        var shape = Engine.Screen.Shape;
+        var left = Vector2.Transform(new Vector2(shape.Left + CanvasMargin, 0), toParent).X;
+        var right = Vector2.Transform(new Vector2(shape.Right - CanvasMargin, 0), toParent).X;
         var (min, max) = TiltedExtent(degrees);
         var s = Transform.LocalScale.X;
         if (right - left < (max - min) * s) return p;

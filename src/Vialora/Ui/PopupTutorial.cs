@@ -228,11 +228,31 @@ public sealed class PopupTutorial : Component
         if (game == null) return;
         Follow(Tube_A, game, 0);
         Follow(Tube_B, game, 1);
+        KeepHandOnTarget();
         if (panel_lv_10 is { ActiveSelf: true })
         {
             FollowButton();
             PlaceCaption(game);
         }
+    }
+
+    private SceneObject? _handTarget;
+    private float _handTargetX;
+
+    // The tubes move when the window changes shape: the hand goes along with the tube it points at.
+    private void KeepHandOnTarget()
+    {
+        if (Hand is not { ActiveSelf: true }) return;
+        var target = Tube_B is { ActiveSelf: true } ? Tube_B : Tube_A;
+        if (target == null) return;
+        var x = target.Transform.Position.X;
+        if (target == _handTarget && x != _handTargetX)
+        {
+            var hand = Hand.Transform;
+            hand.Position = hand.Position with { X = hand.Position.X + x - _handTargetX };
+        }
+        _handTarget = target;
+        _handTargetX = x;
     }
 
     private void FollowButton()

@@ -11,7 +11,7 @@ public sealed partial class UiScene
     /// <summary>The card offered before a rewarded video, over a dimmed screen that takes every tap; hidden.</summary>
     private VideoOffer BuildOffer()
     {
-        var offer = Node("Offer", _canvas, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
+        var offer = FullScreen("Offer", _canvas);
         Picture(offer, null, Dim, raycast: true);
         var card = Node("Card", offer, new Vector2(540, 1000), new Vector2(860, 640));
         Picture(card, _res.LoadPicture("UI/card"), raycast: true);

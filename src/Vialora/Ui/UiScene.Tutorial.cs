@@ -14,10 +14,10 @@ public sealed partial class UiScene
 
     private PopupTutorial BuildTutorial(SceneObject? moreTube)
     {
-        var overlay = Node("Tutorial", _canvas, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
+        var overlay = FullScreen("Tutorial", _canvas);
 
         // Level 1: a hand over the first tube of the two-tube board, tap targets over the first two tubes.
-        var lv1 = Node("PanelLv1", overlay, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
+        var lv1 = FullScreen("PanelLv1", overlay);
         var first = FirstTubeX();
         var intro = HintCard(lv1, "Intro", "Tap a tube to pick it up", 1650);
         // The second step's card takes the first one's place.
@@ -31,11 +31,11 @@ public sealed partial class UiScene
         hand.SetActive(false);
 
         // Level 2: a hint that stays until the level is won.
-        var lv2 = Node("PanelLv2", overlay, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
+        var lv2 = FullScreen("PanelLv2", overlay);
         HintCard(lv2, "Hint", "Pour only onto the same colour, or into an empty tube", 1650);
 
         // Level 10: the screen darkens but for a spotlight that closes onto the extra-tube button.
-        var lv10 = Node("PanelLv10", overlay, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
+        var lv10 = FullScreen("PanelLv10", overlay);
         var buttonAt = moreTube?.Transform.Position ?? new Vector3(540, 300, 0);
         var mask = Node("Spotlight", lv10, new Vector2(buttonAt.X, buttonAt.Y), new Vector2(SpotlightSize, SpotlightSize));
         Picture(mask, _res.LoadPicture("UI/spotlight"), Shade);
@@ -47,12 +47,15 @@ public sealed partial class UiScene
         Picture(Node("Top", mask, new Vector2(0, half + far / 2), new Vector2(SpotlightSize, far)), shade, Shade);
         Picture(Node("Bottom", mask, new Vector2(0, -half - far / 2), new Vector2(SpotlightSize, far)), shade, Shade);
         mask.Transform.LocalScale = new Vector3(SpotlightStartScale, SpotlightStartScale, 1);
-        var panel = Node("Panel", lv10, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
+        var panel = FullScreen("Panel", lv10);
         // Placed each frame clear of the tubes (PopupTutorial.PlaceCaption).
         var caption = Label(Node("Caption", panel, new Vector2(540, 1680), new Vector2(1040, 90)), "Stuck? Take a free extra tube!",
             PopupTutorial.CaptionSize, shadow: true);
         var skip = PillButton(panel, "DestroyTut", new Vector2(900, 1800), new Vector2(290, 104), "NO THANKS", Color.FromHex(0x8E8AA8), 34);
         skip.GameObject.AddComponent(new FunctionButon { Enum = FunctionButtonEnum.DestroyTut });
+        // Its small words read in landscape too; it keeps to the top right corner.
+        skip.GameObject.AddComponent(new LandscapeScale { Height = 104 });
+        skip.GameObject.AddComponent(new Platform.Ui.KeepToEdge { Side = 1 });
         // The hand points down at the button from above it: below, the window's edge or the banner would cut it off.
         var anchor = Node("Hand10Anchor", lv10, new Vector2(buttonAt.X, buttonAt.Y), Vector2.Zero);
         var buttonHalf = (moreTube?.RectTransform.SizeDelta.Y ?? 134f) / 2;

@@ -80,7 +80,7 @@ public sealed partial class UiScene
         var moreTube = buttons.TryGetValue("MoreTube", out var more) ? more.GameObject : null;
         Tutorial = BuildTutorial(moreTube);
 
-        Background = Node("BG_Popup", _canvas, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero);
+        Background = FullScreen("BG_Popup", _canvas);
         Picture(Background, null, Dim, raycast: true);
         Background.SetActive(false);
 
@@ -101,6 +101,7 @@ public sealed partial class UiScene
         rt.SizeDelta = size;
         rt.AnchoredPosition = new Vector2(0, -Canvas.Height);
         o.AddComponent<PopupOption>();
+        o.AddComponent(new LandscapeScale { Height = size.Y + 90 });
         // The card takes taps, so a tap beside a button never reaches the board below.
         Picture(Node("Card", o, Vector2.Zero, size), _res.LoadPicture("UI/card"), raycast: true);
         var ribbon = Node("Ribbon", o, new Vector2(0, size.Y / 2 - 20), new Vector2(620, 134));
@@ -138,6 +139,8 @@ public sealed partial class UiScene
         rt.LocalPosition = new Vector3(position, 0);
         return o;
     }
+
+    private static SceneObject FullScreen(string name, SceneObject parent) => Scenes.SceneKit.FullScreen(name, parent);
 
     private static Image Picture(SceneObject o, Picture? sprite, Color? color = null, bool raycast = false) =>
         o.AddComponent(new Image { Sprite = sprite, Color = color ?? Color.White, RaycastTarget = raycast });

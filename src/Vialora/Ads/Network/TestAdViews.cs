@@ -59,9 +59,7 @@ internal sealed class TestAdViews
         if (_bannerRoot == null) BuildBanner();
         _banner = banner;
         // Screen pixels to canvas units: the canvas fills the screen's height.
-        var height = banner.HeightInPixels * Canvas.Height / Math.Max(1, _engine.Screen.Height);
-        LayOutStrip(height);
-        _strip!.RectTransform.LocalPosition = new Vector3(0, banner.Position == Platform.Services.AdPosition.Top ? Canvas.Height - height : 0, 0);
+        LayOutStrip();
         _bannerText!.Value = string.Create(CultureInfo.InvariantCulture, $"Test banner  {banner.Size.Width} x {banner.Size.Height}");
         _bannerRoot!.SetActive(true);
         ToTop(_bannerRoot);
@@ -78,6 +76,16 @@ internal sealed class TestAdViews
     private void BuildBanner()
     {
         _bannerRoot = Root("AdBanner");
+        // A banner keeps its height in pixels: on a canvas of another shape the strip, and the bar riding on it, move.
+        _bannerRoot.AddComponent(new ShapeWatch
+        {
+            Changed = () =>
+            {
+                if (_banner == null) return;
+                LayOutStrip();
+                VX_AdManager.ads?.UpdateBottomAdsView();
+            },
+        });
         _strip = Node("Strip", _bannerRoot, Vector2.Zero, new Vector2(Canvas.Width, 150), Vector2.Zero);
         // Taps on the banner stay on the banner.
         Picture(_strip, null, Paper, raycast: true);
@@ -91,17 +99,38 @@ internal sealed class TestAdViews
         Label(Node("Label", open, Vector2.Zero, new Vector2(170, 70)), "OPEN", 34);
     }
 
-    // The strip's contents follow its height.
-    private void LayOutStrip(float height)
+    // The strip spans the canvas the window shows, on its bottom (or top) edge; its contents follow its height.
+    private void LayOutStrip()
     {
         var strip = _strip!;
-        strip.RectTransform.SizeDelta = new Vector2(Canvas.Width, height);
+        var shape = _engine.Screen.Shape;
+        // Screen pixels to canvas units: the canvas fills the screen's height.
+        var height = _banner!.HeightInPixels * shape.Height / Math.Max(1, _engine.Screen.Height);
+        strip.RectTransform.LocalPosition = new Vector3(shape.Left, _banner.Position == Platform.Services.AdPosition.Top ? shape.Top - height : shape.Bottom, 0);
+        strip.RectTransform.SizeDelta = new Vector2(shape.Width, height);
+        strip.Find("Edge")!.RectTransform.SizeDelta = new Vector2(shape.Width, 6);
         var mid = height / 2;
-        var scale = Math.Clamp(height / 150f, 0.3f, 1.6f);
+        // Taller in canvas units on a tall canvas, but no wider: the words would run into the button.
+        var scale = Math.Clamp(MathF.Min(height / 150f, shape.Width / Canvas.Width), 0.3f, 1.6f);
         strip.Find("Edge")!.RectTransform.LocalPosition = new Vector3(0, height - 6, 0);
         Place(strip.Find("Badge")!, 80, mid, scale);
-        Place(strip.Find("Text")!, 540, mid, scale);
-        Place(strip.Find("Open")!, 960, mid, scale);
+        Place(strip.Find("Text")!, shape.Width / 2, mid, scale);
+        Place(strip.Find("Open")!, shape.Width - 120, mid, scale);
+    }
+
+    /// <summary>Calls <see cref="Changed"/> in the first frame the window shows a canvas of another shape.</summary>
+    private sealed class ShapeWatch : Component
+    {
+        public Action? Changed;
+        private CanvasShape _seen = CanvasShape.Portrait;
+
+        protected override void Update()
+        {
+            var shape = Engine.Screen.Shape;
+            if (shape == _seen) return;
+            _seen = shape;
+            Changed?.Invoke();
+        }
     }
 
     private static void Place(SceneObject o, float x, float y, float scale)
@@ -164,7 +193,7 @@ internal sealed class TestAdViews
     {
         _screenRoot = Root("AdScreen");
         // The backdrop takes every tap that is not on the close button.
-        Picture(Node("Backdrop", _screenRoot, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height), Vector2.Zero), null, new Color(0.03f, 0.03f, 0.07f, 0.93f), raycast: true);
+        Picture(FullScreen("Backdrop", _screenRoot), null, new Color(0.03f, 0.03f, 0.07f, 0.93f), raycast: true);
 
         _card = Node("Card", _screenRoot, new Vector2(540, 960), new Vector2(900, 1360));
         _card.AddComponent(new Image { Color = Paper, CornerRadius = 48, RaycastTarget = false });
