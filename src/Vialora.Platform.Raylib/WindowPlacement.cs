@@ -23,7 +23,8 @@ public sealed class WindowPlacement
     /// <summary>
     /// Where a window stored at <paramref name="stored"/> should open, given the screens there are: the size within
     /// the minimum and the largest screen, the place kept when enough of the window's top shows on a screen, else
-    /// centred on the first screen. A null place leaves the placing to the desktop (null in the result too).
+    /// centred on the first screen. A null place leaves the placing to the desktop (null in the result too) when the
+    /// size is the default; another size is centred on the first screen.
     /// </summary>
     public static (int W, int H, int? X, int? Y) Sanitize(int? w, int? h, int? x, int? y, IReadOnlyList<Rect> screens, int defaultW, int defaultH)
     {
@@ -33,7 +34,13 @@ public sealed class WindowPlacement
         var height = h is > 0 ? h.Value : defaultH;
         width = Math.Clamp(width, MinWidth, Math.Max(MinWidth, maxW));
         height = Math.Clamp(height, MinHeight, Math.Max(MinHeight, maxH));
-        if (x is not { } px || y is not { } py) return (width, height, null, null);
+        if (x is not { } px || y is not { } py)
+        {
+            // The desktop places the window at its default size; grown to another size from that corner it would hang
+            // off the screen, so it is centred instead.
+            if (screens.Count == 0 || (width == defaultW && height == defaultH)) return (width, height, null, null);
+            return Centred(screens[0], width, height);
+        }
         foreach (var s in screens)
         {
             var overlapW = Math.Min((long)px + width, (long)s.X + s.W) - Math.Max(px, s.X);
@@ -41,9 +48,11 @@ public sealed class WindowPlacement
             if (overlapW >= MustShow && topShows) return (width, height, px, py);
         }
         if (screens.Count == 0) return (width, height, null, null);
-        var first = screens[0];
-        return (width, height, first.X + Math.Max(0, (first.W - width) / 2), first.Y + Math.Max(0, (first.H - height) / 2));
+        return Centred(screens[0], width, height);
     }
+
+    private static (int W, int H, int? X, int? Y) Centred(Rect screen, int width, int height) =>
+        (width, height, screen.X + Math.Max(0, (screen.W - width) / 2), screen.Y + Math.Max(0, (screen.H - height) / 2));
 
     /// <summary>Opens the window as it was left: size, place, fullscreen.</summary>
     public void Restore(IKeyValueStore store)

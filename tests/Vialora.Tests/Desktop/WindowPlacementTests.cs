@@ -14,6 +14,9 @@ public class WindowPlacementTests
         { 800, 900, 2500, 100, 800, 900, 2500, 100 },        // on the second screen
         // Nothing stored: the default size, placed by the desktop.
         { null, null, null, null, 540, 960, null, null },
+        // A size but no place: centred, so it does not grow off the screen from the desktop's corner for the default.
+        { 1600, 900, null, null, 1600, 900, 160, 90 },
+        { 540, 960, null, 40, 540, 960, null, null },
         // Absurd sizes: the default, or the minimum, or the largest screen.
         { 0, -20, 100, 50, 540, 960, 100, 50 },
         { 10, 10, 100, 50, MinWidth, MinHeight, 100, 50 },
