@@ -37,6 +37,14 @@ public sealed partial class FireBaseController
         FBLogEvent(eventName, paramName, paramValue);
     }
 
+    /// <summary>An event of several parameters, through the same gate and with its social copy.</summary>
+    public static void LogEvent(string eventName, params EventParam[] parameters)
+    {
+        if (!finishInitFirebase || _instance is not { } fb) return;
+        fb.Services.Analytics.Log(eventName, parameters);
+        fb.Services.Social.Log(eventName, parameters);
+    }
+
     /// <summary>The social SDK's app event only, without the gate.</summary>
     public static void FBLogEvent(string eventName) => _instance?.Services.Social.Log(eventName, []);
 

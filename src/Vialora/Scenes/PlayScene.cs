@@ -34,7 +34,9 @@ public static class PlayScene
         new AdsScenePart(),
         new RemoteScenePart(),
         new NotificationsScenePart(),
+        new Mastery.StashRestorePart(),
         new PlayScenePart(),
+        new Mastery.MasteryScenePart(),
         new Desktop.DesktopScenePart(),
         new DevTools.DevToolsScenePart(),
     ];
