@@ -145,7 +145,7 @@ public class ReplayTests
     }
 
     [Fact]
-    public void AReplayStartIsAnEventAndShowsTheRetryInterstitialsPlacement()
+    public void AReplayKnowsTheLevelItReplays()
     {
         using var f = Start(new MemoryStore());
         Assert.True(f.TapButton("LevelList"));
