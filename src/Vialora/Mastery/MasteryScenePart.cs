@@ -19,7 +19,8 @@ public sealed class MasteryScenePart : IScenePart
     private static readonly Color Accent = Color.FromHex(0x5B4BC4), Ink = Color.FromHex(0x34305A), Soft = Color.FromHex(0x6E6A8C);
     private const float CornerButton = 134;
     private static readonly Vector2 CardSize = new(900, 1400);
-    private const float ViewHeight = 840;
+    // Five rows and a half: the half row shows there is more to scroll to.
+    private const float ViewHeight = 924;
 
     public void Build(SceneContext scene)
     {
@@ -33,8 +34,8 @@ public sealed class MasteryScenePart : IScenePart
         var listButton = CornerButtonAt(canvas, engine, "LevelList", new Vector2(100, 1790));
         Picture(Node("Icon", listButton.GameObject, new Vector2(0, 4), new Vector2(80, 80)), res.LoadPicture("UI/icon_star"), Accent);
         var daily = CornerButtonAt(canvas, engine, "Daily", new Vector2(980, 1790));
-        var day = Label(Node("Day", daily.GameObject, new Vector2(0, 10), new Vector2(110, 70)), "1", 50, Accent);
-        Label(Node("Caption", daily.GameObject, new Vector2(0, -36), new Vector2(120, 30)), "DAILY", 24, Soft);
+        var day = Label(Node("Day", daily.GameObject, new Vector2(0, 14), new Vector2(100, 56)), "1", 46, Accent);
+        Label(Node("Caption", daily.GameObject, new Vector2(0, -28), new Vector2(100, 26)), "DAILY", 21, Soft);
         var check = Node("Done", daily.GameObject, new Vector2(48, 48), new Vector2(58, 58));
         Picture(check, res.LoadPicture("UI/circle"), Color.FromHex(0x43A047));
         Label(Node("Tick", check, Vector2.Zero, new Vector2(58, 58)), "\u2713", 40);
@@ -143,12 +144,12 @@ public sealed class MasteryScenePart : IScenePart
         stats = Label(Node("Stats", card, new Vector2(0, 505), new Vector2(820, 110)), "", 38, Ink);
         result = Label(Node("Result", card, new Vector2(0, 420), new Vector2(820, 50)), "", 32, Accent);
 
-        viewport = Node("View", card, new Vector2(0, -40), new Vector2(LevelListPanel.Columns * LevelListPanel.Pitch, ViewHeight));
+        viewport = Node("View", card, new Vector2(0, -82), new Vector2(LevelListPanel.Columns * LevelListPanel.Pitch, ViewHeight));
         Picture(viewport, null, new Color(0.93f, 0.92f, 0.98f, 1f));
         viewport.AddComponent(new Mask { ShowMaskGraphic = true });
         content = Node("Cells", viewport, Vector2.Zero, Vector2.Zero);
 
-        Label(Node("Keys", card, new Vector2(0, -CardSize.Y / 2 + 90), new Vector2(820, 50)),
+        Label(Node("Keys", card, new Vector2(0, -CardSize.Y / 2 + 82), new Vector2(820, 50)),
             "Wheel, drag, arrows, Page Up/Down, Home/End", 30, Soft);
         return panel;
     }
