@@ -113,7 +113,7 @@ public sealed class MasteryController : Component
         }
         var board = Game.ReadLevel(level);
         var best = LevelResults.BestStars(level);
-        Begin(new BoardSession(this, false, level, default, "LEVEL " + (level + 1) + " REPLAY", board));
+        Begin(new BoardSession(this, false, level, default, "REPLAY " + (level + 1), board));
         FireBaseController.LogEvent("replay_start", EventParam.Of("level_name", level + 1), EventParam.Of("best_stars", best),
             EventParam.Of("current_level", current + 1));
         return true;
@@ -128,8 +128,8 @@ public sealed class MasteryController : Component
         var tubes = LevelIds.Decode(ids);
         var board = new Level(new TubeDescriptor[tubes.Length]);
         for (var i = 0; i < tubes.Length; i++) board.Tubes[i] = new TubeDescriptor(tubes[i]);
-        var title = "DAILY " + today.ToString("MMM d", CultureInfo.InvariantCulture).ToUpperInvariant();
-        Begin(new BoardSession(this, true, -1, today, title, board));
+        // The date is on the button beside the title.
+        Begin(new BoardSession(this, true, -1, today, "DAILY", board));
         FireBaseController.LogEvent("daily_start", EventParam.Of("date", DailyStreak.Format(today)),
             EventParam.Of("colours", DailyLevel.For(Reached).Colours), EventParam.Of("streak", DailyStreak.Current(Store, today)));
         return true;

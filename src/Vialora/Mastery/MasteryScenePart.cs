@@ -17,7 +17,7 @@ namespace Vialora.Mastery;
 public sealed class MasteryScenePart : IScenePart
 {
     private static readonly Color Accent = Color.FromHex(0x5B4BC4), Ink = Color.FromHex(0x34305A), Soft = Color.FromHex(0x6E6A8C);
-    private const float CornerButton = 134;
+    private const float CornerButton = 116;
     private static readonly Vector2 CardSize = new(900, 1400);
     // Five rows and a half: the half row shows there is more to scroll to.
     private const float ViewHeight = 924;
@@ -29,16 +29,17 @@ public sealed class MasteryScenePart : IScenePart
         var res = engine.Resources;
         var canvas = scene.Canvas;
 
-        // Beside the title, where the other screen keeps its corner buttons; under the board's popups and panels.
+        // Left of the title, under the board's popups and panels. Not at the right corner: a full-screen ad's close
+        // sits there, and a second tap on it after the ad is gone would land on the button.
         var title = canvas.Find("TxtLevel");
-        var listButton = CornerButtonAt(canvas, engine, "LevelList", new Vector2(100, 1790));
-        Picture(Node("Icon", listButton.GameObject, new Vector2(0, 4), new Vector2(80, 80)), res.LoadPicture("UI/icon_star"), Accent);
-        var daily = CornerButtonAt(canvas, engine, "Daily", new Vector2(980, 1790));
-        var day = Label(Node("Day", daily.GameObject, new Vector2(0, 14), new Vector2(100, 56)), "1", 46, Accent);
-        Label(Node("Caption", daily.GameObject, new Vector2(0, -28), new Vector2(100, 26)), "DAILY", 21, Soft);
-        var check = Node("Done", daily.GameObject, new Vector2(48, 48), new Vector2(58, 58));
+        var listButton = CornerButtonAt(canvas, engine, "LevelList", new Vector2(78, 1790));
+        Picture(Node("Icon", listButton.GameObject, new Vector2(0, 4), new Vector2(70, 70)), res.LoadPicture("UI/icon_star"), Accent);
+        var daily = CornerButtonAt(canvas, engine, "Daily", new Vector2(202, 1790));
+        var day = Label(Node("Day", daily.GameObject, new Vector2(0, 12), new Vector2(90, 50)), "1", 40, Accent);
+        Label(Node("Caption", daily.GameObject, new Vector2(0, -25), new Vector2(90, 24)), "DAILY", 19, Soft);
+        var check = Node("Done", daily.GameObject, new Vector2(42, 42), new Vector2(50, 50));
         Picture(check, res.LoadPicture("UI/circle"), Color.FromHex(0x43A047));
-        Label(Node("Tick", check, Vector2.Zero, new Vector2(58, 58)), "\u2713", 40);
+        Label(Node("Tick", check, Vector2.Zero, new Vector2(50, 50)), "\u2713", 34);
         check.SetActive(false);
         if (title != null)
         {

@@ -351,7 +351,8 @@ public sealed partial class GameController : Component
     {
         // One press, one tube: a second press before the first has had its effect adds nothing.
         if (_extraTube != null || IsPlacing) return;
-        if (CurrentLevel == 9)
+        // The free tube of the lesson is for level 10 itself, not for a board played beside it.
+        if (CurrentLevel == 9 && Session == null)
         {
             var tweens = Engine.Tweens;
             btn_ads.Interactable = false;

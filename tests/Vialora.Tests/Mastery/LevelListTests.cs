@@ -128,10 +128,10 @@ public class LevelListTests
         var run = VialoraProcess.Run(tmp.Path, "--headless", "--data-dir", tmp["data"], "--pref", "CurrentLevel=299", "--script", script);
         Assert.True(run.ExitCode == 0, run.ToString());
         using var replay = JsonDocument.Parse(File.ReadAllText(tmp["out/replay.json"]));
-        Assert.Equal("LEVEL 250 REPLAY", replay.RootElement.GetProperty("play.title").GetString());
+        Assert.Equal("REPLAY 250", replay.RootElement.GetProperty("play.title").GetString());
         Assert.Equal(299, replay.RootElement.GetProperty("play.level").GetInt32());
         using var first = JsonDocument.Parse(File.ReadAllText(tmp["out/first.json"]));
-        Assert.Equal("LEVEL 1 REPLAY", first.RootElement.GetProperty("play.title").GetString());
+        Assert.Equal("REPLAY 1", first.RootElement.GetProperty("play.title").GetString());
     }
 
     [Fact]

@@ -57,7 +57,7 @@ public class ReplayTests
         Assert.True(f.TapButton("LevelList"));
         Assert.True(f.TapButton("Level_3"));
         Settle(f);
-        Assert.Equal("LEVEL 3 REPLAY", f.Game.TxtLevel.Value);
+        Assert.Equal("REPLAY 3", f.Game.TxtLevel.Value);
         Assert.Equal(Replayed.Length, f.Game.ActiveTubes.Count);
         Pour(f, 0, 3);
         Assert.NotEqual(keys, LevelKeys(f));
@@ -152,5 +152,24 @@ public class ReplayTests
         Assert.True(f.TapButton("Level_3"));
         Assert.Equal("replay", Controller(f).SessionKind);
         Assert.Equal(2, Controller(f).ReplayLevel);
+    }
+
+    [Fact]
+    public void TheLessonsFreeTubeIsNotGivenInAReplayPlayedFromLevelTen()
+    {
+        var store = new MemoryStore();
+        store.SetInt("CurrentLevel", 9);
+        using var f = new PlayFixture(store).Level(3, Replayed).Level(10, Current).Start();
+        Assert.True(f.TapButton("LevelList"));
+        Assert.True(f.TapButton("Level_3"));
+        Settle(f);
+        f.TapButton("MoreTube");
+        f.Wait(1.5);
+        Assert.Equal(Replayed.Length, f.Game.ActiveTubes.Count);
+        Assert.False(store.HasKey("UserClickMoreTubeLv10"));
+        Assert.True(f.TapButton("LevelList"));
+        Assert.True(f.TapButton("CloseLevelList"));
+        Settle(f);
+        Assert.True(f.Game.popupTutorial!.GameObject.ActiveSelf, "back on level 10, its lesson shows again");
     }
 }
