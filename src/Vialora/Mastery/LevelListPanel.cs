@@ -37,12 +37,13 @@ public sealed class LevelListPanel : Component, IButtonReveal
     public string? Result { get; set; }
 
     private readonly List<Cell> _cells = new();
-    private float _offset;
+    // Double: at a million levels the list is 34 million units long, past a float's whole-unit steps.
+    private double _offset;
     private bool _placed;
-    private float _laidOutAt = float.NaN;
+    private double _laidOutAt = double.NaN;
     private int _laidOutReached = -1;
     private Vector2? _dragFrom;
-    private float _dragStartOffset;
+    private double _dragStartOffset;
     private bool _dragged;
     // The key that opened the list is not also one for the list.
     private int _openedFrame = -1;
@@ -61,7 +62,7 @@ public sealed class LevelListPanel : Component, IButtonReveal
     public bool Shown => GameObject.ActiveSelf;
 
     /// <summary>Scroll position: canvas units from the top of the list.</summary>
-    public float Offset => _offset;
+    public double Offset => _offset;
 
     /// <summary>Cells on screen now (each a button named after its level).</summary>
     public int CellsShown { get; private set; }
@@ -69,7 +70,7 @@ public sealed class LevelListPanel : Component, IButtonReveal
     private float ViewHeight => Viewport.SizeDelta.Y;
     private int Reached => Controller.Reached;
     private int Rows => (Reached + Columns - 1) / Columns;
-    private float MaxOffset => Math.Max(0, Rows * Pitch - ViewHeight);
+    private double MaxOffset => Math.Max(0, (double)Rows * Pitch - ViewHeight);
     private int PoolRows => (int)Math.Ceiling(ViewHeight / Pitch) + 1;
     private InputState Input => Engine.Input;
 
@@ -101,13 +102,13 @@ public sealed class LevelListPanel : Component, IButtonReveal
     public void CentreOn(int level)
     {
         var row = Math.Max(0, level) / Columns;
-        SetOffset(row * Pitch + Pitch / 2 - ViewHeight / 2);
+        SetOffset((double)row * Pitch + Pitch / 2 - ViewHeight / 2);
     }
 
     /// <summary>Scrolls as little as needs be to show the whole row of <paramref name="level"/>.</summary>
     public void ScrollInto(int level)
     {
-        var top = level / Columns * Pitch;
+        var top = (double)(level / Columns) * Pitch;
         if (top < _offset) SetOffset(top);
         else if (top + Pitch > _offset + ViewHeight) SetOffset(top + Pitch - ViewHeight);
     }
@@ -121,7 +122,7 @@ public sealed class LevelListPanel : Component, IButtonReveal
         return true;
     }
 
-    private void SetOffset(float offset) => _offset = Math.Clamp(offset, 0, MaxOffset);
+    private void SetOffset(double offset) => _offset = Math.Clamp(offset, 0, MaxOffset);
 
     protected override void Update()
     {
@@ -204,7 +205,7 @@ public sealed class LevelListPanel : Component, IButtonReveal
             var row = firstRow + k / Columns;
             var col = k % Columns;
             var level = row * Columns + col;
-            var y = ViewHeight / 2 - Pitch / 2 - row * Pitch + _offset;
+            var y = (float)(ViewHeight / 2 - Pitch / 2 - (double)row * Pitch + _offset);
             // A cell wholly outside the view is not shown (nor tapped).
             var visible = level < reached && y - CellSize / 2 < ViewHeight / 2 && y + CellSize / 2 > -ViewHeight / 2;
             if (cell.Object.ActiveSelf != visible) cell.Object.SetActive(visible);

@@ -153,4 +153,21 @@ public class LevelListTests
         Assert.Equal(tubes[0], tubes[1]);
         Assert.NotEqual(tubes[0], tubes[2]);
     }
+
+    [Fact]
+    public void AMillionLevelsScrollToEitherEndWithCellsARowApart()
+    {
+        using var f = Start(new MemoryStore(), Vialora.Play.GameController.MaxLevel);
+        Assert.True(f.TapButton("LevelList"));
+        Assert.Contains("Level_1000000", CellsShown(f));
+        Key(f, "UP");
+        var ys = f.Engine.ActiveButtons().Where(b => b.GameObject.Name.StartsWith("Level_", StringComparison.Ordinal))
+            .Select(b => b.GameObject.RectTransform.LocalPosition.Y).Distinct().OrderBy(y => y).ToList();
+        for (var i = 1; i < ys.Count; i++) Assert.Equal(LevelListPanel.Pitch, ys[i] - ys[i - 1], 0.01f);
+        Key(f, "HOME");
+        Assert.Contains("Level_1", CellsShown(f));
+        Key(f, "END");
+        Assert.Contains("Level_1000000", CellsShown(f));
+        Assert.InRange(CellsShown(f).Count(), 1, 7 * LevelListPanel.Columns);
+    }
 }
