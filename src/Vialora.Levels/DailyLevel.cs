@@ -6,13 +6,16 @@ namespace Vialora.Levels;
 /// </summary>
 public static class DailyLevel
 {
-    /// <summary>A stable seed of a date (its yyyymmdd mixed), the same on every runtime and machine.</summary>
+    /// <summary>
+    /// A stable seed of a date (its yyyymmdd mixed), the same on every runtime and machine; 53 bits, so a JSON reader
+    /// that holds numbers as doubles reads the dump's seed exactly.
+    /// </summary>
     public static ulong Seed(DateOnly date)
     {
         var z = (ulong)(date.Year * 10_000 + date.Month * 100 + date.Day) * 0x9E3779B97F4A7C15UL;
         z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
         z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
-        return z ^ (z >> 31);
+        return (z ^ (z >> 31)) & ((1UL << 53) - 1);
     }
 
     /// <summary>

@@ -59,7 +59,7 @@ public class DailyTests
         // A hash that changed with the runtime (string.GetHashCode) would give players different boards.
         Assert.Equal(DailyLevel.Seed(new DateOnly(2030, 12, 25)), DailyLevel.Seed(new DateOnly(2030, 12, 25)));
         Assert.NotEqual(DailyLevel.Seed(new DateOnly(2030, 12, 25)), DailyLevel.Seed(new DateOnly(2030, 12, 26)));
-        Assert.Equal(730656607746940573UL, DailyLevel.Seed(new DateOnly(2030, 12, 25)));
+        Assert.Equal(1073468112920221UL, DailyLevel.Seed(new DateOnly(2030, 12, 25)));
     }
 
     [Fact]
