@@ -66,6 +66,7 @@ public sealed class MasteryScenePart : IScenePart
         listButton.OnClick.AddListener(() => controller.ToggleList());
         daily.OnClick.AddListener(() => controller.StartDaily());
         close.OnClick.AddListener(list.CloseAndReturn);
+        panel.GetComponent<DismissArea>()!.OnClick.AddListener(list.CloseAndReturn);
         controller.RefreshDailyButton();
 
         engine.StateSections.Add(new StateSection(w => Write(w, controller, list)));
@@ -123,8 +124,9 @@ public sealed class MasteryScenePart : IScenePart
         var res = engine.Resources;
         var panel = new SceneObject("LevelListPanel", canvas);
         Stretch(panel.RectTransform);
-        // The dimmed screen takes every tap beside the card.
+        // The dimmed screen takes every tap beside the card; a click on it closes the list, as with the other popups.
         Picture(panel, null, new Color(0.02f, 0.03f, 0.08f, 0.62f), raycast: true);
+        panel.AddComponent<DismissArea>();
 
         card = new SceneObject("Card", panel);
         var rt = card.RectTransform;

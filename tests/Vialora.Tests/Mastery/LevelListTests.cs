@@ -170,4 +170,22 @@ public class LevelListTests
         Assert.Contains("Level_1000000", CellsShown(f));
         Assert.InRange(CellsShown(f).Count(), 1, 7 * LevelListPanel.Columns);
     }
+
+    [Fact]
+    public void AClickBesideTheCardClosesTheListAndAPressFromACellReleasedThereDoesNot()
+    {
+        using var f = Start(new MemoryStore(), 40);
+        Assert.True(f.TapButton("LevelList"));
+        var cell = f.Engine.ActiveButtons().First(b => b.GameObject.Name == "Level_40").GameObject.RectTransform;
+        var (min, size) = cell.LocalRect;
+        var at = Canvas.ToTopLeft(cell.TransformPoint(min + size / 2));
+        f.Engine.Input.PressAt(at.X, at.Y);
+        f.Engine.Input.ReleaseAt(20, 1000);
+        f.Host.RunFrame();
+        Assert.True(Controller(f).List.Shown);
+        Assert.Null(Controller(f).SessionKind);
+        f.Engine.Input.Tap(20, 1000);
+        f.Host.RunFrame();
+        Assert.False(Controller(f).List.Shown);
+    }
 }
