@@ -72,6 +72,7 @@ public sealed partial class GameController
         }
         source.Pour(pourTo);
         Mastery.LevelAttempt.Poured();
+        PourStarted?.Invoke();
         from = null;
     }
 
@@ -125,6 +126,13 @@ public sealed partial class GameController
     {
         if (!IsWin() || Win.ActiveSelf) return;
         DropKeptTaps("the level is won");
+        if (Session is { } session)
+        {
+            // A board beside the progression: no panel, no level change; the session takes it from here.
+            if (GameSetting.GetSound()) AudioManager.Instance?.PlaySoundWin();
+            session.Won(MoreTube > 0);
+            return;
+        }
         FireBaseController.countPlayWin++;
         // No tutorial stays over the praise (level 10 can be won without its extra tube); the next start sets its own.
         popupTutorial?.GameObject.SetActive(false);
