@@ -3,7 +3,7 @@ using Vialora.Platform.Storage;
 namespace Vialora.Mastery;
 
 /// <summary>
-/// Keeps the current level's saved board, its undo history, its extra tubes and the undo supply aside while another
+/// Keeps the current level's saved board, its undo history, its extra tubes, the undo supply and its pour count aside while another
 /// board is played, under "Replay." keys, and puts them back unchanged. Both moves happen within one frame, so the
 /// store commits each whole: a kill at any moment leaves either the keys in place or the keys aside, never half.
 /// </summary>
@@ -14,7 +14,7 @@ public static class SavedBoardStash
     /// <summary>Set while the keys are aside; at the next start it means the game stopped during another board.</summary>
     public const string ActiveKey = Prefix + "Active";
 
-    private static readonly string[] Keys = ["SavedLevel", "SavedUndo", "SavedUndoBlocks", "MoreTube", "nUndo"];
+    private static readonly string[] Keys = ["SavedLevel", "SavedUndo", "SavedUndoBlocks", "MoreTube", "nUndo", LevelAttempt.PoursKey];
     private const string BlockPrefix = "SavedUndo.";
 
     public static bool IsAside(IKeyValueStore store) => store.HasKey(ActiveKey);

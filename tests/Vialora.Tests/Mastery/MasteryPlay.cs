@@ -36,12 +36,12 @@ internal static class MasteryPlay
         return solution.Moves.Count;
     }
 
-    /// <summary>The keys a replay must leave as they were: the board, its history, its extra tubes and the undo supply.</summary>
+    /// <summary>The keys a replay must leave as they were: the board, its history, its extra tubes, the undo supply and the pour count.</summary>
     public static SortedDictionary<string, object> LevelKeys(PlayFixture f)
     {
         var keys = new SortedDictionary<string, object>(StringComparer.Ordinal);
         foreach (var (key, value) in f.Store.All())
-            if (key is "SavedLevel" or "SavedUndoBlocks" or "MoreTube" or "nUndo" || key.StartsWith("SavedUndo", StringComparison.Ordinal))
+            if (key is "SavedLevel" or "SavedUndoBlocks" or "MoreTube" or "nUndo" or LevelAttempt.PoursKey || key.StartsWith("SavedUndo", StringComparison.Ordinal))
                 keys[key] = value;
         return keys;
     }
