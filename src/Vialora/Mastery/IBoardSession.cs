@@ -8,6 +8,9 @@ public interface IBoardSession
     /// <summary>The title shown over the board.</summary>
     string Title { get; }
 
+    /// <summary>The level (from 0) the board is, scored and par'd as that level; −1 for a board that is no level.</summary>
+    int Level { get; }
+
     /// <summary>A fresh copy of the board at its start (every start and retry asks again).</summary>
     Level Board();
 

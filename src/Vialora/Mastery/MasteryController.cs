@@ -21,11 +21,8 @@ public sealed class MasteryController : Component
     /// <summary>The stored count of every pour started, on any board.</summary>
     public const string PoursKey = "PoursMade";
 
-    /// <summary>Solver work for a par worked out here (a board without a par of its own); levels need far less.</summary>
-    public const int ParBudget = 200_000;
-
-    /// <summary>The par of a level (from 0) where one is known ahead; null: it is worked out here from the board.</summary>
-    public static Func<int, (int Pours, bool Proved)?>? ParOf { get; set; }
+    /// <summary>Solver work for the daily puzzle's par, on a worker; a level's par comes from <see cref="Par"/>.</summary>
+    public const int DailyParBudget = ParBook.WorkerBudget;
 
     // Scene-set references.
     public GameController Game = null!;
@@ -36,6 +33,8 @@ public sealed class MasteryController : Component
     private BoardSession? _session;
     private BoardSession? _won;
     private (DateOnly Date, int Colours, int[] Ids)? _daily;
+    // The daily board's par, searched on a worker from the daily's start; null inside: no solution found.
+    private (int[] Ids, Task<FewestPours?> Search)? _dailyPar;
     private DateOnly _shownDay;
 
     private IKeyValueStore Store => Engine.Store;
@@ -49,8 +48,8 @@ public sealed class MasteryController : Component
     /// <summary>The level (from 0) being replayed, or -1.</summary>
     public int ReplayLevel => _session is { Daily: false } s ? s.Level : -1;
 
-    /// <summary>Pours made on the board beside the progression since its start.</summary>
-    public int SessionPours => _session?.Pours ?? 0;
+    /// <summary>Pours made on the board beside the progression since its start (the attempt's count, as a level's).</summary>
+    public int SessionPours => _session != null ? LevelAttempt.Pours : 0;
 
     /// <summary>Levels reached so far, the current one included: 1 to the current level + 1.</summary>
     public int Reached => GameController.CurrentLevel + 1;
@@ -59,7 +58,8 @@ public sealed class MasteryController : Component
 
     protected override void Update()
     {
-        if (_won is { } won)
+        // A daily win waits for its par, searched on a worker, rather than stall the frame.
+        if (_won is { } won && (!won.Daily || DailyPar(won) is { IsCompleted: true }))
         {
             _won = null;
             Finish(won);
@@ -86,11 +86,7 @@ public sealed class MasteryController : Component
         else List.Open();
     }
 
-    private void OnPour()
-    {
-        Store.SetInt(PoursKey, Math.Max(0, Store.GetInt(PoursKey)) + 1);
-        if (_session != null) _session.Pours++;
-    }
+    private void OnPour() => Store.SetInt(PoursKey, Math.Max(0, Store.GetInt(PoursKey)) + 1);
 
     public void RefreshDailyButton()
     {
@@ -130,6 +126,7 @@ public sealed class MasteryController : Component
         for (var i = 0; i < tubes.Length; i++) board.Tubes[i] = new TubeDescriptor(tubes[i]);
         // The date is on the button beside the title.
         Begin(new BoardSession(this, true, -1, today, "DAILY", board));
+        DailyPar(_session!);
         FireBaseController.LogEvent("daily_start", EventParam.Of("date", DailyStreak.Format(today)),
             EventParam.Of("colours", DailyLevel.For(Reached).Colours), EventParam.Of("streak", DailyStreak.Current(Store, today)));
         return true;
@@ -180,54 +177,54 @@ public sealed class MasteryController : Component
     private void Finish(BoardSession s)
     {
         if (s != _session) return;
-        var (par, proved) = ParFor(s);
-        var stars = Stars(s.Pours, par, s.UsedExtraTube);
-        var parText = par is { } p ? $" (par {p}{(proved ? "" : "?")})" : "";
-        string result;
         if (s.Daily)
         {
+            // Scored as a level is, against the day's own par; it is no numbered level, so no level's best moves.
+            var found = DailyPar(s)!.Result;
+            var pours = LevelAttempt.Pours;
+            var stars = StarRule.Stars(pours, found?.Pours, s.UsedExtraTube);
             DailyStreak.Win(Store, s.Date, stars);
             var streak = DailyStreak.Current(Store, s.Date);
-            result = $"Daily puzzle solved: {StarText(stars)} in {s.Pours} pours{parText}. Streak {streak}";
-            FireBaseController.LogEvent("daily_win", EventParam.Of("date", DailyStreak.Format(s.Date)), EventParam.Of("pours", s.Pours),
+            Show($"Daily puzzle solved: {StarText(stars)} in {pours} pours{ParText(found?.Pours, found?.Proved ?? false)}. Streak {streak}");
+            FireBaseController.LogEvent("daily_win", EventParam.Of("date", DailyStreak.Format(s.Date)), EventParam.Of("pours", pours),
                 EventParam.Of("stars", stars), EventParam.Of("streak", streak));
             RefreshDailyButton();
         }
         else
         {
-            var better = LevelResults.Record(s.Level, stars, s.Pours);
-            result = $"Level {s.Level + 1}: {StarText(stars)} in {s.Pours} pours{parText}{(better ? ", a new best" : "")}";
+            // The level's score, best and "level_stars" are the star keeper's, as for a win in the progression; the
+            // pours are taken now, before the current level comes back. A par still being searched scores a moment later.
+            var level = s.Level;
+            if (StarKeeper.Instance is { } keeper)
+                keeper.Won(level, s.UsedExtraTube, score => Show(
+                    $"Level {level + 1}: {StarText(score.Stars)} in {score.Pours} pours{ParText(score.Par, score.Proved)}{(score.Better ? ", a new best" : "")}"));
         }
-        GameLog.Log(result);
         ReturnToLevel();
-        List.Result = result;
         List.Open();
     }
 
-    private static (int? Par, bool Proved) ParFor(BoardSession s)
+    private static string ParText(int? par, bool proved) => par is { } p ? $" (par {p}{(proved ? "" : "?")})" : "";
+
+    private void Show(string result)
     {
-        if (!s.Daily && ParOf?.Invoke(s.Level) is { } known) return (known.Pours, known.Proved);
-        var tubes = new List<IReadOnlyList<int>>();
-        foreach (var t in s.Start.Tubes) tubes.Add(t.Tubes);
-        try
-        {
-            var solved = BoardSolver.SolveShortest(tubes, ParBudget);
-            return solved.IsSolved ? (solved.Moves.Count, true) : (null, false);
-        }
-        catch (ArgumentException)
-        {
-            return (null, false);
-        }
+        GameLog.Log(result);
+        List.Result = result;
+        if (List.Shown) List.RefreshStats();
     }
 
-    /// <summary>
-    /// Stars of a win: 3 at par or under, 2 within half as many pours again, else 1; the extra tube caps it at 2.
-    /// Without a par, 3 (2 with the extra tube).
-    /// </summary>
-    private static int Stars(int pours, int? par, bool usedExtraTube)
+    // The daily board's par search, started with the daily; the same board asks the same search.
+    private Task<FewestPours?>? DailyPar(BoardSession s)
     {
-        var stars = par is not { } p ? 3 : pours <= p ? 3 : pours <= p + (p + 1) / 2 ? 2 : 1;
-        return usedExtraTube ? Math.Min(stars, 2) : stars;
+        if (!s.Daily) return null;
+        var ids = DailyIds(s.Date);
+        if (_dailyPar is { } known && known.Ids.AsSpan().SequenceEqual(ids)) return known.Search;
+        var search = Task.Run(() =>
+        {
+            try { return FewestPours.Find(LevelIds.Decode(ids), DailyParBudget); }
+            catch (ArgumentException) { return (FewestPours?)null; }
+        });
+        _dailyPar = (ids, search);
+        return search;
     }
 
     public static string StarText(int stars) => new string('\u2605', Math.Clamp(stars, 0, 3)) + new string('\u2606', 3 - Math.Clamp(stars, 0, 3));
@@ -239,18 +236,13 @@ public sealed class MasteryController : Component
         public int Level { get; } = level;
         public DateOnly Date { get; } = date;
         public Level Start { get; } = start;
-        public int Pours;
         public bool Done;
         public bool UsedExtraTube;
 
         public string Title { get; } = title;
 
-        // Every start of the board (a retry too) counts its pours afresh.
-        public Level Board()
-        {
-            Pours = 0;
-            return Start.Copy();
-        }
+        // Every start of the board (a retry too) counts its pours afresh, as the attempt of a level does.
+        public Level Board() => Start.Copy();
 
         public void Won(bool usedExtraTube)
         {

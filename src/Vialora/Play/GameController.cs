@@ -203,7 +203,8 @@ public sealed partial class GameController : Component
         _placement?.Dispose();
         _placement = Observable.Timer(TimeSpan.FromSeconds(PlaceDelay), Engine.TimeProvider).Subscribe(_ => PlaceBoard(list));
         if (Session == null && !_backFromSession) LogLevelStart();
-        Mastery.LevelAttempt.Started(CurrentLevel, fresh: !_openingSaved);
+        // A board played beside the progression is counted as the level it is; back from it, the level's count goes on.
+        Mastery.LevelAttempt.Started(Session?.Level ?? CurrentLevel, fresh: !_openingSaved && !_backFromSession);
         // A play is a level the player starts (Next, Retry, a fresh level's first board), not a new skin or a saved board.
         if (!isChangeTube && !_openingSaved && Session == null && !_backFromSession) FireBaseController.countPlay++;
         if (!isChangeTube)

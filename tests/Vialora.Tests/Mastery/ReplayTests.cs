@@ -102,9 +102,10 @@ public class ReplayTests
 
     public static TheoryData<int[][], int, int> Wins => new()
     {
-        // The shortest solution, and one with two wasted pours.
+        // The shortest solution, one with two wasted pours (within the slack of 2), and one with four.
         { [[0, 1]], 1, 3 },
-        { [[0, 3], [3, 0], [0, 1]], 3, 1 },
+        { [[0, 3], [3, 0], [0, 1]], 3, 2 },
+        { [[0, 3], [3, 0], [0, 3], [3, 0], [0, 1]], 5, 1 },
     };
 
     [Theory]
