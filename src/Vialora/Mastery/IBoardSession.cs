@@ -16,4 +16,7 @@ public interface IBoardSession
 
     /// <summary>The board is won; may come more than once for one win.</summary>
     void Won(bool usedExtraTube);
+
+    /// <summary>The win panel's Next over the won board: the board is done with.</summary>
+    void Leave();
 }

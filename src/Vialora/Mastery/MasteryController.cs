@@ -32,6 +32,8 @@ public sealed class MasteryController : Component
 
     private BoardSession? _session;
     private BoardSession? _won;
+    // The win panel's Next came for the won board before its score was in: it is left once scored.
+    private bool _leaveWhenScored;
     private (DateOnly Date, int Colours, int[] Ids)? _daily;
     // The daily board's par, searched on a worker from the daily's start; null inside: no solution found.
     private (int[] Ids, Task<FewestPours?> Search)? _dailyPar;
@@ -135,8 +137,8 @@ public sealed class MasteryController : Component
     private void Begin(BoardSession session)
     {
         // Set aside before the new board's start clears them; a copy already aside (from another replay) is the level's.
+        ScorePending();
         SavedBoardStash.PutAside(Store);
-        _won = null;
         _session = session;
         List.Result = null;
         // As a retry shows its interstitial, so does a replay.
@@ -149,8 +151,9 @@ public sealed class MasteryController : Component
     public void ReturnToLevel()
     {
         if (_session == null) return;
+        ScorePending();
         _session = null;
-        _won = null;
+        _leaveWhenScored = false;
         SavedBoardStash.Restore(Store);
         Game.EndSession();
     }
@@ -171,6 +174,28 @@ public sealed class MasteryController : Component
         session.Done = true;
         // Taken up next frame: the win is found inside a pour's landing, which must end before the board is replaced.
         _won = session;
+    }
+
+    // A win is never left unscored: leaving its board first scores it now (a daily's par search may hold this frame).
+    private void ScorePending()
+    {
+        if (_won is not { } won) return;
+        _won = null;
+        // The caller leaves the board itself.
+        _leaveWhenScored = false;
+        Finish(won);
+    }
+
+    /// <summary>The win panel's Next over a won board: back to the current level, and the list shows the score.</summary>
+    private void LeaveWon(BoardSession session)
+    {
+        if (session != _session) return;
+        if (_won == session)
+        {
+            _leaveWhenScored = true;
+            return;
+        }
+        ReturnToLevel();
         List.Open();
     }
 
@@ -183,6 +208,7 @@ public sealed class MasteryController : Component
             var found = DailyPar(s)!.Result;
             var pours = LevelAttempt.Pours;
             var stars = StarRule.Stars(pours, found?.Pours, s.UsedExtraTube);
+            StarKeeper.Instance?.Show(stars, pours, found?.Pours);
             DailyStreak.Win(Store, s.Date, stars);
             var streak = DailyStreak.Current(Store, s.Date);
             Show($"Daily puzzle solved: {StarText(stars)} in {pours} pours{ParText(found?.Pours, found?.Proved ?? false)}. Streak {streak}");
@@ -199,8 +225,7 @@ public sealed class MasteryController : Component
                 keeper.Won(level, s.UsedExtraTube, score => Show(
                     $"Level {level + 1}: {StarText(score.Stars)} in {score.Pours} pours{ParText(score.Par, score.Proved)}{(score.Better ? ", a new best" : "")}"));
         }
-        ReturnToLevel();
-        List.Open();
+        if (_leaveWhenScored) LeaveWon(s);
     }
 
     private static string ParText(int? par, bool proved) => par is { } p ? $" (par {p}{(proved ? "" : "?")})" : "";
@@ -249,5 +274,7 @@ public sealed class MasteryController : Component
             UsedExtraTube |= usedExtraTube;
             owner.Won(this);
         }
+
+        public void Leave() => owner.LeaveWon(this);
     }
 }

@@ -79,7 +79,8 @@ public sealed class StarKeeper : Component
         win.Scored?.Invoke(new WinScore(stars, win.Pours, par?.Pours, par?.Proved ?? false, better));
     }
 
-    private void Show(int stars, int pours, int? par)
+    /// <summary>Shows a score on the win panel without storing it (a board that is no level).</summary>
+    public void Show(int stars, int pours, int? par)
     {
         for (var i = 0; i < Stars.Length; i++)
         {

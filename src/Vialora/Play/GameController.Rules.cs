@@ -128,8 +128,11 @@ public sealed partial class GameController
         DropKeptTaps("the level is won");
         if (Session is { } session)
         {
-            // A board beside the progression: no panel, no level change; the session takes it from here.
+            // A board beside the progression: the praise with its score, but no level change; Next hands back to the session.
+            popupTutorial?.GameObject.SetActive(false);
             if (GameSetting.GetSound()) AudioManager.Instance?.PlaySoundWin();
+            Win.SetActive(true);
+            Win.GetComponent<PopupAwesome>()?.PlayAnimation();
             session.Won(MoreTube > 0);
             return;
         }
@@ -151,6 +154,13 @@ public sealed partial class GameController
 
     public void NextGame()
     {
+        if (Session is { } session)
+        {
+            // No level to move on to: the session brings the current level back (its own ads went with its start).
+            Win.SetActive(false);
+            session.Leave();
+            return;
+        }
         CheckAds();
         if (CurrentLevel > 1) VX_AdManager.ads?.ShowIntertitial(false, null, "NextLevel");
         Win.SetActive(false);

@@ -34,6 +34,7 @@ public sealed partial class GameController
     {
         if (Session == null) return;
         Session = null;
+        Win.SetActive(false);
         // The supply was put back with the board; a level start from its file would reset it to 5.
         var undos = StoredInt.Read("nUndo", 0, MaxUndo, 0);
         // The level goes on where it was: not a new play, no level-start events.

@@ -72,7 +72,7 @@ public class DailyTests
             Assert.False(Controller(f).DailyCheck.ActiveSelf, "not done yet today");
             Assert.True(f.TapButton("Daily"));
             Solve(f);
-            f.RunUntil(() => Controller(f).SessionKind == null, 5, "the daily's win returns");
+            LeaveWin(f);
             Assert.True(Controller(f).DailyCheck.ActiveSelf, "the button shows today's is done");
             Assert.Equal(day + 1, DailyStreak.Current(store, DateOnly.FromDateTime(Christmas.AddDays(day))));
             Assert.Equal(5, GameController.CurrentLevel);
@@ -86,7 +86,7 @@ public class DailyTests
             Assert.Equal(0, DailyStreak.Current(store, DateOnly.FromDateTime(Christmas.AddDays(4))));
             Assert.True(f.TapButton("Daily"));
             Solve(f);
-            f.RunUntil(() => Controller(f).SessionKind == null, 5, "the daily's win returns");
+            LeaveWin(f);
         }
         Assert.Equal(1, store.GetInt(DailyStreak.StreakKey));
         Assert.Equal(3, store.GetInt(DailyStreak.BestKey));
@@ -123,8 +123,7 @@ public class DailyTests
         using var f = Start(store, Christmas);
         Assert.True(f.TapButton("Daily"));
         Solve(f);
-        f.RunUntil(() => Controller(f).SessionKind == null, 5, "the daily's win returns");
-        Assert.True(Controller(f).List.Shown, "the list shows the result");
+        LeaveWin(f);
         Assert.Contains("Daily puzzle solved", Controller(f).List.Result);
     }
 }

@@ -33,7 +33,7 @@ public class MasteryEventTests
         mark = run.Events.Count;
         Assert.True(f.TapButton("Daily"));
         var pours = Solve(f);
-        f.RunUntil(() => Controller(f).SessionKind == null, 5, "the daily's win returns");
+        LeaveWin(f);
         var logged = After(run, mark, "analytics");
         Assert.Equal(2, logged.Count);
         Assert.StartsWith("analytics daily_start date=2030-12-25 colours=", logged[0]);
@@ -56,7 +56,7 @@ public class MasteryEventTests
         Pour(f, 0, 3);
         Pour(f, 3, 0);
         Pour(f, 0, 1);
-        f.RunUntil(() => Controller(f).SessionKind == null, 5, "the replay's win returns");
+        LeaveWin(f);
         Assert.Equal(["analytics replay_start level_name=3 best_stars=0 current_level=6", "analytics level_stars level=3 stars=2 pours=3 par=1"],
             After(run, mark, "analytics"));
         Assert.Equal((2, 3), LevelResults.Best(2));

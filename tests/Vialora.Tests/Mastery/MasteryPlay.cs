@@ -36,6 +36,17 @@ internal static class MasteryPlay
         return solution.Moves.Count;
     }
 
+    /// <summary>A replay's or the daily's win: the praise shows over the won board, and its Next goes back to the list.</summary>
+    public static void LeaveWin(PlayFixture f)
+    {
+        f.RunUntil(() => f.Game.Win.ActiveSelf, 5, "the praise over the won board");
+        Assert.NotNull(Controller(f).SessionKind);
+        f.RunUntil(() => f.TapButton("Next"), 5, "the praise's Next");
+        f.RunUntil(() => Controller(f).SessionKind == null, 5, "Next leaves the won board");
+        Assert.False(f.Game.Win.ActiveSelf);
+        Assert.True(Controller(f).List.Shown, "the list shows the score");
+    }
+
     /// <summary>The keys a replay must leave as they were: the board, its history, its extra tubes, the undo supply and the pour count.</summary>
     public static SortedDictionary<string, object> LevelKeys(PlayFixture f)
     {

@@ -34,13 +34,14 @@ public class ReplayTests
         Settle(f);
     }
 
-    public enum Leave { Close, Win, Restart, KeyL }
+    public enum Leave { Close, Win, Restart, KeyL, RestartOnWin }
 
     [Theory]
     [InlineData(Leave.Close, 3)]
     [InlineData(Leave.Close, 40)]
     [InlineData(Leave.Win, 40)]
     [InlineData(Leave.Restart, 40)]
+    [InlineData(Leave.RestartOnWin, 40)]
     [InlineData(Leave.KeyL, 5)]
     public void AReplayBringsBackTheCurrentBoardAndHistoryUnchanged(Leave how, int pours)
     {
@@ -78,11 +79,16 @@ public class ReplayTests
             case Leave.Win:
                 Pour(f, 3, 0);
                 Pour(f, 0, 1);
-                f.RunUntil(() => Controller(f).SessionKind == null, 5, "the replay's win returns");
-                Assert.True(Controller(f).List.Shown, "the list is shown after a replay's win");
+                LeaveWin(f);
                 Assert.True(f.TapButton("CloseLevelList"));
                 break;
             case Leave.Restart:
+                f.Restart();
+                break;
+            case Leave.RestartOnWin:
+                Pour(f, 3, 0);
+                Pour(f, 0, 1);
+                f.RunUntil(() => f.Game.Win.ActiveSelf && LevelResults.Best(2) != null, 5, "the replay's win scored");
                 f.Restart();
                 break;
         }
@@ -117,10 +123,12 @@ public class ReplayTests
         Assert.True(f.TapButton("LevelList"));
         Assert.True(f.TapButton("Level_3"));
         foreach (var m in moves) Pour(f, m[0], m[1]);
-        f.RunUntil(() => Controller(f).SessionKind == null, 5, "the replay's win returns");
+        f.RunUntil(() => f.Game.Win.ActiveSelf && LevelResults.Best(2) != null, 5, "the replay's win scored");
         Assert.Equal((stars, pours), LevelResults.Best(2));
+        Assert.Equal(stars, StarKeeper.LastStars);
         Assert.Equal(5, GameController.CurrentLevel);
-        Assert.False(f.Game.Win.ActiveSelf, "a replay's win shows the list, not the win panel");
+        LeaveWin(f);
+        Assert.Equal(5, GameController.CurrentLevel);
 
         // A worse replay keeps the better best.
         Assert.True(f.TapButton("Level_3"));
@@ -129,7 +137,7 @@ public class ReplayTests
         Pour(f, 0, 3);
         Pour(f, 3, 0);
         Pour(f, 0, 1);
-        f.RunUntil(() => Controller(f).SessionKind == null, 5, "the second replay's win returns");
+        LeaveWin(f);
         Assert.Equal((stars, pours), LevelResults.Best(2));
     }
 
