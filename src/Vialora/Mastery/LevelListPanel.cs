@@ -234,11 +234,17 @@ public sealed class LevelListPanel : Component, IButtonReveal
         Controller.StartReplay(cell.Level);
     }
 
+    public const float ResultSize = 32;
+    // Characters of the result line that fit the card's width at full size.
+    private const int ResultFits = 40;
+
     public void RefreshStats()
     {
         var s = LevelStats.Read(Engine.Store, Reached, Controller.Today);
         Stats.Value = $"Won {s.Won}   \u2605 {s.Stars}   \u2605\u2605\u2605 {s.ThreeStars}\n"
             + $"Daily streak {s.Streak} (best {s.BestStreak})   Pours {s.Pours.ToString("N0", CultureInfo.InvariantCulture)}";
         ResultText.Value = Result ?? "Tap a won level to play it again";
+        // One line over the cells: a long result (a par, a streak, a new best) is set smaller rather than wrap onto them.
+        ResultText.FontSize = ResultSize * Math.Min(1f, ResultFits / (float)ResultText.Value.Length);
     }
 }

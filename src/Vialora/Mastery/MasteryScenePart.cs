@@ -188,7 +188,7 @@ public sealed class MasteryScenePart : IScenePart
         close = closeObj.AddComponent(new Button { TargetGraphic = closeFace });
 
         stats = Label(Node("Stats", card, new Vector2(0, 505), new Vector2(820, 110)), "", 38, Ink);
-        result = Label(Node("Result", card, new Vector2(0, 420), new Vector2(820, 50)), "", 32, Accent);
+        result = Label(Node("Result", card, new Vector2(0, 420), new Vector2(820, 50)), "", LevelListPanel.ResultSize, Accent);
 
         viewport = Node("View", card, new Vector2(0, -82), new Vector2(LevelListPanel.Columns * LevelListPanel.Pitch, ViewHeight));
         Picture(viewport, null, new Color(0.93f, 0.92f, 0.98f, 1f));
