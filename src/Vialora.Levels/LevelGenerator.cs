@@ -31,6 +31,13 @@ public static class LevelGenerator
         return LevelIds.Encode(tubes);
     }
 
+    /// <summary>Flat ids of a board dealt for <paramref name="parameters"/> from <paramref name="seed"/> (a level of no number).</summary>
+    internal static int[] Generate(LevelParameters parameters, ulong seed)
+    {
+        var random = new SplitMix64(seed);
+        return LevelIds.Encode(PickDeal(parameters, ref random));
+    }
+
     /// <summary>
     /// Deals until one lands in the band; past the budget, the solvable deal closest to the band. When no deal is solvable,
     /// the same with one more empty tube while the board stays within <see cref="LevelProgression.MaxTubes"/>, and last

@@ -22,6 +22,7 @@ internal sealed class InputPoller : IDisposable
     private readonly X11RawButtons? _raw = X11RawButtons.TryOpen();
     private readonly System.Text.StringBuilder _typed = new();
     private Vector2 _wheel;
+    private bool _wasDown;
     private Vector2 _pointer = new(float.NaN);
     private long _corePresses, _coreReleases;
     private bool _coreDown;
@@ -155,6 +156,12 @@ internal sealed class InputPoller : IDisposable
         _events.Clear();
         Resized = false;
         MovePointer(gui, RL.GetMousePosition() * pixelsPerUnit);
+        // Written only around the real button's holds, so a script's drag in the window keeps its own point.
+        var down = RL.IsMouseButtonDown(MouseButton.Left);
+        if (down || _wasDown) input.HeldAt = down ? toCanvas(RL.GetMousePosition()).Canvas : null;
+        _wasDown = down;
+        // Over a tool window the wheel is the window's.
+        input.Wheel = gui.Covers(_pointer) ? 0 : _wheel.Y;
         gui.Wheel(_wheel.X, _wheel.Y);
         _wheel = Vector2.Zero;
         if (_typed.Length > 0) input.TypeText(_typed.ToString());

@@ -83,6 +83,15 @@ public sealed class InputState
     /// <summary>The keys that went down for this frame, in the order they were pressed, a key pressed twice twice.</summary>
     public IReadOnlyList<string> KeysPressed => KeyboardTaken ? [] : _pressedOrder;
 
+    /// <summary>
+    /// Where the pointer is held down, as a top-left canvas point, or null while it is up. The host sets it before each
+    /// frame (a script's drag too); for dragging a view, not for presses, which come as events.
+    /// </summary>
+    public System.Numerics.Vector2? HeldAt { get; set; }
+
+    /// <summary>Wheel lines turned since the last frame, positive up (away from the player). The host sets it before each frame.</summary>
+    public float Wheel { get; set; }
+
     /// <summary>True after a key press until the next pointer press or tap.</summary>
     public bool KeyboardLastUsed { get; private set; }
 

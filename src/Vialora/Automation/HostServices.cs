@@ -11,6 +11,8 @@ internal static class HostServices
     public static GameServices Build(RunOptions options)
     {
         var telemetry = new TelemetrySwitch(options.NoTelemetry);
+        // Reminders posted on a day whose daily puzzle is not done say so.
+        var poster = new Mastery.DailyReminderNote(Notifications.Reminders.Poster());
         var services = new GameServices
         {
             Telemetry = telemetry,
@@ -18,8 +20,9 @@ internal static class HostServices
             AdNetwork = new TestAdNetwork(options.AdsConfig, options.Seed ?? 0),
             WallClock = options.Now is { } now ? WallClock.StartingAt(now) : WallClock.Local(),
             Random = options.Seed is { } seed ? new Random(seed) : new Random(),
-            Notifier = new ReminderNotifier(Notifications.Reminders.Poster()),
+            Notifier = new ReminderNotifier(poster),
         };
+        services.Background.Add(poster);
         if (options.AnalyticsUrl is { } url) services.Background.Add(new OtlpUploader(new Uri(url), telemetry, new UploaderOptions { Protocol = options.AnalyticsProtocol }));
         return services;
     }

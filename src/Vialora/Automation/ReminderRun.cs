@@ -28,7 +28,9 @@ internal static class ReminderRun
         }
         using var store = SqliteStore.Open(dataDir, message => stderr.WriteLine(GameRunner.OneLine(message)));
         var clock = options.Now is { } now ? WallClock.StartingAt(now) : WallClock.Local();
-        var problem = DueReminders.PostOnce(store, poster ?? Notifications.Reminders.Poster(), clock.GetUtcNow(), line => stdout.WriteLine(GameRunner.OneLine(line)), out _);
+        // A reminder posted on a day whose daily puzzle is not done says so.
+        var noted = new Mastery.DailyReminderNote(poster ?? Notifications.Reminders.Poster()).Read(store, clock);
+        var problem = DueReminders.PostOnce(store, noted, clock.GetUtcNow(), line => stdout.WriteLine(GameRunner.OneLine(line)), out _);
         if (problem == null) return ExitCodes.Ok;
         // A timer or cron sees the failure; the reminder is tried again on its next run.
         stderr.WriteLine(GameRunner.OneLine(problem));

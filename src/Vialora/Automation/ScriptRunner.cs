@@ -3,6 +3,7 @@ using Vialora.BallSort;
 using Vialora.Platform;
 using Vialora.Platform.Logging;
 using Vialora.Platform.Scene;
+using Vialora.Platform.Ui;
 using Vialora.Play;
 
 namespace Vialora.Automation;
@@ -191,7 +192,17 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
         if (!gui.Covers(start))
         {
             engine.Input.PressAt(from.X, from.Y);
-            if (!RunFrames(1 + DragSteps)) return false;
+            // The held point follows the drag, for views that scroll under it.
+            for (var i = 0; i <= DragSteps; i++)
+            {
+                engine.Input.HeldAt = Vector2.Lerp(from, to, i / (float)DragSteps);
+                if (!Frame())
+                {
+                    engine.Input.HeldAt = null;
+                    return false;
+                }
+            }
+            engine.Input.HeldAt = null;
             engine.Input.ReleaseAt(to.X, to.Y);
             return Frame();
         }
@@ -227,10 +238,21 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
 
     private Vector2? ButtonCentre(string name)
     {
-        var buttons = engine.ActiveButtons();
-        for (var i = buttons.Count - 1; i >= 0; i--)
-            if (buttons[i].GameObject.Name == name) return Centre(buttons[i].GameObject, engine.Screen.Shape);
+        if (Find(name) is { } found) return found;
+        // A button of a scrolled view (a level of the level list) is scrolled into view first.
+        var views = new List<IButtonReveal>();
+        foreach (var root in engine.Roots) root.GetComponentsInChildren(views);
+        foreach (var view in views)
+            if (view.Reveal(name)) return Find(name);
         return null;
+
+        Vector2? Find(string n)
+        {
+            var buttons = engine.ActiveButtons();
+            for (var i = buttons.Count - 1; i >= 0; i--)
+                if (buttons[i].GameObject.Name == n) return Centre(buttons[i].GameObject, engine.Screen.Shape);
+            return null;
+        }
     }
 
     /// <summary>The centre of an object's rectangle as a top-left canvas point.</summary>

@@ -16,6 +16,7 @@ public static class PopupQuery
         Consider(gc.popupShop, ref top);
         Consider(gc.popupRate, ref top);
         Consider(gc.popupPolicy, ref top);
+        Consider(gc.popupLevelList, ref top);
         return top;
     }
 

@@ -34,19 +34,22 @@ public sealed class StarKeeper : Component
 
     private Win? _pending;
 
-    private readonly record struct Win(int Level, int Pours, bool ExtraTube);
+    /// <summary>A win's score: its stars, the pours made and the par they were held against (null: none found).</summary>
+    public readonly record struct WinScore(int Stars, int Pours, int? Par, bool Proved, bool Better);
+
+    private readonly record struct Win(int Level, int Pours, bool ExtraTube, Action<WinScore>? Scored);
 
     protected override void Awake() => Instance = this;
 
     /// <summary>
     /// The board of <paramref name="level"/> is won; call before the level moves on. The stars are worked out now, or
-    /// as soon as the level's par is known.
+    /// as soon as the level's par is known; then <paramref name="scored"/> hears the score.
     /// </summary>
-    public void Won(int level, bool extraTube)
+    public void Won(int level, bool extraTube, Action<WinScore>? scored = null)
     {
         // A win still waiting for its par when the next one comes is scored without it rather than lost.
         if (_pending is { } earlier) Settle(earlier, force: true);
-        _pending = new Win(level, LevelAttempt.Pours, extraTube);
+        _pending = new Win(level, LevelAttempt.Pours, extraTube, scored);
         Show(0, _pending.Value.Pours, null);
         Settle(_pending.Value, force: false);
     }
@@ -63,7 +66,7 @@ public sealed class StarKeeper : Component
         _pending = null;
         var par = book.Get(win.Level);
         var stars = StarRule.Stars(win.Pours, par?.Pours, win.ExtraTube);
-        LevelResults.Record(win.Level, stars, win.Pours);
+        var better = LevelResults.Record(win.Level, stars, win.Pours);
         LastStars = stars;
         FireBaseController.LogEvent("level_stars",
         [
@@ -73,9 +76,11 @@ public sealed class StarKeeper : Component
             EventParam.Of("par", (long)(par?.Pours ?? win.Pours)),
         ]);
         Show(stars, win.Pours, par?.Pours);
+        win.Scored?.Invoke(new WinScore(stars, win.Pours, par?.Pours, par?.Proved ?? false, better));
     }
 
-    private void Show(int stars, int pours, int? par)
+    /// <summary>Shows a score on the win panel without storing it (a board that is no level).</summary>
+    public void Show(int stars, int pours, int? par)
     {
         for (var i = 0; i < Stars.Length; i++)
         {

@@ -24,7 +24,14 @@ public sealed partial class GameController
         SavedLevel = null;
         SavedUndo = null;
         nUndo.Value = 5;
-        var n = CurrentLevel + 1;
+        if (Session != null) return Session.Board();
+        return ReadLevel(CurrentLevel);
+    }
+
+    /// <summary>The board of level <paramref name="index"/> (from 0) from its file, or generated; see <see cref="GetLevel"/>.</summary>
+    public Level ReadLevel(int index)
+    {
+        var n = index + 1;
         var ids = ReadLevelFile(n, out var problem);
         if (ids == null)
         {

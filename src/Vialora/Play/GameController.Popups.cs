@@ -115,6 +115,11 @@ public sealed partial class GameController
     {
         popupTutorial ??= PopupTutorial.Instance;
         if (popupTutorial == null) return;
+        if (Session != null)
+        {
+            popupTutorial.GameObject.SetActive(false);
+            return;
+        }
         var shown = CurrentLevel + 1;
         if (shown <= 2)
         {

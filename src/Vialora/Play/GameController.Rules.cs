@@ -72,6 +72,7 @@ public sealed partial class GameController
         }
         source.Pour(pourTo);
         Mastery.LevelAttempt.Poured();
+        PourStarted?.Invoke();
         from = null;
     }
 
@@ -125,6 +126,16 @@ public sealed partial class GameController
     {
         if (!IsWin() || Win.ActiveSelf) return;
         DropKeptTaps("the level is won");
+        if (Session is { } session)
+        {
+            // A board beside the progression: the praise with its score, but no level change; Next hands back to the session.
+            popupTutorial?.GameObject.SetActive(false);
+            if (GameSetting.GetSound()) AudioManager.Instance?.PlaySoundWin();
+            Win.SetActive(true);
+            Win.GetComponent<PopupAwesome>()?.PlayAnimation();
+            session.Won(MoreTube > 0);
+            return;
+        }
         FireBaseController.countPlayWin++;
         // No tutorial stays over the praise (level 10 can be won without its extra tube); the next start sets its own.
         popupTutorial?.GameObject.SetActive(false);
@@ -143,6 +154,13 @@ public sealed partial class GameController
 
     public void NextGame()
     {
+        if (Session is { } session)
+        {
+            // No level to move on to: the session brings the current level back (its own ads went with its start).
+            Win.SetActive(false);
+            session.Leave();
+            return;
+        }
         CheckAds();
         if (CurrentLevel > 1) VX_AdManager.ads?.ShowIntertitial(false, null, "NextLevel");
         Win.SetActive(false);

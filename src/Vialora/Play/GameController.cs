@@ -193,7 +193,7 @@ public sealed partial class GameController : Component
         ActiveMoveTube(CurrentLevel < 9 ? MoreTube == 1 : MoreTube == 0);
         from = null;
         if (CurrentTube != Skin) GameLog.Warning($"tube skin {CurrentTube} does not exist; skin 0 is used");
-        TxtLevel.Value = "LEVEL " + (CurrentLevel + 1);
+        TxtLevel.Value = Session?.Title ?? "LEVEL " + (CurrentLevel + 1);
         PreviousState.Levels = new List<Level>();
         var list = new List<TubeDescriptor>(input.Tubes.Length + Math.Max(moreTube, 0));
         foreach (var t in input.Tubes) list.Add(t.Copy());
@@ -206,10 +206,11 @@ public sealed partial class GameController : Component
         // A newer start replaces a placement that has not run yet, so views are never rented twice.
         _placement?.Dispose();
         _placement = Observable.Timer(TimeSpan.FromSeconds(PlaceDelay), Engine.TimeProvider).Subscribe(_ => PlaceBoard(list));
-        LogLevelStart();
-        Mastery.LevelAttempt.Started(CurrentLevel, fresh: !_openingSaved);
+        if (Session == null && !_backFromSession) LogLevelStart();
+        // A board played beside the progression is counted as the level it is; back from it, the level's count goes on.
+        Mastery.LevelAttempt.Started(Session?.Level ?? CurrentLevel, fresh: !_openingSaved && !_backFromSession);
         // A play is a level the player starts (Next, Retry, a fresh level's first board), not a new skin or a saved board.
-        if (!isChangeTube && !_openingSaved) FireBaseController.countPlay++;
+        if (!isChangeTube && !_openingSaved && Session == null && !_backFromSession) FireBaseController.countPlay++;
         if (!isChangeTube)
         {
             Engine.Tweens.DelayedCall(5f, static () =>
@@ -360,7 +361,8 @@ public sealed partial class GameController : Component
     {
         // One press, one tube: a second press before the first has had its effect adds nothing.
         if (_extraTube != null || IsPlacing) return;
-        if (CurrentLevel == 9)
+        // The free tube of the lesson is for level 10 itself, not for a board played beside it.
+        if (CurrentLevel == 9 && Session == null)
         {
             var tweens = Engine.Tweens;
             btn_ads.Interactable = false;

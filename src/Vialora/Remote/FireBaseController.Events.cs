@@ -38,7 +38,7 @@ public sealed partial class FireBaseController
     }
 
     /// <summary>An event with several parameters, through the same gate, to analytics and the social SDK alike.</summary>
-    public static void LogEvent(string eventName, EventParam[] parameters)
+    public static void LogEvent(string eventName, params EventParam[] parameters)
     {
         if (!finishInitFirebase || _instance is not { } fb) return;
         fb.Services.Analytics.Log(eventName, parameters);

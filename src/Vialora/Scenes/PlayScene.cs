@@ -34,6 +34,7 @@ public static class PlayScene
         new AdsScenePart(),
         new RemoteScenePart(),
         new NotificationsScenePart(),
+        new Mastery.StashRestorePart(),
         new PlayScenePart(),
         new Mastery.MasteryScenePart(),
         new Desktop.DesktopScenePart(),
