@@ -211,7 +211,7 @@ public sealed class MasteryController : Component
             StarKeeper.Instance?.Show(stars, pours, found?.Pours);
             DailyStreak.Win(Store, s.Date, stars);
             var streak = DailyStreak.Current(Store, s.Date);
-            Show($"Daily puzzle solved: {StarText(stars)} in {pours} pours{ParText(found?.Pours, found?.Proved ?? false)}. Streak {streak}");
+            Show($"Daily puzzle solved: {StarText(stars)} in {Pours(pours)}{ParText(found?.Pours, found?.Proved ?? false)}. Streak {streak}");
             FireBaseController.LogEvent("daily_win", EventParam.Of("date", DailyStreak.Format(s.Date)), EventParam.Of("pours", pours),
                 EventParam.Of("stars", stars), EventParam.Of("streak", streak));
             RefreshDailyButton();
@@ -223,7 +223,7 @@ public sealed class MasteryController : Component
             var level = s.Level;
             if (StarKeeper.Instance is { } keeper)
                 keeper.Won(level, s.UsedExtraTube, score => Show(
-                    $"Level {level + 1}: {StarText(score.Stars)} in {score.Pours} pours{ParText(score.Par, score.Proved)}{(score.Better ? ", a new best" : "")}"));
+                    $"Level {level + 1}: {StarText(score.Stars)} in {Pours(score.Pours)}{ParText(score.Par, score.Proved)}{(score.Better ? ", a new best" : "")}"));
         }
         if (_leaveWhenScored) LeaveWon(s);
     }
@@ -277,4 +277,6 @@ public sealed class MasteryController : Component
 
         public void Leave() => owner.LeaveWon(this);
     }
+
+    private static string Pours(int n) => n == 1 ? "1 pour" : $"{n} pours";
 }

@@ -37,8 +37,9 @@ public sealed class MasteryScenePart : IScenePart
         var listButton = CornerButtonAt(canvas, engine, "LevelList", new Vector2(78, 1790));
         Picture(Node("Icon", listButton.GameObject, new Vector2(0, 4), new Vector2(70, 70)), res.LoadPicture("UI/icon_star"), Accent);
         var daily = CornerButtonAt(canvas, engine, "Daily", new Vector2(202, 1790));
-        var day = Label(Node("Day", daily.GameObject, new Vector2(0, 12), new Vector2(90, 50)), "1", 40, Accent);
-        Label(Node("Caption", daily.GameObject, new Vector2(0, -25), new Vector2(90, 24)), "DAILY", 19, Soft);
+        var day = Label(Node("Day", daily.GameObject, new Vector2(0, 2), new Vector2(90, 60)), "1", 48, Accent);
+        // Under the face rather than inside it: inside, the word is too small to read in a landscape window.
+        Label(Node("Caption", daily.GameObject, new Vector2(0, -CornerButton / 2 - 24), new Vector2(150, 44)), "DAILY", 38, shadow: true);
         var check = Node("Done", daily.GameObject, new Vector2(42, 42), new Vector2(50, 50));
         Picture(check, res.LoadPicture("UI/circle"), Color.FromHex(0x43A047));
         Label(Node("Tick", check, Vector2.Zero, new Vector2(50, 50)), "\u2713", 34);
