@@ -351,13 +351,50 @@ public sealed partial class GameController
     /// </summary>
     private void SaveBoard(Level board)
     {
-        var history = PreviousState.Levels;
+        var history = CompleteRunningPours(ref board);
         var pending = 0;
         while (pending < history.Count && SameBoard(history[pending], board)) pending++;
         // Both keys change in the same frame, so the store commits them together.
         SavedLevel = board;
         WriteSavedUndo(history, pending);
     }
+
+    /// <summary>
+    /// The board and history as they stand once every pour that has landed a layer has landed all of its own: a game
+    /// closed mid-pour must not resume on a pour split between two tubes, which no move makes. Pours that have
+    /// landed nothing are left out, as is their snapshot, not yet on the history. The live history is not changed;
+    /// the snapshots the running pours will still change are copies.
+    /// </summary>
+    private List<Level> CompleteRunningPours(ref Level board)
+    {
+        var history = PreviousState.Levels;
+        List<TubePour>? running = null;
+        foreach (var t in ActiveTubes)
+            foreach (var pour in t.OwnPours)
+                if (pour.Current == TubePour.Phase.Pouring && pour.Moved > 0 && pour.Moved < pour.Layers)
+                    (running ??= new()).Add(pour);
+        if (running == null) return history;
+        // In the order their first layers landed, as the snapshots are.
+        running.Sort((a, b) => a.Snapshot.CompareTo(b.Snapshot));
+        board = Copy(board);
+        var copies = new List<Level>(history);
+        var copied = 0;
+        foreach (var pour in running)
+        {
+            var source = ActiveTubes.IndexOf(pour.Source);
+            var target = ActiveTubes.IndexOf(pour.Target);
+            var newer = Math.Clamp(_pourSnapshots - pour.Snapshot, 0, copies.Count);
+            for (; copied < newer; copied++) copies[copied] = Copy(copies[copied]);
+            for (var layer = pour.Moved; layer < pour.Layers; layer++)
+            {
+                MoveLayer(board, source, target, pour.Colour);
+                for (var i = 0; i < newer; i++) MoveLayer(copies[i], source, target, pour.Colour);
+            }
+        }
+        return copies;
+    }
+
+    private static Level Copy(Level level) => new(level.Tubes.Select(t => t.Copy()).ToArray());
 
     /// <summary>
     /// Whether a tap on undo would do anything now: no pour is running or settling (undo waits a moment after the
