@@ -91,17 +91,20 @@ internal static unsafe class FontAtlasCache
         return new FontAtlas.Pixels(name, glyphs, recs, count, atlas, em, line);
     }
 
-    /// <summary>Writes <paramref name="p"/> made from <paramref name="source"/>; through a temporary file, so a reader never sees half of it.</summary>
-    public static void Write(string path, string source, FontAtlas.Pixels p)
+    /// <summary>
+    /// Writes <paramref name="p"/> made from <paramref name="source"/>; through a temporary file, so a reader never sees
+    /// half of it. Returns why the data folder did not take it (naming what is in the way), or null.
+    /// </summary>
+    public static string? Write(string path, string source, FontAtlas.Pixels p)
     {
         var atlas = p.Atlas;
         var bpp = atlas.Format switch { PixelFormat.UncompressedGrayAlpha => 2, PixelFormat.UncompressedR8G8B8A8 => 4, _ => 0 };
-        if (bpp == 0 || atlas.Mipmaps != Levels(atlas.Width, atlas.Height)) return;
+        if (bpp == 0 || atlas.Mipmaps != Levels(atlas.Width, atlas.Height)) return null;
         var dataLength = ChainBytes(atlas.Width, atlas.Height, bpp);
         FileInfo info;
         try { info = new FileInfo(source); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return; }
-        if (!info.Exists) return;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return null; }
+        if (!info.Exists) return null;
         var w = new MemoryStream((int)Math.Min(int.MaxValue, dataLength + p.Count * 32 + 1024));
         Put(w, Magic);
         Put(w, Version);
@@ -140,8 +143,10 @@ internal static unsafe class FontAtlasCache
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A data folder that cannot take it only costs the next start the rasterising.
+            // A data folder that cannot take it only costs the next start the rasterising; it is said once, here.
+            return $"font cache not written: {e.Message}";
         }
+        return null;
     }
 
     private static bool SourceMatches(string source, long size, long written)

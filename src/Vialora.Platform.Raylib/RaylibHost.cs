@@ -119,6 +119,9 @@ public sealed class RaylibHost : IDisposable
         return new RaylibHost(fontJob, audio, warning, textures);
     }
 
+    // Set by the font job, which runs before there is an engine log to write to; logged when the font is taken.
+    private static volatile string? _fontCacheWarning;
+
     // A shipped font wins over the cache of another; else the cache names the system font it was made from, and the
     // system lookup (a process per family tried) is skipped while that file is unchanged.
     private static FontAtlas.Pixels? LoadFontPixels(string? cacheFile)
@@ -129,7 +132,7 @@ public sealed class RaylibHost : IDisposable
         var file = shipped ?? FontLocator.Find(bundled);
         if (file == null) return null;
         var pixels = FontAtlas.Rasterise(file);
-        if (pixels != null && cacheFile != null) FontAtlasCache.Write(cacheFile, file, pixels);
+        if (pixels != null && cacheFile != null) _fontCacheWarning = FontAtlasCache.Write(cacheFile, file, pixels);
         return pixels;
     }
 
@@ -472,6 +475,8 @@ public sealed class RaylibHost : IDisposable
         FontAtlas.Pixels? pixels = null;
         try { pixels = _fontJob.GetAwaiter().GetResult(); }
         catch (Exception e) { GameLog.Exception(e); }
+        if (_fontCacheWarning is { } warning) GameLog.Warning(warning);
+        _fontCacheWarning = null;
         StartupTrace.Mark("font rasterised");
         if (pixels != null)
         {

@@ -326,7 +326,7 @@ public sealed class GoogleAds
         if (_shownVideo != ad || _videoRewarded) return;
         _videoRewarded = true;
         _traffic.Add(AdTraffic.Rewarded, "reward", _videoPlacement);
-        if (Manager is { } m) m.isRewardedAdsFinished = true;
+        Manager?.OnVideoRewardEarned();
     }
 
     private void RewardBasedVideo_OnAdClosed(IRewardedAd ad)

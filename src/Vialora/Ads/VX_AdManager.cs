@@ -47,7 +47,7 @@ public sealed class VX_AdManager : Component
     /// <summary>Unscaled seconds of the last interstitial attempt that passed the cool-down.</summary>
     public float timeStamp;
 
-    private Action? _onIntertitialClosed, _onRewardedClosed, _onRewardedSkipped;
+    private Action? _onIntertitialClosed, _onRewardedClosed, _onRewardedSkipped, _onRewardEarned;
 
     /// <summary>The player has earned the reward of the current video.</summary>
     public bool isRewardedAdsFinished;
@@ -187,9 +187,10 @@ public sealed class VX_AdManager : Component
 
     /// <summary>
     /// Shows a rewarded video; <paramref name="onClosed"/> runs after it closes, once, only when the reward was earned,
-    /// and <paramref name="onSkipped"/> instead when it closed without it.
+    /// and <paramref name="onSkipped"/> instead when it closed without it. <paramref name="onEarned"/> runs once, as
+    /// the reward arrives, before the close: what it credits is kept even when the game ends while the video is up.
     /// </summary>
-    public void ShowVideo(string eventName, Action? onClosed, Action? onSkipped)
+    public void ShowVideo(string eventName, Action? onClosed, Action? onSkipped, Action? onEarned = null)
     {
         // With nothing to show nothing is set: flags left set here would block interstitials and resume fetches
         // until some later ad closed.
@@ -200,6 +201,7 @@ public sealed class VX_AdManager : Component
         }
         _onRewardedClosed = onClosed;
         _onRewardedSkipped = onSkipped;
+        _onRewardEarned = onEarned;
         isRewardedAdsFinished = false;
         justShowInters = true;
         loseFocusFromOpenAds = true;
@@ -220,6 +222,17 @@ public sealed class VX_AdManager : Component
         Engine.Routines.Start(DeliverReward());
     }
 
+    /// <summary>The shown video's reward arrived (once per video): what it gives is credited now.</summary>
+    internal void OnVideoRewardEarned()
+    {
+        isRewardedAdsFinished = true;
+        var earned = _onRewardEarned;
+        _onRewardEarned = null;
+        if (earned == null) return;
+        try { earned(); }
+        catch (Exception e) { GameLog.Exception(e); }
+    }
+
     private IEnumerator DeliverReward()
     {
         yield return new WaitForEndOfFrame();
@@ -232,6 +245,7 @@ public sealed class VX_AdManager : Component
             _onRewardedClosed = null;
         }
         _onRewardedSkipped = null;
+        _onRewardEarned = null;
         // Whatever arrives for this video from now on counts for nothing.
         googleAdsManager?.googleAds?.VideoDelivered();
         // A video that ended without its reward hands the caller back what it held for it (undo, locked while it played).

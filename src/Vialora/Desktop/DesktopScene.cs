@@ -104,6 +104,8 @@ public static class DesktopScene
         {
             if (PopupQuery.Topmost(game) is { } popup) PopupQuery.Close(popup);
         });
+        // The card before a video has a dimmed background of its own; a click there declines, as Escape does.
+        if (game.videoOffer is { } offer) offer.GameObject.AddComponent(new DismissArea()).OnClick.AddListener(offer.Decline);
         return root.AddComponent(new DesktopPlay { Hints = hints, Keys = keys, Symbols = symbols });
     }
 

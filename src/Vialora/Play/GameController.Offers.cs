@@ -32,15 +32,14 @@ public sealed partial class GameController
         pourComplate = false;
         GameLog.Error("Start video here");
         // A video closed before its end gives nothing, and undo is there again at once.
-        ads.ShowVideo("Undo", UndoVideoWatched, () => pourComplate = true);
+        ads.ShowVideo("Undo", UndoVideoWatched, () => pourComplate = true, CreditUndoReward);
     }
 
     private void UndoVideoWatched()
     {
         UndoReward();
-        // The undo the player asked for, now that there are undos to spend. Undo waits for the count-up after it.
+        // The undo the player asked for, now that there are undos to spend; the next one is there at once.
         pourComplate = true;
         Undo();
-        pourComplate = false;
     }
 }

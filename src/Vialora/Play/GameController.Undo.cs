@@ -351,13 +351,50 @@ public sealed partial class GameController
     /// </summary>
     private void SaveBoard(Level board)
     {
-        var history = PreviousState.Levels;
+        var history = CompleteRunningPours(ref board);
         var pending = 0;
         while (pending < history.Count && SameBoard(history[pending], board)) pending++;
         // Both keys change in the same frame, so the store commits them together.
         SavedLevel = board;
         WriteSavedUndo(history, pending);
     }
+
+    /// <summary>
+    /// The board and history as they stand once every pour that has landed a layer has landed all of its own: a game
+    /// closed mid-pour must not resume on a pour split between two tubes, which no move makes. Pours that have
+    /// landed nothing are left out, as is their snapshot, not yet on the history. The live history is not changed;
+    /// the snapshots the running pours will still change are copies.
+    /// </summary>
+    private List<Level> CompleteRunningPours(ref Level board)
+    {
+        var history = PreviousState.Levels;
+        List<TubePour>? running = null;
+        foreach (var t in ActiveTubes)
+            foreach (var pour in t.OwnPours)
+                if (pour.Current == TubePour.Phase.Pouring && pour.Moved > 0 && pour.Moved < pour.Layers)
+                    (running ??= new()).Add(pour);
+        if (running == null) return history;
+        // In the order their first layers landed, as the snapshots are.
+        running.Sort((a, b) => a.Snapshot.CompareTo(b.Snapshot));
+        board = Copy(board);
+        var copies = new List<Level>(history);
+        var copied = 0;
+        foreach (var pour in running)
+        {
+            var source = ActiveTubes.IndexOf(pour.Source);
+            var target = ActiveTubes.IndexOf(pour.Target);
+            var newer = Math.Clamp(_pourSnapshots - pour.Snapshot, 0, copies.Count);
+            for (; copied < newer; copied++) copies[copied] = Copy(copies[copied]);
+            for (var layer = pour.Moved; layer < pour.Layers; layer++)
+            {
+                MoveLayer(board, source, target, pour.Colour);
+                for (var i = 0; i < newer; i++) MoveLayer(copies[i], source, target, pour.Colour);
+            }
+        }
+        return copies;
+    }
+
+    private static Level Copy(Level level) => new(level.Tubes.Select(t => t.Copy()).ToArray());
 
     /// <summary>
     /// Whether a tap on undo would do anything now: no pour is running or settling (undo waits a moment after the
@@ -407,17 +444,29 @@ public sealed partial class GameController
         SaveCurrentState();
     }
 
+    /// <summary>Credited as the video's reward arrives, so it is stored even if the game closes before the video.</summary>
+    private void CreditUndoReward()
+    {
+        // The badge keeps its number until the count-up after the close shows the new one step by step.
+        _undoBadgeHeld = true;
+        nUndo.Value = Math.Min(MaxUndo, nUndo.Value + 5);
+    }
+
+    // The count-up on the supply badge; while it runs, or waits for the video to close, it alone writes the number.
+    private RoutineHandle? _undoCountUp;
+    private bool _undoBadgeHeld;
+
     private void UndoReward()
     {
-        nUndo.Value += 5;
+        _undoBadgeHeld = false;
         var routines = Engine.Routines;
         routines.Start(PlusOne());
-        routines.Start(AddUndo());
-        Engine.Tweens.DelayedCall(2f, () => pourComplate = true);
+        _undoCountUp?.Dispose();
+        _undoCountUp = routines.Start(AddUndo());
         CheckAds();
     }
 
-    /// <summary>The supply counts up from 0 to 5 while its circle pulses.</summary>
+    /// <summary>The supply counts up from 0 while its circle pulses, one step at a time, and stops at the supply.</summary>
     public IEnumerator AddUndo()
     {
         var tweens = Engine.Tweens;
@@ -426,15 +475,19 @@ public sealed partial class GameController
         yield return new WaitForSeconds(0.3f);
         while (true)
         {
+            // It ends at the supply: the undo asked for may already have spent one.
+            var end = Math.Min(5, nUndo.Value);
+            if (c > end) break;
             tweens.Scale(circle_, new Vector3(1.2f, 1.2f, 0), 0.1f);
             TxtUndo.Value = c.ToString();
             yield return new WaitForSeconds(0.05f);
             tweens.Scale(circle_, new Vector3(1f, 1f, 0), 0.1f);
-            // It ends at the supply: the undo asked for may already have spent one.
-            if (c >= Math.Min(5, nUndo.Value)) yield break;
+            if (c >= Math.Min(5, nUndo.Value)) break;
             c += 1;
             yield return new WaitForSeconds(0.3f);
         }
+        _undoCountUp = null;
+        OnUndoSupply(nUndo.Value);
     }
 
     /// <summary>The plus-one markers fly into the supply circle one after another.</summary>
@@ -482,7 +535,7 @@ public sealed partial class GameController
 
     private void OnUndoSupply(int value)
     {
-        TxtUndo.Value = value.ToString();
+        if (!_undoBadgeHeld && _undoCountUp is not { IsRunning: true }) TxtUndo.Value = value.ToString();
         // A count of three digits or more shrinks to stay inside its badge.
         if (_undoFontSize == 0) _undoFontSize = TxtUndo.FontSize;
         var room = TxtUndo.GameObject.RectTransform.SizeDelta.X;

@@ -52,6 +52,24 @@ public sealed class FontAtlasCachePlantedFileTests : IDisposable
         Assert.Null(read);
     }
 
+    [Theory]
+    [InlineData(".tmp")]
+    [InlineData("")]
+    public void AFolderInTheWayIsNamedInTheWarningAndStaysAsItIs(string suffix)
+    {
+        var folder = Cache + suffix;
+        Directory.CreateDirectory(folder);
+        var p = FontAtlasCacheTests.Sample();
+
+        var problem = FontAtlasCache.Write(Cache, Font, p);
+        FontAtlas.Discard(p);
+
+        Assert.NotNull(problem);
+        Assert.Contains(folder + " is a folder", problem);
+        Assert.True(Directory.Exists(folder));
+        Assert.Null(FontAtlasCache.TryRead(Cache, Font));
+    }
+
     private static void MakeFifo(string path)
     {
         using var mkfifo = Process.Start("mkfifo", [path]);
