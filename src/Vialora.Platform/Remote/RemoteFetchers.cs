@@ -92,7 +92,7 @@ public static class RemoteFetchers
                 continue;
             }
             if (response.StatusCode == HttpStatusCode.NotModified && validators is { IsEmpty: false }) return RemoteAnswer.NotModified(FreshFor(response));
-            if (response.StatusCode == HttpStatusCode.TooManyRequests) return RemoteAnswer.Throttled(RetryAfter(response.Headers.RetryAfter));
+            if (response.StatusCode == HttpStatusCode.TooManyRequests) return RemoteAnswer.Throttled(RetryAfter(HeaderSeconds.RetryAfter(response.Headers)));
             if (code is < 200 or >= 300) return RemoteAnswer.Error($"HTTP {code}");
             if (response.Content.Headers.ContentLength > MaxBodyBytes) return TooBig();
             await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
@@ -121,7 +121,7 @@ public static class RemoteFetchers
     /// </summary>
     private static TimeSpan? FreshFor(HttpResponseMessage response)
     {
-        var cache = response.Headers.CacheControl;
+        var cache = HeaderSeconds.CacheControl(response.Headers);
         if (cache is null || cache.NoStore || cache.NoCache || cache.MaxAge is not { } maxAge) return null;
         var left = maxAge - (response.Headers.Age ?? TimeSpan.Zero);
         return left > TimeSpan.Zero ? left : null;

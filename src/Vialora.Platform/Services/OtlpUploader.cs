@@ -150,7 +150,7 @@ public sealed class OtlpUploader : IEngineService, IDisposable
                         _failing = false;
                         return new Outcome(OutcomeKind.Refused, batch, "HTTP 400");
                     }
-                    retryAfter = RetryBackoff.RetryAfter(response.StatusCode, response.Headers.RetryAfter, _time.GetUtcNow(), _options.MaxRetryAfter);
+                    retryAfter = RetryBackoff.RetryAfter(response.StatusCode, HeaderSeconds.RetryAfter(response.Headers), _time.GetUtcNow(), _options.MaxRetryAfter);
                     // 5xx and 429 are the collector's to recover from; anything else is a wrong address that a
                     // person must mend, so it is said once, and the events wait rather than being lost.
                     if (code < 500 && code != 429 && Interlocked.Exchange(ref _warnedStatus, code) != code)
