@@ -8,9 +8,9 @@ public readonly record struct FewestPours(int Pours, bool Proved)
     /// <summary>
     /// A quick greedy search finds some solution, then A* looks for a shorter one within
     /// <paramref name="nodeBudget"/> positions. Null when the board is unsolvable or even the greedy search gave up.
-    /// Safe on any thread: each thread has its own search store.
+    /// Safe on any thread: each search rents its own store.
     /// </summary>
-    /// <exception cref="ArgumentException">More than 16 tubes, more than 4 layers in a tube, or more than 15 colours.</exception>
+    /// <exception cref="ArgumentException">More than 44 tubes, more than 4 layers in a tube, or more than 15 colours.</exception>
     public static FewestPours? Find(IReadOnlyList<IReadOnlyList<int>> tubes, int nodeBudget, CancellationToken cancel = default)
     {
         var search = PackedSearch.Create(tubes);

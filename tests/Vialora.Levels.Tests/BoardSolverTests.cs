@@ -119,7 +119,7 @@ public sealed class BoardSolverTests
     [Fact]
     public void Refuses_boards_past_its_limits()
     {
-        Assert.Throws<ArgumentException>(() => BoardSolver.Solve([.. Enumerable.Repeat(Array.Empty<int>(), 17)]));
+        Assert.Throws<ArgumentException>(() => BoardSolver.Solve([.. Enumerable.Repeat(Array.Empty<int>(), BoardSolver.MaxTubes + 1)]));
         Assert.Throws<ArgumentException>(() => BoardSolver.Solve([[1, 1, 1, 1, 1]]));
         Assert.Throws<ArgumentException>(() => BoardSolver.Solve([.. Enumerable.Range(1, 16).Select(c => new[] { c })]));
     }

@@ -24,11 +24,22 @@ public static class HintSearch
     /// <summary>Positions each search may expand; bounds the time a hint takes on the largest boards.</summary>
     public const int DefaultBudget = 60_000;
 
+    /// <summary>Up to this many tubes each search gets the whole budget.</summary>
+    public const int FullBudgetTubes = 16;
+
+    /// <summary>
+    /// A position's work grows with the pairs of tubes it tries, so wider boards expand fewer positions for about the
+    /// same time and memory as a 16-tube board's search.
+    /// </summary>
+    public static int Scaled(int budget, int tubes) =>
+        tubes <= FullBudgetTubes ? budget : Math.Max(1, (int)(budget * (double)(FullBudgetTubes * FullBudgetTubes) / ((double)tubes * tubes)));
+
     public static HintAnswer Find(IReadOnlyList<IReadOnlyList<int>> board, int budget = DefaultBudget, CancellationToken cancel = default)
     {
         try
         {
             if (BoardRules.IsWon(board)) return new HintAnswer(HintKind.Won, -1, -1, true, 0);
+            budget = Scaled(budget, board.Count);
             var best = BoardSolver.SolveShortest(board, budget, cancel);
             var nodes = best.NodesExpanded;
             if (best.IsSolved && best.Moves.Count > 0) return new HintAnswer(HintKind.Pour, best.Moves[0].From, best.Moves[0].To, true, nodes);
