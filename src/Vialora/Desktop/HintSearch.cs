@@ -28,11 +28,16 @@ public static class HintSearch
     public const int FullBudgetTubes = 16;
 
     /// <summary>
-    /// A position's work grows with the pairs of tubes it tries, so wider boards expand fewer positions for about the
-    /// same time and memory as a 16-tube board's search.
+    /// A position's work grows with the pairs of tubes it tries, and its new positions with the tubes, each stored wider:
+    /// wider boards expand fewer positions, so the search keeps to about the time and memory of a 16-tube board's and its
+    /// store stays small enough to be kept for the next one.
     /// </summary>
-    public static int Scaled(int budget, int tubes) =>
-        tubes <= FullBudgetTubes ? budget : Math.Max(1, (int)(budget * (double)(FullBudgetTubes * FullBudgetTubes) / ((double)tubes * tubes)));
+    public static int Scaled(int budget, int tubes)
+    {
+        if (tubes <= FullBudgetTubes) return budget;
+        var k = (double)FullBudgetTubes / tubes;
+        return Math.Max(1, (int)(budget * k * k * k));
+    }
 
     public static HintAnswer Find(IReadOnlyList<IReadOnlyList<int>> board, int budget = DefaultBudget, CancellationToken cancel = default)
     {
