@@ -25,8 +25,10 @@ internal sealed class SearchScratch
     private int[] _depths = new int[1024];
     private bool[] _closed = new bool[1024];
 
-    // Only the first _mask + 1 slots are in use; the rest of a table grown by an earlier search waits, already clear.
-    private int[] _slots = new int[FirstTable];
+    // Each slot holds a node's hash (high half) and the node + 1 (low half), 0 when empty: a probe only reads a stored
+    // board when the hash matches. Only the first _mask + 1 slots are in use; the rest of a table grown by an earlier
+    // search waits, already clear.
+    private long[] _slots = new long[FirstTable];
     private int _mask = FirstTable - 1;
     private long[] _heapPriority = new long[1024];
     private int[] _heapNode = new int[1024];
@@ -50,7 +52,7 @@ internal sealed class SearchScratch
 
     public void Return()
     {
-        var bytes = ((long)_hashes.Length * ((2 * Math.Max(_width, 1)) + 13)) + (4L * _slots.Length) + (12L * _heapNode.Length);
+        var bytes = ((long)_hashes.Length * ((2 * Math.Max(_width, 1)) + 13)) + (8L * _slots.Length) + (12L * _heapNode.Length);
         if (bytes > KeepBytes)
         {
             return;
@@ -96,10 +98,14 @@ internal sealed class SearchScratch
             h ^= h >> 29;
         }
 
+        // The last one to three codes go in as one word.
+        var tail = 0UL;
         for (var i = words.Length * 4; i < board.Length; i++)
         {
-            h = (h ^ board[i]) * 0xBF58476D1CE4E5B9UL;
+            tail = (tail << 16) | board[i];
         }
+
+        h = (h ^ tail) * 0xBF58476D1CE4E5B9UL;
 
         h ^= h >> 31;
         h *= 0xD6E8FEB86659FD93UL;
@@ -120,9 +126,10 @@ internal sealed class SearchScratch
                 return -1;
             }
 
-            if (_hashes[slot - 1] == hash && Board(slot - 1).SequenceEqual(board))
+            var node = (int)(uint)slot - 1;
+            if ((int)(slot >> 32) == hash && Board(node).SequenceEqual(board))
             {
-                return slot - 1;
+                return node;
             }
         }
     }
@@ -157,7 +164,7 @@ internal sealed class SearchScratch
             var size = (_mask + 1) * 2;
             if (size > _slots.Length)
             {
-                _slots = new int[size];
+                _slots = new long[size];
             }
             else
             {
@@ -250,12 +257,13 @@ internal sealed class SearchScratch
     private void Insert(int node)
     {
         var mask = _mask;
-        var i = _hashes[node] & mask;
+        var hash = _hashes[node];
+        var i = hash & mask;
         while (_slots[i] != 0)
         {
             i = (i + 1) & mask;
         }
 
-        _slots[i] = node + 1;
+        _slots[i] = ((long)hash << 32) | (uint)(node + 1);
     }
 }
