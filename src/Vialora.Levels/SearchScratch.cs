@@ -71,6 +71,7 @@ internal sealed class SearchScratch
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ReadOnlySpan<ushort> Board(int node) => _boards.AsSpan(node * _width, _width);
 
     public int Parent(int node) => _parents[node];
@@ -87,7 +88,7 @@ internal sealed class SearchScratch
         _depths[node] = depth;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Hash(ReadOnlySpan<ushort> board)
     {
         var words = MemoryMarshal.Cast<ushort, ulong>(board);
