@@ -9,6 +9,7 @@ return args.FirstOrDefault() switch
     "pours" => Vialora.Bench.Play.PourTiming.Run(args[1..]),
     "save" => Vialora.Bench.Play.SaveTiming.Run(args[1..]),
     "hints" => Vialora.Bench.Desktop.HintTiming.Run(args[1..]),
+    "hintplay" => Vialora.Bench.Desktop.HintPlayTiming.Run(args[1..]),
     "events" => Vialora.Bench.Play.EventFrameTiming.Run(args[1..]),
     "devtools" => Vialora.Bench.DevTools.DevToolsTiming.Run(args[1..]),
     "devtools-window" => Vialora.Bench.DevTools.DevToolsTiming.RunWindow(args[1..]),

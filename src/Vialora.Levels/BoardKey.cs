@@ -5,6 +5,8 @@ namespace Vialora.Levels;
 /// <summary>Up to 16 packed tubes in 256 bits. Built from sorted codes, so boards that differ only in tube order share a key.</summary>
 internal readonly struct BoardKey : IEquatable<BoardKey>
 {
+    public const int MaxTubes = 16;
+
     private readonly ulong _a;
     private readonly ulong _b;
     private readonly ulong _c;

@@ -3,7 +3,8 @@ namespace Vialora.Levels;
 /// <summary>Exact search over boards of tubes (bottom first), with every pour the game allows.</summary>
 public static class BoardSolver
 {
-    public const int MaxTubes = 16;
+    /// <summary>The widest board the game shows: 40 tubes from a file and 4 extra ones.</summary>
+    public const int MaxTubes = 44;
 
     /// <summary>Far more than any level the generator makes needs, and bounded so a hostile file cannot eat all memory.</summary>
     public const int DefaultNodeBudget = 4_000_000;
@@ -14,7 +15,7 @@ public static class BoardSolver
     public static int? LowerBound(IReadOnlyList<IReadOnlyList<int>> tubes) => PackedSearch.Create(tubes)?.StartLowerBound();
 
     /// <summary>Finds some solution, or searches every reachable position to prove there is none.</summary>
-    /// <exception cref="ArgumentException">More than 16 tubes, more than 4 layers in a tube, or more than 15 colours.</exception>
+    /// <exception cref="ArgumentException">More than 44 tubes, more than 4 layers in a tube, or more than 15 colours.</exception>
     /// <param name="cancel">A cancelled search gives up.</param>
     public static SolveResult Solve(IReadOnlyList<IReadOnlyList<int>> tubes, int nodeBudget = DefaultNodeBudget, CancellationToken cancel = default)
     {
@@ -28,7 +29,7 @@ public static class BoardSolver
     /// Finds a shortest solution. A quick greedy search runs first: it proves unsolvable boards cheaply and
     /// bounds the exact search. Each of the two searches gets <paramref name="nodeBudget"/>.
     /// </summary>
-    /// <exception cref="ArgumentException">More than 16 tubes, more than 4 layers in a tube, or more than 15 colours.</exception>
+    /// <exception cref="ArgumentException">More than 44 tubes, more than 4 layers in a tube, or more than 15 colours.</exception>
     /// <param name="cancel">A cancelled search gives up.</param>
     public static SolveResult SolveShortest(IReadOnlyList<IReadOnlyList<int>> tubes, int nodeBudget = DefaultNodeBudget, CancellationToken cancel = default) =>
         Shortest(tubes, nodeBudget, withMoves: true, cancel).ToResult();

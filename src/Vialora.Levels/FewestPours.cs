@@ -5,14 +5,24 @@ namespace Vialora.Levels;
 /// <param name="Proved">no shorter solution exists; false when the exact search stopped at its budget</param>
 public readonly record struct FewestPours(int Pours, bool Proved)
 {
+    public const int MaxTubes = 16;
+
     /// <summary>
     /// A quick greedy search finds some solution, then A* looks for a shorter one within
     /// <paramref name="nodeBudget"/> positions. Null when the board is unsolvable or even the greedy search gave up.
-    /// Safe on any thread: each thread has its own search store.
+    /// Safe on any thread: each search rents its own store.
     /// </summary>
-    /// <exception cref="ArgumentException">More than 16 tubes, more than 4 layers in a tube, or more than 15 colours.</exception>
+    /// <exception cref="ArgumentException">More than <see cref="MaxTubes"/> tubes, more than 4 layers in a tube, or more than 15 colours.</exception>
     public static FewestPours? Find(IReadOnlyList<IReadOnlyList<int>> tubes, int nodeBudget, CancellationToken cancel = default)
     {
+        ArgumentNullException.ThrowIfNull(tubes);
+
+        // A wider board's exact search takes far more memory and time than a par is worth: such boards have none.
+        if (tubes.Count > MaxTubes)
+        {
+            throw new ArgumentException($"Fewest pours are searched on at most {MaxTubes} tubes; this board has {tubes.Count}.", nameof(tubes));
+        }
+
         var search = PackedSearch.Create(tubes);
         if (search is null)
         {

@@ -10,8 +10,10 @@ internal sealed class PackedSearch
 {
     private const int TieBits = 16;
 
-    /// <summary>About a gigabyte of search state; past it a search gives up whatever its node budget.</summary>
+    /// <summary>Positions stored at most, about a gigabyte up to 16 tubes; past it a search gives up whatever its node budget.</summary>
     public const int MaxStoredPositions = 1 << 24;
+
+    private const long MaxStoredBytes = 1L << 30;
 
     private readonly ushort[] _start;
     private readonly int[] _need;
@@ -97,7 +99,7 @@ internal sealed class PackedSearch
     /// <param name="cancel">Checked every thousand positions; a cancelled search gives up.</param>
     public SearchOutcome Run(bool shortest, int nodeBudget, int lengthLimit, bool withMoves, CancellationToken cancel = default)
     {
-        var scratch = SearchScratch.Rent();
+        var scratch = SearchScratch.Rent(_start.Length);
         try
         {
             return Run(scratch, shortest, nodeBudget, lengthLimit, withMoves, cancel);
@@ -130,7 +132,9 @@ internal sealed class PackedSearch
             return new SearchOutcome(SolveStatus.Unsolvable, 0, 0, null);
         }
 
-        nodes.Push(nodes.Add(BoardKey.Pack(board), -1, 0), Priority(shortest, 0, rootH));
+        // Wide boards take more bytes a position, so fewer of them fit in the same memory.
+        var maxStored = (int)Math.Min(MaxStoredPositions, MaxStoredBytes / ((2 * n) + 25));
+        nodes.Push(nodes.Add(board, SearchScratch.Hash(board), -1, 0), Priority(shortest, 0, rootH));
         var expanded = 0;
         while (nodes.TryPop(out var node))
         {
@@ -140,14 +144,14 @@ internal sealed class PackedSearch
             }
 
             // Each expansion can store up to n * (n - 1) new positions, so the budget alone does not bound memory.
-            if (expanded >= nodeBudget || nodes.Count >= MaxStoredPositions || ((expanded & 1023) == 0 && cancel.IsCancellationRequested))
+            if (expanded >= nodeBudget || nodes.Count >= maxStored || ((expanded & 1023) == 0 && cancel.IsCancellationRequested))
             {
                 return new SearchOutcome(SolveStatus.GaveUp, 0, expanded, null);
             }
 
             nodes.Close(node);
             expanded++;
-            nodes.Key(node).Unpack(board);
+            nodes.Board(node).CopyTo(board);
             var g = nodes.Depth(node) + 1;
             var baseH = Heuristic(board, bottoms, info);
 
@@ -194,8 +198,8 @@ internal sealed class PackedSearch
                         continue;
                     }
 
-                    var key = BoardKey.Pack(child);
-                    var seen = nodes.Find(key);
+                    var hash = SearchScratch.Hash(child);
+                    var seen = nodes.Find(child, hash);
                     if (seen >= 0)
                     {
                         if (shortest && g < nodes.Depth(seen) && !nodes.IsClosed(seen))
@@ -207,7 +211,7 @@ internal sealed class PackedSearch
                         continue;
                     }
 
-                    var added = nodes.Add(key, node, g);
+                    var added = nodes.Add(child, hash, node, g);
 
                     // For A* a won child of a node with the least f is already shortest: nothing open can beat f.
                     if (h == 0)
@@ -227,10 +231,16 @@ internal sealed class PackedSearch
     /// Breadth-first over every reachable position, then backwards from the won ones. Positions left unexpanded when the
     /// budget runs out count as live, so the dead count of an incomplete run is a lower bound.
     /// </summary>
+    /// <exception cref="ArgumentException">More than <see cref="BoardKey.MaxTubes"/> tubes.</exception>
     public ReachStats Explore(int positionBudget)
     {
         var info = TubeCode.Table;
         var n = _start.Length;
+        if (n > BoardKey.MaxTubes)
+        {
+            throw new ArgumentException($"Counting every position handles at most {BoardKey.MaxTubes} tubes; this board has {n}.");
+        }
+
         Span<ushort> board = stackalloc ushort[n];
         Span<ushort> child = stackalloc ushort[n];
         Span<int> bottoms = stackalloc int[TubeCode.MaxColour + 1];
@@ -418,7 +428,7 @@ internal sealed class PackedSearch
         var moves = new Move[chain.Count];
         for (var step = 0; step < chain.Count; step++)
         {
-            moves[step] = FindMove(board, nodes.Key(chain[step]));
+            moves[step] = FindMove(board, nodes.Board(chain[step]));
             var (from, to) = (moves[step].From, moves[step].To);
             TubeCode.Pour(ref board[from], ref board[to], TubeCode.Table[board[from]], TubeCode.Table[board[to]]);
         }
@@ -426,7 +436,7 @@ internal sealed class PackedSearch
         return moves;
     }
 
-    private static Move FindMove(ushort[] board, BoardKey want)
+    private static Move FindMove(ushort[] board, ReadOnlySpan<ushort> want)
     {
         Span<ushort> child = stackalloc ushort[board.Length];
         for (var from = 0; from < board.Length; from++)
@@ -442,7 +452,7 @@ internal sealed class PackedSearch
                 board.CopyTo(child);
                 TubeCode.Pour(ref child[from], ref child[to], a, b);
                 child.Sort();
-                if (BoardKey.Pack(child).Equals(want))
+                if (child.SequenceEqual(want))
                 {
                     return new Move(from, to);
                 }

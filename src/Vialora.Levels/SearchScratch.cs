@@ -1,59 +1,78 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Vialora.Levels;
 
 /// <summary>
-/// Node store, visited table and open heap for one search, kept per thread so the generator's many small searches do not
-/// allocate. Plain arrays rather than the BCL collections: those start out unoptimised in a fresh process, and the
-/// generator runs at level start.
+/// Node store, visited table and open heap for one search. Boards are stored flat, one sorted code per tube, so any
+/// tube count fits. Kept in a small shared pool so the generator's many small searches and the hint's search on every
+/// settled board reuse their arrays on whatever worker thread they run. Plain arrays rather than the BCL collections:
+/// those start out unoptimised in a fresh process, and the generator runs at level start.
 /// </summary>
 internal sealed class SearchScratch
 {
-    // Past this many nodes the arrays are dropped after the search rather than kept around.
-    private const int KeepNodes = 1 << 16;
+    // A store past this size is dropped after its search rather than kept around for the next one.
+    private const long KeepBytes = 24L << 20;
+    private const int Pooled = 2;
+    private const int FirstTable = 2048;
 
-    [ThreadStatic]
-    private static SearchScratch? _cached;
+    private static readonly Stack<SearchScratch> Pool = new();
 
-    private BoardKey[] _keys = new BoardKey[1024];
+    private int _width;
+    private ushort[] _boards = new ushort[1024 * 16];
+    private int[] _hashes = new int[1024];
     private int[] _parents = new int[1024];
     private int[] _depths = new int[1024];
     private bool[] _closed = new bool[1024];
-    private int[] _slots = new int[2048];
+
+    // Each slot holds a node's hash (high half) and the node + 1 (low half), 0 when empty: a probe only reads a stored
+    // board when the hash matches. Only the first _mask + 1 slots are in use; the rest of a table grown by an earlier
+    // search waits, already clear.
+    private long[] _slots = new long[FirstTable];
+    private int _mask = FirstTable - 1;
     private long[] _heapPriority = new long[1024];
     private int[] _heapNode = new int[1024];
     private int _heapCount;
 
     public int Count { get; private set; }
 
-    public static SearchScratch Rent()
+    /// <summary>A store for boards of <paramref name="width"/> tubes.</summary>
+    public static SearchScratch Rent(int width)
     {
-        var scratch = _cached ?? new SearchScratch();
-        _cached = null;
+        SearchScratch? scratch;
+        lock (Pool)
+        {
+            Pool.TryPop(out scratch);
+        }
+
+        scratch ??= new SearchScratch();
+        scratch._width = width;
         return scratch;
     }
 
     public void Return()
     {
-        if (Count <= KeepNodes)
+        var bytes = ((long)_hashes.Length * ((2 * Math.Max(_width, 1)) + 13)) + (8L * _slots.Length) + (12L * _heapNode.Length);
+        if (bytes > KeepBytes)
         {
-            // A small search after a big one should not pay for clearing the big table.
-            if (_slots.Length > 8 * Math.Max(1024, Count))
-            {
-                _slots = new int[2048];
-            }
-            else
-            {
-                Array.Clear(_slots);
-            }
+            return;
+        }
 
-            Count = 0;
-            _heapCount = 0;
-            _cached = this;
+        Array.Clear(_slots, 0, _mask + 1);
+        _mask = FirstTable - 1;
+        Count = 0;
+        _heapCount = 0;
+        lock (Pool)
+        {
+            if (Pool.Count < Pooled)
+            {
+                Pool.Push(this);
+            }
         }
     }
 
-    public BoardKey Key(int node) => _keys[node];
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ReadOnlySpan<ushort> Board(int node) => _boards.AsSpan(node * _width, _width);
 
     public int Parent(int node) => _parents[node];
 
@@ -69,13 +88,38 @@ internal sealed class SearchScratch
         _depths[node] = depth;
     }
 
-    /// <summary>The node holding <paramref name="key"/>, or -1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int Hash(ReadOnlySpan<ushort> board)
+    {
+        var words = MemoryMarshal.Cast<ushort, ulong>(board);
+        var h = (ulong)board.Length;
+        foreach (var w in words)
+        {
+            h = (h ^ w) * 0x9E3779B97F4A7C15UL;
+            h ^= h >> 29;
+        }
+
+        // The last one to three codes go in as one word.
+        var tail = 0UL;
+        for (var i = words.Length * 4; i < board.Length; i++)
+        {
+            tail = (tail << 16) | board[i];
+        }
+
+        h = (h ^ tail) * 0xBF58476D1CE4E5B9UL;
+
+        h ^= h >> 31;
+        h *= 0xD6E8FEB86659FD93UL;
+        return (int)(h ^ (h >> 32));
+    }
+
+    /// <summary>The node holding <paramref name="board"/>, or -1.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public int Find(in BoardKey key)
+    public int Find(ReadOnlySpan<ushort> board, int hash)
     {
         var slots = _slots;
-        var mask = slots.Length - 1;
-        for (var i = key.GetHashCode() & mask; ; i = (i + 1) & mask)
+        var mask = _mask;
+        for (var i = hash & mask; ; i = (i + 1) & mask)
         {
             var slot = slots[i];
             if (slot == 0)
@@ -83,35 +127,52 @@ internal sealed class SearchScratch
                 return -1;
             }
 
-            if (_keys[slot - 1].Equals(key))
+            var node = (int)(uint)slot - 1;
+            if ((int)(slot >> 32) == hash && Board(node).SequenceEqual(board))
             {
-                return slot - 1;
+                return node;
             }
         }
     }
 
-    /// <summary>Adds a key that <see cref="Find"/> did not find.</summary>
+    /// <summary>Adds a board that <see cref="Find"/> did not find.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public int Add(in BoardKey key, int parent, int depth)
+    public int Add(ReadOnlySpan<ushort> board, int hash, int parent, int depth)
     {
         var node = Count;
-        if (node == _keys.Length)
+        if (node == _hashes.Length)
         {
             var size = node * 2;
-            Array.Resize(ref _keys, size);
+            Array.Resize(ref _hashes, size);
             Array.Resize(ref _parents, size);
             Array.Resize(ref _depths, size);
             Array.Resize(ref _closed, size);
         }
 
-        _keys[node] = key;
+        if ((node + 1) * _width > _boards.Length)
+        {
+            Array.Resize(ref _boards, Math.Max(_boards.Length * 2, _hashes.Length * _width));
+        }
+
+        board.CopyTo(_boards.AsSpan(node * _width, _width));
+        _hashes[node] = hash;
         _parents[node] = parent;
         _depths[node] = depth;
         _closed[node] = false;
         Count = node + 1;
-        if (Count * 2 > _slots.Length)
+        if (Count * 2 > _mask + 1)
         {
-            _slots = new int[_slots.Length * 2];
+            var size = (_mask + 1) * 2;
+            if (size > _slots.Length)
+            {
+                _slots = new long[size];
+            }
+            else
+            {
+                Array.Clear(_slots, 0, size);
+            }
+
+            _mask = size - 1;
             for (var n = 0; n < Count; n++)
             {
                 Insert(n);
@@ -196,13 +257,14 @@ internal sealed class SearchScratch
 
     private void Insert(int node)
     {
-        var mask = _slots.Length - 1;
-        var i = _keys[node].GetHashCode() & mask;
+        var mask = _mask;
+        var hash = _hashes[node];
+        var i = hash & mask;
         while (_slots[i] != 0)
         {
             i = (i + 1) & mask;
         }
 
-        _slots[i] = node + 1;
+        _slots[i] = ((long)hash << 32) | (uint)(node + 1);
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Vialora.Levels;
 
 /// <summary>
@@ -20,6 +22,7 @@ internal static class TubeCode
     public static int Bottom(uint info) => (int)((info >> 13) & 15);
 
     /// <summary>The pour rule on infos: the source has a layer, the target has room and is empty or tops the same colour.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool CanPour(uint from, uint to)
     {
         var count = to & 7;
@@ -27,6 +30,7 @@ internal static class TubeCode
     }
 
     /// <summary>Pours as much of the top run of <paramref name="from"/> as fits; the caller checks <see cref="CanPour"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Pour(ref ushort from, ref ushort to, uint fromInfo, uint toInfo)
     {
         var countB = (int)(toInfo & 7);

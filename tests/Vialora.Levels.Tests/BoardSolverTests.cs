@@ -27,6 +27,34 @@ public sealed class BoardSolverTests
         Assert.Equal(length, Boards.BruteForceShortest(board));
     }
 
+    [Theory]
+    [MemberData(nameof(KnownShortest))]
+    public void Full_tubes_added_in_front_up_to_the_widest_board_change_no_shortest_solution(int[][] board, int length)
+    {
+        // Full tubes of colours of their own take no part: the shortest stays, and the moves shift past them.
+        int[][] wide = [.. Enumerable.Range(0, BoardSolver.MaxTubes - board.Length).Select(i => Enumerable.Repeat(100 + (i % 3), 4).ToArray()), .. board];
+
+        var result = BoardSolver.SolveShortest(wide);
+
+        Assert.Equal(SolveStatus.Solved, result.Status);
+        Assert.Equal(length, result.Moves.Count);
+        Assert.True(BoardRules.IsWon(BoardRules.Play(wide, result.Moves)));
+    }
+
+    [Theory]
+    [InlineData(17)]
+    [InlineData(30)]
+    [InlineData(BoardSolver.MaxTubes)]
+    public void Solves_boards_wider_than_sixteen_tubes(int tubes)
+    {
+        var board = Boards.Random(new Random(tubes), 15, tubes);
+
+        var result = BoardSolver.Solve(board);
+
+        Assert.Equal(SolveStatus.Solved, result.Status);
+        Assert.True(BoardRules.IsWon(BoardRules.Play(board, result.Moves)));
+    }
+
     public static TheoryData<int[][]> Unsolvable => new()
     {
         // No move at all.
@@ -119,7 +147,7 @@ public sealed class BoardSolverTests
     [Fact]
     public void Refuses_boards_past_its_limits()
     {
-        Assert.Throws<ArgumentException>(() => BoardSolver.Solve([.. Enumerable.Repeat(Array.Empty<int>(), 17)]));
+        Assert.Throws<ArgumentException>(() => BoardSolver.Solve([.. Enumerable.Repeat(Array.Empty<int>(), BoardSolver.MaxTubes + 1)]));
         Assert.Throws<ArgumentException>(() => BoardSolver.Solve([[1, 1, 1, 1, 1]]));
         Assert.Throws<ArgumentException>(() => BoardSolver.Solve([.. Enumerable.Range(1, 16).Select(c => new[] { c })]));
     }

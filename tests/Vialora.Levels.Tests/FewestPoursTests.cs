@@ -40,6 +40,15 @@ public sealed class FewestPoursTests
     [InlineData(new[] { 1, 2, 1, 2 }, new[] { 2, 1, 2, 1 })]
     public void An_unsolvable_board_has_no_par(int[] a, int[] b) => Assert.Null(FewestPours.Find(Boards.Of(a, b), BoardSolver.DefaultNodeBudget));
 
+    [Fact]
+    public void Boards_past_sixteen_tubes_have_no_par_search_even_though_the_solver_takes_them()
+    {
+        var board = Boards.Random(new Random(3), 12, FewestPours.MaxTubes + 1);
+
+        Assert.Equal(SolveStatus.Solved, BoardSolver.Solve(board).Status);
+        Assert.Throws<ArgumentException>(() => FewestPours.Find(board, BoardSolver.DefaultNodeBudget));
+    }
+
     /// <summary>The table the game reads must match the files it ships: a level edited without rerunning the tool fails here.</summary>
     [Fact]
     public void The_shipped_par_table_matches_every_level_file()

@@ -34,16 +34,20 @@ internal sealed class PlayBoard : IDisposable
     public Engine Engine { get; }
     public GameController Game { get; }
 
-    public PlayBoard(IKeyValueStore? store = null, GameServices? services = null)
+    private readonly int[][] _board;
+
+    /// <param name="board">Another first level in place of <see cref="Board"/>.</param>
+    public PlayBoard(IKeyValueStore? store = null, GameServices? services = null, int[][]? board = null)
     {
-        File.WriteAllText(Path.Combine(_levels, "lv_1.json"), "{\"ids\":[" + string.Join(",", Encode(Board)) + "]}");
+        _board = board ?? Board;
+        File.WriteAllText(Path.Combine(_levels, "lv_1.json"), "{\"ids\":[" + string.Join(",", Encode(_board)) + "]}");
         var resources = new ResourceStore(Path.Combine(AppContext.BaseDirectory, "assets"));
         resources.Mount("VialoraLevels", _levels);
         Engine = new Engine(store ?? new MemoryStore(), resources, services: services);
         Game = PlayScene.Build(Engine);
         Frames(12);
-        if (Game.ActiveTubes.Count != Board.Length)
-            throw new InvalidOperationException($"board has {Game.ActiveTubes.Count} tubes, expected {Board.Length}");
+        if (Game.ActiveTubes.Count != _board.Length)
+            throw new InvalidOperationException($"board has {Game.ActiveTubes.Count} tubes, expected {_board.Length}");
     }
 
     internal static IEnumerable<int> Encode(int[][] tubes)
@@ -75,7 +79,7 @@ internal sealed class PlayBoard : IDisposable
     /// <summary>Puts the starting layers back on every tube, as an undo does.</summary>
     public void ResetLayers()
     {
-        for (var i = 0; i < Board.Length; i++) Tube(i).SetData(new TubeDescriptor(Board[i]));
+        for (var i = 0; i < _board.Length; i++) Tube(i).SetData(new TubeDescriptor(_board[i]));
     }
 
     public void Dispose()

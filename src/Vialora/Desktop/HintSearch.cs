@@ -24,11 +24,27 @@ public static class HintSearch
     /// <summary>Positions each search may expand; bounds the time a hint takes on the largest boards.</summary>
     public const int DefaultBudget = 60_000;
 
+    /// <summary>Up to this many tubes each search gets the whole budget.</summary>
+    public const int FullBudgetTubes = 16;
+
+    /// <summary>
+    /// A position's work grows with the pairs of tubes it tries, and its new positions with the tubes, each stored wider:
+    /// wider boards expand fewer positions, so the search keeps to about the time and memory of a 16-tube board's and its
+    /// store stays small enough to be kept for the next one.
+    /// </summary>
+    public static int Scaled(int budget, int tubes)
+    {
+        if (tubes <= FullBudgetTubes) return budget;
+        var k = (double)FullBudgetTubes / tubes;
+        return Math.Max(1, (int)(budget * k * k * k));
+    }
+
     public static HintAnswer Find(IReadOnlyList<IReadOnlyList<int>> board, int budget = DefaultBudget, CancellationToken cancel = default)
     {
         try
         {
             if (BoardRules.IsWon(board)) return new HintAnswer(HintKind.Won, -1, -1, true, 0);
+            budget = Scaled(budget, board.Count);
             var best = BoardSolver.SolveShortest(board, budget, cancel);
             var nodes = best.NodesExpanded;
             if (best.IsSolved && best.Moves.Count > 0) return new HintAnswer(HintKind.Pour, best.Moves[0].From, best.Moves[0].To, true, nodes);

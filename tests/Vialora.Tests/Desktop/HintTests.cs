@@ -103,7 +103,7 @@ public class HintTests
         cancelled.Cancel();
         Assert.Equal(HintKind.Unknown, HintSearch.Find(hard, 1_000_000, cancelled.Token).Kind);
         Assert.Equal(HintKind.Unknown, HintSearch.Find(hard, 1).Kind);
-        // Seventeen tubes is past what the solver packs.
-        Assert.Equal(HintKind.Unknown, HintSearch.Find(Enumerable.Repeat(Array.Empty<int>(), 17).Append([1]).ToArray()).Kind);
+        // Past the widest board the solver packs.
+        Assert.Equal(HintKind.Unknown, HintSearch.Find(Enumerable.Repeat(Array.Empty<int>(), BoardSolver.MaxTubes).Append([1]).ToArray()).Kind);
     }
 }
