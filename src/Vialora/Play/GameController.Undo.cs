@@ -84,8 +84,13 @@ public sealed partial class GameController
     {
         if (_historyFor is not { } board) return;
         _historyFor = null;
-        if (ReadSavedUndo(board) is { } history) _previousState = history;
+        if (ReadSavedUndo(board) is not { } history) return;
+        _previousState = history;
+        // A long history's reading leaves megabytes of text and parse garbage behind, once: give it back now.
+        if (history.Levels.Count >= LongHistory) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
+
+    private const int LongHistory = 1000;
 
     /// <summary>
     /// The saved undo history of <paramref name="board"/>, newest first. It is read from the newest end and ends
