@@ -2,7 +2,8 @@
 # Startup cost of the game against a bare raylib window with the same flags: ms from process start to the
 # first presented frame, median of N runs each under Xvfb. The game runs twice a round: with its outside
 # services on (a remote configuration file, an event collector address nobody answers at) and with
-# --no-telemetry. Usage: bench/startup.sh [N]
+# --no-telemetry; then a third time with a saved board carrying a history of 10,000 pours (made by the bench's
+# history-store, 314 keys). Usage: bench/startup.sh [N]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 N="${1:-5}"
@@ -11,12 +12,14 @@ command -v xvfb-run >/dev/null || { echo "xvfb-run is missing (apt-get install x
 
 dotnet build bench/BareWindow -c Release -v q -nologo >/dev/null
 dotnet build src/Vialora -c Release -v q -nologo >/dev/null
+dotnet build bench/Vialora.Bench -c Release -v q -nologo >/dev/null
 
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 printf 'frames 1\ndump %s/dump.json\n' "$work" > "$work/startup.script"
 printf '{"display_banner_ads": false, "game_play_level_logevent_name": 5}\n' > "$work/remote.json"
 SERVICES=(--remote-config "$work/remote.json" --analytics-url http://127.0.0.1:9/)
+dotnet bench/Vialora.Bench/bin/Release/net10.0/Vialora.Bench.dll history-store "$work/history" 10000 >/dev/null
 
 median() { sort -n | awk '{ v[NR] = $1 } END { if (NR == 0) exit 1; print (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
 
@@ -24,6 +27,7 @@ median() { sort -n | awk '{ v[NR] = $1 } END { if (NR == 0) exit 1; print (NR % 
 game_run() {
   local data
   data="$(mktemp -d -p "$work")"
+  if [ "${1:-}" = "--history" ]; then shift; cp "$work/history/prefs.db" "$data/"; fi
   rm -f "$work/dump.json"
   "${XVFB[@]}" src/Vialora/bin/Release/net10.0/Vialora --data-dir "$data" --script "$work/startup.script" "$@" >/dev/null 2>"$work/game.err" \
     || { echo "game run failed:" >&2; cat "$work/game.err" >&2; exit 1; }
@@ -36,18 +40,22 @@ game_run() {
 bare=()
 game=()
 quiet=()
+long=()
 for i in $(seq "$N"); do
   ms="$("${XVFB[@]}" bench/BareWindow/bin/Release/net10.0/BareWindow 2>/dev/null | sed -n 's/^firstFrameMs //p')"
   [ -n "$ms" ] || { echo "BareWindow printed no time (run $i)" >&2; exit 1; }
   bare+=("$ms")
   game+=("$(game_run "${SERVICES[@]}")")
   quiet+=("$(game_run --no-telemetry)")
-  printf 'run %d: bare %8.1f ms   game %8.1f ms   game --no-telemetry %8.1f ms\n' "$i" "${bare[-1]}" "${game[-1]}" "${quiet[-1]}"
+  long+=("$(game_run --history --no-telemetry)")
+  printf 'run %d: bare %8.1f ms   game %8.1f ms   game --no-telemetry %8.1f ms   10,000-pour history %8.1f ms\n' \
+    "$i" "${bare[-1]}" "${game[-1]}" "${quiet[-1]}" "${long[-1]}"
 done
 
 b="$(printf '%s\n' "${bare[@]}" | median)"
 g="$(printf '%s\n' "${game[@]}" | median)"
 q="$(printf '%s\n' "${quiet[@]}" | median)"
+h="$(printf '%s\n' "${long[@]}" | median)"
 printf '\nfirst presented frame, median of %d\n' "$N"
-printf '  bare window             %8.1f ms\n  game, services on       %8.1f ms\n  game, --no-telemetry    %8.1f ms\n  ratio services on/bare  %8.2f\n' \
-  "$b" "$g" "$q" "$(awk -v g="$g" -v b="$b" 'BEGIN { print g / b }')"
+printf '  bare window             %8.1f ms\n  game, services on       %8.1f ms\n  game, --no-telemetry    %8.1f ms\n  10,000-pour history     %8.1f ms\n  ratio services on/bare  %8.2f\n  ratio history/bare      %8.2f\n' \
+  "$b" "$g" "$q" "$h" "$(awk -v g="$g" -v b="$b" 'BEGIN { print g / b }')" "$(awk -v g="$h" -v b="$b" 'BEGIN { print g / b }')"

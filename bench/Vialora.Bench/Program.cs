@@ -8,6 +8,7 @@ return args.FirstOrDefault() switch
     "levelstart" => Vialora.Bench.Play.LevelStartTiming.Run(args[1..]),
     "pours" => Vialora.Bench.Play.PourTiming.Run(args[1..]),
     "save" => Vialora.Bench.Play.SaveTiming.Run(args[1..]),
+    "history-store" => Vialora.Bench.Play.HistoryStore.Run(args[1..]),
     "hints" => Vialora.Bench.Desktop.HintTiming.Run(args[1..]),
     "hintplay" => Vialora.Bench.Desktop.HintPlayTiming.Run(args[1..]),
     "events" => Vialora.Bench.Play.EventFrameTiming.Run(args[1..]),

@@ -5,14 +5,16 @@ using RL = Raylib_cs.Raylib;
 namespace Vialora.Platform.Raylib;
 
 /// <summary>
-/// The game's one font: glyphs rasterised large into a mipmapped atlas, so text stays smooth when drawn small
-/// and reasonably sharp when drawn big. Metrics are in atlas pixels, y down from the top of the line.
+/// The game's one font: glyphs rasterised into a mipmapped one-channel atlas (coverage, read as premultiplied
+/// white), large enough that the biggest text on a 1080p window is drawn near its own size, so it stays smooth when
+/// drawn small and sharp when drawn big. Metrics are in atlas pixels, y down from the top of the line.
 /// </summary>
 internal sealed unsafe class FontAtlas : IDisposable
 {
-    public const int BaseSize = 128;
+    // 96 px glyphs pack into 2048 x 1024; 128 would take 2048 x 2048 for little gain at the sizes drawn.
+    public const int BaseSize = 96;
     // Wide gaps between glyphs: mip levels (and the blurred shadow) must not pick up neighbours.
-    private const int Padding = 12;
+    private const int Padding = 9;
 
     private static readonly int[] Extras =
     [
@@ -112,16 +114,13 @@ internal sealed unsafe class FontAtlas : IDisposable
             RL.UnloadFontData(glyphs, cps.Length);
             return null;
         }
-        // Grey = alpha makes the white atlas premultiplied, as every texture here is.
-        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        // Coverage alone: the GL reads it back as premultiplied white (see UploadAtlas).
+        if (!KeepCoverage(ref atlas))
         {
-            var px = (byte*)atlas.Data;
-            var n = atlas.Width * atlas.Height;
-            for (var i = 0; i < n; i++) px[2 * i] = px[2 * i + 1];
-        }
-        else
-        {
-            RL.ImageAlphaPremultiply(&atlas);
+            RL.UnloadImage(atlas);
+            RL.UnloadFontData(glyphs, cps.Length);
+            RL.MemFree(recs);
+            return null;
         }
         // Mipmaps here, off the GL thread: software GL would spend the first frame on them.
         Mipmaps.Build(ref atlas);
@@ -148,13 +147,53 @@ internal sealed unsafe class FontAtlas : IDisposable
         return font;
     }
 
+    // The coverage of a grey-alpha or RGBA atlas as a one-channel image; false when it is neither, or out of memory.
+    private static bool KeepCoverage(ref Image atlas)
+    {
+        var bpp = atlas.Format switch { PixelFormat.UncompressedGrayAlpha => 2, PixelFormat.UncompressedR8G8B8A8 => 4, _ => 0 };
+        if (bpp == 0 || atlas.Mipmaps > 1) return false;
+        var n = (long)atlas.Width * atlas.Height;
+        var dst = (byte*)RL.MemAlloc((uint)n);
+        if (dst == null) return false;
+        var src = (byte*)atlas.Data;
+        for (long i = 0; i < n; i++) dst[i] = src[i * bpp + bpp - 1];
+        RL.MemFree(atlas.Data);
+        atlas.Data = dst;
+        atlas.Format = PixelFormat.UncompressedGrayscale;
+        return true;
+    }
+
     private static Texture2D UploadAtlas(in Image atlas, int skip)
     {
-        var tex = StagedUpload.Load(atlas, skip);
+        Texture2D tex;
+        if (atlas.Format != PixelFormat.UncompressedGrayscale) tex = StagedUpload.Load(atlas, skip);
+        else if (GlSwizzle.Available)
+        {
+            tex = StagedUpload.Load(atlas, skip);
+            GlSwizzle.AllFromRed(tex.Id);
+        }
+        else
+        {
+            // No swizzle on this GL: two channels, grey = alpha, which is premultiplied white too.
+            var wide = Widened(atlas);
+            tex = StagedUpload.Load(wide, skip);
+            RL.UnloadImage(wide);
+        }
         if (tex.Mipmaps <= 1) RL.GenTextureMipmaps(&tex);
         RL.SetTextureFilter(tex, TextureFilter.Trilinear);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
+    }
+
+    private static Image Widened(in Image atlas)
+    {
+        long total = 0;
+        for (int w = atlas.Width, h = atlas.Height, l = 0; l < atlas.Mipmaps; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            total += (long)w * h;
+        var data = (byte*)RL.MemAlloc((uint)(2 * total));
+        var src = (byte*)atlas.Data;
+        for (long i = 0; i < total; i++) data[2 * i] = data[2 * i + 1] = src[i];
+        return new Image { Data = data, Width = atlas.Width, Height = atlas.Height, Mipmaps = atlas.Mipmaps, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
     private Image? _staged;

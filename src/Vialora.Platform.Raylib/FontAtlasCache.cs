@@ -14,7 +14,7 @@ internal static unsafe class FontAtlasCache
 {
     public const string FileName = "font-atlas.bin";
     private const uint Magic = 0x56464E54; // "VFNT"
-    private const int Version = 1;
+    private const int Version = 2;
     private const int MaxGlyphs = 4096;
     private const int MaxSide = 8192;
     private const long MaxBytes = 64L << 20;
@@ -57,7 +57,7 @@ internal static unsafe class FontAtlasCache
         var height = r.I32();
         var mipmaps = r.I32();
         var format = (PixelFormat)r.I32();
-        var bpp = format switch { PixelFormat.UncompressedGrayAlpha => 2, PixelFormat.UncompressedR8G8B8A8 => 4, _ => 0 };
+        var bpp = format switch { PixelFormat.UncompressedGrayscale => 1, PixelFormat.UncompressedGrayAlpha => 2, PixelFormat.UncompressedR8G8B8A8 => 4, _ => 0 };
         if (bpp == 0 || width <= 0 || height <= 0 || width > MaxSide || height > MaxSide || mipmaps != Levels(width, height)) return null;
         var dataLength = r.I64();
         if (dataLength != ChainBytes(width, height, bpp)) return null;
@@ -98,7 +98,7 @@ internal static unsafe class FontAtlasCache
     public static string? Write(string path, string source, FontAtlas.Pixels p)
     {
         var atlas = p.Atlas;
-        var bpp = atlas.Format switch { PixelFormat.UncompressedGrayAlpha => 2, PixelFormat.UncompressedR8G8B8A8 => 4, _ => 0 };
+        var bpp = atlas.Format switch { PixelFormat.UncompressedGrayscale => 1, PixelFormat.UncompressedGrayAlpha => 2, PixelFormat.UncompressedR8G8B8A8 => 4, _ => 0 };
         if (bpp == 0 || atlas.Mipmaps != Levels(atlas.Width, atlas.Height)) return null;
         var dataLength = ChainBytes(atlas.Width, atlas.Height, bpp);
         FileInfo info;

@@ -86,7 +86,7 @@ public static class SaveTiming
     private static double Median(Samples s) => s.MedianMs;
 
     /// <summary>Positions a player could reach: each one pour on from the last, newest first like the history.</summary>
-    private static List<Level> Snapshots(int count, Random random)
+    internal static List<Level> Snapshots(int count, Random random)
     {
         var tubes = PlayBoard.Board.Select(t => t.ToList()).ToArray();
         var list = new List<Level>(count);

@@ -74,6 +74,24 @@ public sealed partial class GameController
         }
     }
 
+    // The saved board whose stored history is still to be read; null when there is none to read.
+    private Level? _historyFor;
+    private int _updatesWithHistoryPending;
+
+    // Everything that reads or changes the history comes through PreviousState, so a save never writes a history
+    // that was not read whole first, and undo never looks at one not read yet.
+    private void ReadPendingHistory()
+    {
+        if (_historyFor is not { } board) return;
+        _historyFor = null;
+        if (ReadSavedUndo(board) is not { } history) return;
+        _previousState = history;
+        // A long history's reading leaves megabytes of text and parse garbage behind, once: give it back now.
+        if (history.Levels.Count >= LongHistory) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    private const int LongHistory = 1000;
+
     /// <summary>
     /// The saved undo history of <paramref name="board"/>, newest first. It is read from the newest end and ends
     /// before the first snapshot that does not read or cannot be a past position of this board (other colours or

@@ -51,7 +51,22 @@ public sealed partial class GameController : Component
     public List<DestroyAfter> FireworkPool = new();
     public SceneObject? popupSetting, popupPolicy, popupShop, popupRate;
     public static bool IsBusy;
-    public ListLevel PreviousState = new();
+    /// <summary>The undo history, newest first. A saved one is read on first use, or in the frame after the first.</summary>
+    public ListLevel PreviousState
+    {
+        get
+        {
+            ReadPendingHistory();
+            return _previousState;
+        }
+        set
+        {
+            _historyFor = null;
+            _previousState = value;
+        }
+    }
+
+    private ListLevel _previousState = new();
     public bool pourComplate = true;
     public RectTransform circle_ = null!;
     public List<RectTransform> plus_one = new();
@@ -143,6 +158,8 @@ public sealed partial class GameController : Component
     // The undo button looks ready only when a tap on it would do something.
     protected override void Update()
     {
+        // A long saved history is read once the first frame is out, before the board is placed.
+        if (_historyFor != null && ++_updatesWithHistoryPending > 1) ReadPendingHistory();
         Btn_Undo.Interactable = UndoAvailable;
         FollowWindowShape();
     }
@@ -165,8 +182,9 @@ public sealed partial class GameController : Component
             try { StartLevel(saved, 0, isChangeTube); }
             finally { _openingSaved = false; }
             _resumed = true;
-            var history = ReadSavedUndo(saved);
-            if (history != null) PreviousState = history;
+            // Read later (see PreviousState): its snapshots would hold back the first frame.
+            _historyFor = saved;
+            _updatesWithHistoryPending = 0;
             return;
         }
         var level = GetLevel();
@@ -194,7 +212,9 @@ public sealed partial class GameController : Component
         from = null;
         if (CurrentTube != Skin) GameLog.Warning($"tube skin {CurrentTube} does not exist; skin 0 is used");
         TxtLevel.Value = Session?.Title ?? "LEVEL " + (CurrentLevel + 1);
-        PreviousState.Levels = new List<Level>();
+        // A saved history not read yet belongs to the board being left.
+        _historyFor = null;
+        _previousState.Levels = new List<Level>();
         var list = new List<TubeDescriptor>(input.Tubes.Length + Math.Max(moreTube, 0));
         foreach (var t in input.Tubes) list.Add(t.Copy());
         for (var i = 0; i < moreTube; i++) list.Add(new TubeDescriptor());

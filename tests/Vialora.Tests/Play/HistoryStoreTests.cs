@@ -69,6 +69,36 @@ public class HistoryStoreTests
         Assert.Empty(f.Messages(LogType.Warning));
     }
 
+    // The saved history is read after the first frame, or on first use before that: a quit in between loses none of it.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(12)]
+    public void AQuitSoonAfterAStartKeepsTheWholeSavedHistory(int frames)
+    {
+        const int count = 3 * Block + 2;
+        using var f = Saved(count);
+        f.Restart(frames);
+        f.Restart();
+        Assert.Equal(History(count).Select(Flat), f.Game.PreviousState.Levels.Select(Flat));
+        Assert.Empty(f.Messages(LogType.Warning));
+    }
+
+    [Fact]
+    public void APourRightAfterAStartGoesOnTopOfTheWholeSavedHistory()
+    {
+        const int count = 3 * Block + 2;
+        using var f = Saved(count);
+        f.Restart();
+        Assert.True(f.TapTube(0));
+        Assert.True(f.TapTube(2));
+        f.RunUntil(() => f.Board()[2].Count == 1 && f.Game.UndoAvailable, what: "the pour to land");
+        f.Restart();
+        Assert.Equal(count + 1, f.Game.PreviousState.Levels.Count);
+        Assert.Equal(History(count).Select(Flat), f.Game.PreviousState.Levels.Skip(1).Select(Flat));
+    }
+
     [Fact]
     public void AShorterHistoryLeavesNoOldBlocksBehind()
     {

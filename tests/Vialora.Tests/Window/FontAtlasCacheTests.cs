@@ -13,8 +13,8 @@ public sealed unsafe class FontAtlasCacheTests : IDisposable
 
     public FontAtlasCacheTests() => File.WriteAllBytes(Font, [1, 2, 3, 4, 5]);
 
-    // Three glyphs on a 4 x 2 grey-alpha atlas with its mip chain (4x2, 2x1, 1x1).
-    internal static FontAtlas.Pixels Sample()
+    // Three glyphs on a 4 x 2 atlas (grey-alpha unless told) with its mip chain (4x2, 2x1, 1x1).
+    internal static FontAtlas.Pixels Sample(PixelFormat format = PixelFormat.UncompressedGrayAlpha)
     {
         const int count = 3;
         var glyphs = (GlyphInfo*)RL.MemAlloc((uint)(count * sizeof(GlyphInfo)));
@@ -27,17 +27,19 @@ public sealed unsafe class FontAtlasCacheTests : IDisposable
             glyphs[i].AdvanceX = 10 + i;
             recs[i] = new Rectangle(i, 0, 1.5f, 2);
         }
-        const int bytes = (8 + 2 + 1) * 2;
-        var data = (byte*)RL.MemAlloc(bytes);
+        var bytes = (8 + 2 + 1) * (format == PixelFormat.UncompressedGrayscale ? 1 : 2);
+        var data = (byte*)RL.MemAlloc((uint)bytes);
         for (var i = 0; i < bytes; i++) data[i] = (byte)(i * 7);
-        var atlas = new Image { Data = data, Width = 4, Height = 2, Mipmaps = 3, Format = PixelFormat.UncompressedGrayAlpha };
+        var atlas = new Image { Data = data, Width = 4, Height = 2, Mipmaps = 3, Format = format };
         return new FontAtlas.Pixels("face", glyphs, recs, count, atlas, 96f, 120f);
     }
 
-    [Fact]
-    public void WhatIsWrittenIsReadBack()
+    [Theory]
+    [InlineData(PixelFormat.UncompressedGrayAlpha, 22)]
+    [InlineData(PixelFormat.UncompressedGrayscale, 11)]
+    public void WhatIsWrittenIsReadBack(PixelFormat format, int bytes)
     {
-        var p = Sample();
+        var p = Sample(format);
         FontAtlasCache.Write(Cache, Font, p);
         var q = FontAtlasCache.TryRead(Cache, Font);
         Assert.NotNull(q);
@@ -49,7 +51,7 @@ public sealed unsafe class FontAtlasCacheTests : IDisposable
             Assert.Equal(p.Recs[i], q.Recs[i]);
         }
         Assert.Equal((p.Atlas.Width, p.Atlas.Height, p.Atlas.Mipmaps, p.Atlas.Format), (q.Atlas.Width, q.Atlas.Height, q.Atlas.Mipmaps, q.Atlas.Format));
-        Assert.True(new ReadOnlySpan<byte>(p.Atlas.Data, 22).SequenceEqual(new ReadOnlySpan<byte>(q.Atlas.Data, 22)));
+        Assert.True(new ReadOnlySpan<byte>(p.Atlas.Data, bytes).SequenceEqual(new ReadOnlySpan<byte>(q.Atlas.Data, bytes)));
         FontAtlas.Discard(p);
         FontAtlas.Discard(q);
     }
