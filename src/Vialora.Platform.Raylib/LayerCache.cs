@@ -80,7 +80,7 @@ internal sealed class LayerCache(SceneRenderer renderer) : IDisposable
             renderer.DrawCollected(box, shake, _pick, picked: false, over: true);
             return;
         }
-        LastHiddenDraws = Hide(items, view, hidden, _pick, _notLive);
+        LastHiddenDraws = Hide(items, view, hidden, _pick, _notLive, renderer.Masks);
         renderer.DrawCollected(box, shake, _notLive, picked: false, over: true);
     }
 
@@ -89,7 +89,7 @@ internal sealed class LayerCache(SceneRenderer renderer) : IDisposable
     /// lie wholly in <paramref name="hidden"/> (one that crosses its edge is drawn as always). Returns how many were
     /// left out for being hidden.
     /// </summary>
-    public static int Hide(List<DrawItem> items, in Matrix3x2 view, PixelRect hidden, bool[] picked, bool[] notLive)
+    public static int Hide(List<DrawItem> items, in Matrix3x2 view, PixelRect hidden, bool[] picked, bool[] notLive, List<MaskItem>? masks = null)
     {
         var n = 0;
         for (var i = 0; i < items.Count; i++)
@@ -99,7 +99,7 @@ internal sealed class LayerCache(SceneRenderer renderer) : IDisposable
                 notLive[i] = true;
                 continue;
             }
-            var b = SceneRenderer.Bounds(items[i], view);
+            var b = SceneRenderer.Bounds(items[i], view, masks);
             var under = b.X1 > b.X0 && hidden.Holds(b.X0, b.Y0, b.X1, b.Y1);
             notLive[i] = under;
             if (under) n++;
@@ -118,10 +118,11 @@ internal sealed class LayerCache(SceneRenderer renderer) : IDisposable
         sequence = Hash.Start;
         worth = false;
         var inCache = 0;
+        var masks = renderer.Masks;
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            var b = SceneRenderer.Bounds(item, view);
+            var b = SceneRenderer.Bounds(item, view, masks);
             if (b.X1 <= b.X0 || b.Y1 <= b.Y0)
             {
                 // Draws nothing: neither in the texture nor in anyone's way.
@@ -134,7 +135,8 @@ internal sealed class LayerCache(SceneRenderer renderer) : IDisposable
             {
                 cache = _cached.TryGetValue(item.Graphic, out var held) && held == item.Hash;
                 if (cache && Overlaps(b)) return false;
-                if (!cache && atRest) worth = true;
+                // Only what a new texture could really take: a draw under a live one stays live either way.
+                if (!cache && atRest && !Overlaps(b)) worth = true;
             }
             else cache = atRest && !Overlaps(b);
             _pick[i] = cache;
