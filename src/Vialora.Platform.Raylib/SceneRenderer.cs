@@ -70,18 +70,31 @@ internal sealed class SceneRenderer : IDisposable
     /// cover it, and not at all with <paramref name="over"/> (drawing over what is there). <paramref name="topRowFirst"/>:
     /// the framebuffer's rows run top down (a texture drawn the window's way up).
     /// </summary>
-    public void DrawCollected(Letterbox box, Vector2 shake, bool[]? pick = null, bool picked = true, bool over = false, bool topRowFirst = false)
+    /// <paramref name="clip"/> (with <paramref name="topRowFirst"/>): nothing outside it is touched, not even by the clearing.
+    public void DrawCollected(Letterbox box, Vector2 shake, bool[]? pick = null, bool picked = true, bool over = false, bool topRowFirst = false, PixelRect clip = default)
     {
         Rlgl.LoadIdentity();
         Rlgl.DisableBackfaceCulling();
         var (cx, cy, cw, ch) = box.CanvasRect;
         var covers = cx <= 0 && cy <= 0 && cx + cw >= box.RenderWidth && cy + ch >= box.RenderHeight;
+        var clipped = !clip.Empty && topRowFirst;
+        if (clipped)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(clip.X0, clip.Y0, clip.Width, clip.Height);
+        }
         if (!over && !covers) BackdropPainter.Draw(_textures, _list.Backdrop, _list.BackdropDim, box);
         else if (!over && shake != Vector2.Zero) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         // A shaking canvas must not spill into the bars.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor((int)cx, topRowFirst ? (int)cy : (int)(box.RenderHeight - cy - ch), (int)MathF.Ceiling(cw), (int)MathF.Ceiling(ch));
+        if (clipped)
+        {
+            var c = new PixelRect((int)cx, (int)cy, (int)cx + (int)MathF.Ceiling(cw), (int)cy + (int)MathF.Ceiling(ch)).Intersect(clip);
+            Rlgl.Scissor(c.X0, c.Y0, Math.Max(0, c.Width), Math.Max(0, c.Height));
+        }
+        else Rlgl.Scissor((int)cx, topRowFirst ? (int)cy : (int)(box.RenderHeight - cy - ch), (int)MathF.Ceiling(cw), (int)MathF.Ceiling(ch));
         if (!over && !covers && shake != Vector2.Zero) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         _sceneShaderOn = false;
