@@ -70,18 +70,31 @@ internal sealed class SceneRenderer : IDisposable
     /// cover it, and not at all with <paramref name="over"/> (drawing over what is there). <paramref name="topRowFirst"/>:
     /// the framebuffer's rows run top down (a texture drawn the window's way up).
     /// </summary>
-    public void DrawCollected(Letterbox box, Vector2 shake, bool[]? pick = null, bool picked = true, bool over = false, bool topRowFirst = false)
+    /// <paramref name="clip"/> (with <paramref name="topRowFirst"/>): nothing outside it is touched, not even by the clearing.
+    public void DrawCollected(Letterbox box, Vector2 shake, bool[]? pick = null, bool picked = true, bool over = false, bool topRowFirst = false, PixelRect clip = default)
     {
         Rlgl.LoadIdentity();
         Rlgl.DisableBackfaceCulling();
         var (cx, cy, cw, ch) = box.CanvasRect;
         var covers = cx <= 0 && cy <= 0 && cx + cw >= box.RenderWidth && cy + ch >= box.RenderHeight;
+        var clipped = !clip.Empty && topRowFirst;
+        if (clipped)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(clip.X0, clip.Y0, clip.Width, clip.Height);
+        }
         if (!over && !covers) BackdropPainter.Draw(_textures, _list.Backdrop, _list.BackdropDim, box);
         else if (!over && shake != Vector2.Zero) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         // A shaking canvas must not spill into the bars.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor((int)cx, topRowFirst ? (int)cy : (int)(box.RenderHeight - cy - ch), (int)MathF.Ceiling(cw), (int)MathF.Ceiling(ch));
+        if (clipped)
+        {
+            var c = new PixelRect((int)cx, (int)cy, (int)cx + (int)MathF.Ceiling(cw), (int)cy + (int)MathF.Ceiling(ch)).Intersect(clip);
+            Rlgl.Scissor(c.X0, c.Y0, Math.Max(0, c.Width), Math.Max(0, c.Height));
+        }
+        else Rlgl.Scissor((int)cx, topRowFirst ? (int)cy : (int)(box.RenderHeight - cy - ch), (int)MathF.Ceiling(cw), (int)MathF.Ceiling(ch));
         if (!over && !covers && shake != Vector2.Zero) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         _sceneShaderOn = false;
@@ -245,11 +258,31 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var child in o.Children) Collect(child, into);
     }
 
+    /// <summary>The collected frame's masks, indexed by <see cref="DrawItem.Inner"/> and <see cref="DrawItem.Outer"/>.</summary>
+    public List<MaskItem> Masks => _list.Masks;
+
     /// <summary>
     /// Screen pixels a draw may touch (x0, y0, x1, y1), or an empty box for one that draws nothing. Text is given a
-    /// margin: a long word runs past its rectangle, and the shadow sits below it.
+    /// margin: a long word runs past its rectangle, and the shadow sits below it. With the frame's
+    /// <paramref name="masks"/>, a masked draw is held to its masks' boxes: a liquid's fill is far wider than the
+    /// glass that clips it, and would otherwise reach into every tube beside it.
     /// </summary>
-    public static (float X0, float Y0, float X1, float Y1) Bounds(in DrawItem item, in Matrix3x2 view)
+    public static (float X0, float Y0, float X1, float Y1) Bounds(in DrawItem item, in Matrix3x2 view, List<MaskItem>? masks = null)
+    {
+        var b = Unmasked(item, view);
+        if (masks == null) return b;
+        if (item.Inner >= 0) b = Clip(b, MaskBounds(masks[item.Inner], view));
+        if (item.Outer >= 0) b = Clip(b, MaskBounds(masks[item.Outer], view));
+        return b.X1 > b.X0 && b.Y1 > b.Y0 ? b : (0, 0, 0, 0);
+    }
+
+    private static (float X0, float Y0, float X1, float Y1) Clip((float X0, float Y0, float X1, float Y1) a, (float X0, float Y0, float X1, float Y1) b) =>
+        (MathF.Max(a.X0, b.X0), MathF.Max(a.Y0, b.Y0), MathF.Min(a.X1, b.X1), MathF.Min(a.Y1, b.Y1));
+
+    private static (float X0, float Y0, float X1, float Y1) MaskBounds(in MaskItem m, in Matrix3x2 view) =>
+        Box(m.Centre - m.Half, 2 * m.Half, m.World * view);
+
+    private static (float X0, float Y0, float X1, float Y1) Unmasked(in DrawItem item, in Matrix3x2 view)
     {
         var g = item.Graphic;
         // A text's shadow fades with the text, so no colour means nothing drawn for every kind.
@@ -261,12 +294,16 @@ internal sealed class SceneRenderer : IDisposable
             min -= new Vector2(margin);
             size += new Vector2(2 * margin);
         }
-        var m = item.World * view;
+        return Box(min, size, item.World * view);
+    }
+
+    // A local rectangle's screen box, with a pixel of margin: edges are smoothed over one.
+    private static (float X0, float Y0, float X1, float Y1) Box(Vector2 min, Vector2 size, in Matrix3x2 m)
+    {
         var p0 = Vector2.Transform(min, m);
         var p1 = Vector2.Transform(min + size, m);
         var p2 = Vector2.Transform(new Vector2(min.X, min.Y + size.Y), m);
         var p3 = Vector2.Transform(new Vector2(min.X + size.X, min.Y), m);
-        // A pixel of margin: edges are smoothed over one.
         return (MathF.Min(MathF.Min(p0.X, p1.X), MathF.Min(p2.X, p3.X)) - 1, MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y)) - 1,
             MathF.Max(MathF.Max(p0.X, p1.X), MathF.Max(p2.X, p3.X)) + 1, MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y)) + 1);
     }
