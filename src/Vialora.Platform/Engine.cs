@@ -114,6 +114,24 @@ public sealed class Engine : IDisposable
     private bool _deferCommit;
 
     /// <summary>
+    /// Unscaled seconds until the engine's own schedulers have something to do: a timer, a delayed call or a
+    /// routine's wait coming due. 0 while anything runs every frame (a tween moving, a routine yielding a frame,
+    /// a frame subscription, a posted callback); infinite when nothing at all is scheduled. A host whose scene
+    /// stands still may skip steps until then, and still fires everything at its time. Main thread.
+    /// </summary>
+    public double SecondsUntilDue()
+    {
+        if (!MainThread.IsEmpty || FrameProvider.Busy) return 0;
+        var clock = _clock.Clock;
+        var next = Math.Min(Tweens.SecondsUntilDue(clock.TimeScale), Routines.SecondsUntilDue());
+        if (next <= 0) return 0;
+        next = Math.Min(next, UnscaledTimeProvider.SecondsUntilDue());
+        var scaled = TimeProvider.SecondsUntilDue();
+        if (clock.TimeScale > 0) next = Math.Min(next, scaled / clock.TimeScale);
+        return next;
+    }
+
+    /// <summary>
     /// The next <see cref="Step"/> keeps its writes for <see cref="CommitDeferred"/>. For the very first frame
     /// only: nothing in it can come from the player, who has not seen a frame yet, so its durable commit (a disk
     /// flush) may wait until that frame is on screen. Main thread.
