@@ -6,7 +6,8 @@ using RL = Raylib_cs.Raylib;
 // the comparison means nothing. Modes:
 //   (none)      one frame presented; prints firstFrameMs
 //   frames N    N empty frames held at 60 fps by a sleep, as the game holds its own: prints the median and p99 of
-//               the whole frame (BeginDrawing to the end of EndDrawing, present included) and CPU per frame
+//               the whole frame (BeginDrawing to the end of EndDrawing, the GL finished before the present, as the
+//               game's frameMs) and CPU per frame
 //   hold S      S seconds held at 60 fps by raylib's own frame cap: prints process CPU (all threads) per frame
 var mode = args.Length > 0 ? args[0] : "first";
 var count = args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 600;
@@ -38,6 +39,9 @@ if (mode == "frames")
         var t0 = Stopwatch.GetTimestamp();
         RL.BeginDrawing();
         RL.ClearBackground(bars);
+        // As the game times its frame: the GL's drawing finished, then the present.
+        Rlgl.DrawRenderBatchActive();
+        GlFinish();
         RL.EndDrawing();
         times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         next += period;
@@ -68,3 +72,6 @@ else if (mode == "hold")
 }
 RL.CloseWindow();
 return 0;
+
+[System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")]
+static extern void GlFinish();

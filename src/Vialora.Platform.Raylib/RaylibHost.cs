@@ -34,6 +34,13 @@ public sealed class RaylibHost : IDisposable
     private readonly bool _occlude = Environment.GetEnvironmentVariable("VIALORA_OCCLUDE") != "0";
     // Even unchanged, the window is drawn again now and then: a window system without a compositor may have lost it.
     private static readonly long RefreshTicks = 2 * Stopwatch.Frequency;
+    // VIALORA_REST=0: a still scene is stepped at the frame rate all the same.
+    private readonly bool _rests = Environment.GetEnvironmentVariable("VIALORA_REST") != "0" && Environment.GetEnvironmentVariable("VIALORA_FIXED_STEP") != "1";
+    private const int StillFramesBeforeRest = 3;
+    // Under the longest step, so a rest never shortens the clock; also how late anything stepped by the frame
+    // and not scheduled (a callback posted from another thread, a component's own polling) may be seen.
+    private const double RestCap = MaxFrameTime * 0.9;
+    private int _still;
     private ulong _shownHash;
     private ulong _shownToolsHash;
     private bool _shown;
@@ -242,12 +249,12 @@ public sealed class RaylibHost : IDisposable
             _tools.Draw(engine.Gui, _box.RenderWidth, _box.RenderHeight);
             if (ToolTiming.Enabled) LastToolsDrawMs = ToolTiming.End();
             Overlay?.Invoke();
-            var drawMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            _pacer.BeforePresent(engine.Clock.TargetFrameRate);
+            _pacer.FinishDrawing();
             RL.EndDrawing();
-            _pacer.AfterPresent();
-            // The whole frame: update, draw and present, not the input reading between them.
-            Stats.Add(drawMs + _pacer.LastPresentMs);
+            // The whole frame: update, draw, the GL's drawing finished, and present; not the wait for the next one.
+            Stats.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            _still = 0;
+            _pacer.AfterPresent(engine.Clock.TargetFrameRate);
             _shownHash = hash;
             _shownToolsHash = toolsHash;
             _shown = true;
@@ -256,7 +263,11 @@ public sealed class RaylibHost : IDisposable
         }
         else
         {
-            _pacer.Idle(engine.Clock.TargetFrameRate);
+            // A scene that stood still for a few frames, with nothing moving in the engine, rests: no step until
+            // input comes or the next timer is due. Tool windows are immediate-mode and keep their frames.
+            _still++;
+            var rest = _rests && _still >= StillFramesBeforeRest && !tools ? RestStep.Seconds(engine, RestCap) : 0;
+            _pacer.Idle(engine.Clock.TargetFrameRate, rest);
         }
         Stats.AddCpu(FrameStats.ProcessCpuMs());
         if (first)
