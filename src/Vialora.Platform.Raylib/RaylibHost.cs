@@ -37,9 +37,11 @@ public sealed class RaylibHost : IDisposable
     // VIALORA_REST=0: a still scene is stepped at the frame rate all the same.
     private readonly bool _rests = Environment.GetEnvironmentVariable("VIALORA_REST") != "0" && Environment.GetEnvironmentVariable("VIALORA_FIXED_STEP") != "1";
     private const int StillFramesBeforeRest = 3;
-    // Under the longest step, so a rest never shortens the clock; also how late anything stepped by the frame
-    // and not scheduled (a callback posted from another thread, a component's own polling) may be seen.
-    private const double RestCap = MaxFrameTime * 0.9;
+    // The longest rest: how late anything stepped by the frame and not scheduled (a callback posted from another
+    // thread, a component's own polling) may be seen. The step after a rest may be that long; others are capped
+    // at MaxFrameTime, so a stall does not jump the game ahead.
+    private const double RestCap = 0.2;
+    private double _rested;
     private int _still;
     private ulong _shownHash;
     private ulong _shownToolsHash;
@@ -216,7 +218,8 @@ public sealed class RaylibHost : IDisposable
         ApplyFrameRate(engine);
         var focusChanged = PollInput(engine);
         if (Stats.FirstFrameMs == 0) engine.DeferNextCommit();
-        engine.Step(dt > 0 ? MathF.Min(dt, MaxFrameTime) : 1f / 60f);
+        engine.Step(dt > 0 ? MathF.Min(dt, MathF.Max(MaxFrameTime, (float)_rested + MaxFrameTime)) : 1f / 60f);
+        _rested = 0;
         engine.RunGuiPass();
         var first = Stats.FirstFrameMs == 0;
         if (first)
@@ -267,6 +270,7 @@ public sealed class RaylibHost : IDisposable
             // input comes or the next timer is due. Tool windows are immediate-mode and keep their frames.
             _still++;
             var rest = _rests && _still >= StillFramesBeforeRest && !tools ? RestStep.Seconds(engine, RestCap) : 0;
+            _rested = rest;
             _pacer.Idle(engine.Clock.TargetFrameRate, rest);
         }
         Stats.AddCpu(FrameStats.ProcessCpuMs());
