@@ -80,6 +80,7 @@ public sealed class Engine : IDisposable
     public void Step(float unscaledDelta)
     {
         _clock.Clock.Advance(unscaledDelta);
+        if (Input.HasPending) LastInputTime = _clock.Clock.UnscaledTime;
         Input.BeginFrame();
         MainThread.Drain();
         Services.Tick();
@@ -112,6 +113,12 @@ public sealed class Engine : IDisposable
 
     private bool _redraw;
     private bool _deferCommit;
+
+    /// <summary>
+    /// Unscaled time of the last step that took a press, a release, a key or typed text: what stands still once the
+    /// player leaves the game moves again from here. Negative infinity before any.
+    /// </summary>
+    public double LastInputTime { get; private set; } = double.NegativeInfinity;
 
     /// <summary>
     /// Unscaled seconds until the engine's own schedulers have something to do: a timer, a delayed call or a
