@@ -108,8 +108,9 @@ internal sealed class InputPoller : IDisposable
             if (left <= 0) return;
             // Where the X server's input can be waited on, sleep until some arrives or the time is up; a press
             // and release that come together are still counted apart (RecoverMerged).
-            if (_raw is { CanWait: true }) _raw.Wait(left);
-            // Else sleep where a whole poll step fits; spin out the last fraction so the frame starts on time.
+            // The wait counts in whole milliseconds: the last fraction is spun out so the frame starts on time.
+            if (left > PollSeconds * 1.5 && _raw is { CanWait: true }) _raw.Wait(left - PollSeconds);
+            // Else sleep where a whole poll step fits, and spin likewise.
             else if (left > PollSeconds * 1.5) Thread.Sleep(1);
             else Thread.SpinWait(64);
             RL.PollInputEvents();

@@ -216,6 +216,13 @@ public sealed class RaylibHost : IDisposable
         var dt = _pacer.BeginFrame();
         if (_fixedStep) dt = 1f / 60f;
         ApplyFrameRate(engine);
+        if (_rested > 0 && dt > 1f / 60f && _pacer.Input.HasEvents && !_fixedStep)
+        {
+            // A click that ends a rest: the clock first catches up on the rest alone, so what the click starts
+            // begins with one frame's step, not with the whole rest at once.
+            engine.Step(MathF.Min(dt - 1f / 60f, (float)_rested + MaxFrameTime));
+            dt = 1f / 60f;
+        }
         var focusChanged = PollInput(engine);
         if (Stats.FirstFrameMs == 0) engine.DeferNextCommit();
         engine.Step(dt > 0 ? MathF.Min(dt, MathF.Max(MaxFrameTime, (float)_rested + MaxFrameTime)) : 1f / 60f);
