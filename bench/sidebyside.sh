@@ -1,10 +1,12 @@
 #!/usr/bin/env bash
 # The game beside a bare raylib window (bench/BareWindow, same size and flags), runs alternating, under Xvfb:
 #   - the first presented frame (ms from process start);
-#   - the whole frame (update, draw, present; not the wait for the next frame) on a 16-tube board at rest,
-#     drawn every frame (VIALORA_IDLE=0), and with four pours running;
+#   - the whole frame (update, draw, the GL's drawing finished, present; not the wait for the next frame: the
+#     dump's perf.frameMs, timed the same way in the bare window, both with the frame limiter off) on a 16-tube
+#     board at rest, drawn every frame (VIALORA_IDLE=0), and with four pours running;
 #   - process CPU (all threads) per frame in those runs (steadier than wall time on a busy machine), and at rest
-#     over 10 s with idling on, against the bare window held at 60 fps.
+#     over 10 s with idling on, in each state a player may leave the game in (the board, no undo left, the
+#     tutorial, a stuck board), against the bare window held at 60 fps.
 # Prints each run, then the medians and the ratios game / bare. Usage: bench/sidebyside.sh [ROUNDS] [OUT_DIR]
 # GAME_ROOT=DIR runs the game built in another checkout of the repository (an older commit, for a before/after).
 # FIRST_ONLY=1 measures the first frame alone. The first-frame runs share one data folder, made by a run before
@@ -28,13 +30,15 @@ trap 'rm -rf "$work"' EXIT
 echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
 
 # Sixteen tubes; pairs 0-1, 2-3, 4-5, 6-7 pour a run of three layers back and forth, four pours at a time.
-# Level 4: the first levels show a tutorial whose pointing hand never rests; five undos: with none left and a
+# The rest runs measure from 8 s after the start, when what pulses after a press has settled. Level 4: the first levels show a tutorial whose pointing hand never rests; five undos: with none left and a
 # rewarded video loaded, the undo button's badge pulses for as long as that lasts; every colour four times: a
 # board with no way out shows a pulsing "stuck" ring.
-mkdir -p "$work/levels"
+mkdir -p "$work/levels" "$work/stuck"
+# Two full tubes whose tops differ and no room anywhere: stuck from the start, its rings shown.
+echo '{"ids":[1,2,1,2, 2,1,2,1]}' > "$work/stuck/lv_4.json"
 echo '{"ids":[0,1,1,1, 0,0,0,0, 0,2,2,2, 0,0,0,0, 0,3,3,3, 0,0,0,0, 0,4,4,4, 0,0,0,0, 5,6,5,6, 6,5,6,5, 7,8,7,8, 8,7,8,7, 9,10,9,10, 10,9,10,9, 0,0,2,1, 0,0,4,3]}' > "$work/levels/lv_4.json"
 printf 'frames 1\ndump %s/first.json\n' "$work" > "$work/first.txt"
-printf 'wait 1\ndump %s/rest0.json\nwait 10\ndump %s/rest.json\n' "$work" "$work" > "$work/rest.txt"
+printf 'wait 8\ndump %s/rest0.json\nwait 10\ndump %s/rest.json\n' "$work" "$work" > "$work/rest.txt"
 {
   echo "wait 0.5"
   for round in 1 2; do
@@ -46,12 +50,30 @@ printf 'wait 1\ndump %s/rest0.json\nwait 10\ndump %s/rest.json\n' "$work" "$work
   echo "dump $work/pours.json"
 } > "$work/pours.txt"
 
+# The game's arguments for a state a player may leave it in: the board, the board with no undo left (the pulsing
+# badge), the first level's tutorial (the pointing hand), a stuck board (its rings). The test banner is in all.
+STATE_ARGS=(--levels "$work/levels" --pref CurrentLevel=3 --pref nUndo=5)
+state_args() {
+  case "$1" in
+    board) STATE_ARGS=(--levels "$work/levels" --pref CurrentLevel=3 --pref nUndo=5) ;;
+    zero-undo) STATE_ARGS=(--levels "$work/levels" --pref CurrentLevel=3 --pref nUndo=0) ;;
+    tutorial) STATE_ARGS=(--pref CurrentLevel=0 --pref nUndo=5) ;;
+    stuck) STATE_ARGS=(--levels "$work/stuck" --pref CurrentLevel=3 --pref nUndo=5) ;;
+  esac
+}
+STATES=(board zero-undo tutorial stuck)
 game() { # SCRIPT [ENV...]
   local script="$1"; shift
   local data="$work/data"
   if [ "$script" = "$work/first.txt" ]; then data="$work/first-data"; else rm -rf "$data"; fi
-  env "$@" "${XVFB[@]}" "$GAME" --data-dir "$data" --levels "$work/levels" --pref CurrentLevel=3 --pref nUndo=5 --script "$script" >/dev/null 2>"$work/game.err" \
+  env "$@" "${XVFB[@]}" "$GAME" --data-dir "$data" "${STATE_ARGS[@]}" --script "$script" >/dev/null 2>"$work/game.err" \
     || { echo "game run failed ($script):" >&2; cat "$work/game.err" >&2; exit 1; }
+}
+rest_cpu() { # STATE: prints ms of process CPU a second over 10 s at rest, and the frames drawn in them
+  state_args "$1"
+  game "$work/rest.txt"
+  python3 -c 'import json,sys; a=json.load(open(sys.argv[1])); b=json.load(open(sys.argv[2])); print((b["perf"]["cpuMs"]-a["perf"]["cpuMs"])/(b["realtime"]-a["realtime"]), b["perf"].get("drawnFrames",0)-a["perf"].get("drawnFrames",0))' "$work/rest0.json" "$work/rest.json"
+  state_args board
 }
 field() { python3 -c 'import json,sys; d=json.load(open(sys.argv[1])); print(eval(sys.argv[2], {"d": d}))' "$@"; }
 
@@ -80,12 +102,16 @@ for i in $(seq "$ROUNDS"); do
   [ "$refused" = 0 ] || echo "warning: $refused taps refused in the pour run: the pours went out of step" >&2
 
   bhold="$("${XVFB[@]}" "$BARE" hold 10 2>/dev/null | sed -n 's/^cpuMsPerSecond //p')"
-  game "$work/rest.txt"
-  gcpu="$(python3 -c 'import json,sys; a=json.load(open(sys.argv[1])); b=json.load(open(sys.argv[2])); print((b["perf"]["cpuMs"]-a["perf"]["cpuMs"])/(b["realtime"]-a["realtime"]))' "$work/rest0.json" "$work/rest.json")"
-  gdrawn="$(python3 -c 'import json,sys; a=json.load(open(sys.argv[1])); b=json.load(open(sys.argv[2])); print(b["perf"].get("drawnFrames",0)-a["perf"].get("drawnFrames",0))' "$work/rest0.json" "$work/rest.json")"
-  printf '%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\t%s\n' "$bf" "$gf" "$bframe" "$grest" "$gpours" "$bhold" "$gcpu" "$gdrawn" "$bcpuf" "$gcpuf" "$gcpup" >> "$out/runs.tsv"
-  printf 'round %d: first frame bare %6.1f game %6.1f ms | frame bare %5.2f, game at rest %5.2f, 4 pours %5.2f ms | CPU at rest bare %6.1f, game %6.1f ms/s (%s frames drawn in 10 s)\n' \
-    "$i" "$bf" "$gf" "$bframe" "$grest" "$gpours" "$bhold" "$gcpu" "$gdrawn"
+  rests=()
+  for s in "${STATES[@]}"; do
+    read -r c d <<<"$(rest_cpu "$s")"
+    rests+=("$c" "$d")
+  done
+  (IFS=$'\t'; echo "$bf	$gf	$bframe	$grest	$gpours	$bhold	$bcpuf	$gcpuf	$gcpup	${rests[*]}") >> "$out/runs.tsv"
+  printf 'round %d: first frame bare %6.1f game %6.1f ms | frame bare %5.2f, game at rest %5.2f, 4 pours %5.2f ms | CPU at rest bare %6.1f ms/s, game' \
+    "$i" "$bf" "$gf" "$bframe" "$grest" "$gpours" "$bhold"
+  for k in "${!STATES[@]}"; do printf ' %s %.1f ms/s (%s drawn)' "${STATES[$k]}" "${rests[$((2 * k))]}" "${rests[$((2 * k + 1))]}"; done
+  echo
 done
 
 if [ "${FIRST_ONLY:-}" = 1 ]; then
@@ -97,13 +123,16 @@ python3 - "$out/runs.tsv" <<'PY'
 import statistics, sys
 rows = [list(map(float, l.split("\t"))) for l in open(sys.argv[1]) if l.strip()]
 med = [statistics.median(c) for c in zip(*rows)]
-bf, gf, bframe, grest, gpours, bhold, gcpu, gdrawn, bcpuf, gcpuf, gcpup = med
+bf, gf, bframe, grest, gpours, bhold, bcpuf, gcpuf, gcpup = med[:9]
+states = ["board", "zero-undo", "tutorial", "stuck"]
 print(f"\nmedians of {len(rows)} rounds (16 tubes, 540 x 960)")
 print(f"  first presented frame    bare {bf:8.1f} ms    game {gf:8.1f} ms    ratio {gf / bf:5.2f}")
 print(f"  whole frame at rest      bare {bframe:8.2f} ms    game {grest:8.2f} ms    ratio {grest / bframe:5.2f}")
 print(f"  whole frame, 4 pours     bare {bframe:8.2f} ms    game {gpours:8.2f} ms    ratio {gpours / bframe:5.2f}")
 print(f"  CPU per frame at rest    bare {bcpuf:8.2f} ms    game {gcpuf:8.2f} ms    ratio {gcpuf / bcpuf:5.2f}   (process CPU, all threads, drawn every frame)")
 print(f"  CPU per frame, 4 pours   bare {bcpuf:8.2f} ms    game {gcpup:8.2f} ms    ratio {gcpup / bcpuf:5.2f}")
-print(f"  CPU at rest over 10 s    bare {bhold:8.1f} ms/s  game {gcpu:8.1f} ms/s  ratio {gcpu / bhold:5.2f}   (game drew {gdrawn:.0f} frames)")
+for k, s in enumerate(states):
+    gcpu, gdrawn = med[9 + 2 * k], med[10 + 2 * k]
+    print(f"  CPU at rest, {s:10s}  bare {bhold:8.1f} ms/s  game {gcpu:8.1f} ms/s  ratio {gcpu / bhold:5.3f}  (10 s, game drew {gdrawn:.0f} frames; bare at 60 fps)")
 PY
 echo "load average after: $(cut -d' ' -f1-3 /proc/loadavg)"

@@ -6,7 +6,9 @@ using RL = Raylib_cs.Raylib;
 // the comparison means nothing. Modes:
 //   (none)      one frame presented; prints firstFrameMs
 //   frames N    N empty frames held at 60 fps by a sleep, as the game holds its own: prints the median and p99 of
-//               the whole frame (BeginDrawing to the end of EndDrawing, present included) and CPU per frame
+//               the whole frame (BeginDrawing to the end of EndDrawing, the GL finished before the present, as the
+//               game's frameMs) and CPU per frame
+//   click S     S seconds held at 60 fps as in "frames", each left press swapping the colour of the next frame
 //   hold S      S seconds held at 60 fps by raylib's own frame cap: prints process CPU (all threads) per frame
 var mode = args.Length > 0 ? args[0] : "first";
 var count = args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 600;
@@ -38,6 +40,9 @@ if (mode == "frames")
         var t0 = Stopwatch.GetTimestamp();
         RL.BeginDrawing();
         RL.ClearBackground(bars);
+        // As the game times its frame: the GL's drawing finished, then the present.
+        Rlgl.DrawRenderBatchActive();
+        GlFinish();
         RL.EndDrawing();
         times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         next += period;
@@ -48,6 +53,28 @@ if (mode == "frames")
     Console.WriteLine($"frameMedianMs {times[frames / 2]:F3}");
     Console.WriteLine($"frameP99Ms {times[(int)Math.Ceiling(frames * 0.99) - 1]:F3}");
     Console.WriteLine($"cpuMsPerFrame {cpu:F3}");
+}
+else if (mode == "click")
+{
+    // Held at 60 fps like "frames"; each left press swaps the colour the next frame clears to. The floor for the
+    // click to the first changed pixel: half a frame's wait on average, then a frame drawn.
+    var period = Stopwatch.Frequency / 60;
+    var next = Stopwatch.GetTimestamp();
+    var t0 = Stopwatch.GetTimestamp();
+    var lit = false;
+    while (Stopwatch.GetElapsedTime(t0).TotalSeconds < count && !RL.WindowShouldClose())
+    {
+        // Input read just before the frame is drawn, not only at the end of the last one, before the sleep.
+        // (a press the last frame's own poll took counts too).
+        var pressed = RL.IsMouseButtonPressed(MouseButton.Left);
+        RL.PollInputEvents();
+        if (pressed || RL.IsMouseButtonPressed(MouseButton.Left)) lit = !lit;
+        RL.BeginDrawing();
+        RL.ClearBackground(lit ? new Color(240, 240, 240, 255) : bars);
+        RL.EndDrawing();
+        next += period;
+        while (next - Stopwatch.GetTimestamp() > Stopwatch.Frequency / 2000) Thread.Sleep(1);
+    }
 }
 else if (mode == "hold")
 {
@@ -68,3 +95,6 @@ else if (mode == "hold")
 }
 RL.CloseWindow();
 return 0;
+
+[System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")]
+static extern void GlFinish();

@@ -8,7 +8,7 @@ using RL = Raylib_cs.Raylib;
 namespace Vialora.Platform.Raylib;
 
 /// <summary>
-/// Reads raylib's input about every millisecond between frames and keeps every press and release in order.
+/// Reads raylib's input as it arrives (or about every millisecond where it cannot be waited on) between frames and keeps every press and release in order.
 /// raylib keeps only each button's state per poll, so a short tap whose press and release land between two
 /// frames would be lost if input were read once a frame; read after each poll, it counts, at its own position.
 /// Main thread only (raylib's input is not thread safe).
@@ -107,8 +107,12 @@ internal sealed class InputPoller : IDisposable
         {
             var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), deadline).TotalSeconds;
             if (left <= 0) return;
-            // Sleep where a whole poll step fits; spin out the last fraction so the frame starts on time.
-            if (left > PollSeconds * 1.5) Thread.Sleep(1);
+            // Where the X server's input can be waited on, sleep until some arrives or the time is up; a press
+            // and release that come together are still counted apart (RecoverMerged).
+            // The wait counts in whole milliseconds: the last fraction is spun out so the frame starts on time.
+            if (left > PollSeconds * 1.5 && _raw is { CanWait: true }) _raw.Wait(left - PollSeconds);
+            // Else sleep where a whole poll step fits, and spin likewise.
+            else if (left > PollSeconds * 1.5) Thread.Sleep(1);
             else Thread.SpinWait(64);
             RL.PollInputEvents();
             Harvest();

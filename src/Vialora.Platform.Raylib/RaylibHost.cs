@@ -34,6 +34,15 @@ public sealed class RaylibHost : IDisposable
     private readonly bool _occlude = Environment.GetEnvironmentVariable("VIALORA_OCCLUDE") != "0";
     // Even unchanged, the window is drawn again now and then: a window system without a compositor may have lost it.
     private static readonly long RefreshTicks = 2 * Stopwatch.Frequency;
+    // VIALORA_REST=0: a still scene is stepped at the frame rate all the same.
+    private readonly bool _rests = Environment.GetEnvironmentVariable("VIALORA_REST") != "0" && Environment.GetEnvironmentVariable("VIALORA_FIXED_STEP") != "1";
+    private const int StillFramesBeforeRest = 3;
+    // The longest rest: how late anything stepped by the frame and not scheduled (a callback posted from another
+    // thread, a component's own polling) may be seen. The step after a rest may be that long; others are capped
+    // at MaxFrameTime, so a stall does not jump the game ahead.
+    private const double RestCap = 0.2;
+    private double _rested;
+    private int _still;
     private ulong _shownHash;
     private ulong _shownToolsHash;
     private bool _shown;
@@ -210,9 +219,17 @@ public sealed class RaylibHost : IDisposable
         var dt = _pacer.BeginFrame();
         if (_fixedStep) dt = 1f / 60f;
         ApplyFrameRate(engine);
+        if (_rested > 0 && dt > 1f / 60f && _pacer.Input.HasEvents && !_fixedStep)
+        {
+            // A click that ends a rest: the clock first catches up on the rest alone, so what the click starts
+            // begins with one frame's step, not with the whole rest at once.
+            engine.Step(MathF.Min(dt - 1f / 60f, (float)_rested + MaxFrameTime));
+            dt = 1f / 60f;
+        }
         var focusChanged = PollInput(engine);
         if (Stats.FirstFrameMs == 0) engine.DeferNextCommit();
-        engine.Step(dt > 0 ? MathF.Min(dt, MaxFrameTime) : 1f / 60f);
+        engine.Step(dt > 0 ? MathF.Min(dt, MathF.Max(MaxFrameTime, (float)_rested + MaxFrameTime)) : 1f / 60f);
+        _rested = 0;
         engine.RunGuiPass();
         var first = Stats.FirstFrameMs == 0;
         if (first)
@@ -245,12 +262,12 @@ public sealed class RaylibHost : IDisposable
             _tools.Draw(engine.Gui, _box.RenderWidth, _box.RenderHeight);
             if (ToolTiming.Enabled) LastToolsDrawMs = ToolTiming.End();
             Overlay?.Invoke();
-            var drawMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            _pacer.BeforePresent(engine.Clock.TargetFrameRate);
+            _pacer.FinishDrawing();
             RL.EndDrawing();
-            _pacer.AfterPresent();
-            // The whole frame: update, draw and present, not the input reading between them.
-            Stats.Add(drawMs + _pacer.LastPresentMs);
+            // The whole frame: update, draw, the GL's drawing finished, and present; not the wait for the next one.
+            Stats.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            _still = 0;
+            _pacer.AfterPresent(engine.Clock.TargetFrameRate);
             _shownHash = hash;
             _shownToolsHash = toolsHash;
             _shown = true;
@@ -259,7 +276,12 @@ public sealed class RaylibHost : IDisposable
         }
         else
         {
-            _pacer.Idle(engine.Clock.TargetFrameRate);
+            // A scene that stood still for a few frames, with nothing moving in the engine, rests: no step until
+            // input comes or the next timer is due. Tool windows are immediate-mode and keep their frames.
+            _still++;
+            var rest = _rests && _still >= StillFramesBeforeRest && !tools ? RestStep.Seconds(engine, RestCap) : 0;
+            _rested = rest;
+            _pacer.Idle(engine.Clock.TargetFrameRate, rest);
         }
         Stats.AddCpu(FrameStats.ProcessCpuMs());
         if (first)

@@ -14,7 +14,8 @@ namespace Vialora.Platform.Raylib;
 /// </summary>
 internal sealed unsafe class X11RawButtons : IDisposable
 {
-    private const int RawButtonPress = 15, RawButtonRelease = 16, GenericEvent = 35, AllMasterDevices = 1;
+    private const int RawKeyPress = 13, RawKeyRelease = 14, RawButtonPress = 15, RawButtonRelease = 16, RawMotion = 17;
+    private const int GenericEvent = 35, AllMasterDevices = 1;
     private const int LeftButton = 1;
 
     private readonly IntPtr _display;
@@ -24,6 +25,7 @@ internal sealed unsafe class X11RawButtons : IDisposable
     private readonly delegate* unmanaged<IntPtr, byte*, int> _getEventData;
     private readonly delegate* unmanaged<IntPtr, byte*, void> _freeEventData;
     private readonly delegate* unmanaged<IntPtr, int> _closeDisplay;
+    private readonly int _fd = -1;
     private bool _disposed;
     // Why the counting is off; logged by the next read, when the game's log is there.
     private string? _offReason;
@@ -47,7 +49,33 @@ internal sealed unsafe class X11RawButtons : IDisposable
         _getEventData = (delegate* unmanaged<IntPtr, byte*, int>)NativeLibrary.GetExport(x11, "XGetEventData");
         _freeEventData = (delegate* unmanaged<IntPtr, byte*, void>)NativeLibrary.GetExport(x11, "XFreeEventData");
         _closeDisplay = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+        _fd = ((delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XConnectionNumber"))(display);
     }
+
+    /// <summary>Whether <see cref="Wait"/> can sleep until input comes (else the caller polls).</summary>
+    public bool CanWait => !_off && !_disposed && _fd >= 0;
+
+    /// <summary>
+    /// Sleeps until input of any window arrives on this connection (a key, a button, the pointer moving) or
+    /// <paramref name="seconds"/> pass. The events stay queued for <see cref="Read"/>.
+    /// </summary>
+    public void Wait(double seconds)
+    {
+        if (!CanWait || _pending(_display) > 0) return;
+        var fd = new PollFd { Fd = _fd, Events = 1 };
+        poll(&fd, 1, (int)Math.Ceiling(Math.Clamp(seconds, 0, 1) * 1000));
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct PollFd
+    {
+        public int Fd;
+        public short Events;
+        public short Revents;
+    }
+
+    [DllImport("libc", SetLastError = false)]
+    private static extern int poll(PollFd* fds, ulong count, int timeoutMs);
 
     /// <summary>Opens the connection and asks for raw button events; null where that cannot be had.</summary>
     public static X11RawButtons? TryOpen()
@@ -84,8 +112,9 @@ internal sealed unsafe class X11RawButtons : IDisposable
             // Raw events go to the root window only, and any number of clients may ask for them.
             var bits = stackalloc byte[4];
             new Span<byte>(bits, 4).Clear();
-            bits[RawButtonPress >> 3] |= (byte)(1 << (RawButtonPress & 7));
-            bits[RawButtonRelease >> 3] |= (byte)(1 << (RawButtonRelease & 7));
+            // Keys and motion only wake a wait; the buttons are counted too.
+            foreach (var type in (ReadOnlySpan<int>)[RawKeyPress, RawKeyRelease, RawButtonPress, RawButtonRelease, RawMotion])
+                bits[type >> 3] |= (byte)(1 << (type & 7));
             var mask = new EventMask { DeviceId = AllMasterDevices, MaskLength = 4, Mask = bits };
             select(display, root, &mask, 1);
             ((delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XFlush"))(display);

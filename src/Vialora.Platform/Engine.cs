@@ -80,6 +80,7 @@ public sealed class Engine : IDisposable
     public void Step(float unscaledDelta)
     {
         _clock.Clock.Advance(unscaledDelta);
+        if (Input.HasPending) LastInputTime = _clock.Clock.UnscaledTime;
         Input.BeginFrame();
         MainThread.Drain();
         Services.Tick();
@@ -112,6 +113,30 @@ public sealed class Engine : IDisposable
 
     private bool _redraw;
     private bool _deferCommit;
+
+    /// <summary>
+    /// Unscaled time of the last step that took a press, a release, a key or typed text: what stands still once the
+    /// player leaves the game moves again from here. Negative infinity before any.
+    /// </summary>
+    public double LastInputTime { get; private set; } = double.NegativeInfinity;
+
+    /// <summary>
+    /// Unscaled seconds until the engine's own schedulers have something to do: a timer, a delayed call or a
+    /// routine's wait coming due. 0 while anything runs every frame (a tween moving, a routine yielding a frame,
+    /// a frame subscription, a posted callback); infinite when nothing at all is scheduled. A host whose scene
+    /// stands still may skip steps until then, and still fires everything at its time. Main thread.
+    /// </summary>
+    public double SecondsUntilDue()
+    {
+        if (!MainThread.IsEmpty || FrameProvider.Busy) return 0;
+        var clock = _clock.Clock;
+        var next = Math.Min(Tweens.SecondsUntilDue(clock.TimeScale), Routines.SecondsUntilDue());
+        if (next <= 0) return 0;
+        next = Math.Min(next, UnscaledTimeProvider.SecondsUntilDue());
+        var scaled = TimeProvider.SecondsUntilDue();
+        if (clock.TimeScale > 0) next = Math.Min(next, scaled / clock.TimeScale);
+        return next;
+    }
 
     /// <summary>
     /// The next <see cref="Step"/> keeps its writes for <see cref="CommitDeferred"/>. For the very first frame

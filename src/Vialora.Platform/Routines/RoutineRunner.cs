@@ -32,6 +32,25 @@ public sealed class RoutineRunner
         _routines.Clear();
     }
 
+    /// <summary>Unscaled seconds until some routine runs again (0: one runs every frame; infinite: none is waiting).</summary>
+    internal double SecondsUntilDue()
+    {
+        var clock = _clock.Clock;
+        var next = double.PositiveInfinity;
+        foreach (var h in _routines)
+        {
+            if (!h.IsRunning) continue;
+            var left = h.WaitKind switch
+            {
+                1 => clock.TimeScale > 0 ? Math.Max(0.0, h.WaitUntil - clock.Time) / clock.TimeScale : double.PositiveInfinity,
+                2 => Math.Max(0.0, h.WaitUntil - clock.UnscaledTime),
+                _ => 0.0,
+            };
+            if (left < next) next = left;
+        }
+        return next;
+    }
+
     internal void StepFrame() => Step(endOfFrame: false);
     internal void StepEndOfFrame() => Step(endOfFrame: true);
 

@@ -14,6 +14,9 @@ public sealed class EngineFrameProvider : FrameProvider
 
     public override void Register(IFrameRunnerWorkItem callback) => _items.Add(callback);
 
+    /// <summary>Something runs every frame.</summary>
+    internal bool Busy => _items.Count > 0;
+
     internal void Run()
     {
         var frame = GetFrameCount();

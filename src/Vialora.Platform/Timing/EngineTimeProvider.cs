@@ -24,6 +24,16 @@ public sealed class EngineTimeProvider : TimeProvider
         return t;
     }
 
+    /// <summary>Seconds on this provider's clock until its next armed timer is due; infinite when none is.</summary>
+    internal double SecondsUntilDue()
+    {
+        var now = _now();
+        var next = double.PositiveInfinity;
+        foreach (var t in _timers)
+            if (t.Armed && t.DueAt - now < next) next = Math.Max(0.0, t.DueAt - now);
+        return next;
+    }
+
     internal void Fire()
     {
         var now = _now();

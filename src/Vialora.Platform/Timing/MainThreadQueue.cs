@@ -9,6 +9,8 @@ public sealed class MainThreadQueue
 
     public void Post(Action action) => _queue.Enqueue(action);
 
+    internal bool IsEmpty => _queue.IsEmpty;
+
     internal void Drain()
     {
         // Only what was queued before this frame, so a callback that posts again cannot stall the frame.

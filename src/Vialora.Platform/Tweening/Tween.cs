@@ -61,6 +61,16 @@ public sealed class Tween
         IsActive = false;
     }
 
+    /// <summary>Seconds of its own clock before this tween changes anything: 0 while it moves, infinite while paused.</summary>
+    internal double SecondsUntilDue()
+    {
+        if (!IsActive) return double.PositiveInfinity;
+        if (IsPaused) return double.PositiveInfinity;
+        // A delayed call does nothing until it ends; whatever else moves as soon as its delay is over.
+        if (What == Kind.Delay && Loops == 1) return Math.Max(0.0, Delay + Duration - _elapsed);
+        return Math.Max(0.0, Delay);
+    }
+
     // Sixty frames of 1/60 s add up to a hair under 1 s in floats; without slack a 1 s tween would end a frame late.
     private const float TimeSlack = 1e-5f;
 

@@ -116,6 +116,20 @@ public sealed class TweenRunner
         _running.Clear();
     }
 
+    /// <summary>Unscaled seconds until some tween changes something (0: one moves now; infinite: none waits).</summary>
+    internal double SecondsUntilDue(float timeScale)
+    {
+        var next = double.PositiveInfinity;
+        foreach (var t in _running)
+        {
+            var left = t.SecondsUntilDue();
+            if (!t.Unscaled && left > 0) left = timeScale > 0 ? left / timeScale : double.PositiveInfinity;
+            if (left < next) next = left;
+            if (next <= 0) return 0;
+        }
+        return next;
+    }
+
     internal void Step()
     {
         var dt = _clock.Clock.DeltaTime;

@@ -97,7 +97,8 @@ public sealed class VX_AdManager : Component
         yield return new WaitForEndOfFrame();
         try { googleAdsManager?.InitAdmob(); }
         catch (Exception e) { GameLog.Log(e.Message); }
-        while (!GoogleAds.isInitialized) yield return null;
+        // Looked at ten times a second, not every frame: a frame-by-frame wait would keep a still game stepping.
+        while (!GoogleAds.isInitialized) yield return new WaitForSecondsRealtime(0.1f);
         RequestAds();
     }
 

@@ -195,6 +195,7 @@ public sealed class HintController : Component
     private void SetStuck(bool on)
     {
         if (Stuck.ActiveSelf == on) return;
+        if (on) _stuckSince = Engine.Clock.UnscaledTime;
         Stuck.SetActive(on);
         foreach (var ring in StuckRings) ring.GameObject.SetActive(on);
     }
@@ -255,9 +256,22 @@ public sealed class HintController : Component
 
     private float Pulse() => 0.5f + 0.5f * MathF.Sin((float)Engine.Clock.UnscaledTime * 6f);
 
+    /// <summary>Seconds the stuck rings pulse after they show or after the player's last input; then they calm over a second and hold.</summary>
+    public const float StuckPulseSeconds = 4f;
+    private double _stuckSince;
+
+    // 1 while the rings pulse, down to 0 over the last second: a board left alone stops drawing.
+    private float StuckLiveliness()
+    {
+        var since = Math.Max(_stuckSince, Engine.LastInputTime);
+        return (float)Math.Clamp(since + StuckPulseSeconds - Engine.Clock.UnscaledTime, 0, 1);
+    }
+
     private void Pulse(List<Image> rings, float base_, float amount)
     {
-        var p = Pulse();
+        // Held at full strength once calm.
+        var live = StuckLiveliness();
+        var p = 1f + (Pulse() - 1f) * live;
         foreach (var ring in rings)
         {
             ring.Color = ring.Color.WithAlpha(base_ + amount * p);

@@ -129,21 +129,40 @@ public sealed class PopupTutorial : Component
         }, unscaledTime: true);
     }
 
-    /// <summary>The tap of a pointing hand: a quick dip, then an endless bob back to its resting height.</summary>
+    /// <summary>
+    /// The tap of a pointing hand: a quick dip, then a bob back to its resting height, a few times over; then it holds
+    /// still until the player's next press or key, and bobs again (see <see cref="Update"/>), so a game left alone rests.
+    /// </summary>
     /// <param name="local">in the hand's parent space: a parent that follows a moving button carries the bob along</param>
     private void Bob(Transform hand, float restY, bool local = false)
     {
-        // A restart must not stack a second pair of endless tweens on the first.
+        // A restart must not stack a second pair of tweens on the first.
         Tweens.Kill(hand);
         var dip = WorldUnits.ToCanvas(0.4f);
+        _bobbing = (hand, restY, local);
+        _bobbedAt = GameObject.Engine.LastInputTime;
         if (local)
         {
             Tweens.LocalMoveY(hand, hand.LocalPosition.Y - dip, 0.1f);
-            Tweens.LocalMoveY(hand, restY, 0.7f).SetLoops(-1, LoopType.Yoyo);
+            Tweens.LocalMoveY(hand, restY, 0.7f).SetLoops(2 * HandBobs, LoopType.Yoyo);
             return;
         }
         Tweens.MoveY(hand, hand.Position.Y - dip, 0.1f);
-        Tweens.MoveY(hand, restY, 0.7f).SetLoops(-1, LoopType.Yoyo);
+        Tweens.MoveY(hand, restY, 0.7f).SetLoops(2 * HandBobs, LoopType.Yoyo);
+    }
+
+    /// <summary>Whole bobs of a pointing hand after each input.</summary>
+    public const int HandBobs = 4;
+    private (Transform Hand, float RestY, bool Local)? _bobbing;
+    private double _bobbedAt;
+
+    // A hand that has held still bobs again at the player's next input (a paused one is still tweening: it stays).
+    protected override void Update()
+    {
+        if (_bobbing is not { } b || GameObject.Engine.LastInputTime <= _bobbedAt || Tweens.IsTweening(b.Hand)) return;
+        _bobbedAt = GameObject.Engine.LastInputTime;
+        if (b.Local) Tweens.LocalMoveY(b.Hand, b.RestY, 0.7f).SetLoops(2 * HandBobs, LoopType.Yoyo);
+        else Tweens.MoveY(b.Hand, b.RestY, 0.7f).SetLoops(2 * HandBobs, LoopType.Yoyo);
     }
 
     /// <summary>Closes the spotlight onto the extra-tube button (false) or opens it wide and ends the tutorial (true).</summary>

@@ -5,11 +5,15 @@ using Vialora.Platform.Tweening;
 namespace Vialora.Ui;
 
 /// <summary>
-/// The endless bob of the zero-undo hint. The play controller shows, hides, pauses and resumes it through the
-/// tweens of this object's transform; this component never stops it. Game clock.
+/// The bob of the zero-undo hint: a few bobs, then it holds still until the player's next press or key, and bobs
+/// again, so a game left alone rests. The play controller shows, hides, pauses and resumes it through the tweens of
+/// this object's transform. Game clock.
 /// </summary>
 public sealed class UndoAds : Component
 {
+    /// <summary>Whole bobs (down and back up) after each input.</summary>
+    public const int Bobs = 4;
+    private double _bobbedAt = double.NegativeInfinity;
     public float duration = 0.5f;
     /// <summary>Depth of the bob, canvas units.</summary>
     public float h = 14f;
@@ -20,6 +24,18 @@ public sealed class UndoAds : Component
     {
         var p = Transform.Position;
         pos_ = new Vector2(p.X, p.Y);
-        GameObject.Engine.Tweens.MoveY(Transform, pos_.Y - h, duration).SetEase(ease).SetLoops(-1, LoopType.Yoyo);
+        Bob();
+    }
+
+    protected override void Update()
+    {
+        if (GameObject.Engine.LastInputTime > _bobbedAt && !GameObject.Engine.Tweens.IsTweening(Transform)) Bob();
+    }
+
+    // An even count of half bobs ends where it began.
+    private void Bob()
+    {
+        _bobbedAt = GameObject.Engine.LastInputTime;
+        GameObject.Engine.Tweens.MoveY(Transform, pos_.Y - h, duration).SetEase(ease).SetLoops(2 * Bobs, LoopType.Yoyo);
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using R3;
+using Vialora.Platform.Hosting;
 using Vialora.Platform.Routines;
 using Vialora.Platform.Tweening;
 
@@ -46,6 +47,82 @@ public sealed class TimeTests
         }
         f.Frames(200);
         Assert.Equal([expectedFrame], fired);
+    }
+
+    // A host at rest steps only when something is due: each step as long as the engine says it may wait, up to
+    // a tenth of a second. Whatever is scheduled still fires in the step that reaches its time, not a step later.
+    [Theory]
+    [MemberData(nameof(Delays))]
+    public void AtRestEachStepEndsWhenTheNextThingIsDue(string kind, bool unscaled, int framesAtSixty)
+    {
+        using var f = new EngineFixture();
+        var engine = f.Engine;
+        engine.Clock.TimeScale = TimeScale;
+        var firedAt = new List<double>();
+        void Fire() => firedAt.Add(engine.Clock.UnscaledTime);
+        f.Frames(1);
+        var start = engine.Clock.UnscaledTime;
+        switch (kind)
+        {
+            case "delayed call":
+                engine.Tweens.DelayedCall(1f, Fire, unscaled);
+                break;
+            case "routine wait":
+                engine.Routines.Start(Wait(unscaled, Fire));
+                break;
+            case "timer":
+                Observable.Timer(TimeSpan.FromSeconds(1), unscaled ? engine.UnscaledTimeProvider : engine.TimeProvider).Subscribe(_ => Fire());
+                break;
+        }
+        // A routine's first wait begins in its start; a tween waits from the next step.
+        var steps = 0;
+        while (engine.Clock.UnscaledTime < start + 3 && steps++ < 1000)
+        {
+            var wait = RestStep.Seconds(engine, 0.1);
+            Assert.True(wait > 0, $"nothing moves, yet a step is asked for at once ({engine.Clock.UnscaledTime - start:F3} s)");
+            engine.Step((float)wait);
+        }
+        var due = start + framesAtSixty / 60.0;
+        Assert.Single(firedAt);
+        Assert.InRange(firedAt[0], due - 1e-4, due + 1e-4);
+        // About ten steps a second, not sixty.
+        Assert.InRange(steps, 25, 40);
+    }
+
+    public static TheoryData<string> Movers => new() { "tween", "endless tween", "routine yielding frames", "frame subscription", "posted callback" };
+
+    [Theory]
+    [MemberData(nameof(Movers))]
+    public void WhatRunsEveryFrameKeepsTheStepsComing(string kind)
+    {
+        using var f = new EngineFixture();
+        var engine = f.Engine;
+        var box = new float[1];
+        switch (kind)
+        {
+            case "tween":
+                engine.Tweens.Value(0, 1, 2f, v => box[0] = v);
+                break;
+            case "endless tween":
+                engine.Tweens.Value(0, 1, 0.5f, v => box[0] = v).SetLoops(-1, LoopType.Yoyo).SetDelay(0.2f);
+                f.Frames(30);
+                break;
+            case "routine yielding frames":
+                engine.Routines.Start(EveryFrame());
+                break;
+            case "frame subscription":
+                Observable.EveryUpdate(engine.FrameProvider).Subscribe(_ => box[0]++);
+                break;
+            case "posted callback":
+                engine.MainThread.Post(() => box[0]++);
+                break;
+        }
+        Assert.Equal(0, engine.SecondsUntilDue());
+    }
+
+    private static IEnumerator EveryFrame()
+    {
+        while (true) yield return null;
     }
 
     private static IEnumerator Wait(bool unscaled, Action then)
