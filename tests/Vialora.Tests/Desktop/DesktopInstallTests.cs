@@ -89,6 +89,23 @@ public sealed class DesktopInstallTests : IDisposable
         Assert.Empty(_systemctl);
     }
 
+    [Theory]
+    // A file where a folder must go: the first one needed, or one needed after the menu entry and icons are written.
+    [InlineData("data/applications", "nothing was installed")]
+    [InlineData("config", "--uninstall-desktop removes what it wrote")]
+    public void A_write_that_fails_says_so_and_leaves_nothing_the_uninstall_cannot_take_away(string blocker, string said)
+    {
+        var path = _dir["home/" + blocker];
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, "in the way");
+        var installer = Installer();
+        Assert.False(installer.Install(_report.Add));
+        Assert.Contains(said, _report[^1]);
+        installer.Uninstall(_report.Add);
+        var left = FilesUnderHome().Where(f => f != blocker && f != Path.GetDirectoryName(blocker)).ToArray();
+        Assert.Empty(left);
+    }
+
     [Fact]
     public void An_installed_file_swapped_for_a_link_is_not_followed_by_the_uninstall()
     {

@@ -76,15 +76,35 @@ public sealed class DesktopInstaller
             // Files of an earlier install that this one no longer writes are still ours to remove later.
             Files = before?.Files.Where(f => !planned.Any(p => p.Path == f.Path)).ToList() ?? [],
         };
-        MakeFolder(Path.GetDirectoryName(ManifestPath)!, manifest.Folders);
-        foreach (var (path, bytes) in planned)
+        var foldersBefore = manifest.Folders.Count;
+        var written = 0;
+        var at = ManifestPath;
+        try
         {
-            MakeFolder(Path.GetDirectoryName(path)!, manifest.Folders);
-            RegularFile.WriteReplacing(path, s => s.Write(bytes));
-            manifest.Files.Add(new ManifestFile { Path = path, Sha256 = Hash(bytes) });
-            // Written after each file, so an install cut short still knows what it left.
-            WriteManifest(manifest);
-            report($"wrote {path}");
+            MakeFolder(Path.GetDirectoryName(ManifestPath)!, manifest.Folders);
+            foreach (var (path, bytes) in planned)
+            {
+                at = path;
+                MakeFolder(Path.GetDirectoryName(path)!, manifest.Folders);
+                RegularFile.WriteReplacing(path, s => s.Write(bytes));
+                manifest.Files.Add(new ManifestFile { Path = path, Sha256 = Hash(bytes) });
+                // Written after each file, so an install cut short still knows what it left.
+                WriteManifest(manifest);
+                written++;
+                report($"wrote {path}");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (written == 0)
+            {
+                // Nothing of ours is there to point at: the folders this run made go again.
+                for (var i = manifest.Folders.Count - 1; i >= foldersBefore; i--)
+                    try { Directory.Delete(manifest.Folders[i]); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+                report($"{at} could not be written ({e.Message}); nothing was installed");
+            }
+            else report($"{at} could not be written ({e.Message}); the install stopped there, and --uninstall-desktop removes what it wrote");
+            return false;
         }
 
         if (_systemctl == null)
