@@ -6,15 +6,8 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 N="${1:-3}"
-XVFB=(xvfb-run -a -s "-screen 0 1280x1024x24")
-command -v xvfb-run >/dev/null || { echo "xvfb-run is missing (apt-get install xvfb xauth)" >&2; exit 2; }
-
-dotnet build bench/BareWindow -c Release -v q -nologo >/dev/null
-dotnet build src/Vialora -c Release -v q -nologo >/dev/null
+. bench/windowed.sh
 dotnet build bench/Vialora.Bench -c Release -v q -nologo >/dev/null
-
-work="$(mktemp -d)"
-trap 'rm -rf "$work"' EXIT
 dotnet bench/Vialora.Bench/bin/Release/net10.0/Vialora.Bench.dll history-store "$work/history" 10000 >/dev/null
 printf 'frames 1\ndump %s/first.json\nwait 12\n' "$work" > "$work/hold.script"
 
@@ -40,19 +33,19 @@ measure() {
 }
 
 # The bare window prints its first frame time on stdout, then holds 10+ s.
-bare() { measure "$work/out" bench/BareWindow/bin/Release/net10.0/BareWindow hold 12; }
+bare() { measure "$work/out" "$BARE" hold 12; }
 game() {
   local data
   data="$(mktemp -d -p "$work")"
   [ "${1:-}" = "--history" ] && cp "$work/history/prefs.db" "$data/"
   cp -r "$work/cache" "$data/cache" 2>/dev/null || true
-  measure "$work/first.json" src/Vialora/bin/Release/net10.0/Vialora --data-dir "$data" --no-telemetry --script "$work/hold.script"
+  measure "$work/first.json" "$GAME" --data-dir "$data" --no-telemetry --script "$work/hold.script"
 }
 
 # Warm the atlas cache once; every measured run starts from a copy of it.
 warm="$(mktemp -d -p "$work")"
 printf 'frames 2\n' > "$work/warm.script"
-"${XVFB[@]}" src/Vialora/bin/Release/net10.0/Vialora --data-dir "$warm" --no-telemetry --script "$work/warm.script" >/dev/null 2>&1
+"${XVFB[@]}" "$GAME" --data-dir "$warm" --no-telemetry --script "$work/warm.script" >/dev/null 2>&1
 [ -d "$warm/cache" ] && cp -r "$warm/cache" "$work/cache"
 
 b1=(); b2=(); g1=(); g2=(); h1=(); h2=()

@@ -14,19 +14,9 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 ROUNDS="${1:-3}"
-command -v xvfb-run >/dev/null || { echo "xvfb-run is missing (apt-get install xvfb xauth)" >&2; exit 2; }
-XVFB=(xvfb-run -a -s "-screen 0 1280x1024x24")
-
-dotnet build bench/BareWindow -c Release -v q -nologo >/dev/null
-GAME_ROOT="${GAME_ROOT:-.}"
-dotnet build "$GAME_ROOT/src/Vialora" -c Release -v q -nologo >/dev/null
-BARE=bench/BareWindow/bin/Release/net10.0/BareWindow
-GAME="$GAME_ROOT/src/Vialora/bin/Release/net10.0/Vialora"
-
-work="$(mktemp -d)"
+. bench/windowed.sh
 out="${2:-$work}"
 mkdir -p "$out"
-trap 'rm -rf "$work"' EXIT
 echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
 
 # Sixteen tubes; pairs 0-1, 2-3, 4-5, 6-7 pour a run of three layers back and forth, four pours at a time.

@@ -7,15 +7,8 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 N="${1:-5}"
-XVFB=(xvfb-run -a -s "-screen 0 1280x1024x24")
-command -v xvfb-run >/dev/null || { echo "xvfb-run is missing (apt-get install xvfb xauth)" >&2; exit 2; }
-
-dotnet build bench/BareWindow -c Release -v q -nologo >/dev/null
-dotnet build src/Vialora -c Release -v q -nologo >/dev/null
+. bench/windowed.sh
 dotnet build bench/Vialora.Bench -c Release -v q -nologo >/dev/null
-
-work="$(mktemp -d)"
-trap 'rm -rf "$work"' EXIT
 printf 'frames 1\ndump %s/dump.json\n' "$work" > "$work/startup.script"
 printf '{"display_banner_ads": false, "game_play_level_logevent_name": 5}\n' > "$work/remote.json"
 SERVICES=(--remote-config "$work/remote.json" --analytics-url http://127.0.0.1:9/)
@@ -29,7 +22,7 @@ game_run() {
   data="$(mktemp -d -p "$work")"
   if [ "${1:-}" = "--history" ]; then shift; cp "$work/history/prefs.db" "$data/"; fi
   rm -f "$work/dump.json"
-  "${XVFB[@]}" src/Vialora/bin/Release/net10.0/Vialora --data-dir "$data" --script "$work/startup.script" "$@" >/dev/null 2>"$work/game.err" \
+  "${XVFB[@]}" "$GAME" --data-dir "$data" --script "$work/startup.script" "$@" >/dev/null 2>"$work/game.err" \
     || { echo "game run failed:" >&2; cat "$work/game.err" >&2; exit 1; }
   local ms
   ms="$(grep -o '"firstFrameMs": *[0-9.eE+-]*' "$work/dump.json" | sed 's/.*: *//')"
@@ -42,7 +35,7 @@ game=()
 quiet=()
 long=()
 for i in $(seq "$N"); do
-  ms="$("${XVFB[@]}" bench/BareWindow/bin/Release/net10.0/BareWindow 2>/dev/null | sed -n 's/^firstFrameMs //p')"
+  ms="$("${XVFB[@]}" "$BARE" 2>/dev/null | sed -n 's/^firstFrameMs //p')"
   [ -n "$ms" ] || { echo "BareWindow printed no time (run $i)" >&2; exit 1; }
   bare+=("$ms")
   game+=("$(game_run "${SERVICES[@]}")")
