@@ -33,18 +33,7 @@ public sealed class TimeTests
         engine.Clock.TimeScale = TimeScale;
         var fired = new List<int>();
         void Fire() => fired.Add(engine.Clock.FrameCount);
-        switch (kind)
-        {
-            case "delayed call":
-                engine.Tweens.DelayedCall(1f, Fire, unscaled);
-                break;
-            case "routine wait":
-                engine.Routines.Start(Wait(unscaled, Fire));
-                break;
-            case "timer":
-                Observable.Timer(TimeSpan.FromSeconds(1), unscaled ? engine.UnscaledTimeProvider : engine.TimeProvider).Subscribe(_ => Fire());
-                break;
-        }
+        Schedule(engine, kind, unscaled, Fire);
         f.Frames(200);
         Assert.Equal([expectedFrame], fired);
     }
@@ -62,18 +51,7 @@ public sealed class TimeTests
         void Fire() => firedAt.Add(engine.Clock.UnscaledTime);
         f.Frames(1);
         var start = engine.Clock.UnscaledTime;
-        switch (kind)
-        {
-            case "delayed call":
-                engine.Tweens.DelayedCall(1f, Fire, unscaled);
-                break;
-            case "routine wait":
-                engine.Routines.Start(Wait(unscaled, Fire));
-                break;
-            case "timer":
-                Observable.Timer(TimeSpan.FromSeconds(1), unscaled ? engine.UnscaledTimeProvider : engine.TimeProvider).Subscribe(_ => Fire());
-                break;
-        }
+        Schedule(engine, kind, unscaled, Fire);
         // A routine's first wait begins in its start; a tween waits from the next step.
         var steps = 0;
         while (engine.Clock.UnscaledTime < start + 3 && steps++ < 1000)
@@ -123,6 +101,23 @@ public sealed class TimeTests
     private static IEnumerator EveryFrame()
     {
         while (true) yield return null;
+    }
+
+    // One second's delay of each kind, scaled or not.
+    private static void Schedule(Vialora.Platform.Engine engine, string kind, bool unscaled, Action fire)
+    {
+        switch (kind)
+        {
+            case "delayed call":
+                engine.Tweens.DelayedCall(1f, fire, unscaled);
+                break;
+            case "routine wait":
+                engine.Routines.Start(Wait(unscaled, fire));
+                break;
+            case "timer":
+                Observable.Timer(TimeSpan.FromSeconds(1), unscaled ? engine.UnscaledTimeProvider : engine.TimeProvider).Subscribe(_ => fire());
+                break;
+        }
     }
 
     private static IEnumerator Wait(bool unscaled, Action then)
