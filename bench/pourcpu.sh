@@ -16,16 +16,7 @@ echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
 
 # Pairs 0-1, 2-3, 4-5, 6-7 pour a run of three layers back and forth, four pours at a time; the dump's perf covers
 # the last 600 frames.
-{
-  echo "wait 0.5"
-  for round in 1 2; do
-    for t in 0 1 2 3 4 5 6 7; do echo "tap tube $t"; done
-    echo "wait 5"
-    for t in 1 0 3 2 5 4 7 6; do echo "tap tube $t"; done
-    echo "wait 5"
-  done
-  echo "dump $work/pours.json"
-} > "$work/pours.txt"
+pours_script "$work/pours.txt" "$work/pours.json"
 
 field() { python3 -c 'import json,sys; d=json.load(open(sys.argv[1])); print(eval(sys.argv[2], {"d": d}))' "$@"; }
 : > "$out/runs.tsv"

@@ -29,16 +29,7 @@ echo '{"ids":[1,2,1,2, 2,1,2,1]}' > "$work/stuck/lv_4.json"
 echo '{"ids":[0,1,1,1, 0,0,0,0, 0,2,2,2, 0,0,0,0, 0,3,3,3, 0,0,0,0, 0,4,4,4, 0,0,0,0, 5,6,5,6, 6,5,6,5, 7,8,7,8, 8,7,8,7, 9,10,9,10, 10,9,10,9, 0,0,2,1, 0,0,4,3]}' > "$work/levels/lv_4.json"
 printf 'frames 1\ndump %s/first.json\n' "$work" > "$work/first.txt"
 printf 'wait 8\ndump %s/rest0.json\nwait 10\ndump %s/rest.json\n' "$work" "$work" > "$work/rest.txt"
-{
-  echo "wait 0.5"
-  for round in 1 2; do
-    for t in 0 1 2 3 4 5 6 7; do echo "tap tube $t"; done
-    echo "wait 5"
-    for t in 1 0 3 2 5 4 7 6; do echo "tap tube $t"; done
-    echo "wait 5"
-  done
-  echo "dump $work/pours.json"
-} > "$work/pours.txt"
+pours_script "$work/pours.txt" "$work/pours.json"
 
 # The game's arguments for a state a player may leave it in: the board, the board with no undo left (the pulsing
 # badge), the first level's tutorial (the pointing hand), a stuck board (its rings). The test banner is in all.

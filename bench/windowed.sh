@@ -9,3 +9,17 @@ BARE=bench/BareWindow/bin/Release/net10.0/BareWindow
 GAME="$GAME_ROOT/src/Vialora/bin/Release/net10.0/Vialora"
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
+
+# Tubes 0-1, 2-3, 4-5, 6-7 pour a run of three layers back and forth, four pours at a time, then a dump to DUMP.
+pours_script() {
+  {
+    echo "wait 0.5"
+    for round in 1 2; do
+      for t in 0 1 2 3 4 5 6 7; do echo "tap tube $t"; done
+      echo "wait 5"
+      for t in 1 0 3 2 5 4 7 6; do echo "tap tube $t"; done
+      echo "wait 5"
+    done
+    echo "dump $2"
+  } > "$1"
+}
