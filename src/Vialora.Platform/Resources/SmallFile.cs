@@ -30,7 +30,13 @@ public static class SmallFile
         }
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.None);
+            // Opened through the checked open, so a file swapped for a pipe or device after the look above is not read.
+            using var stream = RegularFile.OpenRead(path, followLinks: true, out var refused);
+            if (stream == null)
+            {
+                problem = refused == null ? "no such file" : "it is not a regular file";
+                return null;
+            }
             var length = stream.Length;
             if (length > maxBytes)
             {
