@@ -23,7 +23,6 @@ public sealed partial class GameController : Component
     static GameController() => ClassState.Register(static () =>
     {
         Instance = null;
-        IsBusy = false;
         isFirst = true;
     });
 
@@ -50,7 +49,6 @@ public sealed partial class GameController : Component
     public Prefab<DestroyAfter> FireworkTemplate = null!;
     public List<DestroyAfter> FireworkPool = new();
     public SceneObject? popupSetting, popupPolicy, popupShop, popupRate;
-    public static bool IsBusy;
     /// <summary>The undo history, newest first. A saved one is read on first use, or in the frame after the first.</summary>
     public ListLevel PreviousState
     {
@@ -200,7 +198,6 @@ public sealed partial class GameController : Component
         if (sweep && ActiveTubes.Count > 0) (_sweep ??= new BoardSweep(this)).Start();
         ActivePopupTutorial();
         AudioManager.Instance?.StopPouringMusic();
-        IsBusy = false;
         // The pours of the board being left are stopped; none of them will say it has ended, and undo waits for that.
         pourComplate = true;
         // An extra tube armed for the board being left would land on the new one.

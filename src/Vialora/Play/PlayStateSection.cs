@@ -18,7 +18,8 @@ internal sealed class PlayStateSection : IStateSection
     /// <summary>The play fields, copied out of the controller.</summary>
     private sealed record PlayState(
         int Level, string Title, List<int[]> Tubes, int Selected, bool Busy, int Pouring,
-        int MoreTube, int Skin, int Undo, int History, string UndoText, bool Win, int Tutorial, int[] Queued)
+        int MoreTube, int Skin, int Undo, int History, string UndoText, bool Win, int Tutorial, int[] Queued,
+        List<(int Source, int Target, string Step)> Pours)
     {
         public static PlayState? Capture(out string? error)
         {
@@ -32,7 +33,7 @@ internal sealed class PlayStateSection : IStateSection
                     gc.TxtLevel.Value,
                     tubes.Select(t => t.Waters.ToArray()).ToList(),
                     gc.from == null ? -1 : tubes.IndexOf(gc.from),
-                    GameController.IsBusy,
+                    gc.IsBusy,
                     tubes.Count(t => t.Busy),
                     gc.MoreTube,
                     GameController.CurrentTube,
@@ -41,7 +42,8 @@ internal sealed class PlayStateSection : IStateSection
                     gc.TxtUndo.Value,
                     gc.Win.ActiveInHierarchy,
                     Ui.UiDump.TutorialShown(),
-                    gc.KeptTaps.ToArray());
+                    gc.KeptTaps.ToArray(),
+                    gc.Pours.Select(p => (tubes.IndexOf(p.Source), tubes.IndexOf(p.Target), p.StepName)).ToList());
             }
             catch (Exception e) when (e is NullReferenceException or InvalidOperationException)
             {
@@ -74,6 +76,16 @@ internal sealed class PlayStateSection : IStateSection
             w.WriteNumber("play.tutorial", Tutorial);
             w.WriteStartArray("play.queued");
             foreach (var q in Queued) w.WriteNumberValue(q);
+            w.WriteEndArray();
+            w.WriteStartArray("play.pours");
+            foreach (var (source, target, step) in Pours)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("source", source);
+                w.WriteNumber("target", target);
+                w.WriteString("step", step);
+                w.WriteEndObject();
+            }
             w.WriteEndArray();
         }
     }

@@ -27,7 +27,9 @@ public sealed class TubePour
     private static readonly Vector3 Mirrored = new(-1, 1, 1);
 
     private RoutineHandle? _routine;
+    private GameController _game = null!;
     private bool _mirrored;
+    private bool _soundEnable;
 
     public TubeView Source { get; }
     public TubeView Target { get; }
@@ -52,20 +54,33 @@ public sealed class TubePour
         Layers = Math.Min(source.CanPour(), 4 - target.Waters.Count);
     }
 
-    /// <summary>Registers with the target and runs the first step at once.</summary>
+    /// <summary>Registers with the board and the target and runs the first step at once.</summary>
     internal void Begin()
     {
+        _game = GameController.Instance!;
+        _game.HoldPour(this);
         Target.AddIncoming(this);
         _routine = Source.Engine.Routines.Start(Run());
     }
 
-    /// <summary>Stops the pour where it stands (a level start or a tube leaving the board) and leaves the target's list.</summary>
+    /// <summary>Stops the pour where it stands (a level start or a tube leaving the board) and leaves the board and the target's list.</summary>
     public void Cancel()
     {
         if (Current == Phase.Done) return;
         _routine?.Dispose();
         End();
     }
+
+    /// <summary>The step under way, as the state dump names it.</summary>
+    public string StepName => Current switch
+    {
+        Phase.Setup => "setup",
+        Phase.Approach => "approach",
+        Phase.Pouring => "tiltAndPour",
+        Phase.Return => "return",
+        Phase.Settle => "settle",
+        _ => "done",
+    };
 
     /// <summary>On the way back, <paramref name="v"/> of the way from <paramref name="from"/> to the home as it is now, inside the window at the present tilt.</summary>
     private Vector2 ReturnPosition(Vector2 from, float v)
@@ -81,6 +96,7 @@ public sealed class TubePour
         Started = false;
         Target.RemoveIncoming(this);
         Source.RemoveOwn(this);
+        _game?.ReleasePour(this);
     }
 
     /// <summary>Where the source stands while it pours: beside the target's home, the whole tilted tube inside the canvas.</summary>
@@ -93,36 +109,44 @@ public sealed class TubePour
         return Source.KeepInCanvas(p, deepest);
     }
 
+    // The steps in turn. A step is a nested routine, so one follows the last in the same frame.
     private IEnumerator Run()
     {
-        var game = GameController.Instance!;
-        var engine = Source.Engine;
-        var clock = engine.Clock;
-        var src = Source;
-        var pc = src.PourController;
+        SetUp();
+        yield return Approach();
+        yield return TiltAndPour();
+        yield return ReturnHome();
+        yield return Settle();
+    }
 
-        // Set-up.
-        game.PourComplate(false);
-        var soundEnable = GameSetting.GetSound();
-        GameController.IsBusy = true;
-        game.LoadUndo();
+    private void SetUp()
+    {
+        var src = Source;
+        _game.PourComplate(false);
+        _soundEnable = GameSetting.GetSound();
+        _game.LoadUndo();
         Current = Phase.Approach;
         src.Transform.SetAsLastSibling();
-        var firstRotate = 5 - src.Waters.Count;
         // The lift may still be running: the approach takes over from wherever the tube stands.
-        engine.Tweens.Kill(src.Transform);
-        var startPos = new Vector2(src.Transform.LocalPosition.X, src.Transform.LocalPosition.Y);
+        src.Engine.Tweens.Kill(src.Transform);
         var tx = Target.Transform.LocalPosition.X;
         var sx = src.Transform.LocalPosition.X;
         _mirrored = (sx > 1 && MathF.Abs(tx) < 1) || tx < 0;
         src.RotateTransform.LocalScale = _mirrored ? Mirrored : Vector3.One;
         src.ReverseRotate.LocalScale = _mirrored ? Mirrored : Vector3.One;
-        var moveToPourTime = MathF.Max(Vector2.Distance(PourPosition(), startPos) / src.MoveSpeed, src.minMoveTime);
-        var t = 0f;
-        pc.ShowPouringWave(game.ColorOf(Colour), 0.2f);
+    }
 
-        // Approach with the first tilt; the pour position is read each frame, so a relayout is followed.
-        while (t < moveToPourTime)
+    /// <summary>To the pour position with the first tilt; the pour position is read each frame, so a relayout is followed.</summary>
+    private IEnumerator Approach()
+    {
+        var src = Source;
+        var pc = src.PourController;
+        var clock = src.Engine.Clock;
+        var firstRotate = 5 - src.Waters.Count;
+        var startPos = new Vector2(src.Transform.LocalPosition.X, src.Transform.LocalPosition.Y);
+        var moveToPourTime = MathF.Max(Vector2.Distance(PourPosition(), startPos) / src.MoveSpeed, src.minMoveTime);
+        pc.ShowPouringWave(_game.ColorOf(Colour), 0.2f);
+        for (var t = 0f; t < moveToPourTime;)
         {
             t += clock.DeltaTime;
             // Eased at both ends: a quick flight that sets off and arrives gently, the liquid at the lip on arrival.
@@ -133,97 +157,123 @@ public sealed class TubePour
             src.Transform.LocalPosition = new Vector3(p, 0);
             yield return null;
         }
+    }
 
-        // Arrival.
+    /// <summary>Beside the target: tilts on layer by layer, each landing as its turn ends, until the run is moved or the target is full.</summary>
+    private IEnumerator TiltAndPour()
+    {
+        var src = Source;
+        var pc = src.PourController;
         Current = Phase.Pouring;
-        src.PouringLine.Color = game.ColorOf(Colour);
-        if (soundEnable) AudioManager.Instance?.StartPouringMusic();
+        src.PouringLine.Color = _game.ColorOf(Colour);
+        if (_soundEnable) AudioManager.Instance?.StartPouringMusic();
         if (Target.IsFull())
         {
             pc.HidePouringWave(src.RotateTime + 0.2f);
             // Staying on the target's list would count as a pour into it for good.
             Target.RemoveIncoming(this);
+            yield break;
         }
-        else
+        Started = true;
+        var startValue = pc.DegreeT.Value;
+        for (var i = 0; i < Layers; i++)
         {
-            Started = true;
-            var startValue = pc.DegreeT.Value;
-            for (var i = 0; i < Layers; i++)
-            {
-                t = 0f;
-                var step = Math.Clamp((int)pc.DegreeT.Value, 0, src.PourTimeScales12.Length - 1);
-                var rt = src.RotateTime * src.PourTimeScales12[step];
-                while (t < rt)
-                {
-                    t += clock.DeltaTime;
-                    var r = t / rt;
-                    src.Transform.LocalPosition = new Vector3(PourPosition(), 0);
-                    pc.DegreeT.Value = startValue + i + r;
-                    Fraction = r;
-                    Target.UpdateCurrentFill();
-                    if (!src.PouringLine.GameObject.ActiveSelf && Fraction > 0.05f) src.PouringLine.GameObject.SetActive(true);
-                    if (r > 0.5f && pc.PouringOn && Moved == Layers - 1) pc.HidePouringWave(rt + 0.2f);
-                    yield return null;
-                }
-                game.NoteLanding(this);
-                Target.AddWater(Colour);
-                Fraction = 0;
-                Target.UpdateCurrentFill();
-                if (src.Waters.Count > 0)
-                {
-                    src.Waters.RemoveAt(src.Waters.Count - 1);
-                    src.UpdateWaterColor();
-                    // The wave now rides what is left: in the poured colour it would show as a band inside it.
-                    if (src.Waters.Count > 0) pc.SetPouringWaveColor(game.ColorOf(src.Waters[^1]));
-                }
-                Moved += 1;
-                // A layer that has landed is kept even if the game closes before the tube is home.
-                game.SaveCurrentState();
-                if (Moved == Layers || Target.IsFull()) break;
-            }
-            Target.RemoveIncoming(this);
-            if (Moved < Layers && Target.IsFull()) pc.HidePouringWave(src.RotateTime + 0.2f);
+            yield return PourLayer(startValue + i);
+            Land();
+            if (Moved == Layers || Target.IsFull()) break;
         }
+        Target.RemoveIncoming(this);
+        if (Moved < Layers && Target.IsFull()) pc.HidePouringWave(src.RotateTime + 0.2f);
+    }
 
-        // End of pouring and return.
+    /// <summary>One layer's turn of the tilt, from <paramref name="from"/> on; the target's liquid rises with it.</summary>
+    private IEnumerator PourLayer(float from)
+    {
+        var src = Source;
+        var pc = src.PourController;
+        var clock = src.Engine.Clock;
+        var step = Math.Clamp((int)pc.DegreeT.Value, 0, src.PourTimeScales12.Length - 1);
+        var rt = src.RotateTime * src.PourTimeScales12[step];
+        for (var t = 0f; t < rt;)
+        {
+            t += clock.DeltaTime;
+            var r = t / rt;
+            src.Transform.LocalPosition = new Vector3(PourPosition(), 0);
+            pc.DegreeT.Value = from + r;
+            Fraction = r;
+            Target.UpdateCurrentFill();
+            if (!src.PouringLine.GameObject.ActiveSelf && Fraction > 0.05f) src.PouringLine.GameObject.SetActive(true);
+            if (r > 0.5f && pc.PouringOn && Moved == Layers - 1) pc.HidePouringWave(rt + 0.2f);
+            yield return null;
+        }
+    }
+
+    /// <summary>The layer under way moves from the source to the target, on the board, the history and the store.</summary>
+    private void Land()
+    {
+        var src = Source;
+        _game.NoteLanding(this);
+        Target.AddWater(Colour);
+        Fraction = 0;
+        Target.UpdateCurrentFill();
+        if (src.Waters.Count > 0)
+        {
+            src.Waters.RemoveAt(src.Waters.Count - 1);
+            src.UpdateWaterColor();
+            // The wave now rides what is left: in the poured colour it would show as a band inside it.
+            if (src.Waters.Count > 0) src.PourController.SetPouringWaveColor(_game.ColorOf(src.Waters[^1]));
+        }
+        Moved += 1;
+        // A layer that has landed is kept even if the game closes before the tube is home.
+        _game.SaveCurrentState();
+    }
+
+    /// <summary>Turns upright and moves home; the move runs on its own, beside the rotate-back and past it when longer.</summary>
+    private IEnumerator ReturnHome()
+    {
+        var src = Source;
+        var pc = src.PourController;
+        var clock = src.Engine.Clock;
         Current = Phase.Return;
         src.PouringLine.GameObject.SetActive(false);
-        if (soundEnable && !AnyTubePouring(game)) AudioManager.Instance?.StopPouringMusic();
-        game.CheckFilled(Target);
+        if (_soundEnable && !AnyTubePouring(_game)) AudioManager.Instance?.StopPouringMusic();
+        _game.CheckFilled(Target);
         var here = new Vector2(src.Transform.LocalPosition.X, src.Transform.LocalPosition.Y);
         var home = new Vector2(src.RightLocalPosition.X, src.RightLocalPosition.Y);
         var backTime = MathF.Max(Vector2.Distance(here, home) / src.MoveBackSpeed, src.minMoveTime);
-        // The move home runs on its own, beside the rotate-back and past it when longer; both keep the tube in the window.
+        // Both keep the tube in the window.
         var moved = 0f;
-        engine.Tweens.Value(0f, 1f, backTime, v =>
+        src.Engine.Tweens.Value(0f, 1f, backTime, v =>
         {
             moved = v;
             src.Transform.LocalPosition = new Vector3(ReturnPosition(here, v), 0);
         }, src.Transform);
-        t = 0f;
         var z = pc.lastZ;
         var rotateBackTime = z * src.RotateBackTime / 90f;
-        while (t < rotateBackTime)
+        for (var t = 0f; t < rotateBackTime;)
         {
             t += clock.DeltaTime;
             pc.SetZ(z + (0f - z) * Easing.Evaluate(Ease.InOutSine, Math.Clamp(t / rotateBackTime, 0f, 1f)));
             src.Transform.LocalPosition = new Vector3(ReturnPosition(here, moved), 0);
             yield return null;
         }
+    }
 
-        // Settle.
-        pc.DegreeT.Value = 0;
+    /// <summary>Upright and stored; a moment later the pour ends, undo is offered again and the win is checked.</summary>
+    private IEnumerator Settle()
+    {
+        var src = Source;
+        src.PourController.DegreeT.Value = 0;
         src.OnSelect = false;
         Current = Phase.Settle;
         Started = false;
-        GameController.IsBusy = false;
-        game.SaveCurrentState();
+        _game.SaveCurrentState();
         src.RotateTransform.LocalScale = Vector3.One;
         src.ReverseRotate.LocalScale = Vector3.One;
         yield return SettleWait;
         End();
-        game.PourComplate(true);
-        game.CheckWin();
+        _game.PourComplate(true);
+        _game.CheckWin();
     }
 
     private static bool AnyTubePouring(GameController game)

@@ -164,6 +164,6 @@ public class StarScoreTests
         f.TapTube(move.From);
         f.TapTube(move.To);
         Assert.Equal(before + 1, LevelAttempt.Pours);
-        f.RunUntil(() => !Vialora.Play.GameController.IsBusy && f.Game.ActiveTubes.All(t => !t.Busy), 10, "the pour settled");
+        f.RunUntil(() => !f.Game.IsBusy && f.Game.ActiveTubes.All(t => !t.Busy), 10, "the pour settled");
     }
 }

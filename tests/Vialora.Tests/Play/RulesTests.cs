@@ -51,7 +51,7 @@ public class RulesTests
         f.TapTube(1);
         f.Wait(6);
         Assert.Equal([[2, 1], [3, 1, 1, 1], [3, 3, 2, 2]], f.Board());
-        Assert.False(GameController.IsBusy);
+        Assert.False(f.Game.IsBusy);
     }
 
     [Fact]
