@@ -1,4 +1,5 @@
 using System.Collections;
+using Vialora.Platform.Scheduling;
 using Vialora.Platform.Timing;
 
 namespace Vialora.Platform.Routines;
@@ -10,7 +11,7 @@ namespace Vialora.Platform.Routines;
 /// </summary>
 public sealed class RoutineRunner
 {
-    private readonly List<RoutineHandle> _routines = new();
+    private readonly FrameSchedule<RoutineHandle> _routines = new();
     private readonly GameClockSource _clock;
 
     internal RoutineRunner(GameClockSource clock) => _clock = clock;
@@ -26,59 +27,35 @@ public sealed class RoutineRunner
         return h;
     }
 
-    public void StopAll()
-    {
-        foreach (var r in _routines) r.IsRunning = false;
-        _routines.Clear();
-    }
+    public void StopAll() => _routines.StopAll();
 
     /// <summary>Unscaled seconds until some routine runs again (0: one runs every frame; infinite: none is waiting).</summary>
-    internal double SecondsUntilDue()
+    internal double SecondsUntilDue() => _routines.SecondsUntilDue(_clock.Clock, static (h, clock) => h.WaitKind switch
+    {
+        1 => clock.TimeScale > 0 ? Math.Max(0.0, h.WaitUntil - clock.Time) / clock.TimeScale : double.PositiveInfinity,
+        2 => Math.Max(0.0, h.WaitUntil - clock.UnscaledTime),
+        _ => 0.0,
+    });
+
+    internal void StepFrame() => _routines.Step(this, static (h, runner) => runner.StepFrame(h));
+    internal void StepEndOfFrame() => _routines.Step(this, static (h, runner) => runner.StepEndOfFrame(h));
+
+    private void StepFrame(RoutineHandle h)
     {
         var clock = _clock.Clock;
-        var next = double.PositiveInfinity;
-        foreach (var h in _routines)
+        if (h.StartedFrame == clock.FrameCount && h.WaitKind == 0) return; // started this frame
+        switch (h.WaitKind)
         {
-            if (!h.IsRunning) continue;
-            var left = h.WaitKind switch
-            {
-                1 => clock.TimeScale > 0 ? Math.Max(0.0, h.WaitUntil - clock.Time) / clock.TimeScale : double.PositiveInfinity,
-                2 => Math.Max(0.0, h.WaitUntil - clock.UnscaledTime),
-                _ => 0.0,
-            };
-            if (left < next) next = left;
+            case 1 when clock.Time < h.WaitUntil - 1e-9: return;
+            case 2 when clock.UnscaledTime < h.WaitUntil - 1e-9: return;
+            case 3: return;
         }
-        return next;
+        Advance(h);
     }
 
-    internal void StepFrame() => Step(endOfFrame: false);
-    internal void StepEndOfFrame() => Step(endOfFrame: true);
-
-    private void Step(bool endOfFrame)
+    private void StepEndOfFrame(RoutineHandle h)
     {
-        var clock = _clock.Clock;
-        var n = _routines.Count;
-        for (var i = 0; i < n; i++)
-        {
-            var h = _routines[i];
-            if (!h.IsRunning) continue;
-            if (endOfFrame)
-            {
-                if (h.WaitKind != 3) continue;
-            }
-            else
-            {
-                if (h.StartedFrame == clock.FrameCount && h.WaitKind == 0) continue; // started this frame
-                switch (h.WaitKind)
-                {
-                    case 1 when clock.Time < h.WaitUntil - 1e-9: continue;
-                    case 2 when clock.UnscaledTime < h.WaitUntil - 1e-9: continue;
-                    case 3: continue;
-                }
-            }
-            Advance(h);
-        }
-        _routines.RemoveAll(static h => !h.IsRunning);
+        if (h.WaitKind == 3) Advance(h);
     }
 
     private void Advance(RoutineHandle h)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vialora.Platform.Scene;
+using Vialora.Platform.Scheduling;
 using Vialora.Platform.Ui;
 
 namespace Vialora.Platform.Tweening;
@@ -8,7 +9,7 @@ namespace Vialora.Platform.Tweening;
 /// One running animation of a value. Start values are taken at the first step after the delay.
 /// Runs on the game clock unless <see cref="SetUpdate"/> asks for the unscaled one.
 /// </summary>
-public sealed class Tween
+public sealed class Tween : IScheduled
 {
     internal enum Kind { LocalMove, Move, AnchorMove, Scale, Color, Float, Delay }
 
@@ -39,6 +40,8 @@ public sealed class Tween
     public bool Unscaled { get; private set; }
     public bool IsPaused { get; internal set; }
     public bool IsActive { get; internal set; } = true;
+
+    void IScheduled.Stop() => IsActive = false;
 
     public Tween SetEase(Ease ease) { Ease = ease; return this; }
     public Tween SetDelay(float seconds) { Delay = seconds; return this; }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vialora.Platform.Scene;
+using Vialora.Platform.Scheduling;
 using Vialora.Platform.Timing;
 using Vialora.Platform.Ui;
 
@@ -11,7 +12,7 @@ namespace Vialora.Platform.Tweening;
 /// </summary>
 public sealed class TweenRunner
 {
-    private readonly List<Tween> _running = new();
+    private readonly FrameSchedule<Tween> _running = new();
     private readonly GameClockSource _clock;
 
     internal TweenRunner(GameClockSource clock) => _clock = clock;
@@ -81,71 +82,35 @@ public sealed class TweenRunner
         Add(new Tween { What = Tween.Kind.Delay, Duration = delay, Target = target }).OnComplete(action).SetUpdate(unscaledTime);
 
     /// <summary>Stops every tween of <paramref name="target"/>; without <paramref name="complete"/> they stay where they are.</summary>
-    public int Kill(object target, bool complete = false)
-    {
-        var n = 0;
-        for (var i = 0; i < _running.Count; i++)
-        {
-            var t = _running[i];
-            if (!t.IsActive || !ReferenceEquals(t.Target, target)) continue;
-            t.Kill(complete);
-            n++;
-        }
-        return n;
-    }
+    public int Kill(object target, bool complete = false) =>
+        _running.ForEachOf(target, activeOnly: true, complete, static (t, complete) => t.Kill(complete));
 
     public void Pause(object target) => SetPaused(target, true);
     public void Play(object target) => SetPaused(target, false);
 
-    private void SetPaused(object target, bool paused)
-    {
-        foreach (var t in _running)
-            if (ReferenceEquals(t.Target, target)) t.IsPaused = paused;
-    }
+    private void SetPaused(object target, bool paused) =>
+        _running.ForEachOf(target, activeOnly: false, paused, static (t, paused) => t.IsPaused = paused);
 
-    public bool IsTweening(object target)
-    {
-        foreach (var t in _running)
-            if (t.IsActive && ReferenceEquals(t.Target, target)) return true;
-        return false;
-    }
+    public bool IsTweening(object target) => _running.AnyActiveOf(target);
 
-    public void KillAll()
-    {
-        foreach (var t in _running) t.IsActive = false;
-        _running.Clear();
-    }
+    public void KillAll() => _running.StopAll();
 
     /// <summary>Unscaled seconds until some tween changes something (0: one moves now; infinite: none waits).</summary>
-    internal double SecondsUntilDue(float timeScale)
+    internal double SecondsUntilDue(float timeScale) => _running.SecondsUntilDue(timeScale, static (t, timeScale) =>
     {
-        var next = double.PositiveInfinity;
-        foreach (var t in _running)
-        {
-            var left = t.SecondsUntilDue();
-            if (!t.Unscaled && left > 0) left = timeScale > 0 ? left / timeScale : double.PositiveInfinity;
-            if (left < next) next = left;
-            if (next <= 0) return 0;
-        }
-        return next;
-    }
+        var left = t.SecondsUntilDue();
+        if (!t.Unscaled && left > 0) left = timeScale > 0 ? left / timeScale : double.PositiveInfinity;
+        return left;
+    });
 
-    internal void Step()
+    // Tweens made during this pass start next frame.
+    internal void Step() => _running.Step((_clock.Clock.DeltaTime, _clock.Clock.UnscaledDeltaTime), static (t, dts) =>
     {
-        var dt = _clock.Clock.DeltaTime;
-        var udt = _clock.Clock.UnscaledDeltaTime;
-        // Tweens made during this pass start next frame.
-        var n = _running.Count;
-        for (var i = 0; i < n; i++)
+        try { t.Step(t.Unscaled ? dts.Item2 : dts.Item1); }
+        catch (Exception e)
         {
-            var t = _running[i];
-            try { t.Step(t.Unscaled ? udt : dt); }
-            catch (Exception e)
-            {
-                t.IsActive = false;
-                Logging.GameLog.Exception(e);
-            }
+            t.IsActive = false;
+            Logging.GameLog.Exception(e);
         }
-        _running.RemoveAll(static t => !t.IsActive);
-    }
+    });
 }

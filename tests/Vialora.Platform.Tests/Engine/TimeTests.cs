@@ -200,4 +200,33 @@ public sealed class TimeTests
         Assert.Equal(["first 0", "inner 1", "inner done 2", "after inner 2", "end of frame 2", "tick 3", "tick 4"], steps);
         Assert.Equal(0, f.Engine.Routines.Count);
     }
+
+    [Fact]
+    public void WorkStartedOrStoppedDuringAPassTakesEffectFromTheNextFrame()
+    {
+        using var f = new EngineFixture();
+        var engine = f.Engine;
+        var steps = new List<string>();
+        var killed = new object();
+        // Ends in its first step; its completion starts one tween and kills another further down the list.
+        engine.Tweens.DelayedCall(0f, () =>
+        {
+            engine.Tweens.Value(0f, 1f, 1f, _ => steps.Add($"started tween {engine.Clock.FrameCount}"));
+            engine.Tweens.Kill(killed);
+            engine.Routines.Start(Counting("started routine"));
+        });
+        engine.Tweens.Value(0f, 1f, 1f, _ => steps.Add($"killed tween {engine.Clock.FrameCount}"), killed);
+        IEnumerator Counting(string name)
+        {
+            while (true)
+            {
+                steps.Add($"{name} {engine.Clock.FrameCount}");
+                yield return null;
+            }
+        }
+        f.Frames(3);
+        Assert.Equal(
+            ["started routine 1", "started routine 2", "started tween 2", "started routine 3", "started tween 3"], steps);
+        Assert.Equal((1, 1), (engine.Tweens.Count, engine.Routines.Count));
+    }
 }
