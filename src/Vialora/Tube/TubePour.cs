@@ -9,9 +9,10 @@ using Vialora.Ui;
 namespace Vialora.Tube;
 
 /// <summary>
-/// One pour of a source tube into a target, from the accepted tap to the settle after its return. It owns
-/// its phase, the layers it moves and how far the current layer has gone; the target lists the pours coming
-/// into it, and both tubes read their pour state from here. Stepped once a frame on the game clock.
+/// One pour of a source tube into a target, from the accepted tap to the settle after its return, in steps:
+/// approach, tilt and pour, return, settle. It owns its step, the layers it moves and how far the current layer
+/// has gone; the board holds it until it ends and the target lists it while it pours in, and both tubes read
+/// their pour state from here. Stepped once a frame on the game clock.
 /// </summary>
 public sealed class TubePour
 {
