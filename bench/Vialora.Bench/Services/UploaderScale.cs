@@ -210,7 +210,7 @@ public static class UploaderScale
             Console.WriteLine($"   {Name(r.Jitter),-24} {steady,7:0} {r.Requests[DownFrom - 1],8} {down.Average(),10:0} {down.Max(),9} {peak,11} {peakAt,5} {peak / steady,12:0.00} {(back < 0 ? "never" : $"{back} s"),13}");
         }
         Console.WriteLine();
-        Console.WriteLine("   delivery (the README: an event goes again only after a kill, a quit's cut-off or a 10 s time-out; none here)");
+        Console.WriteLine("   delivery (docs/services.md: an event goes again only after a kill, a quit's cut-off or a 10 s time-out; none here)");
         Console.WriteLine($"   {"back-off",-24} {"events",9} {"once",9} {"more",6} {"lost",6} {"503s",9} {"requests",9} {"waiting at 89 s",16} {"backlog gone at",16} {"all sent at",12}");
         foreach (var r in runs)
         {

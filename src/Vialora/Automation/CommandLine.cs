@@ -6,39 +6,8 @@ namespace Vialora.Automation;
 /// <summary>Reads the arguments of the executable. Touches nothing on disk: checking named files comes later, still before anything is created.</summary>
 public static class CommandLine
 {
-    public const string Usage = """
-        Usage: Vialora [options]
-          --data-dir DIR       where the settings store, logs and service files live
-                               (default: the user's data folder, e.g. ~/.local/share/Vialora)
-          --headless           no window, no GL, no audio device; frames of exactly 1/60 s
-                               of game time, run as fast as the machine allows
-          --script FILE        run the commands of FILE, then quit
-          --levels DIR         read level files lv_N.json from DIR instead of the shipped ones
-          --pref KEY=INT       store an integer setting before the scene is created (repeatable)
-          --pref-str KEY=TEXT  store a string setting before the scene is created (repeatable)
-          --seed N             seed every random choice of the game (default: time based)
-          --remote-config URL  where remote configuration is fetched from (http(s) URL or a
-                               file path); when absent there is no remote service
-          --analytics-url URL  where the event outbox is delivered (OTLP/HTTP JSON logs, e.g.
-                               http://localhost:4318); absent: events stay in the outbox
-          --analytics-protocol json|protobuf
-                               the encoding of the event requests (default json)
-          --no-telemetry       no event is recorded or sent on any channel
-          --ads-config FILE    behaviour of the test ad network (JSON; see the README)
-          --now DATETIME       the local wall clock starts at this ISO 8601 local date-time
-                               (for example 2030-12-25T14:31:00) and runs on from there
-          --post-due-reminders post the reminders that are due (to the desktop's notification
-                               service), then exit; for a user timer or cron, see the README
-          --version            print the version and exit 0
-          --install-desktop    write the desktop entry, icons and the reminder timer into the
-                               user's folders, then exit 0 (Linux)
-          --uninstall-desktop  remove exactly what --install-desktop wrote, then exit 0
-          --help               print this and exit 0
-
-        Exit status: 0 done, 1 no window or the scene failed, 2 bad arguments or script,
-        3 a scripted tap found no such button or tube.
-
-        """;
+    /// <summary>What --help prints; written in <see cref="CommandLineHelp"/>.</summary>
+    public static readonly string Usage = CommandLineHelp.Render();
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
     {

@@ -109,7 +109,7 @@ public sealed class DesktopInstaller
 
         if (_systemctl == null)
         {
-            report($"systemctl is not available: the timer is written but not started; the README's cron line does the same");
+            report($"systemctl is not available: the timer is written but not started; the cron line in docs/services.md does the same");
             return true;
         }
         var problem = _systemctl(["daemon-reload"]) ?? _systemctl(["enable", "--now", DesktopFiles.ReminderUnit + ".timer"]);
