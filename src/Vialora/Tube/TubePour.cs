@@ -103,7 +103,7 @@ public sealed class TubePour
 
         // Set-up.
         game.PourComplate(false);
-        var soundEnable = GameSetting.GetSound();
+        var soundEnable = GameSetting.GetSound(engine.Store);
         GameController.IsBusy = true;
         game.LoadUndo();
         Current = Phase.Approach;
