@@ -14,8 +14,13 @@ public sealed class TweenRunner
 {
     private readonly FrameSchedule<Tween> _running = new();
     private readonly GameClockSource _clock;
+    private readonly Logging.Logger _log;
 
-    internal TweenRunner(GameClockSource clock) => _clock = clock;
+    internal TweenRunner(GameClockSource clock, Logging.Logger log)
+    {
+        _clock = clock;
+        _log = log;
+    }
 
     public int Count => _running.Count;
 
@@ -104,13 +109,13 @@ public sealed class TweenRunner
     });
 
     // Tweens made during this pass start next frame.
-    internal void Step() => _running.Step((_clock.Clock.DeltaTime, _clock.Clock.UnscaledDeltaTime), static (t, dts) =>
+    internal void Step() => _running.Step((_clock.Clock.DeltaTime, _clock.Clock.UnscaledDeltaTime, _log), static (t, state) =>
     {
-        try { t.Step(t.Unscaled ? dts.Item2 : dts.Item1); }
+        try { t.Step(t.Unscaled ? state.Item2 : state.Item1); }
         catch (Exception e)
         {
             t.IsActive = false;
-            Logging.GameLog.Exception(e);
+            state.Item3.Exception(e);
         }
     });
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Vialora.Platform.Logging;
 using Vialora.Platform.Routines;
 using Vialora.Platform.Scene;
 using Vialora.Play;
@@ -89,14 +88,14 @@ public sealed class VX_AdManager : Component
         // Our social channel has nothing to set up: it is ready as soon as it is asked.
         socialInitialized = true;
         FireBaseController.FBLogEvent("fb_mobile_activate_app");
-        GameLog.Log("Success to Initialize the Facebook SDK");
+        Engine.Logger.Log("Success to Initialize the Facebook SDK");
     }
 
     private IEnumerator LaunchRequest()
     {
         yield return new WaitForEndOfFrame();
         try { googleAdsManager?.InitAdmob(); }
-        catch (Exception e) { GameLog.Log(e.Message); }
+        catch (Exception e) { Engine.Logger.Log(e.Message); }
         // Looked at ten times a second, not every frame: a frame-by-frame wait would keep a still game stepping.
         while (!GoogleAds.isInitialized) yield return new WaitForSecondsRealtime(0.1f);
         RequestAds();
@@ -197,7 +196,7 @@ public sealed class VX_AdManager : Component
         // until some later ad closed.
         if (!IsRewardedVideoLoaded())
         {
-            GameLog.Log("no rewarded video for " + eventName);
+            Engine.Logger.Log("no rewarded video for " + eventName);
             return;
         }
         _onRewardedClosed = onClosed;
@@ -231,7 +230,7 @@ public sealed class VX_AdManager : Component
         _onRewardEarned = null;
         if (earned == null) return;
         try { earned(); }
-        catch (Exception e) { GameLog.Exception(e); }
+        catch (Exception e) { Engine.Logger.Exception(e); }
     }
 
     private IEnumerator DeliverReward()
@@ -254,7 +253,7 @@ public sealed class VX_AdManager : Component
         if (then != null)
         {
             try { then(); }
-            catch (Exception e) { GameLog.Exception(e); }
+            catch (Exception e) { Engine.Logger.Exception(e); }
         }
     }
 
@@ -290,7 +289,7 @@ public sealed class VX_AdManager : Component
         try { return ads!.googleAdsManager!.IsVideoRewardLoaded(); }
         catch (Exception e)
         {
-            GameLog.Log(e.Message);
+            ads?.Engine.Logger.Log(e.Message);
             return false;
         }
     }
@@ -308,7 +307,7 @@ public sealed class VX_AdManager : Component
         try { return googleAdsManager!.BannerHeightPixels(); }
         catch (Exception e)
         {
-            GameLog.Log(e.Message);
+            Engine.Logger.Log(e.Message);
             return 0f;
         }
     }
@@ -356,7 +355,7 @@ public sealed class VX_AdManager : Component
         }
         catch (Exception e)
         {
-            GameLog.Log(e.Message);
+            ads?.Engine.Logger.Log(e.Message);
             return false;
         }
     }

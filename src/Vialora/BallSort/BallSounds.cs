@@ -27,7 +27,7 @@ public sealed class BallSounds : Component
 
     private void Play(string cue, AudioClip? clip, float volume)
     {
-        if (!GameSetting.GetSound()) return;
+        if (!GameSetting.GetSound(Engine.Store)) return;
         Played.Add((cue, GameObject.Engine.Clock.Time));
         Source.PlayOneShot(clip, volume);
     }

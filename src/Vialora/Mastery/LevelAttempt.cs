@@ -17,16 +17,16 @@ public static class LevelAttempt
     /// <summary>The level (from 0) of the board on screen, −1 before the first; it stays the won level while the win panel shows.</summary>
     public static int Level { get; private set; } = -1;
 
-    public static int Pours => Math.Clamp(Prefs.GetInt(PoursKey), 0, 999_999);
+    public static int Pours(IKeyValueStore store) => Math.Clamp(store.GetInt(PoursKey), 0, 999_999);
 
     /// <param name="fresh">the level starts from its beginning; false when a saved board comes back</param>
-    public static void Started(int level, bool fresh)
+    public static void Started(Platform.Engine engine, int level, bool fresh)
     {
         Level = level;
-        if (fresh) Prefs.SetInt(PoursKey, 0);
+        if (fresh) engine.Store.SetInt(PoursKey, 0);
         // Worked out now, so that the win is scored in its own frame.
-        ParBook.Current.Prepare(level);
+        ParBook.For(engine).Prepare(level);
     }
 
-    public static void Poured() => Prefs.SetInt(PoursKey, Pours + 1);
+    public static void Poured(IKeyValueStore store) => store.SetInt(PoursKey, Pours(store) + 1);
 }

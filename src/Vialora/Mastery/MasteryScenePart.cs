@@ -96,14 +96,14 @@ public sealed class MasteryScenePart : IScenePart
             FilledStar = res.LoadPicture("UI/icon_star"),
             EmptyStar = res.LoadPicture("UI/icon_star_outline"),
         });
-        scene.Engine.StateSections.Add(new StateSection(WriteScore));
+        scene.Engine.StateSections.Add(new StateSection(w => WriteScore(scene.Engine, w)));
     }
 
-    private static void WriteScore(Utf8JsonWriter w)
+    private static void WriteScore(Engine engine, Utf8JsonWriter w)
     {
         var level = LevelAttempt.Level;
         if (level < 0) return;
-        var par = Par.Of(level);
+        var par = Par.Of(engine, level);
         w.WriteStartObject("par");
         w.WriteNumber("pours", par?.Pours ?? 0);
         w.WriteBoolean("proved", par?.Proved ?? false);
@@ -112,7 +112,7 @@ public sealed class MasteryScenePart : IScenePart
         w.WriteEndObject();
         w.WriteStartObject("stars");
         w.WriteNumber("last", StarKeeper.LastStars);
-        w.WriteNumber("best", LevelResults.BestStars(level));
+        w.WriteNumber("best", LevelResults.BestStars(engine.Store, level));
         w.WriteEndObject();
     }
 

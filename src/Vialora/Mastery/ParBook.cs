@@ -25,15 +25,19 @@ internal sealed class ParBook
 
     private static ParBook? _current;
 
+    private readonly Engine _engine;
     private Dictionary<int, FewestPours>? _table;
     private readonly ConcurrentDictionary<int, FewestPours?> _found = new();
     private readonly HashSet<int> _started = new();
     private readonly HashSet<int> _quickTried = new();
 
+    private ParBook(Engine engine) => _engine = engine;
+
     /// <summary>Positions the search at a level's start may take before the worker takes over.</summary>
     public const int QuickBudget = 50_000;
 
-    public static ParBook Current => _current ??= new ParBook();
+    /// <summary>The book of <paramref name="engine"/>; the table is read from its resources, its warnings go to its log.</summary>
+    public static ParBook For(Engine engine) => _current is { } book && book._engine == engine ? book : _current = new ParBook(engine);
 
     /// <summary>Par of a level (from 0); null while its search runs, or when no solution was found at all.</summary>
     public FewestPours? Get(int level) => Get(level, search: true);
@@ -41,7 +45,7 @@ internal sealed class ParBook
     private FewestPours? Get(int level, bool search)
     {
         if (level < 0) return null;
-        _table ??= ReadTable(Engine.Current?.Resources);
+        _table ??= ReadTable(_engine.Resources, _engine.Logger);
         // The table is keyed by file number; level N plays lv_(N+1).
         if (_table.TryGetValue(level + 1, out var listed)) return listed;
         if (_found.TryGetValue(level, out var found)) return found;
@@ -113,14 +117,14 @@ internal sealed class ParBook
         return table;
     }
 
-    private static Dictionary<int, FewestPours> ReadTable(ResourceStore? resources)
+    private static Dictionary<int, FewestPours> ReadTable(ResourceStore resources, Platform.Logging.Logger log)
     {
-        var file = resources?.Resolve(TablePath, ".tsv");
+        var file = resources.Resolve(TablePath, ".tsv");
         if (file == null || !File.Exists(file)) return new();
         var text = RegularFile.ReadText(file, ResourceStore.MaxTextBytes, out var problem);
         if (text == null)
         {
-            Platform.Logging.GameLog.Warning($"par table {file} could not be read: {problem}; par is worked out as levels are played");
+            log.Warning($"par table {file} could not be read: {problem}; par is worked out as levels are played");
             return new();
         }
         return Parse(text);

@@ -49,7 +49,7 @@ public sealed class StarKeeper : Component
     {
         // A win still waiting for its par when the next one comes is scored without it rather than lost.
         if (_pending is { } earlier) Settle(earlier, force: true);
-        _pending = new Win(level, LevelAttempt.Pours, extraTube, scored);
+        _pending = new Win(level, LevelAttempt.Pours(Engine.Store), extraTube, scored);
         Show(0, _pending.Value.Pours, null);
         Settle(_pending.Value, force: false);
     }
@@ -61,12 +61,12 @@ public sealed class StarKeeper : Component
 
     private void Settle(Win win, bool force)
     {
-        var book = ParBook.Current;
+        var book = ParBook.For(Engine);
         if (!force && !book.Settled(win.Level)) return;
         _pending = null;
         var par = book.Get(win.Level);
         var stars = StarRule.Stars(win.Pours, par?.Pours, win.ExtraTube);
-        var better = LevelResults.Record(win.Level, stars, win.Pours);
+        var better = LevelResults.Record(Engine.Store, win.Level, stars, win.Pours);
         LastStars = stars;
         FireBaseController.LogEvent("level_stars",
         [

@@ -1,7 +1,5 @@
 using Vialora.Ads;
 using Vialora.Platform;
-using Vialora.Platform.Logging;
-using Vialora.Platform.Storage;
 using Vialora.Remote;
 using Vialora.Tube;
 using Vialora.Ui;
@@ -20,7 +18,7 @@ public sealed partial class GameController
         {
             if (tube.Waters.Count == 0)
             {
-                GameLog.Log("this tube is empty");
+                Engine.Logger.Log("this tube is empty");
                 UpdateCurrent();
                 return;
             }
@@ -71,7 +69,7 @@ public sealed partial class GameController
             return;
         }
         source.Pour(pourTo);
-        Mastery.LevelAttempt.Poured();
+        Mastery.LevelAttempt.Poured(Engine.Store);
         PourStarted?.Invoke();
         from = null;
     }
@@ -80,7 +78,7 @@ public sealed partial class GameController
     {
         from = null;
         UpdateCurrent();
-        if (message != null) GameLog.Log(message);
+        if (message != null) Engine.Logger.Log(message);
     }
 
     private void UpdateCurrent()
@@ -93,10 +91,10 @@ public sealed partial class GameController
         if (!IsFilled(tube)) return;
         var fx = RentFirework(tube.Transform.Position);
         fx.GetComponent<FireworkBurst>()?.Burst(ColorOf(tube.Waters[0]));
-        if (GameSetting.GetSound()) AudioManager.Instance?.PlaySoundFilled();
-        if (GameSetting.GetVibrate())
+        if (GameSetting.GetSound(Engine.Store)) AudioManager.Instance?.PlaySoundFilled();
+        if (GameSetting.GetVibrate(Engine.Store))
         {
-            GameLog.Log("vibrate" + new string('.', 37));
+            Engine.Logger.Log("vibrate" + new string('.', 37));
             Engine.Device.Vibrate(20);
         }
     }
@@ -130,7 +128,7 @@ public sealed partial class GameController
         {
             // A board beside the progression: the praise with its score, but no level change; Next hands back to the session.
             popupTutorial?.GameObject.SetActive(false);
-            if (GameSetting.GetSound()) AudioManager.Instance?.PlaySoundWin();
+            if (GameSetting.GetSound(Engine.Store)) AudioManager.Instance?.PlaySoundWin();
             Win.SetActive(true);
             Win.GetComponent<PopupAwesome>()?.PlayAnimation();
             session.Won(MoreTube > 0);
@@ -140,7 +138,7 @@ public sealed partial class GameController
         // No tutorial stays over the praise (level 10 can be won without its extra tube); the next start sets its own.
         popupTutorial?.GameObject.SetActive(false);
         if (CurrentLevel == 1) AppsFlyerController.LogEvent("Finished_Tutorial");
-        if (GameSetting.GetSound()) AudioManager.Instance?.PlaySoundWin();
+        if (GameSetting.GetSound(Engine.Store)) AudioManager.Instance?.PlaySoundWin();
         Win.SetActive(true);
         Win.GetComponent<PopupAwesome>()?.PlayAnimation();
         // Scored before the level moves on, so the best is stored in the same frame as the new level.
@@ -149,7 +147,7 @@ public sealed partial class GameController
         CurrentLevel += 1;
         // Stored now as Next will set them, so closing the game on the win panel starts the next level the same way.
         MoreTube = 0;
-        Prefs.SetInt("nUndo", 5);
+        Engine.Store.SetInt("nUndo", 5);
     }
 
     public void NextGame()

@@ -1,17 +1,16 @@
 using System.Text.Json;
 using Vialora.Platform;
-using Vialora.Platform.Logging;
 
 namespace Vialora.Play;
 
 /// <summary>The dump's <c>play.*</c> fields.</summary>
-internal sealed class PlayStateSection : IStateSection
+internal sealed class PlayStateSection(Engine engine) : IStateSection
 {
     public void WriteState(Utf8JsonWriter w)
     {
         // Read whole first: a scene that is half built must not leave half an object behind.
-        var play = PlayState.Capture(out var playError);
-        if (playError != null) GameLog.Warning($"state dump without play fields: {playError}");
+        var play = PlayState.Capture(engine, out var playError);
+        if (playError != null) engine.Logger.Warning($"state dump without play fields: {playError}");
         play?.Write(w);
     }
 
@@ -21,7 +20,7 @@ internal sealed class PlayStateSection : IStateSection
         int MoreTube, int Skin, int Undo, int History, string UndoText, bool Win, int Tutorial, int[] Queued,
         List<(int Source, int Target, string Step)> Pours)
     {
-        public static PlayState? Capture(out string? error)
+        public static PlayState? Capture(Engine engine, out string? error)
         {
             error = null;
             if (GameController.Instance is not { } gc) return null;
@@ -29,14 +28,14 @@ internal sealed class PlayStateSection : IStateSection
             {
                 var tubes = gc.ActiveTubes;
                 return new PlayState(
-                    GameController.CurrentLevel,
+                    engine.LevelInPlay,
                     gc.TxtLevel.Value,
                     tubes.Select(t => t.Waters.ToArray()).ToList(),
                     gc.from == null ? -1 : tubes.IndexOf(gc.from),
                     gc.IsBusy,
                     tubes.Count(t => t.Busy),
                     gc.MoreTube,
-                    GameController.CurrentTube,
+                    engine.ChosenTubeSkin,
                     gc.nUndo.Value,
                     gc.PreviousState.Levels.Count,
                     gc.TxtUndo.Value,

@@ -55,9 +55,9 @@ public static class PlayScene
         {
             scene.Game = BuildPlay(scene.Engine, scene.Canvas);
             // The screens and popups and the ball-sort screen are built with the board, which they are wired to.
-            scene.Engine.StateSections.Add(new PlayStateSection());
+            scene.Engine.StateSections.Add(new PlayStateSection(scene.Engine));
             scene.Engine.StateSections.Add(new StateSection(BallSortDump.Write));
-            scene.Engine.StateSections.Add(new StateSection(UiDump.WriteState));
+            scene.Engine.StateSections.Add(new StateSection(w => UiDump.WriteState(scene.Engine, w)));
         }
     }
 

@@ -124,7 +124,7 @@ public sealed class TubePour
     {
         var src = Source;
         _game.PourComplate(false);
-        _soundEnable = GameSetting.GetSound();
+        _soundEnable = GameSetting.GetSound(src.Engine.Store);
         _game.LoadUndo();
         Current = Phase.Approach;
         src.Transform.SetAsLastSibling();

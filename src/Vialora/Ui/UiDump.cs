@@ -10,7 +10,7 @@ public static class UiDump
     public static int TutorialShown() =>
         PopupTutorial.Instance is { } t && t.GameObject.ActiveInHierarchy ? t.Level : 0;
 
-    public static void WriteState(Utf8JsonWriter w)
+    public static void WriteState(Platform.Engine engine, Utf8JsonWriter w)
     {
         var game = GameController.Instance;
         if (game != null)
@@ -28,12 +28,12 @@ public static class UiDump
         if (GameSetting.Instance is { } s)
         {
             w.WriteStartObject("settings");
-            w.WriteBoolean("sound", GameSetting.GetSound());
-            w.WriteBoolean("vibrate", GameSetting.GetVibrate());
+            w.WriteBoolean("sound", GameSetting.GetSound(engine.Store));
+            w.WriteBoolean("vibrate", GameSetting.GetVibrate(engine.Store));
             w.WriteBoolean("xSound", s.x_sound?.ActiveSelf ?? false);
             w.WriteBoolean("xVibrate", s.x_vibrate?.ActiveSelf ?? false);
-            w.WriteBoolean("symbols", Desktop.ColourSymbols.IsOn);
-            w.WriteBoolean("telemetry", AnalyticsSwitch.Enabled);
+            w.WriteBoolean("symbols", Desktop.ColourSymbols.IsOn(engine.Store));
+            w.WriteBoolean("telemetry", AnalyticsSwitch.IsOn(engine.Store));
             w.WriteEndObject();
         }
 
@@ -44,7 +44,7 @@ public static class UiDump
             w.WriteNumber("tab", tab?.tab_number ?? -1);
             w.WriteString("title", tab?.title_shop?.Value ?? "");
             w.WriteNumber("theme", theme.img_index);
-            w.WriteNumber("skin", GameController.CurrentTube);
+            w.WriteNumber("skin", engine.ChosenTubeSkin);
             w.WriteString("background", theme.Bg?.Sprite?.Path ?? "");
             w.WriteEndObject();
         }

@@ -58,24 +58,21 @@ public sealed class EngineStateTests
     }
 
     [Fact]
-    public void ANewEngineStartsFromCleanClassWideStateAndBecomesCurrent()
+    public void ANewEngineStartsFromCleanClassWideState()
     {
         Flag.Touch();
         Logger first;
         using (var f = new EngineFixture())
         {
             Flag.Value = 7;
-            Assert.Same(f.Engine, Platform.Engine.Current);
             first = f.Logger;
-            GameLog.Warning("to the first");
+            f.Engine.Logger.Warning("to the first");
         }
-        Assert.Null(Platform.Engine.Current);
         Assert.Equal(7, Flag.Value); // nothing resets between games, only at the start of one
 
         using var g = new EngineFixture();
         Assert.Equal(0, Flag.Value);
-        Assert.Same(g.Engine, Platform.Engine.Current);
-        GameLog.Warning("to the second");
+        g.Engine.Logger.Warning("to the second");
         Assert.Equal(["to the first"], first.Snapshot().Select(e => e.Message));
         Assert.Equal(["to the second"], g.Messages(LogType.Warning));
     }
