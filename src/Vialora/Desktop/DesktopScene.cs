@@ -66,10 +66,11 @@ public static class DesktopScene
         var labels = Layer("KeyLabels", over, full);
         labels.SetActive(false);
 
-        // Over the level's title: the only band no tube, key label or button reaches.
-        var toast = SceneKit.Node("Toast", over, new Vector2(540, 1790), new Vector2(900, 110));
+        // Over the level's title: the only band no tube or key label reaches. Between the corner buttons on its left
+        // (to 260) and level 10's skip button on its right (from 755), so its words take two lines where they need.
+        var toast = SceneKit.Node("Toast", over, new Vector2(512, 1790), new Vector2(460, 110));
         SceneKit.Picture(toast, res.LoadPicture("UI/pill"), Ink);
-        var toastText = SceneKit.Label(SceneKit.Node("Text", toast, Vector2.Zero, new Vector2(820, 80)), "", 40);
+        var toastText = SceneKit.Label(SceneKit.Node("Text", toast, Vector2.Zero, new Vector2(420, 100)), "", 36);
         toast.SetActive(false);
 
         var overlay = KeyList(canvas, engine);

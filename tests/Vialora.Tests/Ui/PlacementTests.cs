@@ -127,9 +127,11 @@ public class PlacementTests
             ("level 2's card", 1, "level 2"),
             ("level 2 with no way out", 1, "stuck"),
             ("level 3 led into a dead end", 2, "dead end"),
+            ("level 3 in a dead end, the retry asked", 2, "dead end, retry"),
             ("level 10's spotlight", 9, "level 10"),
             ("level 10's spotlight with no way out", 9, "stuck"),
             ("level 10's spotlight led into a dead end", 9, "dead end"),
+            ("level 10's spotlight in a dead end, the retry asked", 9, "dead end, retry"),
         ];
         foreach (var (what, level, board) in states)
             foreach (var (w, h) in new[] { (540, 960), (1920, 1080) })
@@ -156,20 +158,30 @@ public class PlacementTests
         using var _ = f.Start();
         f.Engine.Screen.Shape = CanvasShape.For(width, height);
         f.Wait(1);
-        if (board == "dead end")
+        if (board.StartsWith("dead end"))
         {
             f.TapTube(0);
             f.TapTube(3);
         }
         f.Wait(4);
+        var keys = DesktopPlay.Of(f.Engine)!.Keys;
+        if (board.EndsWith("retry"))
+        {
+            f.Engine.Input.PressKey("R");
+            f.Host.RunFrame();
+            f.Engine.Input.ReleaseKey("R");
+            f.Host.RunFrame();
+            Assert.True(keys.RetryAsked);
+        }
         var hints = DesktopPlay.Of(f.Engine)!.Hints;
-        Assert.Equal(board is "stuck" or "dead end", hints.StuckShown);
+        Assert.Equal(board is "stuck" || board.StartsWith("dead end"), hints.StuckShown);
         var tutorial = Vialora.Ui.PopupTutorial.Instance!;
         var canvas = f.Game.TxtLevel.GameObject.Parent!;
         var pieces = new[]
             {
                 hints.Stuck, tutorial.GameObject.Find("Intro"), tutorial.GameObject.Find("Text_lv1"), tutorial.panel_lv_2!.Find("Hint"),
-                tutorial.caption?.GameObject, tutorial.GameObject.Find("DestroyTut"), canvas.Find("Daily/Caption"),
+                tutorial.caption?.GameObject, tutorial.GameObject.Find("DestroyTut"), canvas.Find("Daily/Caption"), keys.Toast,
+                canvas.Find("Daily"), canvas.Find("LevelList"),
             }
             .OfType<SceneObject>()
             .Where(o => o.ActiveInHierarchy)
