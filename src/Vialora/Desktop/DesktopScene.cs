@@ -43,10 +43,11 @@ public static class DesktopScene
         var head = SceneKit.Picture(SceneKit.Node("Head", arrow, Vector2.Zero, new Vector2(64, 64)), res.LoadPicture("Fx/arrow_head"), Warm);
         arrow.SetActive(false);
 
-        var stuck = SceneKit.Node("Stuck", over, new Vector2(540, 1610), new Vector2(820, 190));
+        // Its top stays under the daily button's caption (from 1686 down).
+        var stuck = SceneKit.Node("Stuck", over, new Vector2(540, 1598), new Vector2(820, 170));
         SceneKit.Picture(stuck, res.LoadPicture("UI/panel"), Ink.WithAlpha(0.92f));
-        SceneKit.Label(SceneKit.Node("Title", stuck, new Vector2(0, 28), new Vector2(780, 80)), "No way out from here", 58, Warm, shadow: true);
-        SceneKit.Label(SceneKit.Node("Sub", stuck, new Vector2(0, -46), new Vector2(780, 60)), "Undo a pour, or start the level over", 38);
+        SceneKit.Label(SceneKit.Node("Title", stuck, new Vector2(0, 24), new Vector2(780, 80)), "No way out from here", 58, Warm, shadow: true);
+        SceneKit.Label(SceneKit.Node("Sub", stuck, new Vector2(0, -44), new Vector2(780, 60)), "Undo a pour, or start the level over", 38);
         stuck.SetActive(false);
         var rings = new List<Image>();
         var ringPicture = res.LoadPicture("UI/ring");
@@ -65,10 +66,11 @@ public static class DesktopScene
         var labels = Layer("KeyLabels", over, full);
         labels.SetActive(false);
 
-        // Over the level's title: the only band no tube, key label or button reaches.
-        var toast = SceneKit.Node("Toast", over, new Vector2(540, 1790), new Vector2(900, 110));
+        // Over the level's title: the only band no tube or key label reaches. Between the corner buttons on its left
+        // (to 260) and level 10's skip button on its right (from 755), so its words take two lines where they need.
+        var toast = SceneKit.Node("Toast", over, new Vector2(512, 1790), new Vector2(460, 110));
         SceneKit.Picture(toast, res.LoadPicture("UI/pill"), Ink);
-        var toastText = SceneKit.Label(SceneKit.Node("Text", toast, Vector2.Zero, new Vector2(820, 80)), "", 40);
+        var toastText = SceneKit.Label(SceneKit.Node("Text", toast, Vector2.Zero, new Vector2(420, 100)), "", 36);
         toast.SetActive(false);
 
         var overlay = KeyList(canvas, engine);
@@ -86,6 +88,16 @@ public static class DesktopScene
             Stuck = stuck,
             StuckRings = rings,
         });
+        if (game.popupTutorial is { } tutorial)
+        {
+            var lessons = new[] { "PanelLv1", "PanelLv2" }
+                .Select(panel => tutorial.GameObject.Find($"{panel}/{Ui.UiScene.LessonName}"))
+                .OfType<SceneObject>()
+                .ToList();
+            root.AddComponent(new LessonsGiveWayToStuck { Hints = hints, Lessons = lessons });
+            // Level 10's caption offers a way out too: it keeps clear of the message rather than giving way.
+            tutorial.CaptionObstacles.Add(stuck.RectTransform);
+        }
         var keys = root.AddComponent(new KeyboardControl
         {
             Buttons = new Dictionary<string, Button>(buttons),

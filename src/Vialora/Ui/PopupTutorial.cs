@@ -34,8 +34,11 @@ public sealed class PopupTutorial : Component
     /// <summary>The level-10 caption, put in the widest free band beside the board (under the title or over the bar).</summary>
     public Text? caption;
 
-    /// <summary>The lowest canvas y the title leaves free.</summary>
-    public float captionTop = 1735f;
+    /// <summary>The lowest canvas y the title and the daily button's caption leave free.</summary>
+    public float captionTop = 1684f;
+
+    /// <summary>Pieces over the board (the stuck message) that the caption keeps clear of while they show.</summary>
+    public List<RectTransform> CaptionObstacles = new();
 
     public const float CaptionSize = 52f, MinCaptionSize = 30f;
 
@@ -304,9 +307,18 @@ public sealed class PopupTutorial : Component
         var button = btn_addMoreTube.RectTransform;
         var low = button.Position.Y + button.SizeDelta.Y / 2;
         if (Hand_lv10 != null) low = MathF.Max(low, button.Position.Y + _hand10RestY + Hand_lv10.RectTransform.SizeDelta.Y / 2);
-        var above = captionTop - top;
+        // A piece that reaches above the tubes leaves the band above them only up to its bottom.
+        var ceiling = captionTop;
+        foreach (var o in CaptionObstacles)
+        {
+            if (!o.GameObject.ActiveInHierarchy) continue;
+            var (min, size) = o.LocalRect;
+            var (y0, y1) = (o.TransformPoint(min).Y, o.TransformPoint(min + size).Y);
+            if (MathF.Max(y0, y1) > top) ceiling = MathF.Min(ceiling, MathF.Min(y0, y1));
+        }
+        var above = ceiling - top;
         var below = bottom - low;
-        var (from, to) = above >= below ? (top, captionTop) : (low, bottom);
+        var (from, to) = above >= below ? (top, ceiling) : (low, bottom);
         var rt = caption.GameObject.RectTransform;
         rt.Position = rt.Position with { Y = (from + to) / 2 };
         rt.SizeDelta = rt.SizeDelta with { Y = MathF.Max(0, to - from) };

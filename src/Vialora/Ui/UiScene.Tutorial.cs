@@ -19,20 +19,22 @@ public sealed partial class UiScene
         // Level 1: a hand over the first tube of the two-tube board, tap targets over the first two tubes.
         var lv1 = FullScreen("PanelLv1", overlay);
         var first = FirstTubeX();
-        var intro = HintCard(lv1, "Intro", "Tap a tube to pick it up", 1650);
+        // What the player sees of a lesson, apart from its tap targets: hidden as one while the board has no way out.
+        var lesson1 = FullScreen(LessonName, lv1);
+        var intro = HintCard(lesson1, "Intro", "Tap a tube to pick it up", CardY);
         // The second step's card takes the first one's place.
-        var text1 = HintCard(lv1, "Text_lv1", "Now tap this tube to pour into it", 1650);
+        var text1 = HintCard(lesson1, "Text_lv1", "Now tap this tube to pour into it", CardY);
         text1.AddComponent(new Replaces { Other = intro });
         var tubeA = TapTarget(lv1, "Tube_A", first.A);
         var tubeB = TapTarget(lv1, "Tube_B", first.B);
         tubeB.SetActive(false);
-        var hand = Node("Hand", lv1, new Vector2(first.A, BoardLayout.CentreY - 330), new Vector2(150, 180));
+        var hand = Node("Hand", lesson1, new Vector2(first.A, BoardLayout.CentreY - 330), new Vector2(150, 180));
         Picture(hand, _res.LoadPicture("UI/hand"));
         hand.SetActive(false);
 
         // Level 2: a hint that stays until the level is won.
         var lv2 = FullScreen("PanelLv2", overlay);
-        HintCard(lv2, "Hint", "Pour only onto the same colour, or into an empty tube", 1650);
+        HintCard(FullScreen(LessonName, lv2), "Hint", "Pour only onto the same colour, or into an empty tube", CardY);
 
         // Level 10: the screen darkens but for a spotlight that closes onto the extra-tube button.
         var lv10 = FullScreen("PanelLv10", overlay);
@@ -101,9 +103,15 @@ public sealed partial class UiScene
         return o;
     }
 
+    /// <summary>The part of the level 1 and 2 panels that shows the lesson (cards and hand), by this name.</summary>
+    public const string LessonName = "Lesson";
+
+    // Between a tube lifted at the landscape scale (its lip at 1555) and the daily button's caption (from 1686 down).
+    private const float CardY = 1620, CardHeight = 124;
+
     private SceneObject HintCard(SceneObject parent, string name, string text, float y)
     {
-        var o = Node(name, parent, new Vector2(540, y), new Vector2(900, 130));
+        var o = Node(name, parent, new Vector2(540, y), new Vector2(900, CardHeight));
         var card = Picture(o, null, new Color(0.1f, 0.08f, 0.22f, 0.55f));
         card.CornerRadius = 60;
         Label(Node("Text", o, Vector2.Zero, new Vector2(840, 110)), text, 46, shadow: true);

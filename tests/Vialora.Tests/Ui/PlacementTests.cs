@@ -111,6 +111,111 @@ public class PlacementTests
         Assert.True(ringOfUndo.SiblingIndex < undo.SiblingIndex);
     }
 
+    // No pour at all from the start.
+    private static readonly int[][] StuckAtOnce = [[1, 2, 1, 2], [2, 1, 2, 1]];
+    // Pouring tube 0 into the empty tube leads into a dead end.
+    private static readonly int[][] DeadEnd = [[2, 1, 1, 2], [1, 2, 3, 3], [2, 3, 1, 3], []];
+
+    public static TheoryData<string, int, string, int, int> PlayScreenStates()
+    {
+        var data = new TheoryData<string, int, string, int, int>();
+        (string What, int Level, string Board)[] states =
+        [
+            ("level 1's first card", 0, "easy"),
+            ("level 1 with no way out from the start", 0, "stuck"),
+            ("level 1 led into a dead end", 0, "dead end"),
+            ("level 2's card", 1, "level 2"),
+            ("level 2 with no way out", 1, "stuck"),
+            ("level 3 led into a dead end", 2, "dead end"),
+            ("level 3 in a dead end, the retry asked", 2, "dead end, retry"),
+            ("level 10's spotlight", 9, "level 10"),
+            ("level 10's spotlight with no way out", 9, "stuck"),
+            ("level 10's spotlight led into a dead end", 9, "dead end"),
+            ("level 10's spotlight in a dead end, the retry asked", 9, "dead end, retry"),
+        ];
+        foreach (var (what, level, board) in states)
+            foreach (var (w, h) in new[] { (540, 960), (1920, 1080) })
+                data.Add(what, level, board, w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(PlayScreenStates))]
+    public void ThePlayScreensTextsKeepApart(string what, int level, string board, int width, int height)
+    {
+        var f = new PlayFixture();
+        int[][] tubes = board switch
+        {
+            "easy" => [[1, 1], [1, 1]],
+            "level 2" => [[1, 2, 1, 2], [2, 1, 2, 1], [], []],
+            "stuck" => StuckAtOnce,
+            _ => DeadEnd,
+        };
+        if (board == "level 10") f.File(level + 1, File.ReadAllText(Path.Combine(PlayFixture.Assets, "VialoraLevels", "lv_10.json")));
+        else f.Level(level + 1, tubes);
+        f.Store.SetInt("CurrentLevel", level);
+        f.Store.SetInt("nUndo", 5);
+        using var _ = f.Start();
+        f.Engine.Screen.Shape = CanvasShape.For(width, height);
+        f.Wait(1);
+        if (board.StartsWith("dead end"))
+        {
+            f.TapTube(0);
+            f.TapTube(3);
+        }
+        f.Wait(4);
+        var keys = DesktopPlay.Of(f.Engine)!.Keys;
+        if (board.EndsWith("retry"))
+        {
+            f.Engine.Input.PressKey("R");
+            f.Host.RunFrame();
+            f.Engine.Input.ReleaseKey("R");
+            f.Host.RunFrame();
+            Assert.True(keys.RetryAsked);
+        }
+        var hints = DesktopPlay.Of(f.Engine)!.Hints;
+        Assert.Equal(board is "stuck" || board.StartsWith("dead end"), hints.StuckShown);
+        var tutorial = Vialora.Ui.PopupTutorial.Instance!;
+        var canvas = f.Game.TxtLevel.GameObject.Parent!;
+        var pieces = new[]
+            {
+                hints.Stuck, tutorial.GameObject.Find("Intro"), tutorial.GameObject.Find("Text_lv1"), tutorial.panel_lv_2!.Find("Hint"),
+                tutorial.caption?.GameObject, tutorial.GameObject.Find("DestroyTut"), canvas.Find("Daily/Caption"), keys.Toast,
+                canvas.Find("Daily"), canvas.Find("LevelList"),
+            }
+            .OfType<SceneObject>()
+            .Where(o => o.ActiveInHierarchy)
+            .ToList();
+        Assert.True(pieces.Count >= 2, $"{what}: {string.Join(", ", pieces.Select(p => p.Name))}");
+        for (var i = 0; i < pieces.Count; i++)
+            for (var j = i + 1; j < pieces.Count; j++)
+                Assert.False(BoxOf(pieces[i]).Overlaps(BoxOf(pieces[j])), $"{what} in {width} x {height}: {pieces[i].Name} {BoxOf(pieces[i])} overlaps {pieces[j].Name} {BoxOf(pieces[j])}");
+    }
+
+    [Fact]
+    public void LevelOnesLessonComesBackWhenAnUndoLeadsOutOfTheDeadEnd()
+    {
+        using var f = new PlayFixture().Level(1, DeadEnd);
+        f.Store.SetInt("nUndo", 5);
+        f.Start();
+        f.Wait(1.2);
+        var tutorial = Vialora.Ui.PopupTutorial.Instance!;
+        f.TapTube(0); // through Tube_A: the second step's card comes
+        f.TapTube(3);
+        f.Wait(4);
+        var hints = DesktopPlay.Of(f.Engine)!.Hints;
+        Assert.True(hints.StuckShown);
+        Assert.False(tutorial.Text_lv1!.ActiveInHierarchy);
+        Assert.False(tutorial.Hand!.ActiveInHierarchy);
+        Assert.True(f.TapButton("Undo"));
+        f.Wait(1);
+        Assert.False(hints.StuckShown);
+        Assert.True(tutorial.Text_lv1.ActiveInHierarchy);
+        Assert.True(tutorial.Hand.ActiveInHierarchy);
+        // Its tap targets went on working meanwhile: the lesson still waits for the second tube.
+        Assert.True(tutorial.Tube_B!.ActiveSelf);
+    }
+
     [Fact]
     public void TheZeroUndoPlusTakesTheCountsPlace()
     {
