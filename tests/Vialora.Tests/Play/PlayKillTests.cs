@@ -7,8 +7,9 @@ using Vialora.Tests.Automation;
 namespace Vialora.Tests.Play;
 
 /// <summary>
-/// The game killed at random moments in the middle of play: every next start shows the saved board, whose
-/// history goes back to the level's first position, with every colour intact.
+/// The game killed in the middle of play, at frames from early on to deep into it, each at a point of a pour the
+/// seeded generator picks: every next start shows the saved board, whose history goes back to the level's first
+/// position, with every colour intact.
 /// </summary>
 public class PlayKillTests
 {
@@ -30,16 +31,12 @@ public class PlayKillTests
         {
             var dump = Path.Combine(dir.Path, $"start{run}.json");
             var script = Path.Combine(dir.Path, $"play{run}.txt");
-            File.WriteAllLines(script, RandomPlay(random, start.Length, dump));
+            File.WriteAllLines(script, KillScript.At(RandomPlay(random, start.Length, dump), KillFrame(run, random)));
             var saved = ReadSaved(data);
 
-            using (var game = VialoraProcess.Start(dir.Path, "--headless", "--data-dir", data, "--levels", levels, "--script", script))
-            {
-                for (var i = 0; i < 600 && !File.Exists(dump); i++) Thread.Sleep(50);
-                Assert.True(File.Exists(dump), $"run {run}: the game wrote no start dump");
-                Thread.Sleep(random.Next(100, 1500));
-                game.Kill();
-            }
+            var killed = VialoraProcess.Run(dir.Path, "--headless", "--data-dir", data, "--levels", levels, "--script", script);
+            Assert.True(killed.ExitCode == 137, $"run {run}: not killed at its frame: {killed}");
+            Assert.True(File.Exists(dump), $"run {run}: the game wrote no start dump");
 
             // The start showed what the last run had saved.
             using (var doc = JsonDocument.Parse(File.ReadAllText(dump)))
@@ -71,6 +68,10 @@ public class PlayKillTests
         Assert.Equal(start, board);
         Assert.Equal(0, final.RootElement.GetProperty("play.history").GetInt32());
     }
+
+    // Spread over the play from a few pours in to thousands of frames deep, each landing anywhere within a pour's
+    // length (about two and a half seconds: approach, tilt and pour, return, settle) of its frame.
+    private static int KillFrame(int run, Random random) => 30 + (int)(40 * Math.Pow(1.22, run)) + random.Next(150);
 
     private static IEnumerable<string> RandomPlay(Random random, int tubes, string dump)
     {
