@@ -45,9 +45,17 @@ internal sealed class LocalCollector : IDisposable
     public int Requests => _requests;
     private int _requests;
 
+    /// <summary>Answers written in full.</summary>
+    public int Answered => _answered;
+    private int _answered;
+
+    /// <summary>Runs as each request comes in, before its body is read; a test may hold the request there.</summary>
+    public Func<Task>? OnRequest { get; set; }
+
     private async Task Handle(System.Net.HttpListenerContext c)
     {
         Interlocked.Increment(ref _requests);
+        if (OnRequest is { } onRequest) await onRequest();
         if (Silent)
         {
             await Task.Delay(Timeout.Infinite, _server.Stopping);
@@ -65,9 +73,11 @@ internal sealed class LocalCollector : IDisposable
         if (filler != 0 && status is >= 200 and < 300)
         {
             await Fill(c, status, filler);
+            Interlocked.Increment(ref _answered);
             return;
         }
         await LocalHttpServer.Answer(c, status, status is >= 200 and < 300 ? "{}" : "{\"error\":\"test\"}");
+        Interlocked.Increment(ref _answered);
     }
 
     // Writes until the client hangs up (the write then throws), the length is reached or the server stops.

@@ -5,7 +5,7 @@ using Vialora.Platform.Storage;
 
 namespace Vialora.Platform.Tests;
 
-/// <summary>A process killed at a random moment leaves the store with whole frames only, none of them lost once reported.</summary>
+/// <summary>A process killed at a moment picked by its count of commits leaves the store with whole frames only, none of them lost once reported.</summary>
 public sealed class StoreKillTests
 {
     private const int Runs = 25;
@@ -18,7 +18,7 @@ public sealed class StoreKillTests
         int previous = 0;
         for (int run = 1; run <= Runs; run++)
         {
-            (int seenBeforeKill, int printed, string stderr) = RunAndKill(dir.Path, random.Next(30, 301));
+            (int seenBeforeKill, int printed, string stderr) = RunAndKill(dir.Path, random.Next(1, 61));
 
             var errors = new List<string>();
             int frame;
@@ -50,7 +50,7 @@ public sealed class StoreKillTests
         return [.. store.All()];
     }
 
-    private static (int SeenBeforeKill, int Printed, string Stderr) RunAndKill(string dataDir, int delayMs)
+    private static (int SeenBeforeKill, int Printed, string Stderr) RunAndKill(string dataDir, int commits)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -81,7 +81,11 @@ public sealed class StoreKillTests
             Assert.True(firstLine.Task.Wait(TimeSpan.FromSeconds(30)), "StoreStress printed nothing");
             // Reading stderr waits for the process to end, so only ask once it has.
             if (process.HasExited) Assert.Fail($"StoreStress stopped by itself: {stderr.Result}");
-            Thread.Sleep(delayMs);
+            // Killed once that many more commits were reported: the kill lands wherever the writer is by then,
+            // inside a commit or between two.
+            var from = Volatile.Read(ref last);
+            Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref last) >= from + commits || process.HasExited, TimeSpan.FromSeconds(30)),
+                "StoreStress stopped committing");
         }
         finally
         {

@@ -89,6 +89,9 @@ public static class ScriptParser
             case "quit":
                 Expect(n, t, 0, "quit");
                 return new ScriptCommand.Quit();
+            case "kill":
+                Expect(n, t, 0, "kill");
+                return new KillCommand();
             case "shot":
                 Expect(n, t, 1, "shot FILE");
                 return new ScriptCommand.Shot(t[1]);

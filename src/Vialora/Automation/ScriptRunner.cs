@@ -86,6 +86,9 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
                     break;
                 case ScriptCommand.Quit:
                     return ExitCodes.Ok;
+                case KillCommand:
+                    KillCommand.KillNow();
+                    break;
                 case ScriptCommand.TimeScale scale:
                     engine.Clock.TimeScale = scale.Scale;
                     break;

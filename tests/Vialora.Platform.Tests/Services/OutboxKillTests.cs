@@ -8,13 +8,35 @@ using Vialora.Testing;
 namespace Vialora.Platform.Tests.Services;
 
 /// <summary>
-/// The real game, headless, logging events and delivering them to a local collector, killed at a random moment
-/// again and again: a batch may arrive twice (the collector can drop it by its ids), but no event that reached
-/// the store is ever lost.
+/// The real game, headless, logging events and delivering them to a local collector, killed again and again at
+/// the points of a delivery: at a scripted frame, while a batch is in flight, just after its answer, and among
+/// retries while the collector is down. A batch may arrive twice (the collector can drop it by its ids), but no
+/// event that reached the store is ever lost.
 /// </summary>
 public sealed class OutboxKillTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private const int Rounds = 25;
+
+    /// <summary>
+    /// Where a round's kill lands: <paramref name="Frame"/> set, the script kills the game at that frame; else the
+    /// test kills it once the collector has written <paramref name="Answers"/> answers with <paramref name="Status"/>,
+    /// and with <paramref name="HoldNext"/> once the request after those has come in and is held unanswered.
+    /// </summary>
+    private sealed record KillPoint(int Status, int Answers, bool HoldNext, int? Frame = null);
+
+    private static readonly KillPoint[] Points =
+    [
+        new(200, 0, false, Frame: 3),
+        new(200, 0, true),
+        new(200, 1, false),
+        new(200, 1, true),
+        new(200, 0, false, Frame: 400),
+        new(503, 1, false),
+        new(503, 1, true),
+        new(200, 2, false),
+        new(503, 2, false),
+        new(200, 0, false, Frame: 40),
+    ];
 
     [Fact]
     public void Killed_games_lose_no_event_that_reached_the_store()
@@ -22,29 +44,50 @@ public sealed class OutboxKillTests(Xunit.Abstractions.ITestOutputHelper output)
         using var dir = new TempDir();
         using var collector = new LocalCollector();
         var script = Path.Combine(dir.Path, "retries.txt");
-        var lines = new StringBuilder();
-        for (var i = 0; i < 4000; i++) lines.Append("tap Retry\nframes 2\n");
-        File.WriteAllText(script, lines.ToString());
+        // Long enough for any kill point to be reached before the script ends.
+        File.WriteAllText(script, Retries(4000) + "wait 100000\n");
         var data = Path.Combine(dir.Path, "data");
-        var random = new Random(8);
         var mustArrive = new HashSet<string>();
+        void Look()
+        {
+            var seen = OutboxUids(data);
+            lock (mustArrive) mustArrive.UnionWith(seen);
+        }
 
         for (var round = 0; round < Rounds; round++)
         {
-            // Now and then the collector is down for a round, so kills also land among retries.
-            collector.Status = round % 5 == 3 ? 503 : 200;
-            using var game = Start(data, script, collector.Url);
-            // Rows seen in the store while the game runs count too: a row deleted before its batch was taken
-            // would vanish from the store and never reach the collector.
-            var until = TimeProvider.System.GetTimestamp() + (long)(random.Next(250, 900) / 1000.0 * TimeProvider.System.TimestampFrequency);
-            while (TimeProvider.System.GetTimestamp() < until)
+            var point = Points[round % Points.Length];
+            collector.Status = point.Status;
+            var answeredBefore = collector.Answered;
+            var requests = 0;
+            using var held = new SemaphoreSlim(0);
+            using var release = new CancellationTokenSource();
+            // Rows seen in the store while a batch is on its way count too: a row deleted before its batch was
+            // taken would vanish from the store and never reach the collector.
+            collector.OnRequest = async () =>
             {
-                Thread.Sleep(30);
-                mustArrive.UnionWith(OutboxUids(data));
+                Look();
+                if (point.HoldNext && Interlocked.Increment(ref requests) == point.Answers + 1)
+                {
+                    held.Release();
+                    await Task.Delay(Timeout.Infinite, release.Token);
+                }
+            };
+            var own = point.Frame is not null ? Path.Combine(dir.Path, $"kill{round}.txt") : script;
+            if (point.Frame is { } f) File.WriteAllText(own, Retries(f / 2) + $"frames {f % 2}\nkill\n");
+            using var game = Start(data, own, collector.Url);
+            if (point.Frame is null)
+            {
+                var reached = SpinWait.SpinUntil(() => collector.Answered - answeredBefore >= point.Answers, TimeSpan.FromSeconds(60))
+                    && (!point.HoldNext || held.Wait(TimeSpan.FromSeconds(60)));
+                Assert.True(reached, $"round {round}: the collector never got to {point}");
+                Look();
+                game.Kill(entireProcessTree: true);
             }
-            game.Kill(entireProcessTree: true);
-            game.WaitForExit();
-            mustArrive.UnionWith(OutboxUids(data));
+            Assert.True(game.WaitForExit(60_000), $"round {round}: the game did not end");
+            release.Cancel();
+            collector.OnRequest = null;
+            Look();
         }
         collector.Status = 200;
         var quit = Path.Combine(dir.Path, "quit.txt");
@@ -61,6 +104,8 @@ public sealed class OutboxKillTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.NotEmpty(mustArrive);
         Assert.Empty(mustArrive.Except(received));
     }
+
+    private static string Retries(int count) => new StringBuilder().Insert(0, "tap Retry\nframes 2\n", count).ToString();
 
     private static Process Start(string data, string script, string collector)
     {

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Vialora.Platform.Hosting;
 using Vialora.Platform.Logging;
 using Vialora.Platform.Resources;
@@ -24,7 +25,7 @@ public sealed class UploaderTests : IDisposable
     private readonly Logger _logger = new();
     private Platform.Engine? _engine;
 
-    private (Platform.Engine Engine, HeadlessHost Host, IEventSink Analytics) Start(bool noTelemetry = false, Uri? address = null, UploaderOptions? options = null)
+    private (Platform.Engine Engine, HeadlessHost Host, IEventSink Analytics) Start(bool noTelemetry = false, Uri? address = null, UploaderOptions? options = null, TimeProvider? time = null)
     {
         var store = SqliteStore.Open(_dir.Path, _ => { });
         var telemetry = new TelemetrySwitch(noTelemetry);
@@ -34,7 +35,7 @@ public sealed class UploaderTests : IDisposable
             Analytics = new OutboxEventSink(GameEvent.Analytics, telemetry),
             Social = new OutboxEventSink(GameEvent.Social, telemetry),
         };
-        services.Background.Add(new OtlpUploader(address ?? new Uri(_collector.Url), telemetry, options ?? Fast));
+        services.Background.Add(new OtlpUploader(address ?? new Uri(_collector.Url), telemetry, options ?? Fast, time: time));
         _engine = new Platform.Engine(store, new ResourceStore(_dir.Path), null, _logger, services);
         return (_engine, new HeadlessHost(_engine), services.Analytics);
     }
@@ -102,11 +103,8 @@ public sealed class UploaderTests : IDisposable
         var (engine, host, analytics) = Start();
         _collector.Status = 503;
         Log(analytics, 0, 80);
-        for (var i = 0; i < 20; i++)
-        {
-            host.RunFrame();
-            Thread.Sleep(10);
-        }
+        // Refused and tried again twice, while nothing leaves the outbox.
+        RunUntil(host, () => _collector.Requests >= 3);
         Assert.Equal(80, engine.Store.Outbox.Pending);
         Log(analytics, 80, 20);
         _collector.Status = 200;
@@ -119,15 +117,16 @@ public sealed class UploaderTests : IDisposable
     [Fact]
     public void A_collector_that_never_answers_is_tried_again_and_the_quit_does_not_wait_for_it()
     {
-        var (engine, host, analytics) = Start();
+        // The request's time-out and the back-off after it run on this clock, pushed on while the frames run.
+        var clock = new FakeTimeProvider();
+        var (engine, host, analytics) = Start(time: clock);
         _collector.Silent = true;
         Log(analytics, 0, 10);
-        for (var i = 0; i < 80; i++)
+        RunUntil(host, () =>
         {
-            host.RunFrame();
-            Thread.Sleep(10);
-        }
-        Assert.True(_collector.Requests >= 2);
+            clock.Advance(TimeSpan.FromMilliseconds(50));
+            return _collector.Requests >= 2;
+        });
         Assert.Equal(10, engine.Store.Outbox.Pending);
         var quit = TimeProvider.System.GetTimestamp();
         engine.Quit();

@@ -35,6 +35,7 @@ public class ScriptParserTests
         { "pause", new ScriptCommand.Pause() },
         { "resume", new ScriptCommand.Resume() },
         { "quit", new ScriptCommand.Quit() },
+        { "kill", new KillCommand() },
         { "shot out/a.png", new ScriptCommand.Shot("out/a.png") },
         { "dump state.json", new ScriptCommand.Dump("state.json") },
         { "tilt 1 2.25", new ScriptCommand.Tilt(1, 2.25f) },
@@ -65,6 +66,7 @@ public class ScriptParserTests
     [Theory]
     [InlineData("wait", 1, "expected 'wait S', got 0 arguments")]
     [InlineData("wait 1 2", 1, "expected 'wait S', got 2 arguments")]
+    [InlineData("kill 9", 1, "expected 'kill', got 1 argument")]
     [InlineData("wait 1,5", 1, "seconds '1,5' is not a number")]
     [InlineData("wait -1", 1, "wait -1: seconds must not be negative")]
     [InlineData("wait NaN", 1, "seconds 'NaN' is not a number")]

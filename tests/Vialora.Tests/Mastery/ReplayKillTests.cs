@@ -17,13 +17,10 @@ public class ReplayKillTests
         for (var n = 1; n <= 6; n++) File.WriteAllText(tmp[$"levels/lv_{n}.json"], Level([[1, 2], [2, 1], [], []]));
         var common = new[] { "--headless", "--data-dir", tmp["data"], "--levels", tmp["levels"], "--pref", "CurrentLevel=5" };
         var script = tmp.Write("a.txt", "tap tube 0\ntap tube 2\nwait 2\ntap tube 1\ntap tube 3\nwait 2\ndump before.json\n"
-            + "tap LevelList\ntap Level_3\nwait 1\ntap tube 0\ntap tube 2\nwait 2\ndump replay.json\nwait 100000\n");
-        using (var run = VialoraProcess.Start(tmp.Path, [.. common, "--script", script]))
-        {
-            for (var i = 0; i < 600 && !File.Exists(tmp["replay.json"]); i++) Thread.Sleep(50);
-            Assert.True(File.Exists(tmp["replay.json"]), "the replay began");
-            run.Kill();
-        }
+            + "tap LevelList\ntap Level_3\nwait 1\ntap tube 0\ntap tube 2\nwait 2\ndump replay.json\nkill\n");
+        var killed = VialoraProcess.Run(tmp.Path, [.. common, "--script", script]);
+        Assert.True(killed.ExitCode == 137, killed.ToString());
+        Assert.True(File.Exists(tmp["replay.json"]), "the replay began");
         using var replay = JsonDocument.Parse(File.ReadAllText(tmp["replay.json"]));
         Assert.Equal("REPLAY 3", replay.RootElement.GetProperty("play.title").GetString());
 

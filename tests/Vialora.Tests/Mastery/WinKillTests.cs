@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Vialora.Levels;
 using Vialora.Mastery;
@@ -8,7 +7,7 @@ using Vialora.Tests.Automation;
 namespace Vialora.Tests.Mastery;
 
 /// <summary>
-/// The game killed at random moments while it wins level after level: every level it moved past has its best stored,
+/// The game killed at scripted frames while it wins level after level: every level it moved past has its best stored,
 /// and no level it has not won has one, so a kill never splits a win from its score.
 /// </summary>
 public class WinKillTests
@@ -29,26 +28,22 @@ public class WinKillTests
         var args = new[] { "--headless", "--script", script, "--levels", levels, "--ads-config", ads,
             "--pref", $"CurrentLevel={First}", "--pref", "UserClickMoreTubeLv10=1" };
 
-        // A whole run first, to know how long one takes and that the script wins every level.
-        var whole = Stopwatch.StartNew();
+        // A whole run first, to know that the script wins every level.
         var full = VialoraProcess.Run(dir.Path, [.. args, "--data-dir", dir["full"]]);
-        whole.Stop();
         Assert.True(full.ExitCode == 0, full.ToString());
         Assert.Equal(First + Levels, Read(dir["full"]).Level);
 
         var random = new Random(27);
         var kills = new List<int>();
+        var lines = Script(started).ToList();
         for (var run = 0; run < Runs; run++)
         {
             var data = dir[$"data{run}"];
             File.Delete(started);
-            using (var game = VialoraProcess.Start(dir.Path, [.. args, "--data-dir", data]))
-            {
-                for (var i = 0; i < 600 && !File.Exists(started); i++) Thread.Sleep(20);
-                Assert.True(File.Exists(started), $"run {run}: no start dump");
-                Thread.Sleep(random.Next((int)Math.Max(1, whole.ElapsedMilliseconds)));
-                game.Kill();
-            }
+            var cut = dir.Write($"kill{run}.txt", string.Join('\n', KillScript.At(lines, KillFrame(run, KillScript.Length(lines), random))));
+            var killed = VialoraProcess.Run(dir.Path, [.. args.Select(a => a == script ? cut : a), "--data-dir", data]);
+            Assert.True(killed.ExitCode == 137, $"run {run}: not killed at its frame: {killed}");
+            Assert.True(File.Exists(started), $"run {run}: no start dump");
 
             var (level, bests) = Read(data);
             kills.Add(level);
@@ -60,6 +55,10 @@ public class WinKillTests
         }
         Assert.True(kills.Distinct().Count() > 2, $"the kills fell at too few levels: {string.Join(", ", kills)}");
     }
+
+    // Run by run further into the levels, each at a point of its level the seeded generator picks: between the taps,
+    // mid-pour, at the win, on Next and in the slide to the next board: each run within its own twelfth of the play.
+    private static int KillFrame(int run, int length, Random random) => 30 + run * length / Runs + random.Next(length / Runs);
 
     private static IEnumerable<string> Script(string started)
     {

@@ -7,8 +7,9 @@ using Vialora.Tests.Automation;
 namespace Vialora.Tests.Play;
 
 /// <summary>
-/// The game killed at random moments in the middle of play: every next start shows the saved board, whose
-/// history goes back to the level's first position, with every colour intact.
+/// The game killed in the middle of play, at frames from early on to deep into it, each at a point of a pour the
+/// seeded generator picks: every next start shows the saved board, whose history goes back to the level's first
+/// position, with every colour intact.
 /// </summary>
 public class PlayKillTests
 {
@@ -25,21 +26,24 @@ public class PlayKillTests
         var colours = Colours(start);
         var random = new Random(2024);
         var pours = 0;
+        var pouring = new List<int>();
 
         for (var run = 1; run <= Runs; run++)
         {
             var dump = Path.Combine(dir.Path, $"start{run}.json");
             var script = Path.Combine(dir.Path, $"play{run}.txt");
-            File.WriteAllLines(script, RandomPlay(random, start.Length, dump));
             var saved = ReadSaved(data);
+            var play = KillScript.At(RandomPlay(random, saved.Board ?? start, dump), KillFrame(run, random));
+            // What the board was doing in the frame the kill ends.
+            var atKill = Path.Combine(dir.Path, $"killed{run}.json");
+            play.Insert(play.Count - 1, $"dump {atKill}");
+            File.WriteAllLines(script, play);
 
-            using (var game = VialoraProcess.Start(dir.Path, "--headless", "--data-dir", data, "--levels", levels, "--script", script))
-            {
-                for (var i = 0; i < 600 && !File.Exists(dump); i++) Thread.Sleep(50);
-                Assert.True(File.Exists(dump), $"run {run}: the game wrote no start dump");
-                Thread.Sleep(random.Next(100, 1500));
-                game.Kill();
-            }
+            var killed = VialoraProcess.Run(dir.Path, "--headless", "--data-dir", data, "--levels", levels, "--script", script);
+            Assert.True(killed.ExitCode == 137, $"run {run}: not killed at its frame: {killed}");
+            Assert.True(File.Exists(dump), $"run {run}: the game wrote no start dump");
+            using (var killedAt = JsonDocument.Parse(File.ReadAllText(atKill)))
+                pouring.Add(killedAt.RootElement.GetProperty("play.pouring").GetInt32());
 
             // The start showed what the last run had saved.
             using (var doc = JsonDocument.Parse(File.ReadAllText(dump)))
@@ -58,6 +62,8 @@ public class PlayKillTests
             pours = now.History.Count;
         }
         Assert.True(pours > 5, $"only {pours} pours were saved over the runs");
+        // Kills landed both in the middle of pours and between them.
+        Assert.True(pouring.Count(p => p > 0) >= 5 && pouring.Count(p => p == 0) >= 3, $"tubes pouring at the kills: {string.Join(", ", pouring)}");
 
         // The history undoes step by step back to the level's first position.
         var last = ReadSaved(data);
@@ -72,13 +78,34 @@ public class PlayKillTests
         Assert.Equal(0, final.RootElement.GetProperty("play.history").GetInt32());
     }
 
-    private static IEnumerable<string> RandomPlay(Random random, int tubes, string dump)
+    // Spread over the play from a few pours in to thousands of frames deep, each landing anywhere within a pour's
+    // length (about two and a half seconds: approach, tilt and pour, return, settle) of its frame.
+    private static int KillFrame(int run, Random random) => 30 + (int)(40 * Math.Pow(1.22, run)) + random.Next(150);
+
+    // Pours the board allows, picked at random (never the winning one, so the level stays in play), and now and
+    // then a tube tapped twice (picked and put back), at random intervals: pours overlap or follow one another.
+    private static IEnumerable<string> RandomPlay(Random random, int[][] board, string dump)
     {
         yield return "wait 0.3";
         yield return $"dump {dump}";
+        var tubes = Enumerable.Range(0, board.Length).ToArray();
         for (var i = 0; i < 3000; i++)
         {
-            yield return $"tap tube {random.Next(tubes)}";
+            var pours = (from f in tubes
+                         from t in tubes
+                         where f != t && BoardRules.CanPour(board, f, t) && !BoardRules.IsWon(BoardRules.Pour(board, f, t))
+                         select (From: f, To: t)).ToList();
+            var (from, to) = pours.Count > 0 && random.Next(4) > 0 ? pours[random.Next(pours.Count)] : (random.Next(board.Length), -1);
+            yield return $"tap tube {from}";
+            if (to < 0)
+            {
+                yield return $"tap tube {from}";
+            }
+            else
+            {
+                board = BoardRules.Pour(board, from, to);
+                yield return $"tap tube {to}";
+            }
             yield return $"wait {random.Next(1, 40) / 100.0:0.00}";
         }
     }

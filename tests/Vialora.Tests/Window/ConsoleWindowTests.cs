@@ -66,7 +66,9 @@ public sealed class ConsoleWindowTests : IDisposable
     {
         var ready = _dir[name + ".ready"];
         var script = _dir.Write(name + ".txt",
-            $"wait 0.5\nkey grave\nframes 3\ntap tube 0\ntap tube 1\nwait 3\ndump {ready}\nwait 20\nquit\n");
+            // The ready mark comes frames after the rest (and after the ads' loads, which run on unscaled time), so
+            // the window already shows that board when it is captured.
+            $"wait 0.5\nkey grave\nframes 3\ntap tube 0\ntap tube 1\nwait 3\nframes 10\ndump {ready}\nwait 20\nquit\n");
         var png = _dir[name + ".png"];
         // Captured once the scripted state is reached; the game then waits long enough for the capture to end first.
         var capture = _dir.Write(name + ".sh",
@@ -74,8 +76,7 @@ public sealed class ConsoleWindowTests : IDisposable
             set -e
             "$@" &
             game=$!
-            for i in $(seq 600); do [ -f '{ready}' ] && break; sleep 0.1; done
-            sleep 1
+            for i in $(seq 3000); do [ -f '{ready}' ] && break; sleep 0.02; done
             id=$(xdotool search --name Vialora | head -1)
             xwd -id "$id" -silent | convert xwd:- '{png}'
             kill "$game"
