@@ -76,7 +76,7 @@ internal sealed unsafe class X11RawButtons : IDisposable
         public short Revents;
     }
 
-    [DllImport("libc", SetLastError = false)]
+    [DllImport("libc", EntryPoint = "poll", SetLastError = false)]
     private static extern int poll(PollFd* fds, ulong count, int timeoutMs);
 
     /// <summary>Opens the connection and asks for raw button events; null where that cannot be had.</summary>

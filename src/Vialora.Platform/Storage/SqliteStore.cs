@@ -846,7 +846,7 @@ public sealed class SqliteStore : IKeyValueStore
     {
         public const int SQLITE_FCNTL_HAS_MOVED = 20;
 
-        [DllImport("e_sqlite3", CallingConvention = CallingConvention.Cdecl)]
+        [DllImport("e_sqlite3", EntryPoint = "sqlite3_file_control", CallingConvention = CallingConvention.Cdecl)]
         public static extern int sqlite3_file_control(IntPtr db, byte* dbName, int op, void* arg);
     }
 }

@@ -1,8 +1,11 @@
+using System.Text.Json.Serialization;
+
 namespace Vialora.Play;
 
 /// <summary>One position of the board: a descriptor per tube, in screen order.</summary>
 public sealed class Level
 {
+    [JsonPropertyName("Tubes")]
     public TubeDescriptor[] Tubes { get; set; } = [];
 
     public Level() { }

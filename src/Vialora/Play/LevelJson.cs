@@ -93,12 +93,13 @@ public static class LevelJson
 /// </summary>
 public sealed class HistoryBlock
 {
+    [JsonPropertyName("Levels")]
     public List<Level> Levels { get; set; } = new();
 
-    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    [JsonPropertyName("Blocks"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public int? Blocks { get; set; }
 
-    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    [JsonPropertyName("Block"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public int? Block { get; set; }
 }
 

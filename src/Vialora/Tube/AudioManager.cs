@@ -23,29 +23,30 @@ public sealed class AudioManager : Component
 
     protected override void Awake() => Instance = this;
 
+    // The operation names are the dump's, written out so they stay when a method is renamed.
     private void Record(string op) => Calls.Add((op, GameObject.Engine.Clock.Time));
 
     public void StartPouringMusic()
     {
-        Record(nameof(StartPouringMusic));
+        Record("StartPouringMusic");
         if (!MusicSource.IsPlaying) MusicSource.Play();
     }
 
     public void StopPouringMusic()
     {
-        Record(nameof(StopPouringMusic));
+        Record("StopPouringMusic");
         MusicSource.Stop();
     }
 
     public void PlaySoundFilled()
     {
-        Record(nameof(PlaySoundFilled));
+        Record("PlaySoundFilled");
         AudioSource.PlayOneShot(filled, volume_filled);
     }
 
     public void PlaySoundWin()
     {
-        Record(nameof(PlaySoundWin));
+        Record("PlaySoundWin");
         AudioSource.PlayOneShot(win, volume_win);
     }
 }

@@ -217,13 +217,18 @@ public sealed class DesktopInstaller
 
 public sealed class Manifest
 {
+    // The manifest's keys, kept whatever the properties are called: an older install is read back by them.
+    [System.Text.Json.Serialization.JsonPropertyName("Files")]
     public List<ManifestFile> Files { get; set; } = [];
+    [System.Text.Json.Serialization.JsonPropertyName("Folders")]
     public List<string> Folders { get; set; } = [];
 }
 
 public sealed class ManifestFile
 {
+    [System.Text.Json.Serialization.JsonPropertyName("Path")]
     public string Path { get; set; } = "";
+    [System.Text.Json.Serialization.JsonPropertyName("Sha256")]
     public string Sha256 { get; set; } = "";
 }
 
