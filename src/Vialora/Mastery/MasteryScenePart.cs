@@ -96,14 +96,14 @@ public sealed class MasteryScenePart : IScenePart
             FilledStar = res.LoadPicture("UI/icon_star"),
             EmptyStar = res.LoadPicture("UI/icon_star_outline"),
         });
-        scene.Engine.StateSections.Add(new StateSection(WriteScore));
+        scene.Engine.StateSections.Add(new StateSection(w => WriteScore(w, scene.Engine)));
     }
 
-    private static void WriteScore(Utf8JsonWriter w)
+    private static void WriteScore(Utf8JsonWriter w, Engine engine)
     {
-        var level = LevelAttempt.Level;
+        var level = LevelAttempt.Of(engine).Level;
         if (level < 0) return;
-        var par = Par.Of(level);
+        var par = Par.Of(engine, level);
         w.WriteStartObject("par");
         w.WriteNumber("pours", par?.Pours ?? 0);
         w.WriteBoolean("proved", par?.Proved ?? false);
@@ -111,7 +111,7 @@ public sealed class MasteryScenePart : IScenePart
         w.WriteBoolean("known", par != null);
         w.WriteEndObject();
         w.WriteStartObject("stars");
-        w.WriteNumber("last", StarKeeper.LastStars);
+        w.WriteNumber("last", engine.Parts.Get<StarKeeper>()?.LastStars ?? 0);
         w.WriteNumber("best", LevelResults.BestStars(level));
         w.WriteEndObject();
     }

@@ -13,17 +13,13 @@ namespace Vialora.Mastery;
 /// (generated ones, or a level folder without a table) a search on a worker thread, so no frame waits for it.
 /// One book an engine; <see cref="Get"/> on the main thread, the workers only fill <see cref="_found"/>.
 /// </summary>
-internal sealed class ParBook
+internal sealed class ParBook(Engine engine)
 {
     /// <summary>The table's resource path (extension .tsv), among the level files.</summary>
     public const string TablePath = "VialoraLevels/par";
 
     /// <summary>Positions the worker's exact search may take; about a second at worst, and far past what the generator's levels need.</summary>
     public const int WorkerBudget = 1_000_000;
-
-    static ParBook() => ClassState.Register(static () => _current = null);
-
-    private static ParBook? _current;
 
     private Dictionary<int, FewestPours>? _table;
     private readonly ConcurrentDictionary<int, FewestPours?> _found = new();
@@ -33,7 +29,8 @@ internal sealed class ParBook
     /// <summary>Positions the search at a level's start may take before the worker takes over.</summary>
     public const int QuickBudget = 50_000;
 
-    public static ParBook Current => _current ??= new ParBook();
+    /// <summary>The book of <paramref name="engine"/>, made at its first use.</summary>
+    public static ParBook Of(Engine engine) => engine.Parts.Get<ParBook>() ?? engine.Parts.SetIfAbsent(new ParBook(engine));
 
     /// <summary>Par of a level (from 0); null while its search runs, or when no solution was found at all.</summary>
     public FewestPours? Get(int level) => Get(level, search: true);
@@ -41,7 +38,7 @@ internal sealed class ParBook
     private FewestPours? Get(int level, bool search)
     {
         if (level < 0) return null;
-        _table ??= ReadTable(Engine.Current?.Resources);
+        _table ??= ReadTable(engine.Resources);
         // The table is keyed by file number; level N plays lv_(N+1).
         if (_table.TryGetValue(level + 1, out var listed)) return listed;
         if (_found.TryGetValue(level, out var found)) return found;
@@ -58,7 +55,7 @@ internal sealed class ParBook
         if (level < 0 || Get(level, search: false) != null || _found.ContainsKey(level) || !_quickTried.Add(level)) return;
         try
         {
-            var ids = GameController.Instance?.FileIdsOf(level) ?? LevelGenerator.Generate(level + 1);
+            var ids = engine.Parts.Get<GameController>()?.FileIdsOf(level) ?? LevelGenerator.Generate(level + 1);
             if (FewestPours.Find(LevelIds.Decode(ids), QuickBudget) is { Proved: true } par)
             {
                 _found[level] = par;
@@ -78,7 +75,7 @@ internal sealed class ParBook
     private void StartSearch(int level)
     {
         // The file is read here (resources are the main thread's); a generated level is made on the worker.
-        var ids = GameController.Instance?.FileIdsOf(level);
+        var ids = engine.Parts.Get<GameController>()?.FileIdsOf(level);
         Task.Run(() =>
         {
             FewestPours? par = null;

@@ -5,12 +5,12 @@ using Vialora.Platform.Logging;
 namespace Vialora.Play;
 
 /// <summary>The dump's <c>play.*</c> fields.</summary>
-internal sealed class PlayStateSection : IStateSection
+internal sealed class PlayStateSection(Engine engine) : IStateSection
 {
     public void WriteState(Utf8JsonWriter w)
     {
         // Read whole first: a scene that is half built must not leave half an object behind.
-        var play = PlayState.Capture(out var playError);
+        var play = PlayState.Capture(engine, out var playError);
         if (playError != null) GameLog.Warning($"state dump without play fields: {playError}");
         play?.Write(w);
     }
@@ -20,10 +20,10 @@ internal sealed class PlayStateSection : IStateSection
         int Level, string Title, List<int[]> Tubes, int Selected, bool Busy, int Pouring,
         int MoreTube, int Skin, int Undo, int History, string UndoText, bool Win, int Tutorial, int[] Queued)
     {
-        public static PlayState? Capture(out string? error)
+        public static PlayState? Capture(Engine engine, out string? error)
         {
             error = null;
-            if (GameController.Instance is not { } gc) return null;
+            if (engine.Parts.Get<GameController>() is not { } gc) return null;
             try
             {
                 var tubes = gc.ActiveTubes;
@@ -32,7 +32,7 @@ internal sealed class PlayStateSection : IStateSection
                     gc.TxtLevel.Value,
                     tubes.Select(t => t.Waters.ToArray()).ToList(),
                     gc.from == null ? -1 : tubes.IndexOf(gc.from),
-                    GameController.IsBusy,
+                    gc.IsBusy,
                     tubes.Count(t => t.Busy),
                     gc.MoreTube,
                     GameController.CurrentTube,
@@ -40,7 +40,7 @@ internal sealed class PlayStateSection : IStateSection
                     gc.PreviousState.Levels.Count,
                     gc.TxtUndo.Value,
                     gc.Win.ActiveInHierarchy,
-                    Ui.UiDump.TutorialShown(),
+                    Ui.UiDump.TutorialShown(engine),
                     gc.KeptTaps.ToArray());
             }
             catch (Exception e) when (e is NullReferenceException or InvalidOperationException)

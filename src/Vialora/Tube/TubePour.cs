@@ -95,7 +95,7 @@ public sealed class TubePour
 
     private IEnumerator Run()
     {
-        var game = GameController.Instance!;
+        var game = Source.Engine.Parts.Get<GameController>()!;
         var engine = Source.Engine;
         var clock = engine.Clock;
         var src = Source;
@@ -103,8 +103,8 @@ public sealed class TubePour
 
         // Set-up.
         game.PourComplate(false);
-        var soundEnable = GameSetting.GetSound();
-        GameController.IsBusy = true;
+        var soundEnable = GameSetting.GetSound(engine);
+        game.IsBusy = true;
         game.LoadUndo();
         Current = Phase.Approach;
         src.Transform.SetAsLastSibling();
@@ -137,7 +137,7 @@ public sealed class TubePour
         // Arrival.
         Current = Phase.Pouring;
         src.PouringLine.Color = game.ColorOf(Colour);
-        if (soundEnable) AudioManager.Instance?.StartPouringMusic();
+        if (soundEnable) engine.Parts.Get<AudioManager>()?.StartPouringMusic();
         if (Target.IsFull())
         {
             pc.HidePouringWave(src.RotateTime + 0.2f);
@@ -188,7 +188,7 @@ public sealed class TubePour
         // End of pouring and return.
         Current = Phase.Return;
         src.PouringLine.GameObject.SetActive(false);
-        if (soundEnable && !AnyTubePouring(game)) AudioManager.Instance?.StopPouringMusic();
+        if (soundEnable && !AnyTubePouring(game)) engine.Parts.Get<AudioManager>()?.StopPouringMusic();
         game.CheckFilled(Target);
         var here = new Vector2(src.Transform.LocalPosition.X, src.Transform.LocalPosition.Y);
         var home = new Vector2(src.RightLocalPosition.X, src.RightLocalPosition.Y);
@@ -216,7 +216,7 @@ public sealed class TubePour
         src.OnSelect = false;
         Current = Phase.Settle;
         Started = false;
-        GameController.IsBusy = false;
+        game.IsBusy = false;
         game.SaveCurrentState();
         src.RotateTransform.LocalScale = Vector3.One;
         src.ReverseRotate.LocalScale = Vector3.One;

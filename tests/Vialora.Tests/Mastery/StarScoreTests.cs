@@ -34,9 +34,9 @@ public class StarScoreTests
             }
         }
 
-        f.RunUntilServices(() => StarKeeper.LastStars != 0, "the win scored");
+        f.RunUntilServices(() => f.Engine.Parts.Get<StarKeeper>()!.LastStars != 0, "the win scored");
         Assert.True(f.Game.Win.ActiveSelf);
-        Assert.Equal(stars, StarKeeper.LastStars);
+        Assert.Equal(stars, f.Engine.Parts.Get<StarKeeper>()!.LastStars);
         Assert.Equal((stars, 7 + wasted), LevelResults.Best(14));
         Assert.Equal($"Pours {7 + wasted}     Par 7", f.Game.Win.Find("Praise/Score")!.GetComponent<Vialora.Platform.Ui.Text>()!.Value);
     }
@@ -49,8 +49,8 @@ public class StarScoreTests
     {
         using var f = Playing(extraTube: true, level: 9, extraTubes: extraTubes);
         foreach (var move in BoardSolver.SolveShortest(Board).Moves) Pour(f, move);
-        f.RunUntilServices(() => StarKeeper.LastStars != 0, "the win scored");
-        Assert.Equal(stars, StarKeeper.LastStars);
+        f.RunUntilServices(() => f.Engine.Parts.Get<StarKeeper>()!.LastStars != 0, "the win scored");
+        Assert.Equal(stars, f.Engine.Parts.Get<StarKeeper>()!.LastStars);
         Assert.Equal(stars, LevelResults.BestStars(9));
     }
 
@@ -60,7 +60,7 @@ public class StarScoreTests
         using var f = Playing(extraTube: false);
         LevelResults.Record(14, 2, 9);
         foreach (var move in BoardSolver.SolveShortest(Board).Moves) Pour(f, move);
-        f.RunUntilServices(() => StarKeeper.LastStars != 0, "the win scored");
+        f.RunUntilServices(() => f.Engine.Parts.Get<StarKeeper>()!.LastStars != 0, "the win scored");
         Assert.Equal((3, 7), LevelResults.Best(14));
 
         Assert.False(LevelResults.Record(14, 3, 8));
@@ -79,7 +79,7 @@ public class StarScoreTests
         f.Restart();
         Assert.Equal((2, true), (LevelAttempt.Pours, f.Store.HasKey("SavedLevel")));
         foreach (var move in moves.Skip(1)) Pour(f, move);
-        f.RunUntilServices(() => StarKeeper.LastStars != 0, "the win scored");
+        f.RunUntilServices(() => f.Engine.Parts.Get<StarKeeper>()!.LastStars != 0, "the win scored");
         Assert.Equal((2, 8), LevelResults.Best(14));
     }
 
@@ -103,10 +103,10 @@ public class StarScoreTests
         f.Store.SetInt("CurrentLevel", 14);
         f.Start();
         // The level started is settled at its start.
-        Assert.Equal((7, true), Par.Of(14));
+        Assert.Equal((7, true), Par.Of(f.Engine, 14));
 
         (int Pours, bool Proved)? next = null, generated = null;
-        f.RunUntilServices(() => (next = Par.Of(15)) != null && (generated = Par.Of(300)) != null, "both searches");
+        f.RunUntilServices(() => (next = Par.Of(f.Engine, 15)) != null && (generated = Par.Of(f.Engine, 300)) != null, "both searches");
 
         Assert.Equal((1, true), next);
         var expected = FewestPours.Find(LevelIds.Decode(LevelGenerator.Generate(301)), BoardSolver.DefaultNodeBudget)!.Value;
@@ -124,7 +124,7 @@ public class StarScoreTests
         f.Store.SetInt("CurrentLevel", 14);
         f.Start();
 
-        Assert.Equal((7, true), Par.Of(14));
+        Assert.Equal((7, true), Par.Of(f.Engine, 14));
     }
 
     [Fact]
@@ -134,7 +134,7 @@ public class StarScoreTests
         f.Store.SetInt("CurrentLevel", 14);
         f.Start();
 
-        Assert.Equal((7, false), Par.Of(14));
+        Assert.Equal((7, false), Par.Of(f.Engine, 14));
     }
 
     /// <summary>Level 15 of a folder without a par table, so par comes from the worker's search.</summary>
@@ -164,6 +164,6 @@ public class StarScoreTests
         f.TapTube(move.From);
         f.TapTube(move.To);
         Assert.Equal(before + 1, LevelAttempt.Pours);
-        f.RunUntil(() => !Vialora.Play.GameController.IsBusy && f.Game.ActiveTubes.All(t => !t.Busy), 10, "the pour settled");
+        f.RunUntil(() => !f.Engine.Parts.Get<Vialora.Play.GameController>()!.IsBusy && f.Game.ActiveTubes.All(t => !t.Busy), 10, "the pour settled");
     }
 }

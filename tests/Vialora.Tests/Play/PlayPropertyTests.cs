@@ -45,7 +45,7 @@ public class PlayPropertyTests
         Assert.True(keptTaps);
         f.Wait(8);
         Assert.Equal(colours, Multiset(f));
-        Assert.False(GameController.IsBusy);
+        Assert.False(f.Engine.Parts.Get<Vialora.Play.GameController>()!.IsBusy);
         foreach (var t in f.Game.ActiveTubes)
         {
             Assert.False(t.Busy);

@@ -51,7 +51,7 @@ public class RulesTests
         f.TapTube(1);
         f.Wait(6);
         Assert.Equal([[2, 1], [3, 1, 1, 1], [3, 3, 2, 2]], f.Board());
-        Assert.False(GameController.IsBusy);
+        Assert.False(f.Engine.Parts.Get<Vialora.Play.GameController>()!.IsBusy);
     }
 
     [Fact]
@@ -123,7 +123,7 @@ public class RulesTests
         var at = f.Tube(1).Transform.Position;
         Assert.Contains(f.Game.FireworkPool, fx => fx.GameObject.ActiveSelf && System.Numerics.Vector3.Distance(fx.Transform.Position, at) < 0.01f);
         f.Wait(5);
-        var ops = Vialora.Tube.AudioManager.Instance!.Calls.Select(c => c.Op).ToList();
+        var ops = f.Engine.Parts.Get<Vialora.Tube.AudioManager>()!.Calls.Select(c => c.Op).ToList();
         var expected = new[] { "StartPouringMusic", "StopPouringMusic", "PlaySoundFilled", "PlaySoundWin" };
         var first = ops.IndexOf("StartPouringMusic");
         Assert.Equal(expected, ops.Skip(first).Take(4));
