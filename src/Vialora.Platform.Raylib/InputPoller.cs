@@ -20,6 +20,12 @@ internal sealed class InputPoller : IDisposable
     private readonly List<Event> _events = new();
     private readonly HashSet<KeyboardKey> _down = new();
     private readonly X11RawButtons? _raw = X11RawButtons.TryOpen();
+
+    /// <summary>Where the raw buttons say why they are off: the log of the engine the window shows.</summary>
+    internal Vialora.Platform.Logging.Logger? Log
+    {
+        set { if (_raw != null) _raw.Log = value; }
+    }
     private readonly System.Text.StringBuilder _typed = new();
     private Vector2 _wheel;
     private bool _wasDown;

@@ -20,6 +20,9 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     private RaylibAudioDevice() { }
 
+    /// <summary>The log of the engine that plays through this device; set when the window is attached.</summary>
+    internal Logger? Log { get; set; }
+
     /// <summary>Raylib's audio, or silence with the reason in <paramref name="warning"/> when no device opens.</summary>
     public static IAudioDevice Open(out string? warning)
     {
@@ -59,9 +62,9 @@ public sealed class RaylibAudioDevice : IAudioDevice
     }
 
     // An unplayable clip still gets an id (never reused), it just is not playing.
-    private static int Refuse(AudioClip clip, int id)
+    private int Refuse(AudioClip clip, int id)
     {
-        if (clip.Native == null) GameLog.Warning($"sound {clip.Path} could not be played");
+        if (clip.Native == null) Log?.Warning($"sound {clip.Path} could not be played");
         clip.Native ??= Unplayable.Instance;
         return id;
     }

@@ -3,7 +3,6 @@ using System.Numerics;
 using Raylib_cs;
 using Vialora.Platform.Audio;
 using Vialora.Platform.Hosting;
-using Vialora.Platform.Logging;
 using Vialora.Platform.Resources;
 using Vialora.Platform.Scene;
 using RL = Raylib_cs.Raylib;
@@ -179,14 +178,17 @@ public sealed class RaylibHost : IDisposable
     public void Attach(Engine engine)
     {
         _engine = engine;
+        _textures.Log = engine.Logger;
+        _pacer.Input.Log = engine.Logger;
+        if (Audio is RaylibAudioDevice device) device.Log = engine.Logger;
         StartupTrace.Mark("engine attached");
         _renderer ??= new SceneRenderer(LoadFont, _textures);
         StartupTrace.Mark("shader compiled");
         _renderer.Prefetch(engine);
         // Logged now: when the device was opened there was no engine log to write to.
-        if (_audioWarning != null) GameLog.Warning(_audioWarning);
+        if (_audioWarning != null) _engine?.Logger.Warning(_audioWarning);
         _audioWarning = null;
-        if (!_renderer.ClipsMasks) GameLog.Warning("scene shader refused by the driver: masks do not clip");
+        if (!_renderer.ClipsMasks) _engine?.Logger.Warning("scene shader refused by the driver: masks do not clip");
         _focused = RL.IsWindowFocused();
         _placement.Restore(engine.Store);
         UpdateScreen(engine);
@@ -207,12 +209,12 @@ public sealed class RaylibHost : IDisposable
         if (_disposed) return;
         var engine = _engine ?? throw new InvalidOperationException("RunFrame before Attach");
         var t0 = Stopwatch.GetTimestamp();
-        X11Errors.Drain();
+        X11Errors.Drain(engine.Logger);
         if (X11Errors.WindowGone())
         {
             // Nothing can be shown or clicked any more; left running, the game would go on unseen for ever.
             _windowGone = true;
-            GameLog.Warning("the window was destroyed by another program: the game closes");
+            _engine?.Logger.Warning("the window was destroyed by another program: the game closes");
             return;
         }
         UpdateScreen(engine);
@@ -304,7 +306,7 @@ public sealed class RaylibHost : IDisposable
         var (w, h) = (RL.GetRenderWidth(), RL.GetRenderHeight());
         var over = w > _maxViewport.Width || h > _maxViewport.Height;
         if (over && !_tooLarge)
-            GameLog.Warning($"the window is {w} x {h} pixels, more than the GL draws ({_maxViewport.Width} x {_maxViewport.Height}): nothing is drawn until it is smaller");
+            _engine?.Logger.Warning($"the window is {w} x {h} pixels, more than the GL draws ({_maxViewport.Width} x {_maxViewport.Height}): nothing is drawn until it is smaller");
         _tooLarge = over;
         if (over) _shown = false;
         return over;
@@ -322,7 +324,7 @@ public sealed class RaylibHost : IDisposable
         _probed = true;
         var ss = Environment.GetEnvironmentVariable("VIALORA_SUPERSAMPLE");
         if (ss != "0" && (ss == "1" || !MultisampleProbe.EdgesAreSmooth())) _supersampler = new Supersampler();
-        if (_supersampler != null && !_supersampleFrames) GameLog.Log("window has no multisampling: screenshots are drawn at twice the size and filtered down");
+        if (_supersampler != null && !_supersampleFrames) _engine?.Logger.Log("window has no multisampling: screenshots are drawn at twice the size and filtered down");
         // What stands still is drawn once into a texture (VIALORA_LAYER_CACHE=0: never, 1: always). Not where the window
         // is multisampled: the texture is not, and fast GL gains little from it.
         var cache = Environment.GetEnvironmentVariable("VIALORA_LAYER_CACHE");
@@ -341,7 +343,7 @@ public sealed class RaylibHost : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            GameLog.Warning($"screenshot {path}: {e.Message}");
+            _engine?.Logger.Warning($"screenshot {path}: {e.Message}");
             return false;
         }
         ProbeMultisampling();
@@ -363,7 +365,7 @@ public sealed class RaylibHost : IDisposable
         var (w, h) = ((long)(RL.GetScreenWidth() * scale.X), (long)(RL.GetScreenHeight() * scale.Y));
         if (w * h * 4 > int.MaxValue || RL.GetRenderWidth() > _maxViewport.Width || RL.GetRenderHeight() > _maxViewport.Height)
         {
-            GameLog.Warning($"screenshot {path}: the window is too large to read ({w} x {h} pixels)");
+            _engine?.Logger.Warning($"screenshot {path}: the window is too large to read ({w} x {h} pixels)");
             return false;
         }
         // After a present the back buffer holds nothing defined: the same scene is drawn into it again to read it.
@@ -374,13 +376,13 @@ public sealed class RaylibHost : IDisposable
         var image = RL.LoadImageFromScreen();
         var ok = image.Data != null && ExportShot(image, path);
         RL.UnloadImage(image);
-        if (!ok) GameLog.Warning($"screenshot {path} could not be written");
+        if (!ok) _engine?.Logger.Warning($"screenshot {path} could not be written");
         return ok;
     }
 
     // A PNG goes through a temporary file made afresh and a rename, so no link or pipe at either name is written
     // through; raylib's own export opens the path as it finds it, and stays for the other formats it knows.
-    private static unsafe bool ExportShot(Image image, string path)
+    private unsafe bool ExportShot(Image image, string path)
     {
         if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return RL.ExportImage(image, path);
         var size = 0;
@@ -395,7 +397,7 @@ public sealed class RaylibHost : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            GameLog.Warning($"screenshot {path}: {e.Message}");
+            _engine?.Logger.Warning($"screenshot {path}: {e.Message}");
             return false;
         }
         finally
@@ -417,7 +419,7 @@ public sealed class RaylibHost : IDisposable
                 return;
             }
             RL.EndTextureMode();
-            GameLog.Warning("no render texture for anti-aliasing: edges will be hard");
+            _engine?.Logger.Warning("no render texture for anti-aliasing: edges will be hard");
             _supersampler.Dispose();
             _supersampler = null;
         }
@@ -496,8 +498,8 @@ public sealed class RaylibHost : IDisposable
         _fontTaken = true;
         FontAtlas.Pixels? pixels = null;
         try { pixels = _fontJob.GetAwaiter().GetResult(); }
-        catch (Exception e) { GameLog.Exception(e); }
-        if (_fontCacheWarning is { } warning) GameLog.Warning(warning);
+        catch (Exception e) { _engine?.Logger.Exception(e); }
+        if (_fontCacheWarning is { } warning) _engine?.Logger.Warning(warning);
         _fontCacheWarning = null;
         StartupTrace.Mark("font rasterised");
         if (pixels != null)
@@ -506,7 +508,7 @@ public sealed class RaylibHost : IDisposable
             StartupTrace.Mark("font uploaded");
             return font;
         }
-        GameLog.Warning("no usable font file: text uses raylib's built-in font");
+        _engine?.Logger.Warning("no usable font file: text uses raylib's built-in font");
         return FontAtlas.BuiltIn();
     }
 

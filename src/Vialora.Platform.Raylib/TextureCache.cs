@@ -12,6 +12,9 @@ namespace Vialora.Platform.Raylib;
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
+    /// <summary>The log of the engine the window shows; set when it is attached.</summary>
+    internal Logger? Log { get; set; }
+
     private const int GlWrapS = 0x2802;
     private const int GlWrapT = 0x2803;
     private const int GlRepeat = 0x2901;
@@ -69,7 +72,7 @@ internal sealed class TextureCache : IDisposable
         else image = Decode(picture.File);
         if (image.Data == null)
         {
-            GameLog.Warning($"picture {picture.Path} could not be decoded");
+            Log?.Warning($"picture {picture.Path} could not be decoded");
             return new Slot(default);
         }
         var skip = StageScale > 0 && (long)image.Width * image.Height * Mipmaps.BytesPerPixel(image.Format) >= StagedUpload.MinBytes
@@ -123,7 +126,7 @@ internal sealed class TextureCache : IDisposable
         foreach (var job in _pending.Values)
         {
             try { RL.UnloadImage(job.GetAwaiter().GetResult()); }
-            catch (Exception e) { GameLog.Exception(e); }
+            catch (Exception e) { Log?.Exception(e); }
         }
         _pending.Clear();
         foreach (var (_, image) in _staged) RL.UnloadImage(image);

@@ -76,7 +76,7 @@ internal static unsafe class X11Errors
     /// Logs what arrived since the last call: the first error of each kind, and then the count of that kind at 10, 100,
     /// 1000 and so on, since a window left too large fails the same way every frame. Main thread, once a frame.
     /// </summary>
-    public static void Drain()
+    public static void Drain(Logger log)
     {
         if (!_pending) return;
         _pending = false;
@@ -95,7 +95,7 @@ internal static unsafe class X11Errors
             }
         }
         if (lines == null) return;
-        foreach (var line in lines) GameLog.Warning(line);
+        foreach (var line in lines) log.Warning(line);
     }
 
     // True when a power of ten lies above from and at most at to.

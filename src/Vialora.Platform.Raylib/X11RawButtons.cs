@@ -14,6 +14,8 @@ namespace Vialora.Platform.Raylib;
 /// </summary>
 internal sealed unsafe class X11RawButtons : IDisposable
 {
+    internal Logger? Log { get; set; }
+
     private const int RawKeyPress = 13, RawKeyRelease = 14, RawButtonPress = 15, RawButtonRelease = 16, RawMotion = 17;
     private const int GenericEvent = 35, AllMasterDevices = 1;
     private const int LeftButton = 1;
@@ -131,7 +133,7 @@ internal sealed unsafe class X11RawButtons : IDisposable
     {
         if (_off)
         {
-            if (_offReason != null) GameLog.Warning(_offReason);
+            if (_offReason != null) Log?.Warning(_offReason);
             _offReason = null;
             return;
         }

@@ -16,8 +16,8 @@ using Vialora.Platform.Ui;
 namespace Vialora.Platform;
 
 /// <summary>
-/// One running game: the scene, its clocks and services, and the frame step. One engine is current at a time;
-/// everything in it runs on the thread that calls <see cref="Step"/>.
+/// One running game: the scene, its clocks and services, its log and settings, and the frame step. Nothing of it is
+/// process-wide, so engines can live side by side; everything in one runs on the thread that calls <see cref="Step"/>.
 /// </summary>
 public sealed class Engine : IDisposable
 {
@@ -26,27 +26,23 @@ public sealed class Engine : IDisposable
 
     public Engine(IKeyValueStore store, ResourceStore resources, IAudioDevice? audio = null, Logger? logger = null, GameServices? services = null)
     {
-        Current = this;
         Logger = logger ?? new Logger();
         Logger.SetClock(() => _clock.Clock.UnscaledTime);
         Store = store;
         Resources = resources;
+        resources.Log = Logger;
         Audio = audio ?? new SilentAudioDevice();
-        Tweens = new TweenRunner(_clock);
-        Routines = new RoutineRunner(_clock);
-        FrameProvider = new EngineFrameProvider(_clock);
-        TimeProvider = new EngineTimeProvider(() => _clock.Clock.Time);
-        UnscaledTimeProvider = new EngineTimeProvider(() => _clock.Clock.UnscaledTime);
-        R3.ObservableSystem.DefaultFrameProvider = FrameProvider;
-        R3.ObservableSystem.DefaultTimeProvider = TimeProvider;
-        R3.ObservableSystem.RegisterUnhandledExceptionHandler(static e => GameLog.Exception(e));
+        MainThread = new MainThreadQueue(Logger);
+        Gui = new ImmediateGui(Logger);
+        Tweens = new TweenRunner(_clock, Logger);
+        Routines = new RoutineRunner(_clock, Logger);
+        FrameProvider = new EngineFrameProvider(_clock, Logger);
+        TimeProvider = new EngineTimeProvider(() => _clock.Clock.Time, Logger);
+        UnscaledTimeProvider = new EngineTimeProvider(() => _clock.Clock.UnscaledTime, Logger);
         Services = services ?? new GameServices();
         Services.Attach(this);
         Pointer = new PointerRouter(this);
     }
-
-    /// <summary>The engine of the running game; null between games.</summary>
-    public static Engine? Current { get; private set; }
 
     public GameClock Clock => _clock.Clock;
     public Logger Logger { get; }
@@ -63,10 +59,10 @@ public sealed class Engine : IDisposable
     public List<IStateSection> StateSections { get; } = new();
     public InputState Input { get; } = new();
     /// <summary>The immediate-mode interface pass (the developer tools); see <see cref="RunGuiPass"/>.</summary>
-    public ImmediateGui Gui { get; } = new();
+    public ImmediateGui Gui { get; }
     public TweenRunner Tweens { get; }
     public RoutineRunner Routines { get; }
-    public MainThreadQueue MainThread { get; } = new();
+    public MainThreadQueue MainThread { get; }
     public EngineFrameProvider FrameProvider { get; }
     /// <summary>Timers on the game clock, delivered on the main thread.</summary>
     public EngineTimeProvider TimeProvider { get; }
@@ -190,7 +186,7 @@ public sealed class Engine : IDisposable
     private void CommitStore()
     {
         try { Store.Commit(); }
-        catch (Exception e) { GameLog.Exception(e); }
+        catch (Exception e) { Logger.Exception(e); }
     }
 
     /// <summary>The topmost active raycast graphic at a world point, or null.</summary>
@@ -249,10 +245,9 @@ public sealed class Engine : IDisposable
         Routines.StopAll();
         Services.Dispose();
         try { Store.Dispose(); }
-        catch (Exception e) { GameLog.Exception(e); }
+        catch (Exception e) { Logger.Exception(e); }
         Audio.Dispose();
         Gui.Dispose();
-        if (Current == this) Current = null;
         Logger.Dispose();
     }
 }

@@ -122,8 +122,8 @@ public static class DevToolsTiming
         var tools = engine.Parts.Get<ToolSwitch>()!;
         for (var i = 0; i < Entries; i++)
         {
-            if (i % 50 == 0) GameLog.Error($"error {i}: something failed while doing the thing it was asked to do");
-            else GameLog.Log($"message {i}: the tube {i % 14} was tapped at frame {engine.Clock.FrameCount} and nothing happened");
+            if (i % 50 == 0) engine.Logger.Error($"error {i}: something failed while doing the thing it was asked to do");
+            else engine.Logger.Log($"message {i}: the tube {i % 14} was tapped at frame {engine.Clock.FrameCount} and nothing happened");
         }
         tools.Console.show = true;
         tools.Fps.GameObject.SetActive(true);

@@ -161,9 +161,9 @@ public static class EngineFrameTiming
             routines.Start(i % 2 == 0 ? EveryFrame(all[i * 13 % all.Count].Transform) : Waiting(new WaitForSeconds(0.05f + i % 10 * 0.02f), ticks));
 
         // R3 on the engine's frame provider and time provider, as the game's observables run.
-        Observable.EveryUpdate().Subscribe(ticks, static (_, t) => t.Count++);
+        Observable.EveryUpdate(engine.FrameProvider).Subscribe(ticks, static (_, t) => t.Count++);
         colour.Subscribe(ticks, static (v, t) => { if (v > 2f) t.Count++; });
-        Observable.Interval(TimeSpan.FromSeconds(0.25)).Subscribe(ticks, static (_, t) => t.Count++);
+        Observable.Interval(TimeSpan.FromSeconds(0.25), engine.TimeProvider).Subscribe(ticks, static (_, t) => t.Count++);
 
         return new Scene(objects, components, updaters, lates, ticks);
     }

@@ -34,7 +34,7 @@ public static class SaveTiming
                 game.SaveCurrentState();
                 probe.AddTo(samples);
             }
-            var chars = StoredHistoryChars();
+            var chars = StoredHistoryChars(game.Engine.Store);
             Console.WriteLine($"-- history of {n} snapshots (stored history: {chars} chars):");
             samples.Print("call");
             results.Add((n, Median(samples), samples.MeanBytes, chars));
@@ -70,16 +70,16 @@ public static class SaveTiming
             if (i >= Histories[^1] - 50) last.Add(Measure.Ms(s0, s1), GC.GetAllocatedBytesForCurrentThread() - b0);
         }
         Console.WriteLine($"-- a session of {Histories[^1]} pours, one save each, from an empty history ({Measure.F(Measure.Ms(t0, Stopwatch.GetTimestamp()), 0)} ms in all):");
-        Console.WriteLine($"   collections: gen0 {GC.CollectionCount(0) - gen0}, gen2 {GC.CollectionCount(2) - gen2}; stored history at the end: {StoredHistoryChars()} chars");
+        Console.WriteLine($"   collections: gen0 {GC.CollectionCount(0) - gen0}, gen2 {GC.CollectionCount(2) - gen2}; stored history at the end: {StoredHistoryChars(game.Engine.Store)} chars");
         Console.WriteLine("   the last 50 saves (history of 950 to 1,000 snapshots):");
         last.Print("save");
     }
 
     // "SavedUndo" and its older blocks, if any.
-    private static int StoredHistoryChars()
+    private static int StoredHistoryChars(IKeyValueStore store)
     {
-        var chars = Prefs.GetString("SavedUndo").Length;
-        for (var b = 1; b <= Prefs.GetInt(GameController.HistoryBlocksKey); b++) chars += Prefs.GetString(GameController.HistoryBlockKey(b)).Length;
+        var chars = store.GetString("SavedUndo").Length;
+        for (var b = 1; b <= store.GetInt(GameController.HistoryBlocksKey); b++) chars += store.GetString(GameController.HistoryBlockKey(b)).Length;
         return chars;
     }
 

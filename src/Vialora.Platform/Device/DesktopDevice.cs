@@ -12,9 +12,14 @@ public sealed class DesktopDevice : IDevice, Services.IEngineService
 {
     private readonly List<Vibration> _vibrations = new();
     private Func<double> _clock = static () => 0;
+    private Logging.Logger? _log;
 
     /// <summary>Vibrations are stamped with the game clock of the engine it serves.</summary>
-    public void Attach(Engine engine) => _clock = () => engine.Clock.Time;
+    public void Attach(Engine engine)
+    {
+        _clock = () => engine.Clock.Time;
+        _log = engine.Logger;
+    }
 
     public IReadOnlyList<Vibration> Vibrations => _vibrations;
 
@@ -60,7 +65,7 @@ public sealed class DesktopDevice : IDevice, Services.IEngineService
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
         {
-            Logging.GameLog.Warning($"refused to open link: {url}");
+            _log?.Warning($"refused to open link: {url}");
             return false;
         }
         OpenedUrls.Add(uri.AbsoluteUri);
@@ -87,7 +92,7 @@ public sealed class DesktopDevice : IDevice, Services.IEngineService
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            Logging.GameLog.Warning($"link could not be opened: {e.Message}");
+            _log?.Warning($"link could not be opened: {e.Message}");
             return false;
         }
     }
@@ -108,7 +113,7 @@ public sealed class DesktopDevice : IDevice, Services.IEngineService
             var said = (await errors.ConfigureAwait(false)).ReplaceLineEndings(" ").Trim();
             _launchFailures.Enqueue(() =>
             {
-                Logging.GameLog.Warning($"no browser opened the link: {name} ended with status {status}{(said.Length > 0 ? $" ({said})" : "")}");
+                _log?.Warning($"no browser opened the link: {name} ended with status {status}{(said.Length > 0 ? $" ({said})" : "")}");
                 noBrowser?.Invoke();
             });
         });

@@ -1,7 +1,6 @@
 using System.Numerics;
 using ImGuiNET;
 using Vialora.Platform.Input;
-using Vialora.Platform.Logging;
 using Vialora.Platform.Timing;
 
 namespace Vialora.Platform.Gui;
@@ -31,6 +30,9 @@ public sealed class ImmediateGui : IDisposable
     private List<StillWindow> _lastStill = new();
     private IntPtr _context;
     private bool _failed;
+    private readonly Logging.Logger _log;
+
+    internal ImmediateGui(Logging.Logger log) => _log = log;
     private bool _inFrame;
     private string _window = "";
     private bool _appearing;
@@ -304,7 +306,7 @@ public sealed class ImmediateGui : IDisposable
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             _failed = true;
-            GameLog.Warning($"developer tools unavailable: ImGui could not be loaded ({CimguiLoader.Failure ?? e.Message})");
+            _log.Warning($"developer tools unavailable: ImGui could not be loaded ({CimguiLoader.Failure ?? e.Message})");
             return false;
         }
         ImGui.SetCurrentContext(_context);

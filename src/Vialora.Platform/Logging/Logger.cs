@@ -62,6 +62,28 @@ public sealed class Logger : IDisposable
         Received?.Invoke(entry);
     }
 
+    public void Log(string message) => Write(LogType.Log, message, "");
+    public void Warning(string message) => Write(LogType.Warning, message, "");
+    /// <summary>An error, with the stack of its caller (readers of the log want to know where it came from).</summary>
+    public void Error(string message) => Write(LogType.Error, message, CallerStack());
+
+    public void Assert(bool condition, string message)
+    {
+        if (!condition) Write(LogType.Assert, message, CallerStack());
+    }
+
+    public void Exception(Exception e) =>
+        Write(LogType.Exception, $"{e.GetType().Name}: {e.Message}", e.StackTrace ?? "");
+
+    // Starts at the caller, whatever was inlined; method names only, which costs far less than file and line lookups.
+    private static string CallerStack()
+    {
+        var frames = new System.Diagnostics.StackTrace(0, false);
+        var skip = 0;
+        while (skip < frames.FrameCount && frames.GetFrame(skip)?.GetMethod()?.DeclaringType == typeof(Logger)) skip++;
+        return new System.Diagnostics.StackTrace(skip, false).ToString().TrimEnd();
+    }
+
     public void Dispose()
     {
         lock (_gate)

@@ -1,4 +1,3 @@
-using Vialora.Platform.Logging;
 using Vialora.Platform.Services;
 
 namespace Vialora.Platform.Notifications;
@@ -41,7 +40,7 @@ public sealed class ReminderNotifier : INotifier, IEngineService, IDisposable
     {
         _engine = engine;
         _book = ReminderBook.Load(engine.Store);
-        if (_book.LoadProblem is { } problem) GameLog.Warning("reminders: " + problem);
+        if (_book.LoadProblem is { } problem) engine.Logger.Warning("reminders: " + problem);
     }
 
     public void Schedule(LocalNotification notification)
@@ -87,7 +86,7 @@ public sealed class ReminderNotifier : INotifier, IEngineService, IDisposable
         if (post.IsCompletedSuccessfully)
         {
             Delivered(pass);
-            if (LastProblem != null) GameLog.Log("reminders reach the desktop again");
+            if (LastProblem != null) _engine?.Logger.Log("reminders reach the desktop again");
             LastProblem = null;
             _retry = FirstRetry;
             return;
@@ -97,7 +96,7 @@ public sealed class ReminderNotifier : INotifier, IEngineService, IDisposable
         if (!_warned)
         {
             _warned = true;
-            GameLog.Warning($"reminder \"{pass.Shown.Title}\" was not posted: {reason}; it stays due and is tried again later");
+            _engine?.Logger.Warning($"reminder \"{pass.Shown.Title}\" was not posted: {reason}; it stays due and is tried again later");
         }
         LastProblem = reason;
         _nextCheck = _engine!.Clock.UnscaledTime + _retry.TotalSeconds;
@@ -109,7 +108,7 @@ public sealed class ReminderNotifier : INotifier, IEngineService, IDisposable
     {
         Book().Remove(pass.Ids);
         Posted.Add(pass.Shown);
-        GameLog.Log(pass.LogLine(_poster.Name));
+        _engine?.Logger.Log(pass.LogLine(_poster.Name));
     }
 
     private ReminderBook Book() => _book ?? throw new InvalidOperationException("the notifier is not attached to an engine");

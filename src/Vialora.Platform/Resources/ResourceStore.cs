@@ -16,6 +16,9 @@ public sealed class ResourceStore
 
     public ResourceStore(string root) => _root = Path.GetFullPath(root);
 
+    /// <summary>Where missing or unreadable resources are reported: the log of the engine this store serves.</summary>
+    internal Logging.Logger? Log { get; set; }
+
     public string Root => _root;
 
     /// <summary>Serves <paramref name="prefix"/>/NAME from <paramref name="folder"/>/NAME.</summary>
@@ -46,7 +49,7 @@ public sealed class ResourceStore
     public string? LoadText(string path)
     {
         var text = LoadText(path, out var problem);
-        if (problem != null) Logging.GameLog.Warning($"resource {path} could not be read: {problem}");
+        if (problem != null) Log?.Warning($"resource {path} could not be read: {problem}");
         return text;
     }
 
@@ -73,7 +76,7 @@ public sealed class ResourceStore
         Picture? pic = null;
         var file = Resolve(path, ".png");
         if (file != null && File.Exists(file) && TryReadPngSize(file, out var w, out var h)) pic = new Picture(path, file, w, h);
-        else Logging.GameLog.Warning($"picture {path} not found");
+        else Log?.Warning($"picture {path} not found");
         _pictures[path] = pic;
         return pic;
     }
@@ -84,7 +87,7 @@ public sealed class ResourceStore
         AudioClip? clip = null;
         var file = Resolve(path, ".wav");
         if (file != null && File.Exists(file)) clip = new AudioClip(path, file, WavLength(file));
-        else Logging.GameLog.Warning($"sound {path} not found");
+        else Log?.Warning($"sound {path} not found");
         _clips[path] = clip;
         return clip;
     }

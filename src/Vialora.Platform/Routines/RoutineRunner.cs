@@ -12,8 +12,13 @@ public sealed class RoutineRunner
 {
     private readonly List<RoutineHandle> _routines = new();
     private readonly GameClockSource _clock;
+    private readonly Logging.Logger _log;
 
-    internal RoutineRunner(GameClockSource clock) => _clock = clock;
+    internal RoutineRunner(GameClockSource clock, Logging.Logger log)
+    {
+        _clock = clock;
+        _log = log;
+    }
 
     public int Count => _routines.Count;
 
@@ -91,7 +96,7 @@ public sealed class RoutineRunner
             try { more = top.MoveNext(); }
             catch (Exception e)
             {
-                Logging.GameLog.Exception(e);
+                _log.Exception(e);
                 h.IsRunning = false;
                 return;
             }

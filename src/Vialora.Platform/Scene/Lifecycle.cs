@@ -101,7 +101,7 @@ internal sealed class Lifecycle
             {
                 if (c.WantsGui) return true;
             }
-            catch (Exception e) { Logging.GameLog.Exception(e); }
+            catch (Exception e) { c.Engine.Logger.Exception(e); }
         }
         return false;
     }
@@ -144,6 +144,6 @@ internal sealed class Lifecycle
     internal static void Guard(Component c, Action<Component> hook)
     {
         try { hook(c); }
-        catch (Exception e) { Logging.GameLog.Exception(e); }
+        catch (Exception e) { c.Engine.Logger.Exception(e); }
     }
 }

@@ -51,8 +51,11 @@ public sealed class GameServices : IDisposable
 
     private IEngineService[] Hooked => _hooked ??= All().OfType<IEngineService>().Distinct().ToArray();
 
+    private Logging.Logger? _log;
+
     internal void Attach(Engine engine)
     {
+        _log = engine.Logger;
         foreach (var s in Hooked) s.Attach(engine);
     }
 
@@ -67,7 +70,7 @@ public sealed class GameServices : IDisposable
         foreach (var s in Hooked)
         {
             try { s.Quit(); }
-            catch (Exception e) { Logging.GameLog.Exception(e); }
+            catch (Exception e) { _log?.Exception(e); }
         }
     }
 
@@ -79,7 +82,7 @@ public sealed class GameServices : IDisposable
         foreach (var s in All().OfType<IDisposable>().Distinct())
         {
             try { s.Dispose(); }
-            catch (Exception e) { Logging.GameLog.Exception(e); }
+            catch (Exception e) { _log?.Exception(e); }
         }
     }
 }

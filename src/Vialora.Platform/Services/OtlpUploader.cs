@@ -109,7 +109,7 @@ public sealed class OtlpUploader : IEngineService, IDisposable
                 break;
             case OutcomeKind.Refused:
                 _outbox!.MarkDropped(uids);
-                GameLog.Warning($"event collector {_forLog} refused {outcome.Batch.Count} events ({outcome.Detail}); they are dropped");
+                _log?.Warning($"event collector {_forLog} refused {outcome.Batch.Count} events ({outcome.Detail}); they are dropped");
                 break;
         }
     }

@@ -23,13 +23,13 @@ public sealed class OutboxEventSink(string channel, TelemetrySwitch? telemetry =
     public void Attach(Engine engine)
     {
         _outbox = engine.Store.Outbox;
-        _outbox.Warn ??= GameLogWarning;
+        // A store outlives its engine on a restart: its warnings go to the engine that uses it now.
+        _outbox.Warn = engine.Logger.Warning;
         _journal = engine.Services.Journal;
         _clock = engine.Services.WallClock;
         _telemetry ??= engine.Services.Telemetry;
     }
 
-    private static void GameLogWarning(string message) => Logging.GameLog.Warning(message);
 
     public void SetCollectionEnabled(bool enabled) => _collecting = enabled;
 

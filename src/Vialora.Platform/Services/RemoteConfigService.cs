@@ -1,4 +1,3 @@
-using Vialora.Platform.Logging;
 using Vialora.Platform.Remote;
 
 namespace Vialora.Platform.Services;
@@ -129,7 +128,7 @@ public sealed class RemoteConfigService : IRemoteConfigSource, IEngineService, I
             {
                 _info = _info with { Fetches = _info.Fetches + 1, Answer = FetchAnswer.Fresh };
                 // Said at once: this fetch ends here, on the main thread, before its completion is told.
-                if (_engine != null) GameLog.Log($"remote configuration from {_where}: fresh for {(fresh - now).TotalSeconds:0} s more (Cache-Control max-age); no request, values kept");
+                _engine?.Logger.Log($"remote configuration from {_where}: fresh for {(fresh - now).TotalSeconds:0} s more (Cache-Control max-age); no request, values kept");
                 return Task.CompletedTask;
             }
             if (_info.ThrottledEndTime is { } end && now < end) return Failed(RemoteAnswer.Throttled(end - now), keepThrottle: true);
@@ -235,7 +234,7 @@ public sealed class RemoteConfigService : IRemoteConfigSource, IEngineService, I
     private void Report(string? what)
     {
         var line = _fetch == null ? $"remote configuration: {what}" : $"remote configuration from {_where}: {what}";
-        if (_engine is { } engine) engine.MainThread.Post(() => GameLog.Log(line));
+        if (_engine is { } engine) engine.MainThread.Post(() => engine.Logger.Log(line));
     }
 
     // The store is the main thread's; null forgets what an earlier answer left there.
@@ -276,7 +275,7 @@ public sealed class RemoteConfigService : IRemoteConfigSource, IEngineService, I
                 _fetched = null;
             }
         }
-        foreach (var line in refused) GameLog.Warning(line);
+        foreach (var line in refused) _engine?.Logger.Warning(line);
         return Task.FromResult(took);
     }
 

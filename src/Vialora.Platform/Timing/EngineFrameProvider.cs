@@ -7,8 +7,13 @@ public sealed class EngineFrameProvider : FrameProvider
 {
     private readonly List<IFrameRunnerWorkItem> _items = new();
     private readonly GameClockSource _clock;
+    private readonly Logging.Logger _log;
 
-    internal EngineFrameProvider(GameClockSource clock) => _clock = clock;
+    internal EngineFrameProvider(GameClockSource clock, Logging.Logger log)
+    {
+        _clock = clock;
+        _log = log;
+    }
 
     public override long GetFrameCount() => _clock.Clock.FrameCount;
 
@@ -29,7 +34,7 @@ public sealed class EngineFrameProvider : FrameProvider
             try { keep = item.MoveNext(frame); }
             catch (Exception e)
             {
-                Logging.GameLog.Exception(e);
+                _log.Exception(e);
                 keep = false;
             }
             if (!keep) { _items[i] = null!; removed = true; }

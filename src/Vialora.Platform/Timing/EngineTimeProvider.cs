@@ -10,8 +10,13 @@ public sealed class EngineTimeProvider : TimeProvider
     private readonly List<FrameTimer> _timers = new();
     private readonly List<FrameTimer> _due = new();
     private readonly Func<double> _now;
+    private readonly Logging.Logger _log;
 
-    internal EngineTimeProvider(Func<double> now) => _now = now;
+    internal EngineTimeProvider(Func<double> now, Logging.Logger log)
+    {
+        _now = now;
+        _log = log;
+    }
 
     public override long TimestampFrequency => TimeSpan.TicksPerSecond;
     public override long GetTimestamp() => (long)(_now() * TimeSpan.TicksPerSecond);
@@ -46,7 +51,7 @@ public sealed class EngineTimeProvider : TimeProvider
             if (t.Period > 0) t.DueAt += t.Period;
             else t.Armed = false;
             try { t.Callback(t.State); }
-            catch (Exception e) { Logging.GameLog.Exception(e); }
+            catch (Exception e) { _log.Exception(e); }
         }
         _timers.RemoveAll(static t => !t.Armed);
     }

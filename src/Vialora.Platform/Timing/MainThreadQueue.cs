@@ -6,6 +6,9 @@ namespace Vialora.Platform.Timing;
 public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<Action> _queue = new();
+    private readonly Logging.Logger _log;
+
+    internal MainThreadQueue(Logging.Logger log) => _log = log;
 
     public void Post(Action action) => _queue.Enqueue(action);
 
@@ -18,7 +21,7 @@ public sealed class MainThreadQueue
         for (var i = 0; i < n && _queue.TryDequeue(out var a); i++)
         {
             try { a(); }
-            catch (Exception e) { Logging.GameLog.Exception(e); }
+            catch (Exception e) { _log.Exception(e); }
         }
     }
 }

@@ -13,8 +13,13 @@ public sealed class TweenRunner
 {
     private readonly List<Tween> _running = new();
     private readonly GameClockSource _clock;
+    private readonly Logging.Logger _log;
 
-    internal TweenRunner(GameClockSource clock) => _clock = clock;
+    internal TweenRunner(GameClockSource clock, Logging.Logger log)
+    {
+        _clock = clock;
+        _log = log;
+    }
 
     public int Count => _running.Count;
 
@@ -143,7 +148,7 @@ public sealed class TweenRunner
             catch (Exception e)
             {
                 t.IsActive = false;
-                Logging.GameLog.Exception(e);
+                _log.Exception(e);
             }
         }
         _running.RemoveAll(static t => !t.IsActive);

@@ -86,7 +86,7 @@ public sealed class Button : Component
     {
         if (!IsActiveAndEnabled || !_interactable) return false;
         PressedAt = GameObject.Engine.Clock.UnscaledTime;
-        OnClick.Invoke();
+        OnClick.Invoke(Engine.Logger);
         return true;
     }
 }

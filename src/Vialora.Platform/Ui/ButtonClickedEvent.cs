@@ -10,12 +10,13 @@ public sealed class ButtonClickedEvent
     public void RemoveListener(Action a) => _listeners.Remove(a);
     public void RemoveAllListeners() => _listeners.Clear();
 
-    public void Invoke()
+    /// <summary>Runs every listener; one that throws goes to <paramref name="log"/> and the rest still run.</summary>
+    public void Invoke(Logging.Logger log)
     {
         foreach (var l in _listeners.ToArray())
         {
             try { l(); }
-            catch (Exception e) { Logging.GameLog.Exception(e); }
+            catch (Exception e) { log.Exception(e); }
         }
     }
 }

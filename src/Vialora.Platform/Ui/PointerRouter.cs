@@ -65,7 +65,7 @@ internal sealed class PointerRouter(Engine engine)
         var kept = held is { Held: true };
         ReleaseHold();
         if (kept && engine.ButtonAt(world) == held) held!.Press();
-        else if (dismiss is { IsActiveAndEnabled: true } && engine.HitTest(world)?.GameObject == dismiss.GameObject) dismiss.OnClick.Invoke();
+        else if (dismiss is { IsActiveAndEnabled: true } && engine.HitTest(world)?.GameObject == dismiss.GameObject) dismiss.OnClick.Invoke(engine.Logger);
     }
 
     private void ReleaseHold()

@@ -1,5 +1,4 @@
 using Vialora.Platform;
-using Vialora.Platform.Logging;
 using Vialora.Platform.Scene;
 using Vialora.Platform.Services;
 using Vialora.Remote;
@@ -71,7 +70,7 @@ public sealed class GoogleAds
         foreach (var (name, ready) in report)
         {
             adapterState = ready ? 1 : 0;
-            GameLog.Log(ready ? "Adapter: " + name + " is initialized." : "Adapter: " + name + " not ready.");
+            _engine.Logger.Log(ready ? "Adapter: " + name + " is initialized." : "Adapter: " + name + " not ready.");
         }
     }
 
@@ -79,7 +78,7 @@ public sealed class GoogleAds
 
     public void RequestBanner(AdPosition position)
     {
-        GameLog.Log("RequestBanner");
+        _engine.Logger.Log("RequestBanner");
         DestroyBannerView();
         AdSize size;
         string unit;
@@ -119,8 +118,8 @@ public sealed class GoogleAds
 
     private void Banner_OnAdFailedToLoad(string message)
     {
-        GameLog.Log("Banner_OnAdFailedToLoad");
-        GameLog.Log(message);
+        _engine.Logger.Log("Banner_OnAdFailedToLoad");
+        _engine.Logger.Log(message);
         _traffic.Add(AdTraffic.Banner, "fail");
         DestroyBanner();
         Manager?.HideBottomAdsView();
@@ -196,7 +195,7 @@ public sealed class GoogleAds
 
     private void Interstitial_OnAdFailedToLoad(string message)
     {
-        GameLog.Log("Interstitial_OnAdFailedToLoad " + message);
+        _engine.Logger.Log("Interstitial_OnAdFailedToLoad " + message);
         isInterstitialLoaded = false;
         _traffic.Add(AdTraffic.Interstitial, "fail");
     }
@@ -229,7 +228,7 @@ public sealed class GoogleAds
 
     public void RequestRewardBasedVideo()
     {
-        GameLog.Log("Request admob rewarded video!!!!");
+        _engine.Logger.Log("Request admob rewarded video!!!!");
         if (isVideoLoaded) return;
         if (rewardBasedVideo != null)
         {
@@ -283,7 +282,7 @@ public sealed class GoogleAds
 
     private void RewardBasedVideo_OnAdLoaded()
     {
-        GameLog.Log("Admob video load Success!!!");
+        _engine.Logger.Log("Admob video load Success!!!");
         isVideoLoaded = true;
         _traffic.Add(AdTraffic.Rewarded, "load");
         Manager?.OnVideoAvailabilityChanged();
@@ -291,8 +290,8 @@ public sealed class GoogleAds
 
     private void RewardBasedVideo_OnAdFailedToLoad(string message)
     {
-        GameLog.Log("Admob video load Failed");
-        GameLog.Log(message);
+        _engine.Logger.Log("Admob video load Failed");
+        _engine.Logger.Log(message);
         isVideoLoaded = false;
         _traffic.Add(AdTraffic.Rewarded, "fail");
     }

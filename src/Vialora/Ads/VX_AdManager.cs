@@ -1,7 +1,6 @@
 using Vialora.Platform;
 using System.Collections;
 using System.Numerics;
-using Vialora.Platform.Logging;
 using Vialora.Platform.Routines;
 using Vialora.Platform.Scene;
 using Vialora.Play;
@@ -80,14 +79,14 @@ public sealed class VX_AdManager : Component
         // Our social channel has nothing to set up: it is ready as soon as it is asked.
         socialInitialized = true;
         FireBaseController.FBLogEvent(Engine, "fb_mobile_activate_app");
-        GameLog.Log("Success to Initialize the Facebook SDK");
+        Engine.Logger.Log("Success to Initialize the Facebook SDK");
     }
 
     private IEnumerator LaunchRequest()
     {
         yield return new WaitForEndOfFrame();
         try { googleAdsManager?.InitAdmob(); }
-        catch (Exception e) { GameLog.Log(e.Message); }
+        catch (Exception e) { Engine.Logger.Log(e.Message); }
         // Looked at ten times a second, not every frame: a frame-by-frame wait would keep a still game stepping.
         while (Adapter is not { isInitialized: true }) yield return new WaitForSecondsRealtime(0.1f);
         RequestAds();
@@ -188,7 +187,7 @@ public sealed class VX_AdManager : Component
         // until some later ad closed.
         if (!IsRewardedVideoLoaded())
         {
-            GameLog.Log("no rewarded video for " + eventName);
+            Engine.Logger.Log("no rewarded video for " + eventName);
             return;
         }
         _onRewardedClosed = onClosed;
@@ -222,7 +221,7 @@ public sealed class VX_AdManager : Component
         _onRewardEarned = null;
         if (earned == null) return;
         try { earned(); }
-        catch (Exception e) { GameLog.Exception(e); }
+        catch (Exception e) { Engine.Logger.Exception(e); }
     }
 
     private IEnumerator DeliverReward()
@@ -245,7 +244,7 @@ public sealed class VX_AdManager : Component
         if (then != null)
         {
             try { then(); }
-            catch (Exception e) { GameLog.Exception(e); }
+            catch (Exception e) { Engine.Logger.Exception(e); }
         }
     }
 
@@ -284,7 +283,7 @@ public sealed class VX_AdManager : Component
         try { return googleAdsManager!.IsVideoRewardLoaded(); }
         catch (Exception e)
         {
-            GameLog.Log(e.Message);
+            Engine.Logger.Log(e.Message);
             return false;
         }
     }
@@ -304,7 +303,7 @@ public sealed class VX_AdManager : Component
         try { return googleAdsManager!.BannerHeightPixels(); }
         catch (Exception e)
         {
-            GameLog.Log(e.Message);
+            Engine.Logger.Log(e.Message);
             return 0f;
         }
     }
@@ -352,7 +351,7 @@ public sealed class VX_AdManager : Component
         }
         catch (Exception e)
         {
-            GameLog.Log(e.Message);
+            Engine.Logger.Log(e.Message);
             return false;
         }
     }

@@ -118,7 +118,7 @@ public sealed class GameRunner
         try
         {
             if (!Start(out var sceneFailed)) return ExitCodes.Failed;
-            if (_folderLock == null) GameLog.Warning($"the data folder could not be locked ({lockProblem}); nothing keeps a second game off it");
+            if (_folderLock == null) _logger?.Warning($"the data folder could not be locked ({lockProblem}); nothing keeps a second game off it");
             var runner = new ScriptRunner(_engine!, _host!, stop, _stderr);
             if (_script != null) code = runner.Run(_script);
             else if (!_options.Headless) code = runner.RunUntilClosed();
@@ -133,7 +133,7 @@ public sealed class GameRunner
         catch (Exception e)
         {
             // Whatever went wrong, the player's settings are still committed on the way out.
-            GameLog.Exception(e);
+            _logger?.Exception(e);
             _stderr.WriteLine(OneLine($"unexpected error: {e.GetType().Name}: {e.Message}"));
             code = ExitCodes.Failed;
             Finish("unexpected error");
@@ -169,7 +169,7 @@ public sealed class GameRunner
         if (_host == null)
         {
             pictures.Discard();
-            GameLog.Error($"no window: {error}");
+            _logger?.Error($"no window: {error}");
             _stderr.WriteLine(OneLine($"no window: {error}"));
             Finish("no window");
             return false;
@@ -228,7 +228,7 @@ public sealed class GameRunner
         catch (Exception e)
         {
             // The run goes on without a board, so a dump still shows the log of what failed.
-            GameLog.Exception(e);
+            _logger?.Exception(e);
             _stderr.WriteLine(OneLine($"the play scene could not be built: {e.GetType().Name}: {e.Message}"));
             return false;
         }
@@ -257,9 +257,9 @@ public sealed class GameRunner
             _finished = true;
             if (_engine != null)
             {
-                GameLog.Log($"quit ({reason})");
+                _logger?.Log($"quit ({reason})");
                 try { _engine.Quit(); }
-                catch (Exception e) { GameLog.Exception(e); }
+                catch (Exception e) { _logger?.Exception(e); }
                 _engine.Dispose();
             }
             else

@@ -26,28 +26,28 @@ public static class BallLevelFile
     public const int MaxTubes = GameController.MaxFileTubes;
 
     /// <summary>The ids of level <paramref name="number"/>, four slots a tube, top slot first; null when unusable.</summary>
-    public static int[]? Read(ResourceStore resources, int number, int paletteSize)
+    public static int[]? Read(ResourceStore resources, Logger log, int number, int paletteSize)
     {
         var path = Prefix + number;
         var text = resources.LoadText(path, out var unreadable, MaxFileChars);
         int[] ids;
         if (unreadable != null)
         {
-            GameLog.Error($"ball sort: level file {path} is broken: {unreadable}");
+            log.Error($"ball sort: level file {path} is broken: {unreadable}");
             return null;
         }
         if (text == null)
         {
             // No file: the generated level of that number, as the liquid puzzle plays it; a gap among the
             // shipped files is worth an Error.
-            if (number <= LastFile(resources)) GameLog.Error($"ball sort: level file {path} is missing; the generated level {number} is played instead");
+            if (number <= LastFile(resources)) log.Error($"ball sort: level file {path} is missing; the generated level {number} is played instead");
             try
             {
                 ids = LevelGenerator.Generate(number);
             }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException or OverflowException)
             {
-                GameLog.Error($"ball sort: level {number} could not be made: {e.Message}");
+                log.Error($"ball sort: level {number} could not be made: {e.Message}");
                 return null;
             }
         }
@@ -59,19 +59,19 @@ public static class BallLevelFile
             }
             catch (LevelFormatException e)
             {
-                GameLog.Error($"ball sort: level file {path} is broken: {e.Message}");
+                log.Error($"ball sort: level file {path} is broken: {e.Message}");
                 return null;
             }
         }
         var problem = Check(ids, paletteSize);
         if (problem != null)
         {
-            GameLog.Error($"ball sort: level file {path} is broken: {problem}");
+            log.Error($"ball sort: level file {path} is broken: {problem}");
             return null;
         }
         var whole = ids.Length / 4 * 4;
         var board = ids[..whole];
-        if (Settle(board)) GameLog.Warning($"ball sort: level file {path} has gaps under balls; they were let down");
+        if (Settle(board)) log.Warning($"ball sort: level file {path} has gaps under balls; they were let down");
         return board;
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vialora.Platform.Logging;
 using Vialora.Platform.Scene;
 using Vialora.Platform.Ui;
 using Color = Vialora.Platform.Scene.Color;
@@ -231,7 +230,7 @@ public sealed class GridTube : Component
         }
         if (Engine.Parts.Get<LevelController>()?.PopupAwesome is { } popup) popup.SetActive(true);
         Engine.Parts.Get<BallSounds>()?.Win();
-        GameLog.Log("ball sort level solved");
+        Engine.Logger.Log("ball sort level solved");
     }
 
     public void Reset_tubes()

@@ -22,12 +22,12 @@ public sealed class LevelController : Component
     public SceneObject panel_ = null!;
 
     /// <summary>The level number played: a fresh install (or a stored number below 1) starts at level 1.</summary>
-    public static int StoredLevel => Math.Max(Prefs.GetInt(LevelKey), 1);
+    public static int StoredLevel(IKeyValueStore store) => Math.Max(store.GetInt(LevelKey), 1);
 
     protected override void Awake()
     {
         Engine.Parts.Set(this);
-        level_ = StoredLevel;
+        level_ = StoredLevel(Engine.Store);
         txt_level.Value = Title(level_);
         CreateGridTube();
         Engine.Parts.Get<GridTube>()?.Reset_tubes();
@@ -75,7 +75,7 @@ public sealed class LevelController : Component
 
     public void ResetLevel()
     {
-        Prefs.SetInt(LevelKey, 1);
+        Engine.Store.SetInt(LevelKey, 1);
         txt_level.Value = Title(GetLevel());
         // The old board's moves name slots that are gone; the budget stays.
         if (CreateGridTube()) Engine.Parts.Get<Undo>()?.Clear();
@@ -90,7 +90,7 @@ public sealed class LevelController : Component
 
     public int GetLevel()
     {
-        level_ = StoredLevel;
+        level_ = StoredLevel(Engine.Store);
         return level_;
     }
 
@@ -99,6 +99,6 @@ public sealed class LevelController : Component
     private void Advance()
     {
         if (level_ < int.MaxValue) level_ += 1;
-        Prefs.SetInt(LevelKey, level_);
+        Engine.Store.SetInt(LevelKey, level_);
     }
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Vialora.Platform.Logging;
 using Vialora.Platform.Routines;
 using Vialora.Platform.Scene;
 using Vialora.Platform.Ui;
@@ -82,7 +81,7 @@ public sealed class Tube : Component
             }
             else
             {
-                GameLog.Log("no swap!");
+                Engine.Logger.Log("no swap!");
             }
             LiftedTube(g)?.Tubeball_Move_Up_Down();
             return;

@@ -27,15 +27,15 @@ public sealed class ColourSymbols : Component
 
     private readonly Dictionary<TubeView, Image[]> _marks = new();
 
-    public bool On => IsOn;
+    public bool On => IsOn(Engine.Store);
 
-    public void Toggle() => Switch();
+    public void Toggle() => Switch(Engine.Store);
 
     /// <summary>The stored setting, for the settings popup's switch and the dump.</summary>
-    public static bool IsOn => Prefs.GetInt(PrefKey) != 0;
+    public static bool IsOn(IKeyValueStore store) => store.GetInt(PrefKey) != 0;
 
     /// <summary>Turns the symbols on or off; they follow from the next frame.</summary>
-    public static void Switch() => Prefs.SetInt(PrefKey, IsOn ? 0 : 1);
+    public static void Switch(IKeyValueStore store) => store.SetInt(PrefKey, IsOn(store) ? 0 : 1);
 
     /// <summary>The shape of colour <paramref name="id"/>, 1 to 12; ids past twelve repeat the shapes.</summary>
     public static int ShapeOf(int id) => ((id - 1) % Shapes + Shapes) % Shapes + 1;

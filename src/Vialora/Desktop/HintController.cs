@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vialora.Platform;
-using Vialora.Platform.Logging;
 using Vialora.Platform.Scene;
 using Vialora.Platform.Ui;
 using Vialora.Play;
@@ -147,14 +146,14 @@ public sealed class HintController : Component
         switch (answer.Kind)
         {
             case HintKind.Stuck:
-                GameLog.Log("no way out from this position");
+                Engine.Logger.Log("no way out from this position");
                 SetStuck(true);
                 break;
             case HintKind.Pour when _wanted:
                 Show(answer);
                 break;
             case HintKind.Unknown when _wanted:
-                GameLog.Log("no hint: the search ran out of budget");
+                Engine.Logger.Log("no hint: the search ran out of budget");
                 _wanted = false;
                 break;
         }

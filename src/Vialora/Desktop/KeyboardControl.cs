@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vialora.Platform.Input;
-using Vialora.Platform.Logging;
 using Vialora.Platform.Scene;
 using Vialora.Platform.Ui;
 using Vialora.Play;
@@ -140,7 +139,7 @@ public sealed class KeyboardControl : Component
         }
         if (PopupQuery.Topmost(gc) is { } popup)
         {
-            if (!PopupQuery.Close(popup)) GameLog.Log($"popup {popup.Name} has no close button");
+            if (!PopupQuery.Close(popup)) Engine.Logger.Log($"popup {popup.Name} has no close button");
             return;
         }
         // The extra-tube tutorial's spotlight goes as its "no thanks" button sends it.

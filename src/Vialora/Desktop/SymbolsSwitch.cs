@@ -8,12 +8,12 @@ public sealed class SymbolsSwitch : Component
 {
     public SceneObject? OffMark;
 
-    protected override void Awake() => GetComponent<Button>()?.OnClick.AddListener(ColourSymbols.Switch);
+    protected override void Awake() => GetComponent<Button>()?.OnClick.AddListener(() => ColourSymbols.Switch(Engine.Store));
 
     // The S key and the stored setting change it too, so the mark follows the setting rather than the taps.
     protected override void LateUpdate()
     {
-        var off = !ColourSymbols.IsOn;
+        var off = !ColourSymbols.IsOn(Engine.Store);
         if (OffMark != null && OffMark.ActiveSelf != off) OffMark.SetActive(off);
     }
 }

@@ -142,7 +142,7 @@ public sealed class Console : Component
         if (input.GetKeyDown(toggleKey))
         {
             show = !show;
-            GameLog.Log(show.ToString());
+            Engine.Logger.Log(show.ToString());
         }
         // A burst that has ended is counted before a press of this frame, which then starts the next one.
         if (_escapes > 0 && now - _lastEscape >= EscapeBurstGap)

@@ -1,5 +1,6 @@
 using R3;
 using Vialora.Platform.Scene;
+using Vialora.Platform.Timing;
 using Vialora.Platform.Ui;
 
 namespace Vialora.DevTools;
@@ -23,7 +24,7 @@ public sealed class EditorFunctionExecute : Component
     protected override void Awake()
     {
         if (InvokeAfter <= 0) return;
-        _timer = Observable.Timer(TimeSpan.FromSeconds(InvokeAfter), GameObject.Engine.TimeProvider).Subscribe(_ =>
+        _timer = Observable.Timer(TimeSpan.FromSeconds(InvokeAfter), GameObject.Engine.TimeProvider).Subscribe(GameObject.Engine.Logger, _ =>
         {
             _timer = null;
             Execute();
@@ -33,7 +34,7 @@ public sealed class EditorFunctionExecute : Component
     public void Execute()
     {
         Executions++;
-        MyEvent.Invoke();
+        MyEvent.Invoke(Engine.Logger);
         GameObject.SetActive(false);
         GameObject.SetActive(true);
     }

@@ -92,10 +92,10 @@ public sealed class ViewValueEditPanel : Component
             gui.Item(_itemNames[1]);
             ImGui.TableNextColumn();
             var button = new Vector2(ImGui.GetFrameHeight() * 1.4f, 0);
-            if (ImGui.Button("+", button)) Add.Invoke();
+            if (ImGui.Button("+", button)) Add.Invoke(Engine.Logger);
             gui.Item(_itemNames[2]);
             ImGui.SameLine();
-            if (ImGui.Button("-", button)) Sub.Invoke();
+            if (ImGui.Button("-", button)) Sub.Invoke(Engine.Logger);
             gui.Item(_itemNames[3]);
         }
         finally { ImGui.PopID(); }

@@ -18,16 +18,16 @@ public sealed class LevelAttempt
     /// <summary>The attempt of <paramref name="engine"/>, made at its first use.</summary>
     public static LevelAttempt Of(Engine engine) => engine.Parts.Get<LevelAttempt>() ?? engine.Parts.SetIfAbsent(new LevelAttempt());
 
-    public static int Pours => Math.Clamp(Prefs.GetInt(PoursKey), 0, 999_999);
+    public static int Pours(IKeyValueStore store) => Math.Clamp(store.GetInt(PoursKey), 0, 999_999);
 
     /// <param name="fresh">the level starts from its beginning; false when a saved board comes back</param>
-    public static void Started(Engine engine, int level, bool fresh)
+    public static void Started(Platform.Engine engine, int level, bool fresh)
     {
         Of(engine).Level = level;
-        if (fresh) Prefs.SetInt(PoursKey, 0);
+        if (fresh) engine.Store.SetInt(PoursKey, 0);
         // Worked out now, so that the win is scored in its own frame.
         ParBook.Of(engine).Prepare(level);
     }
 
-    public static void Poured() => Prefs.SetInt(PoursKey, Pours + 1);
+    public static void Poured(IKeyValueStore store) => store.SetInt(PoursKey, Pours(store) + 1);
 }

@@ -80,7 +80,7 @@ public sealed class LevelListPanel : Component, IButtonReveal
         {
             // First shown: the current level's row in the middle.
             _placed = true;
-            CentreOn(GameController.CurrentLevel);
+            CentreOn(Engine.LevelInPlay);
         }
         _openedFrame = Engine.Clock.FrameCount;
         GameObject.SetActive(true);
@@ -197,7 +197,7 @@ public sealed class LevelListPanel : Component, IButtonReveal
         var needed = PoolRows * Columns;
         while (_cells.Count < needed) _cells.Add(MakeCell(Content));
         var firstRow = (int)(_offset / Pitch);
-        var current = GameController.CurrentLevel;
+        var current = Engine.LevelInPlay;
         var shown = 0;
         for (var k = 0; k < _cells.Count; k++)
         {
@@ -212,7 +212,7 @@ public sealed class LevelListPanel : Component, IButtonReveal
             if (!visible) continue;
             shown++;
             cell.Object.RectTransform.LocalPosition = new Vector3((col - (Columns - 1) / 2f) * Pitch, y, 0);
-            var stamp = level == current ? -2 : LevelResults.BestStars(level);
+            var stamp = level == current ? -2 : LevelResults.BestStars(Engine.Store, level);
             if (cell.Level == level && cell.Stamp == stamp) continue;
             cell.Level = level;
             cell.Stamp = stamp;

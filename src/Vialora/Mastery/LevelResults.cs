@@ -13,25 +13,25 @@ public static class LevelResults
     public static string Key(int level) => "Best." + level;
 
     /// <summary>The best of a level, or null when it was never won (or its stored value does not read).</summary>
-    public static (int Stars, int Pours)? Best(int level)
+    public static (int Stars, int Pours)? Best(IKeyValueStore store, int level)
     {
         var key = Key(level);
-        if (!Prefs.HasKey(key)) return null;
+        if (!store.HasKey(key)) return null;
         // stars * 1,000,000 + pours: one integer, so one row and one write.
-        var packed = Prefs.GetInt(key, -1);
+        var packed = store.GetInt(key, -1);
         if (packed < 1_000_000 || packed > 3_999_999) return null;
         return (packed / 1_000_000, packed % 1_000_000);
     }
 
-    public static int BestStars(int level) => Best(level)?.Stars ?? 0;
+    public static int BestStars(IKeyValueStore store, int level) => Best(store, level)?.Stars ?? 0;
 
     /// <summary>Stores a win unless the level has a better one: more stars, or as many in fewer pours. Never lowers it.</summary>
-    public static bool Record(int level, int stars, int pours)
+    public static bool Record(IKeyValueStore store, int level, int stars, int pours)
     {
         stars = Math.Clamp(stars, 1, 3);
         pours = Math.Clamp(pours, 0, 999_999);
-        if (Best(level) is { } best && (best.Stars > stars || (best.Stars == stars && best.Pours <= pours))) return false;
-        Prefs.SetInt(Key(level), stars * 1_000_000 + pours);
+        if (Best(store, level) is { } best && (best.Stars > stars || (best.Stars == stars && best.Pours <= pours))) return false;
+        store.SetInt(Key(level), stars * 1_000_000 + pours);
         return true;
     }
 }

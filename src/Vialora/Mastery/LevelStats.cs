@@ -15,7 +15,7 @@ public readonly record struct LevelStats(int Won, int Stars, int ThreeStars, int
         {
             if (!key.StartsWith("Best.", StringComparison.Ordinal)) continue;
             if (!int.TryParse(key.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level >= reached
-                || LevelResults.Key(level) != key || LevelResults.Best(level) is not { } best) continue;
+                || LevelResults.Key(level) != key || LevelResults.Best(store, level) is not { } best) continue;
             var s = best.Stars;
             stars += s;
             if (s == 3) three++;

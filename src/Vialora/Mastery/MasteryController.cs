@@ -51,10 +51,10 @@ public sealed class MasteryController : Component
     public int ReplayLevel => _session is { Daily: false } s ? s.Level : -1;
 
     /// <summary>Pours made on the board beside the progression since its start (the attempt's count, as a level's).</summary>
-    public int SessionPours => _session != null ? LevelAttempt.Pours : 0;
+    public int SessionPours => _session != null ? LevelAttempt.Pours(Engine.Store) : 0;
 
     /// <summary>Levels reached so far, the current one included: 1 to the current level + 1.</summary>
-    public int Reached => GameController.CurrentLevel + 1;
+    public int Reached => Engine.LevelInPlay + 1;
 
     protected override void Awake() => Game.PourStarted += OnPour;
 
@@ -101,7 +101,7 @@ public sealed class MasteryController : Component
     /// <summary>Replays won level <paramref name="level"/> (from 0); the current level's cell goes back to it. False when not reached.</summary>
     public bool StartReplay(int level)
     {
-        var current = GameController.CurrentLevel;
+        var current = Engine.LevelInPlay;
         if (level < 0 || level > current) return false;
         if (level == current)
         {
@@ -110,7 +110,7 @@ public sealed class MasteryController : Component
             return true;
         }
         var board = Game.ReadLevel(level);
-        var best = LevelResults.BestStars(level);
+        var best = LevelResults.BestStars(Engine.Store, level);
         Begin(new BoardSession(this, false, level, default, "REPLAY " + (level + 1), board));
         FireBaseController.LogEvent(Engine, "replay_start", EventParam.Of("level_name", level + 1), EventParam.Of("best_stars", best),
             EventParam.Of("current_level", current + 1));
@@ -206,7 +206,7 @@ public sealed class MasteryController : Component
         {
             // Scored as a level is, against the day's own par; it is no numbered level, so no level's best moves.
             var found = DailyPar(s)!.Result;
-            var pours = LevelAttempt.Pours;
+            var pours = LevelAttempt.Pours(Engine.Store);
             var stars = StarRule.Stars(pours, found?.Pours, s.UsedExtraTube);
             Engine.Parts.Get<StarKeeper>()?.Show(stars, pours, found?.Pours);
             DailyStreak.Win(Store, s.Date, stars);
@@ -232,7 +232,7 @@ public sealed class MasteryController : Component
 
     private void Show(string result)
     {
-        GameLog.Log(result);
+        Engine.Logger.Log(result);
         List.Result = result;
         if (List.Shown) List.RefreshStats();
     }

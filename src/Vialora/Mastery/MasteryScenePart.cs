@@ -96,10 +96,10 @@ public sealed class MasteryScenePart : IScenePart
             FilledStar = res.LoadPicture("UI/icon_star"),
             EmptyStar = res.LoadPicture("UI/icon_star_outline"),
         });
-        scene.Engine.StateSections.Add(new StateSection(w => WriteScore(w, scene.Engine)));
+        scene.Engine.StateSections.Add(new StateSection(w => WriteScore(scene.Engine, w)));
     }
 
-    private static void WriteScore(Utf8JsonWriter w, Engine engine)
+    private static void WriteScore(Engine engine, Utf8JsonWriter w)
     {
         var level = LevelAttempt.Of(engine).Level;
         if (level < 0) return;
@@ -111,8 +111,8 @@ public sealed class MasteryScenePart : IScenePart
         w.WriteBoolean("known", par != null);
         w.WriteEndObject();
         w.WriteStartObject("stars");
-        w.WriteNumber("last", engine.Parts.Get<StarKeeper>()?.LastStars ?? 0);
-        w.WriteNumber("best", LevelResults.BestStars(level));
+        w.WriteNumber("last", engine.Parts.Get<StarKeeper>()!.LastStars);
+        w.WriteNumber("best", LevelResults.BestStars(engine.Store, level));
         w.WriteEndObject();
     }
 

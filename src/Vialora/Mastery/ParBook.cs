@@ -13,7 +13,7 @@ namespace Vialora.Mastery;
 /// (generated ones, or a level folder without a table) a search on a worker thread, so no frame waits for it.
 /// One book an engine; <see cref="Get"/> on the main thread, the workers only fill <see cref="_found"/>.
 /// </summary>
-internal sealed class ParBook(Engine engine)
+internal sealed class ParBook
 {
     /// <summary>The table's resource path (extension .tsv), among the level files.</summary>
     public const string TablePath = "VialoraLevels/par";
@@ -21,10 +21,13 @@ internal sealed class ParBook(Engine engine)
     /// <summary>Positions the worker's exact search may take; about a second at worst, and far past what the generator's levels need.</summary>
     public const int WorkerBudget = 1_000_000;
 
+    private readonly Engine _engine;
     private Dictionary<int, FewestPours>? _table;
     private readonly ConcurrentDictionary<int, FewestPours?> _found = new();
     private readonly HashSet<int> _started = new();
     private readonly HashSet<int> _quickTried = new();
+
+    private ParBook(Engine engine) => _engine = engine;
 
     /// <summary>Positions the search at a level's start may take before the worker takes over.</summary>
     public const int QuickBudget = 50_000;
@@ -38,7 +41,7 @@ internal sealed class ParBook(Engine engine)
     private FewestPours? Get(int level, bool search)
     {
         if (level < 0) return null;
-        _table ??= ReadTable(engine.Resources);
+        _table ??= ReadTable(_engine.Resources, _engine.Logger);
         // The table is keyed by file number; level N plays lv_(N+1).
         if (_table.TryGetValue(level + 1, out var listed)) return listed;
         if (_found.TryGetValue(level, out var found)) return found;
@@ -55,7 +58,7 @@ internal sealed class ParBook(Engine engine)
         if (level < 0 || Get(level, search: false) != null || _found.ContainsKey(level) || !_quickTried.Add(level)) return;
         try
         {
-            var ids = engine.Parts.Get<GameController>()?.FileIdsOf(level) ?? LevelGenerator.Generate(level + 1);
+            var ids = _engine.Parts.Get<GameController>()?.FileIdsOf(level) ?? LevelGenerator.Generate(level + 1);
             if (FewestPours.Find(LevelIds.Decode(ids), QuickBudget) is { Proved: true } par)
             {
                 _found[level] = par;
@@ -75,7 +78,7 @@ internal sealed class ParBook(Engine engine)
     private void StartSearch(int level)
     {
         // The file is read here (resources are the main thread's); a generated level is made on the worker.
-        var ids = engine.Parts.Get<GameController>()?.FileIdsOf(level);
+        var ids = _engine.Parts.Get<GameController>()?.FileIdsOf(level);
         Task.Run(() =>
         {
             FewestPours? par = null;
@@ -110,14 +113,14 @@ internal sealed class ParBook(Engine engine)
         return table;
     }
 
-    private static Dictionary<int, FewestPours> ReadTable(ResourceStore? resources)
+    private static Dictionary<int, FewestPours> ReadTable(ResourceStore resources, Platform.Logging.Logger log)
     {
-        var file = resources?.Resolve(TablePath, ".tsv");
+        var file = resources.Resolve(TablePath, ".tsv");
         if (file == null || !File.Exists(file)) return new();
         var text = RegularFile.ReadText(file, ResourceStore.MaxTextBytes, out var problem);
         if (text == null)
         {
-            Platform.Logging.GameLog.Warning($"par table {file} could not be read: {problem}; par is worked out as levels are played");
+            log.Warning($"par table {file} could not be read: {problem}; par is worked out as levels are played");
             return new();
         }
         return Parse(text);

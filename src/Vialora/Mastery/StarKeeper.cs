@@ -41,7 +41,7 @@ public sealed class StarKeeper : Component
     {
         // A win still waiting for its par when the next one comes is scored without it rather than lost.
         if (_pending is { } earlier) Settle(earlier, force: true);
-        _pending = new Win(level, LevelAttempt.Pours, extraTube, scored);
+        _pending = new Win(level, LevelAttempt.Pours(Engine.Store), extraTube, scored);
         Show(0, _pending.Value.Pours, null);
         Settle(_pending.Value, force: false);
     }
@@ -58,7 +58,7 @@ public sealed class StarKeeper : Component
         _pending = null;
         var par = book.Get(win.Level);
         var stars = StarRule.Stars(win.Pours, par?.Pours, win.ExtraTube);
-        var better = LevelResults.Record(win.Level, stars, win.Pours);
+        var better = LevelResults.Record(Engine.Store, win.Level, stars, win.Pours);
         LastStars = stars;
         FireBaseController.LogEvent(Engine, "level_stars",
         [

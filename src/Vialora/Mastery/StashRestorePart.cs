@@ -1,4 +1,3 @@
-using Vialora.Platform.Logging;
 using Vialora.Scenes;
 
 namespace Vialora.Mastery;
@@ -12,6 +11,6 @@ public sealed class StashRestorePart : IScenePart
     public void Build(SceneContext scene)
     {
         if (SavedBoardStash.Restore(scene.Engine.Store))
-            GameLog.Log("the current level's board was put back: the game stopped during a replay or the daily puzzle");
+            scene.Engine.Logger.Log("the current level's board was put back: the game stopped during a replay or the daily puzzle");
     }
 }

@@ -1,9 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
-using Vialora.Platform.Logging;
 using Vialora.Platform.Scene;
 using Vialora.Platform.Services;
-using Vialora.Platform.Storage;
 using Vialora.Remote;
 
 namespace Vialora.Notifications;
@@ -67,30 +65,30 @@ public sealed class NotificationSystem : Component
     /// <summary>The whole scheduling pass; runs once, <see cref="InitDelay"/> seconds of real time after creation.</summary>
     public void Init()
     {
-        GameLog.Log("-- Init Notification --" + (_enableNotify ? "True" : "False"));
+        Engine.Logger.Log("-- Init Notification --" + (_enableNotify ? "True" : "False"));
         SetStartupRecently(ReminderTimes.LaunchHour(LocalNow));
         almostHours = GetAlmostRecently();
         GetNotificationData();
         if (_enableNotify)
         {
-            GameLog.Log("enable notification");
+            Engine.Logger.Log("enable notification");
             CancelAllNotification();
             SetupNewNotification();
-            GameLog.Log("Created notification crossplatform android");
+            Engine.Logger.Log("Created notification crossplatform android");
         }
         Initialized = true;
     }
 
     public void LoadStartupRecently()
     {
-        for (var i = 0; i < HistoryLength; i++) startup_recently[i] = Prefs.GetInt(StartupKey + i, -1);
+        for (var i = 0; i < HistoryLength; i++) startup_recently[i] = Engine.Store.GetInt(StartupKey + i, -1);
     }
 
     public void SetStartupRecently(int lastRecently)
     {
         LoadStartupRecently();
-        Prefs.SetInt(StartupKey + 0, lastRecently);
-        for (var i = 1; i < HistoryLength; i++) Prefs.SetInt(StartupKey + i, startup_recently[i - 1]);
+        Engine.Store.SetInt(StartupKey + 0, lastRecently);
+        for (var i = 1; i < HistoryLength; i++) Engine.Store.SetInt(StartupKey + i, startup_recently[i - 1]);
         LoadStartupRecently();
     }
 
@@ -109,10 +107,10 @@ public sealed class NotificationSystem : Component
     /// Reads {"notifications":[{"title":..,"content":..},..]}; a member's value is taken as its text. Text that does
     /// not read leaves <paramref name="list"/> as it was; entries with neither a title nor a text are left out.
     /// </summary>
-    public static void ParseJsonData(ref List<NotifyItemInfo> list, string jsonData) => TryParseJsonData(ref list, jsonData);
+    public void ParseJsonData(ref List<NotifyItemInfo> list, string jsonData) => TryParseJsonData(ref list, jsonData);
 
     /// <summary><see cref="ParseJsonData"/>; false when the text was empty or did not read.</summary>
-    private static bool TryParseJsonData(ref List<NotifyItemInfo> list, string jsonData)
+    private bool TryParseJsonData(ref List<NotifyItemInfo> list, string jsonData)
     {
         if (string.IsNullOrEmpty(jsonData)) return false;
         try
@@ -121,7 +119,7 @@ public sealed class NotificationSystem : Component
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty(notifications_key, out var array)
                 || array.ValueKind != JsonValueKind.Array)
             {
-                GameLog.Warning("notifications: the text has no \"notifications\" list; the notification texts stay as they were");
+                Engine.Logger.Warning("notifications: the text has no \"notifications\" list; the notification texts stay as they were");
                 return false;
             }
             var parsed = new List<NotifyItemInfo>();
@@ -132,14 +130,14 @@ public sealed class NotificationSystem : Component
                 if (info.title.Length == 0 && info.content.Length == 0) blank++;
                 else parsed.Add(info);
             }
-            if (blank > 0) GameLog.Warning($"notifications: {blank} entries with neither a title nor a text were left out");
+            if (blank > 0) Engine.Logger.Warning($"notifications: {blank} entries with neither a title nor a text were left out");
             list = parsed;
             return true;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             // InvalidOperationException: a string that is not Unicode (a lone surrogate) has no text.
-            GameLog.Warning($"notifications: the text is not JSON ({e.Message}); the notification texts stay as they were");
+            Engine.Logger.Warning($"notifications: the text is not JSON ({e.Message}); the notification texts stay as they were");
             return false;
         }
     }
@@ -166,7 +164,7 @@ public sealed class NotificationSystem : Component
         var today = now.Date;
         if (item.notificationTimeType == NotificationTimeType.DelayDateInWeek && !Enum.IsDefined(item.dateInWeek))
         {
-            GameLog.Warning($"notification item {item.id}: weekday {(int)item.dateInWeek} is not a day of the week; skipped");
+            Engine.Logger.Warning($"notification item {item.id}: weekday {(int)item.dateInWeek} is not a day of the week; skipped");
             return;
         }
         if (item.notificationType == NotificationType.Once)
@@ -182,7 +180,7 @@ public sealed class NotificationSystem : Component
                     Occurrence(item, () =>
                     {
                         var delay = DelayTo(ReminderTimes.At(today.AddDays(item.delayDate), almostHours, item.exactMinute, item.exactSecond));
-                        GameLog.Log(string.Create(CultureInfo.InvariantCulture, $"notification item {item.id}: DelayDate delay {delay} s"));
+                        Engine.Logger.Log(string.Create(CultureInfo.InvariantCulture, $"notification item {item.id}: DelayDate delay {delay} s"));
                         Send(item, title, content, delay);
                     });
                     break;
@@ -193,7 +191,7 @@ public sealed class NotificationSystem : Component
                 case NotificationTimeType.SpecificDate:
                     if (!ReminderTimes.TryParseExactDate(item.exactDate, out var date))
                     {
-                        GameLog.Warning($"notification item {item.id}: exactDate \"{item.exactDate}\" is not a date in the form dd/mm/yyyy; skipped");
+                        Engine.Logger.Warning($"notification item {item.id}: exactDate \"{item.exactDate}\" is not a date in the form dd/mm/yyyy; skipped");
                         return;
                     }
                     Occurrence(item, () => Send(item, title, content, DelayTo(ReminderTimes.At(date, almostHours, item.exactMinute, item.exactSecond))));
@@ -227,7 +225,7 @@ public sealed class NotificationSystem : Component
                         if (notifyItemInfoList.Count == 0)
                         {
                             // Nothing to pick a title and text from: this occurrence is skipped.
-                            if (!emptyListTold) GameLog.Log($"notification item {item.id}: no notification texts to pick from; skipped");
+                            if (!emptyListTold) Engine.Logger.Log($"notification item {item.id}: no notification texts to pick from; skipped");
                             emptyListTold = true;
                             return;
                         }
@@ -242,12 +240,12 @@ public sealed class NotificationSystem : Component
     }
 
     // A date past the calendar's ends (an absurd clock or item) skips that one occurrence.
-    private static void Occurrence(NotificationItem item, Action schedule)
+    private void Occurrence(NotificationItem item, Action schedule)
     {
         try { schedule(); }
         catch (ArgumentOutOfRangeException)
         {
-            GameLog.Warning($"notification item {item.id}: its date lies outside the calendar; skipped");
+            Engine.Logger.Warning($"notification item {item.id}: its date lies outside the calendar; skipped");
         }
     }
 
@@ -273,7 +271,7 @@ public sealed class NotificationSystem : Component
         if (!_enableNotify) return;
         if (delay <= 0)
         {
-            GameLog.Log("can't start a notification with time <=0");
+            Engine.Logger.Log("can't start a notification with time <=0");
             return;
         }
         ScheduleLocalNotification(title, content, delay);
@@ -285,7 +283,7 @@ public sealed class NotificationSystem : Component
         var now = Services.WallClock.GetUtcNow();
         if (delay >= (DateTimeOffset.MaxValue - now).TotalSeconds)
         {
-            GameLog.Warning($"notification \"{title}\": due past the calendar's end; skipped");
+            Engine.Logger.Warning($"notification \"{title}\": due past the calendar's end; skipped");
             return;
         }
         var zone = Services.WallClock.LocalTimeZone;

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Vialora.Levels;
 using Vialora.Platform;
-using Vialora.Platform.Logging;
 
 namespace Vialora.Play;
 
@@ -35,7 +34,7 @@ public sealed partial class GameController
         var ids = ReadLevelFile(n, out var problem);
         if (ids == null)
         {
-            if (problem != null) GameLog.Error($"level file {LevelPrefix + n} is broken: {problem}; the generated level {n} is played instead");
+            if (problem != null) Engine.Logger.Error($"level file {LevelPrefix + n} is broken: {problem}; the generated level {n} is played instead");
             ids = LevelGenerator.Generate(n);
         }
         var tubes = LevelIds.Decode(ids);

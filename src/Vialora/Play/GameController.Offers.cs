@@ -1,5 +1,4 @@
 using Vialora.Ads;
-using Vialora.Platform.Logging;
 using Vialora.Ui;
 
 namespace Vialora.Play;
@@ -17,7 +16,7 @@ public sealed partial class GameController
     {
         if (!VX_AdManager.IsRewardedVideoLoaded(Engine))
         {
-            GameLog.Log("no rewarded video to offer");
+            Engine.Logger.Log("no rewarded video to offer");
             return;
         }
         if (videoOffer == null) watch();
@@ -30,7 +29,7 @@ public sealed partial class GameController
     {
         if (Engine.Parts.Get<VX_AdManager>() is not { } ads || !VX_AdManager.IsRewardedVideoLoaded(Engine)) return;
         pourComplate = false;
-        GameLog.Error("Start video here");
+        Engine.Logger.Error("Start video here");
         // A video closed before its end gives nothing, and undo is there again at once.
         ads.ShowVideo("Undo", UndoVideoWatched, () => pourComplate = true, CreditUndoReward);
     }

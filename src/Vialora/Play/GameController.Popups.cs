@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vialora.Platform.Scene;
-using Vialora.Platform.Storage;
 using Vialora.Platform.Tweening;
 using Vialora.Ui;
 
@@ -126,7 +125,7 @@ public sealed partial class GameController
             popupTutorial.GameObject.SetActive(true);
             popupTutorial.SetActiveTutorial(shown);
         }
-        else if (Prefs.GetInt("CurrentLevel") == 9 && Prefs.GetInt("UserClickMoreTubeLv10") != 1)
+        else if (Engine.Store.GetInt("CurrentLevel") == 9 && Engine.Store.GetInt("UserClickMoreTubeLv10") != 1)
         {
             popupTutorial.GameObject.SetActive(true);
             popupTutorial.SetActiveTutorial(10);

@@ -1,7 +1,5 @@
 using Vialora.Ads;
 using Vialora.Platform;
-using Vialora.Platform.Logging;
-using Vialora.Platform.Storage;
 using Vialora.Remote;
 using Vialora.Tube;
 using Vialora.Ui;
@@ -20,7 +18,7 @@ public sealed partial class GameController
         {
             if (tube.Waters.Count == 0)
             {
-                GameLog.Log("this tube is empty");
+                Engine.Logger.Log("this tube is empty");
                 UpdateCurrent();
                 return;
             }
@@ -71,7 +69,7 @@ public sealed partial class GameController
             return;
         }
         source.Pour(pourTo);
-        Mastery.LevelAttempt.Poured();
+        Mastery.LevelAttempt.Poured(Engine.Store);
         PourStarted?.Invoke();
         from = null;
     }
@@ -80,7 +78,7 @@ public sealed partial class GameController
     {
         from = null;
         UpdateCurrent();
-        if (message != null) GameLog.Log(message);
+        if (message != null) Engine.Logger.Log(message);
     }
 
     private void UpdateCurrent()
@@ -96,7 +94,7 @@ public sealed partial class GameController
         if (GameSetting.GetSound(Engine)) Engine.Parts.Get<AudioManager>()?.PlaySoundFilled();
         if (GameSetting.GetVibrate(Engine))
         {
-            GameLog.Log("vibrate" + new string('.', 37));
+            Engine.Logger.Log("vibrate" + new string('.', 37));
             Engine.Device.Vibrate(20);
         }
     }
@@ -149,7 +147,7 @@ public sealed partial class GameController
         CurrentLevel += 1;
         // Stored now as Next will set them, so closing the game on the win panel starts the next level the same way.
         MoreTube = 0;
-        Prefs.SetInt("nUndo", 5);
+        Engine.Store.SetInt("nUndo", 5);
     }
 
     public void NextGame()

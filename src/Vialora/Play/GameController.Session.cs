@@ -36,7 +36,7 @@ public sealed partial class GameController
         Session = null;
         Win.SetActive(false);
         // The supply was put back with the board; a level start from its file would reset it to 5.
-        var undos = StoredInt.Read("nUndo", 0, MaxUndo, 0);
+        var undos = StoredInt.Read(Engine, "nUndo", 0, MaxUndo, 0);
         // The level goes on where it was: not a new play, no level-start events.
         _backFromSession = true;
         try { StartSavedOrNewLevel(false); }

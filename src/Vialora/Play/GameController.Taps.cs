@@ -1,4 +1,3 @@
-using Vialora.Platform.Logging;
 using Vialora.Tube;
 
 namespace Vialora.Play;
@@ -54,7 +53,7 @@ public sealed partial class GameController
         }
         if (_kept.Count >= MaxKeptTaps)
         {
-            GameLog.Log($"tap not kept: {MaxKeptTaps} taps are already waiting");
+            Engine.Logger.Log($"tap not kept: {MaxKeptTaps} taps are already waiting");
             return;
         }
         _kept.Add(tap);
@@ -94,7 +93,7 @@ public sealed partial class GameController
             _kept.RemoveAt(0);
             changed = true;
             if (turn == Turn.Gone)
-                GameLog.Log(tap.Tube == null ? $"kept tap dropped: this board has no tube {tap.Place + 1}" : "kept tap dropped: that tube has left the board");
+                Engine.Logger.Log(tap.Tube == null ? $"kept tap dropped: this board has no tube {tap.Place + 1}" : "kept tap dropped: that tube has left the board");
             else ActOnTap(tube!);
         }
         if (changed) ShowKeptTaps();
@@ -104,7 +103,7 @@ public sealed partial class GameController
     private void DropKeptTaps(string why)
     {
         if (_kept.Count == 0) return;
-        foreach (var _ in _kept) GameLog.Log("kept tap dropped: " + why);
+        foreach (var _ in _kept) Engine.Logger.Log("kept tap dropped: " + why);
         _kept.Clear();
         ShowKeptTaps();
     }
@@ -142,7 +141,7 @@ public sealed partial class GameController
                 if (_lastTapTube == source && _lastTapOutcome is TapOutcome.Selected or TapOutcome.Kept) ClickTube(target);
                 return;
             default:
-                GameLog.Log("drag to another tube ignored: the press did not pick a tube to pour from");
+                Engine.Logger.Log("drag to another tube ignored: the press did not pick a tube to pour from");
                 return;
         }
     }

@@ -3,9 +3,7 @@ using System.Numerics;
 using R3;
 using Vialora.Ads;
 using Vialora.Platform;
-using Vialora.Platform.Logging;
 using Vialora.Platform.Routines;
-using Vialora.Platform.Storage;
 using Vialora.Platform.Tweening;
 using Vialora.Platform.Ui;
 using Vialora.Remote;
@@ -23,18 +21,18 @@ public sealed partial class GameController
     {
         get
         {
-            if (!Prefs.HasKey("SavedLevel")) return null;
-            var level = LevelJson.ReadLevel(Prefs.GetString("SavedLevel"), out var problem);
+            if (!Engine.Store.HasKey("SavedLevel")) return null;
+            var level = LevelJson.ReadLevel(Engine.Store.GetString("SavedLevel"), out var problem);
             problem ??= CheckPalette(level!);
             if (problem == null && level!.Tubes.Length == 0) problem = "no tube";
             if (problem == null) return level;
-            GameLog.Warning($"saved board ignored: {problem}");
+            Engine.Logger.Warning($"saved board ignored: {problem}");
             return null;
         }
         set
         {
-            if (value == null) Prefs.DeleteKey("SavedLevel");
-            else Prefs.SetString("SavedLevel", LevelJson.Write(value));
+            if (value == null) Engine.Store.DeleteKey("SavedLevel");
+            else Engine.Store.SetString("SavedLevel", LevelJson.Write(value));
         }
     }
 
@@ -66,7 +64,7 @@ public sealed partial class GameController
         {
             if (value == null)
             {
-                Prefs.DeleteKey("SavedUndo");
+                Engine.Store.DeleteKey("SavedUndo");
                 DeleteHistoryBlocks(0);
                 return;
             }
@@ -104,9 +102,9 @@ public sealed partial class GameController
         // Counting follows the keys the store holds, never up to a stored number, which may be anything.
         var present = StoredBlockNumbers();
         _strayBlocks = present;
-        if (!Prefs.HasKey("SavedUndo")) return null;
+        if (!Engine.Store.HasKey("SavedUndo")) return null;
         var key = "SavedUndo";
-        var head = LevelJson.ReadBlock(Prefs.GetString(key), out var problem);
+        var head = LevelJson.ReadBlock(Engine.Store.GetString(key), out var problem);
         if (head != null && head.Block != null) problem = $"holds history block {head.Block}";
         else if (head?.Blocks < 0) problem = $"counts {head.Blocks} history blocks";
         // The head counts the blocks under it; one written before it did is taken to sit on every block there is.
@@ -120,7 +118,7 @@ public sealed partial class GameController
         for (var b = blocks; problem == null && b >= 1; b--)
         {
             key = HistoryBlockKey(b);
-            var block = Prefs.HasKey(key) ? LevelJson.ReadBlock(Prefs.GetString(key), out problem) : null;
+            var block = Engine.Store.HasKey(key) ? LevelJson.ReadBlock(Engine.Store.GetString(key), out problem) : null;
             if (problem == null && block == null) problem = "is missing";
             else if (problem == null && block!.Block is { } number && number != b) problem = $"holds history block {number}";
             else if (problem == null && block!.Levels.Count != HistoryBlock) problem = $"holds {block.Levels.Count} snapshots";
@@ -133,7 +131,7 @@ public sealed partial class GameController
         if (problem != null)
         {
             var kept = levels.Count == 0 ? "" : $"; the {levels.Count} newer snapshots are kept";
-            GameLog.Warning($"saved undo history ignored from \"{key}\" on: {problem}{kept}");
+            Engine.Logger.Warning($"saved undo history ignored from \"{key}\" on: {problem}{kept}");
         }
         // A snapshot equal to the board takes no move back; earlier versions could store one.
         var same = 0;
@@ -141,7 +139,7 @@ public sealed partial class GameController
         if (same > 0)
         {
             levels.RemoveRange(0, same);
-            GameLog.Log($"saved undo history: {same} snapshot(s) equal to the board dropped");
+            Engine.Logger.Log($"saved undo history: {same} snapshot(s) equal to the board dropped");
         }
         return levels.Count == 0 && problem != null ? null : new ListLevel { Levels = levels };
     }
@@ -185,13 +183,13 @@ public sealed partial class GameController
     }
 
     // A stored block count that is not the history's says so; the count is rewritten with the next save.
-    private static void CheckBlockCount(int blocks)
+    private void CheckBlockCount(int blocks)
     {
-        var has = Prefs.HasKey(HistoryBlocksKey);
-        var stored = Prefs.GetInt(HistoryBlocksKey);
+        var has = Engine.Store.HasKey(HistoryBlocksKey);
+        var stored = Engine.Store.GetInt(HistoryBlocksKey);
         if (has ? stored == blocks : blocks == 0) return;
         var what = has ? $"stored \"{HistoryBlocksKey}\" {stored} does not match" : $"\"{HistoryBlocksKey}\" is missing for";
-        GameLog.Warning($"{what} the {blocks} blocks of the saved undo history");
+        Engine.Logger.Warning($"{what} the {blocks} blocks of the saved undo history");
     }
 
     /// <summary>The numbers of the "SavedUndo.k" keys the store holds, ascending.</summary>
@@ -218,24 +216,24 @@ public sealed partial class GameController
             // Block b, oldest first, is levels[Count - b*32 .. Count - (b-1)*32), kept newest first like the history.
             var start = levels.Count - b * HistoryBlock;
             var hash = Hash(levels, start, HistoryBlock);
-            if (b <= _storedBlocks.Count && _storedBlocks[b - 1] == hash && Prefs.HasKey(HistoryBlockKey(b))) continue;
-            Prefs.SetString(HistoryBlockKey(b), WriteBlock(levels, start, b));
+            if (b <= _storedBlocks.Count && _storedBlocks[b - 1] == hash && Engine.Store.HasKey(HistoryBlockKey(b))) continue;
+            Engine.Store.SetString(HistoryBlockKey(b), WriteBlock(levels, start, b));
             if (b <= _storedBlocks.Count) _storedBlocks[b - 1] = hash;
             else _storedBlocks.Add(hash);
         }
         DeleteHistoryBlocks(full);
-        if (Prefs.GetInt(HistoryBlocksKey) != full || !Prefs.HasKey(HistoryBlocksKey))
+        if (Engine.Store.GetInt(HistoryBlocksKey) != full || !Engine.Store.HasKey(HistoryBlocksKey))
         {
-            if (full == 0) Prefs.DeleteKey(HistoryBlocksKey);
-            else Prefs.SetInt(HistoryBlocksKey, full);
+            if (full == 0) Engine.Store.DeleteKey(HistoryBlocksKey);
+            else Engine.Store.SetInt(HistoryBlocksKey, full);
         }
-        Prefs.SetString("SavedUndo", WriteHead(levels, newest, n - full * HistoryBlock, full));
+        Engine.Store.SetString("SavedUndo", WriteHead(levels, newest, n - full * HistoryBlock, full));
     }
 
     // Blocks past the first `keep` go: the history got shorter, or was dropped. Blocks 1 to `keep` have just been written.
     private void DeleteHistoryBlocks(int keep)
     {
-        for (var b = keep + 1; b <= _storedBlocks.Count; b++) Prefs.DeleteKey(HistoryBlockKey(b));
+        for (var b = keep + 1; b <= _storedBlocks.Count; b++) Engine.Store.DeleteKey(HistoryBlockKey(b));
         if (_storedBlocks.Count > keep) _storedBlocks.RemoveRange(keep, _storedBlocks.Count - keep);
         // Keys this session did not write are looked for once in the store, not counted up to a stored number.
         if (_strayBlocks == null)
@@ -244,9 +242,9 @@ public sealed partial class GameController
             CheckBlockCount(_strayBlocks.Count > 0 ? _strayBlocks[^1] : 0);
         }
         foreach (var b in _strayBlocks)
-            if (b > keep) Prefs.DeleteKey(HistoryBlockKey(b));
+            if (b > keep) Engine.Store.DeleteKey(HistoryBlockKey(b));
         _strayBlocks.Clear();
-        if (keep == 0) Prefs.DeleteKey(HistoryBlocksKey);
+        if (keep == 0) Engine.Store.DeleteKey(HistoryBlocksKey);
     }
 
     private string WriteHead(List<Level> levels, int start, int count, int blocks)
@@ -441,7 +439,7 @@ public sealed partial class GameController
         // A running pour would go on moving layers on the restored board.
         if (AnyPourUnderWay())
         {
-            GameLog.Log("undo refused: a pour is still under way");
+            Engine.Logger.Log("undo refused: a pour is still under way");
             return;
         }
         if (!pourComplate || IsPlacing) return;
@@ -539,7 +537,7 @@ public sealed partial class GameController
 
     private void LoadUndoSupply()
     {
-        nUndo.Value = StoredInt.Read("nUndo", 0, MaxUndo, 0);
+        nUndo.Value = StoredInt.Read(Engine, "nUndo", 0, MaxUndo, 0);
         _undoObserver?.Dispose();
         _undoObserver = nUndo.Subscribe(OnUndoSupply);
     }
@@ -572,7 +570,7 @@ public sealed partial class GameController
                 tweens.Play(OnZeroUndo.Transform);
             });
         }
-        Prefs.SetInt("nUndo", value);
+        Engine.Store.SetInt("nUndo", value);
     }
 
     public void CheckAds()

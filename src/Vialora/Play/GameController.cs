@@ -2,9 +2,8 @@ using System.Numerics;
 using R3;
 using Vialora.Ads;
 using Vialora.Platform;
-using Vialora.Platform.Logging;
 using Vialora.Platform.Scene;
-using Vialora.Platform.Storage;
+using Vialora.Platform.Timing;
 using Vialora.Platform.Ui;
 using Vialora.Remote;
 using Vialora.Tube;
@@ -101,23 +100,23 @@ public sealed partial class GameController : Component
     public const int MaxMoreTube = 4;
 
     /// <summary>The level in play, 0 for the first; a stored value outside 0 to <see cref="MaxLevel"/> reads as the first level.</summary>
-    public static int CurrentLevel
+    public int CurrentLevel
     {
-        get => StoredInt.Read("CurrentLevel", 0, MaxLevel, 0);
-        set => Prefs.SetInt("CurrentLevel", Math.Clamp(value, 0, MaxLevel));
+        get => Engine.LevelInPlay;
+        set => Engine.LevelInPlay = value;
     }
 
-    public static int CurrentTube
+    public int CurrentTube
     {
-        get => Prefs.GetInt("CurrentTube");
-        set => Prefs.SetInt("CurrentTube", Math.Max(value, 0));
+        get => Engine.ChosenTubeSkin;
+        set => Engine.ChosenTubeSkin = value;
     }
 
     /// <summary>Extra tubes added to this level; a stored value outside 0 to <see cref="MaxMoreTube"/> reads as none.</summary>
     public int MoreTube
     {
-        get => StoredInt.Read("MoreTube", 0, MaxMoreTube, 0);
-        set => Prefs.SetInt("MoreTube", value);
+        get => StoredInt.Read(Engine, "MoreTube", 0, MaxMoreTube, 0);
+        set => Engine.Store.SetInt("MoreTube", value);
     }
 
     /// <summary>The skin actually used: a stored skin without a template falls back to skin 0.</summary>
@@ -201,7 +200,7 @@ public sealed partial class GameController : Component
         DropKeptTaps("the board was started again");
         ActiveMoveTube(CurrentLevel < 9 ? MoreTube == 1 : MoreTube == 0);
         from = null;
-        if (CurrentTube != Skin) GameLog.Warning($"tube skin {CurrentTube} does not exist; skin 0 is used");
+        if (CurrentTube != Skin) Engine.Logger.Warning($"tube skin {CurrentTube} does not exist; skin 0 is used");
         TxtLevel.Value = Session?.Title ?? "LEVEL " + (CurrentLevel + 1);
         // A saved history not read yet belongs to the board being left.
         _historyFor = null;
@@ -216,7 +215,7 @@ public sealed partial class GameController : Component
         ActiveTubes.Clear();
         // A newer start replaces a placement that has not run yet, so views are never rented twice.
         _placement?.Dispose();
-        _placement = Observable.Timer(TimeSpan.FromSeconds(PlaceDelay), Engine.TimeProvider).Subscribe(_ => PlaceBoard(list));
+        _placement = Observable.Timer(TimeSpan.FromSeconds(PlaceDelay), Engine.TimeProvider).Subscribe(Engine.Logger, _ => PlaceBoard(list));
         if (Session == null && !_backFromSession) LogLevelStart();
         // A board played beside the progression is counted as the level it is; back from it, the level's count goes on.
         Mastery.LevelAttempt.Started(Engine, Session?.Level ?? CurrentLevel, fresh: !_openingSaved && !_backFromSession);
@@ -383,7 +382,7 @@ public sealed partial class GameController : Component
             {
                 _extraTube = null;
                 AddTube();
-                Prefs.SetInt("UserClickMoreTubeLv10", 1);
+                Engine.Store.SetInt("UserClickMoreTubeLv10", 1);
             }, target: _extraTube);
             return;
         }
@@ -417,7 +416,7 @@ public sealed partial class GameController : Component
         var grid = GridLayoutGroup.GameObject;
         for (var i = 0; i < ActiveTubes.Count; i++) ActiveTubes[i].MoveHome(HomeOf(grid.Children[i].Transform), PlaceDelay);
         _placement?.Dispose();
-        _placement = Observable.Timer(TimeSpan.FromSeconds(PlaceDelay), Engine.TimeProvider).Subscribe(tick =>
+        _placement = Observable.Timer(TimeSpan.FromSeconds(PlaceDelay), Engine.TimeProvider).Subscribe(Engine.Logger, tick =>
         {
             _placement = null;
             Engine.Tweens.Kill(TubeParent, complete: true);

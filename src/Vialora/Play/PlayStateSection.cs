@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Vialora.Platform;
-using Vialora.Platform.Logging;
 
 namespace Vialora.Play;
 
@@ -11,7 +10,7 @@ internal sealed class PlayStateSection(Engine engine) : IStateSection
     {
         // Read whole first: a scene that is half built must not leave half an object behind.
         var play = PlayState.Capture(engine, out var playError);
-        if (playError != null) GameLog.Warning($"state dump without play fields: {playError}");
+        if (playError != null) engine.Logger.Warning($"state dump without play fields: {playError}");
         play?.Write(w);
     }
 
@@ -28,14 +27,14 @@ internal sealed class PlayStateSection(Engine engine) : IStateSection
             {
                 var tubes = gc.ActiveTubes;
                 return new PlayState(
-                    GameController.CurrentLevel,
+                    engine.LevelInPlay,
                     gc.TxtLevel.Value,
                     tubes.Select(t => t.Waters.ToArray()).ToList(),
                     gc.from == null ? -1 : tubes.IndexOf(gc.from),
                     gc.IsBusy,
                     tubes.Count(t => t.Busy),
                     gc.MoreTube,
-                    GameController.CurrentTube,
+                    engine.ChosenTubeSkin,
                     gc.nUndo.Value,
                     gc.PreviousState.Levels.Count,
                     gc.TxtUndo.Value,

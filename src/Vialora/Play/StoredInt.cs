@@ -1,6 +1,5 @@
-using Vialora.Platform.Logging;
+using Vialora.Platform;
 using Vialora.Platform.Scene;
-using Vialora.Platform.Storage;
 
 namespace Vialora.Play;
 
@@ -14,11 +13,11 @@ public static class StoredInt
 
     static StoredInt() => ClassState.Register(static () => Warned.Clear());
 
-    public static int Read(string key, int min, int max, int fallback)
+    public static int Read(Engine engine, string key, int min, int max, int fallback)
     {
-        var value = Prefs.GetInt(key, fallback);
+        var value = engine.Store.GetInt(key, fallback);
         if (value >= min && value <= max) return value;
-        if (Warned.Add((key, value))) GameLog.Warning($"stored {key} {value} is out of range ({min} to {max}); {fallback} is used");
+        if (Warned.Add((key, value))) engine.Logger.Warning($"stored {key} {value} is out of range ({min} to {max}); {fallback} is used");
         return fallback;
     }
 }

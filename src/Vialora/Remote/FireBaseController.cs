@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Vialora.Ads;
-using Vialora.Platform.Logging;
 using Vialora.Platform.Routines;
 using Vialora.Platform.Scene;
 using Vialora.Platform.Services;
@@ -58,7 +57,7 @@ public sealed partial class FireBaseController : Component
             dependencyStatus = task.IsCompletedSuccessfully ? task.Result : DependencyStatus.UnavailableOther;
             if (dependencyStatus != DependencyStatus.Available)
             {
-                GameLog.Error("Could not resolve all Firebase dependencies: " + dependencyStatus);
+                Engine.Logger.Error("Could not resolve all Firebase dependencies: " + dependencyStatus);
                 return;
             }
             firebaseRemote = Services.RemoteConfig;
@@ -92,7 +91,7 @@ public sealed partial class FireBaseController : Component
 
     public void InitRemoteConfig()
     {
-        GameLog.Log("InitRemoteConfig");
+        Engine.Logger.Log("InitRemoteConfig");
         defaultConfig.Clear();
         foreach (var key in Keys) defaultConfig[key.Key] = DefaultOf(key);
         _ = firebaseRemote!.SetDefaultsAsync(defaultConfig);
@@ -123,26 +122,26 @@ public sealed partial class FireBaseController : Component
     private void FetchComplete(Task task)
     {
         if (_quitting || firebaseRemote == null) return;
-        if (task.IsCanceled) GameLog.Log("Fetch canceled.");
-        else if (task.IsFaulted) GameLog.Log("Fetch encountered an error.");
-        else GameLog.Log("Fetch completed successfully!");
+        if (task.IsCanceled) Engine.Logger.Log("Fetch canceled.");
+        else if (task.IsFaulted) Engine.Logger.Log("Fetch encountered an error.");
+        else Engine.Logger.Log("Fetch completed successfully!");
 
         var info = firebaseRemote.Info;
         switch (info.LastFetchStatus)
         {
             case FetchStatus.Pending:
-                GameLog.Log("Latest Fetch call still pending.");
+                Engine.Logger.Log("Latest Fetch call still pending.");
                 break;
             case FetchStatus.Failure when info.LastFetchFailureReason == FetchFailureReason.Throttled:
-                GameLog.Log("Fetch throttled until " + LocalText(info.ThrottledEndTime));
+                Engine.Logger.Log("Fetch throttled until " + LocalText(info.ThrottledEndTime));
                 break;
             case FetchStatus.Failure when info.LastFetchFailureReason == FetchFailureReason.Error:
-                GameLog.Log("Fetch failed for unknown reason");
+                Engine.Logger.Log("Fetch failed for unknown reason");
                 break;
             case FetchStatus.Success:
                 OnMain(firebaseRemote.ActivateAsync(), _ =>
                 {
-                    GameLog.Log(string.Format(CultureInfo.InvariantCulture, "Remote data loaded and ready (last fetch time {0}).", LocalText(firebaseRemote.Info.FetchTime)));
+                    Engine.Logger.Log(string.Format(CultureInfo.InvariantCulture, "Remote data loaded and ready (last fetch time {0}).", LocalText(firebaseRemote.Info.FetchTime)));
                     AfterFetch();
                 });
                 return;
@@ -191,7 +190,7 @@ public sealed partial class FireBaseController : Component
 
     public void LoadRemoteConfigFromFireBase()
     {
-        GameLog.Log("--Load Remote Config From FireBase--");
+        Engine.Logger.Log("--Load Remote Config From FireBase--");
         LoadRequestAds();
     }
 

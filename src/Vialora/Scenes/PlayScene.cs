@@ -57,7 +57,7 @@ public static class PlayScene
             // The screens and popups and the ball-sort screen are built with the board, which they are wired to.
             scene.Engine.StateSections.Add(new PlayStateSection(scene.Engine));
             scene.Engine.StateSections.Add(new StateSection(w => BallSortDump.Write(w, scene.Engine)));
-            scene.Engine.StateSections.Add(new StateSection(w => UiDump.WriteState(w, scene.Engine)));
+            scene.Engine.StateSections.Add(new StateSection(w => UiDump.WriteState(scene.Engine, w)));
         }
     }
 

@@ -7,9 +7,7 @@ public static class AnalyticsSwitch
 {
     public const string Key = Platform.Services.TelemetrySwitch.Key;
 
-    public static bool Enabled
-    {
-        get => Prefs.GetInt(Key, 1) != 0;
-        set => Prefs.SetInt(Key, value ? 1 : 0);
-    }
+    public static bool IsOn(IKeyValueStore store) => store.GetInt(Key, 1) != 0;
+
+    public static void Set(IKeyValueStore store, bool on) => store.SetInt(Key, on ? 1 : 0);
 }

@@ -11,7 +11,7 @@ public sealed class ChangeTubeButton : Component
 
     protected override void Awake() => GetComponent<Button>()?.OnClick.AddListener(() =>
     {
-        GameController.CurrentTube = TubeIndex;
+        Engine.ChosenTubeSkin = TubeIndex;
         Engine.Parts.Get<GameController>()?.StartSavedOrNewLevel(true);
     });
 }

@@ -1,6 +1,4 @@
-using Vialora.Platform.Logging;
 using Vialora.Platform.Scene;
-using Vialora.Platform.Storage;
 using Vialora.Platform.Ui;
 using Vialora.Play;
 using Color = Vialora.Platform.Scene.Color;
@@ -28,9 +26,9 @@ public sealed class ContentThemController : Component
     protected override void Awake()
     {
         Engine.Parts.Set(this);
-        var stored = Prefs.GetInt("img_index");
+        var stored = Engine.Store.GetInt("img_index");
         img_index = stored == 0 ? 1 : stored;
-        UnlockAll(GameController.CurrentLevel);
+        UnlockAll(Engine.LevelInPlay);
         // Shows the background too, once: a missing picture is said once.
         SetSelected(img_index);
     }
@@ -49,7 +47,7 @@ public sealed class ContentThemController : Component
     public void SetBackGround(int img_index)
     {
         this.img_index = img_index;
-        Prefs.SetInt("img_index", img_index);
+        Engine.Store.SetInt("img_index", img_index);
         ApplyBackground();
     }
 
@@ -60,7 +58,7 @@ public sealed class ContentThemController : Component
         var picture = GameObject.Engine.Resources.LoadPicture(PicturePrefix + img_index);
         if (picture == null)
         {
-            GameLog.Warning($"theme {img_index} has no picture; the background stays as it is");
+            Engine.Logger.Warning($"theme {img_index} has no picture; the background stays as it is");
             return;
         }
         Bg.Sprite = picture;

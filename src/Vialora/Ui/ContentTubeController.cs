@@ -30,7 +30,7 @@ public sealed class ContentTubeController : Component
 
     private void Choose(int skin)
     {
-        GameController.CurrentTube = skin;
+        Engine.ChosenTubeSkin = skin;
         UiEvents.Log(Engine, "Shop_Tube_" + skin + "_Click");
         SetSelected();
         Engine.Parts.Get<GameController>()?.StartSavedOrNewLevel(true);
@@ -38,7 +38,7 @@ public sealed class ContentTubeController : Component
 
     public void SetSelected()
     {
-        var current = GameController.CurrentTube;
+        var current = Engine.ChosenTubeSkin;
         for (var i = 0; i < SelectTubeButtons.Count; i++)
             if (SelectTubeButtons[i].TargetGraphic is { } g) g.Color = i == current ? ContentThemController.Selected : ContentThemController.Unselected;
     }

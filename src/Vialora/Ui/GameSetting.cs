@@ -29,27 +29,27 @@ public sealed class GameSetting : Component
 
     private void GetData()
     {
-        sound_ = Prefs.GetInt("sound");
-        vibrate_ = Prefs.GetInt("vibrate");
+        sound_ = Engine.Store.GetInt("sound");
+        vibrate_ = Engine.Store.GetInt("vibrate");
     }
 
     public void SetSound(int sound)
     {
         sound_ = sound;
-        Prefs.SetInt("sound", sound);
+        Engine.Store.SetInt("sound", sound);
     }
 
     public void SetVibrate(int vibrate)
     {
         vibrate_ = vibrate;
-        Prefs.SetInt("vibrate", vibrate);
+        Engine.Store.SetInt("vibrate", vibrate);
     }
 
     /// <summary>True while sound is on. Before the scene's settings exist, the store says.</summary>
-    public static bool GetSound(Engine engine) => engine.Parts.Get<GameSetting>() is { } s ? s.sound_ == 0 : Prefs.GetInt("sound") == 0;
+    public static bool GetSound(Engine engine) => engine.Parts.Get<GameSetting>() is { } s ? s.sound_ == 0 : engine.Store.GetInt("sound") == 0;
 
     /// <summary>True while vibration is on. Before the scene's settings exist, the store says.</summary>
-    public static bool GetVibrate(Engine engine) => engine.Parts.Get<GameSetting>() is { } s ? s.vibrate_ != 0 : Prefs.GetInt("vibrate") != 0;
+    public static bool GetVibrate(Engine engine) => engine.Parts.Get<GameSetting>() is { } s ? s.vibrate_ != 0 : engine.Store.GetInt("vibrate") != 0;
 
     public void OnClickSound()
     {
@@ -85,7 +85,7 @@ public sealed class GameSetting : Component
     /// <summary>Analytics on or off; the switch itself sends nothing.</summary>
     public void OnClickTelemetry()
     {
-        AnalyticsSwitch.Enabled = !AnalyticsSwitch.Enabled;
+        AnalyticsSwitch.Set(Engine.Store, !AnalyticsSwitch.IsOn(Engine.Store));
         DisplayTelemetry();
     }
 
@@ -93,5 +93,5 @@ public sealed class GameSetting : Component
 
     private void DisplayVibrate() => x_vibrate?.SetActive(vibrate_ == 0);
 
-    private void DisplayTelemetry() => x_telemetry?.SetActive(!AnalyticsSwitch.Enabled);
+    private void DisplayTelemetry() => x_telemetry?.SetActive(!AnalyticsSwitch.IsOn(Engine.Store));
 }

@@ -1,4 +1,3 @@
-using Vialora.Platform.Logging;
 using Vialora.Platform.Scene;
 
 namespace Vialora.Ui;
@@ -35,7 +34,7 @@ public sealed class KeyframeAnimator : Component
     {
         if (!_clips.TryGetValue(name, out var clip))
         {
-            GameLog.Warning($"no animation '{name}'");
+            Engine.Logger.Warning($"no animation '{name}'");
             return 0f;
         }
         _tracks[track] = new Track(clip, loop);

@@ -11,7 +11,7 @@ public static class UiDump
     public static int TutorialShown(Engine engine) =>
         engine.Parts.Get<PopupTutorial>() is { } t && t.GameObject.ActiveInHierarchy ? t.Level : 0;
 
-    public static void WriteState(Utf8JsonWriter w, Engine engine)
+    public static void WriteState(Platform.Engine engine, Utf8JsonWriter w)
     {
         var game = engine.Parts.Get<GameController>();
         if (game != null)
@@ -33,8 +33,8 @@ public static class UiDump
             w.WriteBoolean("vibrate", GameSetting.GetVibrate(engine));
             w.WriteBoolean("xSound", s.x_sound?.ActiveSelf ?? false);
             w.WriteBoolean("xVibrate", s.x_vibrate?.ActiveSelf ?? false);
-            w.WriteBoolean("symbols", Desktop.ColourSymbols.IsOn);
-            w.WriteBoolean("telemetry", AnalyticsSwitch.Enabled);
+            w.WriteBoolean("symbols", Desktop.ColourSymbols.IsOn(engine.Store));
+            w.WriteBoolean("telemetry", AnalyticsSwitch.IsOn(engine.Store));
             w.WriteEndObject();
         }
 
@@ -45,7 +45,7 @@ public static class UiDump
             w.WriteNumber("tab", tab?.tab_number ?? -1);
             w.WriteString("title", tab?.title_shop?.Value ?? "");
             w.WriteNumber("theme", theme.img_index);
-            w.WriteNumber("skin", GameController.CurrentTube);
+            w.WriteNumber("skin", engine.ChosenTubeSkin);
             w.WriteString("background", theme.Bg?.Sprite?.Path ?? "");
             w.WriteEndObject();
         }

@@ -5,7 +5,7 @@ using Vialora.Platform.Storage;
 
 namespace Vialora.Platform.Tests.Engine;
 
-/// <summary>Engine tests share the one current engine, so they never run beside each other.</summary>
+/// <summary>Each engine starts by resetting the class-wide state, so engine tests never run beside each other.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class EngineCollection
 {

@@ -73,20 +73,17 @@ public sealed class EngineStateTests
     }
 
     [Fact]
-    public void ANewEngineBecomesCurrentAndLogsToItsOwnLogger()
+    public void EachEngineLogsToItsOwnLogger()
     {
         Logger first;
         using (var f = new EngineFixture())
         {
-            Assert.Same(f.Engine, Platform.Engine.Current);
             first = f.Logger;
-            GameLog.Warning("to the first");
+            f.Engine.Logger.Warning("to the first");
         }
-        Assert.Null(Platform.Engine.Current);
 
         using var g = new EngineFixture();
-        Assert.Same(g.Engine, Platform.Engine.Current);
-        GameLog.Warning("to the second");
+        g.Engine.Logger.Warning("to the second");
         Assert.Equal(["to the first"], first.Snapshot().Select(e => e.Message));
         Assert.Equal(["to the second"], g.Messages(LogType.Warning));
     }

@@ -44,9 +44,9 @@ public sealed class LifecycleTests
         public readonly Recorder OnChild;
         public readonly Recorder OnHidden;
 
-        public Scene(bool parentActive)
+        public Scene(Platform.Engine engine, bool parentActive)
         {
-            Parent = new SceneObject(Platform.Engine.Current!, "parent");
+            Parent = new SceneObject(engine, "parent");
             Parent.SetActive(parentActive);
             Child = new SceneObject("child", Parent);
             Hidden = new SceneObject("hidden", Parent);
@@ -76,7 +76,7 @@ public sealed class LifecycleTests
             s => { s.Parent.SetActive(true); s.Log.Clear(); s.Hidden.SetActive(true); },
             ["hidden.Awake", "hidden.OnEnable"]),
         new("moving an object under an inactive parent disables it once",
-            s => { s.Parent.SetActive(true); s.Log.Clear(); var other = new SceneObject(Platform.Engine.Current!, "other"); other.SetActive(false); s.Child.SetParent(other); s.Child.SetParent(other); },
+            s => { s.Parent.SetActive(true); s.Log.Clear(); var other = new SceneObject(s.Parent.Engine, "other"); other.SetActive(false); s.Child.SetParent(other); s.Child.SetParent(other); },
             ["child.OnDisable"]),
     ];
 
@@ -88,7 +88,7 @@ public sealed class LifecycleTests
     {
         using var f = new EngineFixture();
         var c = Cases.Single(x => x.Name == name);
-        var s = new Scene(parentActive: false);
+        var s = new Scene(f.Engine, parentActive: false);
         c.Act(s);
         Assert.Equal(c.Hooks, s.Log);
     }
@@ -97,7 +97,7 @@ public sealed class LifecycleTests
     public void StartRunsOnceBeforeTheFirstUpdateAndOnlyEnabledComponentsUpdate()
     {
         using var f = new EngineFixture();
-        var s = new Scene(parentActive: true);
+        var s = new Scene(f.Engine, parentActive: true);
         s.Log.Clear();
         f.Frames(2);
         s.OnChild.Enabled = false;
@@ -115,7 +115,7 @@ public sealed class LifecycleTests
     {
         using var f = new EngineFixture();
         var log = new List<string>();
-        var root = new SceneObject(Platform.Engine.Current!, "root");
+        var root = new SceneObject(f.Engine, "root");
         root.SetActive(false);
         root.AddComponent(new Recorder { Log = log, ThrowInAwake = true });
         root.AddComponent(new Recorder { Log = log });

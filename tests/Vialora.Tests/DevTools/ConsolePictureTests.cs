@@ -23,8 +23,8 @@ public sealed class ConsolePictureTests : IDisposable
     public ConsolePictureTests()
     {
         // Enough lines to scroll, a few repeated (for collapse).
-        for (var i = 0; i < 200; i++) GameLog.Log(i % 10 == 0 ? "again" : $"line {i}");
-        GameLog.Log("again");
+        for (var i = 0; i < 200; i++) _f.Engine.Logger.Log(i % 10 == 0 ? "again" : $"line {i}");
+        _f.Engine.Logger.Log("again");
         _f.Key("GRAVE");
         _f.Frames(3);
     }
@@ -97,7 +97,7 @@ public sealed class ConsolePictureTests : IDisposable
         var width = Width;
         switch (change)
         {
-            case "new log entry": GameLog.Log("one more"); break;
+            case "new log entry": _f.Engine.Logger.Log("one more"); break;
             case "scroll":
                 gui.PointerMove(new Vector2(Width / 2f, Height / 2f));
                 gui.Wheel(0, -1);

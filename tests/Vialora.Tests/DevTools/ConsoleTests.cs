@@ -107,11 +107,11 @@ public class ConsoleTests
     {
         using var f = new ToolsFixture();
         f.Key("GRAVE");
-        GameLog.Log("before");
+        f.Engine.Logger.Log("before");
         f.Frames(1);
         f.TapTool("Console/Clear");
         Assert.Equal(0, f.Console.Count);
-        GameLog.Error("after");
+        f.Engine.Logger.Error("after");
         Assert.Equal(["after"], f.Console.logs.Select(l => l.message));
     }
 
@@ -133,7 +133,7 @@ public class ConsoleTests
     {
         using var f = new ToolsFixture();
         f.Key("GRAVE");
-        for (var i = 0; i < 12_000; i++) GameLog.Log("line " + i);
+        for (var i = 0; i < 12_000; i++) f.Engine.Logger.Log("line " + i);
         f.Frames(2);
         var logs = f.Console.logs;
         Assert.Equal(Console.MaxEntries, logs.Count);
@@ -147,7 +147,7 @@ public class ConsoleTests
         using var f = new ToolsFixture();
         f.Key("GRAVE");
         var huge = string.Concat(Enumerable.Repeat("0123456789\n", 100_000));
-        GameLog.Error(huge);
+        f.Engine.Logger.Error(huge);
         f.Frames(2);
         Assert.Equal(huge, f.Console.logs[^1].message);
         var view = LogView.Of(f.Console.logs[^1], withStack: true);
@@ -250,10 +250,10 @@ public class ConsoleTests
         using var f = new ToolsFixture();
         f.Console.Enabled = false;
         var n = f.Console.Count;
-        GameLog.Error("unseen");
+        f.Engine.Logger.Error("unseen");
         Assert.Equal(n, f.Console.Count);
         f.Console.Enabled = true;
-        GameLog.Error("seen");
+        f.Engine.Logger.Error("seen");
         Assert.Equal(n + 1, f.Console.Count);
     }
 

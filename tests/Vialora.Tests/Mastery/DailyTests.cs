@@ -75,7 +75,7 @@ public class DailyTests
             LeaveWin(f);
             Assert.True(Controller(f).DailyCheck.ActiveSelf, "the button shows today's is done");
             Assert.Equal(day + 1, DailyStreak.Current(store, DateOnly.FromDateTime(Christmas.AddDays(day))));
-            Assert.Equal(5, GameController.CurrentLevel);
+            Assert.Equal(5, f.Engine.LevelInPlay);
         }
         Assert.Equal(3, store.GetInt(DailyStreak.BestKey));
         Assert.Equal("2030-12-27", store.GetString(DailyStreak.DoneKey));

@@ -1,5 +1,6 @@
 using Vialora.Mastery;
 using Vialora.Platform.Timing;
+using Vialora.Play;
 using Vialora.Tests.Remote;
 using static Vialora.Tests.Mastery.MasteryPlay;
 
@@ -59,9 +60,9 @@ public class MasteryEventTests
         LeaveWin(f);
         Assert.Equal(["analytics replay_start level_name=3 best_stars=0 current_level=6", "analytics level_stars level=3 stars=2 pours=3 par=1"],
             After(run, mark, "analytics"));
-        Assert.Equal((2, 3), LevelResults.Best(2));
-        Assert.Null(LevelResults.Best(5));
-        Assert.Equal(5, Vialora.Play.GameController.CurrentLevel);
+        Assert.Equal((2, 3), LevelResults.Best(f.Store, 2));
+        Assert.Null(LevelResults.Best(f.Store, 5));
+        Assert.Equal(5, f.Engine.LevelInPlay);
         Assert.Contains("Level 3: \u2605\u2605\u2606 in 3 pours (par 1)", Controller(f).List.Result);
     }
 }

@@ -88,14 +88,14 @@ public class ReplayTests
             case Leave.RestartOnWin:
                 Pour(f, 3, 0);
                 Pour(f, 0, 1);
-                f.RunUntil(() => f.Game.Win.ActiveSelf && LevelResults.Best(2) != null, 5, "the replay's win scored");
+                f.RunUntil(() => f.Game.Win.ActiveSelf && LevelResults.Best(f.Store, 2) != null, 5, "the replay's win scored");
                 f.Restart();
                 break;
         }
         Settle(f);
 
         Assert.Null(Controller(f).SessionKind);
-        Assert.Equal(5, GameController.CurrentLevel);
+        Assert.Equal(5, f.Engine.LevelInPlay);
         Assert.Equal("LEVEL 6", f.Game.TxtLevel.Value);
         Assert.Equal(board, f.Board());
         Assert.Equal(history, f.Game.PreviousState.Levels.Count);
@@ -123,12 +123,12 @@ public class ReplayTests
         Assert.True(f.TapButton("LevelList"));
         Assert.True(f.TapButton("Level_3"));
         foreach (var m in moves) Pour(f, m[0], m[1]);
-        f.RunUntil(() => f.Game.Win.ActiveSelf && LevelResults.Best(2) != null, 5, "the replay's win scored");
-        Assert.Equal((stars, pours), LevelResults.Best(2));
+        f.RunUntil(() => f.Game.Win.ActiveSelf && LevelResults.Best(f.Store, 2) != null, 5, "the replay's win scored");
+        Assert.Equal((stars, pours), LevelResults.Best(f.Store, 2));
         Assert.Equal(stars, f.Engine.Parts.Get<StarKeeper>()!.LastStars);
-        Assert.Equal(5, GameController.CurrentLevel);
+        Assert.Equal(5, f.Engine.LevelInPlay);
         LeaveWin(f);
-        Assert.Equal(5, GameController.CurrentLevel);
+        Assert.Equal(5, f.Engine.LevelInPlay);
 
         // A worse replay keeps the better best.
         Assert.True(f.TapButton("Level_3"));
@@ -138,7 +138,7 @@ public class ReplayTests
         Pour(f, 3, 0);
         Pour(f, 0, 1);
         LeaveWin(f);
-        Assert.Equal((stars, pours), LevelResults.Best(2));
+        Assert.Equal((stars, pours), LevelResults.Best(f.Store, 2));
     }
 
     [Fact]

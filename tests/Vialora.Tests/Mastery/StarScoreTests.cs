@@ -37,7 +37,7 @@ public class StarScoreTests
         f.RunUntilServices(() => f.Engine.Parts.Get<StarKeeper>()!.LastStars != 0, "the win scored");
         Assert.True(f.Game.Win.ActiveSelf);
         Assert.Equal(stars, f.Engine.Parts.Get<StarKeeper>()!.LastStars);
-        Assert.Equal((stars, 7 + wasted), LevelResults.Best(14));
+        Assert.Equal((stars, 7 + wasted), LevelResults.Best(f.Store, 14));
         Assert.Equal($"Pours {7 + wasted}     Par 7", f.Game.Win.Find("Praise/Score")!.GetComponent<Vialora.Platform.Ui.Text>()!.Value);
     }
 
@@ -51,21 +51,21 @@ public class StarScoreTests
         foreach (var move in BoardSolver.SolveShortest(Board).Moves) Pour(f, move);
         f.RunUntilServices(() => f.Engine.Parts.Get<StarKeeper>()!.LastStars != 0, "the win scored");
         Assert.Equal(stars, f.Engine.Parts.Get<StarKeeper>()!.LastStars);
-        Assert.Equal(stars, LevelResults.BestStars(9));
+        Assert.Equal(stars, LevelResults.BestStars(f.Store, 9));
     }
 
     [Fact]
     public void A_worse_replay_keeps_the_best_and_a_better_one_raises_it()
     {
         using var f = Playing(extraTube: false);
-        LevelResults.Record(14, 2, 9);
+        LevelResults.Record(f.Store, 14, 2, 9);
         foreach (var move in BoardSolver.SolveShortest(Board).Moves) Pour(f, move);
         f.RunUntilServices(() => f.Engine.Parts.Get<StarKeeper>()!.LastStars != 0, "the win scored");
-        Assert.Equal((3, 7), LevelResults.Best(14));
+        Assert.Equal((3, 7), LevelResults.Best(f.Store, 14));
 
-        Assert.False(LevelResults.Record(14, 3, 8));
-        Assert.False(LevelResults.Record(14, 2, 1));
-        Assert.Equal((3, 7), LevelResults.Best(14));
+        Assert.False(LevelResults.Record(f.Store, 14, 3, 8));
+        Assert.False(LevelResults.Record(f.Store, 14, 2, 1));
+        Assert.Equal((3, 7), LevelResults.Best(f.Store, 14));
     }
 
     [Fact]
@@ -77,10 +77,10 @@ public class StarScoreTests
         Undo(f);
         Pour(f, moves[0]);
         f.Restart();
-        Assert.Equal((2, true), (LevelAttempt.Pours, f.Store.HasKey("SavedLevel")));
+        Assert.Equal((2, true), (LevelAttempt.Pours(f.Store), f.Store.HasKey("SavedLevel")));
         foreach (var move in moves.Skip(1)) Pour(f, move);
         f.RunUntilServices(() => f.Engine.Parts.Get<StarKeeper>()!.LastStars != 0, "the win scored");
-        Assert.Equal((2, 8), LevelResults.Best(14));
+        Assert.Equal((2, 8), LevelResults.Best(f.Store, 14));
     }
 
     [Fact]
@@ -90,10 +90,10 @@ public class StarScoreTests
         using var f = Playing(extraTube: false);
         Pour(f, moves[0]);
         Pour(f, moves[1]);
-        Assert.Equal(2, LevelAttempt.Pours);
+        Assert.Equal(2, LevelAttempt.Pours(f.Store));
         Assert.True(f.TapButton("Retry"));
         f.RunUntil(() => f.Game.ActiveTubes.Count == Board.Length && !f.Game.IsPlacing, 10, "the board again");
-        Assert.Equal(0, LevelAttempt.Pours);
+        Assert.Equal(0, LevelAttempt.Pours(f.Store));
     }
 
     [Fact]
@@ -160,10 +160,10 @@ public class StarScoreTests
 
     private static void Pour(PlayFixture f, Move move)
     {
-        var before = LevelAttempt.Pours;
+        var before = LevelAttempt.Pours(f.Store);
         f.TapTube(move.From);
         f.TapTube(move.To);
-        Assert.Equal(before + 1, LevelAttempt.Pours);
+        Assert.Equal(before + 1, LevelAttempt.Pours(f.Store));
         f.RunUntil(() => !f.Engine.Parts.Get<Vialora.Play.GameController>()!.IsBusy && f.Game.ActiveTubes.All(t => !t.Busy), 10, "the pour settled");
     }
 }

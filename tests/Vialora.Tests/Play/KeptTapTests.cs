@@ -164,7 +164,7 @@ public class KeptTapTests
         f.Host.RunFrame();
         f.Engine.Input.ReleaseKey("ENTER");
         Assert.False(f.Game.Win.ActiveSelf);
-        Assert.Equal(1, GameController.CurrentLevel);
+        Assert.Equal(1, f.Engine.LevelInPlay);
         f.RunUntil(() => !f.Game.IsPlacing, 1, "the next board");
         Assert.Equal([[1, 2], [2, 1], []], f.Board());
     }

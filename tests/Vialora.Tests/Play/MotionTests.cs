@@ -116,7 +116,7 @@ public class MotionTests
         f.TapTube(1);
         f.Wait(0.3);
         Assert.True(f.Tube(0).Busy);
-        GameController.CurrentTube = 1;
+        f.Engine.ChosenTubeSkin = 1;
         f.Game.StartSavedOrNewLevel(true);
         f.Host.RunFrames(2);
         Assert.All(old, v => Assert.True(v.GameObject.ActiveSelf && !v.Busy));

@@ -92,7 +92,7 @@ public class NextSweepTests
         if (start == "Retry") f.Game.Retry();
         else
         {
-            GameController.CurrentTube = 3;
+            f.Engine.ChosenTubeSkin = 3;
             f.Game.StartSavedOrNewLevel(true);
         }
         Assert.Equal(home, f.Game.TubeParent.LocalPosition);

@@ -67,7 +67,7 @@ public class OverlappingPoursHistoryTests
             if (leave == Leave.Quit) f.Restart();
             else
             {
-                GameController.CurrentTube = 1;
+                f.Engine.ChosenTubeSkin = 1;
                 f.Game.StartSavedOrNewLevel(true);
             }
         }

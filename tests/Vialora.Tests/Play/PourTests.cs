@@ -16,7 +16,7 @@ public class PourTests
         f.Wait(5);
         Assert.Equal([[], [1, 1, 1, 1]], f.Board());
         Assert.True(f.Game.Win.ActiveSelf);
-        Assert.Equal(1, GameController.CurrentLevel);
+        Assert.Equal(1, f.Engine.LevelInPlay);
         Assert.True(f.TapButton("Next"));
         f.Wait(0.5);
         Assert.Equal("LEVEL 2", f.Game.TxtLevel.Value);

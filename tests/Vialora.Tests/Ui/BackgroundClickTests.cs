@@ -51,7 +51,7 @@ public class BackgroundClickTests
         var g = f.Game;
         var panel = Open(g, popup);
         f.Wait(1);
-        var before = Events().Count;
+        var before = f.Events().Count;
         Vector2 At(string where) => where == "dim" ? Dim : OnCard(panel);
         f.Engine.Input.PointerDown(At(down).X, At(down).Y);
         f.Host.RunFrame();
@@ -60,7 +60,7 @@ public class BackgroundClickTests
         f.Wait(1);
         Assert.Equal(!closes, panel.ActiveSelf);
         Assert.Equal(!closes, g.BG_Popup!.ActiveSelf);
-        Assert.Equal(closes ? ["Close_" + popup + "_Click"] : [], Events().Skip(before).ToList());
+        Assert.Equal(closes ? ["Close_" + popup + "_Click"] : [], f.Events().Skip(before).ToList());
     }
 
     [Fact]

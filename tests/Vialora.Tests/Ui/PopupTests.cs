@@ -15,11 +15,11 @@ public class PopupTests
     public void ActionBarButtonLogsItsEventBeforeItsOperation(string button, string expected)
     {
         using var f = Board([1, 2], [2, 1], []).Start();
-        var before = Events().Count;
-        var beforeSocial = Events("social").Count;
+        var before = f.Events().Count;
+        var beforeSocial = f.Events("social").Count;
         f.Tap(button);
-        Assert.Equal(expected, Events().Skip(before).First());
-        Assert.Equal(expected, Events("social").Skip(beforeSocial).First());
+        Assert.Equal(expected, f.Events().Skip(before).First());
+        Assert.Equal(expected, f.Events("social").Skip(beforeSocial).First());
     }
 
     [Theory]
@@ -33,7 +33,7 @@ public class PopupTests
         f.Wait(0.5);
         f.Tap(button);
         f.Wait(1);
-        Assert.Equal(expected, Events()[^1]);
+        Assert.Equal(expected, f.Events()[^1]);
         Assert.False(f.Game.popupSetting!.ActiveSelf);
         Assert.Equal(opens == "Rate", f.Game.popupRate!.ActiveSelf);
         Assert.Equal(opens == "Policy", f.Game.popupPolicy!.ActiveSelf);
@@ -160,7 +160,7 @@ public class PopupTests
         var url = Assert.Single(opened);
         Assert.StartsWith("https://", url);
         Assert.Equal(StoreLink.Url, url);
-        Assert.Equal("Rate_Now_Click", Events()[^1]);
+        Assert.Equal("Rate_Now_Click", f.Events()[^1]);
         f.Wait(1);
         Assert.False(g.popupRate.ActiveSelf);
     }
@@ -171,9 +171,9 @@ public class PopupTests
         using var f = Board([1, 2], [2, 1], []).Start();
         var setting = f.Engine.ActiveButtons().Single(b => b.GameObject.Name == "Setting");
         setting.GameObject.GetComponent<FunctionButon>()!.Enum = (FunctionButtonEnum)14;
-        var before = Events().Count;
+        var before = f.Events().Count;
         f.Tap("Setting");
-        Assert.Equal(before, Events().Count);
+        Assert.Equal(before, f.Events().Count);
         Assert.False(f.Game.popupSetting!.ActiveSelf);
         Assert.Contains(f.Messages(LogType.Exception), m => m.Contains("ArgumentOutOfRange"));
     }

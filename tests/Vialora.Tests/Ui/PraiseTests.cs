@@ -26,7 +26,7 @@ public class PraiseTests
         Assert.Equal("Idle", praise.skele.Current(2)!.Name);
         f.Tap("Next");
         Assert.False(f.Game.Win.ActiveSelf);
-        Assert.Equal("Next_Level_Click", Events()[^1]);
+        Assert.Equal("Next_Level_Click", f.Events()[^1]);
     }
 
     [Fact]

@@ -19,13 +19,13 @@ internal static class Screens
     }
 
     /// <summary>The screens' events of this run on one channel, without the ones the remote and play controllers log.</summary>
-    public static List<string> Events(string channel = "analytics") =>
-        Journal.Where(e => e.Channel == channel && !FromControllers(e.Name)).Select(e => e.Name).ToList();
+    public static List<string> Events(this PlayFixture f, string channel = "analytics") =>
+        f.Journal().Where(e => e.Channel == channel && !FromControllers(e.Name)).Select(e => e.Name).ToList();
 
     /// <summary>Every event of this run on every channel.</summary>
-    public static int EventCount => Journal.Count;
+    public static int EventCount(this PlayFixture f) => f.Journal().Count;
 
-    private static IReadOnlyCollection<Platform.Services.GameEvent> Journal => Platform.Engine.Current!.Services.Journal.Events;
+    private static IReadOnlyCollection<Platform.Services.GameEvent> Journal(this PlayFixture f) => f.Engine.Services.Journal.Events;
 
     private static bool FromControllers(string name) =>
         name is "app_loading" or "play_level" or "play_each_session" or "LaunchApp" || name.StartsWith("game_scene_play_", StringComparison.Ordinal);

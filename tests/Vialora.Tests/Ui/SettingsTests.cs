@@ -37,7 +37,7 @@ public class SettingsTests
         f.Wait(0.5);
         f.Tap("Sound");
         Assert.Equal(after, f.Store.GetInt("sound"));
-        Assert.Equal(expected, Events()[^1]);
+        Assert.Equal(expected, f.Events()[^1]);
         Assert.Equal(after != 0, f.Engine.Parts.Get<GameSetting>()!.x_sound!.ActiveSelf);
     }
 
@@ -54,7 +54,7 @@ public class SettingsTests
         f.Tap("Vibrate");
         Assert.Equal(0, f.Store.GetInt("vibrate"));
         Assert.Single(f.Engine.Device.Vibrations);
-        Assert.Equal(["Vibrate_On", "Vibrate_Off"], Events().TakeLast(2));
+        Assert.Equal(["Vibrate_On", "Vibrate_Off"], f.Events().TakeLast(2));
     }
 
     [Fact]
@@ -96,9 +96,9 @@ public class SettingsTests
         f.Tap("Telemetry");
         Assert.Equal(0, f.Store.GetInt("telemetry"));
         Assert.True(f.Engine.Parts.Get<GameSetting>()!.x_telemetry!.ActiveSelf);
-        var before = Screens.EventCount;
+        var before = f.EventCount();
         f.Tap("Sound");
         f.Tap("CloseSetting");
-        Assert.Equal(before, Screens.EventCount);
+        Assert.Equal(before, f.EventCount());
     }
 }

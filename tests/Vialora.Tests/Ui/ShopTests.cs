@@ -24,7 +24,7 @@ public class ShopTests
         Assert.Equal(index, f.Engine.Parts.Get<ContentThemController>()!.GetImgIndex());
         Assert.Equal(picture, Shown(f));
         // The theme page is first activated while the scene is built, before analytics is up: the gate drops it.
-        Assert.DoesNotContain("Shop_Theme_" + index + "_Click", Events());
+        Assert.DoesNotContain("Shop_Theme_" + index + "_Click", f.Events());
         var thumbs = f.Engine.Parts.Get<ContentThemController>()!.btn_them;
         for (var k = 1; k <= thumbs.Count; k++)
         {
@@ -64,7 +64,7 @@ public class ShopTests
         f.Tap("Shop");
         f.Wait(0.6);
         var tab = f.Engine.Parts.Get<PopupShopTab>()!;
-        Assert.Equal(["Shop_Click", "Tab_Tube_Click"], Events());
+        Assert.Equal(["Shop_Click", "Tab_Tube_Click"], f.Events());
         Assert.Equal((0, "TUBE"), (tab.GetTabNumber(), tab.title_shop!.Value));
         Assert.True(tab.scroll_view_tube!.ActiveSelf);
         Assert.False(f.TapButton("Theme1"));
@@ -87,7 +87,7 @@ public class ShopTests
         f.Tap("Theme3");
         Assert.Equal("BGs/Vialora_BGs2BG_3", Shown(f));
         Assert.Equal(3, f.Store.GetInt("img_index"));
-        Assert.Equal("Shop_Theme_3_Click", Events()[^1]);
+        Assert.Equal("Shop_Theme_3_Click", f.Events()[^1]);
     }
 
     [Fact]
@@ -104,11 +104,11 @@ public class ShopTests
         f.Wait(0.6);
         f.Tap("Skin5");
         f.Wait(0.5);
-        Assert.Equal(5, GameController.CurrentTube);
+        Assert.Equal(5, f.Engine.ChosenTubeSkin);
         Assert.Equal(board, f.Board());
         Assert.Equal(history, f.Game.PreviousState.Levels.Count);
         Assert.All(f.Game.ActiveTubes, t => Assert.Contains(t, f.Game.Pools[5]));
-        Assert.Equal("Shop_Tube_5_Click", Events()[^1]);
+        Assert.Equal("Shop_Tube_5_Click", f.Events()[^1]);
         var skins = f.Engine.ActiveButtons().Where(b => b.GameObject.Name.StartsWith("Skin")).ToList();
         Assert.All(skins, b => Assert.Equal(b.GameObject.Name == "Skin5" ? ContentThemController.Selected : ContentThemController.Unselected, b.TargetGraphic!.Color));
     }
@@ -134,12 +134,12 @@ public class ShopTests
         o.AddComponent(new Image { Color = Platform.Scene.Color.Clear });
         var button = o.AddComponent(new Button());
         o.AddComponent(new ChangeTubeButton { TubeIndex = 6 });
-        var before = Events().Count;
+        var before = f.Events().Count;
         Assert.True(button.Press());
         f.Wait(0.3);
-        Assert.Equal(6, GameController.CurrentTube);
+        Assert.Equal(6, f.Engine.ChosenTubeSkin);
         Assert.All(f.Game.ActiveTubes, t => Assert.Contains(t, f.Game.Pools[6]));
-        Assert.Equal(before, Events().Count);
+        Assert.Equal(before, f.Events().Count);
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using Vialora.Platform.Logging;
+using Vialora.Play;
 using Vialora.Tests.Play;
 using Vialora.Ui;
 
@@ -46,7 +47,7 @@ public class StormTests
 
         var colours = GameLevelColours(f);
         // A win and its next button may have moved the game on to the following level.
-        if (Vialora.Play.GameController.CurrentLevel == levelIndex) Assert.Equal(Tubes.SelectMany(t => t).Order(), colours);
+        if (f.Engine.LevelInPlay == levelIndex) Assert.Equal(Tubes.SelectMany(t => t).Order(), colours);
         else Assert.All(colours.CountBy(c => c), c => Assert.Equal(0, c.Value % 4));
         if (g.Win.ActiveSelf)
         {

@@ -1,5 +1,4 @@
 using Vialora.Platform;
-using Vialora.Platform.Logging;
 using Vialora.Platform.Services;
 
 namespace Vialora.Ads.Network;
@@ -172,9 +171,9 @@ public sealed class TestAdNetwork : IAdNetwork, IEngineService
             foreach (var raise in batch)
             {
                 try { raise(); }
-                catch (Exception e) { GameLog.Exception(e); }
+                catch (Exception e) { Engine.Logger.Exception(e); }
             }
         });
-        if (!worker.Wait(TimeSpan.FromSeconds(2))) GameLog.Warning("ad network: event handlers took over 2 s");
+        if (!worker.Wait(TimeSpan.FromSeconds(2))) Engine.Logger.Warning("ad network: event handlers took over 2 s");
     }
 }
