@@ -3,7 +3,6 @@ using Vialora.Platform.Logging;
 namespace Vialora.Platform.Tests.Engine;
 
 /// <summary>The main-thread queue, and the single-instance parts each engine keeps for itself.</summary>
-[Collection(EngineCollection.Name)]
 public sealed class EngineStateTests
 {
     [Fact]

@@ -223,7 +223,7 @@ public class NotificationSystemTests
         Platform.Notifications.ReminderBook.Load(run.Fixture.Store).Add(due);
         run.Start();
         var notifier = (Platform.Notifications.ReminderNotifier)run.Notifier;
-        Assert.True(notifier.Failures > 0);
+        run.Fixture.RunUntilServices(() => notifier.Failures > 0, "the failed post");
         // The pass cancelled what was still to come and scheduled afresh; what is owed stays.
         Assert.Equal(7, run.Pending.Count);
         Assert.Equal("owed", run.Pending[0].Id);
