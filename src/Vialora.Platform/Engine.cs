@@ -26,7 +26,6 @@ public sealed class Engine : IDisposable
 
     public Engine(IKeyValueStore store, ResourceStore resources, IAudioDevice? audio = null, Logger? logger = null, GameServices? services = null)
     {
-        ClassState.ResetAll();
         Logger = logger ?? new Logger();
         Logger.SetClock(() => _clock.Clock.UnscaledTime);
         Store = store;
@@ -52,6 +51,8 @@ public sealed class Engine : IDisposable
     public IAudioDevice Audio { get; }
     /// <summary>The outside services the host built for this game.</summary>
     public GameServices Services { get; }
+    /// <summary>The single-instance parts of this game, by type.</summary>
+    public EngineParts Parts { get; } = new();
     public IDevice Device => Services.Device;
 
     /// <summary>Writers of the state dump's sections, one or more per subsystem, in the order they were added.</summary>

@@ -33,12 +33,12 @@ public static class BallBoardTiming
             using var engine = new Engine(new MemoryStore(), resources);
             PlayScene.Build(engine);
             Frames(engine, 12);
-            ScreenSwitch.Instance!.ShowBallSort();
+            engine.Parts.Get<ScreenSwitch>()!.ShowBallSort();
             Frames(engine, 12);
-            var controller = LevelController.Instance!;
-            if (GridTube.Instance is not { tube_quantity: 14 })
+            var controller = engine.Parts.Get<LevelController>()!;
+            if (engine.Parts.Get<GridTube>() is not { tube_quantity: 14 })
             {
-                Console.WriteLine($"   ERROR: the board has {GridTube.Instance?.tube_quantity} tubes, expected 14");
+                Console.WriteLine($"   ERROR: the board has {engine.Parts.Get<GridTube>()?.tube_quantity} tubes, expected 14");
                 return 1;
             }
 

@@ -29,7 +29,7 @@ public static class DevToolsTiming
         using var board = new PlayBoard();
         Measure.Header("developer tools: a frame of the 14-tube board, headless (Engine.Step + RunGuiPass)");
         // The baseline: the tools' object switched off, as if the game had none.
-        var root = ToolSwitch.Instance!.GameObject;
+        var root = board.Engine.Parts.Get<ToolSwitch>()!.GameObject;
         root.SetActive(false);
         var none = Time(() => board.Frame(), frames);
         root.SetActive(true);
@@ -71,7 +71,7 @@ public static class DevToolsTiming
             // Unthrottled, so a frame's time is its own work.
             engine.Clock.TargetFrameRate = -1;
             // Blocks of hidden and open frames in turn, so the load of a shared machine weighs on both alike.
-            var tools = ToolSwitch.Instance!;
+            var tools = engine.Parts.Get<ToolSwitch>()!;
             var hidden = new Samples(frames);
             var open = new Samples(frames);
             var drawn = new Samples(frames);
@@ -119,7 +119,7 @@ public static class DevToolsTiming
     // The console on 5,000 entries (some errors with stack traces, some long lines) and the overlay shown.
     private static void Open(Engine engine)
     {
-        var tools = ToolSwitch.Instance!;
+        var tools = engine.Parts.Get<ToolSwitch>()!;
         for (var i = 0; i < Entries; i++)
         {
             if (i % 50 == 0) engine.Logger.Error($"error {i}: something failed while doing the thing it was asked to do");

@@ -13,6 +13,10 @@ namespace Vialora.Platform.Gui;
 /// </summary>
 public sealed class ImmediateGui : IDisposable
 {
+    // ImGui keeps its current context in one process-wide variable: a game's frame holds this from its start to its
+    // end, so two engines stepping on different threads never build their frames in each other's context.
+    private static readonly object ContextLock = new();
+
     private readonly List<(Vector2 Min, Vector2 Max)> _windows = new();
     private readonly List<(Vector2 Min, Vector2 Max)> _lastWindows = new();
     // Windows in the frame they appear: theirs only once it is known whether ImGui drew them (see EndFrame).
@@ -170,23 +174,32 @@ public sealed class ImmediateGui : IDisposable
         get
         {
             if (!Shown || _context == IntPtr.Zero) return null;
-            ImGui.SetCurrentContext(_context);
-            return ImGui.GetDrawData();
+            lock (ContextLock)
+            {
+                ImGui.SetCurrentContext(_context);
+                return ImGui.GetDrawData();
+            }
         }
     }
 
     /// <summary>The font atlas as RGBA bytes, for the window host to upload; then <see cref="SetFontTexture"/>.</summary>
     public unsafe (IntPtr Pixels, int Width, int Height) FontPixels()
     {
-        ImGui.SetCurrentContext(_context);
-        ImGui.GetIO().Fonts.GetTexDataAsRGBA32(out IntPtr pixels, out var w, out var h);
-        return (pixels, w, h);
+        lock (ContextLock)
+        {
+            ImGui.SetCurrentContext(_context);
+            ImGui.GetIO().Fonts.GetTexDataAsRGBA32(out IntPtr pixels, out var w, out var h);
+            return (pixels, w, h);
+        }
     }
 
     public void SetFontTexture(IntPtr id)
     {
-        ImGui.SetCurrentContext(_context);
-        ImGui.GetIO().Fonts.SetTexID(id);
+        lock (ContextLock)
+        {
+            ImGui.SetCurrentContext(_context);
+            ImGui.GetIO().Fonts.SetTexID(id);
+        }
         FontTextureWanted = false;
     }
 
@@ -194,30 +207,43 @@ public sealed class ImmediateGui : IDisposable
     internal bool BeginFrame(ScreenInfo screen, float deltaTime, InputState input)
     {
         if (_failed || _disposed) return false;
-        if (_context == IntPtr.Zero && !Create()) return false;
-        ImGui.SetCurrentContext(_context);
-        var io = ImGui.GetIO();
-        io.DisplaySize = new Vector2(Math.Max(1, screen.Width), Math.Max(1, screen.Height));
-        io.DeltaTime = deltaTime > 0 ? deltaTime : 1f / 60f;
-        Feed(io, input);
-        _windows.Clear();
-        _appeared.Clear();
-        _items.Clear();
-        _still.Clear();
-        ImGui.NewFrame();
-        _inFrame = true;
-        return true;
+        // Held until EndFrame, on this thread: the frame's every ImGui call is in this game's context.
+        Monitor.Enter(ContextLock);
+        try
+        {
+            if (_context == IntPtr.Zero && !Create()) return false;
+            ImGui.SetCurrentContext(_context);
+            var io = ImGui.GetIO();
+            io.DisplaySize = new Vector2(Math.Max(1, screen.Width), Math.Max(1, screen.Height));
+            io.DeltaTime = deltaTime > 0 ? deltaTime : 1f / 60f;
+            Feed(io, input);
+            _windows.Clear();
+            _appeared.Clear();
+            _items.Clear();
+            _still.Clear();
+            ImGui.NewFrame();
+            _inFrame = true;
+            return true;
+        }
+        finally
+        {
+            if (!_inFrame) Monitor.Exit(ContextLock);
+        }
     }
 
     internal void EndFrame(InputState input)
     {
         if (!_inFrame) return;
         _inFrame = false;
-        ImGui.Render();
-        AddDrawnAppeared();
+        try
+        {
+            ImGui.Render();
+            AddDrawnAppeared();
+            input.KeyboardTaken = ImGui.GetIO().WantTextInput;
+        }
+        finally { Monitor.Exit(ContextLock); }
         Frames++;
         Shown = true;
-        input.KeyboardTaken = ImGui.GetIO().WantTextInput;
         _lastWindows.Clear();
         _lastWindows.AddRange(_windows);
         (_items, _lastItems) = (_lastItems, _items);
@@ -262,9 +288,12 @@ public sealed class ImmediateGui : IDisposable
         _lastStill.Clear();
         if (_context == IntPtr.Zero) return;
         // Keys and buttons held when the tools closed must not stay down in ImGui.
-        ImGui.SetCurrentContext(_context);
-        ImGui.GetIO().ClearInputKeys();
-        ImGui.GetIO().ClearInputMouse();
+        lock (ContextLock)
+        {
+            ImGui.SetCurrentContext(_context);
+            ImGui.GetIO().ClearInputKeys();
+            ImGui.GetIO().ClearInputMouse();
+        }
     }
 
     private bool Create()
@@ -339,7 +368,7 @@ public sealed class ImmediateGui : IDisposable
         if (_disposed) return;
         _disposed = true;
         if (_context == IntPtr.Zero) return;
-        ImGui.DestroyContext(_context);
+        lock (ContextLock) ImGui.DestroyContext(_context);
         _context = IntPtr.Zero;
     }
 

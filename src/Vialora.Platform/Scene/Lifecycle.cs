@@ -8,7 +8,8 @@ namespace Vialora.Platform.Scene;
 /// </summary>
 internal sealed class Lifecycle
 {
-    private static readonly Dictionary<Type, (bool Update, bool Late, bool Gui)> Overrides = new();
+    // Shared by every engine in the process, each stepping on its own thread.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Update, bool Late, bool Gui)> Overrides = new();
 
     private readonly List<Component?> _update = new();
     private readonly List<Component?> _late = new();

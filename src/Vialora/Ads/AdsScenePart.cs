@@ -18,16 +18,17 @@ public sealed class AdsScenePart : IScenePart
 
     private static void WriteState(Utf8JsonWriter w, VX_AdManager manager, TestAdNetwork? network)
     {
+        var adapter = manager.googleAdsManager?.googleAds;
         w.WriteStartObject("adState");
-        w.WriteBoolean("initialized", GoogleAds.isInitialized);
-        w.WriteNumber("adapterState", GoogleAds.adapterState);
-        w.WriteBoolean("bannerLoaded", GoogleAds.isbannerLoaded);
-        w.WriteBoolean("bannerShown", GoogleAds.isShowOnLoaded);
-        w.WriteBoolean("interstitialLoaded", GoogleAds.isInterstitialLoaded);
-        w.WriteBoolean("videoLoaded", VX_AdManager.IsRewardedVideoLoaded());
+        w.WriteBoolean("initialized", adapter?.isInitialized ?? false);
+        w.WriteNumber("adapterState", adapter?.adapterState ?? 0);
+        w.WriteBoolean("bannerLoaded", adapter?.isbannerLoaded ?? false);
+        w.WriteBoolean("bannerShown", adapter?.isShowOnLoaded ?? false);
+        w.WriteBoolean("interstitialLoaded", adapter?.isInterstitialLoaded ?? false);
+        w.WriteBoolean("videoLoaded", manager.IsRewardedVideoLoaded());
         w.WriteString("showing", network?.Showing ?? "none");
-        w.WriteBoolean("justShowInters", VX_AdManager.justShowInters);
-        w.WriteBoolean("loseFocusFromOpenAds", VX_AdManager.loseFocusFromOpenAds);
+        w.WriteBoolean("justShowInters", manager.justShowInters);
+        w.WriteBoolean("loseFocusFromOpenAds", manager.loseFocusFromOpenAds);
         w.WriteNumber("timeStamp", Math.Round(manager.timeStamp, 3));
         w.WriteNumber("bottomAdsY", manager.bottomAds is { } b ? Math.Round(b.AnchoredPosition.Y, 2) : VX_AdManager.NoBannerY);
         w.WriteEndObject();

@@ -13,25 +13,18 @@ namespace Vialora.Ads;
 /// </summary>
 public sealed class GoogleAds
 {
-    static GoogleAds() => ClassState.Register(static () =>
-    {
-        isInitialized = false;
-        adapterState = 0;
-        isbannerLoaded = isShowOnLoaded = isInterstitialLoaded = false;
-    });
-
     /// <summary>The network has reported the end of its initialisation.</summary>
-    public static bool isInitialized;
+    public bool isInitialized;
 
     /// <summary>Readiness of the last adapter of the initialisation report: 0 not ready, 1 ready.</summary>
-    public static int adapterState;
+    public int adapterState;
 
-    public static bool isbannerLoaded;
+    public bool isbannerLoaded;
 
     /// <summary>The banner is meant to be visible.</summary>
-    public static bool isShowOnLoaded;
+    public bool isShowOnLoaded;
 
-    public static bool isInterstitialLoaded;
+    public bool isInterstitialLoaded;
 
     private readonly IAdNetwork _network;
     private readonly Engine _engine;
@@ -67,7 +60,7 @@ public sealed class GoogleAds
 
     private void Post(Action action) => _engine.MainThread.Post(action);
 
-    private static VX_AdManager? Manager => VX_AdManager.ads;
+    private VX_AdManager? Manager => _engine.Parts.Get<VX_AdManager>();
 
     private void OnInitComplete(IReadOnlyList<KeyValuePair<string, bool>> report)
     {
@@ -90,19 +83,19 @@ public sealed class GoogleAds
         AdSize size;
         string unit;
         var screen = _engine.Screen;
-        if (FireBaseController.admob_use_adaptive_banner_value)
+        if (RemoteValues.Of(_engine).admob_use_adaptive_banner_value)
         {
             // The safe area is kept in canvas units; the network counts screen pixels.
             var safePixels = screen.SafeArea.W * screen.Width / Canvas.Width;
             var width = BannerSizing.AdaptiveWidth(safePixels, screen.Width, _network.DeviceScale);
             size = _network.AdaptiveBannerSize(width);
-            unit = FireBaseController.admob_adaptive_ad_id_value;
+            unit = RemoteValues.Of(_engine).admob_adaptive_ad_id_value;
             position = AdPosition.Bottom;
         }
         else
         {
             size = BannerSizing.Fixed(screen.Width, screen.Dpi);
-            unit = FireBaseController.admob_banner_ad_id_value;
+            unit = RemoteValues.Of(_engine).admob_banner_ad_id_value;
         }
         var ad = _network.CreateBanner(unit, size, position);
         banner = ad;
@@ -178,7 +171,7 @@ public sealed class GoogleAds
         if (isInterstitialLoaded) return;
         // The one on screen stays until its own close: destroyed, it would vanish with no close to run.
         if (interstitial != _shownInterstitial) interstitial?.Destroy();
-        var ad = _network.CreateInterstitial(FireBaseController.admob_intertitial_ad_id_value);
+        var ad = _network.CreateInterstitial(RemoteValues.Of(_engine).admob_intertitial_ad_id_value);
         interstitial = ad;
         _traffic.Add(AdTraffic.Interstitial, "request");
         ad.Load();
@@ -247,7 +240,7 @@ public sealed class GoogleAds
             }
             else RemoveRewardBasedVideoListener();
         }
-        var ad = _network.CreateRewarded(FireBaseController.admob_rewarded_ad_id_value);
+        var ad = _network.CreateRewarded(RemoteValues.Of(_engine).admob_rewarded_ad_id_value);
         rewardBasedVideo = ad;
         _traffic.Add(AdTraffic.Rewarded, "request");
         ad.Load();
@@ -346,7 +339,7 @@ public sealed class GoogleAds
     // ---- Events for the other services ----
 
     private void ClearJustShownLater() =>
-        _engine.Tweens.DelayedCall(2f, static () => VX_AdManager.justShowInters = false, unscaledTime: true);
+        _engine.Tweens.DelayedCall(2f, () => { if (Manager is { } m) m.justShowInters = false; }, unscaledTime: true);
 
     private void HandleAdPaidEvent(string format, AdValue value)
     {

@@ -6,10 +6,8 @@ namespace Vialora.Ads;
 /// <summary>The scene's ad network component: makes the adapter once and forwards the policy's requests to it.</summary>
 public sealed class GoogleAdsManager : Component
 {
-    static GoogleAdsManager() => ClassState.Register(static () => isInitGoogleAdmob = false);
-
     /// <summary>The adapter has been made in this run.</summary>
-    public static bool isInitGoogleAdmob;
+    public bool isInitGoogleAdmob;
 
     public GoogleAds? googleAds;
 
@@ -41,7 +39,7 @@ public sealed class GoogleAdsManager : Component
     public bool IsVideoRewardLoaded() => Ads.isVideoLoaded;
     public float BannerHeightPixels() => Ads.GetBannerHeightPixels();
 
-    public void Interstitial_OnAdClosed() => VX_AdManager.ads?.OnInterstitialAdClosed();
+    public void Interstitial_OnAdClosed() => Engine.Parts.Get<VX_AdManager>()?.OnInterstitialAdClosed();
 
     public void Googleads_OnInterstitialOpening() { }
 }

@@ -1,3 +1,4 @@
+using Vialora.Platform;
 using System.Collections;
 using System.Numerics;
 using Vialora.Platform.Routines;
@@ -20,23 +21,13 @@ public sealed class VX_AdManager : Component
     /// <summary>Bottom view's y with a banner (plus the banner's height) and without one.</summary>
     public const float BannerY = -485f, NoBannerY = -512f;
 
-    static VX_AdManager() => ClassState.Register(static () =>
-    {
-        ads = null;
-        justShowInters = false;
-        loseFocusFromOpenAds = false;
-        socialInitialized = false;
-    });
-
-    public static VX_AdManager? ads { get; private set; }
-
     /// <summary>An ad is on screen or closed less than 2 s (unscaled) ago.</summary>
-    public static bool justShowInters;
+    public bool justShowInters;
 
     /// <summary>A rewarded video was opened: the next resume is the return from it and shows no interstitial.</summary>
-    public static bool loseFocusFromOpenAds;
+    public bool loseFocusFromOpenAds;
 
-    private static bool socialInitialized;
+    private bool socialInitialized;
 
     // Set in the scene.
     public GoogleAdsManager? googleAdsManager;
@@ -63,17 +54,17 @@ public sealed class VX_AdManager : Component
 
     protected override void Awake()
     {
-        if (ads != null && ads != this)
+        if (Engine.Parts.Get<VX_AdManager>() is { } other && other != this)
         {
             GameObject.SetActive(false);
             return;
         }
-        ads = this;
+        Engine.Parts.Set(this);
     }
 
     protected override void Start()
     {
-        if (ads != this) return;
+        if (Engine.Parts.Get<VX_AdManager>() != this) return;
         InitSocial();
         Engine.Routines.Start(LaunchRequest());
     }
@@ -82,12 +73,12 @@ public sealed class VX_AdManager : Component
     {
         if (socialInitialized)
         {
-            FireBaseController.FBLogEvent("fb_mobile_activate_app");
+            FireBaseController.FBLogEvent(Engine, "fb_mobile_activate_app");
             return;
         }
         // Our social channel has nothing to set up: it is ready as soon as it is asked.
         socialInitialized = true;
-        FireBaseController.FBLogEvent("fb_mobile_activate_app");
+        FireBaseController.FBLogEvent(Engine, "fb_mobile_activate_app");
         Engine.Logger.Log("Success to Initialize the Facebook SDK");
     }
 
@@ -97,21 +88,21 @@ public sealed class VX_AdManager : Component
         try { googleAdsManager?.InitAdmob(); }
         catch (Exception e) { Engine.Logger.Log(e.Message); }
         // Looked at ten times a second, not every frame: a frame-by-frame wait would keep a still game stepping.
-        while (!GoogleAds.isInitialized) yield return new WaitForSecondsRealtime(0.1f);
+        while (Adapter is not { isInitialized: true }) yield return new WaitForSecondsRealtime(0.1f);
         RequestAds();
     }
 
     /// <summary>A banner now and an interstitial 0.5 s later, when the network's adapter reported ready.</summary>
     public void RequestAds()
     {
-        if (GoogleAds.adapterState != 1) return;
+        if (Adapter?.adapterState != 1) return;
         RequestBanner();
         Engine.Tweens.DelayedCall(0.5f, RequestIntertitial, target: this);
     }
 
     public void RequestBanner()
     {
-        if (!FireBaseController.display_banner_ads_value) return;
+        if (!RemoteValues.Of(Engine).display_banner_ads_value) return;
         HideAllBanner();
         UpdateBottomAdsView();
         bannerType = TypeAd.ADMOB;
@@ -131,14 +122,14 @@ public sealed class VX_AdManager : Component
     public void ShowBanner()
     {
         // A banner that loads meanwhile waits, loaded and hidden, for the play screen.
-        if (!FireBaseController.display_banner_ads_value || AdFree) return;
+        if (!RemoteValues.Of(Engine).display_banner_ads_value || AdFree) return;
         ShowAdmobBanner();
         UpdateBottomAdsView();
     }
 
     public void UpdateBottomAdsView()
     {
-        if (!FireBaseController.display_banner_ads_value) return;
+        if (!RemoteValues.Of(Engine).display_banner_ads_value) return;
         if (IsBannerLoaded())
         {
             if (bottomAds == null || canvasRect == null) return;
@@ -162,10 +153,10 @@ public sealed class VX_AdManager : Component
     {
         var now = (float)Engine.Clock.UnscaledTime;
         if (justShowInters && !forceShow) return;
-        if (now - timeStamp < FireBaseController.game_play_seconds_each_intertitial_ads_value && !forceShow) return;
+        if (now - timeStamp < RemoteValues.Of(Engine).game_play_seconds_each_intertitial_ads_value && !forceShow) return;
         // From here the cool-down restarts even when no ad follows.
         timeStamp = now;
-        if (!FireBaseController.display_intertitial_ads_value || !IsInterstitialLoaded()) return;
+        if (!RemoteValues.Of(Engine).display_intertitial_ads_value || !IsInterstitialLoaded()) return;
         justShowInters = true;
         _onIntertitialClosed = onClosed;
         ShowAdmobInterstitial(eventName);
@@ -173,7 +164,7 @@ public sealed class VX_AdManager : Component
 
     public void RequestIntertitial()
     {
-        if (!FireBaseController.display_intertitial_ads_value || IsInterstitialLoaded()) return;
+        if (!RemoteValues.Of(Engine).display_intertitial_ads_value || IsInterstitialLoaded()) return;
         intertitialType = TypeAd.ADMOB;
         RequestAdmobInterstitial();
     }
@@ -211,7 +202,7 @@ public sealed class VX_AdManager : Component
     /// <summary>Loads a rewarded video when they are switched on.</summary>
     public void RequestVideo()
     {
-        if (!FireBaseController.display_video_ads_value) return;
+        if (!RemoteValues.Of(Engine).display_video_ads_value) return;
         RequestRewardedVideo();
     }
 
@@ -258,7 +249,7 @@ public sealed class VX_AdManager : Component
     }
 
     /// <summary>A video was loaded or taken: the zero-undo hint follows.</summary>
-    internal void OnVideoAvailabilityChanged() => GameController.Instance?.RefreshUndoHint();
+    internal void OnVideoAvailabilityChanged() => Engine.Parts.Get<GameController>()?.RefreshUndoHint();
 
     protected override void OnApplicationPause(bool paused)
     {
@@ -275,30 +266,35 @@ public sealed class VX_AdManager : Component
     /// <summary>An interstitial for the "OnFocus" placement, when focus ads are on and one is loaded.</summary>
     public void ShowFocusLoading()
     {
-        if (FireBaseController.display_focus_ads_value && IsInterstitialLoaded()) ShowIntertitial(false, null, "OnFocus");
+        if (RemoteValues.Of(Engine).display_focus_ads_value && IsInterstitialLoaded()) ShowIntertitial(false, null, "OnFocus");
     }
 
     // ---- Class-wide questions ----
 
-    public static bool IsInternetConnection() => ads?.Services.Device.IsNetworkReachable ?? false;
+    public bool IsInternetConnection() => Services.Device.IsNetworkReachable;
 
-    public static bool IsRewardedVideoLoaded()
+    /// <summary>A rewarded video of <paramref name="engine"/>'s ad manager is loaded; false while there is none.</summary>
+    public static bool IsRewardedVideoLoaded(Engine engine) => engine.Parts.Get<VX_AdManager>()?.IsRewardedVideoLoaded() ?? false;
+
+    public bool IsRewardedVideoLoaded()
     {
         // Before the adapter is made (the first frame) nothing can be loaded; that is no failure.
-        if (ads?.googleAdsManager is { googleAds: null }) return false;
-        try { return ads!.googleAdsManager!.IsVideoRewardLoaded(); }
+        if (googleAdsManager is { googleAds: null }) return false;
+        try { return googleAdsManager!.IsVideoRewardLoaded(); }
         catch (Exception e)
         {
-            ads?.Engine.Logger.Log(e.Message);
+            Engine.Logger.Log(e.Message);
             return false;
         }
     }
 
-    public static bool IsVideoLoaded() => IsRewardedVideoLoaded();
+    public bool IsVideoLoaded() => IsRewardedVideoLoaded();
 
-    public static bool IsBannerLoaded() => GoogleAds.isbannerLoaded;
+    public bool IsBannerLoaded() => Adapter?.isbannerLoaded ?? false;
 
-    public static bool IsInterstitialLoaded() => GoogleAds.isInterstitialLoaded;
+    public bool IsInterstitialLoaded() => Adapter?.isInterstitialLoaded ?? false;
+
+    private GoogleAds? Adapter => googleAdsManager?.googleAds;
 
     // ---- Network wrappers: a failure is logged and taken as no ad ----
 
@@ -312,50 +308,50 @@ public sealed class VX_AdManager : Component
         }
     }
 
-    public static void ShowAdmobBanner() => Wrapped(static m => m.ShowBanner());
+    public void ShowAdmobBanner() => Wrapped(static m => m.ShowBanner());
 
-    public static void RequestAdmobBanner() => Wrapped(static m => m.RequestBanner());
+    public void RequestAdmobBanner() => Wrapped(static m => m.RequestBanner());
 
-    public static void DestroyAdmobBanner()
+    public void DestroyAdmobBanner()
     {
-        if (ads?.googleAdsManager == null) return;
+        if (googleAdsManager == null) return;
         Wrapped(static m => m.DestroyBanner());
     }
 
-    public static void HideAllBanner() => DestroyAdmobBanner();
+    public void HideAllBanner() => DestroyAdmobBanner();
 
-    public static void RequestAdmobInterstitial() => Wrapped(static m => m.RequestInterstitial());
+    public void RequestAdmobInterstitial() => Wrapped(static m => m.RequestInterstitial());
 
-    public static void ShowAdmobInterstitial(string eventName)
+    public void ShowAdmobInterstitial(string eventName)
     {
         if (!Wrapped(m => m.ShowInterstitial(eventName)))
         {
             // No ad came up, so nothing will close and clear the flag.
             justShowInters = false;
-            if (ads != null) ads._onIntertitialClosed = null;
+            _onIntertitialClosed = null;
             return;
         }
-        FireBaseController.LogEvent("ShowInterstitials", "placement_name", eventName);
+        FireBaseController.LogEvent(Engine, "ShowInterstitials", "placement_name", eventName);
     }
 
-    public static void RequestRewardedVideo() => ads!.googleAdsManager!.RequestVideoReward();
+    public void RequestRewardedVideo() => googleAdsManager!.RequestVideoReward();
 
-    public static void ShowRewardedVideo(string eventName)
+    public void ShowRewardedVideo(string eventName)
     {
-        ads!.googleAdsManager!.ShowVideoReward(eventName);
-        FireBaseController.LogEvent("ShowRewardedVideo", "event_name", eventName);
+        googleAdsManager!.ShowVideoReward(eventName);
+        FireBaseController.LogEvent(Engine, "ShowRewardedVideo", "event_name", eventName);
     }
 
-    private static bool Wrapped(Action<GoogleAdsManager> call)
+    private bool Wrapped(Action<GoogleAdsManager> call)
     {
         try
         {
-            call(ads!.googleAdsManager!);
+            call(googleAdsManager!);
             return true;
         }
         catch (Exception e)
         {
-            ads?.Engine.Logger.Log(e.Message);
+            Engine.Logger.Log(e.Message);
             return false;
         }
     }

@@ -72,7 +72,6 @@ public sealed class GameRunner
             stderr.WriteLine(OneLine(problem));
             return ExitCodes.Usage;
         }
-        RunOptions.Current = options;
         if (options.PostDueReminders) return ReminderRun.Run(options, stdout, stderr);
         return new GameRunner(options, script, stderr) { _loadStart = ProcessSeconds() }.Run();
     }
@@ -220,7 +219,7 @@ public sealed class GameRunner
         if (_options.LevelsDir != null) resources.Mount("VialoraLevels", _options.LevelsDir);
 
         _engine = new Engine(_store, resources, audio, _logger, HostServices.Build(_options));
-        DevTools.FPSDisplay.startTime = _loadStart;
+        DevTools.LoadTime.Of(_engine).startTime = _loadStart;
         try
         {
             PlayScene.Build(_engine);

@@ -1,11 +1,8 @@
 namespace Vialora.Automation;
 
-/// <summary>What the command line asked for. <see cref="Current"/> is set once, before the scene is built.</summary>
+/// <summary>What the command line asked for.</summary>
 public sealed class RunOptions
 {
-    /// <summary>The options of this run; defaults when the game was started without the entry point (tests).</summary>
-    public static RunOptions Current { get; internal set; } = new();
-
     /// <summary>Null: the user's data folder.</summary>
     public string? DataDir { get; init; }
     public bool Headless { get; init; }

@@ -94,9 +94,9 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
                     break;
                 case ScriptCommand.Tilt tilt:
                     if (!AwaitBoard()) return StopCode;
-                    if (BallSortScreen.IsShown) return NoTarget(command, $"no liquid tube {tilt.Index}: the ball-sort screen is shown");
+                    if (BallSortScreen.IsShown(engine)) return NoTarget(command, $"no liquid tube {tilt.Index}: the ball-sort screen is shown");
                     if (TubeButtonCentre(tilt.Index, out var missing) is null) return NoTarget(command, missing);
-                    var pour = GameController.Instance!.ActiveTubes[tilt.Index].PourController;
+                    var pour = engine.Parts.Get<GameController>()!.ActiveTubes[tilt.Index].PourController;
                     pour.UpdateTest = true;
                     pour.TestValue = tilt.Degree * 10f;
                     if (!Frame()) return StopCode;
@@ -132,7 +132,7 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
         {
             // The overlay's load time ends when the first frame is on screen.
             _loadStamped = true;
-            DevTools.FPSDisplay.thisTime = (float)(host.Stats.FirstFrameMs / 1000);
+            DevTools.LoadTime.Of(engine).thisTime = (float)(host.Stats.FirstFrameMs / 1000);
         }
         return true;
     }
@@ -161,7 +161,7 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
     /// </summary>
     private bool AwaitBoard()
     {
-        for (var i = 0; i < PlacementFrames && !BallSortScreen.IsShown && GameController.Instance is { IsPlacing: true }; i++)
+        for (var i = 0; i < PlacementFrames && !BallSortScreen.IsShown(engine) && engine.Parts.Get<GameController>() is { IsPlacing: true }; i++)
             if (!Frame()) return false;
         return true;
     }
@@ -225,8 +225,8 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
     private Vector2? TubeButtonCentre(int index, out string problem)
     {
         problem = "";
-        if (BallSortScreen.IsShown) return BallSortScreen.TubeTapTarget(index, out problem) is { } ball ? Centre(ball, engine.Screen.Shape) : null;
-        if (GameController.Instance is not { } gc)
+        if (BallSortScreen.IsShown(engine)) return BallSortScreen.TubeTapTarget(engine, index, out problem) is { } ball ? Centre(ball, engine.Screen.Shape) : null;
+        if (engine.Parts.Get<GameController>() is not { } gc)
         {
             problem = $"no tube {index}: there is no play board";
             return null;

@@ -24,7 +24,7 @@ internal static class StateDump
     {
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         w.WriteStartObject();
-        w.WriteString("scene", ScreenSwitch.Shown);
+        w.WriteString("scene", ScreenSwitch.Shown(engine));
         w.WriteNumber("frame", engine.Clock.FrameCount);
         w.WriteNumber("time", engine.Clock.Time);
         w.WriteNumber("realtime", engine.Clock.UnscaledTime);

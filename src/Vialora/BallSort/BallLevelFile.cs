@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Vialora.Levels;
 using Vialora.Play;
 using Vialora.Platform.Logging;
@@ -12,16 +13,11 @@ namespace Vialora.BallSort;
 /// </summary>
 public static class BallLevelFile
 {
-    static BallLevelFile() => ClassState.Register(static () =>
-    {
-        lock (LastFiles) LastFiles.Clear();
-    });
-
     // The liquid puzzle's level files and bound: both games read the same files.
     public const string Prefix = GameController.LevelPrefix;
 
-    // The highest file number per level folder, looked up once a game.
-    private static readonly Dictionary<string, int> LastFiles = new(StringComparer.Ordinal);
+    // The highest file number per level folder, looked up once a game: one table for each game\'s resources.
+    private static readonly ConditionalWeakTable<ResourceStore, Dictionary<string, int>> LastFiles = new();
 
     /// <summary>Larger than any level; a file this big is broken, not a board.</summary>
     public const int MaxFileChars = ResourceStore.MaxTextBytes;
@@ -117,12 +113,13 @@ public static class BallLevelFile
     {
         var dir = LevelFiles.Folder(resources);
         if (dir == null) return 0;
-        lock (LastFiles)
+        var known = LastFiles.GetValue(resources, static _ => new Dictionary<string, int>(StringComparer.Ordinal));
+        lock (known)
         {
-            if (LastFiles.TryGetValue(dir, out var known)) return known;
+            if (known.TryGetValue(dir, out var found)) return found;
         }
         var last = LevelFiles.Last(dir);
-        lock (LastFiles) LastFiles[dir] = last;
+        lock (known) known[dir] = last;
         return last;
     }
 }

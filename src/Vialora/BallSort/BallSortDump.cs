@@ -1,3 +1,4 @@
+using Vialora.Platform;
 using System.Text.Json;
 using Vialora.Platform.Ui;
 
@@ -6,11 +7,11 @@ namespace Vialora.BallSort;
 /// <summary>The ball-sort section of the state dump, once the screen has been shown. Main thread only.</summary>
 public static class BallSortDump
 {
-    public static void Write(Utf8JsonWriter w)
+    public static void Write(Utf8JsonWriter w, Engine engine)
     {
-        if (LevelController.Instance is not { } lc) return;
-        var g = GridTube.Instance;
-        var undo = Undo.Instance;
+        if (engine.Parts.Get<LevelController>() is not { } lc) return;
+        var g = engine.Parts.Get<GridTube>();
+        var undo = engine.Parts.Get<Undo>();
         w.WriteStartObject("ballsort");
         w.WriteNumber("level", lc.level_);
         w.WriteString("title", lc.txt_level.Value);

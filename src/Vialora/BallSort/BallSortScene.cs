@@ -155,7 +155,7 @@ public static class BallSortScene
                 RowGap = TubeHeight + LiftHeight + 20,
                 TubeHeight = TubeHeight + LiftHeight,
                 GlassWidth = GlassWidth,
-                ReadLevel = () => BallLevelFile.Read(engine.Resources, engine.Logger, LevelController.Instance?.level_ ?? LevelController.StoredLevel(engine.Store), palette.Count),
+                ReadLevel = () => BallLevelFile.Read(engine.Resources, engine.Logger, engine.Parts.Get<LevelController>()?.level_ ?? LevelController.StoredLevel(engine.Store), palette.Count),
             });
         });
     }

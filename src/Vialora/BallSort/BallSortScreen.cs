@@ -1,3 +1,4 @@
+using Vialora.Platform;
 using Vialora.Platform.Scene;
 
 namespace Vialora.BallSort;
@@ -8,28 +9,24 @@ namespace Vialora.BallSort;
 /// </summary>
 public sealed class BallSortScreen : Component
 {
-    static BallSortScreen() => ClassState.Register(static () => Instance = null);
-
-    public static BallSortScreen? Instance { get; private set; }
-
     /// <summary>The screen is built and shown, and not on its way out.</summary>
-    public static bool IsShown => Instance is { GameObject.ActiveInHierarchy: true, Leaving: false };
+    public static bool IsShown(Engine engine) => engine.Parts.Get<BallSortScreen>() is { GameObject.ActiveInHierarchy: true, Leaving: false };
 
     /// <summary>Still drawn while it slides away, but already left: it takes no taps and is not the screen shown.</summary>
     public bool Leaving { get; internal set; }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Engine.Parts.Set(this);
 
     /// <summary>Registers the screen while it is still hidden, so it can be shown and asked about.</summary>
-    internal void Register() => Instance = this;
+    internal void Register() => Engine.Parts.Set(this);
 
-    protected override void OnDisable() => GridTube.Instance?.Reset_tubes();
+    protected override void OnDisable() => Engine.Parts.Get<GridTube>()?.Reset_tubes();
 
     /// <summary>The object a tap on tube <paramref name="index"/> (from 0) aims at, or null with the reason.</summary>
-    public static SceneObject? TubeTapTarget(int index, out string problem)
+    public static SceneObject? TubeTapTarget(Engine engine, int index, out string problem)
     {
         problem = "";
-        if (GridTube.Instance is not { } g)
+        if (engine.Parts.Get<GridTube>() is not { } g)
         {
             problem = $"no tube {index}: there is no ball board";
             return null;

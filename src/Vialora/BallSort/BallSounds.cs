@@ -8,10 +8,6 @@ namespace Vialora.BallSort;
 /// <summary>The screen's cues: a chime for a completed tube, a fanfare for a solved level; silent when sound is off.</summary>
 public sealed class BallSounds : Component
 {
-    static BallSounds() => ClassState.Register(static () => Instance = null);
-
-    public static BallSounds? Instance { get; private set; }
-
     public AudioSource Source = null!;
     public AudioClip? FilledClip;
     public AudioClip? WinClip;
@@ -19,7 +15,7 @@ public sealed class BallSounds : Component
     /// <summary>Cues played, with the game time, oldest first.</summary>
     public List<(string Cue, double Time)> Played { get; } = new();
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Engine.Parts.Set(this);
 
     public void Filled() => Play("filled", FilledClip, 0.8f);
 
@@ -27,7 +23,7 @@ public sealed class BallSounds : Component
 
     private void Play(string cue, AudioClip? clip, float volume)
     {
-        if (!GameSetting.GetSound(Engine.Store)) return;
+        if (!GameSetting.GetSound(Engine)) return;
         Played.Add((cue, GameObject.Engine.Clock.Time));
         Source.PlayOneShot(clip, volume);
     }

@@ -12,12 +12,8 @@ namespace Vialora.BallSort;
 /// </summary>
 public sealed class GridTube : Component
 {
-    static GridTube() => ClassState.Register(static () => Instance = null);
-
     /// <summary>Widest a row may be on the canvas before the board is scaled below its table value.</summary>
     public const float MaxRowWidth = 1040f;
-
-    public static GridTube? Instance { get; private set; }
 
     public HorizontalLayoutGroup row_1 = null!;
     public HorizontalLayoutGroup row_2 = null!;
@@ -39,10 +35,10 @@ public sealed class GridTube : Component
     /// <summary>False when the level could not be read; the board then holds no tubes.</summary>
     public bool Loaded { get; private set; }
 
-    protected override void Awake() => Instance ??= this;
+    protected override void Awake() => Engine.Parts.SetIfAbsent(this);
 
     /// <summary>Makes <paramref name="board"/> the current board.</summary>
-    internal static void Adopt(GridTube board) => Instance = board;
+    internal static void Adopt(GridTube board) => board.Engine.Parts.Set(board);
 
     public void Action()
     {
@@ -186,7 +182,7 @@ public sealed class GridTube : Component
         var source = balls_A[0].Tube;
         source.Animator.SetInteger("isPour", 1);
         var n = GetNumberSmaller(balls_A, balls_B);
-        Undo.Instance?.PushUndo(balls_A, balls_B);
+        Engine.Parts.Get<Undo>()?.PushUndo(balls_A, balls_B);
         for (var k = 0; k < n; k++)
         {
             SwapBall(balls_A[k], balls_B[k]);
@@ -232,8 +228,8 @@ public sealed class GridTube : Component
             if (t.VisibleCount == 0) continue;
             t.Effect?.Play(t.ColourForEffect(), t.LandingIn());
         }
-        if (LevelController.Instance?.PopupAwesome is { } popup) popup.SetActive(true);
-        BallSounds.Instance?.Win();
+        if (Engine.Parts.Get<LevelController>()?.PopupAwesome is { } popup) popup.SetActive(true);
+        Engine.Parts.Get<BallSounds>()?.Win();
         Engine.Logger.Log("ball sort level solved");
     }
 
@@ -250,6 +246,6 @@ public sealed class GridTube : Component
         GameObject.SetActive(false);
         GameObject.SetParent(null);
         GameObject.Engine.Roots.Remove(GameObject);
-        if (Instance == this) Instance = null;
+        Engine.Parts.Remove(this);
     }
 }

@@ -11,11 +11,7 @@ namespace Vialora.BallSort;
 /// </summary>
 public sealed class LevelController : Component
 {
-    static LevelController() => ClassState.Register(static () => Instance = null);
-
     public const string LevelKey = "level";
-
-    public static LevelController? Instance { get; private set; }
 
     public Text txt_level = null!;
     public int level_;
@@ -30,11 +26,11 @@ public sealed class LevelController : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        Engine.Parts.Set(this);
         level_ = StoredLevel(Engine.Store);
         txt_level.Value = Title(level_);
         CreateGridTube();
-        GridTube.Instance?.Reset_tubes();
+        Engine.Parts.Get<GridTube>()?.Reset_tubes();
     }
 
     public static string Title(int level) => "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
@@ -70,7 +66,7 @@ public sealed class LevelController : Component
         panel_.SetActive(false);
         PopupAwesome.SetActive(false);
         CreateGridTube();
-        if (Undo.Instance is { } undo)
+        if (Engine.Parts.Get<Undo>() is { } undo)
         {
             undo.SetNum(Undo.Budget);
             undo.list_undo = new List<UndoSt>();
@@ -82,14 +78,14 @@ public sealed class LevelController : Component
         Engine.Store.SetInt(LevelKey, 1);
         txt_level.Value = Title(GetLevel());
         // The old board's moves name slots that are gone; the budget stays.
-        if (CreateGridTube()) Undo.Instance?.Clear();
+        if (CreateGridTube()) Engine.Parts.Get<Undo>()?.Clear();
     }
 
     public void Test_Next_Level()
     {
         Advance();
         txt_level.Value = Title(level_);
-        if (CreateGridTube()) Undo.Instance?.Clear();
+        if (CreateGridTube()) Engine.Parts.Get<Undo>()?.Clear();
     }
 
     public int GetLevel()
@@ -98,7 +94,7 @@ public sealed class LevelController : Component
         return level_;
     }
 
-    public void AddTube() => GridTube.Instance?.AddTube();
+    public void AddTube() => Engine.Parts.Get<GridTube>()?.AddTube();
 
     private void Advance()
     {

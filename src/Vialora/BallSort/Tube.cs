@@ -35,7 +35,7 @@ public sealed class Tube : Component
     private RoutineHandle? _filled;
     private RoutineHandle? _finish;
 
-    private static GridTube G => GridTube.Instance!;
+    private GridTube G => Engine.Parts.Get<GridTube>()!;
 
     /// <summary>The slots that hold a ball, top to bottom (a new list each call).</summary>
     public List<Ball> VisibleBalls()
@@ -190,7 +190,7 @@ public sealed class Tube : Component
         var fx = Effect;
         if (fx == null) yield break;
         fx.Play(ColourForEffect(), LandingIn());
-        BallSounds.Instance?.Filled();
+        Engine.Parts.Get<BallSounds>()?.Filled();
         yield return new WaitForSeconds(1f);
         fx.GameObject.SetActive(false);
         _filled = null;
@@ -203,7 +203,7 @@ public sealed class Tube : Component
         yield return null;
         _finish = null;
         // An undo or a new board in that frame takes the win back.
-        if (GridTube.Instance != board || !board.CheckAllTubeFinish()) yield break;
+        if (Engine.Parts.Get<GridTube>() != board || !board.CheckAllTubeFinish()) yield break;
         board.IsFinish();
     }
 

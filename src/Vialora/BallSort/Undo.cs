@@ -9,11 +9,7 @@ namespace Vialora.BallSort;
 /// </summary>
 public sealed class Undo : Component
 {
-    static Undo() => ClassState.Register(static () => Instance = null);
-
     public const int Budget = 5;
-
-    public static Undo? Instance { get; private set; }
 
     public int num = Budget;
     public List<UndoSt> list_undo = new();
@@ -25,7 +21,7 @@ public sealed class Undo : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        Engine.Parts.Set(this);
         SetNum(Budget);
     }
 
@@ -55,7 +51,7 @@ public sealed class Undo : Component
             if (num == 0 && Button is { } b) b.Interactable = false;
             ShowNum();
         }
-        GridTube.Instance?.Reset_tubes();
+        Engine.Parts.Get<GridTube>()?.Reset_tubes();
     }
 
     public void PopAllUndoList()
@@ -69,15 +65,15 @@ public sealed class Undo : Component
         list_undo = new List<UndoSt>();
         if (Button is { } b) b.Interactable = true;
         ShowNum();
-        GridTube.Instance?.Reset_tubes();
+        Engine.Parts.Get<GridTube>()?.Reset_tubes();
     }
 
     /// <summary>Forgets every move, as a board that is thrown away must: its slots no longer exist.</summary>
     public void Clear() => list_undo = new List<UndoSt>();
 
-    private static void TakeBack(UndoSt e)
+    private void TakeBack(UndoSt e)
     {
-        var g = GridTube.Instance;
+        var g = Engine.Parts.Get<GridTube>();
         if (g == null) return;
         for (var k = 0; k < e.balls_A.Count; k++)
         {

@@ -48,7 +48,7 @@ public sealed class ColourSymbols : Component
 
     protected override void LateUpdate()
     {
-        if (GameController.Instance is not { } gc) return;
+        if (Engine.Parts.Get<GameController>() is not { } gc) return;
         var on = On;
         if (!on && _marks.Count == 0) return;
         foreach (var tube in gc.ActiveTubes)

@@ -44,7 +44,7 @@ internal static class DesktopDump
         w.WriteEndObject();
         // Where a player would click each tube, in window units: what a tester driving real clicks needs.
         w.WriteStartArray("tubes");
-        if (GameController.Instance is { } gc)
+        if (engine.Parts.Get<GameController>() is { } gc)
             foreach (var tube in gc.ActiveTubes)
             {
                 var rt = tube.SelectButton.GameObject.RectTransform;

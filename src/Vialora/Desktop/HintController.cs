@@ -59,14 +59,14 @@ public sealed class HintController : Component
     /// <summary>The player asks for a hint (H or the hint button): shown now, or as soon as the search for the board answers.</summary>
     public void RequestHint()
     {
-        if (GameController.Instance is not { } gc || gc.Win.ActiveSelf) return;
+        if (Engine.Parts.Get<GameController>() is not { } gc || gc.Win.ActiveSelf) return;
         _wanted = true;
         if (_answer is { } a && Settled(gc)) Show(a);
     }
 
     protected override void Update()
     {
-        if (GameController.Instance is not { } gc) return;
+        if (Engine.Parts.Get<GameController>() is not { } gc) return;
         if (!Settled(gc))
         {
             // A pour (or a new board) makes whatever was found or shown stale.
@@ -82,7 +82,7 @@ public sealed class HintController : Component
 
     protected override void LateUpdate()
     {
-        if (GameController.Instance is not { } gc) return;
+        if (Engine.Parts.Get<GameController>() is not { } gc) return;
         if (HintShown) Place(gc);
         if (StuckShown) Pulse(StuckRings, 0.45f, 0.35f);
     }
@@ -173,7 +173,7 @@ public sealed class HintController : Component
     {
         _wanted = false;
         if (a.Kind == HintKind.Stuck) SetStuck(true);
-        if (a.Kind != HintKind.Pour || GameController.Instance is not { } gc) return;
+        if (a.Kind != HintKind.Pour || Engine.Parts.Get<GameController>() is not { } gc) return;
         if (a.From >= gc.ActiveTubes.Count || a.To >= gc.ActiveTubes.Count) return;
         _source = a.From;
         _target = a.To;

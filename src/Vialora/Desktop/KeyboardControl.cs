@@ -41,16 +41,16 @@ public sealed class KeyboardControl : Component
     {
         var now = GameObject.Engine.Clock.UnscaledTime;
         if (Toast.ActiveSelf && now >= _toastUntil) Toast.SetActive(false);
-        if (GameController.Instance is not { } gc) return;
+        if (Engine.Parts.Get<GameController>() is not { } gc) return;
         // The ball-sort screen lies over the play screen: only the window's keys act there.
-        var onPlay = Scenes.ScreenSwitch.Shown == Scenes.ScreenSwitch.Play;
+        var onPlay = Scenes.ScreenSwitch.Shown(Engine) == Scenes.ScreenSwitch.Play;
         foreach (var key in Input.KeysPressed) Handle(gc, key.ToUpperInvariant(), onPlay);
     }
 
     protected override void LateUpdate()
     {
-        if (GameController.Instance is not { } gc) return;
-        var show = Input.KeyboardLastUsed && Scenes.ScreenSwitch.Shown == Scenes.ScreenSwitch.Play && !gc.IsPlacing && gc.ActiveTubes.Count > 0 && !gc.Win.ActiveSelf && PopupQuery.Topmost(gc) == null
+        if (Engine.Parts.Get<GameController>() is not { } gc) return;
+        var show = Input.KeyboardLastUsed && Scenes.ScreenSwitch.Shown(Engine) == Scenes.ScreenSwitch.Play && !gc.IsPlacing && gc.ActiveTubes.Count > 0 && !gc.Win.ActiveSelf && PopupQuery.Topmost(gc) == null
             && gc.videoOffer is not { Shown: true };
         if (LabelLayer.ActiveSelf != show) LabelLayer.SetActive(show);
         if (show) PlaceLabels(gc);

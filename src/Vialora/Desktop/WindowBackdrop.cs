@@ -15,7 +15,7 @@ public sealed class WindowBackdrop : Component
         var picture = Background.IsActiveAndEnabled ? Background.Sprite : null;
         if (screen.Backdrop != picture) screen.Backdrop = picture;
         // The popups' dimming lies over the win panel's, so it wins when both show.
-        var dim = Dim(gc: GameController.Instance);
+        var dim = Dim(gc: Engine.Parts.Get<GameController>());
         if (screen.BackdropDim != dim) screen.BackdropDim = dim;
     }
 

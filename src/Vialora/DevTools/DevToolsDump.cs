@@ -1,3 +1,4 @@
+using Vialora.Platform;
 using System.Text.Json;
 
 namespace Vialora.DevTools;
@@ -5,9 +6,9 @@ namespace Vialora.DevTools;
 /// <summary>The state dump's "devtools" section. Main thread only.</summary>
 public static class DevToolsDump
 {
-    public static void Write(Utf8JsonWriter w)
+    public static void Write(Utf8JsonWriter w, Engine engine)
     {
-        if (ToolSwitch.Instance is not { } tools) return;
+        if (engine.Parts.Get<ToolSwitch>() is not { } tools) return;
         w.WriteStartObject("devtools");
 
         w.WriteStartObject("console");
@@ -25,7 +26,7 @@ public static class DevToolsDump
 
         w.WriteStartObject("tuning");
         w.WriteBoolean("shown", tools.TuningShown);
-        if (Play.GameController.Instance is { } game)
+        if (engine.Parts.Get<Play.GameController>() is { } game)
             foreach (var key in Enum.GetValues<ValueKey>())
                 w.WriteNumber(key.ToString(), MotionValues.Field(game, key));
         w.WriteEndObject();

@@ -8,6 +8,6 @@ public sealed class DevToolsScenePart : IScenePart
     public void Build(SceneContext scene)
     {
         DevToolsScene.Build(scene.Engine);
-        scene.Engine.StateSections.Add(new StateSection(DevToolsDump.Write));
+        scene.Engine.StateSections.Add(new StateSection(w => DevToolsDump.Write(w, scene.Engine)));
     }
 }

@@ -13,15 +13,6 @@ namespace Vialora.DevTools;
 /// </summary>
 public sealed class FPSDisplay : Component
 {
-    static FPSDisplay() => ClassState.Register(static () =>
-    {
-        startTime = 0;
-        thisTime = 0;
-    });
-
-    /// <summary>Load-time stamps in seconds of the process's life: the game's code started, the first frame was on screen.</summary>
-    public static float startTime, thisTime;
-
     public const float Smoothing = 0.1f;
 
     private FpsStyle? _style;
@@ -113,7 +104,7 @@ public sealed class FPSDisplay : Component
         get
         {
             var clock = GameObject.Engine.Clock;
-            var key = (clock.TargetFrameRate, clock.VSyncCount, thisTime - startTime);
+            var key = (clock.TargetFrameRate, clock.VSyncCount, LoadTime.Of(Engine).thisTime - LoadTime.Of(Engine).startTime);
             if (key != _line2Key)
             {
                 _line2Key = key;

@@ -8,10 +8,6 @@ namespace Vialora.DevTools;
 /// </summary>
 public sealed class ToolSwitch : Component
 {
-    static ToolSwitch() => ClassState.Register(static () => Instance = null);
-
-    public static ToolSwitch? Instance { get; private set; }
-
     public string OverlayKey = "F2";
     public string TuningKey = "F3";
     public Console Console = null!;
@@ -21,7 +17,7 @@ public sealed class ToolSwitch : Component
     public bool FpsShown => Fps.GameObject.ActiveSelf;
     public bool TuningShown => Tuning.GameObject.ActiveSelf;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Engine.Parts.Set(this);
 
     protected override void Update()
     {

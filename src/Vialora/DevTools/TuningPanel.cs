@@ -24,7 +24,7 @@ public sealed class TuningPanel : Component
     {
         _rows.Clear();
         GameObject.GetComponentsInChildren(_rows, includeInactive: true);
-        if (GameController.Instance is { } game)
+        if (Engine.Parts.Get<GameController>() is { } game)
             _defaults = Enum.GetValues<ValueKey>().Select(k => MotionValues.Field(game, k)).ToArray();
         Reset?.MyEvent.AddListener(RestoreDefaults);
     }
@@ -32,7 +32,7 @@ public sealed class TuningPanel : Component
     /// <summary>The five values as they were when the panel was first shown.</summary>
     public void RestoreDefaults()
     {
-        if (GameController.Instance is not { } game || _defaults == null) return;
+        if (Engine.Parts.Get<GameController>() is not { } game || _defaults == null) return;
         foreach (var k in Enum.GetValues<ValueKey>()) MotionValues.Field(game, k) = _defaults[(int)k];
     }
 

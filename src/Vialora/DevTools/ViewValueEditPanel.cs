@@ -39,7 +39,7 @@ public sealed class ViewValueEditPanel : Component
     /// <summary>Adds <paramref name="addValue"/> to the value, then shows it.</summary>
     public void Change(float addValue)
     {
-        var game = GameController.Instance;
+        var game = Engine.Parts.Get<GameController>();
         if (game == null) return;
         ref var field = ref MotionValues.Field(game, ValueKey);
         var next = field + addValue;
@@ -58,7 +58,7 @@ public sealed class ViewValueEditPanel : Component
     /// <summary>Shows the value as it is now, in the current culture.</summary>
     public void LoadCurrent()
     {
-        var game = GameController.Instance;
+        var game = Engine.Parts.Get<GameController>();
         InputValue = game == null ? "" : MotionValues.Field(game, ValueKey).ToString(ShownFormat, CultureInfo.CurrentCulture);
     }
 

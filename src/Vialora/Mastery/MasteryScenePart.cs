@@ -101,7 +101,7 @@ public sealed class MasteryScenePart : IScenePart
 
     private static void WriteScore(Engine engine, Utf8JsonWriter w)
     {
-        var level = LevelAttempt.Level;
+        var level = LevelAttempt.Of(engine).Level;
         if (level < 0) return;
         var par = Par.Of(engine, level);
         w.WriteStartObject("par");
@@ -111,7 +111,7 @@ public sealed class MasteryScenePart : IScenePart
         w.WriteBoolean("known", par != null);
         w.WriteEndObject();
         w.WriteStartObject("stars");
-        w.WriteNumber("last", StarKeeper.LastStars);
+        w.WriteNumber("last", engine.Parts.Get<StarKeeper>()!.LastStars);
         w.WriteNumber("best", LevelResults.BestStars(engine.Store, level));
         w.WriteEndObject();
     }

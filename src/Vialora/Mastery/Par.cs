@@ -1,3 +1,5 @@
+using Vialora.Platform;
+
 namespace Vialora.Mastery;
 
 /// <summary>The fewest pours that solve each level from its start, without the extra tube. Main thread.</summary>
@@ -8,5 +10,5 @@ public static class Par
     /// shipped table does not hold is searched on a worker, and its par is here a moment later.
     /// <c>Proved</c> is false where the search stopped at its budget and the figure is the best it found.
     /// </summary>
-    public static (int Pours, bool Proved)? Of(Platform.Engine engine, int level) => ParBook.For(engine).Get(level) is { } p ? (p.Pours, p.Proved) : null;
+    public static (int Pours, bool Proved)? Of(Platform.Engine engine, int level) => ParBook.Of(engine).Get(level) is { } p ? (p.Pours, p.Proved) : null;
 }

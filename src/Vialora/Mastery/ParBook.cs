@@ -21,10 +21,6 @@ internal sealed class ParBook
     /// <summary>Positions the worker's exact search may take; about a second at worst, and far past what the generator's levels need.</summary>
     public const int WorkerBudget = 1_000_000;
 
-    static ParBook() => ClassState.Register(static () => _current = null);
-
-    private static ParBook? _current;
-
     private readonly Engine _engine;
     private Dictionary<int, FewestPours>? _table;
     private readonly ConcurrentDictionary<int, FewestPours?> _found = new();
@@ -36,8 +32,8 @@ internal sealed class ParBook
     /// <summary>Positions the search at a level's start may take before the worker takes over.</summary>
     public const int QuickBudget = 50_000;
 
-    /// <summary>The book of <paramref name="engine"/>; the table is read from its resources, its warnings go to its log.</summary>
-    public static ParBook For(Engine engine) => _current is { } book && book._engine == engine ? book : _current = new ParBook(engine);
+    /// <summary>The book of <paramref name="engine"/>, made at its first use.</summary>
+    public static ParBook Of(Engine engine) => engine.Parts.Get<ParBook>() ?? engine.Parts.SetIfAbsent(new ParBook(engine));
 
     /// <summary>Par of a level (from 0); null while its search runs, or when no solution was found at all.</summary>
     public FewestPours? Get(int level) => Get(level, search: true);
@@ -62,7 +58,7 @@ internal sealed class ParBook
         if (level < 0 || Get(level, search: false) != null || _found.ContainsKey(level) || !_quickTried.Add(level)) return;
         try
         {
-            var ids = GameController.Instance?.FileIdsOf(level) ?? LevelGenerator.Generate(level + 1);
+            var ids = _engine.Parts.Get<GameController>()?.FileIdsOf(level) ?? LevelGenerator.Generate(level + 1);
             if (FewestPours.Find(LevelIds.Decode(ids), QuickBudget) is { Proved: true } par)
             {
                 _found[level] = par;
@@ -82,7 +78,7 @@ internal sealed class ParBook
     private void StartSearch(int level)
     {
         // The file is read here (resources are the main thread's); a generated level is made on the worker.
-        var ids = GameController.Instance?.FileIdsOf(level);
+        var ids = _engine.Parts.Get<GameController>()?.FileIdsOf(level);
         Task.Run(() =>
         {
             FewestPours? par = null;

@@ -14,16 +14,8 @@ namespace Vialora.Mastery;
 /// </summary>
 public sealed class StarKeeper : Component
 {
-    static StarKeeper() => ClassState.Register(static () =>
-    {
-        Instance = null;
-        LastStars = 0;
-    });
-
-    public static StarKeeper? Instance { get; private set; }
-
     /// <summary>Stars of the last win scored this run; 0 before one.</summary>
-    public static int LastStars { get; private set; }
+    public int LastStars { get; private set; }
 
     /// <summary>The praise's three stars, left to right: won ones gold, the rest as outlines.</summary>
     public Image[] Stars = [];
@@ -39,7 +31,7 @@ public sealed class StarKeeper : Component
 
     private readonly record struct Win(int Level, int Pours, bool ExtraTube, Action<WinScore>? Scored);
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Engine.Parts.Set(this);
 
     /// <summary>
     /// The board of <paramref name="level"/> is won; call before the level moves on. The stars are worked out now, or
@@ -61,14 +53,14 @@ public sealed class StarKeeper : Component
 
     private void Settle(Win win, bool force)
     {
-        var book = ParBook.For(Engine);
+        var book = ParBook.Of(Engine);
         if (!force && !book.Settled(win.Level)) return;
         _pending = null;
         var par = book.Get(win.Level);
         var stars = StarRule.Stars(win.Pours, par?.Pours, win.ExtraTube);
         var better = LevelResults.Record(Engine.Store, win.Level, stars, win.Pours);
         LastStars = stars;
-        FireBaseController.LogEvent("level_stars",
+        FireBaseController.LogEvent(Engine, "level_stars",
         [
             EventParam.Of("level", (long)win.Level + 1),
             EventParam.Of("stars", (long)stars),

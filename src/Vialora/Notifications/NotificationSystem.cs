@@ -24,10 +24,6 @@ public sealed class NotificationSystem : Component
     /// <summary>The small icons a notification picks from.</summary>
     public static readonly string[] SmallIcons = ["bell", "star", "crown"];
 
-    static NotificationSystem() => ClassState.Register(static () => instance = null);
-
-    public static NotificationSystem? instance;
-
     /// <summary>The usual launch hour, 1 to 24; the current hour until <see cref="Init"/> ran.</summary>
     public int almostHours;
 
@@ -56,12 +52,12 @@ public sealed class NotificationSystem : Component
 
     protected override void Awake()
     {
-        if (instance != null && instance != this)
+        if (Engine.Parts.Get<NotificationSystem>() is { } other && other != this)
         {
             GameObject.SetActive(false);
             return;
         }
-        instance = this;
+        Engine.Parts.Set(this);
         almostHours = LocalNow.Hour;
         Engine.Tweens.DelayedCall(InitDelay, Init, unscaledTime: true, target: this);
     }
@@ -101,7 +97,7 @@ public sealed class NotificationSystem : Component
     public void GetNotificationData()
     {
         var own = notifications_data;
-        if (!string.IsNullOrEmpty(FireBaseController.notifications_value)) notifications_data = FireBaseController.notifications_value;
+        if (!string.IsNullOrEmpty(RemoteValues.Of(Engine).notifications_value)) notifications_data = RemoteValues.Of(Engine).notifications_value;
         // A remote text that does not read must not cost the scene's own texts.
         if (!TryParseJsonData(ref notifyItemInfoList, notifications_data) && !string.Equals(own, notifications_data, StringComparison.Ordinal))
             TryParseJsonData(ref notifyItemInfoList, own);
@@ -173,8 +169,8 @@ public sealed class NotificationSystem : Component
         }
         if (item.notificationType == NotificationType.Once)
         {
-            var title = FireBaseController.notify_day_title_value;
-            var content = FireBaseController.notify_day_content_value;
+            var title = RemoteValues.Of(Engine).notify_day_title_value;
+            var content = RemoteValues.Of(Engine).notify_day_content_value;
             switch (item.notificationTimeType)
             {
                 case NotificationTimeType.DelayTime:
@@ -211,13 +207,13 @@ public sealed class NotificationSystem : Component
             switch (item.notificationTimeType)
             {
                 case NotificationTimeType.DelayTime:
-                    Send(item, FireBaseController.notify_day_title_value, FireBaseController.notify_day_content_value, (long)item.delayTime * n);
+                    Send(item, RemoteValues.Of(Engine).notify_day_title_value, RemoteValues.Of(Engine).notify_day_content_value, (long)item.delayTime * n);
                     break;
                 case NotificationTimeType.DelayDateInWeek:
                     Occurrence(item, () =>
                     {
                         var d = ReminderTimes.DaysUntil(item.dateInWeek, today.DayOfWeek) + 7 * (n - 1);
-                        Send(item, FireBaseController.notify_week_title_value, FireBaseController.notify_week_content_value,
+                        Send(item, RemoteValues.Of(Engine).notify_week_title_value, RemoteValues.Of(Engine).notify_week_content_value,
                             DelayTo(ReminderTimes.At(today.AddDays(d), almostHours, item.exactMinute, item.exactSecond)));
                     });
                     break;

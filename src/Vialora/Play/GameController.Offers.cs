@@ -14,7 +14,7 @@ public sealed partial class GameController
     /// <summary>Asks first, then plays the rewarded video that <paramref name="watch"/> starts; nothing when no video is loaded.</summary>
     private void OfferVideo(string question, bool forTube, Action watch)
     {
-        if (!VX_AdManager.IsRewardedVideoLoaded())
+        if (!VX_AdManager.IsRewardedVideoLoaded(Engine))
         {
             Engine.Logger.Log("no rewarded video to offer");
             return;
@@ -27,7 +27,7 @@ public sealed partial class GameController
 
     private void WatchUndoVideo()
     {
-        if (VX_AdManager.ads is not { } ads || !VX_AdManager.IsRewardedVideoLoaded()) return;
+        if (Engine.Parts.Get<VX_AdManager>() is not { } ads || !VX_AdManager.IsRewardedVideoLoaded(Engine)) return;
         pourComplate = false;
         Engine.Logger.Error("Start video here");
         // A video closed before its end gives nothing, and undo is there again at once.

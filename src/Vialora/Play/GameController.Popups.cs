@@ -107,12 +107,12 @@ public sealed partial class GameController
         _pendingHides.Clear();
     }
 
-    public void DestroyTut() => PopupTutorial.Instance?.ScaleMask(true);
+    public void DestroyTut() => Engine.Parts.Get<PopupTutorial>()?.ScaleMask(true);
 
     /// <summary>Shows or hides the tutorial for the level starting now; run first by every level start.</summary>
     public void ActivePopupTutorial()
     {
-        popupTutorial ??= PopupTutorial.Instance;
+        popupTutorial ??= Engine.Parts.Get<PopupTutorial>();
         if (popupTutorial == null) return;
         if (Session != null)
         {

@@ -91,8 +91,8 @@ public sealed partial class GameController
         if (!IsFilled(tube)) return;
         var fx = RentFirework(tube.Transform.Position);
         fx.GetComponent<FireworkBurst>()?.Burst(ColorOf(tube.Waters[0]));
-        if (GameSetting.GetSound(Engine.Store)) AudioManager.Instance?.PlaySoundFilled();
-        if (GameSetting.GetVibrate(Engine.Store))
+        if (GameSetting.GetSound(Engine)) Engine.Parts.Get<AudioManager>()?.PlaySoundFilled();
+        if (GameSetting.GetVibrate(Engine))
         {
             Engine.Logger.Log("vibrate" + new string('.', 37));
             Engine.Device.Vibrate(20);
@@ -128,22 +128,22 @@ public sealed partial class GameController
         {
             // A board beside the progression: the praise with its score, but no level change; Next hands back to the session.
             popupTutorial?.GameObject.SetActive(false);
-            if (GameSetting.GetSound(Engine.Store)) AudioManager.Instance?.PlaySoundWin();
+            if (GameSetting.GetSound(Engine)) Engine.Parts.Get<AudioManager>()?.PlaySoundWin();
             Win.SetActive(true);
             Win.GetComponent<PopupAwesome>()?.PlayAnimation();
             session.Won(MoreTube > 0);
             return;
         }
-        FireBaseController.countPlayWin++;
+        if (Engine.Parts.Get<FireBaseController>() is { } fb) fb.countPlayWin++;
         // No tutorial stays over the praise (level 10 can be won without its extra tube); the next start sets its own.
         popupTutorial?.GameObject.SetActive(false);
-        if (CurrentLevel == 1) AppsFlyerController.LogEvent("Finished_Tutorial");
-        if (GameSetting.GetSound(Engine.Store)) AudioManager.Instance?.PlaySoundWin();
+        if (CurrentLevel == 1) AppsFlyerController.LogEvent(Engine, "Finished_Tutorial");
+        if (GameSetting.GetSound(Engine)) Engine.Parts.Get<AudioManager>()?.PlaySoundWin();
         Win.SetActive(true);
         Win.GetComponent<PopupAwesome>()?.PlayAnimation();
         // Scored before the level moves on, so the best is stored in the same frame as the new level.
         // Level 10's first extra tube is the tutorial's gift: taking it as taught costs no star.
-        Mastery.StarKeeper.Instance?.Won(CurrentLevel, MoreTube > (CurrentLevel == 9 ? 1 : 0));
+        Engine.Parts.Get<Mastery.StarKeeper>()?.Won(CurrentLevel, MoreTube > (CurrentLevel == 9 ? 1 : 0));
         CurrentLevel += 1;
         // Stored now as Next will set them, so closing the game on the win panel starts the next level the same way.
         MoreTube = 0;
@@ -160,7 +160,7 @@ public sealed partial class GameController
             return;
         }
         CheckAds();
-        if (CurrentLevel > 1) VX_AdManager.ads?.ShowIntertitial(false, null, "NextLevel");
+        if (CurrentLevel > 1) Engine.Parts.Get<VX_AdManager>()?.ShowIntertitial(false, null, "NextLevel");
         Win.SetActive(false);
         MoreTube = 0;
         var level = GetLevel();
@@ -171,7 +171,7 @@ public sealed partial class GameController
     public void Next(int next)
     {
         CheckAds();
-        if (CurrentLevel > 1) VX_AdManager.ads?.ShowIntertitial(false, null, "NextLevel");
+        if (CurrentLevel > 1) Engine.Parts.Get<VX_AdManager>()?.ShowIntertitial(false, null, "NextLevel");
         CurrentLevel += next;
         MoreTube = 0;
         Win.SetActive(false);

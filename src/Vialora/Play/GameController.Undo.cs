@@ -557,7 +557,7 @@ public sealed partial class GameController
         var room = TxtUndo.GameObject.RectTransform.SizeDelta.X;
         TxtUndo.FontSize = MathF.Min(_undoFontSize, room / (DigitEm * TxtUndo.Value.Length));
         var tweens = Engine.Tweens;
-        if (!VX_AdManager.IsRewardedVideoLoaded() || value != 0)
+        if (!VX_AdManager.IsRewardedVideoLoaded(Engine) || value != 0)
         {
             OnZeroUndo.SetActive(false);
             tweens.Pause(OnZeroUndo.Transform);
@@ -576,7 +576,7 @@ public sealed partial class GameController
     public void CheckAds()
     {
         if (CurrentLevel < 2) return;
-        if (VX_AdManager.IsRewardedVideoLoaded())
+        if (VX_AdManager.IsRewardedVideoLoaded(Engine))
         {
             Btn_Undo.Interactable = true;
             OnZeroUndo.SetActive(nUndo.Value < 2);
@@ -590,8 +590,8 @@ public sealed partial class GameController
 
     public void Retry()
     {
-        FireBaseController.countPlayLose++;
-        VX_AdManager.ads?.ShowIntertitial(false, null, "Retry");
+        if (Engine.Parts.Get<FireBaseController>() is { } fb) fb.countPlayLose++;
+        Engine.Parts.Get<VX_AdManager>()?.ShowIntertitial(false, null, "Retry");
         var level = GetLevel();
         if (level != null) StartLevel(level, MoreTube, false);
         CheckAds();

@@ -19,14 +19,6 @@ namespace Vialora.Play;
 /// </summary>
 public sealed partial class GameController : Component
 {
-    static GameController() => ClassState.Register(static () =>
-    {
-        Instance = null;
-        isFirst = true;
-    });
-
-    public static GameController? Instance { get; private set; }
-
     // Scene-set references.
     public Transform TubeParent = null!;
     public ArrangeData ArrangeData = null!;
@@ -74,7 +66,7 @@ public sealed partial class GameController : Component
     public Button Btn_Undo = null!;
     public TubeView? from;
     public SceneObject Win = null!;
-    public static bool isFirst = true;
+    public bool isFirst = true;
     public RectTransform _tubes = null!;
     public PopupTutorial? popupTutorial;
 
@@ -145,7 +137,7 @@ public sealed partial class GameController : Component
     protected override void Awake()
     {
         Engine.Clock.TargetFrameRate = 60;
-        Instance = this;
+        Engine.Parts.Set(this);
         Pools = new List<TubeView>[Templates.Length];
         for (var i = 0; i < Pools.Length; i++) Pools[i] = new List<TubeView>();
         StartSavedOrNewLevel(false);
@@ -196,7 +188,7 @@ public sealed partial class GameController : Component
         // The board on screen and its title are copied before anything of them changes.
         if (sweep && ActiveTubes.Count > 0) (_sweep ??= new BoardSweep(this)).Start();
         ActivePopupTutorial();
-        AudioManager.Instance?.StopPouringMusic();
+        Engine.Parts.Get<AudioManager>()?.StopPouringMusic();
         // The pours of the board being left are stopped; none of them will say it has ended, and undo waits for that.
         pourComplate = true;
         // An extra tube armed for the board being left would land on the new one.
@@ -226,13 +218,13 @@ public sealed partial class GameController : Component
         // A board played beside the progression is counted as the level it is; back from it, the level's count goes on.
         Mastery.LevelAttempt.Started(Engine, Session?.Level ?? CurrentLevel, fresh: !_openingSaved && !_backFromSession);
         // A play is a level the player starts (Next, Retry, a fresh level's first board), not a new skin or a saved board.
-        if (!isChangeTube && !_openingSaved && Session == null && !_backFromSession) FireBaseController.countPlay++;
+        if (!isChangeTube && !_openingSaved && Session == null && !_backFromSession && Engine.Parts.Get<FireBaseController>() is { } fb) fb.countPlay++;
         if (!isChangeTube)
         {
-            Engine.Tweens.DelayedCall(5f, static () =>
+            Engine.Tweens.DelayedCall(5f, () =>
             {
                 if (isFirst) isFirst = false;
-                else VX_AdManager.ads?.RequestAds();
+                else Engine.Parts.Get<VX_AdManager>()?.RequestAds();
             });
         }
     }
@@ -301,10 +293,10 @@ public sealed partial class GameController : Component
     private void LogLevelStart()
     {
         var n = CurrentLevel + 1;
-        if (n < (int)FireBaseController.game_play_level_logevent_name_value)
-            FireBaseController.LogEvent("game_scene_play_" + n.ToString("D3"));
-        FireBaseController.LogEvent("play_level", "level_name", n);
-        if (CurrentLevel is 1 or 3 or 4 or 9) AppsFlyerController.LogEventLevel(CurrentLevel + 1);
+        if (n < (int)RemoteValues.Of(Engine).game_play_level_logevent_name_value)
+            FireBaseController.LogEvent(Engine, "game_scene_play_" + n.ToString("D3"));
+        FireBaseController.LogEvent(Engine, "play_level", "level_name", n);
+        if (CurrentLevel is 1 or 3 or 4 or 9) AppsFlyerController.LogEventLevel(Engine, CurrentLevel + 1);
     }
 
     private void ActiveMoveTube(bool bool_) => btn_ads.Interactable = bool_;
@@ -383,7 +375,7 @@ public sealed partial class GameController : Component
             var tweens = Engine.Tweens;
             btn_ads.Interactable = false;
             _extraTube = new object();
-            tweens.DelayedCall(0.5f, static () => PopupTutorial.Instance?.ScaleMask(true), target: _extraTube);
+            tweens.DelayedCall(0.5f, () => Engine.Parts.Get<PopupTutorial>()?.ScaleMask(true), target: _extraTube);
             tweens.DelayedCall(0.5f, () =>
             {
                 _extraTube = null;
@@ -393,7 +385,7 @@ public sealed partial class GameController : Component
             return;
         }
         var board = _boardVersion;
-        OfferVideo(TubeOffer, true, () => VX_AdManager.ads?.ShowVideo("AddMoreTube", () =>
+        OfferVideo(TubeOffer, true, () => Engine.Parts.Get<VX_AdManager>()?.ShowVideo("AddMoreTube", () =>
         {
             // A reward that arrives for a board already left, or twice, adds nothing.
             if (board != _boardVersion || !btn_ads.Interactable || IsPlacing) return;

@@ -23,7 +23,7 @@ internal sealed class PlayStateSection(Engine engine) : IStateSection
         public static PlayState? Capture(Engine engine, out string? error)
         {
             error = null;
-            if (GameController.Instance is not { } gc) return null;
+            if (engine.Parts.Get<GameController>() is not { } gc) return null;
             try
             {
                 var tubes = gc.ActiveTubes;
@@ -40,7 +40,7 @@ internal sealed class PlayStateSection(Engine engine) : IStateSection
                     gc.PreviousState.Levels.Count,
                     gc.TxtUndo.Value,
                     gc.Win.ActiveInHierarchy,
-                    Ui.UiDump.TutorialShown(),
+                    Ui.UiDump.TutorialShown(engine),
                     gc.KeptTaps.ToArray(),
                     gc.Pours.Select(p => (tubes.IndexOf(p.Source), tubes.IndexOf(p.Target), p.StepName)).ToList());
             }

@@ -1,5 +1,4 @@
 using Vialora.Platform;
-using Vialora.Platform.Scene;
 
 namespace Vialora.Play;
 
@@ -9,15 +8,15 @@ namespace Vialora.Play;
 /// </summary>
 public static class StoredInt
 {
-    private static readonly HashSet<(string Key, int Value)> Warned = new();
-
-    static StoredInt() => ClassState.Register(static () => Warned.Clear());
+    // The values a game has warned of, kept with that game: a new game warns again.
+    private sealed class Warned : HashSet<(string Key, int Value)>;
 
     public static int Read(Engine engine, string key, int min, int max, int fallback)
     {
         var value = engine.Store.GetInt(key, fallback);
         if (value >= min && value <= max) return value;
-        if (Warned.Add((key, value))) engine.Logger.Warning($"stored {key} {value} is out of range ({min} to {max}); {fallback} is used");
+        var warned = engine.Parts.Get<Warned>() ?? engine.Parts.SetIfAbsent(new Warned());
+        if (warned.Add((key, value))) engine.Logger.Warning($"stored {key} {value} is out of range ({min} to {max}); {fallback} is used");
         return fallback;
     }
 }

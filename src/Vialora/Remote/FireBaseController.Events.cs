@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vialora.Platform;
 using Vialora.Platform.Services;
 
 namespace Vialora.Remote;
@@ -8,54 +9,54 @@ public sealed partial class FireBaseController
 {
     public const string FirstTimeStampKey = "FIRST_TIME_STAMP_KEY";
 
-    public static void LogEvent(string eventName)
+    public static void LogEvent(Engine engine, string eventName)
     {
-        if (!finishInitFirebase || _instance is not { } fb) return;
+        if (engine.Parts.Get<FireBaseController>() is not { finishInitFirebase: true } fb) return;
         fb.Services.Analytics.Log(eventName, []);
-        FBLogEvent(eventName);
+        FBLogEvent(engine, eventName);
     }
 
-    public static void LogEvent(string eventName, string paramName, string paramValue)
+    public static void LogEvent(Engine engine, string eventName, string paramName, string paramValue)
     {
-        if (!finishInitFirebase || _instance is not { } fb) return;
+        if (engine.Parts.Get<FireBaseController>() is not { finishInitFirebase: true } fb) return;
         fb.Services.Analytics.Log(eventName, [EventParam.Of(paramName, paramValue)]);
-        FBLogEvent(eventName, paramName, paramValue);
+        FBLogEvent(engine, eventName, paramName, paramValue);
     }
 
     /// <summary>The analytics service takes the integer as 64-bit; the social copy keeps it 32-bit.</summary>
-    public static void LogEvent(string eventName, string paramName, int paramValue)
+    public static void LogEvent(Engine engine, string eventName, string paramName, int paramValue)
     {
-        if (!finishInitFirebase || _instance is not { } fb) return;
+        if (engine.Parts.Get<FireBaseController>() is not { finishInitFirebase: true } fb) return;
         fb.Services.Analytics.Log(eventName, [EventParam.Of(paramName, (long)paramValue)]);
-        FBLogEvent(eventName, paramName, paramValue);
+        FBLogEvent(engine, eventName, paramName, paramValue);
     }
 
-    public static void LogEvent(string eventName, string paramName, float paramValue)
+    public static void LogEvent(Engine engine, string eventName, string paramName, float paramValue)
     {
-        if (!finishInitFirebase || _instance is not { } fb) return;
+        if (engine.Parts.Get<FireBaseController>() is not { finishInitFirebase: true } fb) return;
         fb.Services.Analytics.Log(eventName, [EventParam.Of(paramName, (double)paramValue)]);
-        FBLogEvent(eventName, paramName, paramValue);
+        FBLogEvent(engine, eventName, paramName, paramValue);
     }
 
     /// <summary>An event with several parameters, through the same gate, to analytics and the social SDK alike.</summary>
-    public static void LogEvent(string eventName, params EventParam[] parameters)
+    public static void LogEvent(Engine engine, string eventName, params EventParam[] parameters)
     {
-        if (!finishInitFirebase || _instance is not { } fb) return;
+        if (engine.Parts.Get<FireBaseController>() is not { finishInitFirebase: true } fb) return;
         fb.Services.Analytics.Log(eventName, parameters);
         fb.Services.Social.Log(eventName, parameters);
     }
 
     /// <summary>The social SDK's app event only, without the gate.</summary>
-    public static void FBLogEvent(string eventName) => _instance?.Services.Social.Log(eventName, []);
+    public static void FBLogEvent(Engine engine, string eventName) => engine.Parts.Get<FireBaseController>()?.Services.Social.Log(eventName, []);
 
-    public static void FBLogEvent(string eventName, string paramName, string paramValue) =>
-        _instance?.Services.Social.Log(eventName, [EventParam.Of(paramName, paramValue)]);
+    public static void FBLogEvent(Engine engine, string eventName, string paramName, string paramValue) =>
+        engine.Parts.Get<FireBaseController>()?.Services.Social.Log(eventName, [EventParam.Of(paramName, paramValue)]);
 
-    public static void FBLogEvent(string eventName, string paramName, int paramValue) =>
-        _instance?.Services.Social.Log(eventName, [EventParam.Of(paramName, paramValue)]);
+    public static void FBLogEvent(Engine engine, string eventName, string paramName, int paramValue) =>
+        engine.Parts.Get<FireBaseController>()?.Services.Social.Log(eventName, [EventParam.Of(paramName, paramValue)]);
 
-    public static void FBLogEvent(string eventName, string paramName, float paramValue) =>
-        _instance?.Services.Social.Log(eventName, [EventParam.Of(paramName, paramValue)]);
+    public static void FBLogEvent(Engine engine, string eventName, string paramName, float paramValue) =>
+        engine.Parts.Get<FireBaseController>()?.Services.Social.Log(eventName, [EventParam.Of(paramName, paramValue)]);
 
     /// <summary>Stamps the first launch (local date-time in ticks) once; later launches leave it.</summary>
     private void LogFirstTime()

@@ -1,7 +1,7 @@
 namespace Vialora.Remote;
 
 // The remote keys: one constant each (named after the key, one misspelled on purpose: the stored and fetched key
-// is "game_play_level_dispaly_home_ads") and one class-wide value field each, key + "_value".
+// is "game_play_level_dispaly_home_ads"), and how each reads and writes its field of RemoteValues.
 public sealed partial class FireBaseController
 {
     public const string display_home_ads = "display_home_ads";
@@ -50,148 +50,54 @@ public sealed partial class FireBaseController
     public const string mobile_network_ads_ratio = "mobile_network_ads_ratio";
     public const string ingame_topbar_type = "ingame_topbar_type";
 
-    public static bool display_home_ads_value = true;
-    public static bool display_banner_ads_value = true;
-    public static bool display_intertitial_ads_value = true;
-    public static bool display_video_ads_value = true;
-    public static string network_video_ads_value = "";
-    public static bool display_home_ads_play_value = true;
-    public static bool display_focus_ads_value = true;
-    public static long game_play_lose_number_to_bonus_value = 0;
-    public static long game_play_move_plus_value = 0;
-    public static long game_play_level_display_banner_ads_value = 2;
-    public static long game_play_level_display_intertitial_ads_value = 4;
-    public static long game_play_level_display_video_ads_value = 1;
-    public static long game_play_seconds_each_intertitial_ads_value = 16;
-    public static long game_play_level_display_home_ads_value = 11;
-    public static bool game_play_poup_rate_value = false;
-    public static long game_play_level_pass_to_rate_value = 0;
-    public static long game_play_level_logevent_name_value = 256;
-    public static string notify_day_title_value = "Vialora";
-    public static string notify_day_content_value = "We miss you! Tap here to continue your Adventure";
-    public static string notify_week_title_value = "Vialora";
-    public static string notify_week_content_value = "Holiday comes! Tap here to relax";
-    public static bool enable_update_version_value = false;
-    public static string last_version_app_value = "1.0";
-    public static string update_version_title_value = "Notify_3";
-    public static string admob_banner_ad_id_value = BannerUnit;
-    public static string admob_intertitial_ad_id_value = InterstitialUnit;
-    public static string admob_rewarded_ad_id_value = RewardedUnit;
-    public static string admob_adaptive_ad_id_value = BannerUnit;
-    public static bool admob_use_adaptive_banner_value = true;
-    public static bool enable_recommend_booster_value = true;
-    public static long count_bubble_exclamation_1_value = 14;
-    public static long count_bubble_exclamation_2_value = 20;
-    public static bool enable_localization_value = true;
-    public static long time_auto_request_banner_value = 61;
-    public static long number_win_before_inters_value = 2;
-    public static long number_win_after_inters_value = 0;
-    public static bool rewarded_ad_booster_click_value = false;
-    public static bool rewarded_ad_booster_openchest_value = true;
-    public static string notifications_value = "";
-    public static string list_big_ads_value = "";
-    public static string list_small_ads_value = "";
-    public static string list_view_ads_value = "";
-    public static long home_ads_ratio_value = 20;
-    public static long mobile_network_ads_ratio_value = 80;
-    public static long ingame_topbar_type_value = 1;
-
     /// <summary>Every key in the order the defaults are filled and the values copied.</summary>
     public static readonly RemoteKey[] Keys =
     [
-        new(display_home_ads, RemoteKind.Bool, true, true, static () => display_home_ads_value, static v => display_home_ads_value = (bool)v),
-        new(display_banner_ads, RemoteKind.Bool, true, true, static () => display_banner_ads_value, static v => display_banner_ads_value = (bool)v),
-        new(display_intertitial_ads, RemoteKind.Bool, true, true, static () => display_intertitial_ads_value, static v => display_intertitial_ads_value = (bool)v),
-        new(display_video_ads, RemoteKind.Bool, true, true, static () => display_video_ads_value, static v => display_video_ads_value = (bool)v),
-        new(network_video_ads, RemoteKind.Text, "admob", true, static () => network_video_ads_value, static v => network_video_ads_value = (string)v),
-        new(display_home_ads_play, RemoteKind.Bool, true, true, static () => display_home_ads_play_value, static v => display_home_ads_play_value = (bool)v),
-        new(display_focus_ads, RemoteKind.Bool, true, true, static () => display_focus_ads_value, static v => display_focus_ads_value = (bool)v),
-        new(game_play_lose_number_to_bonus, RemoteKind.Integer, 20, true, static () => game_play_lose_number_to_bonus_value, static v => game_play_lose_number_to_bonus_value = (long)v),
-        new(game_play_move_plus, RemoteKind.Integer, 5, true, static () => game_play_move_plus_value, static v => game_play_move_plus_value = (long)v),
-        new(game_play_level_display_banner_ads, RemoteKind.Integer, 2, true, static () => game_play_level_display_banner_ads_value, static v => game_play_level_display_banner_ads_value = (long)v),
-        new(game_play_level_display_intertitial_ads, RemoteKind.Integer, 4, true, static () => game_play_level_display_intertitial_ads_value, static v => game_play_level_display_intertitial_ads_value = (long)v),
-        new(game_play_level_display_video_ads, RemoteKind.Integer, 1, true, static () => game_play_level_display_video_ads_value, static v => game_play_level_display_video_ads_value = (long)v),
-        new(game_play_seconds_each_intertitial_ads, RemoteKind.Integer, 16, true, static () => game_play_seconds_each_intertitial_ads_value, static v => game_play_seconds_each_intertitial_ads_value = (long)v),
-        new(game_play_level_display_home_ads, RemoteKind.Integer, 11, true, static () => game_play_level_display_home_ads_value, static v => game_play_level_display_home_ads_value = (long)v),
-        new(game_play_poup_rate, RemoteKind.Bool, true, true, static () => game_play_poup_rate_value, static v => game_play_poup_rate_value = (bool)v),
-        new(game_play_level_pass_to_rate, RemoteKind.Integer, 10, true, static () => game_play_level_pass_to_rate_value, static v => game_play_level_pass_to_rate_value = (long)v),
-        new(game_play_level_logevent_name, RemoteKind.Integer, 256, true, static () => game_play_level_logevent_name_value, static v => game_play_level_logevent_name_value = (long)v),
-        new(notify_day_title, RemoteKind.Text, "Vialora", true, static () => notify_day_title_value, static v => notify_day_title_value = (string)v),
-        new(notify_day_content, RemoteKind.Text, "We miss you! Tap here to continue your Adventure", true, static () => notify_day_content_value, static v => notify_day_content_value = (string)v),
-        new(notify_week_title, RemoteKind.Text, "Vialora", true, static () => notify_week_title_value, static v => notify_week_title_value = (string)v),
-        new(notify_week_content, RemoteKind.Text, "Holiday comes! Tap here to relax", true, static () => notify_week_content_value, static v => notify_week_content_value = (string)v),
-        new(enable_update_version, RemoteKind.Bool, false, true, static () => enable_update_version_value, static v => enable_update_version_value = (bool)v),
-        new(last_version_app, RemoteKind.Text, "1.0", true, static () => last_version_app_value, static v => last_version_app_value = (string)v),
-        new(update_version_title, RemoteKind.Text, "Notify_3", true, static () => update_version_title_value, static v => update_version_title_value = (string)v),
-        new(admob_banner_ad_id, RemoteKind.Text, BannerUnit, true, static () => admob_banner_ad_id_value, static v => admob_banner_ad_id_value = (string)v),
-        new(admob_intertitial_ad_id, RemoteKind.Text, InterstitialUnit, true, static () => admob_intertitial_ad_id_value, static v => admob_intertitial_ad_id_value = (string)v),
-        new(admob_rewarded_ad_id, RemoteKind.Text, RewardedUnit, true, static () => admob_rewarded_ad_id_value, static v => admob_rewarded_ad_id_value = (string)v),
-        new(admob_adaptive_ad_id, RemoteKind.Text, BannerUnit, true, static () => admob_adaptive_ad_id_value, static v => admob_adaptive_ad_id_value = (string)v),
-        new(admob_use_adaptive_banner, RemoteKind.Bool, true, true, static () => admob_use_adaptive_banner_value, static v => admob_use_adaptive_banner_value = (bool)v),
-        new(enable_recommend_booster, RemoteKind.Bool, true, true, static () => enable_recommend_booster_value, static v => enable_recommend_booster_value = (bool)v),
-        new(count_bubble_exclamation_1, RemoteKind.Integer, 14, true, static () => count_bubble_exclamation_1_value, static v => count_bubble_exclamation_1_value = (long)v),
-        new(count_bubble_exclamation_2, RemoteKind.Integer, 20, true, static () => count_bubble_exclamation_2_value, static v => count_bubble_exclamation_2_value = (long)v),
-        new(enable_localization, RemoteKind.Bool, true, true, static () => enable_localization_value, static v => enable_localization_value = (bool)v),
-        new(time_auto_request_banner, RemoteKind.Integer, 61, true, static () => time_auto_request_banner_value, static v => time_auto_request_banner_value = (long)v),
-        new(number_win_before_inters, RemoteKind.Integer, 2, false, static () => number_win_before_inters_value, static v => number_win_before_inters_value = (long)v),
-        new(number_win_after_inters, RemoteKind.Integer, 0, false, static () => number_win_after_inters_value, static v => number_win_after_inters_value = (long)v),
-        new(rewarded_ad_booster_click, RemoteKind.Bool, false, true, static () => rewarded_ad_booster_click_value, static v => rewarded_ad_booster_click_value = (bool)v),
-        new(rewarded_ad_booster_openchest, RemoteKind.Bool, true, true, static () => rewarded_ad_booster_openchest_value, static v => rewarded_ad_booster_openchest_value = (bool)v),
-        new(notifications, RemoteKind.Text, "", true, static () => notifications_value, static v => notifications_value = (string)v),
-        new(list_big_ads, RemoteKind.Text, "", false, static () => list_big_ads_value, static v => list_big_ads_value = (string)v),
-        new(list_small_ads, RemoteKind.Text, "", false, static () => list_small_ads_value, static v => list_small_ads_value = (string)v),
-        new(list_view_ads, RemoteKind.Text, "", false, static () => list_view_ads_value, static v => list_view_ads_value = (string)v),
-        new(home_ads_ratio, RemoteKind.Integer, 20, true, static () => home_ads_ratio_value, static v => home_ads_ratio_value = (long)v),
-        new(mobile_network_ads_ratio, RemoteKind.Integer, 80, true, static () => mobile_network_ads_ratio_value, static v => mobile_network_ads_ratio_value = (long)v),
-        new(ingame_topbar_type, RemoteKind.Integer, 1, true, static () => ingame_topbar_type_value, static v => ingame_topbar_type_value = (long)v),
+        new(display_home_ads, RemoteKind.Bool, true, true, static r => r.display_home_ads_value, static (r, v) => r.display_home_ads_value = (bool)v),
+        new(display_banner_ads, RemoteKind.Bool, true, true, static r => r.display_banner_ads_value, static (r, v) => r.display_banner_ads_value = (bool)v),
+        new(display_intertitial_ads, RemoteKind.Bool, true, true, static r => r.display_intertitial_ads_value, static (r, v) => r.display_intertitial_ads_value = (bool)v),
+        new(display_video_ads, RemoteKind.Bool, true, true, static r => r.display_video_ads_value, static (r, v) => r.display_video_ads_value = (bool)v),
+        new(network_video_ads, RemoteKind.Text, "admob", true, static r => r.network_video_ads_value, static (r, v) => r.network_video_ads_value = (string)v),
+        new(display_home_ads_play, RemoteKind.Bool, true, true, static r => r.display_home_ads_play_value, static (r, v) => r.display_home_ads_play_value = (bool)v),
+        new(display_focus_ads, RemoteKind.Bool, true, true, static r => r.display_focus_ads_value, static (r, v) => r.display_focus_ads_value = (bool)v),
+        new(game_play_lose_number_to_bonus, RemoteKind.Integer, 20, true, static r => r.game_play_lose_number_to_bonus_value, static (r, v) => r.game_play_lose_number_to_bonus_value = (long)v),
+        new(game_play_move_plus, RemoteKind.Integer, 5, true, static r => r.game_play_move_plus_value, static (r, v) => r.game_play_move_plus_value = (long)v),
+        new(game_play_level_display_banner_ads, RemoteKind.Integer, 2, true, static r => r.game_play_level_display_banner_ads_value, static (r, v) => r.game_play_level_display_banner_ads_value = (long)v),
+        new(game_play_level_display_intertitial_ads, RemoteKind.Integer, 4, true, static r => r.game_play_level_display_intertitial_ads_value, static (r, v) => r.game_play_level_display_intertitial_ads_value = (long)v),
+        new(game_play_level_display_video_ads, RemoteKind.Integer, 1, true, static r => r.game_play_level_display_video_ads_value, static (r, v) => r.game_play_level_display_video_ads_value = (long)v),
+        new(game_play_seconds_each_intertitial_ads, RemoteKind.Integer, 16, true, static r => r.game_play_seconds_each_intertitial_ads_value, static (r, v) => r.game_play_seconds_each_intertitial_ads_value = (long)v),
+        new(game_play_level_display_home_ads, RemoteKind.Integer, 11, true, static r => r.game_play_level_display_home_ads_value, static (r, v) => r.game_play_level_display_home_ads_value = (long)v),
+        new(game_play_poup_rate, RemoteKind.Bool, true, true, static r => r.game_play_poup_rate_value, static (r, v) => r.game_play_poup_rate_value = (bool)v),
+        new(game_play_level_pass_to_rate, RemoteKind.Integer, 10, true, static r => r.game_play_level_pass_to_rate_value, static (r, v) => r.game_play_level_pass_to_rate_value = (long)v),
+        new(game_play_level_logevent_name, RemoteKind.Integer, 256, true, static r => r.game_play_level_logevent_name_value, static (r, v) => r.game_play_level_logevent_name_value = (long)v),
+        new(notify_day_title, RemoteKind.Text, "Vialora", true, static r => r.notify_day_title_value, static (r, v) => r.notify_day_title_value = (string)v),
+        new(notify_day_content, RemoteKind.Text, "We miss you! Tap here to continue your Adventure", true, static r => r.notify_day_content_value, static (r, v) => r.notify_day_content_value = (string)v),
+        new(notify_week_title, RemoteKind.Text, "Vialora", true, static r => r.notify_week_title_value, static (r, v) => r.notify_week_title_value = (string)v),
+        new(notify_week_content, RemoteKind.Text, "Holiday comes! Tap here to relax", true, static r => r.notify_week_content_value, static (r, v) => r.notify_week_content_value = (string)v),
+        new(enable_update_version, RemoteKind.Bool, false, true, static r => r.enable_update_version_value, static (r, v) => r.enable_update_version_value = (bool)v),
+        new(last_version_app, RemoteKind.Text, "1.0", true, static r => r.last_version_app_value, static (r, v) => r.last_version_app_value = (string)v),
+        new(update_version_title, RemoteKind.Text, "Notify_3", true, static r => r.update_version_title_value, static (r, v) => r.update_version_title_value = (string)v),
+        new(admob_banner_ad_id, RemoteKind.Text, BannerUnit, true, static r => r.admob_banner_ad_id_value, static (r, v) => r.admob_banner_ad_id_value = (string)v),
+        new(admob_intertitial_ad_id, RemoteKind.Text, InterstitialUnit, true, static r => r.admob_intertitial_ad_id_value, static (r, v) => r.admob_intertitial_ad_id_value = (string)v),
+        new(admob_rewarded_ad_id, RemoteKind.Text, RewardedUnit, true, static r => r.admob_rewarded_ad_id_value, static (r, v) => r.admob_rewarded_ad_id_value = (string)v),
+        new(admob_adaptive_ad_id, RemoteKind.Text, BannerUnit, true, static r => r.admob_adaptive_ad_id_value, static (r, v) => r.admob_adaptive_ad_id_value = (string)v),
+        new(admob_use_adaptive_banner, RemoteKind.Bool, true, true, static r => r.admob_use_adaptive_banner_value, static (r, v) => r.admob_use_adaptive_banner_value = (bool)v),
+        new(enable_recommend_booster, RemoteKind.Bool, true, true, static r => r.enable_recommend_booster_value, static (r, v) => r.enable_recommend_booster_value = (bool)v),
+        new(count_bubble_exclamation_1, RemoteKind.Integer, 14, true, static r => r.count_bubble_exclamation_1_value, static (r, v) => r.count_bubble_exclamation_1_value = (long)v),
+        new(count_bubble_exclamation_2, RemoteKind.Integer, 20, true, static r => r.count_bubble_exclamation_2_value, static (r, v) => r.count_bubble_exclamation_2_value = (long)v),
+        new(enable_localization, RemoteKind.Bool, true, true, static r => r.enable_localization_value, static (r, v) => r.enable_localization_value = (bool)v),
+        new(time_auto_request_banner, RemoteKind.Integer, 61, true, static r => r.time_auto_request_banner_value, static (r, v) => r.time_auto_request_banner_value = (long)v),
+        new(number_win_before_inters, RemoteKind.Integer, 2, false, static r => r.number_win_before_inters_value, static (r, v) => r.number_win_before_inters_value = (long)v),
+        new(number_win_after_inters, RemoteKind.Integer, 0, false, static r => r.number_win_after_inters_value, static (r, v) => r.number_win_after_inters_value = (long)v),
+        new(rewarded_ad_booster_click, RemoteKind.Bool, false, true, static r => r.rewarded_ad_booster_click_value, static (r, v) => r.rewarded_ad_booster_click_value = (bool)v),
+        new(rewarded_ad_booster_openchest, RemoteKind.Bool, true, true, static r => r.rewarded_ad_booster_openchest_value, static (r, v) => r.rewarded_ad_booster_openchest_value = (bool)v),
+        new(notifications, RemoteKind.Text, "", true, static r => r.notifications_value, static (r, v) => r.notifications_value = (string)v),
+        new(list_big_ads, RemoteKind.Text, "", false, static r => r.list_big_ads_value, static (r, v) => r.list_big_ads_value = (string)v),
+        new(list_small_ads, RemoteKind.Text, "", false, static r => r.list_small_ads_value, static (r, v) => r.list_small_ads_value = (string)v),
+        new(list_view_ads, RemoteKind.Text, "", false, static r => r.list_view_ads_value, static (r, v) => r.list_view_ads_value = (string)v),
+        new(home_ads_ratio, RemoteKind.Integer, 20, true, static r => r.home_ads_ratio_value, static (r, v) => r.home_ads_ratio_value = (long)v),
+        new(mobile_network_ads_ratio, RemoteKind.Integer, 80, true, static r => r.mobile_network_ads_ratio_value, static (r, v) => r.mobile_network_ads_ratio_value = (long)v),
+        new(ingame_topbar_type, RemoteKind.Integer, 1, true, static r => r.ingame_topbar_type_value, static (r, v) => r.ingame_topbar_type_value = (long)v),
     ];
 
-    private static void ResetValues()
-    {
-        display_home_ads_value = true;
-        display_banner_ads_value = true;
-        display_intertitial_ads_value = true;
-        display_video_ads_value = true;
-        network_video_ads_value = "";
-        display_home_ads_play_value = true;
-        display_focus_ads_value = true;
-        game_play_lose_number_to_bonus_value = 0;
-        game_play_move_plus_value = 0;
-        game_play_level_display_banner_ads_value = 2;
-        game_play_level_display_intertitial_ads_value = 4;
-        game_play_level_display_video_ads_value = 1;
-        game_play_seconds_each_intertitial_ads_value = 16;
-        game_play_level_display_home_ads_value = 11;
-        game_play_poup_rate_value = false;
-        game_play_level_pass_to_rate_value = 0;
-        game_play_level_logevent_name_value = 256;
-        notify_day_title_value = "Vialora";
-        notify_day_content_value = "We miss you! Tap here to continue your Adventure";
-        notify_week_title_value = "Vialora";
-        notify_week_content_value = "Holiday comes! Tap here to relax";
-        enable_update_version_value = false;
-        last_version_app_value = "1.0";
-        update_version_title_value = "Notify_3";
-        admob_banner_ad_id_value = BannerUnit;
-        admob_intertitial_ad_id_value = InterstitialUnit;
-        admob_rewarded_ad_id_value = RewardedUnit;
-        admob_adaptive_ad_id_value = BannerUnit;
-        admob_use_adaptive_banner_value = true;
-        enable_recommend_booster_value = true;
-        count_bubble_exclamation_1_value = 14;
-        count_bubble_exclamation_2_value = 20;
-        enable_localization_value = true;
-        time_auto_request_banner_value = 61;
-        number_win_before_inters_value = 2;
-        number_win_after_inters_value = 0;
-        rewarded_ad_booster_click_value = false;
-        rewarded_ad_booster_openchest_value = true;
-        notifications_value = "";
-        list_big_ads_value = "";
-        list_small_ads_value = "";
-        list_view_ads_value = "";
-        home_ads_ratio_value = 20;
-        mobile_network_ads_ratio_value = 80;
-        ingame_topbar_type_value = 1;
-    }
 }

@@ -15,30 +15,18 @@ namespace Vialora.Remote;
 public sealed partial class FireBaseController : Component
 {
     // Google's published sample units, in the AdMob form; they never earn and never need an account.
-    private const string BannerUnit = "ca-app-pub-3940256099942544/6300978111";
-    private const string InterstitialUnit = "ca-app-pub-3940256099942544/1033173712";
-    private const string RewardedUnit = "ca-app-pub-3940256099942544/5224354917";
-
-    static FireBaseController() => ClassState.Register(static () =>
-    {
-        finishInitFirebase = false;
-        isStarted = false;
-        countPlay = countPlayWin = countPlayLose = 0;
-        _instance = null;
-        ResetValues();
-    });
+    internal const string BannerUnit = "ca-app-pub-3940256099942544/6300978111";
+    internal const string InterstitialUnit = "ca-app-pub-3940256099942544/1033173712";
+    internal const string RewardedUnit = "ca-app-pub-3940256099942544/5224354917";
 
     /// <summary>True once analytics is enabled; every <see cref="LogEvent(string)"/> is dropped before.</summary>
-    public static bool finishInitFirebase;
+    public bool finishInitFirebase;
 
     /// <summary>Set by the first pause/resume notification of a run.</summary>
-    public static bool isStarted;
+    public bool isStarted;
 
     /// <summary>Level starts, wins and retries of this run, reported at quit.</summary>
-    public static int countPlay, countPlayWin, countPlayLose;
-
-    // The class-wide operations reach the services through the controller of the running scene.
-    private static FireBaseController? _instance;
+    public int countPlay, countPlayWin, countPlayLose;
 
     public readonly Dictionary<string, object> defaultConfig = new(StringComparer.Ordinal);
     public DependencyStatus dependencyStatus = DependencyStatus.UnavailableOther;
@@ -59,7 +47,7 @@ public sealed partial class FireBaseController : Component
         ? TakenIn with { LastFetchStatus = FetchStatus.Pending, LastFetchFailureReason = FetchFailureReason.None }
         : TakenIn;
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => Engine.Parts.Set(this);
 
     protected override void Start()
     {
@@ -97,7 +85,7 @@ public sealed partial class FireBaseController : Component
     {
         Services.Analytics.SetCollectionEnabled(true);
         finishInitFirebase = true;
-        LogEvent("app_loading");
+        LogEvent(Engine, "app_loading");
         LogFirstTime();
     }
 
@@ -167,8 +155,8 @@ public sealed partial class FireBaseController : Component
         TakenIn = firebaseRemote!.Info;
         _fetchesUnderWay = Math.Max(0, _fetchesUnderWay - 1);
         LoadRemoteConfigFromFireBase();
-        AppsFlyerController.LogEvent("LaunchApp");
-        LogEvent("app_loading");
+        AppsFlyerController.LogEvent(Engine, "LaunchApp");
+        LogEvent(Engine, "app_loading");
     }
 
     private string LocalText(DateTimeOffset? time) =>
@@ -178,21 +166,22 @@ public sealed partial class FireBaseController : Component
     public void GetRemoteConfigFromFireBase()
     {
         var store = Engine.Store;
+        var values = RemoteValues.Of(Engine);
         foreach (var key in Keys)
         {
             var value = firebaseRemote!.GetValue(key.Key);
             switch (key.Kind)
             {
                 case RemoteKind.Bool:
-                    key.Set(value.BooleanValue);
+                    key.Set(values, value.BooleanValue);
                     if (key.Mirrored) store.SetString(key.Key, value.BooleanValue ? "true" : "false");
                     break;
                 case RemoteKind.Integer:
-                    key.Set(value.LongValue);
+                    key.Set(values, value.LongValue);
                     if (key.Mirrored) store.SetInt(key.Key, unchecked((int)value.LongValue));
                     break;
                 default:
-                    key.Set(value.StringValue);
+                    key.Set(values, value.StringValue);
                     if (key.Mirrored) store.SetString(key.Key, value.StringValue);
                     break;
             }
@@ -206,7 +195,7 @@ public sealed partial class FireBaseController : Component
     }
 
     /// <summary>Asks for a rewarded video 3 s of real time later.</summary>
-    public void LoadRequestAds() => Engine.Tweens.DelayedCall(3f, static () => VX_AdManager.ads?.RequestVideo(), unscaledTime: true, target: this);
+    public void LoadRequestAds() => Engine.Tweens.DelayedCall(3f, () => Engine.Parts.Get<VX_AdManager>()?.RequestVideo(), unscaledTime: true, target: this);
 
     protected override void OnApplicationPause(bool paused)
     {
@@ -216,12 +205,13 @@ public sealed partial class FireBaseController : Component
             return;
         }
         if (paused) return;
-        if (!VX_AdManager.justShowInters && VX_AdManager.IsInternetConnection())
+        var ads = Engine.Parts.Get<VX_AdManager>();
+        if (ads is { justShowInters: false } && ads.IsInternetConnection())
         {
             _refetch?.Dispose();
             _refetch = Engine.Routines.Start(Refetch());
         }
-        if (!VX_AdManager.justShowInters && !GoogleAds.isbannerLoaded && !GoogleAds.isInterstitialLoaded) VX_AdManager.ads?.RequestAds();
+        if (ads is { justShowInters: false } && !ads.IsBannerLoaded() && !ads.IsInterstitialLoaded()) ads.RequestAds();
     }
 
     private IEnumerator Refetch()
@@ -233,9 +223,9 @@ public sealed partial class FireBaseController : Component
 
     protected override void OnApplicationQuit()
     {
-        LogEvent("play_each_session", "play_number", countPlay);
-        LogEvent("play_each_session", "play_win_number", countPlayWin);
-        LogEvent("play_each_session", "play_lose_number", countPlayLose);
+        LogEvent(Engine, "play_each_session", "play_number", countPlay);
+        LogEvent(Engine, "play_each_session", "play_win_number", countPlayWin);
+        LogEvent(Engine, "play_each_session", "play_lose_number", countPlayLose);
         // Whatever the services still answer after this is not taken in.
         _quitting = true;
     }

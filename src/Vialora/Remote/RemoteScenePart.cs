@@ -14,19 +14,20 @@ public sealed class RemoteScenePart : IScenePart
         scene.Managers.AddComponent<AppsFlyerController>();
         var remote = scene.Managers.AddComponent<FireBaseController>();
         var engine = scene.Engine;
-        engine.StateSections.Add(new StateSection(WriteRemote));
+        engine.StateSections.Add(new StateSection(w => WriteRemote(w, engine)));
         // A fetch counts once its values are in, so a script can wait for it.
         engine.StateSections.Add(new StateSection(w => WriteFetch(w, remote.FetchState)));
         engine.StateSections.Add(new StateSection(w => WriteEvents(w, engine.Services.Journal)));
         engine.StateSections.Add(new StateSection(w => WriteOutbox(w, engine)));
     }
 
-    private static void WriteRemote(Utf8JsonWriter w)
+    private static void WriteRemote(Utf8JsonWriter w, Engine engine)
     {
+        var values = RemoteValues.Of(engine);
         w.WriteStartObject("remote");
         foreach (var key in FireBaseController.Keys)
         {
-            switch (key.Get())
+            switch (key.Get(values))
             {
                 case bool b: w.WriteBoolean(key.Key, b); break;
                 case long l: w.WriteNumber(key.Key, l); break;

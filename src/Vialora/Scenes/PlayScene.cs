@@ -56,7 +56,7 @@ public static class PlayScene
             scene.Game = BuildPlay(scene.Engine, scene.Canvas);
             // The screens and popups and the ball-sort screen are built with the board, which they are wired to.
             scene.Engine.StateSections.Add(new PlayStateSection(scene.Engine));
-            scene.Engine.StateSections.Add(new StateSection(BallSortDump.Write));
+            scene.Engine.StateSections.Add(new StateSection(w => BallSortDump.Write(w, scene.Engine)));
             scene.Engine.StateSections.Add(new StateSection(w => UiDump.WriteState(scene.Engine, w)));
         }
     }
@@ -117,7 +117,7 @@ public static class PlayScene
 
         ui.Attach(game);
         ScreenSwitch.Wire(canvas, buttons["BallSort"], BallSortScene.Build(engine));
-        if (VX_AdManager.ads is { } ads) ads.IsAdFreeScreen = static () => ScreenSwitch.Shown == ScreenSwitch.BallSort;
+        if (engine.Parts.Get<VX_AdManager>() is { } ads) ads.IsAdFreeScreen = () => ScreenSwitch.Shown(engine) == ScreenSwitch.BallSort;
         return game;
     }
 
@@ -135,7 +135,7 @@ public static class PlayScene
         var res = engine.Resources;
         // The bar rides on the bottom ads view, which the ad manager lifts by the banner's height.
         var bottomAds = Anchored("BottomAds", canvas, new Vector2(0.5f, 0), new Vector2(0, VX_AdManager.NoBannerY), new Vector2(Canvas.Width, 0));
-        if (VX_AdManager.ads is { } adManager)
+        if (engine.Parts.Get<VX_AdManager>() is { } adManager)
         {
             adManager.bottomAds = bottomAds.RectTransform;
             adManager.canvasRect = canvas.RectTransform;

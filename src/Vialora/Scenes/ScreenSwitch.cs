@@ -1,3 +1,4 @@
+using Vialora.Platform;
 using System.Numerics;
 using Vialora.BallSort;
 using Vialora.Platform.Scene;
@@ -15,11 +16,7 @@ namespace Vialora.Scenes;
 /// </summary>
 public sealed class ScreenSwitch : Component
 {
-    static ScreenSwitch() => ClassState.Register(static () => Instance = null);
-
     public const string Play = "play", BallSort = "ballsort";
-
-    public static ScreenSwitch? Instance { get; private set; }
 
     public SceneObject BallSortScreen = null!;
     /// <summary>Over the play screen while the ball-sort screen is shown: taps beside the screen sliding in reach nothing.</summary>
@@ -34,9 +31,9 @@ public sealed class ScreenSwitch : Component
     private readonly List<Graphic> _quieted = new();
 
     /// <summary>"play" or "ballsort": the screen shown.</summary>
-    public static string Shown => Instance is { BallSortScreen.ActiveSelf: true, _leaving: false } ? BallSort : Play;
+    public static string Shown(Engine engine) => engine.Parts.Get<ScreenSwitch>() is { BallSortScreen.ActiveSelf: true, _leaving: false } ? BallSort : Play;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Engine.Parts.Set(this);
 
     /// <summary>Puts the switch on the play canvas and binds the entry and back buttons.</summary>
     public static ScreenSwitch Wire(SceneObject playCanvas, Button entry, SceneObject ballSortScreen)
@@ -55,7 +52,7 @@ public sealed class ScreenSwitch : Component
         // A leave under way ends first: the screen is put away (its lifted tube lowered) before it comes again.
         if (_leaving) _slide?.Kill(complete: true);
         // The liquid puzzle's selection is dropped, so it is not waiting half-done on the way back.
-        if (GameController.Instance is { from: { } selected } game)
+        if (Engine.Parts.Get<GameController>() is { from: { } selected } game)
         {
             game.ClearCurrent();
             selected.OnSelect = false;

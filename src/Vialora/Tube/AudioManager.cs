@@ -7,10 +7,6 @@ namespace Vialora.Tube;
 /// <summary>The game's sounds: the shared pouring loop and the one-shot cues. Callers check the sound setting.</summary>
 public sealed class AudioManager : Component
 {
-    static AudioManager() => ClassState.Register(static () => Instance = null);
-
-    public static AudioManager? Instance { get; private set; }
-
     public AudioSource MusicSource = null!;
     public AudioSource AudioSource = null!;
     public AudioClip? win;
@@ -21,7 +17,7 @@ public sealed class AudioManager : Component
     /// <summary>Every operation called, with the game time, oldest first.</summary>
     public List<(string Op, double Time)> Calls { get; } = new();
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Engine.Parts.Set(this);
 
     // The operation names are the dump's, written out so they stay when a method is renamed.
     private void Record(string op) => Calls.Add((op, GameObject.Engine.Clock.Time));

@@ -58,7 +58,7 @@ public sealed class TubePour
     /// <summary>Registers with the board and the target and runs the first step at once.</summary>
     internal void Begin()
     {
-        _game = GameController.Instance!;
+        _game = Source.Engine.Parts.Get<GameController>()!;
         _game.HoldPour(this);
         Target.AddIncoming(this);
         _routine = Source.Engine.Routines.Start(Run());
@@ -124,7 +124,7 @@ public sealed class TubePour
     {
         var src = Source;
         _game.PourComplate(false);
-        _soundEnable = GameSetting.GetSound(src.Engine.Store);
+        _soundEnable = GameSetting.GetSound(src.Engine);
         _game.LoadUndo();
         Current = Phase.Approach;
         src.Transform.SetAsLastSibling();
@@ -167,7 +167,7 @@ public sealed class TubePour
         var pc = src.PourController;
         Current = Phase.Pouring;
         src.PouringLine.Color = _game.ColorOf(Colour);
-        if (_soundEnable) AudioManager.Instance?.StartPouringMusic();
+        if (_soundEnable) _game.Engine.Parts.Get<AudioManager>()?.StartPouringMusic();
         if (Target.IsFull())
         {
             pc.HidePouringWave(src.RotateTime + 0.2f);
@@ -237,7 +237,7 @@ public sealed class TubePour
         var clock = src.Engine.Clock;
         Current = Phase.Return;
         src.PouringLine.GameObject.SetActive(false);
-        if (_soundEnable && !AnyTubePouring(_game)) AudioManager.Instance?.StopPouringMusic();
+        if (_soundEnable && !AnyTubePouring(_game)) _game.Engine.Parts.Get<AudioManager>()?.StopPouringMusic();
         _game.CheckFilled(Target);
         var here = new Vector2(src.Transform.LocalPosition.X, src.Transform.LocalPosition.Y);
         var home = new Vector2(src.RightLocalPosition.X, src.RightLocalPosition.Y);

@@ -39,9 +39,9 @@ public sealed partial class TubeView
     public void FinishFlow() => _flow?.Kill(complete: true);
 
     /// <summary>Every tube of the board shows its layers as they are: a tap or a pour does not wait on an undo's picture.</summary>
-    internal static void FinishFlows()
+    internal void FinishFlows()
     {
-        if (GameController.Instance is not { } game) return;
+        if (Engine.Parts.Get<GameController>() is not { } game) return;
         foreach (var t in game.ActiveTubes) t.FinishFlow();
     }
 
@@ -73,7 +73,7 @@ public sealed partial class TubeView
         var both = gone > 0 && come > 0;
         var draining = gone > 0 && (!both || t < 0.5f);
         var r = !both ? t : draining ? 2 * t : 2 * t - 1;
-        var game = GameController.Instance;
+        var game = Engine.Parts.Get<GameController>();
         for (var j = 0; j < fills.Length; j++)
         {
             int colour;

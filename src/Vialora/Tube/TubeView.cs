@@ -41,7 +41,7 @@ public sealed partial class TubeView : Component
 
     private IDisposable? _fillSubscription;
 
-    private static GameController Game => GameController.Instance!;
+    private GameController Game => Engine.Parts.Get<GameController>()!;
 
     public List<Color> Colors => Game.Colors;
     public float MoveSpeed => Game.MoveSpeed * 1000f;
@@ -54,11 +54,11 @@ public sealed partial class TubeView : Component
     {
         // An undo's picture still running ends first: the tap acts on the layers as they are.
         SelectButton.OnClick.AddListener(FinishFlows);
-        SelectButton.OnClick.AddListener(() => GameController.Instance?.ClickTube(this));
+        SelectButton.OnClick.AddListener(() => Engine.Parts.Get<GameController>()?.ClickTube(this));
         // Pressed on another tube and released on this one: a pour from there into here.
         SelectButton.DroppedFrom += source =>
         {
-            if (source.GameObject.GetComponent<TubeView>() is { } from) GameController.Instance?.DragTube(from, this);
+            if (source.GameObject.GetComponent<TubeView>() is { } from) Engine.Parts.Get<GameController>()?.DragTube(from, this);
         };
         _fillSubscription = CurrentFill.Subscribe(PourController.UpdateFill);
     }
@@ -79,7 +79,7 @@ public sealed partial class TubeView : Component
     public void UpdateWaterColor()
     {
         var fills = PourController.Fills;
-        var game = GameController.Instance;
+        var game = Engine.Parts.Get<GameController>();
         for (var j = 0; j < fills.Length; j++)
         {
             var on = j < Waters.Count;

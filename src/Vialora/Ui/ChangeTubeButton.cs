@@ -12,6 +12,6 @@ public sealed class ChangeTubeButton : Component
     protected override void Awake() => GetComponent<Button>()?.OnClick.AddListener(() =>
     {
         Engine.ChosenTubeSkin = TubeIndex;
-        GameController.Instance?.StartSavedOrNewLevel(true);
+        Engine.Parts.Get<GameController>()?.StartSavedOrNewLevel(true);
     });
 }

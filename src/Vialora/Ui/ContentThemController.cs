@@ -16,10 +16,6 @@ public sealed class ContentThemController : Component
     public static readonly Color Selected = Color.White;
     public static readonly Color Unselected = new(0.5f, 0.5f, 0.5f);
 
-    static ContentThemController() => ClassState.Register(static () => Instance = null);
-
-    public static ContentThemController? Instance { get; private set; }
-
     public int img_index;
     public List<SceneObject> Box = new();
     public List<Image> btn_them = new();
@@ -29,7 +25,7 @@ public sealed class ContentThemController : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        Engine.Parts.Set(this);
         var stored = Engine.Store.GetInt("img_index");
         img_index = stored == 0 ? 1 : stored;
         UnlockAll(Engine.LevelInPlay);
@@ -41,7 +37,7 @@ public sealed class ContentThemController : Component
 
     public void SetSelected(int img_index)
     {
-        UiEvents.Log("Shop_Theme_" + img_index + "_Click");
+        UiEvents.Log(Engine, "Shop_Theme_" + img_index + "_Click");
         SetBackGround(img_index);
         for (var k = 1; k <= btn_them.Count; k++) btn_them[k - 1].Color = k == img_index ? Selected : Unselected;
         for (var k = 1; k <= Marks.Count; k++) Marks[k - 1].SetActive(k == img_index);

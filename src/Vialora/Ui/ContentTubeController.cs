@@ -31,9 +31,9 @@ public sealed class ContentTubeController : Component
     private void Choose(int skin)
     {
         Engine.ChosenTubeSkin = skin;
-        UiEvents.Log("Shop_Tube_" + skin + "_Click");
+        UiEvents.Log(Engine, "Shop_Tube_" + skin + "_Click");
         SetSelected();
-        GameController.Instance?.StartSavedOrNewLevel(true);
+        Engine.Parts.Get<GameController>()?.StartSavedOrNewLevel(true);
     }
 
     public void SetSelected()

@@ -15,8 +15,8 @@ public sealed class FunctionButon : Component
     {
         // An unknown value throws before anything is logged or run.
         var name = EventName(Enum);
-        if (name != null) UiEvents.Log(name);
-        if (GameController.Instance is { } game) Run(game, Enum);
+        if (name != null) UiEvents.Log(Engine, name);
+        if (Engine.Parts.Get<GameController>() is { } game) Run(game, Enum);
     }
 
     /// <summary>The analytics event of an action; null for the one that logs none.</summary>

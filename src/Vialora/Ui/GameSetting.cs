@@ -1,3 +1,4 @@
+using Vialora.Platform;
 using Vialora.Platform.Scene;
 using Vialora.Platform.Storage;
 
@@ -9,10 +10,6 @@ namespace Vialora.Ui;
 /// </summary>
 public sealed class GameSetting : Component
 {
-    static GameSetting() => ClassState.Register(static () => Instance = null);
-
-    public static GameSetting? Instance { get; private set; }
-
     /// <summary>0 sound on, anything else off ("sound").</summary>
     public int sound_;
     /// <summary>0 vibration off, anything else on ("vibrate").</summary>
@@ -23,7 +20,7 @@ public sealed class GameSetting : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        Engine.Parts.Set(this);
         GetData();
         DisplaySound();
         DisplayVibrate();
@@ -49,22 +46,22 @@ public sealed class GameSetting : Component
     }
 
     /// <summary>True while sound is on. Before the scene's settings exist, the store says.</summary>
-    public static bool GetSound(IKeyValueStore store) => Instance is { } s ? s.sound_ == 0 : store.GetInt("sound") == 0;
+    public static bool GetSound(Engine engine) => engine.Parts.Get<GameSetting>() is { } s ? s.sound_ == 0 : engine.Store.GetInt("sound") == 0;
 
     /// <summary>True while vibration is on. Before the scene's settings exist, the store says.</summary>
-    public static bool GetVibrate(IKeyValueStore store) => Instance is { } s ? s.vibrate_ != 0 : store.GetInt("vibrate") != 0;
+    public static bool GetVibrate(Engine engine) => engine.Parts.Get<GameSetting>() is { } s ? s.vibrate_ != 0 : engine.Store.GetInt("vibrate") != 0;
 
     public void OnClickSound()
     {
         if (sound_ != 0)
         {
             SetSound(0);
-            UiEvents.Log("Sound_On");
+            UiEvents.Log(Engine, "Sound_On");
         }
         else
         {
             SetSound(1);
-            UiEvents.Log("Sound_Off");
+            UiEvents.Log(Engine, "Sound_Off");
         }
         DisplaySound();
     }
@@ -74,11 +71,11 @@ public sealed class GameSetting : Component
         if (vibrate_ != 0)
         {
             SetVibrate(0);
-            UiEvents.Log("Vibrate_Off");
+            UiEvents.Log(Engine, "Vibrate_Off");
         }
         else
         {
-            UiEvents.Log("Vibrate_On");
+            UiEvents.Log(Engine, "Vibrate_On");
             GameObject.Engine.Device.Vibrate(20);
             SetVibrate(1);
         }

@@ -16,10 +16,6 @@ public sealed class PopupAwesome : Component
     /// <summary>Where the next button waits before it slides in, and where it stops, in world units of <see cref="WorldUnits"/>.</summary>
     public const float HiddenX = -5f, ShownX = 0f;
 
-    static PopupAwesome() => ClassState.Register(static () => Instance = null);
-
-    public static PopupAwesome? Instance { get; private set; }
-
     public Transform? next_btn;
     public KeyframeAnimator? skele;
     public float animDuration = 0.45f;
@@ -33,7 +29,7 @@ public sealed class PopupAwesome : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        Engine.Parts.Set(this);
         ResetAnimation();
     }
 

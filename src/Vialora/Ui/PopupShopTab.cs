@@ -7,10 +7,6 @@ namespace Vialora.Ui;
 /// <summary>The shop's two tabs: tube skins (0) and themes (any other number). Main thread only.</summary>
 public sealed class PopupShopTab : Component
 {
-    static PopupShopTab() => ClassState.Register(static () => Instance = null);
-
-    public static PopupShopTab? Instance { get; private set; }
-
     public Button? btn_tube, btn_them;
     public SceneObject? scroll_view_tube, scroll_view_them;
     public Text? title_shop;
@@ -20,7 +16,7 @@ public sealed class PopupShopTab : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        Engine.Parts.Set(this);
         var buttons = new List<Button>();
         GameObject.GetComponentsInChildren(buttons, includeInactive: true);
         btn_tube = buttons.Count > 0 ? buttons[0] : null;
@@ -36,7 +32,7 @@ public sealed class PopupShopTab : Component
     {
         tab_number = num;
         var themes = num != 0;
-        UiEvents.Log(themes ? "Tab_Them_Click" : "Tab_Tube_Click");
+        UiEvents.Log(Engine, themes ? "Tab_Them_Click" : "Tab_Tube_Click");
         if (title_shop != null) title_shop.Value = themes ? "THEME" : "TUBE";
         Tint(themes ? btn_them : btn_tube, actived_color);
         Tint(themes ? btn_tube : btn_them, normal_color);

@@ -13,10 +13,6 @@ namespace Vialora.Ui;
 /// </summary>
 public sealed class PopupTutorial : Component
 {
-    static PopupTutorial() => ClassState.Register(static () => Instance = null);
-
-    public static PopupTutorial? Instance { get; private set; }
-
     public SceneObject? panel_lv_1, panel_lv_2, panel_lv_10;
     public SceneObject? Hand, Hand_lv10, Text_lv1;
     public SceneObject? Tube_A, Tube_B;
@@ -57,7 +53,7 @@ public sealed class PopupTutorial : Component
             pos_hand1 = Hand_lv10.Transform.Position;
             _hand10RestY = Hand_lv10.Transform.LocalPosition.Y;
         }
-        Instance = this;
+        Engine.Parts.Set(this);
         Tube_A?.GetComponent<Button>()?.OnClick.AddListener(click_tube_A);
         Tube_B?.GetComponent<Button>()?.OnClick.AddListener(click_tube_B);
         // A drag from the first tube onto the second does what the two taps do.
@@ -198,7 +194,7 @@ public sealed class PopupTutorial : Component
 
     public void click_tube_A()
     {
-        var game = GameController.Instance;
+        var game = Engine.Parts.Get<GameController>();
         if (game == null || game.ActiveTubes.Count < 1) return;
         game.ClickTube(game.ActiveTubes[0]);
         if (game.from != game.ActiveTubes[0])
@@ -221,7 +217,7 @@ public sealed class PopupTutorial : Component
     public void click_tube_B()
     {
         Finish();
-        var game = GameController.Instance;
+        var game = Engine.Parts.Get<GameController>();
         if (game != null && game.ActiveTubes.Count >= 2) game.ClickTube(game.ActiveTubes[1]);
     }
 
@@ -246,7 +242,7 @@ public sealed class PopupTutorial : Component
     /// </summary>
     protected override void LateUpdate()
     {
-        var game = GameController.Instance;
+        var game = Engine.Parts.Get<GameController>();
         if (game == null) return;
         Follow(Tube_A, game, 0);
         Follow(Tube_B, game, 1);

@@ -1,3 +1,4 @@
+using Vialora.Platform;
 using System.Text.Json;
 using Vialora.Play;
 
@@ -7,12 +8,12 @@ namespace Vialora.Ui;
 public static class UiDump
 {
     /// <summary>1, 2 or 10 for the tutorial on screen, 0 while the overlay is inactive.</summary>
-    public static int TutorialShown() =>
-        PopupTutorial.Instance is { } t && t.GameObject.ActiveInHierarchy ? t.Level : 0;
+    public static int TutorialShown(Engine engine) =>
+        engine.Parts.Get<PopupTutorial>() is { } t && t.GameObject.ActiveInHierarchy ? t.Level : 0;
 
     public static void WriteState(Platform.Engine engine, Utf8JsonWriter w)
     {
-        var game = GameController.Instance;
+        var game = engine.Parts.Get<GameController>();
         if (game != null)
         {
             w.WriteStartObject("popups");
@@ -25,11 +26,11 @@ public static class UiDump
             w.WriteEndObject();
         }
 
-        if (GameSetting.Instance is { } s)
+        if (engine.Parts.Get<GameSetting>() is { } s)
         {
             w.WriteStartObject("settings");
-            w.WriteBoolean("sound", GameSetting.GetSound(engine.Store));
-            w.WriteBoolean("vibrate", GameSetting.GetVibrate(engine.Store));
+            w.WriteBoolean("sound", GameSetting.GetSound(engine));
+            w.WriteBoolean("vibrate", GameSetting.GetVibrate(engine));
             w.WriteBoolean("xSound", s.x_sound?.ActiveSelf ?? false);
             w.WriteBoolean("xVibrate", s.x_vibrate?.ActiveSelf ?? false);
             w.WriteBoolean("symbols", Desktop.ColourSymbols.IsOn(engine.Store));
@@ -37,10 +38,10 @@ public static class UiDump
             w.WriteEndObject();
         }
 
-        if (ContentThemController.Instance is { } theme)
+        if (engine.Parts.Get<ContentThemController>() is { } theme)
         {
             w.WriteStartObject("shop");
-            var tab = PopupShopTab.Instance;
+            var tab = engine.Parts.Get<PopupShopTab>();
             w.WriteNumber("tab", tab?.tab_number ?? -1);
             w.WriteString("title", tab?.title_shop?.Value ?? "");
             w.WriteNumber("theme", theme.img_index);
@@ -49,10 +50,10 @@ public static class UiDump
             w.WriteEndObject();
         }
 
-        if (PopupTutorial.Instance is { } tut)
+        if (engine.Parts.Get<PopupTutorial>() is { } tut)
         {
             w.WriteStartObject("tutorial");
-            w.WriteNumber("level", TutorialShown());
+            w.WriteNumber("level", TutorialShown(engine));
             w.WriteBoolean("hand", tut.Hand?.ActiveInHierarchy ?? false);
             w.WriteBoolean("hand10", tut.Hand_lv10?.ActiveInHierarchy ?? false);
             w.WriteBoolean("panel", tut.panel?.ActiveInHierarchy ?? false);

@@ -1,3 +1,4 @@
+using Vialora.Platform;
 using Vialora.Remote;
 
 namespace Vialora.Ui;
@@ -8,5 +9,5 @@ namespace Vialora.Ui;
 /// </summary>
 public static class UiEvents
 {
-    public static void Log(string name) => FireBaseController.LogEvent(name);
+    public static void Log(Engine engine, string name) => FireBaseController.LogEvent(engine, name);
 }

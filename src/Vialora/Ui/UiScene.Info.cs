@@ -44,7 +44,7 @@ public sealed partial class UiScene
         CloseButton(popup, "ClosePolicy", PolicySize);
         Label(Node("Body", popup, new Vector2(0, -40), new Vector2(780, 1120)), PolicyText, 38, Ink, alignment: TextAnchor.UpperLeft);
         var online = PillButton(popup, "PolicyLink", new Vector2(0, -580), new Vector2(560, 120), "READ IT ONLINE", Color.FromHex(0x26A69A), 40);
-        online.OnClick.AddListener(() => Play.GameController.Instance?.OpenPrivacyPage());
+        online.OnClick.AddListener(() => _engine.Parts.Get<Play.GameController>()?.OpenPrivacyPage());
         AddLinkNote(popup, new Vector2(0, -430), new Vector2(780, 170), null);
         return popup;
     }

@@ -64,7 +64,7 @@ public sealed partial class UiScene
             themeLocks.Add(LockCover(o, new Vector2(270, 480)));
             var theme = k;
             var button = o.AddComponent(new Button { TargetGraphic = clip });
-            button.OnClick.AddListener(() => ContentThemController.Instance?.SetSelected(theme));
+            button.OnClick.AddListener(() => _engine.Parts.Get<ContentThemController>()?.SetSelected(theme));
         }
 
         // The theme page's state lives with the scene, so the stored theme shows from launch.

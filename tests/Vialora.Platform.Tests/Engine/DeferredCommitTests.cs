@@ -6,7 +6,6 @@ using Vialora.Platform.Storage;
 namespace Vialora.Platform.Tests.Engine;
 
 /// <summary>The first frame's commit may wait for its present, but it must happen, and only that frame's may wait.</summary>
-[Collection(EngineCollection.Name)]
 public sealed class DeferredCommitTests
 {
     private sealed class CountingStore : IKeyValueStore

@@ -5,13 +5,6 @@ using Vialora.Platform.Storage;
 
 namespace Vialora.Platform.Tests.Engine;
 
-/// <summary>Each engine starts by resetting the class-wide state, so engine tests never run beside each other.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class EngineCollection
-{
-    public const string Name = "engine";
-}
-
 /// <summary>A bare engine with a headless host at fixed 1/60 s frames.</summary>
 internal sealed class EngineFixture : IDisposable
 {

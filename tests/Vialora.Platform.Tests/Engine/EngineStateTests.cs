@@ -1,21 +1,10 @@
 using Vialora.Platform.Logging;
-using Vialora.Platform.Scene;
 
 namespace Vialora.Platform.Tests.Engine;
 
-/// <summary>The main-thread queue, and the clean class-wide state every new engine starts from.</summary>
-[Collection(EngineCollection.Name)]
+/// <summary>The main-thread queue, and the single-instance parts each engine keeps for itself.</summary>
 public sealed class EngineStateTests
 {
-    private static class Flag
-    {
-        public static int Value;
-
-        static Flag() => ClassState.Register(static () => Value = 0);
-
-        public static void Touch() { }
-    }
-
     [Fact]
     public async Task PostsFromOtherThreadsRunOnTheMainThreadAtTheNextFrameInOrder()
     {
@@ -57,21 +46,42 @@ public sealed class EngineStateTests
         Assert.Contains("callback failed", Assert.Single(f.Messages(LogType.Exception)));
     }
 
+    private sealed class Board;
+
     [Fact]
-    public void ANewEngineStartsFromCleanClassWideState()
+    public void EachEngineFindsOnlyItsOwnPartsAndAPartLeavesOnlyIfStillTheOne()
     {
-        Flag.Touch();
+        using var f = new EngineFixture();
+        using var g = new EngineFixture();
+        var first = new Board();
+        var second = new Board();
+        f.Engine.Parts.Set(first);
+        Assert.Same(first, f.Engine.Parts.Get<Board>());
+        Assert.Null(g.Engine.Parts.Get<Board>());
+
+        // A board that wakes while another is up keeps the first (the first one found stays); a set replaces it.
+        Assert.Same(first, f.Engine.Parts.SetIfAbsent(second));
+        f.Engine.Parts.Set(second);
+        Assert.Same(second, f.Engine.Parts.Get<Board>());
+
+        // The replaced board going away leaves the new one in place; the new one going away leaves none.
+        f.Engine.Parts.Remove(first);
+        Assert.Same(second, f.Engine.Parts.Get<Board>());
+        f.Engine.Parts.Remove(second);
+        Assert.Null(f.Engine.Parts.Get<Board>());
+    }
+
+    [Fact]
+    public void EachEngineLogsToItsOwnLogger()
+    {
         Logger first;
         using (var f = new EngineFixture())
         {
-            Flag.Value = 7;
             first = f.Logger;
             f.Engine.Logger.Warning("to the first");
         }
-        Assert.Equal(7, Flag.Value); // nothing resets between games, only at the start of one
 
         using var g = new EngineFixture();
-        Assert.Equal(0, Flag.Value);
         g.Engine.Logger.Warning("to the second");
         Assert.Equal(["to the first"], first.Snapshot().Select(e => e.Message));
         Assert.Equal(["to the second"], g.Messages(LogType.Warning));

@@ -4,7 +4,6 @@ using Vialora.Platform.Scene;
 namespace Vialora.Platform.Tests.Engine;
 
 /// <summary>First activation runs once; enable and disable only on real flips; a parent's activation reaches its children.</summary>
-[Collection(EngineCollection.Name)]
 public sealed class LifecycleTests
 {
     /// <summary>Writes every hook it gets, with its object's name, to a shared list.</summary>

@@ -13,7 +13,6 @@ namespace Vialora.Platform.Tests.Engine;
 /// Two engines alive at once: what one of them logs, stores or times stays its own. The first engine made is the one
 /// acted on, so nothing can pass by going to the newest engine.
 /// </summary>
-[Collection(EngineCollection.Name)]
 public sealed class SideBySideEngineTests
 {
     /// <summary>Fails, logs or stores in the hook a case asks for.</summary>

@@ -7,7 +7,6 @@ using Vialora.Platform.Tweening;
 namespace Vialora.Platform.Tests.Engine;
 
 /// <summary>Tweens, routines, delayed calls and timers on the game clock and on the unscaled clock.</summary>
-[Collection(EngineCollection.Name)]
 public sealed class TimeTests
 {
     // Game time runs at half speed in every case, so the two clocks part after the first frame.

@@ -8,7 +8,6 @@ using Vialora.Testing;
 namespace Vialora.Platform.Tests.Services;
 
 /// <summary>Remote values behind an HTTP cache: validators sent back, 304s, max-age, and the body kept between runs.</summary>
-[Collection(EngineCollection.Name)]
 public sealed class ConditionalFetchTests
 {
     private static readonly TimeSpan Short = TimeSpan.FromSeconds(5);

@@ -47,7 +47,7 @@ internal sealed class AdsRun : IDisposable
         return this;
     }
 
-    public VX_AdManager Manager => VX_AdManager.ads!;
+    public VX_AdManager Manager => Fixture.Engine.Parts.Get<VX_AdManager>()!;
     public GoogleAds Adapter => Manager.googleAdsManager!.googleAds!;
     public IReadOnlyList<AdTrafficEntry> Traffic => Manager.googleAdsManager!.Traffic.Entries;
 

@@ -27,9 +27,9 @@ public class PlacementPolicyTests
         var before = BarY(run);
         Assert.Equal(VX_AdManager.NoBannerY, run.Manager.bottomAds!.AnchoredPosition.Y);
         run.Wait(2);
-        Assert.True(GoogleAds.isInitialized);
-        Assert.Equal(1, GoogleAds.adapterState);
-        Assert.True(GoogleAds.isbannerLoaded && GoogleAds.isShowOnLoaded && GoogleAds.isInterstitialLoaded);
+        Assert.True(run.Fixture.Engine.Parts.Get<VX_AdManager>()!.googleAdsManager!.googleAds!.isInitialized);
+        Assert.Equal(1, run.Fixture.Engine.Parts.Get<VX_AdManager>()!.googleAdsManager!.googleAds!.adapterState);
+        Assert.True(run.Fixture.Engine.Parts.Get<VX_AdManager>()!.googleAdsManager!.googleAds!.isbannerLoaded && run.Fixture.Engine.Parts.Get<VX_AdManager>()!.googleAdsManager!.googleAds!.isShowOnLoaded && run.Fixture.Engine.Parts.Get<VX_AdManager>()!.googleAdsManager!.googleAds!.isInterstitialLoaded);
         string[] launch = ["banner request", "interstitial request", "banner load", "banner show", "banner paid", "interstitial load"];
         Assert.Equal(launch.Order(), run.Lines().Take(6).Order());
         // 200 screen pixels on a 1920 pixel screen are 200 canvas units; the bar keeps its gap above the banner.
@@ -73,7 +73,7 @@ public class PlacementPolicyTests
     {
         using var run = new AdsRun(config).Start();
         run.Wait(20);
-        Assert.False(GoogleAds.isbannerLoaded, what);
+        Assert.False(run.Fixture.Engine.Parts.Get<VX_AdManager>()!.googleAdsManager!.googleAds!.isbannerLoaded, what);
         Assert.Equal(VX_AdManager.NoBannerY, run.Manager.bottomAds!.AnchoredPosition.Y);
         Assert.Equal(requested, run.Count("banner", "request") > 0);
         Assert.Equal(requested, run.Count("interstitial", "request") > 0);
@@ -88,8 +88,8 @@ public class PlacementPolicyTests
     {
         using var run = new AdsRun(new TestAdsConfig { Initialization = "not ready" }).Start();
         run.Wait(6);
-        Assert.Equal(0, GoogleAds.adapterState);
-        Assert.True(VX_AdManager.IsRewardedVideoLoaded());
+        Assert.Equal(0, run.Fixture.Engine.Parts.Get<VX_AdManager>()!.googleAdsManager!.googleAds!.adapterState);
+        Assert.True(VX_AdManager.IsRewardedVideoLoaded(run.Fixture.Engine));
         Assert.Contains("Adapter: Vialora.TestNetwork not ready.", run.Fixture.Logger.Snapshot().Select(e => e.Message));
     }
 
@@ -101,11 +101,11 @@ public class PlacementPolicyTests
         run.Start();
         run.Manager.bottomAds!.AnchoredPosition = new Vector2(0, -400);
         run.Wait(3);
-        Assert.False(FireBaseController.display_banner_ads_value);
+        Assert.False(RemoteValues.Of(run.Fixture.Engine).display_banner_ads_value);
         Assert.Equal(0, run.Count("banner", "request"));
         run.Manager.UpdateBottomAdsView();
         Assert.Equal(-400, run.Manager.bottomAds.AnchoredPosition.Y);
-        Assert.True(GoogleAds.isInterstitialLoaded);
+        Assert.True(run.Fixture.Engine.Parts.Get<VX_AdManager>()!.googleAdsManager!.googleAds!.isInterstitialLoaded);
     }
 
     [Fact]
@@ -159,7 +159,7 @@ public class PlacementPolicyTests
         At(run, 20);
         var closed = 0;
         run.Manager.ShowIntertitial(false, () => closed++, "NextLevel");
-        Assert.True(VX_AdManager.justShowInters);
+        Assert.True(run.Fixture.Engine.Parts.Get<VX_AdManager>()!.justShowInters);
         run.Wait(0.5);
         Assert.Equal("interstitial", run.Network.Showing);
         // The close button comes after 1 s.
@@ -171,9 +171,9 @@ public class PlacementPolicyTests
         Assert.Equal(1, closed);
         Assert.Equal([true, false], run.Pauses);
         // Within 2 s of the close even a forced-free attempt past the cool-down is refused.
-        Assert.True(VX_AdManager.justShowInters);
+        Assert.True(run.Fixture.Engine.Parts.Get<VX_AdManager>()!.justShowInters);
         run.Wait(2);
-        Assert.False(VX_AdManager.justShowInters);
+        Assert.False(run.Fixture.Engine.Parts.Get<VX_AdManager>()!.justShowInters);
         Assert.Equal(["interstitial show NextLevel", "interstitial paid", "interstitial close NextLevel", "interstitial request", "interstitial load"],
             run.Lines("interstitial").Skip(2));
         Assert.Equal(1, closed);
@@ -184,14 +184,14 @@ public class PlacementPolicyTests
     public void A_resume_after_a_video_shows_nothing_and_the_next_resume_may()
     {
         using var run = new AdsRun().Start();
-        run.Fixture.RunUntil(() => VX_AdManager.IsRewardedVideoLoaded(), 8, "a loaded video");
+        run.Fixture.RunUntil(() => VX_AdManager.IsRewardedVideoLoaded(run.Fixture.Engine), 8, "a loaded video");
         At(run, 20);
         run.TapAndAccept("Undo");
         run.Wait(1);
         run.Fixture.TapButton("AdClose");
         run.Wait(3);
         Assert.Equal(0, run.Count("interstitial", "show"));
-        Assert.False(VX_AdManager.loseFocusFromOpenAds);
+        Assert.False(run.Fixture.Engine.Parts.Get<VX_AdManager>()!.loseFocusFromOpenAds);
         run.Fixture.Engine.NotifyPause(true);
         run.Fixture.Engine.NotifyPause(false);
         run.Wait(0.1);
@@ -210,7 +210,7 @@ public class PlacementPolicyTests
         run.Wait(2);
         Assert.Equal(2, run.Count("interstitial", "request"));
         Assert.Equal(1, run.Count("interstitial", "load"));
-        Assert.True(GoogleAds.isInterstitialLoaded);
+        Assert.True(run.Fixture.Engine.Parts.Get<VX_AdManager>()!.googleAdsManager!.googleAds!.isInterstitialLoaded);
         // While one is loaded a request does nothing.
         run.Adapter.RequestInterstitial();
         Assert.Equal(2, run.Count("interstitial", "request"));
@@ -226,9 +226,9 @@ public class PlacementPolicyTests
         Assert.Equal("rewarded", run.Network.Showing);
         // Quit with the video up.
         run.Fixture.Restart(1);
-        Assert.False(GoogleAds.isInitialized || GoogleAds.isbannerLoaded || VX_AdManager.justShowInters || VX_AdManager.loseFocusFromOpenAds);
+        Assert.False(run.Fixture.Engine.Parts.Get<VX_AdManager>()!.googleAdsManager!.googleAds!.isInitialized || run.Fixture.Engine.Parts.Get<VX_AdManager>()!.googleAdsManager!.googleAds!.isbannerLoaded || run.Fixture.Engine.Parts.Get<VX_AdManager>()!.justShowInters || run.Fixture.Engine.Parts.Get<VX_AdManager>()!.loseFocusFromOpenAds);
         run.Wait(4);
-        Assert.True(GoogleAds.isbannerLoaded && VX_AdManager.IsRewardedVideoLoaded());
+        Assert.True(run.Fixture.Engine.Parts.Get<VX_AdManager>()!.googleAdsManager!.googleAds!.isbannerLoaded && VX_AdManager.IsRewardedVideoLoaded(run.Fixture.Engine));
         Assert.Equal(0, run.Undos);
         Assert.Equal("none", run.Network.Showing);
     }

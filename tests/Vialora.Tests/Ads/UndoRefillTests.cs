@@ -11,7 +11,7 @@ public class UndoRefillTests
     {
         var run = new AdsRun(config).Start();
         var f = run.Fixture;
-        f.RunUntil(() => VX_AdManager.IsRewardedVideoLoaded(), 8, "a loaded video");
+        f.RunUntil(() => VX_AdManager.IsRewardedVideoLoaded(run.Fixture.Engine), 8, "a loaded video");
         foreach (var (from, to) in new[] { (0, 2), (1, 0) })
         {
             Assert.True(f.TapTube(from));

@@ -32,7 +32,7 @@ public class VideoOfferDismissTests
     {
         using var run = new AdsRun().Start();
         var f = run.Fixture;
-        f.RunUntil(() => VX_AdManager.IsRewardedVideoLoaded(), 8, "a loaded video");
+        f.RunUntil(() => VX_AdManager.IsRewardedVideoLoaded(run.Fixture.Engine), 8, "a loaded video");
         Assert.True(f.TapButton("Undo"));
         var offer = f.Game.videoOffer!;
         f.Wait(1);

@@ -36,7 +36,7 @@ public class VideoOfferTests
         Assert.True(f.TapTube(0));
         Assert.True(f.TapTube(2));
         f.RunUntil(() => f.Board()[2].Count == 1 && !f.Game.ActiveTubes.Any(t => t.Busy), 5, "the pour");
-        f.RunUntil(() => VX_AdManager.IsRewardedVideoLoaded() && f.Game.UndoAvailable, 8, "a loaded video and undo ready");
+        f.RunUntil(() => VX_AdManager.IsRewardedVideoLoaded(run.Fixture.Engine) && f.Game.UndoAvailable, 8, "a loaded video and undo ready");
         return run;
     }
 
@@ -118,7 +118,7 @@ public class VideoOfferTests
         // Another try needs no pour in between: the card comes again, and a new video once one has loaded.
         f.Host.RunFrame();
         Assert.True(f.Game.Btn_Undo.Interactable);
-        f.RunUntil(() => VX_AdManager.IsRewardedVideoLoaded(), 5, "the next video");
+        f.RunUntil(() => VX_AdManager.IsRewardedVideoLoaded(run.Fixture.Engine), 5, "the next video");
         Assert.True(f.TapButton("Undo"));
         Assert.True(f.Game.videoOffer!.Shown);
     }
@@ -127,7 +127,7 @@ public class VideoOfferTests
     public void The_extra_tube_asks_first_with_its_own_question()
     {
         using var run = new AdsRun(level: 10).Start();
-        run.Fixture.RunUntil(() => VX_AdManager.IsRewardedVideoLoaded(), 8, "a loaded video");
+        run.Fixture.RunUntil(() => VX_AdManager.IsRewardedVideoLoaded(run.Fixture.Engine), 8, "a loaded video");
         var tubes = run.Fixture.Game.ActiveTubes.Count;
         Assert.True(run.Fixture.TapButton("MoreTube"));
         var offer = run.Fixture.Game.videoOffer!;

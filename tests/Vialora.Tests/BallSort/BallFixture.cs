@@ -49,7 +49,7 @@ public sealed class BallFixture : IDisposable
     {
         Assert.True(TapButton("BallSort"));
         Host.RunFrames(2);
-        var screen = BallSortScreen.Instance!.Transform;
+        var screen = Engine.Parts.Get<BallSortScreen>()!.Transform;
         for (var i = 0; i < 60 && screen.LocalPosition.X != 0; i++) Host.RunFrame();
         Assert.Equal(0f, screen.LocalPosition.X);
     }
@@ -61,9 +61,9 @@ public sealed class BallFixture : IDisposable
         return Start();
     }
 
-    public GridTube Board => GridTube.Instance!;
-    public LevelController Levels => LevelController.Instance!;
-    public Undo Undo => Vialora.BallSort.Undo.Instance!;
+    public GridTube Board => Engine.Parts.Get<GridTube>()!;
+    public LevelController Levels => Engine.Parts.Get<LevelController>()!;
+    public Undo Undo => Engine.Parts.Get<Undo>()!;
     public Vialora.BallSort.Tube Tube(int i) => Board.tubes_[i];
 
     public void Wait(double seconds) => Host.Wait(seconds);
@@ -71,7 +71,7 @@ public sealed class BallFixture : IDisposable
     /// <summary>A player's tap on tube <paramref name="i"/> through hit-testing, then one frame.</summary>
     public bool TapTube(int i)
     {
-        var target = BallSortScreen.TubeTapTarget(i, out var problem) ?? throw new InvalidOperationException(problem);
+        var target = BallSortScreen.TubeTapTarget(Engine, i, out var problem) ?? throw new InvalidOperationException(problem);
         return TapWorld(Centre(target.RectTransform));
     }
 

@@ -88,7 +88,7 @@ public class BallMoveTests
         f.Wait(0.2);
         Assert.False(f.Tube(0).Effect!.GameObject.ActiveSelf);
         Assert.False(f.Levels.PopupAwesome.ActiveSelf);
-        Assert.Equal(["filled"], BallSounds.Instance!.Played.Select(p => p.Cue));
+        Assert.Equal(["filled"], f.Engine.Parts.Get<BallSounds>()!.Played.Select(p => p.Cue));
     }
 
     [Fact]
@@ -107,7 +107,7 @@ public class BallMoveTests
         Assert.False(f.Tube(1).Effect!.GameObject.ActiveSelf);
         Assert.False(f.Tube(3).Effect!.GameObject.ActiveSelf);
         Assert.Contains("ball sort level solved", f.Messages(LogType.Log));
-        Assert.Equal(["win"], BallSounds.Instance!.Played.Select(p => p.Cue));
+        Assert.Equal(["win"], f.Engine.Parts.Get<BallSounds>()!.Played.Select(p => p.Cue));
     }
 
     [Fact]
@@ -117,7 +117,7 @@ public class BallMoveTests
         f.TapTube(1);
         var button = f.Engine.ActiveButtons().Last(b => b.GameObject.Name == "BallUndo");
         // The solving tap and the undo land in one frame.
-        f.Engine.TapAt(BallFixture.Centre(BallSortScreen.TubeTapTarget(0, out _)!.RectTransform));
+        f.Engine.TapAt(BallFixture.Centre(BallSortScreen.TubeTapTarget(f.Engine, 0, out _)!.RectTransform));
         f.Engine.TapAt(BallFixture.Centre(button.GameObject.RectTransform));
         f.Wait(0.5);
         Assert.False(f.Levels.PopupAwesome.ActiveSelf);

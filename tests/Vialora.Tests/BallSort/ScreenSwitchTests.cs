@@ -12,12 +12,12 @@ public class ScreenSwitchTests
     public void TheBallScreenIsBuiltOnlyWhenFirstOpened()
     {
         using var f = new BallFixture().Level(1, [0, 0, 1, 1], [0, 0, 1, 1]).Start(open: false);
-        Assert.Equal(ScreenSwitch.Play, ScreenSwitch.Shown);
-        Assert.Null(LevelController.Instance);
-        Assert.Null(GridTube.Instance);
+        Assert.Equal(ScreenSwitch.Play, ScreenSwitch.Shown(f.Engine));
+        Assert.Null(f.Engine.Parts.Get<LevelController>());
+        Assert.Null(f.Engine.Parts.Get<GridTube>());
         f.Open();
-        Assert.Equal(ScreenSwitch.BallSort, ScreenSwitch.Shown);
-        Assert.NotNull(GridTube.Instance);
+        Assert.Equal(ScreenSwitch.BallSort, ScreenSwitch.Shown(f.Engine));
+        Assert.NotNull(f.Engine.Parts.Get<GridTube>());
     }
 
     [Fact]
@@ -36,7 +36,7 @@ public class ScreenSwitchTests
         f.TapTube(0);
         Assert.Null(f.Game.from);
         Assert.True(f.TapButton("BallBack"));
-        Assert.Equal(ScreenSwitch.Play, ScreenSwitch.Shown);
+        Assert.Equal(ScreenSwitch.Play, ScreenSwitch.Shown(f.Engine));
         f.Wait(0.5);
         Assert.Equal(board, f.Board());
         Assert.Equal(history, f.Game.PreviousState.Levels.Count);
@@ -69,10 +69,10 @@ public class ScreenSwitchTests
         using var f = new BallFixture().Level(1, [0, 1, 1, 1], [0, 0, 0, 1], [0, 0, 0, 0]).Start();
         f.TapTube(1);
         var back = f.Engine.ActiveButtons().Last(b => b.GameObject.Name == "BallBack");
-        f.Engine.TapAt(BallFixture.Centre(BallSortScreen.TubeTapTarget(0, out _)!.RectTransform));
+        f.Engine.TapAt(BallFixture.Centre(BallSortScreen.TubeTapTarget(f.Engine, 0, out _)!.RectTransform));
         f.Engine.TapAt(BallFixture.Centre(back.GameObject.RectTransform));
         f.Wait(1);
-        Assert.Equal(ScreenSwitch.Play, ScreenSwitch.Shown);
+        Assert.Equal(ScreenSwitch.Play, ScreenSwitch.Shown(f.Engine));
         f.Open();
         Assert.True(f.Levels.PopupAwesome.ActiveInHierarchy);
         Assert.True(f.Levels.panel_.ActiveInHierarchy);

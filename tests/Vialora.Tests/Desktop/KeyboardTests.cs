@@ -51,7 +51,7 @@ public class KeyboardTests
     public void TubeKeysGoThroughTheTutorialsTapTargets()
     {
         using var f = new PlayFixture().Level(1, [1, 1], [1, 1]).Start();
-        var tutorial = Vialora.Ui.PopupTutorial.Instance!;
+        var tutorial = f.Engine.Parts.Get<Vialora.Ui.PopupTutorial>()!;
         Assert.True(tutorial.Tube_A!.ActiveSelf);
         Key(f, "ONE");
         Assert.True(tutorial.Tube_B!.ActiveSelf);

@@ -57,8 +57,8 @@ public class FpsDisplayTests
     public void The_second_line_shows_the_stamped_load_time()
     {
         using var f = new ToolsFixture();
-        FPSDisplay.startTime = 0.25f;
-        FPSDisplay.thisTime = 1.5f;
+        LoadTime.Of(f.Engine).startTime = 0.25f;
+        LoadTime.Of(f.Engine).thisTime = 1.5f;
         f.Key("F2");
         Assert.Equal("targetFrameRate:60 - vSyncCount:0 - LoadTime:1.25", f.Fps.Line2);
     }

@@ -17,7 +17,7 @@ public sealed class ToolsFixture : IDisposable
         Play = new PlayFixture().Level(1, board).Start();
     }
 
-    public ToolSwitch Tools => ToolSwitch.Instance!;
+    public ToolSwitch Tools => Engine.Parts.Get<ToolSwitch>()!;
     public Console Console => Tools.Console;
     public FPSDisplay Fps => Tools.Fps;
     public TuningPanel Tuning => Tools.Tuning;

@@ -42,7 +42,8 @@ internal static class MasteryPlay
         f.RunUntil(() => f.Game.Win.ActiveSelf, 5, "the praise over the won board");
         Assert.NotNull(Controller(f).SessionKind);
         f.RunUntil(() => f.TapButton("Next"), 5, "the praise's Next");
-        f.RunUntil(() => Controller(f).SessionKind == null, 5, "Next leaves the won board");
+        // Next leaves once the win is scored, and a daily's par is searched on a worker: wait in real time too.
+        f.RunUntilServices(() => Controller(f).SessionKind == null, "Next leaves the won board");
         Assert.False(f.Game.Win.ActiveSelf);
         Assert.True(Controller(f).List.Shown, "the list shows the score");
     }

@@ -125,7 +125,7 @@ public class ReplayTests
         foreach (var m in moves) Pour(f, m[0], m[1]);
         f.RunUntil(() => f.Game.Win.ActiveSelf && LevelResults.Best(f.Store, 2) != null, 5, "the replay's win scored");
         Assert.Equal((stars, pours), LevelResults.Best(f.Store, 2));
-        Assert.Equal(stars, StarKeeper.LastStars);
+        Assert.Equal(stars, f.Engine.Parts.Get<StarKeeper>()!.LastStars);
         Assert.Equal(5, f.Engine.LevelInPlay);
         LeaveWin(f);
         Assert.Equal(5, f.Engine.LevelInPlay);

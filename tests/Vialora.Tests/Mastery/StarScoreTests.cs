@@ -34,9 +34,9 @@ public class StarScoreTests
             }
         }
 
-        f.RunUntilServices(() => StarKeeper.LastStars != 0, "the win scored");
+        f.RunUntilServices(() => f.Engine.Parts.Get<StarKeeper>()!.LastStars != 0, "the win scored");
         Assert.True(f.Game.Win.ActiveSelf);
-        Assert.Equal(stars, StarKeeper.LastStars);
+        Assert.Equal(stars, f.Engine.Parts.Get<StarKeeper>()!.LastStars);
         Assert.Equal((stars, 7 + wasted), LevelResults.Best(f.Store, 14));
         Assert.Equal($"Pours {7 + wasted}     Par 7", f.Game.Win.Find("Praise/Score")!.GetComponent<Vialora.Platform.Ui.Text>()!.Value);
     }
@@ -49,8 +49,8 @@ public class StarScoreTests
     {
         using var f = Playing(extraTube: true, level: 9, extraTubes: extraTubes);
         foreach (var move in BoardSolver.SolveShortest(Board).Moves) Pour(f, move);
-        f.RunUntilServices(() => StarKeeper.LastStars != 0, "the win scored");
-        Assert.Equal(stars, StarKeeper.LastStars);
+        f.RunUntilServices(() => f.Engine.Parts.Get<StarKeeper>()!.LastStars != 0, "the win scored");
+        Assert.Equal(stars, f.Engine.Parts.Get<StarKeeper>()!.LastStars);
         Assert.Equal(stars, LevelResults.BestStars(f.Store, 9));
     }
 
@@ -60,7 +60,7 @@ public class StarScoreTests
         using var f = Playing(extraTube: false);
         LevelResults.Record(f.Store, 14, 2, 9);
         foreach (var move in BoardSolver.SolveShortest(Board).Moves) Pour(f, move);
-        f.RunUntilServices(() => StarKeeper.LastStars != 0, "the win scored");
+        f.RunUntilServices(() => f.Engine.Parts.Get<StarKeeper>()!.LastStars != 0, "the win scored");
         Assert.Equal((3, 7), LevelResults.Best(f.Store, 14));
 
         Assert.False(LevelResults.Record(f.Store, 14, 3, 8));
@@ -79,7 +79,7 @@ public class StarScoreTests
         f.Restart();
         Assert.Equal((2, true), (LevelAttempt.Pours(f.Store), f.Store.HasKey("SavedLevel")));
         foreach (var move in moves.Skip(1)) Pour(f, move);
-        f.RunUntilServices(() => StarKeeper.LastStars != 0, "the win scored");
+        f.RunUntilServices(() => f.Engine.Parts.Get<StarKeeper>()!.LastStars != 0, "the win scored");
         Assert.Equal((2, 8), LevelResults.Best(f.Store, 14));
     }
 

@@ -37,7 +37,7 @@ internal sealed class NotificationRun : IDisposable
 
     public bool? Enable { get; set; }
 
-    public NotificationSystem System => NotificationSystem.instance ?? throw new InvalidOperationException("no notification component");
+    public NotificationSystem System => Fixture.Engine.Parts.Get<NotificationSystem>() ?? throw new InvalidOperationException("no notification component");
 
     public static DateTime Parse(string local) => DateTime.Parse(local, CultureInfo.InvariantCulture);
 

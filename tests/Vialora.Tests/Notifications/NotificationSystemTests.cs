@@ -61,8 +61,8 @@ public class NotificationSystemTests
         Assert.Equal(24, run.System.almostHours);
         var n = Assert.Single(run.Scheduled);
         Assert.Equal(At("2030-12-27T00:05:09"), n.DueLocal);
-        Assert.Equal(FireBaseController.notify_day_title_value, n.Title);
-        Assert.Equal(FireBaseController.notify_day_content_value, n.Content);
+        Assert.Equal(RemoteValues.Of(run.Fixture.Engine).notify_day_title_value, n.Title);
+        Assert.Equal(RemoteValues.Of(run.Fixture.Engine).notify_day_content_value, n.Content);
     }
 
     [Theory]
@@ -128,7 +128,7 @@ public class NotificationSystemTests
         run.Start();
         Assert.Equal([At("2031-01-01T16:00:00"), At("2031-01-08T16:00:00")], run.Scheduled.Select(n => n.DueLocal));
         Assert.Contains("can't start a notification with time <=0", run.Lines);
-        Assert.All(run.Scheduled, n => Assert.Equal(FireBaseController.notify_week_content_value, n.Content));
+        Assert.All(run.Scheduled, n => Assert.Equal(RemoteValues.Of(run.Fixture.Engine).notify_week_content_value, n.Content));
     }
 
     [Fact]
@@ -140,7 +140,7 @@ public class NotificationSystemTests
         };
         run.Start();
         Assert.Equal([At("2030-12-25T11:00:00"), At("2030-12-25T12:00:00"), At("2030-12-25T13:00:00"), At("2030-12-30T10:00:00")], run.Scheduled.Select(n => n.DueLocal));
-        Assert.All(run.Scheduled, n => Assert.Equal(FireBaseController.notify_day_content_value, n.Content));
+        Assert.All(run.Scheduled, n => Assert.Equal(RemoteValues.Of(run.Fixture.Engine).notify_day_content_value, n.Content));
     }
 
     [Fact]
@@ -223,7 +223,7 @@ public class NotificationSystemTests
         Platform.Notifications.ReminderBook.Load(run.Fixture.Store).Add(due);
         run.Start();
         var notifier = (Platform.Notifications.ReminderNotifier)run.Notifier;
-        Assert.True(notifier.Failures > 0);
+        run.Fixture.RunUntilServices(() => notifier.Failures > 0, "the failed post");
         // The pass cancelled what was still to come and scheduled afresh; what is owed stays.
         Assert.Equal(7, run.Pending.Count);
         Assert.Equal("owed", run.Pending[0].Id);
@@ -256,7 +256,7 @@ public class NotificationSystemTests
         var first = run.System;
         var other = new Platform.Scene.SceneObject("Other", first.GameObject.Parent!).AddComponent(new NotificationSystem { _enableNotify = true });
         run.Fixture.Wait(11);
-        Assert.Same(first, NotificationSystem.instance);
+        Assert.Same(first, run.Fixture.Engine.Parts.Get<NotificationSystem>());
         Assert.False(other.GameObject.ActiveSelf);
         Assert.Single(run.Lines, l => l.StartsWith("-- Init Notification --", StringComparison.Ordinal));
     }

@@ -123,7 +123,7 @@ public class RulesTests
         var at = f.Tube(1).Transform.Position;
         Assert.Contains(f.Game.FireworkPool, fx => fx.GameObject.ActiveSelf && System.Numerics.Vector3.Distance(fx.Transform.Position, at) < 0.01f);
         f.Wait(5);
-        var ops = Vialora.Tube.AudioManager.Instance!.Calls.Select(c => c.Op).ToList();
+        var ops = f.Engine.Parts.Get<Vialora.Tube.AudioManager>()!.Calls.Select(c => c.Op).ToList();
         var expected = new[] { "StartPouringMusic", "StopPouringMusic", "PlaySoundFilled", "PlaySoundWin" };
         var first = ops.IndexOf("StartPouringMusic");
         Assert.Equal(expected, ops.Skip(first).Take(4));

@@ -31,4 +31,19 @@ public class SideBySideSettingsTests
         Assert.Equal((8, 3), (first.Store.GetInt("CurrentLevel"), second.Store.GetInt("CurrentLevel")));
         Assert.Equal((false, 4), (first.Store.HasKey("CurrentTube"), second.ChosenTubeSkin));
     }
+
+    [Fact]
+    public void The_same_bad_value_is_warned_of_once_in_each_game()
+    {
+        var firstLog = new Logger();
+        var secondLog = new Logger();
+        using var first = Bare(firstLog);
+        using var second = Bare(secondLog);
+        first.Store.SetInt("CurrentLevel", -5);
+        second.Store.SetInt("CurrentLevel", -5);
+
+        for (var i = 0; i < 3; i++) Assert.Equal((0, 0), (first.LevelInPlay, second.LevelInPlay));
+        Assert.Contains("stored CurrentLevel -5 is out of range", Assert.Single(firstLog.Snapshot()).Message);
+        Assert.Contains("stored CurrentLevel -5 is out of range", Assert.Single(secondLog.Snapshot()).Message);
+    }
 }

@@ -176,7 +176,7 @@ public class WindowShapeTests
     public void LevelOnesHandAndTapTargetsStayOnTheirTubesWhenTheWindowTurnsLandscape()
     {
         using var f = new PlayFixture().Level(1, [1, 1], [1, 1], []).Start();
-        var t = Vialora.Ui.PopupTutorial.Instance!;
+        var t = f.Engine.Parts.Get<Vialora.Ui.PopupTutorial>()!;
         f.RunUntil(() => t.Hand!.ActiveSelf, 3, "the hand");
         f.Wait(0.5);
         var hand = t.Hand!.Transform;

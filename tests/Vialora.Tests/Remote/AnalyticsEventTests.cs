@@ -38,8 +38,8 @@ public sealed class AnalyticsEventTests
         run.Fake.Dependencies = new TaskCompletionSource<DependencyStatus>().Task; // never answers
         run.Fixture.Store.SetInt("CurrentLevel", 1);
         run.Fixture.Start(5);
-        FireBaseController.LogEvent("Setting_Click");
-        FireBaseController.LogEvent("x", "y", 1);
+        FireBaseController.LogEvent(run.Fixture.Engine, "Setting_Click");
+        FireBaseController.LogEvent(run.Fixture.Engine, "x", "y", 1);
         Assert.Equal(["attribution level_2 level_value=2", "social fb_mobile_activate_app"], run.Described);
     }
 

@@ -9,13 +9,13 @@ public sealed class NginxRemoteTests
 {
     private const string Values = """{"display_banner_ads": false, "game_play_level_logevent_name": 5, "list_big_ads": "big", "number_win_after_inters": 3}""";
 
-    private static void AssertServedValues()
+    private static void AssertServedValues(RemoteValues values)
     {
-        Assert.False(FireBaseController.display_banner_ads_value);
-        Assert.Equal(5, FireBaseController.game_play_level_logevent_name_value);
+        Assert.False(values.display_banner_ads_value);
+        Assert.Equal(5, values.game_play_level_logevent_name_value);
         // Not mirrored: only the kept body brings these back in a run that got a 304 first.
-        Assert.Equal("big", FireBaseController.list_big_ads_value);
-        Assert.Equal(3, FireBaseController.number_win_after_inters_value);
+        Assert.Equal("big", values.list_big_ads_value);
+        Assert.Equal(3, values.number_win_after_inters_value);
     }
 
     private static string Answer(RemoteRun run) => run.Dump("remoteFetch").GetProperty("answer").GetString()!;
@@ -30,7 +30,7 @@ public sealed class NginxRemoteTests
         using var run = new RemoteRun(() => RemoteConfigService.For(nginx.Url("/remote.json"), clock: clock));
 
         run.Start();
-        AssertServedValues();
+        AssertServedValues(RemoteValues.Of(run.Fixture.Engine));
         Assert.Equal([200], nginx.Statuses());
         Assert.Equal("body", Answer(run));
 
@@ -49,12 +49,12 @@ public sealed class NginxRemoteTests
         Assert.DoesNotContain("if-none-match=- ", nginx.AccessLog()[1]);
         Assert.Equal(("success", "notModified"), (run.Dump("remoteFetch").GetProperty("status").GetString(), Answer(run)));
         Assert.Contains(run.Lines, l => l.EndsWith("not modified (HTTP 304); values kept"));
-        AssertServedValues();
+        AssertServedValues(RemoteValues.Of(run.Fixture.Engine));
 
         // The next run's first fetch is conditional too, and its 304 stands for the whole body it kept.
         run.Restart();
         Assert.Equal([200, 304, 304], nginx.Statuses());
-        AssertServedValues();
+        AssertServedValues(RemoteValues.Of(run.Fixture.Engine));
 
         // A new file is a new body: the validators no longer match.
         File.WriteAllText(file + ".new", """{"display_banner_ads": true, "list_big_ads": "bigger"}""");
@@ -63,8 +63,8 @@ public sealed class NginxRemoteTests
         clock.Advance(TimeSpan.FromMinutes(6));
         run.Resume();
         Assert.Equal([200, 304, 304, 200], nginx.Statuses());
-        Assert.True(FireBaseController.display_banner_ads_value);
-        Assert.Equal("bigger", FireBaseController.list_big_ads_value);
-        Assert.Equal(5, FireBaseController.game_play_level_logevent_name_value);
+        Assert.True(RemoteValues.Of(run.Fixture.Engine).display_banner_ads_value);
+        Assert.Equal("bigger", RemoteValues.Of(run.Fixture.Engine).list_big_ads_value);
+        Assert.Equal(5, RemoteValues.Of(run.Fixture.Engine).game_play_level_logevent_name_value);
     }
 }

@@ -175,7 +175,7 @@ public class PlacementTests
         }
         var hints = DesktopPlay.Of(f.Engine)!.Hints;
         Assert.Equal(board is "stuck" || board.StartsWith("dead end"), hints.StuckShown);
-        var tutorial = Vialora.Ui.PopupTutorial.Instance!;
+        var tutorial = f.Engine.Parts.Get<Vialora.Ui.PopupTutorial>()!;
         var canvas = f.Game.TxtLevel.GameObject.Parent!;
         var pieces = new[]
             {
@@ -199,7 +199,7 @@ public class PlacementTests
         f.Store.SetInt("nUndo", 5);
         f.Start();
         f.Wait(1.2);
-        var tutorial = Vialora.Ui.PopupTutorial.Instance!;
+        var tutorial = f.Engine.Parts.Get<Vialora.Ui.PopupTutorial>()!;
         f.TapTube(0); // through Tube_A: the second step's card comes
         f.TapTube(3);
         f.Wait(4);

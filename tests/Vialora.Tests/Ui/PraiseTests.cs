@@ -12,7 +12,7 @@ public class PraiseTests
         f.TapTube(0);
         f.TapTube(1);
         for (var i = 0; i < 600 && !f.Game.Win.ActiveSelf; i++) f.Host.RunFrame();
-        var praise = PopupAwesome.Instance!;
+        var praise = f.Engine.Parts.Get<PopupAwesome>()!;
         var next = praise.next_btn!;
         Assert.Equal("Appear", praise.skele!.Current(1)!.Name);
         f.Wait(praise.NextDelay - 0.05);
@@ -33,7 +33,7 @@ public class PraiseTests
     public void TheSecondWinPlaysThePraiseFromTheStartAgain()
     {
         using var f = Board([1, 1], [1, 1]).Start();
-        var praise = PopupAwesome.Instance!;
+        var praise = f.Engine.Parts.Get<PopupAwesome>()!;
         f.Game.Win.SetActive(true);
         praise.PlayAnimation();
         f.Wait(2);
@@ -52,7 +52,7 @@ public class PraiseTests
     {
         using var f = Board([1, 1], [1, 1]).Start();
         f.Game.Win.SetActive(true);
-        var praise = PopupAwesome.Instance!;
+        var praise = f.Engine.Parts.Get<PopupAwesome>()!;
         praise.PlayAnimation();
         f.Wait(2);
         praise.ResetAnimation();

@@ -17,9 +17,9 @@ public class SettingsTests
         if (sound is { } s) f.Store.SetInt("sound", s);
         if (vibrate is { } v) f.Store.SetInt("vibrate", v);
         using var _ = f.Start();
-        var settings = GameSetting.Instance!;
-        Assert.Equal(soundOn, GameSetting.GetSound(f.Store));
-        Assert.Equal(vibrateOn, GameSetting.GetVibrate(f.Store));
+        var settings = f.Engine.Parts.Get<GameSetting>()!;
+        Assert.Equal(soundOn, GameSetting.GetSound(f.Engine));
+        Assert.Equal(vibrateOn, GameSetting.GetVibrate(f.Engine));
         Assert.Equal(!soundOn, settings.x_sound!.ActiveSelf);
         Assert.Equal(!vibrateOn, settings.x_vibrate!.ActiveSelf);
     }
@@ -38,7 +38,7 @@ public class SettingsTests
         f.Tap("Sound");
         Assert.Equal(after, f.Store.GetInt("sound"));
         Assert.Equal(expected, f.Events()[^1]);
-        Assert.Equal(after != 0, GameSetting.Instance!.x_sound!.ActiveSelf);
+        Assert.Equal(after != 0, f.Engine.Parts.Get<GameSetting>()!.x_sound!.ActiveSelf);
     }
 
     [Fact]
@@ -50,7 +50,7 @@ public class SettingsTests
         f.Tap("Vibrate");
         Assert.Equal(1, f.Store.GetInt("vibrate"));
         Assert.Equal(20, Assert.Single(f.Engine.Device.Vibrations).Milliseconds);
-        Assert.False(GameSetting.Instance!.x_vibrate!.ActiveSelf);
+        Assert.False(f.Engine.Parts.Get<GameSetting>()!.x_vibrate!.ActiveSelf);
         f.Tap("Vibrate");
         Assert.Equal(0, f.Store.GetInt("vibrate"));
         Assert.Single(f.Engine.Device.Vibrations);
@@ -68,7 +68,7 @@ public class SettingsTests
         f.TapTube(1);
         f.Wait(5);
         Assert.True(f.Game.Win.ActiveSelf);
-        Assert.DoesNotContain(AudioManager.Instance!.Calls, c => c.Op is "PlaySoundFilled" or "PlaySoundWin" or "StartPouringMusic");
+        Assert.DoesNotContain(f.Engine.Parts.Get<AudioManager>()!.Calls, c => c.Op is "PlaySoundFilled" or "PlaySoundWin" or "StartPouringMusic");
         Assert.Single(f.Engine.Device.Vibrations);
     }
 
@@ -79,9 +79,9 @@ public class SettingsTests
         f.TapTube(0);
         f.TapTube(1);
         f.Wait(0.2);
-        GameSetting.Instance!.OnClickSound();
+        f.Engine.Parts.Get<GameSetting>()!.OnClickSound();
         f.Wait(4);
-        var ops = AudioManager.Instance!.Calls.Select(c => c.Op).ToList();
+        var ops = f.Engine.Parts.Get<AudioManager>()!.Calls.Select(c => c.Op).ToList();
         Assert.Contains("StartPouringMusic", ops);
         Assert.Contains("StopPouringMusic", ops.Skip(ops.IndexOf("StartPouringMusic")));
         Assert.DoesNotContain("PlaySoundWin", ops);
@@ -95,7 +95,7 @@ public class SettingsTests
         f.Wait(0.5);
         f.Tap("Telemetry");
         Assert.Equal(0, f.Store.GetInt("telemetry"));
-        Assert.True(GameSetting.Instance!.x_telemetry!.ActiveSelf);
+        Assert.True(f.Engine.Parts.Get<GameSetting>()!.x_telemetry!.ActiveSelf);
         var before = f.EventCount();
         f.Tap("Sound");
         f.Tap("CloseSetting");

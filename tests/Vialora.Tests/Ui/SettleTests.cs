@@ -27,7 +27,7 @@ public class SettleTests
                 f.Store.SetInt("CurrentLevel", 0);
                 f.Start();
                 f.Wait(1.5);
-                var hand = PopupTutorial.Instance!.Hand!;
+                var hand = f.Engine.Parts.Get<PopupTutorial>()!.Hand!;
                 Assert.True(hand.ActiveSelf);
                 return (f, () => hand.Transform.Position.Y);
             }

@@ -21,15 +21,15 @@ public class ShopTests
         var f = Board([1, 2], [2, 1], []);
         if (stored is { } s) f.Store.SetInt("img_index", s);
         using var _ = f.Start();
-        Assert.Equal(index, ContentThemController.Instance!.GetImgIndex());
+        Assert.Equal(index, f.Engine.Parts.Get<ContentThemController>()!.GetImgIndex());
         Assert.Equal(picture, Shown(f));
         // The theme page is first activated while the scene is built, before analytics is up: the gate drops it.
         Assert.DoesNotContain("Shop_Theme_" + index + "_Click", f.Events());
-        var thumbs = ContentThemController.Instance.btn_them;
+        var thumbs = f.Engine.Parts.Get<ContentThemController>()!.btn_them;
         for (var k = 1; k <= thumbs.Count; k++)
         {
             Assert.Equal(k == index ? ContentThemController.Selected : ContentThemController.Unselected, thumbs[k - 1].Color);
-            Assert.Equal(k == index, ContentThemController.Instance.Marks[k - 1].ActiveSelf);
+            Assert.Equal(k == index, f.Engine.Parts.Get<ContentThemController>()!.Marks[k - 1].ActiveSelf);
         }
     }
 
@@ -37,7 +37,7 @@ public class ShopTests
     public void ThemeWithoutAPictureKeepsTheOneShown()
     {
         using var f = Board([1, 2], [2, 1], []).Start();
-        var themes = ContentThemController.Instance!;
+        var themes = f.Engine.Parts.Get<ContentThemController>()!;
         themes.SetSelected(2);
         themes.SetSelected(9);
         Assert.Equal("BGs/Vialora_BGs2BG_2", Shown(f));
@@ -53,7 +53,7 @@ public class ShopTests
         var f = Board([1, 2], [2, 1], []);
         if (atLaunch) f.Store.SetInt("img_index", 9);
         using var _ = f.Start();
-        if (!atLaunch) ContentThemController.Instance!.SetSelected(9);
+        if (!atLaunch) f.Engine.Parts.Get<ContentThemController>()!.SetSelected(9);
         Assert.Single(f.Messages(LogType.Warning), m => m.Contains("theme 9"));
     }
 
@@ -63,7 +63,7 @@ public class ShopTests
         using var f = Board([1, 2], [2, 1], []).Start();
         f.Tap("Shop");
         f.Wait(0.6);
-        var tab = PopupShopTab.Instance!;
+        var tab = f.Engine.Parts.Get<PopupShopTab>()!;
         Assert.Equal(["Shop_Click", "Tab_Tube_Click"], f.Events());
         Assert.Equal((0, "TUBE"), (tab.GetTabNumber(), tab.title_shop!.Value));
         Assert.True(tab.scroll_view_tube!.ActiveSelf);

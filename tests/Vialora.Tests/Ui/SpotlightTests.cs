@@ -27,7 +27,7 @@ public class SpotlightTests
 
     private static void Check(AdsRun run, string what, bool closing)
     {
-        var t = PopupTutorial.Instance!;
+        var t = run.Fixture.Engine.Parts.Get<PopupTutorial>()!;
         var game = run.Fixture.Game;
         var button = game.btn_ads.GameObject.RectTransform;
         var at = new Vector2(button.Position.X, button.Position.Y);

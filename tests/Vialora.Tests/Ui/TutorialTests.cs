@@ -25,8 +25,8 @@ public class TutorialTests
     public void StoredLevelDecidesTheTutorial(int index, bool tookTube, int shown)
     {
         using var f = AtLevel(index, tookTube);
-        Assert.Equal(shown, UiDump.TutorialShown());
-        var t = PopupTutorial.Instance!;
+        Assert.Equal(shown, UiDump.TutorialShown(f.Engine));
+        var t = f.Engine.Parts.Get<PopupTutorial>()!;
         if (shown == 0) return;
         Assert.Equal(shown == 1, t.panel_lv_1!.ActiveSelf);
         Assert.Equal(shown == 2, t.panel_lv_2!.ActiveSelf);
@@ -37,7 +37,7 @@ public class TutorialTests
     public void LevelOneHandGuidesTheFirstPour()
     {
         using var f = AtLevel(0);
-        var t = PopupTutorial.Instance!;
+        var t = f.Engine.Parts.Get<PopupTutorial>()!;
         Assert.False(t.Hand!.ActiveSelf);
         f.Wait(1.1);
         Assert.True(t.Hand.ActiveSelf);
@@ -67,7 +67,7 @@ public class TutorialTests
     public void LevelOnePouredTheOtherWayRoundEndsTheTutorial()
     {
         using var f = AtLevel(0);
-        var t = PopupTutorial.Instance!;
+        var t = f.Engine.Parts.Get<PopupTutorial>()!;
         f.Wait(1.1);
         f.TapTube(1); // the second tube's own button: the overlay covers only the first
         Assert.Same(f.Tube(1), f.Game.from);
@@ -84,7 +84,7 @@ public class TutorialTests
     public void LevelTenWonWithoutTheExtraTubeShowsTheWinClearOfTheSpotlight()
     {
         using var f = AtLevel(9);
-        var t = PopupTutorial.Instance!;
+        var t = f.Engine.Parts.Get<PopupTutorial>()!;
         f.Wait(2.5);
         Assert.True(t.panel!.ActiveInHierarchy);
         f.TapTube(0); // the board stays tappable under the spotlight
@@ -93,7 +93,7 @@ public class TutorialTests
         // "Stuck? Take an extra tube" and the darkening would sit over the praise and its next button.
         Assert.False(t.GameObject.ActiveInHierarchy);
         Assert.False(t.panel.ActiveInHierarchy);
-        Assert.Equal(0, UiDump.TutorialShown());
+        Assert.Equal(0, UiDump.TutorialShown(f.Engine));
     }
 
     [Fact]
@@ -105,7 +105,7 @@ public class TutorialTests
         f.Wait(0.3);
         f.Game.Retry();
         f.Wait(1);
-        var hand = PopupTutorial.Instance!.Hand!.Transform;
+        var hand = f.Engine.Parts.Get<PopupTutorial>()!.Hand!.Transform;
         // The 0.1 s dips are over; only one endless bob may be left.
         Assert.Equal(1, f.Engine.Tweens.Kill(hand));
     }
@@ -119,7 +119,7 @@ public class TutorialTests
         f.Wait(0.6);
         f.Game.Retry();
         f.Wait(1.2);
-        var t = PopupTutorial.Instance!;
+        var t = f.Engine.Parts.Get<PopupTutorial>()!;
         Assert.True(t.Tube_A!.ActiveSelf);
         Assert.False(t.Tube_B!.ActiveSelf);
         Assert.False(t.Text_lv1!.ActiveSelf);
@@ -131,7 +131,7 @@ public class TutorialTests
     {
         using var f = AtLevel(0);
         f.Wait(1.2);
-        var t = PopupTutorial.Instance!;
+        var t = f.Engine.Parts.Get<PopupTutorial>()!;
         t.SetActiveTutorial(2);
         var y = t.Hand!.Transform.Position.Y;
         f.Wait(0.3);
@@ -147,17 +147,17 @@ public class TutorialTests
         f.TapTube(0);
         f.TapTube(1);
         f.Wait(1);
-        Assert.Equal(2, UiDump.TutorialShown());
+        Assert.Equal(2, UiDump.TutorialShown(f.Engine));
         f.Wait(4);
         Assert.True(f.Game.Win.ActiveSelf);
-        Assert.Equal(0, UiDump.TutorialShown());
+        Assert.Equal(0, UiDump.TutorialShown(f.Engine));
     }
 
     [Fact]
     public void LevelTenSpotlightClosesThenOpensWhenTheTubeIsTaken()
     {
         using var f = AtLevel(9);
-        var t = PopupTutorial.Instance!;
+        var t = f.Engine.Parts.Get<PopupTutorial>()!;
         Assert.Equal(f.Game.btn_ads.Transform.Position, t.mask!.Transform.Position);
         Assert.Equal(UiScene.SpotlightStartScale, t.mask.Transform.LocalScale.X);
         f.Wait(2.1);
@@ -173,7 +173,7 @@ public class TutorialTests
         Assert.Equal(4, f.Game.ActiveTubes.Count);
         Assert.Equal(1, f.Store.GetInt("UserClickMoreTubeLv10"));
         f.Game.Retry();
-        Assert.Equal(0, UiDump.TutorialShown());
+        Assert.Equal(0, UiDump.TutorialShown(f.Engine));
     }
 
     [Fact]
@@ -183,13 +183,13 @@ public class TutorialTests
         f.Wait(2.5);
         f.TapButton("DestroyTut");
         f.Wait(2.1);
-        var t = PopupTutorial.Instance!;
+        var t = f.Engine.Parts.Get<PopupTutorial>()!;
         Assert.False(t.panel!.ActiveSelf);
         Assert.Equal(t.maxScale, t.mask!.Transform.LocalScale.X, 3);
-        Assert.Equal(10, UiDump.TutorialShown()); // the overlay stays until the next start decides
+        Assert.Equal(10, UiDump.TutorialShown(f.Engine)); // the overlay stays until the next start decides
         f.Game.Retry();
         Assert.True(t.panel.ActiveSelf);
-        Assert.Equal(10, UiDump.TutorialShown());
+        Assert.Equal(10, UiDump.TutorialShown(f.Engine));
     }
 
     [Fact]
@@ -199,7 +199,7 @@ public class TutorialTests
         f.Wait(0.5);
         f.TapButton("DestroyTut");
         f.Wait(4);
-        var t = PopupTutorial.Instance!;
+        var t = f.Engine.Parts.Get<PopupTutorial>()!;
         Assert.Equal(t.maxScale, t.mask!.Transform.LocalScale.X, 3);
         Assert.False(t.Hand_lv10!.ActiveSelf);
     }

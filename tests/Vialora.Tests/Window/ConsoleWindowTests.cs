@@ -9,6 +9,7 @@ namespace Vialora.Tests.Window;
 /// it left out, beside the same run with both switched off (VIALORA_TOOL_CACHE=0, VIALORA_OCCLUDE=0): the player
 /// must see the same pixels, to 1/255 a channel.
 /// </summary>
+[Collection(WindowedCollection.Name)]
 public sealed class ConsoleWindowTests : IDisposable
 {
     private readonly ScratchDir _dir = new();

@@ -8,6 +8,7 @@ namespace Vialora.Tests.Window;
 /// loads big pictures and the font from a smaller mip level; a screenshot must still be drawn from every level, so
 /// the title strip (still text over a still part of the background) reads the same as two frames later.
 /// </summary>
+[Collection(WindowedCollection.Name)]
 public sealed class FirstShotWindowTests : IDisposable
 {
     private readonly ScratchDir _dir = new();

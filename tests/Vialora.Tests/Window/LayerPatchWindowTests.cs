@@ -9,6 +9,7 @@ namespace Vialora.Tests.Window;
 /// frames must come out exactly as with the texture drawn whole every time (VIALORA_LAYER_PATCH=0): a tube left
 /// in the texture where it stood, or one that stopped moving and was not put back, shows here.
 /// </summary>
+[Collection(WindowedCollection.Name)]
 public sealed class LayerPatchWindowTests : IDisposable
 {
     private readonly ScratchDir _dir = new();

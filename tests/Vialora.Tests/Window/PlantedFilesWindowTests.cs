@@ -9,6 +9,7 @@ namespace Vialora.Tests.Window;
 /// the start ends, the shots and the cache are written (the font into the cache folder inside the data folder), and the
 /// file the link names is left as it was.
 /// </summary>
+[Collection(WindowedCollection.Name)]
 public sealed class PlantedFilesWindowTests : IDisposable
 {
     private readonly ScratchDir _dir = new();

@@ -7,6 +7,7 @@ namespace Vialora.Tests.Window;
 /// What another program does to the game's window: stretched too large it is not drawn and the game plays on; destroyed,
 /// the game closes as if the player had closed it. Neither ends the process from inside the X library.
 /// </summary>
+[Collection(WindowedCollection.Name)]
 public sealed class XErrorWindowTests : IDisposable
 {
     private readonly ScratchDir _dir = new();
