@@ -76,6 +76,7 @@ public sealed class RaylibHost : IDisposable
         _supersampleFrames = Environment.GetEnvironmentVariable("VIALORA_SUPERSAMPLE") == "1";
         _toCanvas = ToCanvas;
         _maxViewport = GlLimits.MaxViewport();
+        StartupTrace.Mark("host made");
     }
 
     /// <summary>Opens the window (and the audio device, or silence). Null with a reason when no window can be had.</summary>
@@ -88,6 +89,7 @@ public sealed class RaylibHost : IDisposable
             error = problem;
             return null;
         }
+        StartupTrace.Mark("display probed");
         var textures = early?.Cache ?? new TextureCache();
         error = "";
         StartupTrace.Mark("window host opening");
@@ -99,6 +101,7 @@ public sealed class RaylibHost : IDisposable
             SetLogLevel();
             RL.SetConfigFlags(WindowFlags);
             X11Errors.Install();
+            StartupTrace.Mark("init window");
             RL.InitWindow(DefaultWidth, DefaultHeight, "Vialora");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -256,14 +259,19 @@ public sealed class RaylibHost : IDisposable
             if (!first || _supersampleFrames) ProbeMultisampling();
             // What the tool windows will cover is known now, from this frame's interface pass.
             var hidden = tools && _occlude ? _tools.Hidden(engine.Gui, _box.RenderWidth, _box.RenderHeight) : default;
+            if (first) StartupTrace.Mark("render");
             Render(engine, _supersampleFrames, collected: true, hidden);
+            if (first) StartupTrace.Mark("rendered");
             // The tool windows are a separate last step, drawn over whatever the scene drawing left.
             if (ToolTiming.Enabled) ToolTiming.Begin();
             _tools.Draw(engine.Gui, _box.RenderWidth, _box.RenderHeight);
             if (ToolTiming.Enabled) LastToolsDrawMs = ToolTiming.End();
             Overlay?.Invoke();
             _pacer.FinishDrawing();
+            if (first) StartupTrace.Mark("finished");
             RL.EndDrawing();
+            // The first frame is out now, as a bare window's is at the end of its EndDrawing.
+            if (first) Stats.FirstFrameMs = ProcessClock.Seconds * 1000;
             // The whole frame: update, draw, the GL's drawing finished, and present; not the wait for the next one.
             Stats.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             _still = 0;
@@ -286,7 +294,8 @@ public sealed class RaylibHost : IDisposable
         Stats.AddCpu(FrameStats.ProcessCpuMs());
         if (first)
         {
-            Stats.FirstFrameMs = ProcessClock.Seconds * 1000;
+            // A first frame that was not drawn (a window larger than the GL draws) ends here all the same.
+            if (Stats.FirstFrameMs == 0) Stats.FirstFrameMs = ProcessClock.Seconds * 1000;
             // Pictures loaded from here on go up whole; those of the first frame get the rest of their levels
             // at the next drawn frame.
             _textures.StageScale = 0;
@@ -345,12 +354,19 @@ public sealed class RaylibHost : IDisposable
             return false;
         }
         ProbeMultisampling();
-        // Supersampled shots need every mip level, also of what this shot is the first to load.
+        // Supersampled shots are drawn at twice the size: they need every mip level, also of what this shot is
+        // the first to load.
+        var drawScale = _textures.DrawScale;
+        if (_supersampler != null) _textures.DrawScale = drawScale * 2;
         CompleteStaged();
         var stage = _textures.StageScale;
         _textures.StageScale = 0;
         try { return DrawShot(path); }
-        finally { _textures.StageScale = stage; }
+        finally
+        {
+            _textures.StageScale = stage;
+            _textures.DrawScale = drawScale;
+        }
     }
 
     private unsafe bool DrawShot(string path)
@@ -430,6 +446,7 @@ public sealed class RaylibHost : IDisposable
     {
         WindowState.Apply(engine.Screen);
         _box = Letterbox.Fit(RL.GetRenderWidth(), RL.GetRenderHeight());
+        _textures.DrawScale = _supersampleFrames ? 2 * _box.Scale : _box.Scale;
         var s = engine.Screen;
         s.Width = _box.RenderWidth;
         s.Height = _box.RenderHeight;
