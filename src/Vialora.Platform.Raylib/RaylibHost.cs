@@ -50,7 +50,6 @@ public sealed class RaylibHost : IDisposable
     private bool _toolsShown;
     private bool _probed;
     private LayerCache? _cache;
-    private string? _audioWarning;
     private SceneRenderer? _renderer;
     private Supersampler? _supersampler;
     private bool _supersampleFrames;
@@ -66,12 +65,10 @@ public sealed class RaylibHost : IDisposable
     // Made once: a method group passed as a delegate allocates a new one on every frame.
     private readonly Func<Vector2, (Vector2 Canvas, bool Inside)> _toCanvas;
 
-    private RaylibHost(Task<FontAtlas.Pixels?> fontJob, IAudioDevice audio, string? audioWarning, TextureCache textures)
+    private RaylibHost(Task<FontAtlas.Pixels?> fontJob, TextureCache textures)
     {
         _fontJob = fontJob;
         _textures = textures;
-        Audio = audio;
-        _audioWarning = audioWarning;
         _box = Letterbox.Fit(RL.GetRenderWidth(), RL.GetRenderHeight());
         _supersampleFrames = Environment.GetEnvironmentVariable("VIALORA_SUPERSAMPLE") == "1";
         _toCanvas = ToCanvas;
@@ -79,7 +76,7 @@ public sealed class RaylibHost : IDisposable
         StartupTrace.Mark("host made");
     }
 
-    /// <summary>Opens the window (and the audio device, or silence). Null with a reason when no window can be had.</summary>
+    /// <summary>Opens the window; the audio device (or silence) follows its first frame. Null with a reason when no window can be had.</summary>
     /// <param name="early">Pictures whose decoding began while the window opened; the window takes them over when it opens.</param>
     /// <param name="cacheDir">The cache folder, where the rasterised font is kept between runs; null keeps none.</param>
     public static RaylibHost? TryOpen(out string error, EarlyPictures? early = null, string? cacheDir = null)
@@ -126,9 +123,7 @@ public sealed class RaylibHost : IDisposable
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         WindowState.SetIcon();
-        var audio = RaylibAudioDevice.Open(out var warning);
-        StartupTrace.Mark("audio open");
-        return new RaylibHost(fontJob, audio, warning, textures);
+        return new RaylibHost(fontJob, textures);
     }
 
     // Set by the font job, which runs before there is an engine log to write to; logged when the font is taken.
@@ -152,8 +147,13 @@ public sealed class RaylibHost : IDisposable
     internal static void SetLogLevel() =>
         RL.SetTraceLogLevel(Environment.GetEnvironmentVariable("VIALORA_RAYLIB_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
 
-    /// <summary>Raylib's audio, or silence when no device opens.</summary>
-    public IAudioDevice Audio { get; }
+    /// <summary>
+    /// Raylib's audio, or silence when no device opens. Opened once the first frame is out (a sound server can
+    /// take a while to answer); silent until then, when nothing the player did can have made a sound yet.
+    /// </summary>
+    public IAudioDevice Audio => _audio;
+
+    private readonly LateAudioDevice _audio = new();
 
     public FrameStats Stats { get; } = new();
 
@@ -186,9 +186,6 @@ public sealed class RaylibHost : IDisposable
         _renderer ??= new SceneRenderer(LoadFont, _textures);
         StartupTrace.Mark("shader compiled");
         _renderer.Prefetch(engine);
-        // Logged now: when the device was opened there was no engine log to write to.
-        if (_audioWarning != null) GameLog.Warning(_audioWarning);
-        _audioWarning = null;
         if (!_renderer.ClipsMasks) GameLog.Warning("scene shader refused by the driver: masks do not clip");
         _focused = RL.IsWindowFocused();
         _placement.Restore(engine.Store);
@@ -301,6 +298,9 @@ public sealed class RaylibHost : IDisposable
             _textures.StageScale = 0;
             engine.CommitDeferred();
             StartupTrace.Mark("first frame presented");
+            _audio.Bind(RaylibAudioDevice.Open(out var audioWarning));
+            if (audioWarning != null) GameLog.Warning(audioWarning);
+            StartupTrace.Mark("audio open");
         }
     }
 
