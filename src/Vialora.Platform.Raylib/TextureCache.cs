@@ -39,6 +39,8 @@ internal sealed class TextureCache : IDisposable
 
     // Pictures kept without their largest levels, loaded again from their file when the scale comes to need them.
     private readonly List<Slot> _partial = new();
+    // VIALORA_ALL_LEVELS=1: every picture keeps its whole chain once the first frame is out, as big ones did before.
+    private readonly bool _allLevels = Environment.GetEnvironmentVariable("VIALORA_ALL_LEVELS") == "1";
 
     /// <summary>Starts decoding pictures that are not loaded yet, in parallel.</summary>
     public void Prefetch(IEnumerable<Picture> pictures)
@@ -81,7 +83,7 @@ internal sealed class TextureCache : IDisposable
             return new Slot(default);
         }
         var big = (long)image.Width * image.Height * Mipmaps.BytesPerPixel(image.Format) >= StagedUpload.MinBytes;
-        if (big && DrawScale > 0 && opaque)
+        if (big && DrawScale > 0 && opaque && !_allLevels)
         {
             // Sharper levels come from the file again, if ever; the decoded chain is not kept for them.
             var keep = StagedUpload.LevelsToSkip(StageScale > 0 ? Math.Max(StageScale, DrawScale) : DrawScale, image.Width, image.Height);
