@@ -3,7 +3,8 @@
 # first presented frame, median of N runs each under Xvfb. The game runs twice a round: with its outside
 # services on (a remote configuration file, an event collector address nobody answers at) and with
 # --no-telemetry; then a third time with a saved board carrying a history of 10,000 pours (made by the bench's
-# history-store, 314 keys). Usage: bench/startup.sh [N]
+# history-store, 314 keys); then both again as a later start does, with the cache folder a first start leaves
+# (the font atlas and the start-up JIT profile). Usage: bench/startup.sh [N]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 N="${1:-5}"
@@ -20,6 +21,7 @@ median() { sort -n | awk '{ v[NR] = $1 } END { if (NR == 0) exit 1; print (NR % 
 game_run() {
   local data
   data="$(mktemp -d -p "$work")"
+  if [ "${1:-}" = "--warm" ]; then shift; cp -r "$work/warm/cache" "$data/cache"; fi
   if [ "${1:-}" = "--history" ]; then shift; cp "$work/history/prefs.db" "$data/"; fi
   rm -f "$work/dump.json"
   "${XVFB[@]}" "$GAME" --data-dir "$data" --script "$work/startup.script" "$@" >/dev/null 2>"$work/game.err" \
@@ -30,8 +32,15 @@ game_run() {
   echo "$ms"
 }
 
+# One start leaves the cache folder that later starts find.
+mkdir -p "$work/warm"
+"${XVFB[@]}" "$GAME" --data-dir "$work/warm" --script "$work/startup.script" --no-telemetry >/dev/null 2>&1
+[ -d "$work/warm/cache" ] || mkdir -p "$work/warm/cache"
+
 bare=()
 game=()
+warm=()
+warmlong=()
 quiet=()
 long=()
 for i in $(seq "$N"); do
@@ -41,14 +50,24 @@ for i in $(seq "$N"); do
   game+=("$(game_run "${SERVICES[@]}")")
   quiet+=("$(game_run --no-telemetry)")
   long+=("$(game_run --history --no-telemetry)")
-  printf 'run %d: bare %8.1f ms   game %8.1f ms   game --no-telemetry %8.1f ms   10,000-pour history %8.1f ms\n' \
-    "$i" "${bare[-1]}" "${game[-1]}" "${quiet[-1]}" "${long[-1]}"
+  warm+=("$(game_run --warm --no-telemetry)")
+  warmlong+=("$(game_run --warm --history --no-telemetry)")
+  printf 'run %d: bare %6.1f ms  game %6.1f ms  --no-telemetry %6.1f ms  history %6.1f ms  later start %6.1f ms  later, history %6.1f ms\n' \
+    "$i" "${bare[-1]}" "${game[-1]}" "${quiet[-1]}" "${long[-1]}" "${warm[-1]}" "${warmlong[-1]}"
 done
 
 b="$(printf '%s\n' "${bare[@]}" | median)"
 g="$(printf '%s\n' "${game[@]}" | median)"
 q="$(printf '%s\n' "${quiet[@]}" | median)"
 h="$(printf '%s\n' "${long[@]}" | median)"
-printf '\nfirst presented frame, median of %d\n' "$N"
-printf '  bare window             %8.1f ms\n  game, services on       %8.1f ms\n  game, --no-telemetry    %8.1f ms\n  10,000-pour history     %8.1f ms\n  ratio services on/bare  %8.2f\n  ratio history/bare      %8.2f\n' \
-  "$b" "$g" "$q" "$h" "$(awk -v g="$g" -v b="$b" 'BEGIN { print g / b }')" "$(awk -v g="$h" -v b="$b" 'BEGIN { print g / b }')"
+w="$(printf '%s\n' "${warm[@]}" | median)"
+wh="$(printf '%s\n' "${warmlong[@]}" | median)"
+spread() { sort -n | awk '{ v[NR] = $1 } END { printf "%.1f-%.1f", v[1], v[NR] }'; }
+r() { awk -v g="$1" -v b="$b" 'BEGIN { printf "%.2f", g / b }'; }
+printf '\nfirst presented frame, median of %d (range)\n' "$N"
+printf '  bare window                     %8.1f ms  (%s)\n' "$b" "$(printf '%s\n' "${bare[@]}" | spread)"
+printf '  game, services on               %8.1f ms  (%s)  ratio %s\n' "$g" "$(printf '%s\n' "${game[@]}" | spread)" "$(r "$g")"
+printf '  game, --no-telemetry            %8.1f ms  (%s)  ratio %s\n' "$q" "$(printf '%s\n' "${quiet[@]}" | spread)" "$(r "$q")"
+printf '  10,000-pour history             %8.1f ms  (%s)  ratio %s\n' "$h" "$(printf '%s\n' "${long[@]}" | spread)" "$(r "$h")"
+printf '  later start                     %8.1f ms  (%s)  ratio %s\n' "$w" "$(printf '%s\n' "${warm[@]}" | spread)" "$(r "$w")"
+printf '  later start, 10,000-pour history%8.1f ms  (%s)  ratio %s\n' "$wh" "$(printf '%s\n' "${warmlong[@]}" | spread)" "$(r "$wh")"

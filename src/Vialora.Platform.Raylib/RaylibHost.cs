@@ -49,7 +49,6 @@ public sealed class RaylibHost : IDisposable
     private bool _toolsShown;
     private bool _probed;
     private LayerCache? _cache;
-    private string? _audioWarning;
     private SceneRenderer? _renderer;
     private Supersampler? _supersampler;
     private bool _supersampleFrames;
@@ -65,19 +64,18 @@ public sealed class RaylibHost : IDisposable
     // Made once: a method group passed as a delegate allocates a new one on every frame.
     private readonly Func<Vector2, (Vector2 Canvas, bool Inside)> _toCanvas;
 
-    private RaylibHost(Task<FontAtlas.Pixels?> fontJob, IAudioDevice audio, string? audioWarning, TextureCache textures)
+    private RaylibHost(Task<FontAtlas.Pixels?> fontJob, TextureCache textures)
     {
         _fontJob = fontJob;
         _textures = textures;
-        Audio = audio;
-        _audioWarning = audioWarning;
         _box = Letterbox.Fit(RL.GetRenderWidth(), RL.GetRenderHeight());
         _supersampleFrames = Environment.GetEnvironmentVariable("VIALORA_SUPERSAMPLE") == "1";
         _toCanvas = ToCanvas;
         _maxViewport = GlLimits.MaxViewport();
+        StartupTrace.Mark("host made");
     }
 
-    /// <summary>Opens the window (and the audio device, or silence). Null with a reason when no window can be had.</summary>
+    /// <summary>Opens the window; the audio device (or silence) follows its first frame. Null with a reason when no window can be had.</summary>
     /// <param name="early">Pictures whose decoding began while the window opened; the window takes them over when it opens.</param>
     /// <param name="cacheDir">The cache folder, where the rasterised font is kept between runs; null keeps none.</param>
     public static RaylibHost? TryOpen(out string error, EarlyPictures? early = null, string? cacheDir = null)
@@ -87,6 +85,7 @@ public sealed class RaylibHost : IDisposable
             error = problem;
             return null;
         }
+        StartupTrace.Mark("display probed");
         var textures = early?.Cache ?? new TextureCache();
         error = "";
         StartupTrace.Mark("window host opening");
@@ -98,6 +97,7 @@ public sealed class RaylibHost : IDisposable
             SetLogLevel();
             RL.SetConfigFlags(WindowFlags);
             X11Errors.Install();
+            StartupTrace.Mark("init window");
             RL.InitWindow(DefaultWidth, DefaultHeight, "Vialora");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -122,9 +122,7 @@ public sealed class RaylibHost : IDisposable
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         WindowState.SetIcon();
-        var audio = RaylibAudioDevice.Open(out var warning);
-        StartupTrace.Mark("audio open");
-        return new RaylibHost(fontJob, audio, warning, textures);
+        return new RaylibHost(fontJob, textures);
     }
 
     // Set by the font job, which runs before there is an engine log to write to; logged when the font is taken.
@@ -148,8 +146,13 @@ public sealed class RaylibHost : IDisposable
     internal static void SetLogLevel() =>
         RL.SetTraceLogLevel(Environment.GetEnvironmentVariable("VIALORA_RAYLIB_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
 
-    /// <summary>Raylib's audio, or silence when no device opens.</summary>
-    public IAudioDevice Audio { get; }
+    /// <summary>
+    /// Raylib's audio, or silence when no device opens. Opened once the first frame is out (a sound server can
+    /// take a while to answer); silent until then, when nothing the player did can have made a sound yet.
+    /// </summary>
+    public IAudioDevice Audio => _audio;
+
+    private readonly LateAudioDevice _audio = new();
 
     public FrameStats Stats { get; } = new();
 
@@ -180,14 +183,10 @@ public sealed class RaylibHost : IDisposable
         _engine = engine;
         _textures.Log = engine.Logger;
         _pacer.Input.Log = engine.Logger;
-        if (Audio is RaylibAudioDevice device) device.Log = engine.Logger;
         StartupTrace.Mark("engine attached");
         _renderer ??= new SceneRenderer(LoadFont, _textures);
         StartupTrace.Mark("shader compiled");
         _renderer.Prefetch(engine);
-        // Logged now: when the device was opened there was no engine log to write to.
-        if (_audioWarning != null) _engine?.Logger.Warning(_audioWarning);
-        _audioWarning = null;
         if (!_renderer.ClipsMasks) _engine?.Logger.Warning("scene shader refused by the driver: masks do not clip");
         _focused = RL.IsWindowFocused();
         _placement.Restore(engine.Store);
@@ -258,14 +257,19 @@ public sealed class RaylibHost : IDisposable
             if (!first || _supersampleFrames) ProbeMultisampling();
             // What the tool windows will cover is known now, from this frame's interface pass.
             var hidden = tools && _occlude ? _tools.Hidden(engine.Gui, _box.RenderWidth, _box.RenderHeight) : default;
+            if (first) StartupTrace.Mark("render");
             Render(engine, _supersampleFrames, collected: true, hidden);
+            if (first) StartupTrace.Mark("rendered");
             // The tool windows are a separate last step, drawn over whatever the scene drawing left.
             if (ToolTiming.Enabled) ToolTiming.Begin();
             _tools.Draw(engine.Gui, _box.RenderWidth, _box.RenderHeight);
             if (ToolTiming.Enabled) LastToolsDrawMs = ToolTiming.End();
             Overlay?.Invoke();
             _pacer.FinishDrawing();
+            if (first) StartupTrace.Mark("finished");
             RL.EndDrawing();
+            // The first frame is out now, as a bare window's is at the end of its EndDrawing.
+            if (first) Stats.FirstFrameMs = ProcessClock.Seconds * 1000;
             // The whole frame: update, draw, the GL's drawing finished, and present; not the wait for the next one.
             Stats.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             _still = 0;
@@ -288,12 +292,18 @@ public sealed class RaylibHost : IDisposable
         Stats.AddCpu(FrameStats.ProcessCpuMs());
         if (first)
         {
-            Stats.FirstFrameMs = ProcessClock.Seconds * 1000;
+            // A first frame that was not drawn (a window larger than the GL draws) ends here all the same.
+            if (Stats.FirstFrameMs == 0) Stats.FirstFrameMs = ProcessClock.Seconds * 1000;
             // Pictures loaded from here on go up whole; those of the first frame get the rest of their levels
             // at the next drawn frame.
             _textures.StageScale = 0;
             engine.CommitDeferred();
             StartupTrace.Mark("first frame presented");
+            var device = RaylibAudioDevice.Open(out var audioWarning);
+            if (device is RaylibAudioDevice opened) opened.Log = engine.Logger;
+            _audio.Bind(device);
+            if (audioWarning != null) engine.Logger.Warning(audioWarning);
+            StartupTrace.Mark("audio open");
         }
     }
 
@@ -347,12 +357,19 @@ public sealed class RaylibHost : IDisposable
             return false;
         }
         ProbeMultisampling();
-        // Supersampled shots need every mip level, also of what this shot is the first to load.
+        // Supersampled shots are drawn at twice the size: they need every mip level, also of what this shot is
+        // the first to load.
+        var drawScale = _textures.DrawScale;
+        if (_supersampler != null) _textures.DrawScale = drawScale * 2;
         CompleteStaged();
         var stage = _textures.StageScale;
         _textures.StageScale = 0;
         try { return DrawShot(path); }
-        finally { _textures.StageScale = stage; }
+        finally
+        {
+            _textures.StageScale = stage;
+            _textures.DrawScale = drawScale;
+        }
     }
 
     private unsafe bool DrawShot(string path)
@@ -432,6 +449,7 @@ public sealed class RaylibHost : IDisposable
     {
         WindowState.Apply(engine.Screen);
         _box = Letterbox.Fit(RL.GetRenderWidth(), RL.GetRenderHeight());
+        _textures.DrawScale = _supersampleFrames ? 2 * _box.Scale : _box.Scale;
         var s = engine.Screen;
         s.Width = _box.RenderWidth;
         s.Height = _box.RenderHeight;

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Vialora.Platform.Raylib;
 
 /// <summary>With VIALORA_STARTUP_TRACE=1, marks on standard error how far into the process each startup step ends.</summary>
-internal static class StartupTrace
+public static class StartupTrace
 {
     private static readonly bool On = Environment.GetEnvironmentVariable("VIALORA_STARTUP_TRACE") == "1";
     private static DateTime? _start;
@@ -12,6 +12,6 @@ internal static class StartupTrace
     {
         if (!On) return;
         _start ??= Process.GetCurrentProcess().StartTime;
-        Console.Error.WriteLine($"startup {(DateTime.Now - _start.Value).TotalMilliseconds,8:F1} ms  {step}");
+        Console.Error.WriteLine($"startup {(DateTime.Now - _start.Value).TotalMilliseconds,8:F1} ms  {step} [jit {System.Runtime.JitInfo.GetCompiledMethodCount()} {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0}ms]");
     }
 }

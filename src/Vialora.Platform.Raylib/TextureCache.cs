@@ -20,7 +20,7 @@ internal sealed class TextureCache : IDisposable
     private const int GlRepeat = 0x2901;
     private const int GlClampToEdge = 0x812F;
     private readonly List<Picture> _loaded = new();
-    private readonly Dictionary<Picture, Task<Image>> _pending = new();
+    private readonly Dictionary<Picture, Task<Decoded>> _pending = new();
     // Partly uploaded pictures and their whole decoded chain, kept until the rest goes up.
     private readonly List<(Slot Slot, Image Image)> _staged = new();
 
@@ -30,8 +30,20 @@ internal sealed class TextureCache : IDisposable
     /// </summary>
     public float StageScale { get; set; }
 
+    /// <summary>
+    /// The canvas scale the window draws at now, or 0 for none known. Big opaque pictures (the backgrounds, drawn
+    /// at the canvas's own scale) keep on the GL only the mip levels this scale samples: in a window of half the
+    /// canvas's size, the full-size level is three quarters of the memory and never read.
+    /// </summary>
+    public float DrawScale { get; set; }
+
     /// <summary>True while some picture has only part of its mip chain on the GL.</summary>
-    public bool HasStaged => _staged.Count > 0;
+    public bool HasStaged => _staged.Count > 0 || _partial.Count > 0;
+
+    // Pictures kept without their largest levels, loaded again from their file when the scale comes to need them.
+    private readonly List<Slot> _partial = new();
+    // VIALORA_ALL_LEVELS=1: every picture keeps its whole chain once the first frame is out, as big ones did before.
+    private readonly bool _allLevels = Environment.GetEnvironmentVariable("VIALORA_ALL_LEVELS") == "1";
 
     /// <summary>Starts decoding pictures that are not loaded yet, in parallel.</summary>
     public void Prefetch(IEnumerable<Picture> pictures)
@@ -67,22 +79,31 @@ internal sealed class TextureCache : IDisposable
 
     private unsafe Slot Load(Picture picture)
     {
-        Image image;
-        if (_pending.Remove(picture, out var job)) image = job.GetAwaiter().GetResult();
-        else image = Decode(picture.File);
+        var (image, opaque) = _pending.Remove(picture, out var job) ? job.GetAwaiter().GetResult() : Decode(picture.File);
         if (image.Data == null)
         {
             Log?.Warning($"picture {picture.Path} could not be decoded");
             return new Slot(default);
         }
-        var skip = StageScale > 0 && (long)image.Width * image.Height * Mipmaps.BytesPerPixel(image.Format) >= StagedUpload.MinBytes
-            ? StagedUpload.LevelsToSkip(StageScale, image.Width, image.Height) : 0;
+        var big = (long)image.Width * image.Height * Mipmaps.BytesPerPixel(image.Format) >= StagedUpload.MinBytes;
+        if (big && DrawScale > 0 && opaque && !_allLevels)
+        {
+            // Sharper levels come from the file again, if ever; the decoded chain is not kept for them.
+            var keep = StagedUpload.LevelsToSkip(StageScale > 0 ? Math.Max(StageScale, DrawScale) : DrawScale, image.Width, image.Height);
+            var kept = new Slot(Upload(image, keep)) { File = picture.File, Skipped = keep };
+            RL.UnloadImage(image);
+            if (keep > 0) _partial.Add(kept);
+            StartupTrace.Mark($"texture {picture.Path} loaded");
+            return kept;
+        }
+        var skip = StageScale > 0 && big ? StagedUpload.LevelsToSkip(StageScale, image.Width, image.Height) : 0;
         var slot = new Slot(Upload(image, skip));
         if (skip > 0) _staged.Add((slot, image));
         else RL.UnloadImage(image);
         StartupTrace.Mark($"texture {picture.Path} loaded");
         return slot;
     }
+
 
     private static unsafe Texture2D Upload(in Image image, int skip)
     {
@@ -96,41 +117,82 @@ internal sealed class TextureCache : IDisposable
     /// <summary>Loads the whole mip chain of every partly loaded picture; true when there was one.</summary>
     public bool CompleteStaged()
     {
-        if (_staged.Count == 0) return false;
-        // Draws still queued name the old textures.
-        Rlgl.DrawRenderBatchActive();
-        foreach (var (slot, image) in _staged)
+        var done = false;
+        if (_staged.Count > 0)
         {
-            var old = slot.Texture;
-            slot.Texture = Upload(image, 0);
-            RL.UnloadImage(image);
-            if (slot.RepeatU) Rlgl.TextureParameters(slot.Texture.Id, GlWrapS, GlRepeat);
-            if (slot.RepeatV) Rlgl.TextureParameters(slot.Texture.Id, GlWrapT, GlRepeat);
-            if (old.Id != 0) RL.UnloadTexture(old);
+            // Draws still queued name the old textures.
+            Rlgl.DrawRenderBatchActive();
+            foreach (var (slot, image) in _staged)
+            {
+                Replace(slot, Upload(image, 0));
+                RL.UnloadImage(image);
+            }
+            _staged.Clear();
+            done = true;
         }
-        _staged.Clear();
-        return true;
+        return Sharpen() | done;
+    }
+
+    // Partly kept pictures that the draw scale has outgrown (a larger window, a supersampled shot) get the levels it
+    // samples, decoded from the file again; one that cannot be read again keeps what it has.
+    private unsafe bool Sharpen()
+    {
+        var done = false;
+        for (var i = _partial.Count - 1; i >= 0; i--)
+        {
+            var slot = _partial[i];
+            var need = DrawScale > 0 ? StagedUpload.LevelsToSkip(DrawScale, slot.Texture.Width, slot.Texture.Height) : 0;
+            if (need >= slot.Skipped) continue;
+            var image = Decode(slot.File!).Image;
+            if (image.Data == null)
+            {
+                Log?.Warning($"picture {slot.File} could not be decoded again: it stays less sharp");
+                _partial.RemoveAt(i);
+                continue;
+            }
+            if (!done) Rlgl.DrawRenderBatchActive();
+            Replace(slot, Upload(image, need));
+            RL.UnloadImage(image);
+            slot.Skipped = need;
+            if (need == 0) _partial.RemoveAt(i);
+            done = true;
+        }
+        return done;
+    }
+
+    private static void Replace(Slot slot, Texture2D texture)
+    {
+        var old = slot.Texture;
+        slot.Texture = texture;
+        if (slot.RepeatU) Rlgl.TextureParameters(texture.Id, GlWrapS, GlRepeat);
+        if (slot.RepeatV) Rlgl.TextureParameters(texture.Id, GlWrapT, GlRepeat);
+        if (old.Id != 0) RL.UnloadTexture(old);
     }
 
     // Any thread: raylib's image functions are plain CPU code.
-    private static unsafe Image Decode(string file)
+    private static unsafe Decoded Decode(string file)
     {
         var image = RL.LoadImage(file);
-        if (image.Data == null) return image;
+        if (image.Data == null) return new Decoded(image, false);
+        // A picture without an alpha channel is opaque; one with it is not looked through for a clear pixel.
+        var opaque = image.Format == PixelFormat.UncompressedR8G8B8;
         PixelPrep.Prepare(ref image);
-        return image;
+        return new Decoded(image, opaque);
     }
+
+    private readonly record struct Decoded(Image Image, bool Opaque);
 
     public void Dispose()
     {
         foreach (var job in _pending.Values)
         {
-            try { RL.UnloadImage(job.GetAwaiter().GetResult()); }
+            try { RL.UnloadImage(job.GetAwaiter().GetResult().Image); }
             catch (Exception e) { Log?.Exception(e); }
         }
         _pending.Clear();
         foreach (var (_, image) in _staged) RL.UnloadImage(image);
         _staged.Clear();
+        _partial.Clear();
         foreach (var p in _loaded)
         {
             if (p.Native is Slot { Texture.Id: not 0 } s) RL.UnloadTexture(s.Texture);
@@ -144,5 +206,8 @@ internal sealed class TextureCache : IDisposable
         public Texture2D Texture { get; set; } = texture;
         public bool RepeatU { get; set; }
         public bool RepeatV { get; set; }
+        // Set where the largest levels were left out: the file they come from and how many.
+        public string? File { get; init; }
+        public int Skipped { get; set; }
     }
 }

@@ -44,6 +44,7 @@ public sealed class GameRunner
     /// <summary>Runs the game as the executable does; returns the exit status.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
+        StartupTrace.Mark("main");
         var parsed = CommandLine.Parse(args);
         if (parsed.Help)
         {
@@ -72,6 +73,7 @@ public sealed class GameRunner
             stderr.WriteLine(OneLine(problem));
             return ExitCodes.Usage;
         }
+        StartupTrace.Mark("options read");
         if (options.PostDueReminders) return ReminderRun.Run(options, stdout, stderr);
         return new GameRunner(options, script, stderr) { _loadStart = ProcessSeconds() }.Run();
     }
@@ -156,11 +158,14 @@ public sealed class GameRunner
         }
         // Opening the window is mostly waiting on the display; the store and the scene are built meanwhile.
         // Nothing in the engine is tied to a thread, and the build is over before the first frame touches it.
+        StartupJitProfile.Start(_options.ResolvedCacheDir);
+        StartupTrace.Mark("folder locked");
         var audio = new LateAudioDevice();
         var pictures = new EarlyPictures();
         var build = Task.Run(() =>
         {
             var built = Build(audio);
+            StartupTrace.Mark("scene built");
             pictures.Start(_engine!);
             return built;
         });

@@ -15,10 +15,10 @@ internal static class WindowedRun
          "--data-dir", dataDir, "--seed", "5", "--script", script];
 
     /// <summary>Runs the command on a fresh Xvfb screen with these variables set; fails on a non-zero exit or after 2 minutes.</summary>
-    public static void Run(string[] command, IEnumerable<KeyValuePair<string, string?>> environment)
+    public static void Run(string[] command, IEnumerable<KeyValuePair<string, string?>> environment, string screen = "1280x1024x24")
     {
         var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24" }.Concat(command)) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}" }.Concat(command)) psi.ArgumentList.Add(a);
         foreach (var (k, v) in environment) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

@@ -6,7 +6,7 @@ namespace Vialora.Tests.Window;
 /// </summary>
 public sealed class XvfbFactAttribute : FactAttribute
 {
-    private static readonly string? Missing = Find();
+    internal static readonly string? Missing = Find();
 
     public XvfbFactAttribute()
     {
