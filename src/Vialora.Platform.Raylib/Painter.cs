@@ -6,21 +6,32 @@ namespace Vialora.Platform.Raylib;
 /// <summary>
 /// Quads straight into rlgl's batch, in framebuffer pixels (y down). Only quad mode is used: rlBegin with another
 /// mode would drop the bound texture, so triangles go out as quads with a repeated corner. Each vertex carries in its
-/// z the mask slot it is clipped by (0: none), so any number of masks share one batch; the 2D view has no depth.
+/// z the mask slot it is clipped by (0: none) plus 64 times its glyph mode, so any number of masks and texts share
+/// one batch; the 2D view has no depth.
 /// </summary>
 internal static class Painter
 {
     private static float _mask;
+    private static float _glyph;
+
+    /// <summary>Slots below this in a vertex's z; the glyph mode counts in steps of it.</summary>
+    public const int GlyphStep = 64;
 
     /// <summary>Clips what is drawn next by mask slot <paramref name="slot"/> of the scene shader (1-based; 0 for none).</summary>
     public static void SetMask(int slot) => _mask = slot;
 
     public static void ClearMask() => _mask = 0;
 
+    /// <summary>
+    /// How the scene shader reads the texture next drawn: 0 as colour, 1 as distances to a glyph's outline, 2 as the
+    /// same for a soft shadow. Only while the scene shader is bound: other shaders take z as depth.
+    /// </summary>
+    public static void SetGlyphMode(int mode) => _glyph = mode * GlyphStep;
+
     private static void Vertex(Vector2 p, Vector2 uv)
     {
         Rlgl.TexCoord2f(uv.X, uv.Y);
-        Rlgl.Vertex3f(p.X, p.Y, _mask);
+        Rlgl.Vertex3f(p.X, p.Y, _mask + _glyph);
     }
 
     /// <summary>Premultiplied colour bytes, as every texture here is premultiplied.</summary>

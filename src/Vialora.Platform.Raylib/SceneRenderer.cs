@@ -30,7 +30,7 @@ internal sealed class SceneRenderer : IDisposable
     private TextPainter? _text;
     private readonly Action<float>? _setBias;
     // The scene shader costs software GL several times the plain one per pixel, even where nothing is masked, so it
-    // is bound only for what is masked (and for blurred text shadows).
+    // is bound only for what is masked and for text.
     private bool _sceneShaderOn;
     private Matrix3x2 _view;
     private Matrix3x2 _framebufferToWorld;
@@ -112,9 +112,19 @@ internal sealed class SceneRenderer : IDisposable
             if (pick != null && pick[i] != picked) continue;
             var item = _list.Items[i];
             var masked = item.Inner >= 0 || item.Outer >= 0;
-            UseSceneShader(masked);
+            // Text is drawn from distances, which only the scene shader reads.
+            var text = item.Graphic is Text && _shader != null;
+            UseSceneShader(masked || text);
             if (masked) UseMasks(item);
-            else Painter.ClearMask();
+            else
+            {
+                Painter.ClearMask();
+                if (text && _outer >= 0)
+                {
+                    _outer = -1;
+                    _shader!.SetOuter(MaskState.None);
+                }
+            }
             DrawGraphic(item.Graphic, item.Rect, item.World);
         }
 
