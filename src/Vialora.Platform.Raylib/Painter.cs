@@ -17,10 +17,34 @@ internal static class Painter
     /// <summary>Slots below this in a vertex's z; the glyph mode counts in steps of it.</summary>
     public const int GlyphStep = 64;
 
-    /// <summary>Clips what is drawn next by mask slot <paramref name="slot"/> of the scene shader (1-based; 0 for none).</summary>
-    public static void SetMask(int slot) => _mask = slot;
+    // The mask's quad on screen (convex, a pixel wider than the mask each way), or none.
+    private static Vector2 _c0, _c1, _c2, _c3;
+    private static bool _clip;
 
-    public static void ClearMask() => _mask = 0;
+    /// <summary>Clips what is drawn next by mask slot <paramref name="slot"/> of the scene shader (1-based; 0 for none).</summary>
+    public static void SetMask(int slot)
+    {
+        _mask = slot;
+        _clip = false;
+    }
+
+    /// <summary>
+    /// As <see cref="SetMask(int)"/>, and quads are cut to <paramref name="c0"/>..<paramref name="c3"/> (the mask's
+    /// screen quad in order round it, edges smoothing included): the shader gives nothing outside it, so the GL is
+    /// spared those pixels. A liquid band is several times wider than the glass that clips it.
+    /// </summary>
+    public static void SetMask(int slot, Vector2 c0, Vector2 c1, Vector2 c2, Vector2 c3)
+    {
+        _mask = slot;
+        (_c0, _c1, _c2, _c3) = (c0, c1, c2, c3);
+        _clip = true;
+    }
+
+    public static void ClearMask()
+    {
+        _mask = 0;
+        _clip = false;
+    }
 
     /// <summary>
     /// How the scene shader reads the texture next drawn: 0 as colour, 1 as distances to a glyph's outline, 2 as the
@@ -45,6 +69,11 @@ internal static class Painter
 
     public static void Quad(uint texture, Rgba color, Vector2 a, Vector2 ua, Vector2 b, Vector2 ub, Vector2 c, Vector2 uc, Vector2 d, Vector2 ud)
     {
+        if (_clip && !(Inside(a) && Inside(b) && Inside(c) && Inside(d)))
+        {
+            Clipped(texture, color, a, ua, b, ub, c, uc, d, ud);
+            return;
+        }
         // A flush here would reset the batch's texture, so the check comes before binding it.
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture);
@@ -55,6 +84,67 @@ internal static class Painter
         Vertex(c, uc);
         Vertex(d, ud);
         Rlgl.End();
+    }
+
+    private static bool Inside(Vector2 p) =>
+        Side(_c0, _c1, p) >= 0 && Side(_c1, _c2, p) >= 0 && Side(_c2, _c3, p) >= 0 && Side(_c3, _c0, p) >= 0;
+
+    // Positive on the clip quad's inner side of edge a -> b, whichever way round the quad runs.
+    private static float Side(Vector2 a, Vector2 b, Vector2 p)
+    {
+        var e = b - a;
+        var inner = _c0 + _c1 + _c2 + _c3 - 4 * a;
+        var s = e.X * (p.Y - a.Y) - e.Y * (p.X - a.X);
+        return e.X * inner.Y - e.Y * inner.X >= 0 ? s : -s;
+    }
+
+    // The part of the quad inside the clip (up to eight corners, texture coordinates carried along: the quads drawn
+    // here map them linearly), sent as a fan of quads; nothing when they do not meet.
+    private static void Clipped(uint texture, Rgba color, Vector2 a, Vector2 ua, Vector2 b, Vector2 ub, Vector2 c, Vector2 uc, Vector2 d, Vector2 ud)
+    {
+        Span<Vector2> p = stackalloc Vector2[12];
+        Span<Vector2> u = stackalloc Vector2[12];
+        Span<Vector2> q = stackalloc Vector2[12];
+        Span<Vector2> v = stackalloc Vector2[12];
+        p[0] = a; p[1] = b; p[2] = c; p[3] = d;
+        u[0] = ua; u[1] = ub; u[2] = uc; u[3] = ud;
+        var n = 4;
+        n = ClipEdge(p, u, n, q, v, _c0, _c1);
+        n = ClipEdge(q, v, n, p, u, _c1, _c2);
+        n = ClipEdge(p, u, n, q, v, _c2, _c3);
+        n = ClipEdge(q, v, n, p, u, _c3, _c0);
+        for (var i = 1; i + 1 < n; i += 2)
+        {
+            var last = Math.Min(i + 2, n - 1);
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(texture);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Vertex(p[0], u[0]);
+            Vertex(p[i], u[i]);
+            Vertex(p[i + 1], u[i + 1]);
+            Vertex(p[last], u[last]);
+            Rlgl.End();
+        }
+    }
+
+    private static int ClipEdge(Span<Vector2> p, Span<Vector2> u, int n, Span<Vector2> outP, Span<Vector2> outU, Vector2 e0, Vector2 e1)
+    {
+        var m = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var j = (i + 1) % n;
+            var si = Side(e0, e1, p[i]);
+            var sj = Side(e0, e1, p[j]);
+            if (si >= 0) { outP[m] = p[i]; outU[m++] = u[i]; }
+            if ((si >= 0) != (sj >= 0))
+            {
+                var t = si / (si - sj);
+                outP[m] = Vector2.Lerp(p[i], p[j], t);
+                outU[m++] = Vector2.Lerp(u[i], u[j], t);
+            }
+        }
+        return m;
     }
 
     public static void Triangle(uint texture, Rgba color, Vector2 a, Vector2 ua, Vector2 b, Vector2 ub, Vector2 c, Vector2 uc) =>

@@ -197,7 +197,15 @@ internal sealed class SceneRenderer : IDisposable
             _shader!.SetSlot(slot, screenToLocal * Matrix3x2.CreateTranslation(-m.Centre), texture != 0 ? MaskMode.Picture : MaskMode.Rectangle, m.Half, m.Radius, picture);
             _shader.Upload();
         }
-        Painter.SetMask(slot + 1);
+        var mask = _list.Masks[item.Inner];
+        var toScreen = mask.World * _view;
+        // Its edge is smoothed over a pixel: a pixel and a half more each way keeps every pixel it touches.
+        var grow = new Vector2(1.5f / MathF.Max(new Vector2(toScreen.M11, toScreen.M12).Length(), 1e-6f),
+            1.5f / MathF.Max(new Vector2(toScreen.M21, toScreen.M22).Length(), 1e-6f));
+        var lo = mask.Centre - mask.Half - grow;
+        var hi = mask.Centre + mask.Half + grow;
+        Painter.SetMask(slot + 1, Vector2.Transform(lo, toScreen), Vector2.Transform(new Vector2(hi.X, lo.Y), toScreen),
+            Vector2.Transform(hi, toScreen), Vector2.Transform(new Vector2(lo.X, hi.Y), toScreen));
     }
 
     // The outer clip, over framebuffer pixels (y up).
