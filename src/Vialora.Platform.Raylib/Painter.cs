@@ -86,33 +86,14 @@ internal static class Painter
         Rlgl.End();
     }
 
-    private static bool Inside(Vector2 p) =>
-        Side(_c0, _c1, p) >= 0 && Side(_c1, _c2, p) >= 0 && Side(_c2, _c3, p) >= 0 && Side(_c3, _c0, p) >= 0;
+    private static bool Inside(Vector2 p) => ConvexClip.Inside(_c0, _c1, _c2, _c3, p);
 
-    // Positive on the clip quad's inner side of edge a -> b, whichever way round the quad runs.
-    private static float Side(Vector2 a, Vector2 b, Vector2 p)
-    {
-        var e = b - a;
-        var inner = _c0 + _c1 + _c2 + _c3 - 4 * a;
-        var s = e.X * (p.Y - a.Y) - e.Y * (p.X - a.X);
-        return e.X * inner.Y - e.Y * inner.X >= 0 ? s : -s;
-    }
-
-    // The part of the quad inside the clip (up to eight corners, texture coordinates carried along: the quads drawn
-    // here map them linearly), sent as a fan of quads; nothing when they do not meet.
+    // The part of the quad inside the clip, sent as a fan of quads; nothing when they do not meet.
     private static void Clipped(uint texture, Rgba color, Vector2 a, Vector2 ua, Vector2 b, Vector2 ub, Vector2 c, Vector2 uc, Vector2 d, Vector2 ud)
     {
-        Span<Vector2> p = stackalloc Vector2[12];
-        Span<Vector2> u = stackalloc Vector2[12];
-        Span<Vector2> q = stackalloc Vector2[12];
-        Span<Vector2> v = stackalloc Vector2[12];
-        p[0] = a; p[1] = b; p[2] = c; p[3] = d;
-        u[0] = ua; u[1] = ub; u[2] = uc; u[3] = ud;
-        var n = 4;
-        n = ClipEdge(p, u, n, q, v, _c0, _c1);
-        n = ClipEdge(q, v, n, p, u, _c1, _c2);
-        n = ClipEdge(p, u, n, q, v, _c2, _c3);
-        n = ClipEdge(q, v, n, p, u, _c3, _c0);
+        Span<Vector2> p = stackalloc Vector2[ConvexClip.MaxCorners];
+        Span<Vector2> u = stackalloc Vector2[ConvexClip.MaxCorners];
+        var n = ConvexClip.Quad(_c0, _c1, _c2, _c3, a, ua, b, ub, c, uc, d, ud, p, u);
         for (var i = 1; i + 1 < n; i += 2)
         {
             var last = Math.Min(i + 2, n - 1);
@@ -126,25 +107,6 @@ internal static class Painter
             Vertex(p[last], u[last]);
             Rlgl.End();
         }
-    }
-
-    private static int ClipEdge(Span<Vector2> p, Span<Vector2> u, int n, Span<Vector2> outP, Span<Vector2> outU, Vector2 e0, Vector2 e1)
-    {
-        var m = 0;
-        for (var i = 0; i < n; i++)
-        {
-            var j = (i + 1) % n;
-            var si = Side(e0, e1, p[i]);
-            var sj = Side(e0, e1, p[j]);
-            if (si >= 0) { outP[m] = p[i]; outU[m++] = u[i]; }
-            if ((si >= 0) != (sj >= 0))
-            {
-                var t = si / (si - sj);
-                outP[m] = Vector2.Lerp(p[i], p[j], t);
-                outU[m++] = Vector2.Lerp(u[i], u[j], t);
-            }
-        }
-        return m;
     }
 
     public static void Triangle(uint texture, Rgba color, Vector2 a, Vector2 ua, Vector2 b, Vector2 ub, Vector2 c, Vector2 uc) =>
