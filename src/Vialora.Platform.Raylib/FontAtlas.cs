@@ -11,7 +11,7 @@ namespace Vialora.Platform.Raylib;
 /// </summary>
 internal sealed unsafe class FontAtlas : IDisposable
 {
-    /// <summary>Atlas pixels a line (ascent to descent): 209 glyphs fit 512 x 512, one byte a pixel.</summary>
+    /// <summary>Atlas pixels a line (ascent to descent): 209 glyphs take 512 x about 550, one byte a pixel.</summary>
     public const int BaseSize = 48;
     // Each glyph's body carries its spread of distances as its own margin; a pixel more keeps bilinear reads apart.
     private const int Padding = DistanceField.Spread;
