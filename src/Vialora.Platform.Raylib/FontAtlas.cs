@@ -5,16 +5,17 @@ using RL = Raylib_cs.Raylib;
 namespace Vialora.Platform.Raylib;
 
 /// <summary>
-/// The game's one font: glyphs rasterised into a mipmapped one-channel atlas (coverage, read as premultiplied
-/// white), large enough that the biggest text on a 1080p window is drawn near its own size, so it stays smooth when
-/// drawn small and sharp when drawn big. Metrics are in atlas pixels, y down from the top of the line.
+/// The game's one font: glyphs as a small one-channel atlas of signed distances (<see cref="DistanceField"/>), which
+/// the text shader turns into edges one screen pixel soft at any size, so text is as sharp drawn small as big.
+/// Metrics are in font units (<see cref="Texel"/> to an atlas pixel), y down from the top of the line.
 /// </summary>
 internal sealed unsafe class FontAtlas : IDisposable
 {
-    // 96 px glyphs pack into 2048 x 1024; 128 would take 2048 x 2048 for little gain at the sizes drawn.
-    public const int BaseSize = 96;
-    // Wide gaps between glyphs: mip levels (and the blurred shadow) must not pick up neighbours.
-    private const int Padding = 9;
+    /// <summary>Atlas pixels a line (ascent to descent): 209 glyphs take 512 x about 550, one byte a pixel.</summary>
+    public const int BaseSize = 48;
+    // Each glyph's body carries its spread of distances as its own margin; a pixel more keeps bilinear reads apart.
+    private const int Padding = DistanceField.Spread;
+    private const int Gap = 1;
 
     private static readonly int[] Extras =
     [
@@ -34,6 +35,10 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// <summary>Atlas source rectangles including the padding around each glyph.</summary>
     public Rectangle[] Source { get; }
     public int GlyphPadding { get; }
+    /// <summary>Font units an atlas pixel (source rectangles are in atlas pixels, every other metric in units).</summary>
+    public int Texel { get; }
+    /// <summary>The atlas holds distances, for the text shader, rather than coverage.</summary>
+    public bool IsDistanceField { get; }
     /// <summary>Atlas pixels per em: font sizes are given in ems.</summary>
     public float EmSize { get; }
     /// <summary>Line advance in atlas pixels.</summary>
@@ -44,11 +49,13 @@ internal sealed unsafe class FontAtlas : IDisposable
     public string Name { get; }
     private readonly int _fallback;
 
-    private FontAtlas(string name, GlyphInfo* glyphs, Rectangle* recs, int count, int padding, float emSize, float lineHeight, bool ownsTexture)
+    private FontAtlas(string name, GlyphInfo* glyphs, Rectangle* recs, int count, int padding, int texel, float emSize, float lineHeight, bool ownsTexture)
     {
         Name = name;
         Count = count;
         GlyphPadding = padding;
+        Texel = texel;
+        IsDistanceField = texel > 1;
         EmSize = emSize;
         LineHeight = lineHeight;
         _ownsTexture = ownsTexture;
@@ -64,9 +71,9 @@ internal sealed unsafe class FontAtlas : IDisposable
             var missing = g.Value != ' ' && g.AdvanceX == 0 && r.Width <= 0;
             if (missing) continue;
             AdvanceX[i] = g.AdvanceX != 0 ? g.AdvanceX : r.Width;
-            OffsetX[i] = g.OffsetX - padding;
-            OffsetY[i] = g.OffsetY - padding;
-            Source[i] = new Rectangle(r.X - padding, r.Y - padding, r.Width + 2 * padding, r.Height + 2 * padding);
+            OffsetX[i] = g.OffsetX - padding * texel;
+            OffsetY[i] = g.OffsetY - padding * texel;
+            if (r.Width > 0 && r.Height > 0) Source[i] = new Rectangle(r.X - padding, r.Y - padding, r.Width + 2 * padding, r.Height + 2 * padding);
             if (g.Value is >= 0 and < 256) _byChar[g.Value] = i;
             else _others[g.Value] = i;
         }
@@ -75,7 +82,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         if (h >= 0)
         {
             CapTop = glyphs[h].OffsetY;
-            Baseline = glyphs[h].OffsetY + recs[h].Height;
+            Baseline = glyphs[h].OffsetY + recs[h].Height * texel;
         }
         else
         {
@@ -102,30 +109,87 @@ internal sealed unsafe class FontAtlas : IDisposable
         for (var c = 160; c < 256; c++) codepoints.Add(c);
         codepoints.AddRange(Extras);
         var cps = codepoints.ToArray();
+        const int units = DistanceField.Downscale;
         GlyphInfo* glyphs;
         fixed (byte* data = bytes)
         fixed (int* cp = cps)
-            glyphs = RL.LoadFontData(data, bytes.Length, BaseSize, cp, cps.Length, FontType.Default);
+            glyphs = RL.LoadFontData(data, bytes.Length, BaseSize * units, cp, cps.Length, FontType.Default);
         if (glyphs == null) return null;
-        Rectangle* recs = null;
-        var atlas = RL.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, Padding, 0);
-        if (atlas.Data == null || recs == null)
+        var recs = (Rectangle*)RL.MemAlloc((uint)(cps.Length * sizeof(Rectangle)));
+        if (recs == null || !Pack(glyphs, recs, cps.Length, out var atlas))
         {
-            RL.UnloadFontData(glyphs, cps.Length);
-            return null;
-        }
-        // Coverage alone: the GL reads it back as premultiplied white (see UploadAtlas).
-        if (!KeepCoverage(ref atlas))
-        {
-            RL.UnloadImage(atlas);
-            RL.UnloadFontData(glyphs, cps.Length);
             RL.MemFree(recs);
+            RL.UnloadFontData(glyphs, cps.Length);
             return null;
         }
-        // Mipmaps here, off the GL thread: software GL would spend the first frame on them.
-        Mipmaps.Build(ref atlas);
+        // The fine coverage is no longer needed: the cache and the GL take the distances alone.
+        for (var i = 0; i < cps.Length; i++)
+        {
+            RL.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
         var (em, line) = EmAndLine(bytes);
-        return new Pixels(Path.GetFileNameWithoutExtension(file), glyphs, recs, cps.Length, atlas, BaseSize * em, BaseSize * line);
+        return new Pixels(Path.GetFileNameWithoutExtension(file), glyphs, recs, cps.Length, atlas, BaseSize * units * em, BaseSize * units * line);
+    }
+
+    // Each inked glyph's distances in a cell of the atlas (rows of cells, tallest first); its offsets snapped to
+    // whole texels, the shift kept inside the cell. Recs get each glyph's body in atlas pixels; false when out of memory.
+    private static bool Pack(GlyphInfo* glyphs, Rectangle* recs, int count, out Image atlas)
+    {
+        const int units = DistanceField.Downscale;
+        atlas = default;
+        var cells = new List<(int Index, int Width, int Height, int FineX, int FineY)>(count);
+        for (var i = 0; i < count; i++)
+        {
+            recs[i] = default;
+            ref var g = ref glyphs[i];
+            var image = g.Image;
+            if (g.Value == ' ' || image.Data == null || image.Width <= 0 || image.Height <= 0 || image.Format != PixelFormat.UncompressedGrayscale) continue;
+            if (!new ReadOnlySpan<byte>(image.Data, image.Width * image.Height).ContainsAnyExcept((byte)0)) continue;
+            var x = (int)Math.Floor(g.OffsetX / (double)units) * units;
+            var y = (int)Math.Floor(g.OffsetY / (double)units) * units;
+            var fineX = g.OffsetX - x;
+            var fineY = g.OffsetY - y;
+            g.OffsetX = x;
+            g.OffsetY = y;
+            var bodyW = (fineX + image.Width + units - 1) / units;
+            var bodyH = (fineY + image.Height + units - 1) / units;
+            recs[i] = new Rectangle(0, 0, bodyW, bodyH);
+            cells.Add((i, bodyW + 2 * Padding, bodyH + 2 * Padding, fineX, fineY));
+        }
+        if (cells.Count == 0) return false;
+        cells.Sort((a, b) => b.Height != a.Height ? b.Height.CompareTo(a.Height) : a.Index.CompareTo(b.Index));
+        var width = Math.Max(512, cells.Max(c => c.Width) + Gap);
+        var place = new (int X, int Y)[cells.Count];
+        int cx = 0, cy = 0, row = 0;
+        for (var k = 0; k < cells.Count; k++)
+        {
+            if (cx + cells[k].Width > width)
+            {
+                cx = 0;
+                cy += row + Gap;
+                row = 0;
+            }
+            place[k] = (cx, cy);
+            cx += cells[k].Width + Gap;
+            row = Math.Max(row, cells[k].Height);
+        }
+        var height = cy + row;
+        var data = (byte*)RL.MemAlloc((uint)(width * height));
+        if (data == null) return false;
+        var all = new Span<byte>(data, width * height);
+        for (var k = 0; k < cells.Count; k++)
+        {
+            var (i, w, h, fineX, fineY) = cells[k];
+            var image = glyphs[i].Image;
+            var (x, y) = place[k];
+            var fine = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height);
+            DistanceField.Build(fine, image.Width, image.Height, Padding * units + fineX, Padding * units + fineY,
+                all[(y * width + x)..], width, w, h);
+            recs[i] = new Rectangle(x + Padding, y + Padding, recs[i].Width, recs[i].Height);
+        }
+        atlas = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        return true;
     }
 
     /// <summary>Uploads rasterised glyphs (main thread, window open).</summary>
@@ -135,9 +199,9 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// </summary>
     public static FontAtlas Upload(Pixels p, float stageScale = 0)
     {
-        var font = new FontAtlas(p.Name, p.Glyphs, p.Recs, p.Count, Padding, p.EmSize, p.LineHeight, ownsTexture: true);
+        var font = new FontAtlas(p.Name, p.Glyphs, p.Recs, p.Count, Padding, DistanceField.Downscale, p.EmSize, p.LineHeight, ownsTexture: true);
         var atlas = p.Atlas;
-        var skip = stageScale > 0 && (long)atlas.Width * atlas.Height * Mipmaps.BytesPerPixel(atlas.Format) >= StagedUpload.MinBytes
+        var skip = stageScale > 0 && atlas.Mipmaps > 1 && (long)atlas.Width * atlas.Height * Mipmaps.BytesPerPixel(atlas.Format) >= StagedUpload.MinBytes
             ? StagedUpload.LevelsToSkip(stageScale, atlas.Width, atlas.Height) : 0;
         font.Texture = UploadAtlas(atlas, skip);
         if (skip > 0) font._staged = atlas;
@@ -145,22 +209,6 @@ internal sealed unsafe class FontAtlas : IDisposable
         RL.UnloadFontData(p.Glyphs, p.Count);
         RL.MemFree(p.Recs);
         return font;
-    }
-
-    // The coverage of a grey-alpha or RGBA atlas as a one-channel image; false when it is neither, or out of memory.
-    private static bool KeepCoverage(ref Image atlas)
-    {
-        var bpp = atlas.Format switch { PixelFormat.UncompressedGrayAlpha => 2, PixelFormat.UncompressedR8G8B8A8 => 4, _ => 0 };
-        if (bpp == 0 || atlas.Mipmaps > 1) return false;
-        var n = (long)atlas.Width * atlas.Height;
-        var dst = (byte*)RL.MemAlloc((uint)n);
-        if (dst == null) return false;
-        var src = (byte*)atlas.Data;
-        for (long i = 0; i < n; i++) dst[i] = src[i * bpp + bpp - 1];
-        RL.MemFree(atlas.Data);
-        atlas.Data = dst;
-        atlas.Format = PixelFormat.UncompressedGrayscale;
-        return true;
     }
 
     private static Texture2D UploadAtlas(in Image atlas, int skip)
@@ -179,8 +227,8 @@ internal sealed unsafe class FontAtlas : IDisposable
             tex = StagedUpload.Load(wide, skip);
             RL.UnloadImage(wide);
         }
-        if (tex.Mipmaps <= 1) RL.GenTextureMipmaps(&tex);
-        RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+        // Distances interpolate exactly; mip levels would only blur the outline the shader finds.
+        RL.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
@@ -215,7 +263,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     public static FontAtlas BuiltIn()
     {
         var f = RL.GetFontDefault();
-        var font = new FontAtlas("raylib default", f.Glyphs, f.Recs, f.GlyphCount, f.GlyphPadding, f.BaseSize, f.BaseSize * 1.2f, ownsTexture: true);
+        var font = new FontAtlas("raylib default", f.Glyphs, f.Recs, f.GlyphCount, f.GlyphPadding, 1, f.BaseSize, f.BaseSize * 1.2f, ownsTexture: true);
         // Its texture is white with alpha, not premultiplied: a premultiplied copy draws without white fringes.
         var image = RL.LoadImageFromTexture(f.Texture);
         RL.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);

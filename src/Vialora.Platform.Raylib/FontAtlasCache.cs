@@ -7,14 +7,15 @@ namespace Vialora.Platform.Raylib;
 
 /// <summary>
 /// The rasterised font kept in the cache folder, so a start after the first skips the font lookup, the glyph
-/// rasterising and the mipmaps. The file names the font file it was made from (path, size, time written) and ends
+/// rasterising and the distances. The file names the font file it was made from (path, size, time written) and ends
 /// with a checksum; one that is unreadable, truncated, oversized or made from another font is rebuilt. Any thread.
 /// </summary>
 internal static unsafe class FontAtlasCache
 {
     public const string FileName = "font-atlas.bin";
     private const uint Magic = 0x56464E54; // "VFNT"
-    private const int Version = 2;
+    // 3: distances; an older file's coverage would read as blurred glyphs, so it is made again.
+    private const int Version = 3;
     private const int MaxGlyphs = 4096;
     private const int MaxSide = 8192;
     private const long MaxBytes = 64L << 20;
@@ -58,9 +59,9 @@ internal static unsafe class FontAtlasCache
         var mipmaps = r.I32();
         var format = (PixelFormat)r.I32();
         var bpp = format switch { PixelFormat.UncompressedGrayscale => 1, PixelFormat.UncompressedGrayAlpha => 2, PixelFormat.UncompressedR8G8B8A8 => 4, _ => 0 };
-        if (bpp == 0 || width <= 0 || height <= 0 || width > MaxSide || height > MaxSide || mipmaps != Levels(width, height)) return null;
+        if (bpp == 0 || width <= 0 || height <= 0 || width > MaxSide || height > MaxSide || !LevelsFit(mipmaps, width, height)) return null;
         var dataLength = r.I64();
-        if (dataLength != ChainBytes(width, height, bpp)) return null;
+        if (dataLength != ChainBytes(width, height, bpp, mipmaps)) return null;
         var glyphData = r.Take(count * 32);
         var pixels = r.Take(checked((int)dataLength));
         if (!r.AtEnd) return null;
@@ -99,8 +100,8 @@ internal static unsafe class FontAtlasCache
     {
         var atlas = p.Atlas;
         var bpp = atlas.Format switch { PixelFormat.UncompressedGrayscale => 1, PixelFormat.UncompressedGrayAlpha => 2, PixelFormat.UncompressedR8G8B8A8 => 4, _ => 0 };
-        if (bpp == 0 || atlas.Mipmaps != Levels(atlas.Width, atlas.Height)) return null;
-        var dataLength = ChainBytes(atlas.Width, atlas.Height, bpp);
+        if (bpp == 0 || !LevelsFit(atlas.Mipmaps, atlas.Width, atlas.Height)) return null;
+        var dataLength = ChainBytes(atlas.Width, atlas.Height, bpp, atlas.Mipmaps);
         FileInfo info;
         try { info = new FileInfo(source); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return null; }
@@ -171,16 +172,19 @@ internal static unsafe class FontAtlasCache
         return n;
     }
 
-    private static long ChainBytes(int w, int h, int bpp)
+    // The base alone, or it with its whole mip chain.
+    private static bool LevelsFit(int mipmaps, int w, int h) => mipmaps == 1 || mipmaps == Levels(w, h);
+
+    private static long ChainBytes(int w, int h, int bpp, int levels)
     {
         long total = 0;
-        while (true)
+        for (var l = 0; l < levels; l++)
         {
             total += (long)w * h * bpp;
-            if (w == 1 && h == 1) return total;
             w = Math.Max(1, w / 2);
             h = Math.Max(1, h / 2);
         }
+        return total;
     }
 
     // FNV-1a, eight bytes at a time.

@@ -30,7 +30,7 @@ internal sealed class SceneRenderer : IDisposable
     private TextPainter? _text;
     private readonly Action<float>? _setBias;
     // The scene shader costs software GL several times the plain one per pixel, even where nothing is masked, so it
-    // is bound only for what is masked (and for blurred text shadows).
+    // is bound only for what is masked and for text.
     private bool _sceneShaderOn;
     private Matrix3x2 _view;
     private Matrix3x2 _framebufferToWorld;
@@ -112,9 +112,19 @@ internal sealed class SceneRenderer : IDisposable
             if (pick != null && pick[i] != picked) continue;
             var item = _list.Items[i];
             var masked = item.Inner >= 0 || item.Outer >= 0;
-            UseSceneShader(masked);
+            // Text is drawn from distances, which only the scene shader reads.
+            var text = item.Graphic is Text && _shader != null;
+            UseSceneShader(masked || text);
             if (masked) UseMasks(item);
-            else Painter.ClearMask();
+            else
+            {
+                Painter.ClearMask();
+                if (text && _outer >= 0)
+                {
+                    _outer = -1;
+                    _shader!.SetOuter(MaskState.None);
+                }
+            }
             DrawGraphic(item.Graphic, item.Rect, item.World);
         }
 
@@ -187,7 +197,15 @@ internal sealed class SceneRenderer : IDisposable
             _shader!.SetSlot(slot, screenToLocal * Matrix3x2.CreateTranslation(-m.Centre), texture != 0 ? MaskMode.Picture : MaskMode.Rectangle, m.Half, m.Radius, picture);
             _shader.Upload();
         }
-        Painter.SetMask(slot + 1);
+        var mask = _list.Masks[item.Inner];
+        var toScreen = mask.World * _view;
+        // Its edge is smoothed over a pixel: a pixel and a half more each way keeps every pixel it touches.
+        var grow = new Vector2(1.5f / MathF.Max(new Vector2(toScreen.M11, toScreen.M12).Length(), 1e-6f),
+            1.5f / MathF.Max(new Vector2(toScreen.M21, toScreen.M22).Length(), 1e-6f));
+        var lo = mask.Centre - mask.Half - grow;
+        var hi = mask.Centre + mask.Half + grow;
+        Painter.SetMask(slot + 1, Vector2.Transform(lo, toScreen), Vector2.Transform(new Vector2(hi.X, lo.Y), toScreen),
+            Vector2.Transform(hi, toScreen), Vector2.Transform(new Vector2(lo.X, hi.Y), toScreen));
     }
 
     // The outer clip, over framebuffer pixels (y up).

@@ -5,7 +5,8 @@ using RL = Raylib_cs.Raylib;
 namespace Vialora.Platform.Raylib;
 
 /// <summary>
-/// The one shader the scene is drawn with: premultiplied texture × colour, an optional mipmap bias (soft shadows),
+/// The one shader the scene is drawn with: premultiplied texture × colour, or text from distances to the glyphs'
+/// outlines (sharp, or soft for shadows, chosen per vertex), an optional mipmap bias (soft shadows of a bitmap font),
 /// and clips to up to two nested masks (a tube inside a scrolling list), each a rotated rectangle, rounded or
 /// shaped by a picture's alpha. The inner mask is one of <see cref="Slots"/> mask slots, named by each vertex (its
 /// z), so the masks of a whole board go out in one batch; the outer one is a uniform over framebuffer pixels.
@@ -34,12 +35,15 @@ internal sealed class SceneShader : IDisposable
         out vec4 fragColor;
         out vec2 fragMask;
         flat out int fragSlot;
+        flat out int fragGlyph;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            int slot = int(vertexPosition.z + 0.5);
+            int code = int(vertexPosition.z + 0.5);
+            int slot = code % 64;
             fragSlot = slot;
+            fragGlyph = code / 64;
             vec3 p = vec3(vertexPosition.xy, 1.0);
             fragMask = slot > 0 ? vec2(dot(maskRowX[slot - 1], p), dot(maskRowY[slot - 1], p)) : vec2(0.0);
             gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
@@ -52,6 +56,7 @@ internal sealed class SceneShader : IDisposable
         in vec4 fragColor;
         in vec2 fragMask;
         flat in int fragSlot;
+        flat in int fragGlyph;
         out vec4 finalColor;
         uniform sampler2D texture0;
         uniform sampler2D maskPicture0;
@@ -90,7 +95,16 @@ internal sealed class SceneShader : IDisposable
 
         void main()
         {
-            vec4 c = texture(texture0, fragTexCoord, lodBias) * fragColor;
+            vec4 t = texture(texture0, fragTexCoord, lodBias);
+            // The distance code's change across a screen pixel; taken by every fragment, as derivatives need the
+            // whole 2x2 quad. Outlines are smoothed over that one pixel at any scale.
+            float dist = t.a;
+            float dw = max(0.5 * length(vec2(dFdx(dist), dFdy(dist))), 1e-4);
+            vec4 c;
+            if (fragGlyph == 0) c = t * fragColor;
+            else if (fragGlyph == 1) c = fragColor * smoothstep(0.5 - dw, 0.5 + dw, dist);
+            // A shadow fades out over three texels beyond the outline and is solid one texel inside it.
+            else c = fragColor * smoothstep(0.125 - dw, 0.625 + dw, dist);
             vec2 dpx = dFdx(fragMask);
             vec2 dpy = dFdy(fragMask);
             if (fragSlot > 0)

@@ -12,20 +12,28 @@ internal sealed class TextPainter(FontAtlas font)
 
     public FontAtlas Font { get; } = font;
 
+    /// <summary>
+    /// Draws the label; <paramref name="setBias"/> is there when the scene shader is bound, which then reads a
+    /// distance atlas (the glyph modes of <see cref="Painter"/>) or blurs a bitmap font's shadow by mip bias.
+    /// </summary>
     public void Draw(Text text, Action<float>? setBias, Rgba color, Rgba shadow, in Matrix3x2 toScreen, Vector2 min, Vector2 size)
     {
         var value = text.Value;
         if (value.Length == 0 || text.FontSize <= 0) return;
         var scale = text.FontSize / Font.EmSize;
         Wrap(value, size.X / scale);
+        var distances = Font.IsDistanceField && setBias != null;
         if (shadow.A > 0)
         {
-            setBias?.Invoke(ShadowBlur);
+            if (distances) Painter.SetGlyphMode(2);
+            else setBias?.Invoke(ShadowBlur);
             var offset = Matrix3x2.CreateTranslation(0, -text.ShadowOffset) * toScreen;
             Emit(text, value, shadow, offset, min, size, scale);
-            setBias?.Invoke(0f);
+            if (!distances) setBias?.Invoke(0f);
         }
+        if (distances) Painter.SetGlyphMode(1);
         Emit(text, value, color, toScreen, min, size, scale);
+        if (distances) Painter.SetGlyphMode(0);
     }
 
     private void Emit(Text text, string value, Rgba color, in Matrix3x2 toScreen, Vector2 min, Vector2 size, float scale)
@@ -60,8 +68,8 @@ internal sealed class TextPainter(FontAtlas font)
                 var src = f.Source[g];
                 if (value[i] != ' ' && src.Width > 0)
                 {
-                    var gmin = new Vector2(x + f.OffsetX[g] * scale, lineTop - (f.OffsetY[g] + src.Height) * scale);
-                    Painter.Rect(f.Texture.Id, color, toScreen, gmin, new Vector2(src.Width, src.Height) * scale,
+                    var gmin = new Vector2(x + f.OffsetX[g] * scale, lineTop - (f.OffsetY[g] + src.Height * f.Texel) * scale);
+                    Painter.Rect(f.Texture.Id, color, toScreen, gmin, new Vector2(src.Width, src.Height) * (f.Texel * scale),
                         src.X / tw, src.Y / th, (src.X + src.Width) / tw, (src.Y + src.Height) / th);
                 }
                 x += f.AdvanceX[g] * scale;
