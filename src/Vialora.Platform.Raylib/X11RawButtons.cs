@@ -65,7 +65,7 @@ internal sealed unsafe class X11RawButtons : IDisposable
     {
         if (!CanWait || _pending(_display) > 0) return;
         var fd = new PollFd { Fd = _fd, Events = 1 };
-        poll(&fd, 1, (int)Math.Ceiling(Math.Clamp(seconds, 0, 1) * 1000));
+        Poll(&fd, 1, (int)Math.Ceiling(Math.Clamp(seconds, 0, 1) * 1000));
     }
 
     [StructLayout(LayoutKind.Sequential)]
@@ -77,7 +77,7 @@ internal sealed unsafe class X11RawButtons : IDisposable
     }
 
     [DllImport("libc", EntryPoint = "poll", SetLastError = false)]
-    private static extern int poll(PollFd* fds, ulong count, int timeoutMs);
+    private static extern int Poll(PollFd* fds, ulong count, int timeoutMs);
 
     /// <summary>Opens the connection and asks for raw button events; null where that cannot be had.</summary>
     public static X11RawButtons? TryOpen()

@@ -18,7 +18,7 @@ internal sealed class LocalCollector : IDisposable
 
     public LocalCollector()
     {
-        _server = new LocalHttpServer(Handle);
+        _server = new LocalHttpServer(HandleAsync);
     }
 
     public string Url => _server.Url();
@@ -52,7 +52,7 @@ internal sealed class LocalCollector : IDisposable
     /// <summary>Runs as each request comes in, before its body is read; a test may hold the request there.</summary>
     public Func<Task>? OnRequest { get; set; }
 
-    private async Task Handle(System.Net.HttpListenerContext c)
+    private async Task HandleAsync(System.Net.HttpListenerContext c)
     {
         Interlocked.Increment(ref _requests);
         if (OnRequest is { } onRequest) await onRequest();
@@ -72,16 +72,16 @@ internal sealed class LocalCollector : IDisposable
         var filler = Interlocked.Read(ref AnswerBytes);
         if (filler != 0 && status is >= 200 and < 300)
         {
-            await Fill(c, status, filler);
+            await FillAsync(c, status, filler);
             Interlocked.Increment(ref _answered);
             return;
         }
-        await LocalHttpServer.Answer(c, status, status is >= 200 and < 300 ? "{}" : "{\"error\":\"test\"}");
+        await LocalHttpServer.AnswerAsync(c, status, status is >= 200 and < 300 ? "{}" : "{\"error\":\"test\"}");
         Interlocked.Increment(ref _answered);
     }
 
     // Writes until the client hangs up (the write then throws), the length is reached or the server stops.
-    private async Task Fill(System.Net.HttpListenerContext c, int status, long length)
+    private async Task FillAsync(System.Net.HttpListenerContext c, int status, long length)
     {
         c.Response.StatusCode = status;
         c.Response.ContentType = "application/json";

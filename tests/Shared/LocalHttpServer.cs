@@ -29,7 +29,7 @@ internal sealed class LocalHttpServer : IDisposable
             {
             }
         }
-        _loop = Task.Run(Loop);
+        _loop = Task.Run(LoopAsync);
     }
 
     public int Port { get; }
@@ -47,7 +47,7 @@ internal sealed class LocalHttpServer : IDisposable
         return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
-    private async Task Loop()
+    private async Task LoopAsync()
     {
         while (!_stop.IsCancellationRequested)
         {
@@ -68,7 +68,7 @@ internal sealed class LocalHttpServer : IDisposable
         }
     }
 
-    public static async Task Answer(HttpListenerContext c, int status, string body, string type = "application/json")
+    public static async Task AnswerAsync(HttpListenerContext c, int status, string body, string type = "application/json")
     {
         var bytes = System.Text.Encoding.UTF8.GetBytes(body);
         c.Response.StatusCode = status;

@@ -4,7 +4,7 @@ namespace Vialora.Levels.Tests;
 
 public sealed class FewestPoursTests
 {
-    public static TheoryData<int[][], int> Boards_and_their_shortest => new()
+    public static TheoryData<int[][], int> BoardsAndTheirShortest => new()
     {
         { Boards.Of([1, 1, 1, 1], []), 0 },
         { Boards.Of([1, 1], [1, 1]), 1 },
@@ -14,7 +14,7 @@ public sealed class FewestPoursTests
     };
 
     [Theory]
-    [MemberData(nameof(Boards_and_their_shortest))]
+    [MemberData(nameof(BoardsAndTheirShortest))]
     public void A_generous_budget_proves_the_shortest(int[][] board, int shortest)
     {
         Assert.Equal(new FewestPours(shortest, true), FewestPours.Find(board, BoardSolver.DefaultNodeBudget));

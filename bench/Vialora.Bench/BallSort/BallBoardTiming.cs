@@ -36,9 +36,9 @@ public static class BallBoardTiming
             engine.Parts.Get<ScreenSwitch>()!.ShowBallSort();
             Frames(engine, 12);
             var controller = engine.Parts.Get<LevelController>()!;
-            if (engine.Parts.Get<GridTube>() is not { tube_quantity: 14 })
+            if (engine.Parts.Get<GridTube>() is not { TubeQuantity: 14 })
             {
-                Console.WriteLine($"   ERROR: the board has {engine.Parts.Get<GridTube>()?.tube_quantity} tubes, expected 14");
+                Console.WriteLine($"   ERROR: the board has {engine.Parts.Get<GridTube>()?.TubeQuantity} tubes, expected 14");
                 return 1;
             }
 

@@ -82,7 +82,7 @@ public static class DevToolsTiming
             {
                 foreach (var shown in new[] { false, true })
                 {
-                    tools.Console.show = shown && only != "overlay";
+                    tools.Console.Show = shown && only != "overlay";
                     tools.Fps.GameObject.SetActive(shown && only != "console");
                     if (only == "empty") tools.Console.Clear();
                     var into = shown ? open : hidden;
@@ -125,10 +125,10 @@ public static class DevToolsTiming
             if (i % 50 == 0) engine.Logger.Error($"error {i}: something failed while doing the thing it was asked to do");
             else engine.Logger.Log($"message {i}: the tube {i % 14} was tapped at frame {engine.Clock.FrameCount} and nothing happened");
         }
-        tools.Console.show = true;
+        tools.Console.Show = true;
         tools.Fps.GameObject.SetActive(true);
         // Scrolled half way, so entries are skipped on both sides.
-        tools.Console.scrollPosition = new System.Numerics.Vector2(0, 40_000);
+        tools.Console.ScrollPosition = new System.Numerics.Vector2(0, 40_000);
         Console.WriteLine($"   console entries: {tools.Console.Count}, overlay shown: {tools.FpsShown}");
     }
 

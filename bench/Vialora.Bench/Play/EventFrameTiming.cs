@@ -40,12 +40,12 @@ public static class EventFrameTiming
             Attribution = new OutboxEventSink(GameEvent.Attribution, telemetry),
         };
         using var board = new PlayBoard(store, services);
-        for (var i = 0; i < 1000 && board.Engine.Parts.Get<FireBaseController>() is not { finishInitFirebase: true }; i++)
+        for (var i = 0; i < 1000 && board.Engine.Parts.Get<RemoteConfigController>() is not { AnalyticsReady: true }; i++)
         {
             board.Frames(1);
             Thread.Sleep(1);
         }
-        if (board.Engine.Parts.Get<FireBaseController>() is not { finishInitFirebase: true }) throw new InvalidOperationException("analytics never came up");
+        if (board.Engine.Parts.Get<RemoteConfigController>() is not { AnalyticsReady: true }) throw new InvalidOperationException("analytics never came up");
 
         var quiet = new Samples(frames);
         var busy = new Samples(frames);
@@ -68,7 +68,7 @@ public static class EventFrameTiming
     private static void Frame(PlayBoard board, bool withEvents, int i)
     {
         if (withEvents)
-            for (var e = 0; e < 10; e++) FireBaseController.LogEvent(board.Engine, "bench_event", "n", i * 10 + e);
+            for (var e = 0; e < 10; e++) RemoteConfigController.LogEvent(board.Engine, "bench_event", "n", i * 10 + e);
         board.Frames(1);
     }
 }

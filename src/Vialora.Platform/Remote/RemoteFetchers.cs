@@ -35,7 +35,7 @@ public static class RemoteFetchers
             cts.CancelAfter(limit);
             try
             {
-                return await Get(lazy.Value, address, validators, cts.Token).ConfigureAwait(false);
+                return await GetAsync(lazy.Value, address, validators, cts.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException) when (!token.IsCancellationRequested)
             {
@@ -71,7 +71,7 @@ public static class RemoteFetchers
         public void Dispose() => dispose();
     }
 
-    private static async Task<RemoteAnswer> Get(HttpClient client, Uri address, RemoteValidators? validators, CancellationToken token)
+    private static async Task<RemoteAnswer> GetAsync(HttpClient client, Uri address, RemoteValidators? validators, CancellationToken token)
     {
         var uri = address;
         for (var hop = 0; ; hop++)
@@ -96,7 +96,7 @@ public static class RemoteFetchers
             if (code is < 200 or >= 300) return RemoteAnswer.Error($"HTTP {code}");
             if (response.Content.Headers.ContentLength > MaxBodyBytes) return TooBig();
             await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-            var body = await ReadLimited(stream, token).ConfigureAwait(false);
+            var body = await ReadLimitedAsync(stream, token).ConfigureAwait(false);
             if (body == null) return TooBig();
             var answer = RemoteJson.Parse(body);
             if (answer.Failure != FetchFailureReason.None) return answer;
@@ -136,7 +136,7 @@ public static class RemoteFetchers
     private static RemoteAnswer TooBig() => RemoteAnswer.Error($"body over {MaxBodyBytes / 1024} KB");
 
     /// <summary>The whole stream, or null when it is longer than the limit.</summary>
-    private static async Task<byte[]?> ReadLimited(Stream stream, CancellationToken token)
+    private static async Task<byte[]?> ReadLimitedAsync(Stream stream, CancellationToken token)
     {
         var buffer = new byte[MaxBodyBytes + 1];
         var filled = 0;

@@ -20,21 +20,21 @@ internal static partial class UnixFiles
     private const int LockExclusive = 2;
     private const int LockNonBlocking = 4;
 
-    private static Layout? Known;
+    private static Layout? _known;
 
     static UnixFiles() => Detect();
 
     /// <summary>The error the system gives when the file is locked by another process.</summary>
     public static int WouldBlock => OperatingSystem.IsMacOS() ? 35 : 11;
 
-    public static bool Available => Known != null;
+    public static bool Available => _known != null;
 
     /// <summary>
     /// Opens <paramref name="path"/> for reading without blocking, also on a pipe or a device, and without following a
     /// last-component link unless <paramref name="followLinks"/>. Null with the errno when the open fails.
     /// </summary>
     public static SafeFileHandle? OpenForReading(string path, bool followLinks, out int errno) =>
-        Open(path, ReadOnly | Known!.Value.NonBlock | (followLinks ? 0 : Known.Value.NoFollow), out errno);
+        Open(path, ReadOnly | _known!.Value.NonBlock | (followLinks ? 0 : _known.Value.NoFollow), out errno);
 
     /// <summary>
     /// Opens or creates <paramref name="path"/> for reading and writing, never through a link and without blocking.
@@ -43,7 +43,7 @@ internal static partial class UnixFiles
     /// </summary>
     public static SafeFileHandle? OpenOrCreateNoFollow(string path, out int errno)
     {
-        int flags = ReadWrite | Known!.Value.NonBlock | Known.Value.NoFollow;
+        int flags = ReadWrite | _known!.Value.NonBlock | _known.Value.NoFollow;
         for (int attempt = 0; ; attempt++)
         {
             SafeFileHandle? handle = Open(path, flags, out errno);
@@ -62,7 +62,7 @@ internal static partial class UnixFiles
     /// <summary>The file type bits of what <paramref name="handle"/> holds open; -1 with the errno when fstat fails.</summary>
     public static unsafe int TypeOf(SafeFileHandle handle, out int errno)
     {
-        Layout layout = Known!.Value;
+        Layout layout = _known!.Value;
         byte* status = stackalloc byte[StatBufferSize];
         bool added = false;
         try
@@ -108,7 +108,7 @@ internal static partial class UnixFiles
 
     private static SafeFileHandle? Open(string path, int flags, out int errno)
     {
-        Layout layout = Known!.Value;
+        Layout layout = _known!.Value;
         int fd = OpenFile(path, flags | layout.CloseOnExec | layout.NoControllingTerminal);
         if (fd < 0)
         {
@@ -151,15 +151,15 @@ internal static partial class UnixFiles
         if (layout == null) return;
         // The values above are checked once on the game's own folder and a file of it, so a wrong guess
         // costs the managed checks, never a wrong answer.
-        Known = layout;
+        _known = layout;
         try
         {
-            if (!SeesOwnFiles()) Known = null;
+            if (!SeesOwnFiles()) _known = null;
         }
         catch (Exception)
         {
             // No C library of that name, no such export, or anything else: a type initialiser must not fail.
-            Known = null;
+            _known = null;
         }
     }
 

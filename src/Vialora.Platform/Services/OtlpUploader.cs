@@ -94,7 +94,7 @@ public sealed class OtlpUploader : IEngineService, IDisposable
         _batch?.Dispose();
         _batch = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
         var token = _batch.Token;
-        return _options.SendOnCaller ? Deliver(batch, token) : Task.Run(() => Deliver(batch, token), token);
+        return _options.SendOnCaller ? DeliverAsync(batch, token) : Task.Run(() => DeliverAsync(batch, token), token);
     }
 
     private void Apply(Task<Outcome> task)
@@ -114,7 +114,7 @@ public sealed class OtlpUploader : IEngineService, IDisposable
         }
     }
 
-    private async Task<Outcome> Deliver(List<OutboxRow> rows, CancellationToken token)
+    private async Task<Outcome> DeliverAsync(List<OutboxRow> rows, CancellationToken token)
     {
         var (body, count) = _options.Protocol == OtlpProtocol.Protobuf
             ? OtlpProtobuf.Request(rows, _version, _options.MaxRequestBytes)

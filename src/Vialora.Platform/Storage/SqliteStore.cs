@@ -689,7 +689,7 @@ public sealed class SqliteStore : IKeyValueStore
             int rc;
             unsafe
             {
-                rc = Native.sqlite3_file_control(_connection!.Handle!.DangerousGetHandle(), null, Native.SQLITE_FCNTL_HAS_MOVED, &moved);
+                rc = Native.FileControl(_connection!.Handle!.DangerousGetHandle(), null, Native.FcntlHasMoved, &moved);
             }
             return rc == raw.SQLITE_OK && moved != 0;
         }
@@ -844,9 +844,9 @@ public sealed class SqliteStore : IKeyValueStore
     // The file control SQLitePCLRaw leaves out, from the same native library it loads.
     private static unsafe class Native
     {
-        public const int SQLITE_FCNTL_HAS_MOVED = 20;
+        public const int FcntlHasMoved = 20;
 
         [DllImport("e_sqlite3", EntryPoint = "sqlite3_file_control", CallingConvention = CallingConvention.Cdecl)]
-        public static extern int sqlite3_file_control(IntPtr db, byte* dbName, int op, void* arg);
+        public static extern int FileControl(IntPtr db, byte* dbName, int op, void* arg);
     }
 }

@@ -224,7 +224,7 @@ public sealed class GameRunner
         if (_options.LevelsDir != null) resources.Mount("VialoraLevels", _options.LevelsDir);
 
         _engine = new Engine(_store, resources, audio, _logger, HostServices.Build(_options));
-        DevTools.LoadTime.Of(_engine).startTime = _loadStart;
+        DevTools.LoadTime.Of(_engine).StartTime = _loadStart;
         try
         {
             PlayScene.Build(_engine);

@@ -132,7 +132,7 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
         {
             // The overlay's load time ends when the first frame is on screen.
             _loadStamped = true;
-            DevTools.LoadTime.Of(engine).thisTime = (float)(host.Stats.FirstFrameMs / 1000);
+            DevTools.LoadTime.Of(engine).ThisTime = (float)(host.Stats.FirstFrameMs / 1000);
         }
         return true;
     }

@@ -17,8 +17,8 @@ public sealed class Ball : Component
     /// <summary>Seconds a ball takes from one slot to another.</summary>
     public const float FlightTime = 0.3f;
 
-    public int color_index;
-    public Color ball_color = Color.White;
+    public int ColorIndex;
+    public Color BallColor = Color.White;
 
     /// <summary>The slot's renderer: the tinted body of the ball.</summary>
     public Image Renderer = null!;
@@ -38,7 +38,7 @@ public sealed class Ball : Component
     /// <summary>Game time at which the picture lands (in the past once it has).</summary>
     public double LandsAt { get; private set; }
 
-    public void DisPlayColor() => Renderer.Color = ball_color;
+    public void DisPlayColor() => Renderer.Color = BallColor;
 
     /// <summary>Lets the picture fly in from where <paramref name="from"/>'s picture is now, after <paramref name="delay"/> seconds.</summary>
     public void FlyFrom(Ball from, float delay)

@@ -13,32 +13,32 @@ public static class BallSortDump
         var g = engine.Parts.Get<GridTube>();
         var undo = engine.Parts.Get<Undo>();
         w.WriteStartObject("ballsort");
-        w.WriteNumber("level", lc.level_);
-        w.WriteString("title", lc.txt_level.Value);
+        w.WriteNumber("level", lc.Level);
+        w.WriteString("title", lc.TxtLevel.Value);
         w.WriteStartArray("tubes");
         if (g != null)
-            foreach (var t in g.tubes_)
+            foreach (var t in g.Tubes)
             {
                 w.WriteStartArray();
-                foreach (var b in t.Balls) w.WriteNumberValue(b.color_index);
+                foreach (var b in t.Balls) w.WriteNumberValue(b.ColorIndex);
                 w.WriteEndArray();
             }
         w.WriteEndArray();
-        w.WriteBoolean("spare", g is { tubes_.Count: > 0 } && g.tubes_[^1].GameObject.ActiveSelf);
-        w.WriteNumber("lifted", g?.tube_up_index ?? -1);
-        w.WriteNumber("undos", undo?.num ?? Undo.Budget);
+        w.WriteBoolean("spare", g is { Tubes.Count: > 0 } && g.Tubes[^1].GameObject.ActiveSelf);
+        w.WriteNumber("lifted", g?.TubeUpIndex ?? -1);
+        w.WriteNumber("undos", undo?.Num ?? Undo.Budget);
         w.WriteBoolean("undoInteractable", undo?.GetComponent<Button>()?.Interactable ?? true);
-        w.WriteNumber("stack", undo?.list_undo.Count ?? 0);
+        w.WriteNumber("stack", undo?.ListUndo.Count ?? 0);
         w.WriteBoolean("solved", lc.PopupAwesome.ActiveSelf);
         // Beyond the contract: which tubes (from 0) stand in each row, and the board's scale.
         w.WriteStartArray("rows");
         if (g != null)
-            foreach (var row in new[] { g.row_1, g.row_2 })
+            foreach (var row in new[] { g.Row1, g.Row2 })
             {
                 w.WriteStartArray();
                 if (row.GameObject.ActiveSelf)
-                    for (var i = 0; i < g.tubes_.Count; i++)
-                        if (g.tubes_[i].Transform.Parent == row.Transform) w.WriteNumberValue(i);
+                    for (var i = 0; i < g.Tubes.Count; i++)
+                        if (g.Tubes[i].Transform.Parent == row.Transform) w.WriteNumberValue(i);
                 w.WriteEndArray();
             }
         w.WriteEndArray();

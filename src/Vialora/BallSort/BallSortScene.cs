@@ -71,14 +71,14 @@ public static class BallSortScene
         var controllerObj = boardHolder;
         var controller = controllerObj.AddComponent(new LevelController
         {
-            txt_level = title,
+            TxtLevel = title,
             BoardTemplate = BoardTemplate(engine, res),
             PopupAwesome = popup,
-            Ads_btn = addTube.GameObject,
-            panel_ = panel,
+            AdsBtn = addTube.GameObject,
+            Panel = panel,
         });
 
-        root.Find("BallTestNext")!.GetComponent<Button>()!.OnClick.AddListener(controller.Test_Next_Level);
+        root.Find("BallTestNext")!.GetComponent<Button>()!.OnClick.AddListener(controller.TestNextLevel);
         var confirm = reset.GameObject.AddComponent(new ResetConfirm { Prompt = prompt, Reset = controller.ResetLevel });
         reset.OnClick.AddListener(confirm.Press);
         undoButton.OnClick.AddListener(undo.PopUndo);
@@ -148,14 +148,14 @@ public static class BallSortScene
             var row2 = Node("row_2", o, Vector2.Zero, Vector2.Zero).AddComponent(new HorizontalLayoutGroup { Spacing = DefaultSpacing });
             return o.AddComponent(new GridTube
             {
-                row_1 = row1,
-                row_2 = row2,
+                Row1 = row1,
+                Row2 = row2,
                 TubeTemplate = tube,
-                color_balls = palette,
+                ColorBalls = palette,
                 RowGap = TubeHeight + LiftHeight + 20,
                 TubeHeight = TubeHeight + LiftHeight,
                 GlassWidth = GlassWidth,
-                ReadLevel = () => BallLevelFile.Read(engine.Resources, engine.Logger, engine.Parts.Get<LevelController>()?.level_ ?? LevelController.StoredLevel(engine.Store), palette.Count),
+                ReadLevel = () => BallLevelFile.Read(engine.Resources, engine.Logger, engine.Parts.Get<LevelController>()?.Level ?? LevelController.StoredLevel(engine.Store), palette.Count),
             });
         });
     }
@@ -205,7 +205,7 @@ public static class BallSortScene
             tubeComponent.Body = bodyObj.Transform;
             tubeComponent.Button = button;
             tubeComponent.Shadow = shadow;
-            tubeComponent.pos_up = LiftHeight;
+            tubeComponent.PosUp = LiftHeight;
             tubeComponent.Animator = root.AddComponent(new TubeAnimator { Body = lift.Transform });
             root.AddComponent(tubeComponent);
             button.OnClick.AddListener(tubeComponent.OnClick);

@@ -20,7 +20,7 @@ public sealed class BallSortScreen : Component
     /// <summary>Registers the screen while it is still hidden, so it can be shown and asked about.</summary>
     internal void Register() => Engine.Parts.Set(this);
 
-    protected override void OnDisable() => Engine.Parts.Get<GridTube>()?.Reset_tubes();
+    protected override void OnDisable() => Engine.Parts.Get<GridTube>()?.ResetTubes();
 
     /// <summary>The object a tap on tube <paramref name="index"/> (from 0) aims at, or null with the reason.</summary>
     public static SceneObject? TubeTapTarget(Engine engine, int index, out string problem)
@@ -31,12 +31,12 @@ public sealed class BallSortScreen : Component
             problem = $"no tube {index}: there is no ball board";
             return null;
         }
-        if (index < 0 || index >= g.tubes_.Count || !g.tubes_[index].GameObject.ActiveInHierarchy)
+        if (index < 0 || index >= g.Tubes.Count || !g.Tubes[index].GameObject.ActiveInHierarchy)
         {
-            var shown = g.tubes_.Count(t => t.GameObject.ActiveSelf);
+            var shown = g.Tubes.Count(t => t.GameObject.ActiveSelf);
             problem = $"no tube {index}: the ball board shows {shown} tube{(shown == 1 ? "" : "s")}";
             return null;
         }
-        return g.tubes_[index].Button.TargetGraphic?.GameObject ?? g.tubes_[index].GameObject;
+        return g.Tubes[index].Button.TargetGraphic?.GameObject ?? g.Tubes[index].GameObject;
     }
 }

@@ -15,16 +15,16 @@ public sealed class GridTube : Component
     /// <summary>Widest a row may be on the canvas before the board is scaled below its table value.</summary>
     public const float MaxRowWidth = 1040f;
 
-    public HorizontalLayoutGroup row_1 = null!;
-    public HorizontalLayoutGroup row_2 = null!;
-    public int tube_quantity;
-    public int tube_up_index = -1;
+    public HorizontalLayoutGroup Row1 = null!;
+    public HorizontalLayoutGroup Row2 = null!;
+    public int TubeQuantity;
+    public int TubeUpIndex = -1;
     public Prefab<Tube> TubeTemplate = null!;
-    public List<Tube> tubes_ = new();
-    public List<Color> color_balls = new();
-    public List<Ball> balls_A = new();
-    public List<Ball> balls_B = new();
-    public Dictionary<string, int[]> json_data = new();
+    public List<Tube> Tubes = new();
+    public List<Color> ColorBalls = new();
+    public List<Ball> BallsA = new();
+    public List<Ball> BallsB = new();
+    public Dictionary<string, int[]> JsonData = new();
 
     /// <summary>Where the rows stand when both are shown, and the one row alone.</summary>
     public float RowGap = 640f;
@@ -50,63 +50,63 @@ public sealed class GridTube : Component
 
     public void ResetUndo()
     {
-        balls_A = new List<Ball>();
-        balls_B = new List<Ball>();
+        BallsA = new List<Ball>();
+        BallsB = new List<Ball>();
     }
 
     public void SetLevel()
     {
         var ids = ReadLevel();
         Loaded = ids != null;
-        json_data = new Dictionary<string, int[]> { ["ids"] = ids ?? [] };
-        tube_quantity = json_data["ids"].Length / 4;
+        JsonData = new Dictionary<string, int[]> { ["ids"] = ids ?? [] };
+        TubeQuantity = JsonData["ids"].Length / 4;
     }
 
     public void CreateTube()
     {
-        var q = tube_quantity;
+        var q = TubeQuantity;
         var half = (q + 1) / 2;
-        var ids = json_data["ids"];
-        tubes_ = new List<Tube>(q + 1);
+        var ids = JsonData["ids"];
+        Tubes = new List<Tube>(q + 1);
         for (var i = 1; i <= q + 1; i++)
         {
             HorizontalLayoutGroup row;
             if (q <= 3)
             {
-                row_2.GameObject.SetActive(false);
-                row = row_1;
+                Row2.GameObject.SetActive(false);
+                row = Row1;
             }
             else
             {
-                row_2.GameObject.SetActive(true);
-                row = i > half ? row_2 : row_1;
+                Row2.GameObject.SetActive(true);
+                row = i > half ? Row2 : Row1;
             }
             var tube = TubeTemplate.Instantiate(row.GameObject);
             tube.GameObject.Name = "Tube" + i;
-            tubes_.Add(tube);
+            Tubes.Add(tube);
             tube.SetIndexTubeBall(i);
             for (var j = 0; j < 4; j++)
             {
                 var c = i <= q ? ids[4 * (i - 1) + j] : 0;
                 var ball = tube.Balls[j];
-                ball.color_index = c;
-                ball.ball_color = ColourOf(c);
+                ball.ColorIndex = c;
+                ball.BallColor = ColourOf(c);
                 ball.DisPlayColor();
                 ball.GameObject.SetActive(c != 0);
             }
         }
-        tubes_[^1].GameObject.SetActive(false);
+        Tubes[^1].GameObject.SetActive(false);
     }
 
-    private Color ColourOf(int c) => c >= 0 && c < color_balls.Count ? color_balls[c] : Color.White;
+    private Color ColourOf(int c) => c >= 0 && c < ColorBalls.Count ? ColorBalls[c] : Color.White;
 
     public void ResizeGridTube()
     {
-        var q = tube_quantity;
+        var q = TubeQuantity;
         float scale;
         if (q <= 3)
         {
-            row_1.Spacing = -100;
+            Row1.Spacing = -100;
             scale = 0.9f;
         }
         else if (q <= 8)
@@ -115,26 +115,26 @@ public sealed class GridTube : Component
         }
         else if (q <= 10)
         {
-            row_1.Spacing = row_2.Spacing = -70;
+            Row1.Spacing = Row2.Spacing = -70;
             scale = 0.8f;
         }
         else
         {
-            row_1.Spacing = row_2.Spacing = -70;
+            Row1.Spacing = Row2.Spacing = -70;
             scale = 0.6f;
         }
         // Past the table's largest boards a row would run off the screen: such boards shrink to fit.
-        var widest = MathF.Max(RowWidth(row_1), RowWidth(row_2));
+        var widest = MathF.Max(RowWidth(Row1), RowWidth(Row2));
         if (widest * scale > MaxRowWidth) scale = MaxRowWidth / widest;
         var height = q <= 3 ? TubeHeight : RowGap + TubeHeight;
         var maxHeight = 1260f;
         if (height * scale > maxHeight) scale = maxHeight / height;
         Transform.LocalScale = new Vector3(scale, scale, 1);
         var oneRow = q <= 3;
-        row_1.Transform.LocalPosition = new Vector3(0, oneRow ? 0 : RowGap / 2, 0);
-        row_2.Transform.LocalPosition = new Vector3(0, -RowGap / 2, 0);
-        row_1.ApplyLayout();
-        row_2.ApplyLayout();
+        Row1.Transform.LocalPosition = new Vector3(0, oneRow ? 0 : RowGap / 2, 0);
+        Row2.Transform.LocalPosition = new Vector3(0, -RowGap / 2, 0);
+        Row1.ApplyLayout();
+        Row2.ApplyLayout();
     }
 
     /// <summary>Height of a tube with room for its lift, in board units.</summary>
@@ -148,7 +148,7 @@ public sealed class GridTube : Component
     {
         var n = 0;
         var cell = 0f;
-        foreach (var t in tubes_)
+        foreach (var t in Tubes)
         {
             if (t.Transform.Parent != row.Transform) continue;
             n++;
@@ -159,18 +159,18 @@ public sealed class GridTube : Component
 
     public void AddTube()
     {
-        if (tubes_.Count == 0) return;
-        var spare = tubes_[^1];
+        if (Tubes.Count == 0) return;
+        var spare = Tubes[^1];
         if (spare.GameObject.ActiveSelf) return;
         // The row makes room at once; the tubes glide there and the spare grows in.
-        var before = new float[tubes_.Count];
-        for (var i = 0; i < tubes_.Count; i++) before[i] = tubes_[i].Transform.LocalPosition.X;
+        var before = new float[Tubes.Count];
+        for (var i = 0; i < Tubes.Count; i++) before[i] = Tubes[i].Transform.LocalPosition.X;
         spare.GameObject.SetActive(true);
-        var row = spare.Transform.Parent == row_2.Transform ? row_2 : row_1;
+        var row = spare.Transform.Parent == Row2.Transform ? Row2 : Row1;
         row.ApplyLayout();
-        for (var i = 0; i < tubes_.Count; i++)
+        for (var i = 0; i < Tubes.Count; i++)
         {
-            var t = tubes_[i];
+            var t = Tubes[i];
             if (t.Transform.Parent != row.Transform) continue;
             t.Glide(t.Transform.LocalPosition.X - before[i], t == spare);
         }
@@ -178,17 +178,17 @@ public sealed class GridTube : Component
 
     public void SwapBalls()
     {
-        if (balls_A.Count == 0 || balls_B.Count == 0) return;
-        var source = balls_A[0].Tube;
+        if (BallsA.Count == 0 || BallsB.Count == 0) return;
+        var source = BallsA[0].Tube;
         source.Animator.SetInteger("isPour", 1);
-        var n = GetNumberSmaller(balls_A, balls_B);
-        Engine.Parts.Get<Undo>()?.PushUndo(balls_A, balls_B);
+        var n = GetNumberSmaller(BallsA, BallsB);
+        Engine.Parts.Get<Undo>()?.PushUndo(BallsA, BallsB);
         for (var k = 0; k < n; k++)
         {
-            SwapBall(balls_A[k], balls_B[k]);
-            balls_A[k].GameObject.SetActive(false);
-            balls_B[k].GameObject.SetActive(true);
-            balls_B[k].FlyFrom(balls_A[k], 0.06f * k);
+            SwapBall(BallsA[k], BallsB[k]);
+            BallsA[k].GameObject.SetActive(false);
+            BallsB[k].GameObject.SetActive(true);
+            BallsB[k].FlyFrom(BallsA[k], 0.06f * k);
         }
         source.Animator.SetInteger("isPour", 0);
     }
@@ -203,26 +203,26 @@ public sealed class GridTube : Component
 
     public void SwapBall(Ball obj1, Ball obj2)
     {
-        (obj1.color_index, obj2.color_index) = (obj2.color_index, obj1.color_index);
-        (obj1.ball_color, obj2.ball_color) = (obj2.ball_color, obj1.ball_color);
+        (obj1.ColorIndex, obj2.ColorIndex) = (obj2.ColorIndex, obj1.ColorIndex);
+        (obj1.BallColor, obj2.BallColor) = (obj2.BallColor, obj1.BallColor);
         obj1.DisPlayColor();
         obj2.DisPlayColor();
     }
 
     public bool CheckAllTubeFinish()
     {
-        foreach (var t in tubes_)
+        foreach (var t in Tubes)
         {
-            var first = t.Balls[0].color_index;
+            var first = t.Balls[0].ColorIndex;
             foreach (var b in t.Balls)
-                if (b.color_index != first) return false;
+                if (b.ColorIndex != first) return false;
         }
         return true;
     }
 
     public void IsFinish()
     {
-        foreach (var t in tubes_)
+        foreach (var t in Tubes)
         {
             t.StopFilled();
             if (t.VisibleCount == 0) continue;
@@ -233,11 +233,11 @@ public sealed class GridTube : Component
         Engine.Logger.Log("ball sort level solved");
     }
 
-    public void Reset_tubes()
+    public void ResetTubes()
     {
-        tube_up_index = -1;
-        foreach (var t in tubes_)
-            if (t.isMoveUp) t.OnClick();
+        TubeUpIndex = -1;
+        foreach (var t in Tubes)
+            if (t.IsMoveUp) t.OnClick();
     }
 
     /// <summary>Takes the board out of the scene for good: effects, flights and lifts stop with it.</summary>

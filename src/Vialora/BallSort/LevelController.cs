@@ -13,13 +13,13 @@ public sealed class LevelController : Component
 {
     public const string LevelKey = "level";
 
-    public Text txt_level = null!;
-    public int level_;
+    public Text TxtLevel = null!;
+    public int Level;
     public Prefab<GridTube> BoardTemplate = null!;
-    public SceneObject? GridTube_;
+    public SceneObject? GridTube;
     public SceneObject PopupAwesome = null!;
-    public SceneObject Ads_btn = null!;
-    public SceneObject panel_ = null!;
+    public SceneObject AdsBtn = null!;
+    public SceneObject Panel = null!;
 
     /// <summary>The level number played: a fresh install (or a stored number below 1) starts at level 1.</summary>
     public static int StoredLevel(IKeyValueStore store) => Math.Max(store.GetInt(LevelKey), 1);
@@ -27,78 +27,78 @@ public sealed class LevelController : Component
     protected override void Awake()
     {
         Engine.Parts.Set(this);
-        level_ = StoredLevel(Engine.Store);
-        txt_level.Value = Title(level_);
+        Level = StoredLevel(Engine.Store);
+        TxtLevel.Value = Title(Level);
         CreateGridTube();
-        Engine.Parts.Get<GridTube>()?.Reset_tubes();
+        Engine.Parts.Get<GridTube>()?.ResetTubes();
     }
 
     public static string Title(int level) => "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// Replaces the board with the level of <see cref="level_"/>. A level that cannot be read leaves the board
+    /// Replaces the board with the level of <see cref="Level"/>. A level that cannot be read leaves the board
     /// as it was; false then.
     /// </summary>
     public bool CreateGridTube()
     {
-        txt_level.Value = Title(level_);
-        var old = GridTube_?.GetComponent<GridTube>();
+        TxtLevel.Value = Title(Level);
+        var old = GridTube?.GetComponent<GridTube>();
         var board = BoardTemplate.Instantiate(GameObject);
         board.Action();
         if (!board.Loaded && old != null)
         {
             // The previous board stays; the new one never showed.
             board.Discard();
-            GridTube.Adopt(old);
+            BallSort.GridTube.Adopt(old);
             return false;
         }
         old?.Discard();
-        GridTube.Adopt(board);
-        GridTube_ = board.GameObject;
-        board.tube_up_index = -1;
+        BallSort.GridTube.Adopt(board);
+        GridTube = board.GameObject;
+        board.TubeUpIndex = -1;
         return board.Loaded;
     }
 
     public void NextLevel()
     {
         Advance();
-        if (Ads_btn.GetComponent<Button>() is { } ads) ads.Interactable = true;
-        panel_.SetActive(false);
+        if (AdsBtn.GetComponent<Button>() is { } ads) ads.Interactable = true;
+        Panel.SetActive(false);
         PopupAwesome.SetActive(false);
         CreateGridTube();
         if (Engine.Parts.Get<Undo>() is { } undo)
         {
             undo.SetNum(Undo.Budget);
-            undo.list_undo = new List<UndoSt>();
+            undo.ListUndo = new List<UndoSt>();
         }
     }
 
     public void ResetLevel()
     {
         Engine.Store.SetInt(LevelKey, 1);
-        txt_level.Value = Title(GetLevel());
+        TxtLevel.Value = Title(GetLevel());
         // The old board's moves name slots that are gone; the budget stays.
         if (CreateGridTube()) Engine.Parts.Get<Undo>()?.Clear();
     }
 
-    public void Test_Next_Level()
+    public void TestNextLevel()
     {
         Advance();
-        txt_level.Value = Title(level_);
+        TxtLevel.Value = Title(Level);
         if (CreateGridTube()) Engine.Parts.Get<Undo>()?.Clear();
     }
 
     public int GetLevel()
     {
-        level_ = StoredLevel(Engine.Store);
-        return level_;
+        Level = StoredLevel(Engine.Store);
+        return Level;
     }
 
     public void AddTube() => Engine.Parts.Get<GridTube>()?.AddTube();
 
     private void Advance()
     {
-        if (level_ < int.MaxValue) level_ += 1;
-        Engine.Store.SetInt(LevelKey, level_);
+        if (Level < int.MaxValue) Level += 1;
+        Engine.Store.SetInt(LevelKey, Level);
     }
 }

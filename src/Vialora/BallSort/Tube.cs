@@ -15,10 +15,10 @@ public sealed class Tube : Component
     /// <summary>Seconds of a lift or a drop.</summary>
     public const float LiftTime = 0.2f;
 
-    public bool isMoveUp;
-    public int tube_index;
+    public bool IsMoveUp;
+    public int TubeIndex;
     /// <summary>How far a lifted tube rises, in board units.</summary>
-    public float pos_up = 100f;
+    public float PosUp = 100f;
 
     /// <summary>The four slots, top slot first.</summary>
     public Ball[] Balls = [];
@@ -60,20 +60,20 @@ public sealed class Tube : Component
     /// <summary>The particle effect among the children, inactive ones included.</summary>
     public BallSparkle? Effect => GameObject.GetComponentInChildren<BallSparkle>(includeInactive: true);
 
-    public void OnClick() => Tubeball_Move_Up_Down();
+    public void OnClick() => TubeballMoveUpDown();
 
-    public void SetIndexTubeBall(int index) => tube_index = index;
+    public void SetIndexTubeBall(int index) => TubeIndex = index;
 
-    public void Tubeball_Move_Up_Down()
+    public void TubeballMoveUpDown()
     {
         var g = G;
-        if (g.tube_up_index != -1 && g.tube_up_index != tube_index)
+        if (g.TubeUpIndex != -1 && g.TubeUpIndex != TubeIndex)
         {
             if (VisibleCount != 4 && CheckColorBallTop())
             {
                 GetBallBottom();
                 g.SwapBalls();
-                if (Check_filled())
+                if (CheckFilled())
                 {
                     if (g.CheckAllTubeFinish()) StartFinish();
                     else StartFilled();
@@ -83,21 +83,21 @@ public sealed class Tube : Component
             {
                 Engine.Logger.Log("no swap!");
             }
-            LiftedTube(g)?.Tubeball_Move_Up_Down();
+            LiftedTube(g)?.TubeballMoveUpDown();
             return;
         }
-        if (isMoveUp)
+        if (IsMoveUp)
         {
             MoveTo(0f);
-            isMoveUp = false;
-            g.tube_up_index = -1;
+            IsMoveUp = false;
+            g.TubeUpIndex = -1;
             return;
         }
         if (VisibleCount > 0)
         {
-            MoveTo(pos_up);
-            isMoveUp = true;
-            g.tube_up_index = tube_index;
+            MoveTo(PosUp);
+            IsMoveUp = true;
+            g.TubeUpIndex = TubeIndex;
             GetBallTop();
         }
     }
@@ -105,12 +105,12 @@ public sealed class Tube : Component
     /// <summary>The tube that gave the selection; by its index when the run is gone.</summary>
     private static Tube? LiftedTube(GridTube g)
     {
-        if (g.balls_A.Count > 0) return g.balls_A[0].Tube;
-        var i = g.tube_up_index - 1;
-        return i >= 0 && i < g.tubes_.Count ? g.tubes_[i] : null;
+        if (g.BallsA.Count > 0) return g.BallsA[0].Tube;
+        var i = g.TubeUpIndex - 1;
+        return i >= 0 && i < g.Tubes.Count ? g.Tubes[i] : null;
     }
 
-    // Lifts and drops aim at home or home + pos_up, never at where a running tween has got to:
+    // Lifts and drops aim at home or home + PosUp, never at where a running tween has got to:
     // a drop tapped mid-lift would otherwise leave the tube below its place for good.
     private void MoveTo(float y)
     {
@@ -130,38 +130,38 @@ public sealed class Tube : Component
         var run = new List<Ball>(4);
         if (visible.Count > 0)
         {
-            var c = visible[0].color_index;
+            var c = visible[0].ColorIndex;
             foreach (var b in visible)
             {
-                if (b.color_index != c) break;
+                if (b.ColorIndex != c) break;
                 run.Add(b);
             }
         }
-        G.balls_A = run;
+        G.BallsA = run;
     }
 
     public void GetBallBottom()
     {
         var room = new List<Ball>(4);
         for (var j = Balls.Length - 1; j >= 0; j--)
-            if (Balls[j].color_index == 0) room.Add(Balls[j]);
-        G.balls_B = room;
+            if (Balls[j].ColorIndex == 0) room.Add(Balls[j]);
+        G.BallsB = room;
     }
 
     public bool CheckColorBallTop()
     {
         var visible = VisibleBalls();
         if (visible.Count == 0) return true;
-        var a = G.balls_A;
-        return a.Count > 0 && visible[0].color_index == a[0].color_index;
+        var a = G.BallsA;
+        return a.Count > 0 && visible[0].ColorIndex == a[0].ColorIndex;
     }
 
-    public bool Check_filled()
+    public bool CheckFilled()
     {
         var visible = VisibleBalls();
         if (visible.Count <= 3) return false;
         foreach (var b in visible)
-            if (b.color_index != visible[0].color_index) return false;
+            if (b.ColorIndex != visible[0].ColorIndex) return false;
         return true;
     }
 
@@ -242,7 +242,7 @@ public sealed class Tube : Component
     public Platform.Scene.Color ColourForEffect()
     {
         foreach (var b in Balls)
-            if (b.color_index != 0) return b.ball_color;
+            if (b.ColorIndex != 0) return b.BallColor;
         return Platform.Scene.Color.White;
     }
 
@@ -263,11 +263,11 @@ public sealed class Tube : Component
         }
         var tweens = GameObject.Engine.Tweens;
         tweens.Kill(Lift);
-        Lift.LocalPosition = new Vector3(0, isMoveUp ? pos_up : 0, 0);
+        Lift.LocalPosition = new Vector3(0, IsMoveUp ? PosUp : 0, 0);
         if (Shadow != null)
         {
             tweens.Kill(Shadow);
-            Shadow.Color = Shadow.Color.WithAlpha(isMoveUp ? ShadowAlpha * 0.45f : ShadowAlpha);
+            Shadow.Color = Shadow.Color.WithAlpha(IsMoveUp ? ShadowAlpha * 0.45f : ShadowAlpha);
         }
     }
 }

@@ -11,10 +11,10 @@ public sealed class Undo : Component
 {
     public const int Budget = 5;
 
-    public int num = Budget;
-    public List<UndoSt> list_undo = new();
+    public int Num = Budget;
+    public List<UndoSt> ListUndo = new();
 
-    /// <summary>Shows <see cref="num"/> on the button.</summary>
+    /// <summary>Shows <see cref="Num"/> on the button.</summary>
     public Text? TxtNum;
 
     private Button? Button => GetComponent<Button>();
@@ -27,65 +27,65 @@ public sealed class Undo : Component
 
     public void SetNum(int n)
     {
-        num = n;
+        Num = n;
         if (Button is { } b) b.Interactable = true;
         ShowNum();
     }
 
     public void ResetUndo(int n)
     {
-        num = n;
+        Num = n;
         ShowNum();
     }
 
-    public void PushUndo(List<Ball> balls_A, List<Ball> balls_B) => list_undo.Add(new UndoSt(balls_A, balls_B));
+    public void PushUndo(List<Ball> ballsA, List<Ball> ballsB) => ListUndo.Add(new UndoSt(ballsA, ballsB));
 
     public void PopUndo()
     {
-        if (num < 1) return;
-        if (list_undo.Count > 0)
+        if (Num < 1) return;
+        if (ListUndo.Count > 0)
         {
-            TakeBack(list_undo[^1]);
-            list_undo.RemoveAt(list_undo.Count - 1);
-            num -= 1;
-            if (num == 0 && Button is { } b) b.Interactable = false;
+            TakeBack(ListUndo[^1]);
+            ListUndo.RemoveAt(ListUndo.Count - 1);
+            Num -= 1;
+            if (Num == 0 && Button is { } b) b.Interactable = false;
             ShowNum();
         }
-        Engine.Parts.Get<GridTube>()?.Reset_tubes();
+        Engine.Parts.Get<GridTube>()?.ResetTubes();
     }
 
     public void PopAllUndoList()
     {
-        while (list_undo.Count > 0)
+        while (ListUndo.Count > 0)
         {
-            TakeBack(list_undo[^1]);
-            list_undo.RemoveAt(list_undo.Count - 1);
-            num = Budget;
+            TakeBack(ListUndo[^1]);
+            ListUndo.RemoveAt(ListUndo.Count - 1);
+            Num = Budget;
         }
-        list_undo = new List<UndoSt>();
+        ListUndo = new List<UndoSt>();
         if (Button is { } b) b.Interactable = true;
         ShowNum();
-        Engine.Parts.Get<GridTube>()?.Reset_tubes();
+        Engine.Parts.Get<GridTube>()?.ResetTubes();
     }
 
     /// <summary>Forgets every move, as a board that is thrown away must: its slots no longer exist.</summary>
-    public void Clear() => list_undo = new List<UndoSt>();
+    public void Clear() => ListUndo = new List<UndoSt>();
 
     private void TakeBack(UndoSt e)
     {
         var g = Engine.Parts.Get<GridTube>();
         if (g == null) return;
-        for (var k = 0; k < e.balls_A.Count; k++)
+        for (var k = 0; k < e.BallsA.Count; k++)
         {
-            g.SwapBall(e.balls_A[k], e.balls_B[k]);
-            e.balls_A[k].GameObject.SetActive(true);
-            e.balls_B[k].GameObject.SetActive(false);
-            e.balls_A[k].FlyFrom(e.balls_B[k], 0.05f * k);
+            g.SwapBall(e.BallsA[k], e.BallsB[k]);
+            e.BallsA[k].GameObject.SetActive(true);
+            e.BallsB[k].GameObject.SetActive(false);
+            e.BallsA[k].FlyFrom(e.BallsB[k], 0.05f * k);
         }
     }
 
     private void ShowNum()
     {
-        if (TxtNum != null) TxtNum.Value = num.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (TxtNum != null) TxtNum.Value = Num.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

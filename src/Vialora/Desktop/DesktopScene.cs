@@ -88,7 +88,7 @@ public static class DesktopScene
             Stuck = stuck,
             StuckRings = rings,
         });
-        if (game.popupTutorial is { } tutorial)
+        if (game.PopupTutorial is { } tutorial)
         {
             var lessons = new[] { "PanelLv1", "PanelLv2" }
                 .Select(panel => tutorial.GameObject.Find($"{panel}/{Ui.UiScene.LessonName}"))
@@ -112,12 +112,12 @@ public static class DesktopScene
         });
         if (buttons.TryGetValue("Hint", out var hintButton)) hintButton.OnClick.AddListener(hints.RequestHint);
         // A click on the dimmed background closes the topmost popup, as Escape does.
-        game.BG_Popup?.AddComponent(new DismissArea()).OnClick.AddListener(() =>
+        game.PopupBackground?.AddComponent(new DismissArea()).OnClick.AddListener(() =>
         {
             if (PopupQuery.Topmost(game) is { } popup) PopupQuery.Close(popup);
         });
         // The card before a video has a dimmed background of its own; a click there declines, as Escape does.
-        if (game.videoOffer is { } offer) offer.GameObject.AddComponent(new DismissArea()).OnClick.AddListener(offer.Decline);
+        if (game.VideoOffer is { } offer) offer.GameObject.AddComponent(new DismissArea()).OnClick.AddListener(offer.Decline);
         return root.AddComponent(new DesktopPlay { Hints = hints, Keys = keys, Symbols = symbols });
     }
 

@@ -266,14 +266,14 @@ public sealed class HintController : Component
         return (float)Math.Clamp(since + StuckPulseSeconds - Engine.Clock.UnscaledTime, 0, 1);
     }
 
-    private void Pulse(List<Image> rings, float base_, float amount)
+    private void Pulse(List<Image> rings, float baseline, float amount)
     {
         // Held at full strength once calm.
         var live = StuckLiveliness();
         var p = 1f + (Pulse() - 1f) * live;
         foreach (var ring in rings)
         {
-            ring.Color = ring.Color.WithAlpha(base_ + amount * p);
+            ring.Color = ring.Color.WithAlpha(baseline + amount * p);
             var k = 1f + 0.08f * p;
             ring.Transform.LocalScale = new Vector3(k, k, 1);
         }

@@ -51,7 +51,7 @@ public sealed class KeyboardControl : Component
     {
         if (Engine.Parts.Get<GameController>() is not { } gc) return;
         var show = Input.KeyboardLastUsed && Scenes.ScreenSwitch.Shown(Engine) == Scenes.ScreenSwitch.Play && !gc.IsPlacing && gc.ActiveTubes.Count > 0 && !gc.Win.ActiveSelf && PopupQuery.Topmost(gc) == null
-            && gc.videoOffer is not { Shown: true };
+            && gc.VideoOffer is not { Shown: true };
         if (LabelLayer.ActiveSelf != show) LabelLayer.SetActive(show);
         if (show) PlaceLabels(gc);
     }
@@ -72,7 +72,7 @@ public sealed class KeyboardControl : Component
         }
         if (!onPlay) return;
         // The card before a video answers Enter and Escape only.
-        if (gc.videoOffer is { Shown: true } offer)
+        if (gc.VideoOffer is { Shown: true } offer)
         {
             if (enter) offer.Accept();
             else if (key == "ESCAPE") offer.Decline();
@@ -94,7 +94,7 @@ public sealed class KeyboardControl : Component
         {
             if (!enter && key != "SPACE") return;
             // From the panel's first frame: a next button still to come in is put in place and pressed.
-            if (!NextButton.IsActiveAndEnabled) gc.Win.GetComponent<PopupAwesome>()?.ShowNextNow();
+            if (!NextButton.IsActiveAndEnabled) gc.Win.GetComponent<WinPraise>()?.ShowNextNow();
             NextButton.Press();
             return;
         }
@@ -118,7 +118,7 @@ public sealed class KeyboardControl : Component
         }
         if (ctrl || alt) return;
         // While a board is laid out its keys already name its places: the tap is kept for the tube to come.
-        var index = TubeKeys.IndexOf(key, gc.nTubes, gc.GridLayoutGroup.ConstraintCount);
+        var index = TubeKeys.IndexOf(key, gc.TubeCount, gc.GridLayoutGroup.ConstraintCount);
         if (index < 0) return;
         if (index >= gc.ActiveTubes.Count)
         {
@@ -143,7 +143,7 @@ public sealed class KeyboardControl : Component
             return;
         }
         // The extra-tube tutorial's spotlight goes as its "no thanks" button sends it.
-        if (gc.popupTutorial is { } tutorial && tutorial.GameObject.Find("DestroyTut") is { ActiveInHierarchy: true } noThanks
+        if (gc.PopupTutorial is { } tutorial && tutorial.GameObject.Find("DestroyTut") is { ActiveInHierarchy: true } noThanks
             && noThanks.GetComponent<Button>() is { } b && b.Press())
             return;
         if (RetryAsked)
@@ -153,7 +153,7 @@ public sealed class KeyboardControl : Component
             return;
         }
         // A lifted tube sinks back, as a second tap on it does.
-        if (gc.from is { } selected && !gc.Win.ActiveSelf) gc.ClickTube(selected);
+        if (gc.From is { } selected && !gc.Win.ActiveSelf) gc.ClickTube(selected);
     }
 
     private void Retry(GameController gc)

@@ -12,11 +12,11 @@ public static class PopupQuery
     {
         // Asked every frame: no allocation while at most one popup is open.
         SceneObject? top = null;
-        Consider(gc.popupSetting, ref top);
-        Consider(gc.popupShop, ref top);
-        Consider(gc.popupRate, ref top);
-        Consider(gc.popupPolicy, ref top);
-        Consider(gc.popupLevelList, ref top);
+        Consider(gc.PopupSetting, ref top);
+        Consider(gc.PopupShop, ref top);
+        Consider(gc.PopupRate, ref top);
+        Consider(gc.PopupPolicy, ref top);
+        Consider(gc.PopupLevelList, ref top);
         return top;
     }
 

@@ -22,7 +22,7 @@ public sealed class WindowBackdrop : Component
     private static Color Dim(GameController? gc)
     {
         if (gc == null) return Color.Clear;
-        if (Layer(gc.BG_Popup) is { } popups) return popups;
+        if (Layer(gc.PopupBackground) is { } popups) return popups;
         return Layer(gc.Win) ?? Color.Clear;
     }
 

@@ -15,13 +15,13 @@ public sealed class Console : Component
 {
     /// <summary>Entries kept; older ones are dropped so a long session does not grow without end.</summary>
     public const int MaxEntries = 5000;
-    public const int margin = 20;
+    public const int Margin = 20;
     /// <summary>A burst of Escape presses ends this long after its last press.</summary>
     public const double EscapeBurstGap = 3.0;
     /// <summary>Presses a burst must exceed to toggle the window.</summary>
     public const int EscapeBurstPresses = 9;
 
-    public static readonly Dictionary<LogType, Vector4> logTypeColors = new()
+    public static readonly Dictionary<LogType, Vector4> LogTypeColors = new()
     {
         [LogType.Assert] = White,
         [LogType.Error] = Red,
@@ -49,23 +49,23 @@ public sealed class Console : Component
     private int _escapes;
     private double _lastEscape;
 
-    public string toggleKey = "GRAVE";
-    public Vector2 scrollPosition;
-    public bool show;
-    public bool collapse;
+    public string ToggleKey = "GRAVE";
+    public Vector2 ScrollPosition;
+    public bool Show;
+    public bool Collapse;
     public bool LogError = true;
     public bool LogException = true;
     public bool LogLog = true;
     public bool LogAssert = true;
     public bool LogWarning;
-    public RectangleF windowRect;
-    public RectangleF titleBarRect = new(0, 0, 10000, 20);
-    public GuiLabel clearLabel = new("Clear", "Clear the contents of the console.");
-    public GuiLabel collapseLabel = new("Collapse", "Hide repeated messages.");
-    public GuiLabel warningsLabel = new("Warnings", "Also capture warnings from now on.");
+    public RectangleF WindowRect;
+    public RectangleF TitleBarRect = new(0, 0, 10000, 20);
+    public GuiLabel ClearLabel = new("Clear", "Clear the contents of the console.");
+    public GuiLabel CollapseLabel = new("Collapse", "Hide repeated messages.");
+    public GuiLabel WarningsLabel = new("Warnings", "Also capture warnings from now on.");
 
     /// <summary>The captured messages, oldest first (a copy).</summary>
-    public IReadOnlyList<Log> logs
+    public IReadOnlyList<Log> Logs
     {
         get { lock (_gate) return _logs.ToArray(); }
     }
@@ -91,7 +91,7 @@ public sealed class Console : Component
     protected override void Awake()
     {
         var screen = GameObject.Engine.Screen;
-        windowRect = new RectangleF(margin, margin, screen.Width - 2 * margin, screen.Height - 2 * margin);
+        WindowRect = new RectangleF(Margin, Margin, screen.Width - 2 * Margin, screen.Height - 2 * Margin);
     }
 
     protected override void OnEnable() => GameObject.Engine.Logger.Received += OnLogged;
@@ -139,15 +139,15 @@ public sealed class Console : Component
         var engine = GameObject.Engine;
         var input = engine.Input;
         var now = engine.Clock.UnscaledTime;
-        if (input.GetKeyDown(toggleKey))
+        if (input.GetKeyDown(ToggleKey))
         {
-            show = !show;
-            Engine.Logger.Log(show.ToString());
+            Show = !Show;
+            Engine.Logger.Log(Show.ToString());
         }
         // A burst that has ended is counted before a press of this frame, which then starts the next one.
         if (_escapes > 0 && now - _lastEscape >= EscapeBurstGap)
         {
-            if (_escapes > EscapeBurstPresses) show = !show;
+            if (_escapes > EscapeBurstPresses) Show = !Show;
             _escapes = 0;
         }
         if (input.GetKeyDown("ESCAPE"))
@@ -165,17 +165,17 @@ public sealed class Console : Component
         _ = empty[empty.Length];
     }
 
-    protected override bool WantsGui => show;
+    protected override bool WantsGui => Show;
 
     protected override void OnGUI()
     {
-        if (!show) return;
+        if (!Show) return;
         var gui = GameObject.Engine.Gui;
         FitToScreen();
-        if (windowRect != _reportedRect)
+        if (WindowRect != _reportedRect)
         {
-            ImGui.SetNextWindowPos(new Vector2(windowRect.X, windowRect.Y));
-            ImGui.SetNextWindowSize(new Vector2(windowRect.Width, windowRect.Height));
+            ImGui.SetNextWindowPos(new Vector2(WindowRect.X, WindowRect.Y));
+            ImGui.SetNextWindowSize(new Vector2(WindowRect.Width, WindowRect.Height));
         }
         ImGui.SetNextWindowSizeConstraints(new Vector2(160, 120), new Vector2(float.MaxValue, float.MaxValue));
         // Opaque and square: the window then hides the game under it, which is left undrawn, and it is kept as a
@@ -191,7 +191,7 @@ public sealed class Console : Component
             lock (_gate) DrawContents(gui);
             var pos = ImGui.GetWindowPos();
             var size = ImGui.GetWindowSize();
-            windowRect = _reportedRect = new RectangleF(pos.X, pos.Y, size.X, size.Y);
+            WindowRect = _reportedRect = new RectangleF(pos.X, pos.Y, size.X, size.Y);
         }
         finally { gui.EndWindow(); }
     }
@@ -202,28 +202,28 @@ public sealed class Console : Component
         ImGui.BeginChild("scroll", new Vector2(0, -footer), ImGuiChildFlags.Borders, ImGuiWindowFlags.HorizontalScrollbar);
         try
         {
-            if (scrollPosition != _reportedScroll)
+            if (ScrollPosition != _reportedScroll)
             {
-                ImGui.SetScrollX(scrollPosition.X);
-                ImGui.SetScrollY(scrollPosition.Y);
+                ImGui.SetScrollX(ScrollPosition.X);
+                ImGui.SetScrollY(ScrollPosition.Y);
             }
             DrawRows();
-            scrollPosition = _reportedScroll = new Vector2(ImGui.GetScrollX(), ImGui.GetScrollY());
+            ScrollPosition = _reportedScroll = new Vector2(ImGui.GetScrollX(), ImGui.GetScrollY());
         }
         finally { ImGui.EndChild(); }
 
-        if (ImGui.Button(clearLabel.text)) Clear();
+        if (ImGui.Button(ClearLabel.Text)) Clear();
         gui.Item("Clear");
-        if (ImGui.IsItemHovered()) ImGui.SetTooltip(clearLabel.tooltip);
+        if (ImGui.IsItemHovered()) ImGui.SetTooltip(ClearLabel.Tooltip);
         ImGui.SameLine();
-        ImGui.Checkbox(collapseLabel.text, ref collapse);
+        ImGui.Checkbox(CollapseLabel.Text, ref Collapse);
         gui.Item("Collapse");
-        if (ImGui.IsItemHovered()) ImGui.SetTooltip(collapseLabel.tooltip);
+        if (ImGui.IsItemHovered()) ImGui.SetTooltip(CollapseLabel.Tooltip);
         // Warnings are left out by default; a tester who wants them need not rebuild.
         ImGui.SameLine();
-        ImGui.Checkbox(warningsLabel.text, ref LogWarning);
+        ImGui.Checkbox(WarningsLabel.Text, ref LogWarning);
         gui.Item("Warnings");
-        if (ImGui.IsItemHovered()) ImGui.SetTooltip(warningsLabel.tooltip);
+        if (ImGui.IsItemHovered()) ImGui.SetTooltip(WarningsLabel.Tooltip);
     }
 
     // Only the entries inside the scroll view are drawn; the rest is empty room of the right height.
@@ -242,7 +242,7 @@ public sealed class Console : Component
             if (origin + y > bottom) break;
             ImGui.SetCursorPosY(origin + y);
             var log = _logs[index];
-            ImGui.PushStyleColor(ImGuiCol.Text, logTypeColors.TryGetValue(log.type, out var c) ? c : White);
+            ImGui.PushStyleColor(ImGuiCol.Text, LogTypeColors.TryGetValue(log.Type, out var c) ? c : White);
             ImGui.TextUnformatted(_views[index].Text);
             ImGui.PopStyleColor();
         }
@@ -252,9 +252,9 @@ public sealed class Console : Component
 
     private void RebuildRows(float line, float spacing)
     {
-        if (_rowsVersion == _version && _rowsCollapse == collapse && _rowsLineHeight == line) return;
+        if (_rowsVersion == _version && _rowsCollapse == Collapse && _rowsLineHeight == line) return;
         _rowsVersion = _version;
-        _rowsCollapse = collapse;
+        _rowsCollapse = Collapse;
         _rowsLineHeight = line;
         _rows.Clear();
         var y = 0f;
@@ -268,7 +268,7 @@ public sealed class Console : Component
     }
 
     // Collapse compares an entry only with the one stored just before it.
-    private bool Hidden(int i) => collapse && i > 0 && _logs[i].message == _logs[i - 1].message;
+    private bool Hidden(int i) => Collapse && i > 0 && _logs[i].Message == _logs[i - 1].Message;
 
     private int FirstRowBelow(float y)
     {
@@ -286,11 +286,11 @@ public sealed class Console : Component
     private void FitToScreen()
     {
         var screen = GameObject.Engine.Screen;
-        var w = Math.Min(windowRect.Width, screen.Width - 2f * margin);
-        var h = Math.Min(windowRect.Height, screen.Height - 2f * margin);
-        var x = Math.Clamp(windowRect.X, 0, Math.Max(0, screen.Width - w));
-        var y = Math.Clamp(windowRect.Y, 0, Math.Max(0, screen.Height - h));
+        var w = Math.Min(WindowRect.Width, screen.Width - 2f * Margin);
+        var h = Math.Min(WindowRect.Height, screen.Height - 2f * Margin);
+        var x = Math.Clamp(WindowRect.X, 0, Math.Max(0, screen.Width - w));
+        var y = Math.Clamp(WindowRect.Y, 0, Math.Max(0, screen.Height - h));
         var fitted = new RectangleF(x, y, Math.Max(w, 160), Math.Max(h, 120));
-        if (fitted != windowRect) windowRect = fitted;
+        if (fitted != WindowRect) WindowRect = fitted;
     }
 }

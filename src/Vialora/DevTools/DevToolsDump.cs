@@ -12,8 +12,8 @@ public static class DevToolsDump
         w.WriteStartObject("devtools");
 
         w.WriteStartObject("console");
-        w.WriteBoolean("show", tools.Console.show);
-        w.WriteBoolean("collapse", tools.Console.collapse);
+        w.WriteBoolean("show", tools.Console.Show);
+        w.WriteBoolean("collapse", tools.Console.Collapse);
         w.WriteNumber("count", tools.Console.Count);
         w.WriteNumber("listed", tools.Console.Shown().Count);
         w.WriteEndObject();

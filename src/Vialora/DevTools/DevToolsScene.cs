@@ -13,7 +13,7 @@ public static class DevToolsScene
 
         var fpsObject = new SceneObject("FPSDisplay", root, rect: false);
         fpsObject.SetActive(false);
-        var fps = fpsObject.AddComponent<FPSDisplay>();
+        var fps = fpsObject.AddComponent<FpsDisplay>();
 
         var tuningObject = new SceneObject("Tuning", root, rect: false);
         tuningObject.SetActive(false);

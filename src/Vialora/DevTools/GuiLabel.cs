@@ -1,4 +1,4 @@
 namespace Vialora.DevTools;
 
 /// <summary>A button or toggle caption with the tooltip shown when the pointer rests on it.</summary>
-public readonly record struct GuiLabel(string text, string tooltip);
+public readonly record struct GuiLabel(string Text, string Tooltip);

@@ -13,8 +13,8 @@ internal readonly record struct LogView(string Text, int Lines)
 
     public static LogView Of(in Log log, bool withStack)
     {
-        var text = Cut(log.message);
-        if (withStack && log.stackTrace.Length > 0) text += "\n" + Cut(log.stackTrace);
+        var text = Cut(log.Message);
+        if (withStack && log.StackTrace.Length > 0) text += "\n" + Cut(log.StackTrace);
         var lines = 1;
         foreach (var c in text)
             if (c == '\n') lines++;

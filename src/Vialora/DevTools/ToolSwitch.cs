@@ -11,7 +11,7 @@ public sealed class ToolSwitch : Component
     public string OverlayKey = "F2";
     public string TuningKey = "F3";
     public Console Console = null!;
-    public FPSDisplay Fps = null!;
+    public FpsDisplay Fps = null!;
     public TuningPanel Tuning = null!;
 
     public bool FpsShown => Fps.GameObject.ActiveSelf;

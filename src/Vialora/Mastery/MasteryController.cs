@@ -79,7 +79,7 @@ public sealed class MasteryController : Component
 
     // As the other popups' keys: on the play screen, with no popup, win panel or video offer over it.
     private bool CanOpenList() => Scenes.ScreenSwitch.Shown(Engine) == Scenes.ScreenSwitch.Play && !Game.Win.ActiveSelf
-        && Desktop.PopupQuery.Topmost(Game) == null && Game.videoOffer is not { Shown: true };
+        && Desktop.PopupQuery.Topmost(Game) == null && Game.VideoOffer is not { Shown: true };
 
     /// <summary>The bar's list button: opens the list, or closes it as its close button does.</summary>
     public void ToggleList()
@@ -112,7 +112,7 @@ public sealed class MasteryController : Component
         var board = Game.ReadLevel(level);
         var best = LevelResults.BestStars(Engine.Store, level);
         Begin(new BoardSession(this, false, level, default, "REPLAY " + (level + 1), board));
-        FireBaseController.LogEvent(Engine, "replay_start", EventParam.Of("level_name", level + 1), EventParam.Of("best_stars", best),
+        RemoteConfigController.LogEvent(Engine, "replay_start", EventParam.Of("level_name", level + 1), EventParam.Of("best_stars", best),
             EventParam.Of("current_level", current + 1));
         return true;
     }
@@ -129,7 +129,7 @@ public sealed class MasteryController : Component
         // The date is on the button beside the title.
         Begin(new BoardSession(this, true, -1, today, "DAILY", board));
         DailyPar(_session!);
-        FireBaseController.LogEvent(Engine, "daily_start", EventParam.Of("date", DailyStreak.Format(today)),
+        RemoteConfigController.LogEvent(Engine, "daily_start", EventParam.Of("date", DailyStreak.Format(today)),
             EventParam.Of("colours", DailyLevel.For(Reached).Colours), EventParam.Of("streak", DailyStreak.Current(Store, today)));
         return true;
     }
@@ -142,7 +142,7 @@ public sealed class MasteryController : Component
         _session = session;
         List.Result = null;
         // As a retry shows its interstitial, so does a replay.
-        Engine.Parts.Get<VX_AdManager>()?.ShowIntertitial(false, null, "Retry");
+        Engine.Parts.Get<AdPlacementPolicy>()?.ShowIntertitial(false, null, "Retry");
         Game.StartSession(session);
         List.Close();
     }
@@ -212,7 +212,7 @@ public sealed class MasteryController : Component
             DailyStreak.Win(Store, s.Date, stars);
             var streak = DailyStreak.Current(Store, s.Date);
             Show($"Daily puzzle solved: {StarText(stars)} in {Pours(pours)}{ParText(found?.Pours, found?.Proved ?? false)}. Streak {streak}");
-            FireBaseController.LogEvent(Engine, "daily_win", EventParam.Of("date", DailyStreak.Format(s.Date)), EventParam.Of("pours", pours),
+            RemoteConfigController.LogEvent(Engine, "daily_win", EventParam.Of("date", DailyStreak.Format(s.Date)), EventParam.Of("pours", pours),
                 EventParam.Of("stars", stars), EventParam.Of("streak", streak));
             RefreshDailyButton();
         }

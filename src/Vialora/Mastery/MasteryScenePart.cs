@@ -63,7 +63,7 @@ public sealed class MasteryScenePart : IScenePart
         });
         list.MakeCell = parent => MakeCell(parent, list);
         controller.List = list;
-        game.popupLevelList = panel;
+        game.PopupLevelList = panel;
         panel.SetActive(false);
 
         listButton.OnClick.AddListener(() => controller.ToggleList());

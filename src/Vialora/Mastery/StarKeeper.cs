@@ -60,7 +60,7 @@ public sealed class StarKeeper : Component
         var stars = StarRule.Stars(win.Pours, par?.Pours, win.ExtraTube);
         var better = LevelResults.Record(Engine.Store, win.Level, stars, win.Pours);
         LastStars = stars;
-        FireBaseController.LogEvent(Engine, "level_stars",
+        RemoteConfigController.LogEvent(Engine, "level_stars",
         [
             EventParam.Of("level", (long)win.Level + 1),
             EventParam.Of("stars", (long)stars),

@@ -9,14 +9,14 @@ namespace Vialora.Notifications;
 /// <summary>
 /// Schedules the reminders to come back and play. Ten seconds after start (unscaled clock) it records the launch hour,
 /// works out the player's usual hour from the last 20 launches, cancels what it scheduled before and schedules the
-/// scene's <see cref="notifyItems"/> afresh with the remote texts. Local dates and times come from the wall clock of
+/// scene's <see cref="NotifyItems"/> afresh with the remote texts. Local dates and times come from the wall clock of
 /// the services, random picks from their seeded random source. Main thread.
 /// </summary>
 public sealed class NotificationSystem : Component
 {
-    public const string notifications_key = "notifications";
-    public const string title_key = "title";
-    public const string content_key = "content";
+    public const string NotificationsKey = "notifications";
+    public const string TitleKey = "title";
+    public const string ContentKey = "content";
     public const string StartupKey = "startup_ago_session_";
     public const int HistoryLength = 20;
     public const float InitDelay = 10f;
@@ -25,22 +25,22 @@ public sealed class NotificationSystem : Component
     public static readonly string[] SmallIcons = ["bell", "star", "crown"];
 
     /// <summary>The usual launch hour, 1 to 24; the current hour until <see cref="Init"/> ran.</summary>
-    public int almostHours;
+    public int AlmostHours;
 
     /// <summary>Launch hours of the last 20 launches, newest first; -1 where there is none.</summary>
-    public int[] startup_recently = new int[HistoryLength];
+    public int[] StartupRecently = new int[HistoryLength];
 
     /// <summary>Set in the scene: when false nothing is cancelled or scheduled.</summary>
-    public bool _enableNotify;
+    public bool NotifyEnabled;
 
-    public List<NotificationItem> notifyItems = new();
+    public List<NotificationItem> NotifyItems = new();
 
     /// <summary>JSON of the notification texts; the remote "notifications" value replaces it when that is not empty.</summary>
-    public string notifications_data = "";
+    public string NotificationsData = "";
 
-    public List<NotifyItemInfo> notifyItemInfoList = new();
+    public List<NotifyItemInfo> NotifyItemInfoList = new();
 
-    public bool enableNotify => _enableNotify;
+    public bool EnableNotify => NotifyEnabled;
 
     /// <summary>What this run handed to the notifier, in order (the dump's <c>notifications</c>).</summary>
     public List<ScheduledNotification> Scheduled { get; } = new();
@@ -58,18 +58,18 @@ public sealed class NotificationSystem : Component
             return;
         }
         Engine.Parts.Set(this);
-        almostHours = LocalNow.Hour;
+        AlmostHours = LocalNow.Hour;
         Engine.Tweens.DelayedCall(InitDelay, Init, unscaledTime: true, target: this);
     }
 
     /// <summary>The whole scheduling pass; runs once, <see cref="InitDelay"/> seconds of real time after creation.</summary>
     public void Init()
     {
-        Engine.Logger.Log("-- Init Notification --" + (_enableNotify ? "True" : "False"));
+        Engine.Logger.Log("-- Init Notification --" + (NotifyEnabled ? "True" : "False"));
         SetStartupRecently(ReminderTimes.LaunchHour(LocalNow));
-        almostHours = GetAlmostRecently();
+        AlmostHours = GetAlmostRecently();
         GetNotificationData();
-        if (_enableNotify)
+        if (NotifyEnabled)
         {
             Engine.Logger.Log("enable notification");
             CancelAllNotification();
@@ -81,26 +81,26 @@ public sealed class NotificationSystem : Component
 
     public void LoadStartupRecently()
     {
-        for (var i = 0; i < HistoryLength; i++) startup_recently[i] = Engine.Store.GetInt(StartupKey + i, -1);
+        for (var i = 0; i < HistoryLength; i++) StartupRecently[i] = Engine.Store.GetInt(StartupKey + i, -1);
     }
 
     public void SetStartupRecently(int lastRecently)
     {
         LoadStartupRecently();
         Engine.Store.SetInt(StartupKey + 0, lastRecently);
-        for (var i = 1; i < HistoryLength; i++) Engine.Store.SetInt(StartupKey + i, startup_recently[i - 1]);
+        for (var i = 1; i < HistoryLength; i++) Engine.Store.SetInt(StartupKey + i, StartupRecently[i - 1]);
         LoadStartupRecently();
     }
 
-    public int GetAlmostRecently() => ReminderTimes.UsualHour(startup_recently);
+    public int GetAlmostRecently() => ReminderTimes.UsualHour(StartupRecently);
 
     public void GetNotificationData()
     {
-        var own = notifications_data;
-        if (!string.IsNullOrEmpty(RemoteValues.Of(Engine).notifications_value)) notifications_data = RemoteValues.Of(Engine).notifications_value;
+        var own = NotificationsData;
+        if (!string.IsNullOrEmpty(RemoteValues.Of(Engine).NotificationsValue)) NotificationsData = RemoteValues.Of(Engine).NotificationsValue;
         // A remote text that does not read must not cost the scene's own texts.
-        if (!TryParseJsonData(ref notifyItemInfoList, notifications_data) && !string.Equals(own, notifications_data, StringComparison.Ordinal))
-            TryParseJsonData(ref notifyItemInfoList, own);
+        if (!TryParseJsonData(ref NotifyItemInfoList, NotificationsData) && !string.Equals(own, NotificationsData, StringComparison.Ordinal))
+            TryParseJsonData(ref NotifyItemInfoList, own);
     }
 
     /// <summary>
@@ -116,7 +116,7 @@ public sealed class NotificationSystem : Component
         try
         {
             using var doc = JsonDocument.Parse(jsonData);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty(notifications_key, out var array)
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty(NotificationsKey, out var array)
                 || array.ValueKind != JsonValueKind.Array)
             {
                 Engine.Logger.Warning("notifications: the text has no \"notifications\" list; the notification texts stay as they were");
@@ -126,8 +126,8 @@ public sealed class NotificationSystem : Component
             var blank = 0;
             foreach (var e in array.EnumerateArray())
             {
-                var info = new NotifyItemInfo(TextOf(e, title_key), TextOf(e, content_key));
-                if (info.title.Length == 0 && info.content.Length == 0) blank++;
+                var info = new NotifyItemInfo(TextOf(e, TitleKey), TextOf(e, ContentKey));
+                if (info.Title.Length == 0 && info.Content.Length == 0) blank++;
                 else parsed.Add(info);
             }
             if (blank > 0) Engine.Logger.Warning($"notifications: {blank} entries with neither a title nor a text were left out");
@@ -155,82 +155,82 @@ public sealed class NotificationSystem : Component
 
     public void SetupNewNotification()
     {
-        foreach (var item in notifyItems) SetupNotify(item);
+        foreach (var item in NotifyItems) SetupNotify(item);
     }
 
     public void SetupNotify(NotificationItem item)
     {
         var now = LocalNow;
         var today = now.Date;
-        if (item.notificationTimeType == NotificationTimeType.DelayDateInWeek && !Enum.IsDefined(item.dateInWeek))
+        if (item.NotificationTimeType == NotificationTimeType.DelayDateInWeek && !Enum.IsDefined(item.DateInWeek))
         {
-            Engine.Logger.Warning($"notification item {item.id}: weekday {(int)item.dateInWeek} is not a day of the week; skipped");
+            Engine.Logger.Warning($"notification item {item.Id}: weekday {(int)item.DateInWeek} is not a day of the week; skipped");
             return;
         }
-        if (item.notificationType == NotificationType.Once)
+        if (item.NotificationType == NotificationType.Once)
         {
-            var title = RemoteValues.Of(Engine).notify_day_title_value;
-            var content = RemoteValues.Of(Engine).notify_day_content_value;
-            switch (item.notificationTimeType)
+            var title = RemoteValues.Of(Engine).NotifyDayTitleValue;
+            var content = RemoteValues.Of(Engine).NotifyDayContentValue;
+            switch (item.NotificationTimeType)
             {
                 case NotificationTimeType.DelayTime:
-                    Send(item, title, content, item.delayTime);
+                    Send(item, title, content, item.DelayTime);
                     break;
                 case NotificationTimeType.DelayDate:
                     Occurrence(item, () =>
                     {
-                        var delay = DelayTo(ReminderTimes.At(today.AddDays(item.delayDate), almostHours, item.exactMinute, item.exactSecond));
-                        Engine.Logger.Log(string.Create(CultureInfo.InvariantCulture, $"notification item {item.id}: DelayDate delay {delay} s"));
+                        var delay = DelayTo(ReminderTimes.At(today.AddDays(item.DelayDate), AlmostHours, item.ExactMinute, item.ExactSecond));
+                        Engine.Logger.Log(string.Create(CultureInfo.InvariantCulture, $"notification item {item.Id}: DelayDate delay {delay} s"));
                         Send(item, title, content, delay);
                     });
                     break;
                 case NotificationTimeType.DelayDateInWeek:
                     Occurrence(item, () => Send(item, title, content,
-                        DelayTo(ReminderTimes.At(today.AddDays(ReminderTimes.DaysUntil(item.dateInWeek, today.DayOfWeek)), almostHours, item.exactMinute, item.exactSecond))));
+                        DelayTo(ReminderTimes.At(today.AddDays(ReminderTimes.DaysUntil(item.DateInWeek, today.DayOfWeek)), AlmostHours, item.ExactMinute, item.ExactSecond))));
                     break;
                 case NotificationTimeType.SpecificDate:
-                    if (!ReminderTimes.TryParseExactDate(item.exactDate, out var date))
+                    if (!ReminderTimes.TryParseExactDate(item.ExactDate, out var date))
                     {
-                        Engine.Logger.Warning($"notification item {item.id}: exactDate \"{item.exactDate}\" is not a date in the form dd/mm/yyyy; skipped");
+                        Engine.Logger.Warning($"notification item {item.Id}: exactDate \"{item.ExactDate}\" is not a date in the form dd/mm/yyyy; skipped");
                         return;
                     }
-                    Occurrence(item, () => Send(item, title, content, DelayTo(ReminderTimes.At(date, almostHours, item.exactMinute, item.exactSecond))));
+                    Occurrence(item, () => Send(item, title, content, DelayTo(ReminderTimes.At(date, AlmostHours, item.ExactMinute, item.ExactSecond))));
                     break;
             }
             return;
         }
 
         var emptyListTold = false;
-        for (var k = 1; k <= item.repeatTimes; k++)
+        for (var k = 1; k <= item.RepeatTimes; k++)
         {
             var n = k;
-            switch (item.notificationTimeType)
+            switch (item.NotificationTimeType)
             {
                 case NotificationTimeType.DelayTime:
-                    Send(item, RemoteValues.Of(Engine).notify_day_title_value, RemoteValues.Of(Engine).notify_day_content_value, (long)item.delayTime * n);
+                    Send(item, RemoteValues.Of(Engine).NotifyDayTitleValue, RemoteValues.Of(Engine).NotifyDayContentValue, (long)item.DelayTime * n);
                     break;
                 case NotificationTimeType.DelayDateInWeek:
                     Occurrence(item, () =>
                     {
-                        var d = ReminderTimes.DaysUntil(item.dateInWeek, today.DayOfWeek) + 7 * (n - 1);
-                        Send(item, RemoteValues.Of(Engine).notify_week_title_value, RemoteValues.Of(Engine).notify_week_content_value,
-                            DelayTo(ReminderTimes.At(today.AddDays(d), almostHours, item.exactMinute, item.exactSecond)));
+                        var d = ReminderTimes.DaysUntil(item.DateInWeek, today.DayOfWeek) + 7 * (n - 1);
+                        Send(item, RemoteValues.Of(Engine).NotifyWeekTitleValue, RemoteValues.Of(Engine).NotifyWeekContentValue,
+                            DelayTo(ReminderTimes.At(today.AddDays(d), AlmostHours, item.ExactMinute, item.ExactSecond)));
                     });
                     break;
                 case NotificationTimeType.DelayDate:
                     Occurrence(item, () =>
                     {
-                        var day = today.AddDays((double)item.delayDate * n);
+                        var day = today.AddDays((double)item.DelayDate * n);
                         var target = ReminderTimes.WeekendOrWeekdayTime(day, Services.Random);
-                        if (notifyItemInfoList.Count == 0)
+                        if (NotifyItemInfoList.Count == 0)
                         {
                             // Nothing to pick a title and text from: this occurrence is skipped.
-                            if (!emptyListTold) Engine.Logger.Log($"notification item {item.id}: no notification texts to pick from; skipped");
+                            if (!emptyListTold) Engine.Logger.Log($"notification item {item.Id}: no notification texts to pick from; skipped");
                             emptyListTold = true;
                             return;
                         }
-                        var info = notifyItemInfoList[Services.Random.Next(notifyItemInfoList.Count)];
-                        Send(item, info.title, info.content, DelayTo(target));
+                        var info = NotifyItemInfoList[Services.Random.Next(NotifyItemInfoList.Count)];
+                        Send(item, info.Title, info.Content, DelayTo(target));
                     });
                     break;
                 case NotificationTimeType.SpecificDate:
@@ -245,7 +245,7 @@ public sealed class NotificationSystem : Component
         try { schedule(); }
         catch (ArgumentOutOfRangeException)
         {
-            Engine.Logger.Warning($"notification item {item.id}: its date lies outside the calendar; skipped");
+            Engine.Logger.Warning($"notification item {item.Id}: its date lies outside the calendar; skipped");
         }
     }
 
@@ -261,14 +261,14 @@ public sealed class NotificationSystem : Component
 
     private void Send(NotificationItem item, string title, string content, long delay)
     {
-        try { SendNotification(item.id, title, content, item.small_icon, item.big_icon, delay, item.hasSound, item.hasVibrate); }
+        try { SendNotification(item.Id, title, content, item.SmallIcon, item.BigIcon, delay, item.HasSound, item.HasVibrate); }
         finally { _target = null; }
     }
 
     /// <summary>Posts one notification <paramref name="delay"/> seconds from now; only the title, the text and the delay are used.</summary>
-    public void SendNotification(int id, string title, string content, string small_icon, string big_icon, long delay, bool hasSound, bool hasVibrate)
+    public void SendNotification(int id, string title, string content, string smallIcon, string bigIcon, long delay, bool hasSound, bool hasVibrate)
     {
-        if (!_enableNotify) return;
+        if (!NotifyEnabled) return;
         if (delay <= 0)
         {
             Engine.Logger.Log("can't start a notification with time <=0");

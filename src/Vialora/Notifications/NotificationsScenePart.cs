@@ -22,15 +22,15 @@ public sealed class NotificationsScenePart : IScenePart
     /// <summary>Tomorrow at the usual hour; in three days at a time that suits the day; every Saturday for four weeks.</summary>
     public static List<NotificationItem> Items() =>
     [
-        new() { id = 1, notificationType = NotificationType.Once, notificationTimeType = NotificationTimeType.DelayDate, delayDate = 1 },
-        new() { id = 2, notificationType = NotificationType.Repeat, notificationTimeType = NotificationTimeType.DelayDate, delayDate = 3, repeatTimes = 1 },
-        new() { id = 3, notificationType = NotificationType.Repeat, notificationTimeType = NotificationTimeType.DelayDateInWeek, dateInWeek = DayOfWeek.Saturday, repeatTimes = 4 },
+        new() { Id = 1, NotificationType = NotificationType.Once, NotificationTimeType = NotificationTimeType.DelayDate, DelayDate = 1 },
+        new() { Id = 2, NotificationType = NotificationType.Repeat, NotificationTimeType = NotificationTimeType.DelayDate, DelayDate = 3, RepeatTimes = 1 },
+        new() { Id = 3, NotificationType = NotificationType.Repeat, NotificationTimeType = NotificationTimeType.DelayDateInWeek, DateInWeek = DayOfWeek.Saturday, RepeatTimes = 4 },
     ];
 
     public void Build(SceneContext scene)
     {
         var o = new SceneObject("NotificationSystem", scene.Managers);
-        var system = o.AddComponent(new NotificationSystem { _enableNotify = true, notifyItems = Items(), notifications_data = BuiltInTexts });
+        var system = o.AddComponent(new NotificationSystem { NotifyEnabled = true, NotifyItems = Items(), NotificationsData = BuiltInTexts });
         var engine = scene.Engine;
         engine.StateSections.Add(new StateSection(w => WriteScheduled(w, system)));
         engine.StateSections.Add(new StateSection(w => WriteReminders(w, engine, system)));
@@ -56,12 +56,12 @@ public sealed class NotificationsScenePart : IScenePart
     {
         w.WriteStartObject("reminders");
         w.WriteBoolean("initialized", system.Initialized);
-        w.WriteBoolean("enabled", system.enableNotify);
-        w.WriteNumber("usualHour", system.almostHours);
+        w.WriteBoolean("enabled", system.EnableNotify);
+        w.WriteNumber("usualHour", system.AlmostHours);
         w.WriteStartArray("history");
-        foreach (var h in system.startup_recently) w.WriteNumberValue(h);
+        foreach (var h in system.StartupRecently) w.WriteNumberValue(h);
         w.WriteEndArray();
-        w.WriteNumber("texts", system.notifyItemInfoList.Count);
+        w.WriteNumber("texts", system.NotifyItemInfoList.Count);
         w.WriteString("now", Local(engine.Services.WallClock.LocalNow));
         if (engine.Services.Notifier is ReminderNotifier notifier)
         {

@@ -22,7 +22,7 @@ public sealed partial class GameController
     {
         SavedLevel = null;
         SavedUndo = null;
-        nUndo.Value = 5;
+        UndoCount.Value = 5;
         if (Session != null) return Session.Board();
         return ReadLevel(CurrentLevel);
     }

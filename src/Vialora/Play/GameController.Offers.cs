@@ -9,36 +9,36 @@ public sealed partial class GameController
     public const string TubeOffer = "Watch a video\nfor an extra tube?";
 
     /// <summary>The card that asks before a rewarded video; without one the video starts at once.</summary>
-    public VideoOffer? videoOffer;
+    public VideoOffer? VideoOffer;
 
     /// <summary>Asks first, then plays the rewarded video that <paramref name="watch"/> starts; nothing when no video is loaded.</summary>
     private void OfferVideo(string question, bool forTube, Action watch)
     {
-        if (!VX_AdManager.IsRewardedVideoLoaded(Engine))
+        if (!AdPlacementPolicy.IsRewardedVideoLoaded(Engine))
         {
             Engine.Logger.Log("no rewarded video to offer");
             return;
         }
-        if (videoOffer == null) watch();
-        else videoOffer.Show(question, forTube, watch);
+        if (VideoOffer == null) watch();
+        else VideoOffer.Show(question, forTube, watch);
     }
 
     private void OfferUndoVideo() => OfferVideo(UndoOffer, false, WatchUndoVideo);
 
     private void WatchUndoVideo()
     {
-        if (Engine.Parts.Get<VX_AdManager>() is not { } ads || !VX_AdManager.IsRewardedVideoLoaded(Engine)) return;
-        pourComplate = false;
+        if (Engine.Parts.Get<AdPlacementPolicy>() is not { } ads || !AdPlacementPolicy.IsRewardedVideoLoaded(Engine)) return;
+        IsPourComplete = false;
         Engine.Logger.Error("Start video here");
         // A video closed before its end gives nothing, and undo is there again at once.
-        ads.ShowVideo("Undo", UndoVideoWatched, () => pourComplate = true, CreditUndoReward);
+        ads.ShowVideo("Undo", UndoVideoWatched, () => IsPourComplete = true, CreditUndoReward);
     }
 
     private void UndoVideoWatched()
     {
         UndoReward();
         // The undo the player asked for, now that there are undos to spend; the next one is there at once.
-        pourComplate = true;
+        IsPourComplete = true;
         Undo();
     }
 }

@@ -7,33 +7,33 @@ namespace Vialora.Play;
 
 public sealed partial class GameController
 {
-    public SceneObject? BG_Popup;
-    public RectTransform? canvasGame;
+    public SceneObject? PopupBackground;
+    public RectTransform? CanvasGame;
     /// <summary>Base slide time of a popup, seconds; also how long the dimming stays after a close.</summary>
-    public float animDuration = 0.5f;
-    public Ease animEase = Ease.OutCubic;
+    public float AnimDuration = 0.5f;
+    public Ease AnimEase = Ease.OutCubic;
 
     // Hidings of the dimming background asked for by closes and not yet run (unscaled clock).
     private readonly List<Tween> _pendingHides = new();
 
-    /// <summary>Slides a popup up to the centre (<paramref name="moveUp"/>) or down below the screen, in animDuration + time seconds.</summary>
-    public void Popup(RectTransform rec_popup, bool moveUp, float time)
+    /// <summary>Slides a popup up to the centre (<paramref name="moveUp"/>) or down below the screen, in AnimDuration + time seconds.</summary>
+    public void Popup(RectTransform recPopup, bool moveUp, float time)
     {
         var tweens = GameObject.Engine.Tweens;
         // A new slide replaces a running one, so a close that is overtaken cannot hide the popup afterwards.
-        tweens.Kill(rec_popup);
+        tweens.Kill(recPopup);
         if (moveUp)
         {
             // An open overrides the hiding of the background that an earlier close asked for.
             CancelPendingHides();
-            BG_Popup?.SetActive(true);
-            rec_popup.GameObject.SetActive(true);
-            tweens.AnchorMove(rec_popup, Vector2.Zero, animDuration + time).SetEase(animEase);
+            PopupBackground?.SetActive(true);
+            recPopup.GameObject.SetActive(true);
+            tweens.AnchorMove(recPopup, Vector2.Zero, AnimDuration + time).SetEase(AnimEase);
             return;
         }
-        var h = canvasGame?.Size.Y ?? Canvas.Height;
-        tweens.AnchorMove(rec_popup, new Vector2(0, -h), animDuration + time).SetEase(animEase)
-            .OnComplete(() => rec_popup.GameObject.SetActive(false));
+        var h = CanvasGame?.Size.Y ?? Canvas.Height;
+        tweens.AnchorMove(recPopup, new Vector2(0, -h), AnimDuration + time).SetEase(AnimEase)
+            .OnComplete(() => recPopup.GameObject.SetActive(false));
     }
 
     private void Slide(SceneObject? popup, bool moveUp, float time)
@@ -41,36 +41,36 @@ public sealed partial class GameController
         if (popup != null) Popup(popup.RectTransform, moveUp, time);
     }
 
-    public void Setting() => Slide(popupSetting, true, -0.175f);
+    public void Setting() => Slide(PopupSetting, true, -0.175f);
 
     public void Rate()
     {
-        Slide(popupSetting, false, 0);
-        Slide(popupRate, true, 0);
+        Slide(PopupSetting, false, 0);
+        Slide(PopupRate, true, 0);
     }
 
     public void Policy()
     {
-        Slide(popupSetting, false, 0);
-        Slide(popupPolicy, true, 0);
+        Slide(PopupSetting, false, 0);
+        Slide(PopupPolicy, true, 0);
     }
 
     public void Shop()
     {
-        Slide(popupSetting, false, 0);
-        Slide(popupShop, true, 0);
+        Slide(PopupSetting, false, 0);
+        Slide(PopupShop, true, 0);
     }
 
     public void RateNow()
     {
-        Slide(popupRate, false, 0);
+        Slide(PopupRate, false, 0);
         CancelPendingHides();
-        BG_Popup?.SetActive(false);
-        GameObject.Engine.Device.OpenUrl(StoreLink.Url, () => NoBrowser(popupRate, StoreLink.Url));
+        PopupBackground?.SetActive(false);
+        GameObject.Engine.Device.OpenUrl(StoreLink.Url, () => NoBrowser(PopupRate, StoreLink.Url));
     }
 
     /// <summary>The policy popup's link to the whole policy online.</summary>
-    public void OpenPrivacyPage() => GameObject.Engine.Device.OpenUrl(PrivacyLink.Url, () => NoBrowser(popupPolicy, PrivacyLink.Url));
+    public void OpenPrivacyPage() => GameObject.Engine.Device.OpenUrl(PrivacyLink.Url, () => NoBrowser(PopupPolicy, PrivacyLink.Url));
 
     // No browser took the address: its popup shows it (coming back up if it went), so the tap is not lost.
     private void NoBrowser(SceneObject? popup, string url)
@@ -80,20 +80,20 @@ public sealed partial class GameController
         Slide(popup, true, 0);
     }
 
-    public void ClosePopup(string? popup_name)
+    public void ClosePopup(string? popupName)
     {
-        var popup = popup_name switch
+        var popup = popupName switch
         {
-            "Setting" => popupSetting,
-            "Shop" => popupShop,
-            "Rate" => popupRate,
-            "Policy" => popupPolicy,
+            "Setting" => PopupSetting,
+            "Shop" => PopupShop,
+            "Rate" => PopupRate,
+            "Policy" => PopupPolicy,
             _ => null,
         };
         Slide(popup, false, 0);
-        var bg = BG_Popup;
+        var bg = PopupBackground;
         Tween? hide = null;
-        hide = GameObject.Engine.Tweens.DelayedCall(animDuration, () =>
+        hide = GameObject.Engine.Tweens.DelayedCall(AnimDuration, () =>
         {
             _pendingHides.Remove(hide!);
             bg?.SetActive(false);
@@ -112,27 +112,27 @@ public sealed partial class GameController
     /// <summary>Shows or hides the tutorial for the level starting now; run first by every level start.</summary>
     public void ActivePopupTutorial()
     {
-        popupTutorial ??= Engine.Parts.Get<PopupTutorial>();
-        if (popupTutorial == null) return;
+        PopupTutorial ??= Engine.Parts.Get<PopupTutorial>();
+        if (PopupTutorial == null) return;
         if (Session != null)
         {
-            popupTutorial.GameObject.SetActive(false);
+            PopupTutorial.GameObject.SetActive(false);
             return;
         }
         var shown = CurrentLevel + 1;
         if (shown <= 2)
         {
-            popupTutorial.GameObject.SetActive(true);
-            popupTutorial.SetActiveTutorial(shown);
+            PopupTutorial.GameObject.SetActive(true);
+            PopupTutorial.SetActiveTutorial(shown);
         }
         else if (Engine.Store.GetInt("CurrentLevel") == 9 && Engine.Store.GetInt("UserClickMoreTubeLv10") != 1)
         {
-            popupTutorial.GameObject.SetActive(true);
-            popupTutorial.SetActiveTutorial(10);
+            PopupTutorial.GameObject.SetActive(true);
+            PopupTutorial.SetActiveTutorial(10);
         }
         else
         {
-            popupTutorial.GameObject.SetActive(false);
+            PopupTutorial.GameObject.SetActive(false);
         }
     }
 }

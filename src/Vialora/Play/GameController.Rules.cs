@@ -13,8 +13,8 @@ public sealed partial class GameController
     {
         _lastTapTube = tube;
         _lastTapOutcome = TapOutcome.Other;
-        if (from != null && from.Busy && from.FillSourceCount > 0) return;
-        if (from == null)
+        if (From != null && From.Busy && From.FillSourceCount > 0) return;
+        if (From == null)
         {
             if (tube.Waters.Count == 0)
             {
@@ -23,14 +23,14 @@ public sealed partial class GameController
                 return;
             }
             if (tube.IsBeingPoured) return;
-            from = tube;
+            From = tube;
             _lastTapOutcome = TapOutcome.Selected;
             UpdateCurrent();
             return;
         }
-        if (tube == from)
+        if (tube == From)
         {
-            from = null;
+            From = null;
             _lastTapOutcome = TapOutcome.Deselected;
             UpdateCurrent();
             return;
@@ -40,7 +40,7 @@ public sealed partial class GameController
 
     public void TryToPour(TubeView pourTo)
     {
-        var source = from!;
+        var source = From!;
         if (IsPlacing)
         {
             Refuse("the board is being laid out; pour refused");
@@ -71,19 +71,19 @@ public sealed partial class GameController
         source.Pour(pourTo);
         Mastery.LevelAttempt.Poured(Engine.Store);
         PourStarted?.Invoke();
-        from = null;
+        From = null;
     }
 
     private void Refuse(string? message)
     {
-        from = null;
+        From = null;
         UpdateCurrent();
         if (message != null) Engine.Logger.Log(message);
     }
 
     private void UpdateCurrent()
     {
-        foreach (var t in ActiveTubes) t.OnSelect = t == from;
+        foreach (var t in ActiveTubes) t.OnSelect = t == From;
     }
 
     public void CheckFilled(TubeView tube)
@@ -127,20 +127,20 @@ public sealed partial class GameController
         if (Session is { } session)
         {
             // A board beside the progression: the praise with its score, but no level change; Next hands back to the session.
-            popupTutorial?.GameObject.SetActive(false);
+            PopupTutorial?.GameObject.SetActive(false);
             if (GameSetting.GetSound(Engine)) Engine.Parts.Get<AudioManager>()?.PlaySoundWin();
             Win.SetActive(true);
-            Win.GetComponent<PopupAwesome>()?.PlayAnimation();
+            Win.GetComponent<WinPraise>()?.PlayAnimation();
             session.Won(MoreTube > 0);
             return;
         }
-        if (Engine.Parts.Get<FireBaseController>() is { } fb) fb.countPlayWin++;
+        if (Engine.Parts.Get<RemoteConfigController>() is { } fb) fb.CountPlayWin++;
         // No tutorial stays over the praise (level 10 can be won without its extra tube); the next start sets its own.
-        popupTutorial?.GameObject.SetActive(false);
-        if (CurrentLevel == 1) AppsFlyerController.LogEvent(Engine, "Finished_Tutorial");
+        PopupTutorial?.GameObject.SetActive(false);
+        if (CurrentLevel == 1) AttributionEvents.LogEvent(Engine, "Finished_Tutorial");
         if (GameSetting.GetSound(Engine)) Engine.Parts.Get<AudioManager>()?.PlaySoundWin();
         Win.SetActive(true);
-        Win.GetComponent<PopupAwesome>()?.PlayAnimation();
+        Win.GetComponent<WinPraise>()?.PlayAnimation();
         // Scored before the level moves on, so the best is stored in the same frame as the new level.
         // Level 10's first extra tube is the tutorial's gift: taking it as taught costs no star.
         Engine.Parts.Get<Mastery.StarKeeper>()?.Won(CurrentLevel, MoreTube > (CurrentLevel == 9 ? 1 : 0));
@@ -160,7 +160,7 @@ public sealed partial class GameController
             return;
         }
         CheckAds();
-        if (CurrentLevel > 1) Engine.Parts.Get<VX_AdManager>()?.ShowIntertitial(false, null, "NextLevel");
+        if (CurrentLevel > 1) Engine.Parts.Get<AdPlacementPolicy>()?.ShowIntertitial(false, null, "NextLevel");
         Win.SetActive(false);
         MoreTube = 0;
         var level = GetLevel();
@@ -171,7 +171,7 @@ public sealed partial class GameController
     public void Next(int next)
     {
         CheckAds();
-        if (CurrentLevel > 1) Engine.Parts.Get<VX_AdManager>()?.ShowIntertitial(false, null, "NextLevel");
+        if (CurrentLevel > 1) Engine.Parts.Get<AdPlacementPolicy>()?.ShowIntertitial(false, null, "NextLevel");
         CurrentLevel += next;
         MoreTube = 0;
         Win.SetActive(false);

@@ -6,7 +6,7 @@ namespace Vialora.Play;
 public sealed partial class GameController
 {
     /// <summary>The level list's panel, for the keys (it is a popup like the others); null until built.</summary>
-    public SceneObject? popupLevelList;
+    public SceneObject? PopupLevelList;
 
     /// <summary>Raised as a pour is started by a tap or a drag (in the frame of the tap); undone pours were pours too.</summary>
     public event Action? PourStarted;
@@ -41,6 +41,6 @@ public sealed partial class GameController
         _backFromSession = true;
         try { StartSavedOrNewLevel(false); }
         finally { _backFromSession = false; }
-        nUndo.Value = undos;
+        UndoCount.Value = undos;
     }
 }

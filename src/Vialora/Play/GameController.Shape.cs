@@ -17,7 +17,7 @@ public partial class GameController
         if (BoardLayout.BandFor(Engine.Screen.Shape) == _arrangedBand) return;
         if (ActiveTubes.Count == 0 || IsPlacing || AnyPourUnderWay() || IsBusy || _sweep is { Running: true }) return;
         if (ActiveTubes.Exists(static t => t.Busy)) return;
-        Arrange(nTubes, true);
+        Arrange(TubeCount, true);
         var grid = GridLayoutGroup.GameObject;
         for (var i = 0; i < ActiveTubes.Count && i < grid.Children.Count; i++)
             ActiveTubes[i].MoveHome(HomeOf(grid.Children[i].Transform), ShapeMoveTime);

@@ -76,7 +76,7 @@ public sealed partial class GameController
         // Away on a pour or tilting back: it acts once it is home.
         if (tube.Busy) return Turn.Wait;
         // To be picked as the source, a tube being filled waits for its liquid to land.
-        if (from == null && tube.IsBeingPoured) return Turn.Wait;
+        if (From == null && tube.IsBeingPoured) return Turn.Wait;
         return Turn.Act;
     }
 

@@ -165,11 +165,11 @@ public sealed partial class GameController
     private static int[] ColourCounts(Level level)
     {
         var n = 0;
-        foreach (var t in level.Tubes) n += t.Tubes.Length;
+        foreach (var t in level.Tubes) n += t.Layers.Length;
         var all = new int[n];
         n = 0;
         foreach (var t in level.Tubes)
-            foreach (var c in t.Tubes) all[n++] = c;
+            foreach (var c in t.Layers) all[n++] = c;
         Array.Sort(all);
         return all;
     }
@@ -178,7 +178,7 @@ public sealed partial class GameController
     {
         if (a.Tubes.Length != b.Tubes.Length) return false;
         for (var i = 0; i < a.Tubes.Length; i++)
-            if (!a.Tubes[i].Tubes.AsSpan().SequenceEqual(b.Tubes[i].Tubes)) return false;
+            if (!a.Tubes[i].Layers.AsSpan().SequenceEqual(b.Tubes[i].Layers)) return false;
         return true;
     }
 
@@ -277,7 +277,7 @@ public sealed partial class GameController
         {
             foreach (var t in levels[i].Tubes)
             {
-                foreach (var c in t.Tubes) h = (h ^ (uint)c) * 1099511628211UL;
+                foreach (var c in t.Layers) h = (h ^ (uint)c) * 1099511628211UL;
                 h = (h ^ 0xFFFF_FFFFUL) * 1099511628211UL;
             }
             h = (h ^ 0xFFFF_FFFEUL) * 1099511628211UL;
@@ -287,7 +287,7 @@ public sealed partial class GameController
     private string? CheckPalette(Level level)
     {
         foreach (var t in level.Tubes)
-            foreach (var c in t.Tubes)
+            foreach (var c in t.Layers)
                 if (c >= Colors.Count) return $"colour id {c} is beyond the palette";
         return null;
     }
@@ -302,8 +302,8 @@ public sealed partial class GameController
     /// <summary>Run by a source tube as its pour begins: the selection sinks back.</summary>
     public void LoadUndo()
     {
-        if (from != null && from.Busy) return;
-        from = null;
+        if (From != null && From.Busy) return;
+        From = null;
         UpdateCurrent();
     }
 
@@ -337,8 +337,8 @@ public sealed partial class GameController
     private Level HistorySnapshot()
     {
         var board = Snapshot();
-        if (board.Tubes.Length >= nTubes) return board;
-        var tubes = new TubeDescriptor[nTubes];
+        if (board.Tubes.Length >= TubeCount) return board;
+        var tubes = new TubeDescriptor[TubeCount];
         for (var i = 0; i < tubes.Length; i++) tubes[i] = i < board.Tubes.Length ? board.Tubes[i] : new TubeDescriptor();
         return new Level(tubes);
     }
@@ -347,8 +347,8 @@ public sealed partial class GameController
     {
         var tubes = level.Tubes;
         if (source < 0 || target < 0 || source >= tubes.Length || target >= tubes.Length) return;
-        var left = tubes[source].Tubes;
-        var into = tubes[target].Tubes;
+        var left = tubes[source].Layers;
+        var into = tubes[target].Layers;
         if (left.Length == 0 || left[^1] != colour || into.Length >= 4) return;
         tubes[source] = new TubeDescriptor(left[..^1]);
         tubes[target] = new TubeDescriptor([.. into, colour]);
@@ -357,7 +357,7 @@ public sealed partial class GameController
     /// <summary>Stores the board and its history; skipped while views are still to be placed, so a half-built board is never saved.</summary>
     public void SaveCurrentState()
     {
-        if (ActiveTubes.Count != nTubes) return;
+        if (ActiveTubes.Count != TubeCount) return;
         SaveBoard(Snapshot());
     }
 
@@ -420,8 +420,8 @@ public sealed partial class GameController
     {
         get
         {
-            if (!pourComplate || IsPlacing || AnyPourUnderWay()) return false;
-            return nUndo.Value < 1 || PreviousState.Levels.Count > 0;
+            if (!IsPourComplete || IsPlacing || AnyPourUnderWay()) return false;
+            return UndoCount.Value < 1 || PreviousState.Levels.Count > 0;
         }
     }
 
@@ -432,7 +432,7 @@ public sealed partial class GameController
         return false;
     }
 
-    public void PourComplate(bool pour_complate) => pourComplate = pour_complate;
+    public void SetPourComplete(bool complete) => IsPourComplete = complete;
 
     public void Undo()
     {
@@ -442,8 +442,8 @@ public sealed partial class GameController
             Engine.Logger.Log("undo refused: a pour is still under way");
             return;
         }
-        if (!pourComplate || IsPlacing) return;
-        if (nUndo.Value < 1)
+        if (!IsPourComplete || IsPlacing) return;
+        if (UndoCount.Value < 1)
         {
             OfferUndoVideo();
             return;
@@ -453,9 +453,9 @@ public sealed partial class GameController
         var n = Math.Min(ActiveTubes.Count, snapshot.Tubes.Length);
         for (var i = 0; i < n; i++) ActiveTubes[i].SetDataFlowing(snapshot.Tubes[i]);
         PreviousState.Levels.RemoveAt(0);
-        nUndo.Value -= 1;
+        UndoCount.Value -= 1;
         // The selection was made on the board before the undo; it sinks back to its place.
-        from = null;
+        From = null;
         UpdateCurrent();
         SaveCurrentState();
     }
@@ -465,7 +465,7 @@ public sealed partial class GameController
     {
         // The badge keeps its number until the count-up after the close shows the new one step by step.
         _undoBadgeHeld = true;
-        nUndo.Value = Math.Min(MaxUndo, nUndo.Value + 5);
+        UndoCount.Value = Math.Min(MaxUndo, UndoCount.Value + 5);
     }
 
     // The count-up on the supply badge; while it runs, or waits for the video to close, it alone writes the number.
@@ -492,18 +492,18 @@ public sealed partial class GameController
         while (true)
         {
             // It ends at the supply: the undo asked for may already have spent one.
-            var end = Math.Min(5, nUndo.Value);
+            var end = Math.Min(5, UndoCount.Value);
             if (c > end) break;
-            tweens.Scale(circle_, new Vector3(1.2f, 1.2f, 0), 0.1f);
+            tweens.Scale(Circle, new Vector3(1.2f, 1.2f, 0), 0.1f);
             TxtUndo.Value = c.ToString();
             yield return new WaitForSeconds(0.05f);
-            tweens.Scale(circle_, new Vector3(1f, 1f, 0), 0.1f);
-            if (c >= Math.Min(5, nUndo.Value)) break;
+            tweens.Scale(Circle, new Vector3(1f, 1f, 0), 0.1f);
+            if (c >= Math.Min(5, UndoCount.Value)) break;
             c += 1;
             yield return new WaitForSeconds(0.3f);
         }
         _undoCountUp = null;
-        OnUndoSupply(nUndo.Value);
+        OnUndoSupply(UndoCount.Value);
     }
 
     /// <summary>The plus-one markers fly into the supply circle one after another.</summary>
@@ -511,18 +511,18 @@ public sealed partial class GameController
     {
         var tweens = Engine.Tweens;
         var i = 0;
-        while (i < plus_one.Count)
+        while (i < PlusOneLabel.Count)
         {
-            var marker = plus_one[i];
+            var marker = PlusOneLabel[i];
             if (marker.GameObject.GetComponent<Image>() is { } sprite) Fade(sprite, 0f, 1f, 0.6f);
             marker.GameObject.SetActive(true);
-            tweens.MoveY(marker, circle_.Position.Y, 0.6f).SetEase(Ease.InOutSine).OnComplete(() =>
+            tweens.MoveY(marker, Circle.Position.Y, 0.6f).SetEase(Ease.InOutSine).OnComplete(() =>
             {
                 // The marker whose move ended goes: the shared counter may already be two ahead in that frame,
                 // which left the first marker standing over the count.
                 var done = marker;
                 done.GameObject.SetActive(false);
-                tweens.MoveY(done, circle_.Position.Y - 0.5f, 0.1f);
+                tweens.MoveY(done, Circle.Position.Y - 0.5f, 0.1f);
             });
             yield return new WaitForSeconds(0.3f);
             i += 1;
@@ -537,9 +537,9 @@ public sealed partial class GameController
 
     private void LoadUndoSupply()
     {
-        nUndo.Value = StoredInt.Read(Engine, "nUndo", 0, MaxUndo, 0);
+        UndoCount.Value = StoredInt.Read(Engine, "nUndo", 0, MaxUndo, 0);
         _undoObserver?.Dispose();
-        _undoObserver = nUndo.Subscribe(OnUndoSupply);
+        _undoObserver = UndoCount.Subscribe(OnUndoSupply);
     }
 
     /// <summary>Width of a bold digit, in ems, with room to spare.</summary>
@@ -547,7 +547,7 @@ public sealed partial class GameController
     private float _undoFontSize;
 
     /// <summary>A rewarded video became available or went: the zero-undo hint follows.</summary>
-    public void RefreshUndoHint() => OnUndoSupply(nUndo.Value);
+    public void RefreshUndoHint() => OnUndoSupply(UndoCount.Value);
 
     private void OnUndoSupply(int value)
     {
@@ -557,7 +557,7 @@ public sealed partial class GameController
         var room = TxtUndo.GameObject.RectTransform.SizeDelta.X;
         TxtUndo.FontSize = MathF.Min(_undoFontSize, room / (DigitEm * TxtUndo.Value.Length));
         var tweens = Engine.Tweens;
-        if (!VX_AdManager.IsRewardedVideoLoaded(Engine) || value != 0)
+        if (!AdPlacementPolicy.IsRewardedVideoLoaded(Engine) || value != 0)
         {
             OnZeroUndo.SetActive(false);
             tweens.Pause(OnZeroUndo.Transform);
@@ -576,22 +576,22 @@ public sealed partial class GameController
     public void CheckAds()
     {
         if (CurrentLevel < 2) return;
-        if (VX_AdManager.IsRewardedVideoLoaded(Engine))
+        if (AdPlacementPolicy.IsRewardedVideoLoaded(Engine))
         {
-            Btn_Undo.Interactable = true;
-            OnZeroUndo.SetActive(nUndo.Value < 2);
+            UndoButton.Interactable = true;
+            OnZeroUndo.SetActive(UndoCount.Value < 2);
         }
         else
         {
             OnZeroUndo.SetActive(false);
-            Btn_Undo.Interactable = true;
+            UndoButton.Interactable = true;
         }
     }
 
     public void Retry()
     {
-        if (Engine.Parts.Get<FireBaseController>() is { } fb) fb.countPlayLose++;
-        Engine.Parts.Get<VX_AdManager>()?.ShowIntertitial(false, null, "Retry");
+        if (Engine.Parts.Get<RemoteConfigController>() is { } fb) fb.CountPlayLose++;
+        Engine.Parts.Get<AdPlacementPolicy>()?.ShowIntertitial(false, null, "Retry");
         var level = GetLevel();
         if (level != null) StartLevel(level, MoreTube, false);
         CheckAds();

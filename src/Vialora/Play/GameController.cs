@@ -39,7 +39,7 @@ public sealed partial class GameController : Component
     public List<Color> Colors = new();
     public Prefab<DestroyAfter> FireworkTemplate = null!;
     public List<DestroyAfter> FireworkPool = new();
-    public SceneObject? popupSetting, popupPolicy, popupShop, popupRate;
+    public SceneObject? PopupSetting, PopupPolicy, PopupShop, PopupRate;
     /// <summary>The undo history, newest first. A saved one is read on first use, or in the frame after the first.</summary>
     public ListLevel PreviousState
     {
@@ -56,19 +56,19 @@ public sealed partial class GameController : Component
     }
 
     private ListLevel _previousState = new();
-    public bool pourComplate = true;
-    public RectTransform circle_ = null!;
-    public List<RectTransform> plus_one = new();
+    public bool IsPourComplete = true;
+    public RectTransform Circle = null!;
+    public List<RectTransform> PlusOneLabel = new();
     public SceneObject OnZeroUndo = null!;
-    public int nTubes;
-    public Button btn_ads = null!;
-    public ReactiveProperty<int> nUndo = new(0);
-    public Button Btn_Undo = null!;
-    public TubeView? from;
+    public int TubeCount;
+    public Button AdsButton = null!;
+    public ReactiveProperty<int> UndoCount = new(0);
+    public Button UndoButton = null!;
+    public TubeView? From;
     public SceneObject Win = null!;
-    public bool isFirst = true;
-    public RectTransform _tubes = null!;
-    public PopupTutorial? popupTutorial;
+    public bool IsFirst = true;
+    public RectTransform TubeRoot = null!;
+    public PopupTutorial? PopupTutorial;
 
     /// <summary>Template of a grid place-holder, used when a board needs more places than the scene has.</summary>
     public Func<SceneObject, SceneObject>? MakePlaceholder;
@@ -149,7 +149,7 @@ public sealed partial class GameController : Component
     {
         // A long saved history is read once the first frame is out, before the board is placed.
         if (_historyFor != null && ++_updatesWithHistoryPending > 1) ReadPendingHistory();
-        Btn_Undo.Interactable = UndoAvailable;
+        UndoButton.Interactable = UndoAvailable;
         FollowWindowShape();
     }
 
@@ -190,14 +190,14 @@ public sealed partial class GameController : Component
         ActivePopupTutorial();
         Engine.Parts.Get<AudioManager>()?.StopPouringMusic();
         // The pours of the board being left are stopped; none of them will say it has ended, and undo waits for that.
-        pourComplate = true;
+        IsPourComplete = true;
         // An extra tube armed for the board being left would land on the new one.
         CancelExtraTube();
         _boardVersion++;
         _resumed = false;
         DropKeptTaps("the board was started again");
         ActiveMoveTube(CurrentLevel < 9 ? MoreTube == 1 : MoreTube == 0);
-        from = null;
+        From = null;
         if (CurrentTube != Skin) Engine.Logger.Warning($"tube skin {CurrentTube} does not exist; skin 0 is used");
         TxtLevel.Value = Session?.Title ?? "LEVEL " + (CurrentLevel + 1);
         // A saved history not read yet belongs to the board being left.
@@ -206,10 +206,10 @@ public sealed partial class GameController : Component
         var list = new List<TubeDescriptor>(input.Tubes.Length + Math.Max(moreTube, 0));
         foreach (var t in input.Tubes) list.Add(t.Copy());
         for (var i = 0; i < moreTube; i++) list.Add(new TubeDescriptor());
-        nTubes = list.Count;
+        TubeCount = list.Count;
         var shown = ActiveTubes.Count > 0;
-        Arrange(nTubes, shown);
-        RetireBoard(nTubes);
+        Arrange(TubeCount, shown);
+        RetireBoard(TubeCount);
         ActiveTubes.Clear();
         // A newer start replaces a placement that has not run yet, so views are never rented twice.
         _placement?.Dispose();
@@ -218,13 +218,13 @@ public sealed partial class GameController : Component
         // A board played beside the progression is counted as the level it is; back from it, the level's count goes on.
         Mastery.LevelAttempt.Started(Engine, Session?.Level ?? CurrentLevel, fresh: !_openingSaved && !_backFromSession);
         // A play is a level the player starts (Next, Retry, a fresh level's first board), not a new skin or a saved board.
-        if (!isChangeTube && !_openingSaved && Session == null && !_backFromSession && Engine.Parts.Get<FireBaseController>() is { } fb) fb.countPlay++;
+        if (!isChangeTube && !_openingSaved && Session == null && !_backFromSession && Engine.Parts.Get<RemoteConfigController>() is { } fb) fb.CountPlay++;
         if (!isChangeTube)
         {
             Engine.Tweens.DelayedCall(5f, () =>
             {
-                if (isFirst) isFirst = false;
-                else Engine.Parts.Get<VX_AdManager>()?.RequestAds();
+                if (IsFirst) IsFirst = false;
+                else Engine.Parts.Get<AdPlacementPolicy>()?.RequestAds();
             });
         }
     }
@@ -293,13 +293,13 @@ public sealed partial class GameController : Component
     private void LogLevelStart()
     {
         var n = CurrentLevel + 1;
-        if (n < (int)RemoteValues.Of(Engine).game_play_level_logevent_name_value)
-            FireBaseController.LogEvent(Engine, "game_scene_play_" + n.ToString("D3"));
-        FireBaseController.LogEvent(Engine, "play_level", "level_name", n);
-        if (CurrentLevel is 1 or 3 or 4 or 9) AppsFlyerController.LogEventLevel(Engine, CurrentLevel + 1);
+        if (n < (int)RemoteValues.Of(Engine).GamePlayLevelLogEventNameValue)
+            RemoteConfigController.LogEvent(Engine, "game_scene_play_" + n.ToString("D3"));
+        RemoteConfigController.LogEvent(Engine, "play_level", "level_name", n);
+        if (CurrentLevel is 1 or 3 or 4 or 9) AttributionEvents.LogEventLevel(Engine, CurrentLevel + 1);
     }
 
-    private void ActiveMoveTube(bool bool_) => btn_ads.Interactable = bool_;
+    private void ActiveMoveTube(bool active) => AdsButton.Interactable = active;
 
     /// <param name="animate">tubes are on screen: they grow or shrink to the new scale until the placement</param>
     private void Arrange(int nTube, bool animate)
@@ -363,9 +363,9 @@ public sealed partial class GameController : Component
         return made;
     }
 
-    public void ClearCurrent() => from = null;
+    public void ClearCurrent() => From = null;
 
-    public void AddMoreTube(bool AddMoreTube)
+    public void AddMoreTube(bool addMoreTube)
     {
         // One press, one tube: a second press before the first has had its effect adds nothing.
         if (_extraTube != null || IsPlacing) return;
@@ -373,7 +373,7 @@ public sealed partial class GameController : Component
         if (CurrentLevel == 9 && Session == null)
         {
             var tweens = Engine.Tweens;
-            btn_ads.Interactable = false;
+            AdsButton.Interactable = false;
             _extraTube = new object();
             tweens.DelayedCall(0.5f, () => Engine.Parts.Get<PopupTutorial>()?.ScaleMask(true), target: _extraTube);
             tweens.DelayedCall(0.5f, () =>
@@ -385,10 +385,10 @@ public sealed partial class GameController : Component
             return;
         }
         var board = _boardVersion;
-        OfferVideo(TubeOffer, true, () => Engine.Parts.Get<VX_AdManager>()?.ShowVideo("AddMoreTube", () =>
+        OfferVideo(TubeOffer, true, () => Engine.Parts.Get<AdPlacementPolicy>()?.ShowVideo("AddMoreTube", () =>
         {
             // A reward that arrives for a board already left, or twice, adds nothing.
-            if (board != _boardVersion || !btn_ads.Interactable || IsPlacing) return;
+            if (board != _boardVersion || !AdsButton.Interactable || IsPlacing) return;
             AddTube();
         }, null));
     }
@@ -402,9 +402,9 @@ public sealed partial class GameController : Component
 
     private void AddTube()
     {
-        btn_ads.Interactable = false;
-        nTubes += 1;
-        Arrange(nTubes, true);
+        AdsButton.Interactable = false;
+        TubeCount += 1;
+        Arrange(TubeCount, true);
         foreach (var snapshot in PreviousState.Levels)
             snapshot.Tubes = [.. snapshot.Tubes, new TubeDescriptor()];
         // Stored with the new tube now: a game closed before it is placed finds it on the next start.
@@ -419,7 +419,7 @@ public sealed partial class GameController : Component
             _placement = null;
             Engine.Tweens.Kill(TubeParent, complete: true);
             var added = Rent(out _);
-            added.PositionSync = grid.Children[nTubes - 1].Transform;
+            added.PositionSync = grid.Children[TubeCount - 1].Transform;
             added.ReturnToRightPos();
             added.SetData(new TubeDescriptor());
             added.PopIn();
@@ -435,7 +435,7 @@ public sealed partial class GameController : Component
         StartLevel(new Level(tubes), 0, false);
     }
 
-    public void ResizeTubes(float size) => _tubes.LocalScale = new Vector3(size, size, size);
+    public void ResizeTubes(float size) => TubeRoot.LocalScale = new Vector3(size, size, size);
 
     public void ChangeLevel(int level)
     {

@@ -77,9 +77,9 @@ public static class LevelJson
         if (level.Tubes.Length > MaxTubes) return $"{level.Tubes.Length} tubes is more than a board holds";
         foreach (var t in level.Tubes)
         {
-            if (t?.Tubes == null) return "a tube without layers";
-            if (t.Tubes.Length > 4) return "a tube with more than 4 layers";
-            foreach (var c in t.Tubes)
+            if (t?.Layers == null) return "a tube without layers";
+            if (t.Layers.Length > 4) return "a tube with more than 4 layers";
+            foreach (var c in t.Layers)
                 if (c < 0) return "a negative colour id";
         }
         return null;

@@ -7,10 +7,10 @@ public sealed class TubeDescriptor
 {
     // The stored key, kept whatever the property is called.
     [JsonPropertyName("Tubes")]
-    public int[] Tubes { get; set; } = [];
+    public int[] Layers { get; set; } = [];
 
     public TubeDescriptor() { }
-    public TubeDescriptor(int[] layers) => Tubes = layers;
+    public TubeDescriptor(int[] layers) => Layers = layers;
 
-    public TubeDescriptor Copy() => new((int[])Tubes.Clone());
+    public TubeDescriptor Copy() => new((int[])Layers.Clone());
 }

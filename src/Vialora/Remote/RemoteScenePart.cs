@@ -11,8 +11,8 @@ public sealed class RemoteScenePart : IScenePart
 {
     public void Build(SceneContext scene)
     {
-        scene.Managers.AddComponent<AppsFlyerController>();
-        var remote = scene.Managers.AddComponent<FireBaseController>();
+        scene.Managers.AddComponent<AttributionEvents>();
+        var remote = scene.Managers.AddComponent<RemoteConfigController>();
         var engine = scene.Engine;
         engine.StateSections.Add(new StateSection(w => WriteRemote(w, engine)));
         // A fetch counts once its values are in, so a script can wait for it.
@@ -25,7 +25,7 @@ public sealed class RemoteScenePart : IScenePart
     {
         var values = RemoteValues.Of(engine);
         w.WriteStartObject("remote");
-        foreach (var key in FireBaseController.Keys)
+        foreach (var key in RemoteConfigController.Keys)
         {
             switch (key.Get(values))
             {

@@ -67,7 +67,7 @@ public static class PlayScene
 
         var bg = FullScreen("BG", canvas);
         Picture(bg, res.LoadPicture("BGs/Vialora_BGs2BG_1")).CropToCover = true;
-        bg.AddComponent<BackGround>();
+        bg.AddComponent<Background>();
 
         var title = Node("TxtLevel", canvas, new Vector2(540, 1790), new Vector2(900, 120));
         var txtLevel = Label(title, "LEVEL 1", 72, shadow: true);
@@ -91,7 +91,7 @@ public static class PlayScene
         var game = controllerObj.AddComponent(new GameController
         {
             TubeParent = tubes.Transform,
-            _tubes = tubes.RectTransform,
+            TubeRoot = tubes.RectTransform,
             ArrangeData = arrange,
             GridLayoutGroup = grid,
             Templates = templates,
@@ -99,11 +99,11 @@ public static class PlayScene
             TxtUndo = actions.TxtUndo,
             Colors = Palette.Colors(),
             FireworkTemplate = factory.Firework(),
-            circle_ = actions.Circle,
-            plus_one = actions.PlusOne,
+            Circle = actions.Circle,
+            PlusOneLabel = actions.PlusOne,
             OnZeroUndo = actions.OnZeroUndo,
-            btn_ads = buttons["MoreTube"],
-            Btn_Undo = buttons["Undo"],
+            AdsButton = buttons["MoreTube"],
+            UndoButton = buttons["Undo"],
             Win = win,
             MakePlaceholder = MakePlaceholder,
             // Brisk enough for about a move a second: a one-layer pour on a small board lands about 0.6 s after
@@ -117,7 +117,7 @@ public static class PlayScene
 
         ui.Attach(game);
         ScreenSwitch.Wire(canvas, buttons["BallSort"], BallSortScene.Build(engine));
-        if (engine.Parts.Get<VX_AdManager>() is { } ads) ads.IsAdFreeScreen = () => ScreenSwitch.Shown(engine) == ScreenSwitch.BallSort;
+        if (engine.Parts.Get<AdPlacementPolicy>() is { } ads) ads.IsAdFreeScreen = () => ScreenSwitch.Shown(engine) == ScreenSwitch.BallSort;
         return game;
     }
 
@@ -134,13 +134,13 @@ public static class PlayScene
     {
         var res = engine.Resources;
         // The bar rides on the bottom ads view, which the ad manager lifts by the banner's height.
-        var bottomAds = Anchored("BottomAds", canvas, new Vector2(0.5f, 0), new Vector2(0, VX_AdManager.NoBannerY), new Vector2(Canvas.Width, 0));
-        if (engine.Parts.Get<VX_AdManager>() is { } adManager)
+        var bottomAds = Anchored("BottomAds", canvas, new Vector2(0.5f, 0), new Vector2(0, AdPlacementPolicy.NoBannerY), new Vector2(Canvas.Width, 0));
+        if (engine.Parts.Get<AdPlacementPolicy>() is { } adManager)
         {
-            adManager.bottomAds = bottomAds.RectTransform;
-            adManager.canvasRect = canvas.RectTransform;
+            adManager.BottomAds = bottomAds.RectTransform;
+            adManager.CanvasRect = canvas.RectTransform;
         }
-        var bar = Node("Actions", bottomAds, new Vector2(0, ButtonY - VX_AdManager.NoBannerY), new Vector2(1000, ButtonSize));
+        var bar = Node("Actions", bottomAds, new Vector2(0, ButtonY - AdPlacementPolicy.NoBannerY), new Vector2(1000, ButtonSize));
         string[] names = ["Retry", "Undo", "Hint", "MoreTube", "Setting", "Shop", "BallSort"];
         string[] icons = ["icon_retry", "icon_undo", "icon_hint", "icon_more_tube", "icon_setting", "icon_shop", "icon_balls"];
         buttons = new Dictionary<string, Button>();

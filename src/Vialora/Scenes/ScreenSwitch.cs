@@ -52,7 +52,7 @@ public sealed class ScreenSwitch : Component
         // A leave under way ends first: the screen is put away (its lifted tube lowered) before it comes again.
         if (_leaving) _slide?.Kill(complete: true);
         // The liquid puzzle's selection is dropped, so it is not waiting half-done on the way back.
-        if (Engine.Parts.Get<GameController>() is { from: { } selected } game)
+        if (Engine.Parts.Get<GameController>() is { From: { } selected } game)
         {
             game.ClearCurrent();
             selected.OnSelect = false;

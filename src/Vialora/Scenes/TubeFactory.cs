@@ -78,7 +78,7 @@ internal sealed class TubeFactory
         var waveHolder = Anchored("PouringWave", level, Centre, new Vector2(BandCentreX, 0), new Vector2(BandWidth, 0), Top);
         var waveObj = Anchored("Wave", waveHolder, Centre, new Vector2(0, -32), new Vector2(BandWidth, 40));
         var waveImage = waveObj.AddComponent(new RawImage { Texture = _res.LoadPicture("Fx/wave"), RaycastTarget = false });
-        var pouringWave = waveHolder.AddComponent(new UVScript { RectTransform = waveHolder.RectTransform, Image = waveImage, UvRect = (0, 0, BandWidth / 256f, 1), UvSpeed = 1.2f });
+        var pouringWave = waveHolder.AddComponent(new UvScript { RectTransform = waveHolder.RectTransform, Image = waveImage, UvRect = (0, 0, BandWidth / 256f, 1), UvSpeed = 1.2f });
         waveHolder.SetActive(false);
 
         Picture(Node("GlassFront", pourObj, glassAt, new Vector2(PictureWidth, PictureHeight)), _res.LoadPicture("Tubes/tube_front_" + skin));

@@ -9,10 +9,10 @@ public sealed class AudioManager : Component
 {
     public AudioSource MusicSource = null!;
     public AudioSource AudioSource = null!;
-    public AudioClip? win;
-    public AudioClip? filled;
-    public float volume_win = 1f;
-    public float volume_filled = 1f;
+    public AudioClip? Win;
+    public AudioClip? Filled;
+    public float VolumeWin = 1f;
+    public float VolumeFilled = 1f;
 
     /// <summary>Every operation called, with the game time, oldest first.</summary>
     public List<(string Op, double Time)> Calls { get; } = new();
@@ -37,12 +37,12 @@ public sealed class AudioManager : Component
     public void PlaySoundFilled()
     {
         Record("PlaySoundFilled");
-        AudioSource.PlayOneShot(filled, volume_filled);
+        AudioSource.PlayOneShot(Filled, VolumeFilled);
     }
 
     public void PlaySoundWin()
     {
         Record("PlaySoundWin");
-        AudioSource.PlayOneShot(win, volume_win);
+        AudioSource.PlayOneShot(Win, VolumeWin);
     }
 }

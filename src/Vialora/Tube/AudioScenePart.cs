@@ -12,7 +12,7 @@ public sealed class AudioScenePart : IScenePart
         var managers = scene.Managers;
         var music = managers.AddComponent(new AudioSource { Clip = res.LoadClip("Sounds/pour_loop"), Loop = true, Volume = 0.55f });
         var cues = managers.AddComponent(new AudioSource());
-        var audio = managers.AddComponent(new AudioManager { MusicSource = music, AudioSource = cues, filled = res.LoadClip("Sounds/filled"), win = res.LoadClip("Sounds/win"), volume_filled = 0.8f, volume_win = 0.9f });
+        var audio = managers.AddComponent(new AudioManager { MusicSource = music, AudioSource = cues, Filled = res.LoadClip("Sounds/filled"), Win = res.LoadClip("Sounds/win"), VolumeFilled = 0.8f, VolumeWin = 0.9f });
         scene.Engine.StateSections.Add(new StateSection(w =>
         {
             w.WriteStartArray("audio");

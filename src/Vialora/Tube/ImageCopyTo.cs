@@ -6,16 +6,16 @@ namespace Vialora.Tube;
 /// <summary>Copies a rectangle's world position, size and rotation to an image's rectangle when asked.</summary>
 public sealed class ImageCopyTo : Component
 {
-    public RectTransform? rectTransform;
+    public RectTransform? SourceRect;
     public Image? CopyTo;
 
     public void Update1()
     {
-        if (rectTransform == null || CopyTo == null) return;
+        if (SourceRect == null || CopyTo == null) return;
         var to = CopyTo.RectTransform;
-        to.Position = rectTransform.Position;
-        to.Size = rectTransform.Size;
+        to.Position = SourceRect.Position;
+        to.Size = SourceRect.Size;
         var parentRotation = to.Parent?.RotationZ ?? 0f;
-        to.LocalRotationZ = rectTransform.RotationZ - parentRotation;
+        to.LocalRotationZ = SourceRect.RotationZ - parentRotation;
     }
 }

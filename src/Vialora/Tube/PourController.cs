@@ -19,15 +19,15 @@ public sealed class PourController : Component
     public float[] HeightByDegree = [115, 80, 60, 45, 40, 40];
     public bool UpdateTest;
     public float TestValue = 10;
-    public float _last;
+    public float Last;
     public Curve[] Curves = [Curve.Linear(1, 0), Curve.Linear(1, 0), Curve.Linear(1, 0), Curve.Linear(1, 0), Curve.Linear(1, 0)];
     public float EmptySpace = 60;
     public float FirstSpace = 150;
     public float Width = 600;
     public Image[] Fills = [];
     public Image EmptyFill = null!;
-    public UVScript PouringWave = null!;
-    public float lastZ;
+    public UvScript PouringWave = null!;
+    public float LastZ;
     public RectTransform[] RotateBacks = [];
     public Transform? SyncSource, SyncTarget;
     public Image RisingFill = null!;
@@ -52,7 +52,7 @@ public sealed class PourController : Component
         if (!UpdateTest) return;
         DegreeT.Value = TestValue / 10f;
         UpdateDegree();
-        _last = TestValue;
+        Last = TestValue;
     }
 
     public void Setup() => DegreeT.Value = 0;
@@ -63,8 +63,8 @@ public sealed class PourController : Component
         var c = Math.Clamp(value, 0f, 4f);
         var k = (int)MathF.Floor(c);
         var f = value > 5f ? 1f : value % 1f;
-        lastZ = PourDegree[k] + (PourDegree[k + 1] - PourDegree[k]) * Math.Clamp(f, 0f, 1f);
-        Transform.LocalRotationZ = -lastZ;
+        LastZ = PourDegree[k] + (PourDegree[k + 1] - PourDegree[k]) * Math.Clamp(f, 0f, 1f);
+        Transform.LocalRotationZ = -LastZ;
         var z = Transform.LocalRotationZ;
         foreach (var r in RotateBacks) r.LocalRotationZ = -z;
         if (SyncSource != null && SyncTarget != null) SyncTarget.Position = SyncSource.Position;

@@ -87,7 +87,7 @@ public sealed class TubePour
     private Vector2 ReturnPosition(Vector2 from, float v)
     {
         var home = new Vector2(Source.RightLocalPosition.X, Source.RightLocalPosition.Y);
-        return Source.KeepInCanvas(from + v * (home - from), Source.PourController.lastZ);
+        return Source.KeepInCanvas(from + v * (home - from), Source.PourController.LastZ);
     }
 
     private void End()
@@ -123,7 +123,7 @@ public sealed class TubePour
     private void SetUp()
     {
         var src = Source;
-        _game.PourComplate(false);
+        _game.SetPourComplete(false);
         _soundEnable = GameSetting.GetSound(src.Engine);
         _game.LoadUndo();
         Current = Phase.Approach;
@@ -145,7 +145,7 @@ public sealed class TubePour
         var clock = src.Engine.Clock;
         var firstRotate = 5 - src.Waters.Count;
         var startPos = new Vector2(src.Transform.LocalPosition.X, src.Transform.LocalPosition.Y);
-        var moveToPourTime = MathF.Max(Vector2.Distance(PourPosition(), startPos) / src.MoveSpeed, src.minMoveTime);
+        var moveToPourTime = MathF.Max(Vector2.Distance(PourPosition(), startPos) / src.MoveSpeed, src.MinMoveTime);
         pc.ShowPouringWave(_game.ColorOf(Colour), 0.2f);
         for (var t = 0f; t < moveToPourTime;)
         {
@@ -154,7 +154,7 @@ public sealed class TubePour
             var r = Easing.Evaluate(Ease.InOutSine, Math.Clamp(t / moveToPourTime, 0f, 1f));
             pc.DegreeT.Value = firstRotate * r;
             // Turning and moving at once may not carry the tube past the window's edge.
-            var p = src.KeepInCanvas(startPos + r * (PourPosition() - startPos), pc.lastZ);
+            var p = src.KeepInCanvas(startPos + r * (PourPosition() - startPos), pc.LastZ);
             src.Transform.LocalPosition = new Vector3(p, 0);
             yield return null;
         }
@@ -241,7 +241,7 @@ public sealed class TubePour
         _game.CheckFilled(Target);
         var here = new Vector2(src.Transform.LocalPosition.X, src.Transform.LocalPosition.Y);
         var home = new Vector2(src.RightLocalPosition.X, src.RightLocalPosition.Y);
-        var backTime = MathF.Max(Vector2.Distance(here, home) / src.MoveBackSpeed, src.minMoveTime);
+        var backTime = MathF.Max(Vector2.Distance(here, home) / src.MoveBackSpeed, src.MinMoveTime);
         // Both keep the tube in the window.
         var moved = 0f;
         src.Engine.Tweens.Value(0f, 1f, backTime, v =>
@@ -249,7 +249,7 @@ public sealed class TubePour
             moved = v;
             src.Transform.LocalPosition = new Vector3(ReturnPosition(here, v), 0);
         }, src.Transform);
-        var z = pc.lastZ;
+        var z = pc.LastZ;
         var rotateBackTime = z * src.RotateBackTime / 90f;
         for (var t = 0f; t < rotateBackTime;)
         {
@@ -273,7 +273,7 @@ public sealed class TubePour
         src.ReverseRotate.LocalScale = Vector3.One;
         yield return SettleWait;
         End();
-        _game.PourComplate(true);
+        _game.SetPourComplete(true);
         _game.CheckWin();
     }
 

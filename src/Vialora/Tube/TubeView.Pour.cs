@@ -43,7 +43,7 @@ public sealed partial class TubeView
     /// <summary>Starts pouring into <paramref name="fillTo"/>; the play controller has accepted the pour.</summary>
     public void Pour(TubeView fillTo)
     {
-        onSelect = false;
+        _onSelect = false;
         FinishFlows();
         var pour = new TubePour(this, fillTo);
         _own.Add(pour);

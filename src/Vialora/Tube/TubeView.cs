@@ -18,7 +18,7 @@ public sealed partial class TubeView : Component
     public List<int> Waters = new();
     public Image PouringLine = null!;
     public Button SelectButton = null!;
-    private bool onSelect;
+    private bool _onSelect;
     public Transform? PositionSync;
     public float TimeMoveUp = 0.15f;
     public float[] PourTimeScales12 = [1, 1, 1, 1, 1, 1, 1];
@@ -48,7 +48,7 @@ public sealed partial class TubeView : Component
     public float MoveBackSpeed => Game.MoveBackSpeed * 1000f;
     public float RotateTime => Game.RotateTime;
     public float RotateBackTime => Game.RotateBackTime;
-    public float minMoveTime => Game.MinMoveTime;
+    public float MinMoveTime => Game.MinMoveTime;
 
     protected override void Start()
     {
@@ -72,7 +72,7 @@ public sealed partial class TubeView : Component
     public void SetData(TubeDescriptor inputTube)
     {
         StopFlow();
-        Waters = new List<int>(inputTube.Tubes);
+        Waters = new List<int>(inputTube.Layers);
         UpdateWaterColor();
     }
 
@@ -116,15 +116,15 @@ public sealed partial class TubeView : Component
 
     public bool OnSelect
     {
-        get => onSelect;
+        get => _onSelect;
         set
         {
-            if (value != onSelect)
+            if (value != _onSelect)
             {
                 var to = value ? RightLocalPosition with { Y = RightLocalPosition.Y + 100 } : RightLocalPosition;
                 Engine.Tweens.LocalMove(Transform, to, TimeMoveUp);
             }
-            onSelect = value;
+            _onSelect = value;
         }
     }
 
@@ -138,13 +138,13 @@ public sealed partial class TubeView : Component
     {
         CancelPours();
         Retired = true;
-        onSelect = false;
+        _onSelect = false;
         ShowKept(0);
         PouringLine.GameObject.SetActive(false);
         PourController.EnableRisingWave(false, true);
         PourController.PouringWave.GameObject.SetActive(false);
         var pc = PourController;
-        if (pc.lastZ > 0) Engine.Tweens.To(() => pc.lastZ, pc.SetZ, 0f, GameController.PlaceDelay, pc);
+        if (pc.LastZ > 0) Engine.Tweens.To(() => pc.LastZ, pc.SetZ, 0f, GameController.PlaceDelay, pc);
     }
 
     /// <summary>
@@ -158,7 +158,7 @@ public sealed partial class TubeView : Component
         if (Outgoing != null) return;
         var tweens = Engine.Tweens;
         tweens.Kill(Transform);
-        tweens.LocalMove(Transform, onSelect ? home with { Y = home.Y + 100 } : home, time);
+        tweens.LocalMove(Transform, _onSelect ? home with { Y = home.Y + 100 } : home, time);
     }
 
     /// <summary>A tube new on screen grows into its place rather than appearing at once.</summary>
@@ -188,7 +188,7 @@ public sealed partial class TubeView : Component
         Leaving = false;
         ReturnToRightPos();
         CancelPours();
-        onSelect = false;
+        _onSelect = false;
         PouringLine.GameObject.SetActive(false);
         PourController.EnableRisingWave(false, true);
         PourController.Setup();

@@ -40,6 +40,6 @@ public sealed class ContentTubeController : Component
     {
         var current = Engine.ChosenTubeSkin;
         for (var i = 0; i < SelectTubeButtons.Count; i++)
-            if (SelectTubeButtons[i].TargetGraphic is { } g) g.Color = i == current ? ContentThemController.Selected : ContentThemController.Unselected;
+            if (SelectTubeButtons[i].TargetGraphic is { } g) g.Color = i == current ? ContentThemeController.Selected : ContentThemeController.Unselected;
     }
 }

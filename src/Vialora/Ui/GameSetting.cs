@@ -11,12 +11,12 @@ namespace Vialora.Ui;
 public sealed class GameSetting : Component
 {
     /// <summary>0 sound on, anything else off ("sound").</summary>
-    public int sound_;
+    public int Sound;
     /// <summary>0 vibration off, anything else on ("vibrate").</summary>
-    public int vibrate_;
-    public SceneObject? x_sound;
-    public SceneObject? x_vibrate;
-    public SceneObject? x_telemetry;
+    public int Vibrate;
+    public SceneObject? SoundOff;
+    public SceneObject? VibrateOff;
+    public SceneObject? TelemetryOff;
 
     protected override void Awake()
     {
@@ -29,31 +29,31 @@ public sealed class GameSetting : Component
 
     private void GetData()
     {
-        sound_ = Engine.Store.GetInt("sound");
-        vibrate_ = Engine.Store.GetInt("vibrate");
+        Sound = Engine.Store.GetInt("sound");
+        Vibrate = Engine.Store.GetInt("vibrate");
     }
 
     public void SetSound(int sound)
     {
-        sound_ = sound;
+        Sound = sound;
         Engine.Store.SetInt("sound", sound);
     }
 
     public void SetVibrate(int vibrate)
     {
-        vibrate_ = vibrate;
+        Vibrate = vibrate;
         Engine.Store.SetInt("vibrate", vibrate);
     }
 
     /// <summary>True while sound is on. Before the scene's settings exist, the store says.</summary>
-    public static bool GetSound(Engine engine) => engine.Parts.Get<GameSetting>() is { } s ? s.sound_ == 0 : engine.Store.GetInt("sound") == 0;
+    public static bool GetSound(Engine engine) => engine.Parts.Get<GameSetting>() is { } s ? s.Sound == 0 : engine.Store.GetInt("sound") == 0;
 
     /// <summary>True while vibration is on. Before the scene's settings exist, the store says.</summary>
-    public static bool GetVibrate(Engine engine) => engine.Parts.Get<GameSetting>() is { } s ? s.vibrate_ != 0 : engine.Store.GetInt("vibrate") != 0;
+    public static bool GetVibrate(Engine engine) => engine.Parts.Get<GameSetting>() is { } s ? s.Vibrate != 0 : engine.Store.GetInt("vibrate") != 0;
 
     public void OnClickSound()
     {
-        if (sound_ != 0)
+        if (Sound != 0)
         {
             SetSound(0);
             UiEvents.Log(Engine, "Sound_On");
@@ -68,7 +68,7 @@ public sealed class GameSetting : Component
 
     public void OnClickVibrate()
     {
-        if (vibrate_ != 0)
+        if (Vibrate != 0)
         {
             SetVibrate(0);
             UiEvents.Log(Engine, "Vibrate_Off");
@@ -89,9 +89,9 @@ public sealed class GameSetting : Component
         DisplayTelemetry();
     }
 
-    private void DisplaySound() => x_sound?.SetActive(sound_ != 0);
+    private void DisplaySound() => SoundOff?.SetActive(Sound != 0);
 
-    private void DisplayVibrate() => x_vibrate?.SetActive(vibrate_ == 0);
+    private void DisplayVibrate() => VibrateOff?.SetActive(Vibrate == 0);
 
-    private void DisplayTelemetry() => x_telemetry?.SetActive(!AnalyticsSwitch.IsOn(Engine.Store));
+    private void DisplayTelemetry() => TelemetryOff?.SetActive(!AnalyticsSwitch.IsOn(Engine.Store));
 }

@@ -13,25 +13,25 @@ namespace Vialora.Ui;
 /// </summary>
 public sealed class PopupTutorial : Component
 {
-    public SceneObject? panel_lv_1, panel_lv_2, panel_lv_10;
-    public SceneObject? Hand, Hand_lv10, Text_lv1;
-    public SceneObject? Tube_A, Tube_B;
-    public Vector3 pos_hand, pos_hand1;
-    public float maxScale = 50f;
-    public float minScale = 2f;
-    public float duration = 1f;
-    public SceneObject? mask;
-    public SceneObject? panel;
-    public SceneObject? btn_addMoreTube;
+    public SceneObject? PanelLv1, PanelLv2, PanelLv10;
+    public SceneObject? Hand, HandLv10, TextLv1;
+    public SceneObject? TubeA, TubeB;
+    public Vector3 PosHand, PosHand1;
+    public float MaxScale = 50f;
+    public float MinScale = 2f;
+    public float Duration = 1f;
+    public SceneObject? Mask;
+    public SceneObject? Panel;
+    public SceneObject? BtnAddMoreTube;
 
     /// <summary>Follows the extra-tube button every frame; the level-10 hand bobs in its space, so it follows too.</summary>
-    public Transform? hand10Anchor;
+    public Transform? Hand10Anchor;
 
     /// <summary>The level-10 caption, put in the widest free band beside the board (under the title or over the bar).</summary>
-    public Text? caption;
+    public Text? Caption;
 
     /// <summary>The lowest canvas y the title and the daily button's caption leave free.</summary>
-    public float captionTop = 1684f;
+    public float CaptionTop = 1684f;
 
     /// <summary>Pieces over the board (the stuck message) that the caption keeps clear of while they show.</summary>
     public List<RectTransform> CaptionObstacles = new();
@@ -47,17 +47,17 @@ public sealed class PopupTutorial : Component
 
     protected override void Awake()
     {
-        if (Hand != null) pos_hand = Hand.Transform.Position;
-        if (Hand_lv10 != null)
+        if (Hand != null) PosHand = Hand.Transform.Position;
+        if (HandLv10 != null)
         {
-            pos_hand1 = Hand_lv10.Transform.Position;
-            _hand10RestY = Hand_lv10.Transform.LocalPosition.Y;
+            PosHand1 = HandLv10.Transform.Position;
+            _hand10RestY = HandLv10.Transform.LocalPosition.Y;
         }
         Engine.Parts.Set(this);
-        Tube_A?.GetComponent<Button>()?.OnClick.AddListener(click_tube_A);
-        Tube_B?.GetComponent<Button>()?.OnClick.AddListener(click_tube_B);
+        TubeA?.GetComponent<Button>()?.OnClick.AddListener(ClickTubeA);
+        TubeB?.GetComponent<Button>()?.OnClick.AddListener(ClickTubeB);
         // A drag from the first tube onto the second does what the two taps do.
-        if (Tube_B?.GetComponent<Button>() is { } b) b.DroppedFrom += source => { if (source.GameObject == Tube_A) click_tube_B(); };
+        if (TubeB?.GetComponent<Button>() is { } b) b.DroppedFrom += source => { if (source.GameObject == TubeA) ClickTubeB(); };
     }
 
     public void SetActiveTutorial(int level)
@@ -74,56 +74,56 @@ public sealed class PopupTutorial : Component
 
     private void StartLevel1()
     {
-        panel_lv_10?.SetActive(false);
-        panel_lv_2?.SetActive(false);
+        PanelLv10?.SetActive(false);
+        PanelLv2?.SetActive(false);
         // A restart between the two taps begins again at the first tube.
-        Tube_A?.SetActive(true);
-        Tube_B?.SetActive(false);
+        TubeA?.SetActive(true);
+        TubeB?.SetActive(false);
         if (Hand != null)
         {
-            if (Tube_A != null) Hand.Transform.Position = Hand.Transform.Position with { X = Tube_A.Transform.Position.X };
-            Bob(Hand.Transform, pos_hand.Y);
+            if (TubeA != null) Hand.Transform.Position = Hand.Transform.Position with { X = TubeA.Transform.Position.X };
+            Bob(Hand.Transform, PosHand.Y);
         }
-        panel_lv_1?.SetActive(true);
+        PanelLv1?.SetActive(true);
         Tweens.DelayedCall(1f, () =>
         {
             if (Hand == null) return;
             Hand.SetActive(true);
             if (Hand.GetComponent<Image>() is { } image) Fade(image, 0f, 1f, 1f);
         }, unscaledTime: true);
-        Text_lv1?.SetActive(false);
+        TextLv1?.SetActive(false);
     }
 
     private void StartLevel2()
     {
-        panel_lv_10?.SetActive(false);
-        panel_lv_2?.SetActive(true);
-        panel_lv_1?.SetActive(false);
+        PanelLv10?.SetActive(false);
+        PanelLv2?.SetActive(true);
+        PanelLv1?.SetActive(false);
         if (Hand != null) Tweens.Pause(Hand.Transform);
     }
 
     private void StartLevel10()
     {
         FollowButton();
-        panel_lv_1?.SetActive(false);
-        panel_lv_2?.SetActive(false);
-        panel_lv_10?.SetActive(true);
-        panel?.SetActive(true);
+        PanelLv1?.SetActive(false);
+        PanelLv2?.SetActive(false);
+        PanelLv10?.SetActive(true);
+        Panel?.SetActive(true);
         Tweens.DelayedCall(1f, () =>
         {
             // Dismissed within its first second: the spotlight must not close again over a finished tutorial.
-            if (panel is { ActiveSelf: false }) return;
+            if (Panel is { ActiveSelf: false }) return;
             ScaleMask(false);
-            if (Hand_lv10 != null)
+            if (HandLv10 != null)
             {
-                if (hand10Anchor != null) Bob(Hand_lv10.Transform, _hand10RestY, local: true);
-                else Bob(Hand_lv10.Transform, pos_hand1.Y);
+                if (Hand10Anchor != null) Bob(HandLv10.Transform, _hand10RestY, local: true);
+                else Bob(HandLv10.Transform, PosHand1.Y);
             }
             Tweens.DelayedCall(1f, () =>
             {
-                if (Hand_lv10 == null || panel is { ActiveSelf: false }) return;
-                Hand_lv10.SetActive(true);
-                if (Hand_lv10.GetComponent<Image>() is { } image) Fade(image, 0f, 1f, 1f);
+                if (HandLv10 == null || Panel is { ActiveSelf: false }) return;
+                HandLv10.SetActive(true);
+                if (HandLv10.GetComponent<Image>() is { } image) Fade(image, 0f, 1f, 1f);
             }, unscaledTime: true);
         }, unscaledTime: true);
     }
@@ -167,23 +167,23 @@ public sealed class PopupTutorial : Component
     /// <summary>Closes the spotlight onto the extra-tube button (false) or opens it wide and ends the tutorial (true).</summary>
     public void ScaleMask(bool isEnd)
     {
-        if (mask != null)
+        if (Mask != null)
         {
-            Tweens.Kill(mask.Transform);
+            Tweens.Kill(Mask.Transform);
             if (isEnd)
             {
-                Tweens.Scale(mask.Transform, new Vector3(maxScale, maxScale, 1), duration + 1);
+                Tweens.Scale(Mask.Transform, new Vector3(MaxScale, MaxScale, 1), Duration + 1);
             }
             else
             {
-                Tweens.Scale(mask.Transform, new Vector3(minScale, minScale, 1), duration);
+                Tweens.Scale(Mask.Transform, new Vector3(MinScale, MinScale, 1), Duration);
             }
         }
-        if (isEnd) panel?.SetActive(false);
-        if (Hand_lv10 == null) return;
+        if (isEnd) Panel?.SetActive(false);
+        if (HandLv10 == null) return;
         // A hidden hand need not bob; the next level-10 start begins its bob again.
-        Tweens.Kill(Hand_lv10.Transform);
-        Hand_lv10.SetActive(false);
+        Tweens.Kill(HandLv10.Transform);
+        HandLv10.SetActive(false);
     }
 
     private void Fade(Image image, float startOpacity, float endOpacity, float time)
@@ -192,29 +192,29 @@ public sealed class PopupTutorial : Component
         Tweens.Fade(image, endOpacity, time);
     }
 
-    public void click_tube_A()
+    public void ClickTubeA()
     {
         var game = Engine.Parts.Get<GameController>();
         if (game == null || game.ActiveTubes.Count < 1) return;
         game.ClickTube(game.ActiveTubes[0]);
-        if (game.from != game.ActiveTubes[0])
+        if (game.From != game.ActiveTubes[0])
         {
             // The first tube took a pour from the second: the lesson is done the other way round.
             if (game.ActiveTubes[0].IsBeingPoured) Finish();
             return;
         }
-        if (Hand != null && Tube_B != null)
+        if (Hand != null && TubeB != null)
         {
             var hand = Hand.Transform;
             // Only x moves: the bob goes on driving y.
-            Tweens.To(() => hand.Position.X, x => hand.Position = hand.Position with { X = x }, Tube_B.Transform.Position.X, 0.5f, hand);
+            Tweens.To(() => hand.Position.X, x => hand.Position = hand.Position with { X = x }, TubeB.Transform.Position.X, 0.5f, hand);
         }
-        Text_lv1?.SetActive(true);
-        Tube_A?.SetActive(false);
-        Tube_B?.SetActive(true);
+        TextLv1?.SetActive(true);
+        TubeA?.SetActive(false);
+        TubeB?.SetActive(true);
     }
 
-    public void click_tube_B()
+    public void ClickTubeB()
     {
         Finish();
         var game = Engine.Parts.Get<GameController>();
@@ -226,13 +226,13 @@ public sealed class PopupTutorial : Component
     {
         GameObject.SetActive(false);
         Hand?.SetActive(false);
-        Tube_B?.SetActive(false);
-        Text_lv1?.SetActive(false);
-        Tube_A?.SetActive(true);
-        if (Hand != null && Tube_A != null)
+        TubeB?.SetActive(false);
+        TextLv1?.SetActive(false);
+        TubeA?.SetActive(true);
+        if (Hand != null && TubeA != null)
         {
             Tweens.Pause(Hand.Transform);
-            Hand.Transform.Position = Hand.Transform.Position with { X = Tube_A.Transform.Position.X };
+            Hand.Transform.Position = Hand.Transform.Position with { X = TubeA.Transform.Position.X };
         }
     }
 
@@ -244,10 +244,10 @@ public sealed class PopupTutorial : Component
     {
         var game = Engine.Parts.Get<GameController>();
         if (game == null) return;
-        Follow(Tube_A, game, 0);
-        Follow(Tube_B, game, 1);
+        Follow(TubeA, game, 0);
+        Follow(TubeB, game, 1);
         KeepHandOnTarget();
-        if (panel_lv_10 is { ActiveSelf: true })
+        if (PanelLv10 is { ActiveSelf: true })
         {
             FollowButton();
             PlaceCaption(game);
@@ -261,7 +261,7 @@ public sealed class PopupTutorial : Component
     private void KeepHandOnTarget()
     {
         if (Hand is not { ActiveSelf: true }) return;
-        var target = Tube_B is { ActiveSelf: true } ? Tube_B : Tube_A;
+        var target = TubeB is { ActiveSelf: true } ? TubeB : TubeA;
         if (target == null) return;
         var x = target.Transform.Position.X;
         if (target == _handTarget && x != _handTargetX)
@@ -275,10 +275,10 @@ public sealed class PopupTutorial : Component
 
     private void FollowButton()
     {
-        if (btn_addMoreTube == null) return;
-        var at = btn_addMoreTube.Transform.Position;
-        if (mask != null) mask.Transform.Position = at;
-        if (hand10Anchor != null) hand10Anchor.Position = at;
+        if (BtnAddMoreTube == null) return;
+        var at = BtnAddMoreTube.Transform.Position;
+        if (Mask != null) Mask.Transform.Position = at;
+        if (Hand10Anchor != null) Hand10Anchor.Position = at;
     }
 
     // Glass above and below a tube's centre at scale 1.
@@ -287,7 +287,7 @@ public sealed class PopupTutorial : Component
     /// <summary>The caption goes into the taller of the bands above and below the tubes, its size fitted to it.</summary>
     private void PlaceCaption(GameController game)
     {
-        if (caption == null || btn_addMoreTube == null) return;
+        if (Caption == null || BtnAddMoreTube == null) return;
         var slots = game.GridLayoutGroup.GameObject.Children;
         var scale = game.TubeParent.LocalScale.Y;
         float top = float.NegativeInfinity, bottom = float.PositiveInfinity;
@@ -300,11 +300,11 @@ public sealed class PopupTutorial : Component
         }
         if (float.IsInfinity(top)) return;
         // What stands over the bar: the button, and the hand pointing down at it.
-        var button = btn_addMoreTube.RectTransform;
+        var button = BtnAddMoreTube.RectTransform;
         var low = button.Position.Y + button.SizeDelta.Y / 2;
-        if (Hand_lv10 != null) low = MathF.Max(low, button.Position.Y + _hand10RestY + Hand_lv10.RectTransform.SizeDelta.Y / 2);
+        if (HandLv10 != null) low = MathF.Max(low, button.Position.Y + _hand10RestY + HandLv10.RectTransform.SizeDelta.Y / 2);
         // A piece that reaches above the tubes leaves the band above them only up to its bottom.
-        var ceiling = captionTop;
+        var ceiling = CaptionTop;
         foreach (var o in CaptionObstacles)
         {
             if (!o.GameObject.ActiveInHierarchy) continue;
@@ -315,11 +315,11 @@ public sealed class PopupTutorial : Component
         var above = ceiling - top;
         var below = bottom - low;
         var (from, to) = above >= below ? (top, ceiling) : (low, bottom);
-        var rt = caption.GameObject.RectTransform;
+        var rt = Caption.GameObject.RectTransform;
         rt.Position = rt.Position with { Y = (from + to) / 2 };
         rt.SizeDelta = rt.SizeDelta with { Y = MathF.Max(0, to - from) };
         // One line and a margin fit the band.
-        caption.FontSize = Math.Clamp((to - from) / 1.7f, MinCaptionSize, CaptionSize);
+        Caption.FontSize = Math.Clamp((to - from) / 1.7f, MinCaptionSize, CaptionSize);
     }
 
     private static void Follow(SceneObject? target, GameController game, int index)

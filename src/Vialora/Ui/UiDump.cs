@@ -17,12 +17,12 @@ public static class UiDump
         if (game != null)
         {
             w.WriteStartObject("popups");
-            w.WriteBoolean("Setting", game.popupSetting?.ActiveSelf ?? false);
-            w.WriteBoolean("Shop", game.popupShop?.ActiveSelf ?? false);
-            w.WriteBoolean("Rate", game.popupRate?.ActiveSelf ?? false);
-            w.WriteBoolean("Policy", game.popupPolicy?.ActiveSelf ?? false);
-            w.WriteBoolean("BG", game.BG_Popup?.ActiveSelf ?? false);
-            w.WriteBoolean("Offer", game.videoOffer?.Shown ?? false);
+            w.WriteBoolean("Setting", game.PopupSetting?.ActiveSelf ?? false);
+            w.WriteBoolean("Shop", game.PopupShop?.ActiveSelf ?? false);
+            w.WriteBoolean("Rate", game.PopupRate?.ActiveSelf ?? false);
+            w.WriteBoolean("Policy", game.PopupPolicy?.ActiveSelf ?? false);
+            w.WriteBoolean("BG", game.PopupBackground?.ActiveSelf ?? false);
+            w.WriteBoolean("Offer", game.VideoOffer?.Shown ?? false);
             w.WriteEndObject();
         }
 
@@ -31,20 +31,20 @@ public static class UiDump
             w.WriteStartObject("settings");
             w.WriteBoolean("sound", GameSetting.GetSound(engine));
             w.WriteBoolean("vibrate", GameSetting.GetVibrate(engine));
-            w.WriteBoolean("xSound", s.x_sound?.ActiveSelf ?? false);
-            w.WriteBoolean("xVibrate", s.x_vibrate?.ActiveSelf ?? false);
+            w.WriteBoolean("xSound", s.SoundOff?.ActiveSelf ?? false);
+            w.WriteBoolean("xVibrate", s.VibrateOff?.ActiveSelf ?? false);
             w.WriteBoolean("symbols", Desktop.ColourSymbols.IsOn(engine.Store));
             w.WriteBoolean("telemetry", AnalyticsSwitch.IsOn(engine.Store));
             w.WriteEndObject();
         }
 
-        if (engine.Parts.Get<ContentThemController>() is { } theme)
+        if (engine.Parts.Get<ContentThemeController>() is { } theme)
         {
             w.WriteStartObject("shop");
             var tab = engine.Parts.Get<PopupShopTab>();
-            w.WriteNumber("tab", tab?.tab_number ?? -1);
-            w.WriteString("title", tab?.title_shop?.Value ?? "");
-            w.WriteNumber("theme", theme.img_index);
+            w.WriteNumber("tab", tab?.TabNumber ?? -1);
+            w.WriteString("title", tab?.TitleShop?.Value ?? "");
+            w.WriteNumber("theme", theme.ImgIndex);
             w.WriteNumber("skin", engine.ChosenTubeSkin);
             w.WriteString("background", theme.Bg?.Sprite?.Path ?? "");
             w.WriteEndObject();
@@ -55,10 +55,10 @@ public static class UiDump
             w.WriteStartObject("tutorial");
             w.WriteNumber("level", TutorialShown(engine));
             w.WriteBoolean("hand", tut.Hand?.ActiveInHierarchy ?? false);
-            w.WriteBoolean("hand10", tut.Hand_lv10?.ActiveInHierarchy ?? false);
-            w.WriteBoolean("panel", tut.panel?.ActiveInHierarchy ?? false);
-            w.WriteNumber("mask", tut.mask?.Transform.LocalScale.X ?? 0);
-            w.WriteString("tapTarget", tut.Tube_A is { ActiveInHierarchy: true } ? "Tube_A" : tut.Tube_B is { ActiveInHierarchy: true } ? "Tube_B" : "");
+            w.WriteBoolean("hand10", tut.HandLv10?.ActiveInHierarchy ?? false);
+            w.WriteBoolean("panel", tut.Panel?.ActiveInHierarchy ?? false);
+            w.WriteNumber("mask", tut.Mask?.Transform.LocalScale.X ?? 0);
+            w.WriteString("tapTarget", tut.TubeA is { ActiveInHierarchy: true } ? "Tube_A" : tut.TubeB is { ActiveInHierarchy: true } ? "Tube_B" : "");
             w.WriteEndObject();
         }
     }

@@ -9,5 +9,5 @@ namespace Vialora.Ui;
 /// </summary>
 public static class UiEvents
 {
-    public static void Log(Engine engine, string name) => FireBaseController.LogEvent(engine, name);
+    public static void Log(Engine engine, string name) => RemoteConfigController.LogEvent(engine, name);
 }

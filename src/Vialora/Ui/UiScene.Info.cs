@@ -34,7 +34,7 @@ public sealed partial class UiScene
         Label(ask, "Five stars in the store help other players find a calm puzzle.", 40, Soft);
         AddLinkNote(popup, new Vector2(0, -60), new Vector2(780, 170), ask);
         var now = PillButton(popup, "RateNow", new Vector2(0, -260), new Vector2(560, 150), "RATE NOW", Color.FromHex(0x4CAF50));
-        now.GameObject.AddComponent(new FunctionButon { Enum = FunctionButtonEnum.RateNow });
+        now.GameObject.AddComponent(new ActionButton { Action = ButtonAction.RateNow });
         return popup;
     }
 

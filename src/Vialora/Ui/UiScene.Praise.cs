@@ -10,7 +10,7 @@ namespace Vialora.Ui;
 public sealed partial class UiScene
 {
     /// <summary>The praise of the win panel: the banner with its stars, its two animations, the confetti.</summary>
-    public static PopupAwesome BuildPraise(SceneObject win, Engine engine, SceneObject next, IReadOnlyList<Color> confettiColors)
+    public static WinPraise BuildPraise(SceneObject win, Engine engine, SceneObject next, IReadOnlyList<Color> confettiColors)
     {
         var res = engine.Resources;
         var praise = Node("Praise", win, new Vector2(540, 1180), new Vector2(900, 420));
@@ -39,12 +39,12 @@ public sealed partial class UiScene
         var animator = win.AddComponent<KeyframeAnimator>();
         animator.Add(Appear(praise.Transform, title.Transform, stars));
         animator.Add(Idle(praise.Transform, title.Transform, stars));
-        return win.AddComponent(new PopupAwesome
+        return win.AddComponent(new WinPraise
         {
-            next_btn = next.Transform,
-            skele = animator,
-            animDuration = 0.3f,
-            animEase = Ease.OutBack,
+            NextBtn = next.Transform,
+            Skele = animator,
+            AnimDuration = 0.3f,
+            AnimEase = Ease.OutBack,
             Confetti = confetti,
             ConfettiColors = [.. confettiColors],
         });

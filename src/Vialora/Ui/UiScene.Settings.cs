@@ -21,13 +21,13 @@ public sealed partial class UiScene
         symbols.GameObject.AddComponent(new Desktop.SymbolsSwitch { OffMark = xSymbols });
 
         var rate = PillButton(popup, "Rate", new Vector2(0, -120), new Vector2(600, 150), "RATE US", Color.FromHex(0xFFB300));
-        rate.GameObject.AddComponent(new FunctionButon { Enum = FunctionButtonEnum.Rate });
+        rate.GameObject.AddComponent(new ActionButton { Action = ButtonAction.Rate });
         var policy = PillButton(popup, "Policy", new Vector2(0, -300), new Vector2(600, 150), "PRIVACY POLICY", Color.FromHex(0x26A69A), 44);
-        policy.GameObject.AddComponent(new FunctionButon { Enum = FunctionButtonEnum.Policy });
+        policy.GameObject.AddComponent(new ActionButton { Action = ButtonAction.Policy });
         Label(Node("Version", popup, new Vector2(0, -450), new Vector2(840, 60)), $"Vialora {Platform.BuildVersion.Text} · every theme and tube is free", 30, Soft);
 
         // The settings live with the scene, so the cues obey them before the popup is ever opened.
-        var settings = state.AddComponent(new GameSetting { x_sound = xSound, x_vibrate = xVibrate, x_telemetry = xTelemetry });
+        var settings = state.AddComponent(new GameSetting { SoundOff = xSound, VibrateOff = xVibrate, TelemetryOff = xTelemetry });
         sound.OnClick.AddListener(settings.OnClickSound);
         vibrate.OnClick.AddListener(settings.OnClickVibrate);
         telemetry.OnClick.AddListener(settings.OnClickTelemetry);

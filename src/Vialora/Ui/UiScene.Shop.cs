@@ -26,11 +26,11 @@ public sealed partial class UiScene
         PillButton(tabs, "TabTheme", new Vector2(200, 0), new Vector2(380, 124), "THEMES", TabOff, 46);
         var tab = new PopupShopTab
         {
-            scroll_view_tube = tubePage,
-            scroll_view_them = themePage,
-            title_shop = title,
-            actived_color = Accent,
-            normal_color = TabOff,
+            TubeScrollView = tubePage,
+            ThemeScrollView = themePage,
+            TitleShop = title,
+            ActiveColor = Accent,
+            NormalColor = TabOff,
         };
 
         var skins = new List<Button>();
@@ -49,7 +49,7 @@ public sealed partial class UiScene
         var thumbs = new List<Image>();
         var marks = new List<SceneObject>();
         var themeLocks = new List<SceneObject>();
-        for (var k = 1; k <= ContentThemController.Themes; k++)
+        for (var k = 1; k <= ContentThemeController.Themes; k++)
         {
             var at = new Vector2(((k - 1) % 3 - 1) * 290, k <= 3 ? 255 : -265);
             var o = Node("Theme" + k, themePage, at, new Vector2(270, 480));
@@ -64,12 +64,12 @@ public sealed partial class UiScene
             themeLocks.Add(LockCover(o, new Vector2(270, 480)));
             var theme = k;
             var button = o.AddComponent(new Button { TargetGraphic = clip });
-            button.OnClick.AddListener(() => _engine.Parts.Get<ContentThemController>()?.SetSelected(theme));
+            button.OnClick.AddListener(() => _engine.Parts.Get<ContentThemeController>()?.SetSelected(theme));
         }
 
         // The theme page's state lives with the scene, so the stored theme shows from launch.
         var bg = _canvas.Find("BG")?.GetComponent<Image>();
-        state.AddComponent(new ContentThemController { Box = themeLocks, btn_them = thumbs, Bg = bg, Marks = marks });
+        state.AddComponent(new ContentThemeController { Box = themeLocks, ThemeButtons = thumbs, Bg = bg, Marks = marks });
 
         // Added last: its first activation collects the tab buttons and sets the first tab.
         tabs.AddComponent(tab);

@@ -54,7 +54,7 @@ public sealed partial class UiScene
         var caption = Label(Node("Caption", panel, new Vector2(540, 1680), new Vector2(1040, 90)), "Stuck? Take a free extra tube!",
             PopupTutorial.CaptionSize, shadow: true);
         var skip = PillButton(panel, "DestroyTut", new Vector2(900, 1800), new Vector2(290, 104), "NO THANKS", Color.FromHex(0x8E8AA8), 34);
-        skip.GameObject.AddComponent(new FunctionButon { Enum = FunctionButtonEnum.DestroyTut });
+        skip.GameObject.AddComponent(new ActionButton { Action = ButtonAction.DestroyTut });
         // Its small words read in landscape too; it keeps to the top right corner.
         skip.GameObject.AddComponent(new LandscapeScale { Height = 104 });
         skip.GameObject.AddComponent(new Platform.Ui.KeepToEdge { Side = 1 });
@@ -71,19 +71,19 @@ public sealed partial class UiScene
         lv10.SetActive(false);
         return overlay.AddComponent(new PopupTutorial
         {
-            panel_lv_1 = lv1,
-            panel_lv_2 = lv2,
-            panel_lv_10 = lv10,
+            PanelLv1 = lv1,
+            PanelLv2 = lv2,
+            PanelLv10 = lv10,
             Hand = hand,
-            Hand_lv10 = hand10,
-            Text_lv1 = text1,
-            Tube_A = tubeA,
-            Tube_B = tubeB,
-            mask = mask,
-            panel = panel,
-            btn_addMoreTube = moreTube,
-            hand10Anchor = anchor.Transform,
-            caption = caption,
+            HandLv10 = hand10,
+            TextLv1 = text1,
+            TubeA = tubeA,
+            TubeB = tubeB,
+            Mask = mask,
+            Panel = panel,
+            BtnAddMoreTube = moreTube,
+            Hand10Anchor = anchor.Transform,
+            Caption = caption,
         });
     }
 

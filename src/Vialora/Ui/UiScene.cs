@@ -54,25 +54,25 @@ public sealed partial class UiScene
     /// <summary>Hands the play controller its popups; run once it exists.</summary>
     public void Attach(GameController game)
     {
-        game.popupSetting = PopupSetting;
-        game.popupShop = PopupShop;
-        game.popupRate = PopupRate;
-        game.popupPolicy = PopupPolicy;
-        game.BG_Popup = Background;
-        game.canvasGame = _canvas.RectTransform;
-        game.popupTutorial = Tutorial;
-        game.videoOffer = Offer;
+        game.PopupSetting = PopupSetting;
+        game.PopupShop = PopupShop;
+        game.PopupRate = PopupRate;
+        game.PopupPolicy = PopupPolicy;
+        game.PopupBackground = Background;
+        game.CanvasGame = _canvas.RectTransform;
+        game.PopupTutorial = Tutorial;
+        game.VideoOffer = Offer;
     }
 
     private void BuildAll(IReadOnlyDictionary<string, Button> buttons)
     {
         foreach (var (name, button) in buttons)
-            if (Enum.TryParse<FunctionButtonEnum>(name, out var action))
-                button.GameObject.AddComponent(new FunctionButon { Enum = action });
-        if (_canvas.Find("Win/Next") is { } next) next.AddComponent(new FunctionButon { Enum = FunctionButtonEnum.Next });
+            if (Enum.TryParse<ButtonAction>(name, out var action))
+                button.GameObject.AddComponent(new ActionButton { Action = action });
+        if (_canvas.Find("Win/Next") is { } next) next.AddComponent(new ActionButton { Action = ButtonAction.Next });
         if (buttons.TryGetValue("Undo", out var undo) && undo.GameObject.Find("OnZeroUndo") is { } zero)
         {
-            zero.AddComponent(new UndoAds { duration = 0.5f, h = 14f, ease = Ease.InOutSine });
+            zero.AddComponent(new UndoAds { Duration = 0.5f, Height = 14f, Ease = Ease.InOutSine });
             // The "+" bobs where the count's badge is, which would peek out round it.
             zero.AddComponent(new Replaces { Other = undo.GameObject.Find("Circle") });
         }
@@ -117,7 +117,7 @@ public sealed partial class UiScene
         var face = Picture(o, _res.LoadPicture("UI/circle"), Color.FromHex(0xFF6B6B), raycast: true);
         Picture(Node("Icon", o, Vector2.Zero, new Vector2(72, 72)), _res.LoadPicture("UI/icon_close"));
         var b = o.AddComponent(new Button { TargetGraphic = face });
-        o.AddComponent(new FunctionButon { Enum = System.Enum.Parse<FunctionButtonEnum>(name) });
+        o.AddComponent(new ActionButton { Action = System.Enum.Parse<ButtonAction>(name) });
         return b;
     }
 

@@ -14,16 +14,16 @@ public sealed class UndoAds : Component
     /// <summary>Whole bobs (down and back up) after each input.</summary>
     public const int Bobs = 4;
     private double _bobbedAt = double.NegativeInfinity;
-    public float duration = 0.5f;
+    public float Duration = 0.5f;
     /// <summary>Depth of the bob, canvas units.</summary>
-    public float h = 14f;
-    public Ease ease = Ease.InOutSine;
-    public Vector2 pos_;
+    public float Height = 14f;
+    public Ease Ease = Ease.InOutSine;
+    public Vector2 Pos;
 
     protected override void Awake()
     {
         var p = Transform.Position;
-        pos_ = new Vector2(p.X, p.Y);
+        Pos = new Vector2(p.X, p.Y);
         Bob();
     }
 
@@ -36,6 +36,6 @@ public sealed class UndoAds : Component
     private void Bob()
     {
         _bobbedAt = GameObject.Engine.LastInputTime;
-        GameObject.Engine.Tweens.MoveY(Transform, pos_.Y - h, duration).SetEase(ease).SetLoops(2 * Bobs, LoopType.Yoyo);
+        GameObject.Engine.Tweens.MoveY(Transform, Pos.Y - Height, Duration).SetEase(Ease).SetLoops(2 * Bobs, LoopType.Yoyo);
     }
 }

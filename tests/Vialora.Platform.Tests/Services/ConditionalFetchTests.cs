@@ -31,7 +31,7 @@ public sealed class ConditionalFetchTests
                 if (cacheControl != null) c.Response.Headers["Cache-Control"] = cacheControl;
                 if (age != null) c.Response.Headers["Age"] = age;
                 var current = (etag != null && inm == etag) || (etag == null && lastModified != null && ims == lastModified);
-                if (!current) return LocalHttpServer.Answer(c, 200, Served);
+                if (!current) return LocalHttpServer.AnswerAsync(c, 200, Served);
                 c.Response.StatusCode = 304;
                 return Task.CompletedTask;
             });
@@ -46,14 +46,14 @@ public sealed class ConditionalFetchTests
         public void Dispose() => _server.Dispose();
     }
 
-    private static async Task<RemoteConfigService> Service(string url, TimeProvider? clock = null)
+    private static async Task<RemoteConfigService> ServiceAsync(string url, TimeProvider? clock = null)
     {
         var service = RemoteConfigService.For(url, Short, clock: clock);
         await service.SetDefaultsAsync(Defaults);
         return service;
     }
 
-    private static async Task FetchAndActivate(RemoteConfigService service)
+    private static async Task FetchAndActivateAsync(RemoteConfigService service)
     {
         await service.FetchAsync(TimeSpan.Zero);
         await service.ActivateAsync();
@@ -75,9 +75,9 @@ public sealed class ConditionalFetchTests
     public async Task The_validators_go_back_as_written_and_a_304_keeps_the_values(string? etag, string? lastModified, string? cacheControl, bool conditional)
     {
         using var server = new CachingServer(etag, lastModified, cacheControl);
-        var service = await Service(server.Url);
-        await FetchAndActivate(service);
-        await FetchAndActivate(service);
+        var service = await ServiceAsync(server.Url);
+        await FetchAndActivateAsync(service);
+        await FetchAndActivateAsync(service);
 
         var requests = server.Requests.ToArray();
         Assert.Equal(2, requests.Length);
@@ -99,14 +99,14 @@ public sealed class ConditionalFetchTests
             c.Response.Headers["ETag"] = etag;
             return c.Request.Headers["If-None-Match"] == etag
                 ? Task.FromResult(c.Response.StatusCode = 304)
-                : LocalHttpServer.Answer(c, 200, etag == "\"v1\"" ? Body : """{"count": 8}""");
+                : LocalHttpServer.AnswerAsync(c, 200, etag == "\"v1\"" ? Body : """{"count": 8}""");
         });
-        var service = await Service(server.Url("/c.json"));
-        await FetchAndActivate(service);
+        var service = await ServiceAsync(server.Url("/c.json"));
+        await FetchAndActivateAsync(service);
         etag = "\"v2\"";
-        await FetchAndActivate(service);
+        await FetchAndActivateAsync(service);
         Assert.Equal((FetchAnswer.Body, 8), (service.Info.Answer, service.GetValue("count").LongValue));
-        await FetchAndActivate(service);
+        await FetchAndActivateAsync(service);
         Assert.Equal((FetchAnswer.NotModified, 8), (service.Info.Answer, service.GetValue("count").LongValue));
         Assert.Equal("served", service.GetValue("text").StringValue);
     }
@@ -131,10 +131,10 @@ public sealed class ConditionalFetchTests
     {
         using var server = new CachingServer("\"v1\"", null, cacheControl, age);
         var clock = new ManualClock();
-        var service = await Service(server.Url, clock);
-        await FetchAndActivate(service);
+        var service = await ServiceAsync(server.Url, clock);
+        await FetchAndActivateAsync(service);
         clock.Advance(TimeSpan.FromSeconds(later));
-        await FetchAndActivate(service);
+        await FetchAndActivateAsync(service);
 
         Assert.Equal(asks ? 2 : 1, server.Requests.Count);
         Assert.Equal((FetchStatus.Success, 2), (service.Info.LastFetchStatus, service.Info.Fetches));
@@ -147,22 +147,22 @@ public sealed class ConditionalFetchTests
     {
         using var server = new CachingServer("\"v1\"", null, "max-age=60");
         var clock = new ManualClock();
-        var service = await Service(server.Url, clock);
-        await FetchAndActivate(service);
+        var service = await ServiceAsync(server.Url, clock);
+        await FetchAndActivateAsync(service);
         clock.Advance(TimeSpan.FromSeconds(61));
-        await FetchAndActivate(service);
+        await FetchAndActivateAsync(service);
         clock.Advance(TimeSpan.FromSeconds(59));
-        await FetchAndActivate(service);
+        await FetchAndActivateAsync(service);
         Assert.Equal(2, server.Requests.Count);
         Assert.Equal(clock.GetUtcNow() + TimeSpan.FromSeconds(1), service.Info.FreshUntil);
     }
 
     /// <summary>One run of the game's service on <paramref name="engine"/>'s store: a fetch whose values are activated and kept.</summary>
-    private static async Task<RemoteConfigService> Run(EngineFixture engine, string url)
+    private static async Task<RemoteConfigService> RunAsync(EngineFixture engine, string url)
     {
-        var service = await Service(url);
+        var service = await ServiceAsync(url);
         service.Attach(engine.Engine);
-        try { await FetchAndActivate(service); }
+        try { await FetchAndActivateAsync(service); }
         catch (RemoteFetchException) { }
         // What the fetch keeps reaches the store on the main thread.
         engine.Frames(2);
@@ -185,7 +185,7 @@ public sealed class ConditionalFetchTests
     {
         using var engine = new EngineFixture();
         using var server = new CachingServer("\"v1\"", null);
-        await Run(engine, server.Url);
+        await RunAsync(engine, server.Url);
         var kept = KeptBody.FromText(engine.Engine.Store.GetString(KeptBody.StoreKey));
         Assert.NotNull(kept);
         var text = stored switch
@@ -197,7 +197,7 @@ public sealed class ConditionalFetchTests
         };
         engine.Engine.Store.SetString(KeptBody.StoreKey, text);
 
-        var next = await Run(engine, server.Url);
+        var next = await RunAsync(engine, server.Url);
         Assert.Equal(conditional ? "\"v1\"" : null, server.Requests.Last().IfNoneMatch);
         Assert.Equal(conditional ? FetchAnswer.NotModified : FetchAnswer.Body, next.Info.Answer);
         // A 304 to the first fetch of a run brings the whole kept body, keys without a mirror included.
@@ -217,12 +217,12 @@ public sealed class ConditionalFetchTests
             // Later answers either carry no validator or forbid keeping anything of them.
             if (validators || cacheControl != null) c.Response.Headers["ETag"] = validators ? "\"v1\"" : "\"v2\"";
             if (!validators && cacheControl != null) c.Response.Headers["Cache-Control"] = cacheControl;
-            return LocalHttpServer.Answer(c, 200, Body);
+            return LocalHttpServer.AnswerAsync(c, 200, Body);
         });
-        var service = await Run(engine, server.Url("/c.json"));
+        var service = await RunAsync(engine, server.Url("/c.json"));
         Assert.True(engine.Engine.Store.HasKey(KeptBody.StoreKey));
         validators = false;
-        await FetchAndActivate(service);
+        await FetchAndActivateAsync(service);
         engine.Frames(2);
         Assert.False(engine.Engine.Store.HasKey(KeptBody.StoreKey));
     }
@@ -236,11 +236,11 @@ public sealed class ConditionalFetchTests
         var url = server.Url;
         engine.Engine.Store.SetString(KeptBody.StoreKey,
             new KeptBody(KeptBody.IdOf(new Uri(url).AbsoluteUri), new RemoteValidators("\"v1\"", null), "not json"u8.ToArray()).ToText());
-        var first = await Run(engine, url);
+        var first = await RunAsync(engine, url);
         Assert.Equal((FetchStatus.Failure, FetchFailureReason.Error), (first.Info.LastFetchStatus, first.Info.LastFetchFailureReason));
         Assert.Equal(5, first.GetValue("count").LongValue);
         Assert.False(engine.Engine.Store.HasKey(KeptBody.StoreKey));
-        await FetchAndActivate(first);
+        await FetchAndActivateAsync(first);
         Assert.Equal((null, null), server.Requests.Last());
         Assert.Equal(7, first.GetValue("count").LongValue);
     }

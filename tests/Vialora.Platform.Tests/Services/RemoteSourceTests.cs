@@ -17,7 +17,7 @@ public sealed class RemoteSourceTests
         ["text"] = "a",
     };
 
-    private static async Task<(RemoteConfigService Service, Exception? Error)> FetchFrom(LocalHttpServer server, string path = "/c.json", TimeSpan? timeout = null)
+    private static async Task<(RemoteConfigService Service, Exception? Error)> FetchFromAsync(LocalHttpServer server, string path = "/c.json", TimeSpan? timeout = null)
     {
         var service = RemoteConfigService.For(server.Url(path), timeout ?? Short);
         await service.SetDefaultsAsync(Defaults);
@@ -35,8 +35,8 @@ public sealed class RemoteSourceTests
     [Fact]
     public async Task A_JSON_object_is_fetched_and_becomes_current_on_activation()
     {
-        using var server = new LocalHttpServer(c => LocalHttpServer.Answer(c, 200, """{"flag": false, "count": 7, "text": "b", "other": 1}"""));
-        var (service, error) = await FetchFrom(server);
+        using var server = new LocalHttpServer(c => LocalHttpServer.AnswerAsync(c, 200, """{"flag": false, "count": 7, "text": "b", "other": 1}"""));
+        var (service, error) = await FetchFromAsync(server);
         Assert.Null(error);
         Assert.Equal(FetchStatus.Success, service.Info.LastFetchStatus);
         Assert.NotNull(service.Info.FetchTime);
@@ -68,9 +68,9 @@ public sealed class RemoteSourceTests
         using var server = new LocalHttpServer(c =>
         {
             if (retryAfter != null) c.Response.Headers["Retry-After"] = retryAfter;
-            return LocalHttpServer.Answer(c, status, body);
+            return LocalHttpServer.AnswerAsync(c, status, body);
         });
-        var (service, error) = await FetchFrom(server);
+        var (service, error) = await FetchFromAsync(server);
         Assert.NotNull(error);
         Assert.Equal(FetchStatus.Failure, service.Info.LastFetchStatus);
         Assert.Equal(reason, service.Info.LastFetchFailureReason);
@@ -89,7 +89,7 @@ public sealed class RemoteSourceTests
             chunk.AsSpan().Fill((byte)' ');
             for (var i = 0; i < 64; i++) await c.Response.OutputStream.WriteAsync(chunk);
         });
-        var (service, error) = await FetchFrom(server);
+        var (service, error) = await FetchFromAsync(server);
         Assert.NotNull(error);
         Assert.Equal(FetchFailureReason.Error, service.Info.LastFetchFailureReason);
     }
@@ -99,7 +99,7 @@ public sealed class RemoteSourceTests
     {
         using var stop = new CancellationTokenSource();
         using var server = new LocalHttpServer(c => Task.Delay(Timeout.Infinite, stop.Token));
-        var (service, error) = await FetchFrom(server, timeout: Hang);
+        var (service, error) = await FetchFromAsync(server, timeout: Hang);
         Assert.Contains("no answer", error!.Message);
         Assert.Equal(FetchFailureReason.Error, service.Info.LastFetchFailureReason);
         stop.Cancel();
@@ -111,9 +111,9 @@ public sealed class RemoteSourceTests
         using var server = new LocalHttpServer(c =>
         {
             c.Response.Headers["Retry-After"] = "3600";
-            return LocalHttpServer.Answer(c, 429, "{}");
+            return LocalHttpServer.AnswerAsync(c, 429, "{}");
         });
-        var (service, _) = await FetchFrom(server);
+        var (service, _) = await FetchFromAsync(server);
         var end = service.Info.ThrottledEndTime;
         Assert.NotNull(end);
         await Assert.ThrowsAsync<RemoteFetchException>(() => service.FetchAsync(TimeSpan.Zero));
@@ -130,20 +130,20 @@ public sealed class RemoteSourceTests
             if (c.Request.Url!.AbsolutePath == "/away")
             {
                 c.Response.Headers["Location"] = "ftp://127.0.0.1/c.json";
-                return LocalHttpServer.Answer(c, 302, "");
+                return LocalHttpServer.AnswerAsync(c, 302, "");
             }
             if (c.Request.Url!.AbsolutePath == "/moved")
             {
                 c.Response.Headers["Location"] = "/c.json";
-                return LocalHttpServer.Answer(c, 301, "");
+                return LocalHttpServer.AnswerAsync(c, 301, "");
             }
-            return LocalHttpServer.Answer(c, 200, """{"count": 9}""");
+            return LocalHttpServer.AnswerAsync(c, 200, """{"count": 9}""");
         });
-        var (refused, error) = await FetchFrom(server, "/away");
+        var (refused, error) = await FetchFromAsync(server, "/away");
         Assert.Contains("refused", error!.Message);
         Assert.Equal(FetchFailureReason.Error, refused.Info.LastFetchFailureReason);
 
-        var (followed, none) = await FetchFrom(server, "/moved");
+        var (followed, none) = await FetchFromAsync(server, "/moved");
         Assert.Null(none);
         await followed.ActivateAsync();
         Assert.Equal(9, followed.GetValue("count").LongValue);
@@ -156,7 +156,7 @@ public sealed class RemoteSourceTests
         using var server = new LocalHttpServer(async c =>
         {
             await release.Task;
-            await LocalHttpServer.Answer(c, 200, """{"count": 3}""");
+            await LocalHttpServer.AnswerAsync(c, 200, """{"count": 3}""");
         });
         var service = RemoteConfigService.For(server.Url("/c.json"), TimeSpan.FromSeconds(5));
         await service.SetDefaultsAsync(Defaults);
@@ -176,7 +176,7 @@ public sealed class RemoteSourceTests
         using var server = new LocalHttpServer(async c =>
         {
             await Task.Delay(1500);
-            await LocalHttpServer.Answer(c, 200, """{"count": 3}""");
+            await LocalHttpServer.AnswerAsync(c, 200, """{"count": 3}""");
         });
         var service = RemoteConfigService.For(server.Url("/c.json"), TimeSpan.FromSeconds(5));
         await service.SetDefaultsAsync(Defaults);
@@ -197,7 +197,7 @@ public sealed class RemoteSourceTests
     public async Task A_value_of_the_wrong_type_keeps_the_previous_value(string body, string key)
     {
         var answers = new Queue<string>(["""{"flag": false, "count": 6, "text": "b"}""", body]);
-        using var server = new LocalHttpServer(c => LocalHttpServer.Answer(c, 200, answers.Dequeue()));
+        using var server = new LocalHttpServer(c => LocalHttpServer.AnswerAsync(c, 200, answers.Dequeue()));
         var service = RemoteConfigService.For(server.Url("/c.json"), Short);
         await service.SetDefaultsAsync(Defaults);
         await service.FetchAsync(TimeSpan.Zero);
@@ -211,8 +211,8 @@ public sealed class RemoteSourceTests
     [Fact]
     public async Task An_integer_beyond_32_bits_stays_whole()
     {
-        using var server = new LocalHttpServer(c => LocalHttpServer.Answer(c, 200, """{"count": 4294967301}"""));
-        var (service, _) = await FetchFrom(server);
+        using var server = new LocalHttpServer(c => LocalHttpServer.AnswerAsync(c, 200, """{"count": 4294967301}"""));
+        var (service, _) = await FetchFromAsync(server);
         await service.ActivateAsync();
         Assert.Equal(4294967301L, service.GetValue("count").LongValue);
     }
@@ -262,7 +262,7 @@ public sealed class RemoteSourceTests
     {
         const string body = "\uFEFF{\"count\": 7}";
         using var dir = new TempDir();
-        using var server = new LocalHttpServer(c => LocalHttpServer.Answer(c, 200, body));
+        using var server = new LocalHttpServer(c => LocalHttpServer.AnswerAsync(c, 200, body));
         var path = System.IO.Path.Combine(dir.Path, "remote.json");
         File.WriteAllText(path, body.TrimStart('\uFEFF'), new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
         var service = RemoteConfigService.For(overHttp ? server.Url("/c.json") : path, Short);

@@ -47,9 +47,9 @@ internal sealed class AdsRun : IDisposable
         return this;
     }
 
-    public VX_AdManager Manager => Fixture.Engine.Parts.Get<VX_AdManager>()!;
-    public GoogleAds Adapter => Manager.googleAdsManager!.googleAds!;
-    public IReadOnlyList<AdTrafficEntry> Traffic => Manager.googleAdsManager!.Traffic.Entries;
+    public AdPlacementPolicy Manager => Fixture.Engine.Parts.Get<AdPlacementPolicy>()!;
+    public AdNetworkAdapter Adapter => Manager.Network!.CurrentAdapter!;
+    public IReadOnlyList<AdTrafficEntry> Traffic => Manager.Network!.Traffic.Entries;
 
     /// <summary>"format event" lines, or "format event placement" for those with a placement.</summary>
     public IEnumerable<string> Lines(string? format = null) => Traffic
@@ -63,7 +63,7 @@ internal sealed class AdsRun : IDisposable
     /// <summary>A tap on <paramref name="button"/> and a yes on the card it offers before its video.</summary>
     public bool TapAndAccept(string button) => Fixture.TapButton(button) && Fixture.TapButton("OfferYes");
 
-    public int Undos => Fixture.Game.nUndo.Value;
+    public int Undos => Fixture.Game.UndoCount.Value;
 
     public void Dispose() => Fixture.Dispose();
 }

@@ -25,24 +25,24 @@ public class PlacementPolicyTests
     {
         using var run = new AdsRun(new TestAdsConfig { BannerHeight = 200 }).Start();
         var before = BarY(run);
-        Assert.Equal(VX_AdManager.NoBannerY, run.Manager.bottomAds!.AnchoredPosition.Y);
+        Assert.Equal(AdPlacementPolicy.NoBannerY, run.Manager.BottomAds!.AnchoredPosition.Y);
         run.Wait(2);
-        Assert.True(run.Fixture.Engine.Parts.Get<VX_AdManager>()!.googleAdsManager!.googleAds!.isInitialized);
-        Assert.Equal(1, run.Fixture.Engine.Parts.Get<VX_AdManager>()!.googleAdsManager!.googleAds!.adapterState);
-        Assert.True(run.Fixture.Engine.Parts.Get<VX_AdManager>()!.googleAdsManager!.googleAds!.isbannerLoaded && run.Fixture.Engine.Parts.Get<VX_AdManager>()!.googleAdsManager!.googleAds!.isShowOnLoaded && run.Fixture.Engine.Parts.Get<VX_AdManager>()!.googleAdsManager!.googleAds!.isInterstitialLoaded);
+        Assert.True(run.Fixture.Engine.Parts.Get<AdPlacementPolicy>()!.Network!.CurrentAdapter!.IsInitialized);
+        Assert.Equal(1, run.Fixture.Engine.Parts.Get<AdPlacementPolicy>()!.Network!.CurrentAdapter!.AdapterState);
+        Assert.True(run.Fixture.Engine.Parts.Get<AdPlacementPolicy>()!.Network!.CurrentAdapter!.IsBannerLoaded && run.Fixture.Engine.Parts.Get<AdPlacementPolicy>()!.Network!.CurrentAdapter!.IsShowOnLoaded && run.Fixture.Engine.Parts.Get<AdPlacementPolicy>()!.Network!.CurrentAdapter!.InterstitialLoaded);
         string[] launch = ["banner request", "interstitial request", "banner load", "banner show", "banner paid", "interstitial load"];
         Assert.Equal(launch.Order(), run.Lines().Take(6).Order());
         // 200 screen pixels on a 1920 pixel screen are 200 canvas units; the bar keeps its gap above the banner.
-        Assert.Equal(200 + VX_AdManager.BannerY, run.Manager.bottomAds.AnchoredPosition.Y, 3);
-        Assert.Equal(before + 200 + VX_AdManager.BannerY - VX_AdManager.NoBannerY, BarY(run), 3);
+        Assert.Equal(200 + AdPlacementPolicy.BannerY, run.Manager.BottomAds.AnchoredPosition.Y, 3);
+        Assert.Equal(before + 200 + AdPlacementPolicy.BannerY - AdPlacementPolicy.NoBannerY, BarY(run), 3);
         Assert.Contains(run.Events, e => e.Name == "af_ad_view");
 
         // Every level start's request replaces the banner: the bar goes down while it loads and up again.
         run.Manager.RequestAds();
-        Assert.Equal(VX_AdManager.NoBannerY, run.Manager.bottomAds.AnchoredPosition.Y);
+        Assert.Equal(AdPlacementPolicy.NoBannerY, run.Manager.BottomAds.AnchoredPosition.Y);
         Assert.Equal(before, BarY(run), 3);
         run.Wait(1);
-        Assert.Equal(200 + VX_AdManager.BannerY, run.Manager.bottomAds.AnchoredPosition.Y, 3);
+        Assert.Equal(200 + AdPlacementPolicy.BannerY, run.Manager.BottomAds.AnchoredPosition.Y, 3);
         Assert.Equal(2, run.Count("banner", "request"));
         // A loaded interstitial survives the request.
         Assert.Equal(1, run.Count("interstitial", "request"));
@@ -54,7 +54,7 @@ public class PlacementPolicyTests
         using var run = new AdsRun(new TestAdsConfig { BannerHeight = 1920 }).Start();
         run.Wait(2);
         // A quarter of the 1920 pixel screen at most.
-        Assert.Equal(480 + VX_AdManager.BannerY, run.Manager.bottomAds!.AnchoredPosition.Y, 3);
+        Assert.Equal(480 + AdPlacementPolicy.BannerY, run.Manager.BottomAds!.AnchoredPosition.Y, 3);
         Assert.True(BarY(run) < 1920 / 2f);
         Assert.True(run.Fixture.TapButton("Retry"));
     }
@@ -73,8 +73,8 @@ public class PlacementPolicyTests
     {
         using var run = new AdsRun(config).Start();
         run.Wait(20);
-        Assert.False(run.Fixture.Engine.Parts.Get<VX_AdManager>()!.googleAdsManager!.googleAds!.isbannerLoaded, what);
-        Assert.Equal(VX_AdManager.NoBannerY, run.Manager.bottomAds!.AnchoredPosition.Y);
+        Assert.False(run.Fixture.Engine.Parts.Get<AdPlacementPolicy>()!.Network!.CurrentAdapter!.IsBannerLoaded, what);
+        Assert.Equal(AdPlacementPolicy.NoBannerY, run.Manager.BottomAds!.AnchoredPosition.Y);
         Assert.Equal(requested, run.Count("banner", "request") > 0);
         Assert.Equal(requested, run.Count("interstitial", "request") > 0);
         // No interstitial to show: the retry goes on at once.
@@ -88,8 +88,8 @@ public class PlacementPolicyTests
     {
         using var run = new AdsRun(new TestAdsConfig { Initialization = "not ready" }).Start();
         run.Wait(6);
-        Assert.Equal(0, run.Fixture.Engine.Parts.Get<VX_AdManager>()!.googleAdsManager!.googleAds!.adapterState);
-        Assert.True(VX_AdManager.IsRewardedVideoLoaded(run.Fixture.Engine));
+        Assert.Equal(0, run.Fixture.Engine.Parts.Get<AdPlacementPolicy>()!.Network!.CurrentAdapter!.AdapterState);
+        Assert.True(AdPlacementPolicy.IsRewardedVideoLoaded(run.Fixture.Engine));
         Assert.Contains("Adapter: Vialora.TestNetwork not ready.", run.Fixture.Logger.Snapshot().Select(e => e.Message));
     }
 
@@ -99,13 +99,13 @@ public class PlacementPolicyTests
         using var run = new AdsRun();
         run.Fixture.Store.SetString("display_banner_ads", "false");
         run.Start();
-        run.Manager.bottomAds!.AnchoredPosition = new Vector2(0, -400);
+        run.Manager.BottomAds!.AnchoredPosition = new Vector2(0, -400);
         run.Wait(3);
-        Assert.False(RemoteValues.Of(run.Fixture.Engine).display_banner_ads_value);
+        Assert.False(RemoteValues.Of(run.Fixture.Engine).DisplayBannerAdsValue);
         Assert.Equal(0, run.Count("banner", "request"));
         run.Manager.UpdateBottomAdsView();
-        Assert.Equal(-400, run.Manager.bottomAds.AnchoredPosition.Y);
-        Assert.True(run.Fixture.Engine.Parts.Get<VX_AdManager>()!.googleAdsManager!.googleAds!.isInterstitialLoaded);
+        Assert.Equal(-400, run.Manager.BottomAds.AnchoredPosition.Y);
+        Assert.True(run.Fixture.Engine.Parts.Get<AdPlacementPolicy>()!.Network!.CurrentAdapter!.InterstitialLoaded);
     }
 
     [Fact]
@@ -148,7 +148,7 @@ public class PlacementPolicyTests
         }
         run.Wait(1);
         Assert.True(shown == run.Count("interstitial", "show"), what);
-        Assert.Equal(stamp, run.Manager.timeStamp, 2);
+        Assert.Equal(stamp, run.Manager.TimeStamp, 2);
         Assert.Equal(shown, run.Events.Count(e => e.Channel == "analytics" && e.Name == "ShowInterstitials"));
     }
 
@@ -159,7 +159,7 @@ public class PlacementPolicyTests
         At(run, 20);
         var closed = 0;
         run.Manager.ShowIntertitial(false, () => closed++, "NextLevel");
-        Assert.True(run.Fixture.Engine.Parts.Get<VX_AdManager>()!.justShowInters);
+        Assert.True(run.Fixture.Engine.Parts.Get<AdPlacementPolicy>()!.JustShowInters);
         run.Wait(0.5);
         Assert.Equal("interstitial", run.Network.Showing);
         // The close button comes after 1 s.
@@ -171,9 +171,9 @@ public class PlacementPolicyTests
         Assert.Equal(1, closed);
         Assert.Equal([true, false], run.Pauses);
         // Within 2 s of the close even a forced-free attempt past the cool-down is refused.
-        Assert.True(run.Fixture.Engine.Parts.Get<VX_AdManager>()!.justShowInters);
+        Assert.True(run.Fixture.Engine.Parts.Get<AdPlacementPolicy>()!.JustShowInters);
         run.Wait(2);
-        Assert.False(run.Fixture.Engine.Parts.Get<VX_AdManager>()!.justShowInters);
+        Assert.False(run.Fixture.Engine.Parts.Get<AdPlacementPolicy>()!.JustShowInters);
         Assert.Equal(["interstitial show NextLevel", "interstitial paid", "interstitial close NextLevel", "interstitial request", "interstitial load"],
             run.Lines("interstitial").Skip(2));
         Assert.Equal(1, closed);
@@ -184,14 +184,14 @@ public class PlacementPolicyTests
     public void A_resume_after_a_video_shows_nothing_and_the_next_resume_may()
     {
         using var run = new AdsRun().Start();
-        run.Fixture.RunUntil(() => VX_AdManager.IsRewardedVideoLoaded(run.Fixture.Engine), 8, "a loaded video");
+        run.Fixture.RunUntil(() => AdPlacementPolicy.IsRewardedVideoLoaded(run.Fixture.Engine), 8, "a loaded video");
         At(run, 20);
         run.TapAndAccept("Undo");
         run.Wait(1);
         run.Fixture.TapButton("AdClose");
         run.Wait(3);
         Assert.Equal(0, run.Count("interstitial", "show"));
-        Assert.False(run.Fixture.Engine.Parts.Get<VX_AdManager>()!.loseFocusFromOpenAds);
+        Assert.False(run.Fixture.Engine.Parts.Get<AdPlacementPolicy>()!.LoseFocusFromOpenAds);
         run.Fixture.Engine.NotifyPause(true);
         run.Fixture.Engine.NotifyPause(false);
         run.Wait(0.1);
@@ -210,7 +210,7 @@ public class PlacementPolicyTests
         run.Wait(2);
         Assert.Equal(2, run.Count("interstitial", "request"));
         Assert.Equal(1, run.Count("interstitial", "load"));
-        Assert.True(run.Fixture.Engine.Parts.Get<VX_AdManager>()!.googleAdsManager!.googleAds!.isInterstitialLoaded);
+        Assert.True(run.Fixture.Engine.Parts.Get<AdPlacementPolicy>()!.Network!.CurrentAdapter!.InterstitialLoaded);
         // While one is loaded a request does nothing.
         run.Adapter.RequestInterstitial();
         Assert.Equal(2, run.Count("interstitial", "request"));
@@ -226,9 +226,9 @@ public class PlacementPolicyTests
         Assert.Equal("rewarded", run.Network.Showing);
         // Quit with the video up.
         run.Fixture.Restart(1);
-        Assert.False(run.Fixture.Engine.Parts.Get<VX_AdManager>()!.googleAdsManager!.googleAds!.isInitialized || run.Fixture.Engine.Parts.Get<VX_AdManager>()!.googleAdsManager!.googleAds!.isbannerLoaded || run.Fixture.Engine.Parts.Get<VX_AdManager>()!.justShowInters || run.Fixture.Engine.Parts.Get<VX_AdManager>()!.loseFocusFromOpenAds);
+        Assert.False(run.Fixture.Engine.Parts.Get<AdPlacementPolicy>()!.Network!.CurrentAdapter!.IsInitialized || run.Fixture.Engine.Parts.Get<AdPlacementPolicy>()!.Network!.CurrentAdapter!.IsBannerLoaded || run.Fixture.Engine.Parts.Get<AdPlacementPolicy>()!.JustShowInters || run.Fixture.Engine.Parts.Get<AdPlacementPolicy>()!.LoseFocusFromOpenAds);
         run.Wait(4);
-        Assert.True(run.Fixture.Engine.Parts.Get<VX_AdManager>()!.googleAdsManager!.googleAds!.isbannerLoaded && VX_AdManager.IsRewardedVideoLoaded(run.Fixture.Engine));
+        Assert.True(run.Fixture.Engine.Parts.Get<AdPlacementPolicy>()!.Network!.CurrentAdapter!.IsBannerLoaded && AdPlacementPolicy.IsRewardedVideoLoaded(run.Fixture.Engine));
         Assert.Equal(0, run.Undos);
         Assert.Equal("none", run.Network.Showing);
     }

@@ -28,9 +28,9 @@ public class RewardedVideoTests
     public void A_video_grants_its_undos_once_and_only_when_watched(string what, TestAdsConfig config, Close close, int undos)
     {
         using var run = new AdsRun(config).Start();
-        run.Fixture.RunUntil(() => VX_AdManager.IsRewardedVideoLoaded(run.Fixture.Engine), 8, "a loaded video");
+        run.Fixture.RunUntil(() => AdPlacementPolicy.IsRewardedVideoLoaded(run.Fixture.Engine), 8, "a loaded video");
         Assert.True(run.TapAndAccept("Undo"), what);
-        var video = (TestRewardedAd)run.Adapter.rewardBasedVideo!;
+        var video = (TestRewardedAd)run.Adapter.Rewarded!;
         Assert.True(video.IsShowing || close == Close.Never, what);
         switch (close)
         {
@@ -65,9 +65,9 @@ public class RewardedVideoTests
         Assert.Equal(undos, run.Undos);
         Assert.Equal(undos.ToString(), run.Fixture.Game.TxtUndo.Value);
         // No plus-one marker stays over the count.
-        Assert.DoesNotContain(run.Fixture.Game.plus_one, m => m.GameObject.ActiveSelf);
+        Assert.DoesNotContain(run.Fixture.Game.PlusOneLabel, m => m.GameObject.ActiveSelf);
         Assert.Equal("none", run.Network.Showing);
-        Assert.False(run.Manager.isRewardedAdsFinished, what);
+        Assert.False(run.Manager.IsRewardedAdsFinished, what);
         // Paused while the video was up, resumed once after it, and no interstitial on that return.
         Assert.Equal([true, false], run.Pauses);
         Assert.Equal(0, run.Count("interstitial", "show"));
@@ -90,16 +90,16 @@ public class RewardedVideoTests
     {
         using var run = new AdsRun(config).Start();
         run.Wait(6);
-        Assert.False(VX_AdManager.IsRewardedVideoLoaded(run.Fixture.Engine), what);
+        Assert.False(AdPlacementPolicy.IsRewardedVideoLoaded(run.Fixture.Engine), what);
         run.Fixture.TapButton("Undo");
         run.Wait(1);
         // No card offers a video that is not there.
-        Assert.False(run.Fixture.Game.videoOffer!.Shown, what);
+        Assert.False(run.Fixture.Game.VideoOffer!.Shown, what);
         Assert.Equal("none", run.Network.Showing);
         Assert.Equal(0, run.Undos);
         // Flags left set here would block every interstitial and resume fetch for the rest of the run.
-        Assert.False(run.Fixture.Engine.Parts.Get<VX_AdManager>()!.justShowInters, what);
-        Assert.False(run.Fixture.Engine.Parts.Get<VX_AdManager>()!.loseFocusFromOpenAds, what);
+        Assert.False(run.Fixture.Engine.Parts.Get<AdPlacementPolicy>()!.JustShowInters, what);
+        Assert.False(run.Fixture.Engine.Parts.Get<AdPlacementPolicy>()!.LoseFocusFromOpenAds, what);
         Assert.Empty(run.Pauses);
         Assert.DoesNotContain(run.Events, e => e.Name == "ShowRewardedVideo");
         Assert.Equal(0, run.Count("rewarded", "show"));
@@ -110,9 +110,9 @@ public class RewardedVideoTests
     public void A_request_while_a_video_is_up_leaves_it_its_reward_and_its_close()
     {
         using var run = new AdsRun().Start();
-        run.Fixture.RunUntil(() => VX_AdManager.IsRewardedVideoLoaded(run.Fixture.Engine), 8, "a loaded video");
+        run.Fixture.RunUntil(() => AdPlacementPolicy.IsRewardedVideoLoaded(run.Fixture.Engine), 8, "a loaded video");
         run.TapAndAccept("Undo");
-        var shown = run.Adapter.rewardBasedVideo;
+        var shown = run.Adapter.Rewarded;
         run.Wait(1);
         // As the remote values' arrival asks for one 3 s after a fetch.
         run.Manager.RequestVideo();
@@ -120,23 +120,23 @@ public class RewardedVideoTests
         Assert.True(run.Fixture.TapButton("AdClose"));
         run.Wait(3);
         Assert.Equal(5, run.Undos);
-        Assert.False(run.Fixture.Engine.Parts.Get<VX_AdManager>()!.justShowInters);
-        Assert.NotSame(shown, run.Adapter.rewardBasedVideo);
-        Assert.True(VX_AdManager.IsRewardedVideoLoaded(run.Fixture.Engine));
+        Assert.False(run.Fixture.Engine.Parts.Get<AdPlacementPolicy>()!.JustShowInters);
+        Assert.NotSame(shown, run.Adapter.Rewarded);
+        Assert.True(AdPlacementPolicy.IsRewardedVideoLoaded(run.Fixture.Engine));
     }
 
     [Fact]
     public void Taps_on_the_board_while_a_video_is_up_do_nothing()
     {
         using var run = new AdsRun().Start();
-        run.Fixture.RunUntil(() => VX_AdManager.IsRewardedVideoLoaded(run.Fixture.Engine), 8, "a loaded video");
+        run.Fixture.RunUntil(() => AdPlacementPolicy.IsRewardedVideoLoaded(run.Fixture.Engine), 8, "a loaded video");
         run.TapAndAccept("Undo");
         var board = run.Fixture.Board();
         Assert.False(run.Fixture.TapTube(0));
         Assert.False(run.Fixture.TapTube(2));
         Assert.False(run.Fixture.TapButton("Retry"));
         run.Wait(1);
-        Assert.Null(run.Fixture.Game.from);
+        Assert.Null(run.Fixture.Game.From);
         Assert.Equal(board, run.Fixture.Board());
     }
 
@@ -145,7 +145,7 @@ public class RewardedVideoTests
     {
         // From level index 10 on the extra tube costs a video.
         using var run = new AdsRun(new TestAdsConfig { DuplicateEvents = true, RewardWithClose = true }, level: 10).Start();
-        run.Fixture.RunUntil(() => VX_AdManager.IsRewardedVideoLoaded(run.Fixture.Engine), 8, "a loaded video");
+        run.Fixture.RunUntil(() => AdPlacementPolicy.IsRewardedVideoLoaded(run.Fixture.Engine), 8, "a loaded video");
         var tubes = run.Fixture.Game.ActiveTubes.Count;
         Assert.True(run.TapAndAccept("MoreTube"));
         run.Wait(5.5);
@@ -160,7 +160,7 @@ public class RewardedVideoTests
     public void A_shown_video_reports_its_show_its_view_and_its_revenue()
     {
         using var run = new AdsRun(new TestAdsConfig { ValueMicros = 123_456_789_012, Currency = "EUR", Precision = Platform.Services.AdPrecision.Precise }).Start();
-        run.Fixture.RunUntil(() => VX_AdManager.IsRewardedVideoLoaded(run.Fixture.Engine), 8, "a loaded video");
+        run.Fixture.RunUntil(() => AdPlacementPolicy.IsRewardedVideoLoaded(run.Fixture.Engine), 8, "a loaded video");
         run.Events.Clear();
         run.TapAndAccept("Undo");
         run.Wait(0.5);
@@ -185,7 +185,7 @@ public class RewardedVideoTests
         var hint = run.Fixture.Game.OnZeroUndo;
         run.Wait(1);
         Assert.False(hint.ActiveSelf);
-        run.Fixture.RunUntil(() => VX_AdManager.IsRewardedVideoLoaded(run.Fixture.Engine), 8, "a loaded video");
+        run.Fixture.RunUntil(() => AdPlacementPolicy.IsRewardedVideoLoaded(run.Fixture.Engine), 8, "a loaded video");
         run.Wait(0.5);
         Assert.True(hint.ActiveSelf);
         run.TapAndAccept("Undo");

@@ -11,12 +11,12 @@ public class UndoRefillTests
     {
         var run = new AdsRun(config).Start();
         var f = run.Fixture;
-        f.RunUntil(() => VX_AdManager.IsRewardedVideoLoaded(run.Fixture.Engine), 8, "a loaded video");
+        f.RunUntil(() => AdPlacementPolicy.IsRewardedVideoLoaded(run.Fixture.Engine), 8, "a loaded video");
         foreach (var (from, to) in new[] { (0, 2), (1, 0) })
         {
             Assert.True(f.TapTube(from));
             Assert.True(f.TapTube(to));
-            f.RunUntil(() => f.Game.Btn_Undo.Interactable && f.Game.UndoAvailable, 6, "the pour ends");
+            f.RunUntil(() => f.Game.UndoButton.Interactable && f.Game.UndoAvailable, 6, "the pour ends");
         }
         Assert.Equal(2, f.Game.PreviousState.Levels.Count);
         Assert.True(f.TapButton("Undo"), "undo " + string.Join(";", f.Board().Select(t => string.Join(",", t))));
@@ -43,7 +43,7 @@ public class UndoRefillTests
             f.Engine.Dispose();
             f.Start();
         }
-        Assert.Equal(5, f.Game.nUndo.Value);
+        Assert.Equal(5, f.Game.UndoCount.Value);
         Assert.Equal(2, f.Game.PreviousState.Levels.Count);
     }
 

@@ -32,9 +32,9 @@ public class VideoOfferDismissTests
     {
         using var run = new AdsRun().Start();
         var f = run.Fixture;
-        f.RunUntil(() => VX_AdManager.IsRewardedVideoLoaded(run.Fixture.Engine), 8, "a loaded video");
+        f.RunUntil(() => AdPlacementPolicy.IsRewardedVideoLoaded(run.Fixture.Engine), 8, "a loaded video");
         Assert.True(f.TapButton("Undo"));
-        var offer = f.Game.videoOffer!;
+        var offer = f.Game.VideoOffer!;
         f.Wait(1);
         Assert.True(offer.Shown);
         Vector2 At(string where) => where == "dim" ? Dim : OnCard(offer);

@@ -36,7 +36,7 @@ public class VideoOfferTests
         Assert.True(f.TapTube(0));
         Assert.True(f.TapTube(2));
         f.RunUntil(() => f.Board()[2].Count == 1 && !f.Game.ActiveTubes.Any(t => t.Busy), 5, "the pour");
-        f.RunUntil(() => VX_AdManager.IsRewardedVideoLoaded(run.Fixture.Engine) && f.Game.UndoAvailable, 8, "a loaded video and undo ready");
+        f.RunUntil(() => AdPlacementPolicy.IsRewardedVideoLoaded(run.Fixture.Engine) && f.Game.UndoAvailable, 8, "a loaded video and undo ready");
         return run;
     }
 
@@ -60,7 +60,7 @@ public class VideoOfferTests
             if (viaKey) Key(run, "BACKSPACE");
             else Assert.True(run.Fixture.TapButton("Undo"));
             // The card is up, nothing else happened yet, and the board behind it takes no tap.
-            var offer = run.Fixture.Game.videoOffer!;
+            var offer = run.Fixture.Game.VideoOffer!;
             Assert.True(offer.Shown, what);
             Assert.Equal(GameController.UndoOffer, offer.QuestionText);
             Assert.Equal("none", run.Network.Showing);
@@ -89,7 +89,7 @@ public class VideoOfferTests
     {
         using var run = AfterOnePour();
         var f = run.Fixture;
-        var before = f.Game.PreviousState.Levels[0].Tubes.Select(t => t.Tubes.ToList()).ToList();
+        var before = f.Game.PreviousState.Levels[0].Tubes.Select(t => t.Layers.ToList()).ToList();
         Assert.True(run.TapAndAccept("Undo"));
         run.Wait(5.5);
         Assert.True(f.TapButton("AdClose"));
@@ -117,20 +117,20 @@ public class VideoOfferTests
         Assert.Equal(0, run.Undos);
         // Another try needs no pour in between: the card comes again, and a new video once one has loaded.
         f.Host.RunFrame();
-        Assert.True(f.Game.Btn_Undo.Interactable);
-        f.RunUntil(() => VX_AdManager.IsRewardedVideoLoaded(run.Fixture.Engine), 5, "the next video");
+        Assert.True(f.Game.UndoButton.Interactable);
+        f.RunUntil(() => AdPlacementPolicy.IsRewardedVideoLoaded(run.Fixture.Engine), 5, "the next video");
         Assert.True(f.TapButton("Undo"));
-        Assert.True(f.Game.videoOffer!.Shown);
+        Assert.True(f.Game.VideoOffer!.Shown);
     }
 
     [Fact]
     public void The_extra_tube_asks_first_with_its_own_question()
     {
         using var run = new AdsRun(level: 10).Start();
-        run.Fixture.RunUntil(() => VX_AdManager.IsRewardedVideoLoaded(run.Fixture.Engine), 8, "a loaded video");
+        run.Fixture.RunUntil(() => AdPlacementPolicy.IsRewardedVideoLoaded(run.Fixture.Engine), 8, "a loaded video");
         var tubes = run.Fixture.Game.ActiveTubes.Count;
         Assert.True(run.Fixture.TapButton("MoreTube"));
-        var offer = run.Fixture.Game.videoOffer!;
+        var offer = run.Fixture.Game.VideoOffer!;
         Assert.Equal(GameController.TubeOffer, offer.QuestionText);
         Assert.True(run.Fixture.TapButton("OfferNo"));
         run.Wait(1);

@@ -31,6 +31,6 @@ public class StoredFormsTests
         // The scene gives an action button its action by parsing the button's object name.
         string[] tapped = ["Setting", "Retry", "Undo", "Next", "MoreTube", "Rate", "Policy", "Shop", "RateNow",
             "CloseSetting", "CloseShop", "CloseRate", "ClosePolicy", "DestroyTut"];
-        Assert.Equal(tapped, Enum.GetNames<FunctionButtonEnum>());
+        Assert.Equal(tapped, Enum.GetNames<ButtonAction>());
     }
 }

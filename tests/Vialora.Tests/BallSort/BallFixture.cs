@@ -64,7 +64,7 @@ public sealed class BallFixture : IDisposable
     public GridTube Board => Engine.Parts.Get<GridTube>()!;
     public LevelController Levels => Engine.Parts.Get<LevelController>()!;
     public Undo Undo => Engine.Parts.Get<Undo>()!;
-    public Vialora.BallSort.Tube Tube(int i) => Board.tubes_[i];
+    public Vialora.BallSort.Tube Tube(int i) => Board.Tubes[i];
 
     public void Wait(double seconds) => Host.Wait(seconds);
 
@@ -95,7 +95,7 @@ public sealed class BallFixture : IDisposable
     }
 
     /// <summary>Every tube's slots, top slot first, the spare last.</summary>
-    public List<int[]> Slots() => Board.tubes_.Select(t => t.Balls.Select(b => b.color_index).ToArray()).ToList();
+    public List<int[]> Slots() => Board.Tubes.Select(t => t.Balls.Select(b => b.ColorIndex).ToArray()).ToList();
 
     public IEnumerable<string> Messages(LogType type) => Logger.Snapshot().Where(e => e.Type == type).Select(e => e.Message);
 

@@ -15,12 +15,12 @@ public class BallLevelTests
     public void AFreshInstallStartsAtLevelOneAndTheSpareIsHidden()
     {
         using var f = new BallFixture().Level(0, Three).Level(1, Two).Start();
-        Assert.Equal(1, f.Levels.level_);
-        Assert.Equal("LEVEL 1", f.Levels.txt_level.Value);
+        Assert.Equal(1, f.Levels.Level);
+        Assert.Equal("LEVEL 1", f.Levels.TxtLevel.Value);
         Assert.Equal([[0, 0, 1, 1], [0, 0, 1, 1], [0, 0, 0, 0]], f.Slots());
-        Assert.Equal(2, f.Board.tube_quantity);
-        Assert.False(f.Board.tubes_[^1].GameObject.ActiveSelf);
-        Assert.Equal(Enumerable.Range(1, 3), f.Board.tubes_.Select(t => t.tube_index));
+        Assert.Equal(2, f.Board.TubeQuantity);
+        Assert.False(f.Board.Tubes[^1].GameObject.ActiveSelf);
+        Assert.Equal(Enumerable.Range(1, 3), f.Board.Tubes.Select(t => t.TubeIndex));
     }
 
     [Fact]
@@ -31,19 +31,19 @@ public class BallLevelTests
         f.TapTube(0);
         f.Host.RunFrames(2);
         Assert.True(f.Levels.PopupAwesome.ActiveSelf);
-        Assert.True(f.Levels.panel_.ActiveSelf);
-        Assert.Single(f.Undo.list_undo);
+        Assert.True(f.Levels.Panel.ActiveSelf);
+        Assert.Single(f.Undo.ListUndo);
         Assert.True(f.TapButton("BallNext"));
         Assert.Equal(2, f.Store.GetInt(LevelController.LevelKey));
-        Assert.Equal("LEVEL 2", f.Levels.txt_level.Value);
+        Assert.Equal("LEVEL 2", f.Levels.TxtLevel.Value);
         Assert.False(f.Levels.PopupAwesome.ActiveSelf);
-        Assert.False(f.Levels.panel_.ActiveSelf);
+        Assert.False(f.Levels.Panel.ActiveSelf);
         Assert.Equal([[0, 1, 2, 1], [0, 2, 1, 2], [0, 0, 0, 0], [0, 0, 0, 0]], f.Slots());
-        Assert.Empty(f.Undo.list_undo);
-        Assert.Equal(Undo.Budget, f.Undo.num);
+        Assert.Empty(f.Undo.ListUndo);
+        Assert.Equal(Undo.Budget, f.Undo.Num);
         // The level number outlives the run; the board does not need to.
         f.Restart();
-        Assert.Equal("LEVEL 2", f.Levels.txt_level.Value);
+        Assert.Equal("LEVEL 2", f.Levels.TxtLevel.Value);
     }
 
     [Fact]
@@ -52,12 +52,12 @@ public class BallLevelTests
         using var f = new BallFixture().Level(1, Two).Level(7, Three).Start(open: false);
         f.Store.SetInt(LevelController.LevelKey, 7);
         f.Open();
-        Assert.Equal("LEVEL 7", f.Levels.txt_level.Value);
+        Assert.Equal("LEVEL 7", f.Levels.TxtLevel.Value);
         Assert.True(f.TapButton("BallReset"));
         Assert.True(f.TapButton("BallReset"));
         Assert.Equal(1, f.Store.GetInt(LevelController.LevelKey));
-        Assert.Equal("LEVEL 1", f.Levels.txt_level.Value);
-        Assert.Equal(2, f.Board.tube_quantity);
+        Assert.Equal("LEVEL 1", f.Levels.TxtLevel.Value);
+        Assert.Equal(2, f.Board.TubeQuantity);
     }
 
     [Fact]
@@ -114,7 +114,7 @@ public class BallLevelTests
         Assert.Same(before, f.Board);
         Assert.Equal([[0, 0, 1, 1], [0, 0, 1, 1], [0, 0, 0, 0]], f.Slots());
         Assert.Contains(f.Messages(LogType.Error), m => m.Contains("lv_2"));
-        Assert.Equal("LEVEL 2", f.Levels.txt_level.Value);
+        Assert.Equal("LEVEL 2", f.Levels.TxtLevel.Value);
         Assert.Empty(f.Messages(LogType.Exception));
         // The kept board still plays.
         f.TapTube(0);
@@ -130,7 +130,7 @@ public class BallLevelTests
         Assert.Contains(f.Messages(LogType.Error), m => m.Contains("lv_2") && m.Contains("missing"));
         Assert.Equal(Generated(2), Balls(f));
         f.TapButton("BallTestNext");
-        Assert.Equal(3, f.Board.tube_quantity);
+        Assert.Equal(3, f.Board.TubeQuantity);
         var errors = f.Messages(LogType.Error).Count();
         f.TapButton("BallTestNext");
         // Past the last file no Error: the levels go on.
@@ -145,19 +145,19 @@ public class BallLevelTests
         return ids;
     }
 
-    private static int[] Balls(BallFixture f) => [.. f.Slots().Take(f.Board.tube_quantity).SelectMany(t => t)];
+    private static int[] Balls(BallFixture f) => [.. f.Slots().Take(f.Board.TubeQuantity).SelectMany(t => t)];
 
     [Fact]
     public void AFirstLevelThatCannotBeReadLeavesAnEmptyBoardThatNeverWins()
     {
         using var f = new BallFixture().File(1, "nonsense").Level(2, Two).Start();
-        Assert.Equal(0, f.Board.tube_quantity);
+        Assert.Equal(0, f.Board.TubeQuantity);
         Assert.Contains(f.Messages(LogType.Error), m => m.Contains("lv_1"));
         f.TapButton("BallAddTube");
         f.Wait(1);
         Assert.False(f.Levels.PopupAwesome.ActiveSelf);
         f.TapButton("BallTestNext");
-        Assert.Equal(2, f.Board.tube_quantity);
+        Assert.Equal(2, f.Board.TubeQuantity);
     }
 
     [Fact]
@@ -174,21 +174,21 @@ public class BallLevelTests
         using var f = new BallFixture().Level(1, Three).Start();
         f.TapButton("BallAddTube");
         f.TapButton("BallAddTube");
-        Assert.Equal(4, f.Board.tubes_.Count);
-        Assert.True(f.Board.tubes_[^1].GameObject.ActiveSelf);
+        Assert.Equal(4, f.Board.Tubes.Count);
+        Assert.True(f.Board.Tubes[^1].GameObject.ActiveSelf);
         Assert.True(f.Engine.ActiveButtons().Single(b => b.GameObject.Name == "BallAddTube").Interactable);
         // The row makes room at once; what is drawn glides there and the spare grows in.
         Assert.NotEqual(0f, f.Tube(0).Body!.LocalPosition.X);
-        Assert.True(f.Board.tubes_[^1].Body!.LocalScale.X < 1f);
+        Assert.True(f.Board.Tubes[^1].Body!.LocalScale.X < 1f);
         f.Wait(0.5);
-        Assert.All(f.Board.tubes_, t => Assert.Equal(System.Numerics.Vector3.Zero, t.Body!.LocalPosition));
+        Assert.All(f.Board.Tubes, t => Assert.Equal(System.Numerics.Vector3.Zero, t.Body!.LocalPosition));
         // It takes balls like any tube.
         f.TapTube(0);
         f.TapTube(3);
         Assert.Equal([0, 0, 0, 1], f.Slots()[3]);
         f.TapButton("BallReset");
         f.TapButton("BallReset");
-        Assert.False(f.Board.tubes_[^1].GameObject.ActiveSelf);
+        Assert.False(f.Board.Tubes[^1].GameObject.ActiveSelf);
     }
 
     public static TheoryData<int, int, float, float> Layouts => new()
@@ -213,13 +213,13 @@ public class BallLevelTests
         using var f = new BallFixture().Level(1, level).Start();
         f.TapButton("BallAddTube");
         f.Host.RunFrame();
-        var row1 = f.Board.row_1.GameObject;
-        Assert.Equal(inRow1, f.Board.tubes_.Count(t => t.GameObject.Parent == row1));
-        Assert.Equal(tubes <= 3, !f.Board.row_2.GameObject.ActiveSelf);
+        var row1 = f.Board.Row1.GameObject;
+        Assert.Equal(inRow1, f.Board.Tubes.Count(t => t.GameObject.Parent == row1));
+        Assert.Equal(tubes <= 3, !f.Board.Row2.GameObject.ActiveSelf);
         Assert.Equal(scale, f.Board.Transform.LocalScale.X, 3);
-        Assert.Equal(spacing, f.Board.row_1.Spacing);
+        Assert.Equal(spacing, f.Board.Row1.Spacing);
         // Every tube, the spare too, stands on the canvas with room to the edges.
-        foreach (var t in f.Board.tubes_)
+        foreach (var t in f.Board.Tubes)
         {
             var x = t.Transform.Position.X;
             Assert.InRange(x, 40, 1040);
@@ -234,7 +234,7 @@ public class BallLevelTests
         f.TapButton("BallAddTube");
         f.Host.RunFrame();
         Assert.True(f.Board.Transform.LocalScale.X < 0.6f);
-        Assert.All(f.Board.tubes_, t => Assert.InRange(t.Transform.Position.X, 20, 1060));
+        Assert.All(f.Board.Tubes, t => Assert.InRange(t.Transform.Position.X, 20, 1060));
     }
 
     [Theory]
@@ -258,11 +258,11 @@ public class BallLevelTests
         ];
         foreach (var act in play.Take(steps)) act();
         f.Restart();
-        Assert.Equal(level, f.Levels.level_);
-        Assert.Equal(level == 1 ? 2 : 3, f.Board.tube_quantity);
-        Assert.Equal(-1, f.Board.tube_up_index);
-        Assert.Empty(f.Undo.list_undo);
-        Assert.Equal(Undo.Budget, f.Undo.num);
+        Assert.Equal(level, f.Levels.Level);
+        Assert.Equal(level == 1 ? 2 : 3, f.Board.TubeQuantity);
+        Assert.Equal(-1, f.Board.TubeUpIndex);
+        Assert.Empty(f.Undo.ListUndo);
+        Assert.Equal(Undo.Budget, f.Undo.Num);
         Assert.False(f.Levels.PopupAwesome.ActiveSelf);
         Assert.Empty(f.Messages(LogType.Exception));
         Assert.Empty(f.Messages(LogType.Error));

@@ -23,23 +23,23 @@ public class BallMoveTests
     {
         using var f = new BallFixture().Level(1, tubes).Start();
         f.TapTube(0);
-        Assert.True(f.Tube(0).isMoveUp, name);
-        Assert.Equal(1, f.Board.tube_up_index);
+        Assert.True(f.Tube(0).IsMoveUp, name);
+        Assert.Equal(1, f.Board.TubeUpIndex);
         f.TapTube(1);
         Assert.Equal(expected, f.Slots());
         Assert.Equal(refused, f.Messages(LogType.Log).Contains("no swap!"));
-        Assert.Equal(refused ? 0 : 1, f.Undo.list_undo.Count);
+        Assert.Equal(refused ? 0 : 1, f.Undo.ListUndo.Count);
         // The source's animator saw "isPour" go up once and come back down.
         Assert.Equal(refused ? 0 : 1, f.Tube(0).Animator.Pours);
         Assert.Equal(0, f.Tube(0).Animator.GetInteger("isPour"));
-        Assert.Equal(Undo.Budget, f.Undo.num);
+        Assert.Equal(Undo.Budget, f.Undo.Num);
         // Either way the second tap ends the selection and the source comes down.
-        Assert.Equal(-1, f.Board.tube_up_index);
-        Assert.All(f.Board.tubes_, t => Assert.False(t.isMoveUp));
+        Assert.Equal(-1, f.Board.TubeUpIndex);
+        Assert.All(f.Board.Tubes, t => Assert.False(t.IsMoveUp));
         f.Wait(0.6);
-        Assert.All(f.Board.tubes_, t => Assert.Equal(0f, t.Lift.LocalPosition.Y));
+        Assert.All(f.Board.Tubes, t => Assert.Equal(0f, t.Lift.LocalPosition.Y));
         // Every moved ball has landed in its own slot.
-        Assert.All(f.Board.tubes_.SelectMany(t => t.Balls), b => Assert.Equal(System.Numerics.Vector3.Zero, b.Visual.LocalPosition));
+        Assert.All(f.Board.Tubes.SelectMany(t => t.Balls), b => Assert.Equal(System.Numerics.Vector3.Zero, b.Visual.LocalPosition));
     }
 
     [Fact]
@@ -47,13 +47,13 @@ public class BallMoveTests
     {
         using var f = new BallFixture().Level(1, [0, 0, 1, 1], [0, 0, 0, 0]).Start();
         f.TapTube(1);
-        Assert.Equal(-1, f.Board.tube_up_index);
-        Assert.False(f.Tube(1).isMoveUp);
+        Assert.Equal(-1, f.Board.TubeUpIndex);
+        Assert.False(f.Tube(1).IsMoveUp);
         f.TapTube(0);
         f.Wait(0.3);
-        Assert.Equal(f.Tube(0).pos_up, f.Tube(0).Lift.LocalPosition.Y, 3);
+        Assert.Equal(f.Tube(0).PosUp, f.Tube(0).Lift.LocalPosition.Y, 3);
         f.TapTube(0);
-        Assert.Equal(-1, f.Board.tube_up_index);
+        Assert.Equal(-1, f.Board.TubeUpIndex);
         f.Wait(0.3);
         Assert.Equal(0f, f.Tube(0).Lift.LocalPosition.Y);
     }
@@ -71,8 +71,8 @@ public class BallMoveTests
             f.Host.RunFrames(framesApart - 1);
         }
         f.Wait(0.5);
-        foreach (var t in f.Board.tubes_)
-            Assert.Equal(t.isMoveUp ? t.pos_up : 0f, t.Lift.LocalPosition.Y, 3);
+        foreach (var t in f.Board.Tubes)
+            Assert.Equal(t.IsMoveUp ? t.PosUp : 0f, t.Lift.LocalPosition.Y, 3);
     }
 
     [Fact]

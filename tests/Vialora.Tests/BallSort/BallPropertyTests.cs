@@ -22,20 +22,20 @@ public class BallPropertyTests
         for (var step = 0; step < 3000; step++)
         {
             var roll = random.Next(100);
-            var shown = f.Board.tubes_.Where(t => t.GameObject.ActiveSelf).ToList();
+            var shown = f.Board.Tubes.Where(t => t.GameObject.ActiveSelf).ToList();
             if (roll < 75) f.Engine.TapAt(BallFixture.Centre(shown[random.Next(shown.Count)].Button.TargetGraphic!.RectTransform));
             else if (roll < 85) Press(f, "BallUndo");
             else if (roll < 87) Press(f, "BallUndoAll");
             else if (roll < 88) Press(f, "BallAddTube");
-            moves = Math.Max(moves, f.Undo.list_undo.Count);
+            moves = Math.Max(moves, f.Undo.ListUndo.Count);
             // Several actions may land in one frame.
             for (var n = random.Next(0, 6); n > 0; n--)
             {
                 f.Host.RunFrame();
                 Assert.Equal(balls, Multiset(f));
-                foreach (var t in f.Board.tubes_)
-                    Assert.All(t.Balls, b => Assert.Equal(b.color_index != 0, b.GameObject.ActiveSelf));
-                var lifted = f.Board.tubes_.Count(t => t.isMoveUp);
+                foreach (var t in f.Board.Tubes)
+                    Assert.All(t.Balls, b => Assert.Equal(b.ColorIndex != 0, b.GameObject.ActiveSelf));
+                var lifted = f.Board.Tubes.Count(t => t.IsMoveUp);
                 Assert.InRange(lifted, 0, 1);
                 mostLifted = Math.Max(mostLifted, lifted);
             }
@@ -44,17 +44,17 @@ public class BallPropertyTests
         Assert.Equal(1, mostLifted);
         Assert.True(moves >= 3, $"only {moves} moves were ever on the stack");
         f.Wait(2);
-        foreach (var t in f.Board.tubes_)
+        foreach (var t in f.Board.Tubes)
         {
-            Assert.Equal(t.isMoveUp ? t.pos_up : 0f, t.Lift.LocalPosition.Y, 3);
+            Assert.Equal(t.IsMoveUp ? t.PosUp : 0f, t.Lift.LocalPosition.Y, 3);
             Assert.Equal(0f, t.Lift.LocalRotationZ, 3);
             Assert.Equal(System.Numerics.Vector3.Zero, t.Body!.LocalPosition);
             Assert.Equal(1f, t.Body.LocalScale.X, 3);
             Assert.All(t.Balls, b => Assert.Equal(System.Numerics.Vector3.Zero, b.Visual.LocalPosition));
             Assert.All(t.Balls, b => Assert.Equal(1f, b.Visual.LocalScale.Y, 3));
         }
-        var up = f.Board.tubes_.SingleOrDefault(t => t.isMoveUp);
-        Assert.Equal(up?.tube_index ?? -1, f.Board.tube_up_index);
+        var up = f.Board.Tubes.SingleOrDefault(t => t.IsMoveUp);
+        Assert.Equal(up?.TubeIndex ?? -1, f.Board.TubeUpIndex);
         Assert.Empty(f.Messages(LogType.Exception));
     }
 
@@ -65,6 +65,6 @@ public class BallPropertyTests
     }
 
     private static string Multiset(BallFixture f) =>
-        string.Join(",", f.Board.tubes_.SelectMany(t => t.Balls).Where(b => b.color_index != 0)
-            .GroupBy(b => b.color_index).OrderBy(g => g.Key).Select(g => $"{g.Key}x{g.Count()}"));
+        string.Join(",", f.Board.Tubes.SelectMany(t => t.Balls).Where(b => b.ColorIndex != 0)
+            .GroupBy(b => b.ColorIndex).OrderBy(g => g.Key).Select(g => $"{g.Key}x{g.Count()}"));
 }

@@ -30,9 +30,9 @@ public class BallUndoTests
         Assert.Equal([[0, 0, 0, 1], [3, 3, 3, 2], [1, 1, 2, 2], [0, 0, 0, 0]], f.Slots());
         Assert.True(f.TapButton("BallUndo"));
         Assert.Equal(before, f.Slots());
-        Assert.All(f.Board.tubes_.SelectMany(t => t.Balls), b => Assert.Equal(b.color_index != 0, b.GameObject.ActiveSelf));
-        Assert.Equal(Undo.Budget - 1, f.Undo.num);
-        Assert.Empty(f.Undo.list_undo);
+        Assert.All(f.Board.Tubes.SelectMany(t => t.Balls), b => Assert.Equal(b.ColorIndex != 0, b.GameObject.ActiveSelf));
+        Assert.Equal(Undo.Budget - 1, f.Undo.Num);
+        Assert.Empty(f.Undo.ListUndo);
     }
 
     [Fact]
@@ -40,10 +40,10 @@ public class BallUndoTests
     {
         using var f = new BallFixture().Level(1, Board).Start();
         Shuffle(f, 7);
-        Assert.Equal(7, f.Undo.list_undo.Count);
+        Assert.Equal(7, f.Undo.ListUndo.Count);
         for (var i = 0; i < 5; i++) Assert.True(f.TapButton("BallUndo"));
-        Assert.Equal(0, f.Undo.num);
-        Assert.Equal(2, f.Undo.list_undo.Count);
+        Assert.Equal(0, f.Undo.Num);
+        Assert.Equal(2, f.Undo.ListUndo.Count);
         Assert.False(UndoButton(f).Interactable);
         Assert.Equal("0", f.Undo.TxtNum!.Value);
         // With nothing left even a lifted tube stays up.
@@ -51,8 +51,8 @@ public class BallUndoTests
         var slots = f.Slots();
         f.Undo.PopUndo();
         Assert.Equal(slots, f.Slots());
-        Assert.True(f.Tube(3).isMoveUp);
-        Assert.Equal(2, f.Undo.list_undo.Count);
+        Assert.True(f.Tube(3).IsMoveUp);
+        Assert.Equal(2, f.Undo.ListUndo.Count);
     }
 
     [Fact]
@@ -61,9 +61,9 @@ public class BallUndoTests
         using var f = new BallFixture().Level(1, Board).Start();
         f.TapTube(0);
         Assert.True(f.TapButton("BallUndo"));
-        Assert.False(f.Tube(0).isMoveUp);
-        Assert.Equal(-1, f.Board.tube_up_index);
-        Assert.Equal(Undo.Budget, f.Undo.num);
+        Assert.False(f.Tube(0).IsMoveUp);
+        Assert.Equal(-1, f.Board.TubeUpIndex);
+        Assert.Equal(Undo.Budget, f.Undo.Num);
     }
 
     [Fact]
@@ -77,11 +77,11 @@ public class BallUndoTests
         f.TapTube(3);
         Assert.True(f.TapButton("BallUndoAll"));
         Assert.Equal(start, f.Slots());
-        Assert.Equal(Undo.Budget, f.Undo.num);
+        Assert.Equal(Undo.Budget, f.Undo.Num);
         Assert.True(UndoButton(f).Interactable);
-        Assert.Empty(f.Undo.list_undo);
-        Assert.Equal(-1, f.Board.tube_up_index);
-        Assert.False(f.Tube(3).isMoveUp);
+        Assert.Empty(f.Undo.ListUndo);
+        Assert.Equal(-1, f.Board.TubeUpIndex);
+        Assert.False(f.Tube(3).IsMoveUp);
     }
 
     [Fact]
@@ -90,9 +90,9 @@ public class BallUndoTests
         using var f = new BallFixture().Level(1, Board).Start();
         Shuffle(f, 5);
         for (var i = 0; i < 5; i++) f.TapButton("BallUndo");
-        Assert.Empty(f.Undo.list_undo);
+        Assert.Empty(f.Undo.ListUndo);
         f.Undo.PopAllUndoList();
-        Assert.Equal(0, f.Undo.num);
+        Assert.Equal(0, f.Undo.Num);
         Assert.True(UndoButton(f).Interactable);
     }
 
@@ -108,11 +108,11 @@ public class BallUndoTests
         f.TapButton("BallUndo");
         for (var i = 0; i < taps; i++) Assert.True(f.TapButton(button));
         var fresh = f.Slots();
-        Assert.Empty(f.Undo.list_undo);
-        Assert.Equal(Undo.Budget - 1, f.Undo.num);
+        Assert.Empty(f.Undo.ListUndo);
+        Assert.Equal(Undo.Budget - 1, f.Undo.Num);
         // An undo now has nothing of the discarded board to move.
         f.TapButton("BallUndo");
         Assert.Equal(fresh, f.Slots());
-        Assert.Equal(Undo.Budget - 1, f.Undo.num);
+        Assert.Equal(Undo.Budget - 1, f.Undo.Num);
     }
 }

@@ -38,11 +38,11 @@ public class ScreenSlideTests
         Assert.True(ScreenX(f) > 0, "the screen jumped into place");
         // Where the liquid board still shows beside the screen coming in, a tap reaches nothing of it.
         f.TapTube(0);
-        Assert.Null(f.Game.from);
+        Assert.Null(f.Game.From);
         // A ball tube on its way in takes a tap where it is.
         var target = BallSortScreen.TubeTapTarget(f.Engine, 0, out _)!;
         Assert.True(f.TapWorld(BallFixture.Centre(target.RectTransform)));
-        Assert.Equal(1, f.Engine.Parts.Get<GridTube>()!.tube_up_index);
+        Assert.Equal(1, f.Engine.Parts.Get<GridTube>()!.TubeUpIndex);
         Assert.InRange(RunSlide(f, -1), 1, (int)(ScreenSwitch.SlideTime * 60));
         Assert.Equal(0f, ScreenX(f));
     }
@@ -59,7 +59,7 @@ public class ScreenSlideTests
         Assert.True(f.Engine.Parts.Get<BallSortScreen>()!.GameObject.ActiveSelf, "the ball screen went without moving");
         // The liquid tube under the screen sliding away takes the tap.
         Assert.True(f.TapTube(0));
-        Assert.Same(f.Tube(0), f.Game.from);
+        Assert.Same(f.Tube(0), f.Game.From);
         RunSlide(f, 1);
         Assert.False(f.Engine.Parts.Get<BallSortScreen>()!.GameObject.ActiveSelf);
         Assert.Equal(0f, ScreenX(f));
@@ -69,7 +69,7 @@ public class ScreenSlideTests
         RunSlide(f, -1);
         var target = BallSortScreen.TubeTapTarget(f.Engine, 0, out _)!;
         Assert.True(f.TapWorld(BallFixture.Centre(target.RectTransform)));
-        Assert.Equal(1, f.Engine.Parts.Get<GridTube>()!.tube_up_index);
+        Assert.Equal(1, f.Engine.Parts.Get<GridTube>()!.TubeUpIndex);
     }
 
     [Fact]
@@ -88,6 +88,6 @@ public class ScreenSlideTests
         Assert.Equal(0f, ScreenX(f));
         var target = BallSortScreen.TubeTapTarget(f.Engine, 0, out _)!;
         Assert.True(f.TapWorld(BallFixture.Centre(target.RectTransform)));
-        Assert.Equal(1, f.Engine.Parts.Get<GridTube>()!.tube_up_index);
+        Assert.Equal(1, f.Engine.Parts.Get<GridTube>()!.TubeUpIndex);
     }
 }

@@ -28,19 +28,19 @@ public class ScreenSwitchTests
         f.TapTube(2);
         f.Wait(4);
         f.TapTube(1);
-        Assert.NotNull(f.Game.from);
+        Assert.NotNull(f.Game.From);
         var board = f.Board();
         var history = f.Game.PreviousState.Levels.Count;
         Assert.True(f.TapButton("BallSort"));
         // The liquid tubes are covered: a tap where one stands reaches the ball screen only.
         f.TapTube(0);
-        Assert.Null(f.Game.from);
+        Assert.Null(f.Game.From);
         Assert.True(f.TapButton("BallBack"));
         Assert.Equal(ScreenSwitch.Play, ScreenSwitch.Shown(f.Engine));
         f.Wait(0.5);
         Assert.Equal(board, f.Board());
         Assert.Equal(history, f.Game.PreviousState.Levels.Count);
-        Assert.Null(f.Game.from);
+        Assert.Null(f.Game.From);
         Assert.All(f.Game.ActiveTubes, t => Assert.False(t.OnSelect));
         Assert.All(f.Game.ActiveTubes, t => Assert.Equal(t.RightLocalPosition.Y, t.Transform.LocalPosition.Y, 2));
     }
@@ -56,11 +56,11 @@ public class ScreenSwitchTests
         var slots = f.Slots();
         f.Open();
         Assert.Equal(slots, f.Slots());
-        Assert.Equal(-1, f.Board.tube_up_index);
-        Assert.All(f.Board.tubes_, t => Assert.False(t.isMoveUp));
-        Assert.All(f.Board.tubes_, t => Assert.Equal(0f, t.Lift.LocalPosition.Y));
-        Assert.All(f.Board.tubes_.SelectMany(t => t.Balls), b => Assert.Equal(System.Numerics.Vector3.Zero, b.Visual.LocalPosition));
-        Assert.Single(f.Undo.list_undo);
+        Assert.Equal(-1, f.Board.TubeUpIndex);
+        Assert.All(f.Board.Tubes, t => Assert.False(t.IsMoveUp));
+        Assert.All(f.Board.Tubes, t => Assert.Equal(0f, t.Lift.LocalPosition.Y));
+        Assert.All(f.Board.Tubes.SelectMany(t => t.Balls), b => Assert.Equal(System.Numerics.Vector3.Zero, b.Visual.LocalPosition));
+        Assert.Single(f.Undo.ListUndo);
     }
 
     [Fact]
@@ -75,9 +75,9 @@ public class ScreenSwitchTests
         Assert.Equal(ScreenSwitch.Play, ScreenSwitch.Shown(f.Engine));
         f.Open();
         Assert.True(f.Levels.PopupAwesome.ActiveInHierarchy);
-        Assert.True(f.Levels.panel_.ActiveInHierarchy);
+        Assert.True(f.Levels.Panel.ActiveInHierarchy);
         Assert.True(f.Tube(0).Effect!.GameObject.ActiveInHierarchy);
         Assert.True(f.TapButton("BallNext"));
-        Assert.Equal(2, f.Levels.level_);
+        Assert.Equal(2, f.Levels.Level);
     }
 }

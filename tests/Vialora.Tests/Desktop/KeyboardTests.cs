@@ -33,7 +33,7 @@ public class KeyboardTests
     {
         using var f = Start();
         Key(f, K(f, 0));
-        Assert.Same(f.Tube(0), f.Game.from);
+        Assert.Same(f.Tube(0), f.Game.From);
         Key(f, K(f, 4));
         f.Wait(6);
         Assert.Equal([[1], [2, 1], [1, 2], [2, 1], [2], []], f.Board());
@@ -44,7 +44,7 @@ public class KeyboardTests
         f.Wait(6);
         Key(f, "Z", "LEFT_CONTROL");
         Assert.Equal([[1, 2], [2, 1], [1, 2], [2, 1], [], []], f.Board());
-        Assert.Null(f.Game.from);
+        Assert.Null(f.Game.From);
     }
 
     [Fact]
@@ -52,9 +52,9 @@ public class KeyboardTests
     {
         using var f = new PlayFixture().Level(1, [1, 1], [1, 1]).Start();
         var tutorial = f.Engine.Parts.Get<Vialora.Ui.PopupTutorial>()!;
-        Assert.True(tutorial.Tube_A!.ActiveSelf);
+        Assert.True(tutorial.TubeA!.ActiveSelf);
         Key(f, "ONE");
-        Assert.True(tutorial.Tube_B!.ActiveSelf);
+        Assert.True(tutorial.TubeB!.ActiveSelf);
         Key(f, "TWO");
         f.Wait(6);
         Assert.True(f.Game.Win.ActiveSelf);
@@ -67,7 +67,7 @@ public class KeyboardTests
         f.Store.SetInt("CurrentLevel", 9);
         f.Start();
         f.Wait(1);
-        var noThanks = f.Game.popupTutorial!.GameObject.Find("DestroyTut")!;
+        var noThanks = f.Game.PopupTutorial!.GameObject.Find("DestroyTut")!;
         Assert.True(noThanks.ActiveInHierarchy);
         Key(f, "ESCAPE");
         f.Wait(1);
@@ -83,7 +83,7 @@ public class KeyboardTests
         Key(f, K(f, 0));
         Key(f, "H");
         Key(f, "F11");
-        Assert.Null(f.Game.from);
+        Assert.Null(f.Game.From);
         Assert.False(DesktopPlay.Of(f.Engine)!.Hints.HintShown);
         Assert.Equal(1, f.Engine.Screen.FullscreenToggles);
     }
@@ -93,9 +93,9 @@ public class KeyboardTests
     {
         using var f = Start();
         Key(f, "TWO");
-        Assert.NotNull(f.Game.from);
+        Assert.NotNull(f.Game.From);
         Key(f, "ESCAPE");
-        Assert.Null(f.Game.from);
+        Assert.Null(f.Game.From);
     }
 
     [Fact]
@@ -130,7 +130,7 @@ public class KeyboardTests
         f.Wait(6);
         Assert.True(f.Game.Win.ActiveSelf);
         Key(f, "TWO");
-        Assert.Null(f.Game.from);
+        Assert.Null(f.Game.From);
         Key(f, "ENTER");
         f.Wait(0.3);
         Assert.Equal("LEVEL 2", f.Game.TxtLevel.Value);
@@ -144,16 +144,16 @@ public class KeyboardTests
         var close = new SceneObject("CloseSetting", popup);
         var button = close.AddComponent(new Button());
         button.OnClick.AddListener(() => popup.SetActive(false));
-        f.Game.popupSetting = popup;
+        f.Game.PopupSetting = popup;
         Key(f, "ONE");
         Key(f, "H");
-        Assert.Null(f.Game.from);
+        Assert.Null(f.Game.From);
         Assert.False(DesktopPlay.Of(f.Engine)!.Hints.HintShown);
         Assert.Same(popup, PopupQuery.Topmost(f.Game));
         Key(f, "ESCAPE");
         Assert.False(popup.ActiveSelf);
         Key(f, "ONE");
-        Assert.NotNull(f.Game.from);
+        Assert.NotNull(f.Game.From);
     }
 
     [Fact]
@@ -184,7 +184,7 @@ public class KeyboardTests
         f.Engine.Input.PressKey(K(f, 0));
         f.Engine.Input.PressKey(K(f, 0));
         f.Host.RunFrame();
-        Assert.Null(f.Game.from);
+        Assert.Null(f.Game.From);
     }
 
     [Fact]

@@ -144,7 +144,7 @@ public class PointerTests
         var b = TubeCentre(f, 1);
         f.Engine.Input.PointerDown(a.X, a.Y);
         f.Host.RunFrame();
-        Assert.Same(f.Tube(0), f.Game.from);
+        Assert.Same(f.Tube(0), f.Game.From);
         f.Engine.Input.PointerUp(a.X, a.Y);
         // The second tube's whole tap arrives within one frame.
         f.Engine.Input.Tap(b.X, b.Y);

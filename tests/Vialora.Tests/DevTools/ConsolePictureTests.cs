@@ -102,10 +102,10 @@ public sealed class ConsolePictureTests : IDisposable
                 gui.PointerMove(new Vector2(Width / 2f, Height / 2f));
                 gui.Wheel(0, -1);
                 break;
-            case "collapse": _f.Console.collapse = true; break;
+            case "collapse": _f.Console.Collapse = true; break;
             case "hover on Clear": gui.PointerMove(ItemCentre("Console/Clear")); break;
             case "click on Clear": _f.TapTool("Console/Clear"); break;
-            case "drag": _f.Console.windowRect = new RectangleF(60, 80, 300, 400); break;
+            case "drag": _f.Console.WindowRect = new RectangleF(60, 80, 300, 400); break;
             case "screen resize":
                 _f.Engine.Screen.Width -= 100;
                 width = Width;
@@ -119,10 +119,10 @@ public sealed class ConsolePictureTests : IDisposable
     [Fact]
     public void The_hidden_rectangle_is_the_console_where_it_is_and_nothing_once_it_closes()
     {
-        var r = _f.Console.windowRect;
+        var r = _f.Console.WindowRect;
         Assert.Equal(new PixelRect((int)r.X, (int)r.Y, (int)r.Right, (int)r.Bottom), _renderer.Hidden(_f.Engine.Gui, Width, Height));
         // Moved into a corner: the rectangle follows, and the rest of the screen is the game's again.
-        _f.Console.windowRect = new RectangleF(Width - 300, Height - 200, 300, 200);
+        _f.Console.WindowRect = new RectangleF(Width - 300, Height - 200, 300, 200);
         _f.Frames(2);
         Assert.Equal(new PixelRect(Width - 300, Height - 200, Width, Height), _renderer.Hidden(_f.Engine.Gui, Width, Height));
         _f.Key("GRAVE");

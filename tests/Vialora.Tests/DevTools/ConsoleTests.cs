@@ -24,12 +24,12 @@ public class ConsoleTests
         }
         var lastPress = f.Engine.Clock.UnscaledTime;
         while (f.Engine.Clock.UnscaledTime - lastPress < 2.96) f.Frames(1);
-        Assert.False(f.Console.show);
+        Assert.False(f.Console.Show);
         f.Frames(4);
-        Assert.Equal(toggles, f.Console.show);
+        Assert.Equal(toggles, f.Console.Show);
         // The burst is spent: nothing more happens later.
         f.Frames(400);
-        Assert.Equal(toggles, f.Console.show);
+        Assert.Equal(toggles, f.Console.Show);
     }
 
     [Fact]
@@ -41,7 +41,7 @@ public class ConsoleTests
             for (var i = 0; i < 10; i++) f.Key("ESCAPE");
             f.Frames(200);
         }
-        Assert.False(f.Console.show);
+        Assert.False(f.Console.Show);
     }
 
     [Fact]
@@ -49,12 +49,12 @@ public class ConsoleTests
     {
         using var f = new ToolsFixture();
         f.Key("GRAVE");
-        Assert.True(f.Console.show);
-        Assert.Equal(new Log("True", "", LogType.Log), f.Console.logs[^1]);
+        Assert.True(f.Console.Show);
+        Assert.Equal(new Log("True", "", LogType.Log), f.Console.Logs[^1]);
         Assert.True(f.Engine.Gui.Shown);
         f.Key("GRAVE");
-        Assert.False(f.Console.show);
-        Assert.Equal("False", f.Console.logs[^1].message);
+        Assert.False(f.Console.Show);
+        Assert.Equal("False", f.Console.Logs[^1].Message);
         f.Frames(1);
         Assert.False(f.Engine.Gui.Shown);
     }
@@ -79,11 +79,11 @@ public class ConsoleTests
     {
         using var f = new ToolsFixture();
         f.Console.HandleLog("boom", "at A()\nat B()", LogType.Error);
-        Assert.Equal(new Log("boom", "at A()\nat B()", LogType.Error), f.Console.logs[^1]);
-        Assert.Equal(Console.logTypeColors[LogType.Exception], Console.logTypeColors[LogType.Error]);
-        var red = Console.logTypeColors[LogType.Error];
+        Assert.Equal(new Log("boom", "at A()\nat B()", LogType.Error), f.Console.Logs[^1]);
+        Assert.Equal(Console.LogTypeColors[LogType.Exception], Console.LogTypeColors[LogType.Error]);
+        var red = Console.LogTypeColors[LogType.Error];
         Assert.True(red.X > 0.9f && red.Y < 0.5f && red.Z < 0.5f, $"error colour {red} is not red");
-        Assert.Equal(Console.logTypeColors[LogType.Log], Console.logTypeColors[LogType.Assert]);
+        Assert.Equal(Console.LogTypeColors[LogType.Log], Console.LogTypeColors[LogType.Assert]);
     }
 
     [Fact]
@@ -92,14 +92,14 @@ public class ConsoleTests
         using var f = new ToolsFixture();
         f.Console.Clear();
         foreach (var m in new[] { "A", "A", "B", "A" }) f.Console.HandleLog(m, "", LogType.Log);
-        Assert.Equal(["A", "A", "B", "A"], f.Console.Shown().Select(l => l.message));
+        Assert.Equal(["A", "A", "B", "A"], f.Console.Shown().Select(l => l.Message));
         f.Key("GRAVE");
         f.Console.Clear();
         foreach (var m in new[] { "A", "A", "B", "A" }) f.Console.HandleLog(m, "", LogType.Log);
         f.Frames(1);
         f.TapTool("Console/Collapse");
-        Assert.True(f.Console.collapse);
-        Assert.Equal(["A", "B", "A"], f.Console.Shown().Select(l => l.message));
+        Assert.True(f.Console.Collapse);
+        Assert.Equal(["A", "B", "A"], f.Console.Shown().Select(l => l.Message));
     }
 
     [Fact]
@@ -112,20 +112,20 @@ public class ConsoleTests
         f.TapTool("Console/Clear");
         Assert.Equal(0, f.Console.Count);
         f.Engine.Logger.Error("after");
-        Assert.Equal(["after"], f.Console.logs.Select(l => l.message));
+        Assert.Equal(["after"], f.Console.Logs.Select(l => l.Message));
     }
 
     [Fact]
-    public void T_logs_a_test_error_with_its_stack_trace_and_the_game_goes_on()
+    public void The_T_key_logs_a_test_error_with_its_stack_trace_and_the_game_goes_on()
     {
         using var f = new ToolsFixture();
         f.Key("T");
-        var e = f.Console.logs[^1];
-        Assert.Equal(LogType.Exception, e.type);
-        Assert.StartsWith("IndexOutOfRangeException", e.message);
-        Assert.NotEqual("", e.stackTrace);
+        var e = f.Console.Logs[^1];
+        Assert.Equal(LogType.Exception, e.Type);
+        Assert.StartsWith("IndexOutOfRangeException", e.Message);
+        Assert.NotEqual("", e.StackTrace);
         f.Play.TapTube(0);
-        Assert.Same(f.Play.Tube(0), f.Play.Game.from);
+        Assert.Same(f.Play.Tube(0), f.Play.Game.From);
     }
 
     [Fact]
@@ -135,10 +135,10 @@ public class ConsoleTests
         f.Key("GRAVE");
         for (var i = 0; i < 12_000; i++) f.Engine.Logger.Log("line " + i);
         f.Frames(2);
-        var logs = f.Console.logs;
+        var logs = f.Console.Logs;
         Assert.Equal(Console.MaxEntries, logs.Count);
-        Assert.Equal("line 7000", logs[0].message);
-        Assert.Equal("line 11999", logs[^1].message);
+        Assert.Equal("line 7000", logs[0].Message);
+        Assert.Equal("line 11999", logs[^1].Message);
     }
 
     [Fact]
@@ -149,8 +149,8 @@ public class ConsoleTests
         var huge = string.Concat(Enumerable.Repeat("0123456789\n", 100_000));
         f.Engine.Logger.Error(huge);
         f.Frames(2);
-        Assert.Equal(huge, f.Console.logs[^1].message);
-        var view = LogView.Of(f.Console.logs[^1], withStack: true);
+        Assert.Equal(huge, f.Console.Logs[^1].Message);
+        var view = LogView.Of(f.Console.Logs[^1], withStack: true);
         // The message and the stack trace are cut to their line limit each, with a note of what was left out.
         Assert.True(view.Lines <= 2 * (LogView.MaxLines + 1), $"{view.Lines} lines drawn");
         Assert.Contains("more characters)", view.Text);
@@ -164,11 +164,11 @@ public class ConsoleTests
         f.Key("GRAVE");
         f.Frames(1);
         f.Tap(f.TubeCentre(0));
-        Assert.Null(f.Play.Game.from);
+        Assert.Null(f.Play.Game.From);
         f.Key("GRAVE");
         f.Frames(1);
         f.Tap(f.TubeCentre(0));
-        Assert.Same(f.Play.Tube(0), f.Play.Game.from);
+        Assert.Same(f.Play.Tube(0), f.Play.Game.From);
     }
 
 
@@ -192,7 +192,7 @@ public class ConsoleTests
         f.Key("GRAVE");
         Assert.True(f.Engine.Gui.Shown);
         f.Tap(f.TubeCentre(0));
-        Assert.Null(f.Play.Game.from);
+        Assert.Null(f.Play.Game.From);
     }
     [Fact]
     public void Dragging_the_title_bar_moves_the_window()
@@ -200,7 +200,7 @@ public class ConsoleTests
         using var f = new ToolsFixture();
         f.Key("GRAVE");
         f.Frames(1);
-        var before = f.Console.windowRect;
+        var before = f.Console.WindowRect;
         var gui = f.Engine.Gui;
         var grab = new Vector2(before.X + 200, before.Y + 8);
         gui.PointerMove(grab);
@@ -213,9 +213,9 @@ public class ConsoleTests
         }
         gui.PointerButton(false);
         f.Frames(2);
-        Assert.Equal(before.X, f.Console.windowRect.X, 0.5f);
+        Assert.Equal(before.X, f.Console.WindowRect.X, 0.5f);
         // The screen is only 40 units taller than the window, so it can go down by the margin twice at most.
-        Assert.True(f.Console.windowRect.Y > before.Y + 10, $"window at {f.Console.windowRect}, was {before}");
+        Assert.True(f.Console.WindowRect.Y > before.Y + 10, $"window at {f.Console.WindowRect}, was {before}");
     }
 
     [Fact]
@@ -226,7 +226,7 @@ public class ConsoleTests
         f.Frames(2);
         Assert.True(f.Engine.Gui.TryItem("Console/Clear", out var min, out var max));
         var gui = f.Engine.Gui;
-        var title = new System.Numerics.Vector2(f.Console.windowRect.X + 100, f.Console.windowRect.Y + 8);
+        var title = new System.Numerics.Vector2(f.Console.WindowRect.X + 100, f.Console.WindowRect.Y + 8);
         gui.PointerMove(title);
         gui.PointerButton(true);
         f.Frames(1);
@@ -271,6 +271,6 @@ public class ConsoleTests
         while (!Task.WhenAll(workers).IsCompleted) f.Frames(1);
         f.Frames(1);
         // Only the workers' lines: the frames may run long enough for the game's own (the reminders' pass at 10 s).
-        Assert.Equal(2000, f.Console.logs.Count(l => l.message.StartsWith('w')));
+        Assert.Equal(2000, f.Console.Logs.Count(l => l.Message.StartsWith('w')));
     }
 }

@@ -17,13 +17,13 @@ public class FpsDisplayTests
         f.Key("F2");
         for (var i = 0; i < 300; i++) Step(f, 0.020f);
         Assert.Equal("20.0 ms (50 fps)", f.Fps.Line1);
-        var shown = f.Fps.deltaTime;
+        var shown = f.Fps.DeltaTime;
         for (var i = 0; i < 3; i++)
         {
             Step(f, 0.040f);
             var expected = shown + (0.040f - shown) * 0.1f;
-            Assert.Equal(expected, f.Fps.deltaTime, 1e-6f);
-            shown = f.Fps.deltaTime;
+            Assert.Equal(expected, f.Fps.DeltaTime, 1e-6f);
+            shown = f.Fps.DeltaTime;
         }
         Assert.Equal("25.4 ms (39 fps)", f.Fps.Line1);
     }
@@ -57,8 +57,8 @@ public class FpsDisplayTests
     public void The_second_line_shows_the_stamped_load_time()
     {
         using var f = new ToolsFixture();
-        LoadTime.Of(f.Engine).startTime = 0.25f;
-        LoadTime.Of(f.Engine).thisTime = 1.5f;
+        LoadTime.Of(f.Engine).StartTime = 0.25f;
+        LoadTime.Of(f.Engine).ThisTime = 1.5f;
         f.Key("F2");
         Assert.Equal("targetFrameRate:60 - vSyncCount:0 - LoadTime:1.25", f.Fps.Line2);
     }
@@ -68,8 +68,8 @@ public class FpsDisplayTests
     {
         using var f = new ToolsFixture();
         f.Key("F2");
-        Assert.Equal(1920 * 2 / 100, f.Fps.style.fontSize);
-        Assert.Equal(new System.Numerics.Vector4(0, 1, 0.5f, 1), f.Fps.style.textColor);
+        Assert.Equal(1920 * 2 / 100, f.Fps.Style.FontSize);
+        Assert.Equal(new System.Numerics.Vector4(0, 1, 0.5f, 1), f.Fps.Style.TextColor);
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public sealed class ToolsFixture : IDisposable
 
     public ToolSwitch Tools => Engine.Parts.Get<ToolSwitch>()!;
     public Console Console => Tools.Console;
-    public FPSDisplay Fps => Tools.Fps;
+    public FpsDisplay Fps => Tools.Fps;
     public TuningPanel Tuning => Tools.Tuning;
     public Platform.Engine Engine => Play.Engine;
 

@@ -117,7 +117,7 @@ public class TuningTests
         f.Key("T");
         f.Key("GRAVE");
         Assert.DoesNotContain(f.Play.Logger.Snapshot(), e => e.Type == LogType.Exception);
-        Assert.False(f.Console.show);
+        Assert.False(f.Console.Show);
     }
 
     [Fact]

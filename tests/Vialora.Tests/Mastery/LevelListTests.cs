@@ -112,7 +112,7 @@ public class LevelListTests
         Settle(f);
         Assert.True(f.TapButton("LevelList"));
         Key(f, "1");
-        Assert.Equal(-1, f.Game.ActiveTubes.IndexOf(f.Game.from!));
+        Assert.Equal(-1, f.Game.ActiveTubes.IndexOf(f.Game.From!));
         Key(f, "ESCAPE");
         Assert.False(Controller(f).List.Shown);
     }

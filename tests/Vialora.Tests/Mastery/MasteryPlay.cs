@@ -16,7 +16,7 @@ internal static class MasteryPlay
 
     /// <summary>Waits until the board is laid out and no tube is away.</summary>
     public static void Settle(PlayFixture f) =>
-        f.RunUntil(() => !f.Game.IsPlacing && f.Game.ActiveTubes.Count == f.Game.nTubes && f.Game.ActiveTubes.All(t => !t.Busy), 10, "the board at rest");
+        f.RunUntil(() => !f.Game.IsPlacing && f.Game.ActiveTubes.Count == f.Game.TubeCount && f.Game.ActiveTubes.All(t => !t.Busy), 10, "the board at rest");
 
     public static void Pour(PlayFixture f, int from, int to)
     {

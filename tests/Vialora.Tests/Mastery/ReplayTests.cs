@@ -53,7 +53,7 @@ public class ReplayTests
         if (pours > GameController.HistoryBlock) Assert.Contains("SavedUndo.1", keys.Keys);
         var board = f.Board();
         var history = f.Game.PreviousState.Levels.Count;
-        var undos = f.Game.nUndo.Value;
+        var undos = f.Game.UndoCount.Value;
 
         Assert.True(f.TapButton("LevelList"));
         Assert.True(f.TapButton("Level_3"));
@@ -99,7 +99,7 @@ public class ReplayTests
         Assert.Equal("LEVEL 6", f.Game.TxtLevel.Value);
         Assert.Equal(board, f.Board());
         Assert.Equal(history, f.Game.PreviousState.Levels.Count);
-        Assert.Equal(undos, f.Game.nUndo.Value);
+        Assert.Equal(undos, f.Game.UndoCount.Value);
         Assert.Equal(keys, LevelKeys(f));
         Assert.DoesNotContain(store.All(), kv => kv.Key.StartsWith(SavedBoardStash.Prefix, StringComparison.Ordinal));
         // The history came back whole: every pour is taken back by undo, down to the level's start.
@@ -179,6 +179,6 @@ public class ReplayTests
         Assert.True(f.TapButton("LevelList"));
         Assert.True(f.TapButton("CloseLevelList"));
         Settle(f);
-        Assert.True(f.Game.popupTutorial!.GameObject.ActiveSelf, "back on level 10, its lesson shows again");
+        Assert.True(f.Game.PopupTutorial!.GameObject.ActiveSelf, "back on level 10, its lesson shows again");
     }
 }

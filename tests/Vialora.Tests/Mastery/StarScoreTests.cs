@@ -153,7 +153,7 @@ public class StarScoreTests
     private static void Undo(PlayFixture f)
     {
         var history = f.Game.PreviousState.Levels.Count;
-        f.RunUntil(() => f.Game.Btn_Undo.Interactable, 10, "undo ready");
+        f.RunUntil(() => f.Game.UndoButton.Interactable, 10, "undo ready");
         Assert.True(f.TapButton("Undo"));
         f.RunUntil(() => f.Game.PreviousState.Levels.Count == history - 1, 10, "the undo");
     }

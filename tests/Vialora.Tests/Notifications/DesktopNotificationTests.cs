@@ -58,7 +58,7 @@ public sealed class DesktopNotificationTests
         Assert.Equal((summary, body), (call.Summary, call.Body));
     }
 
-    private static async Task<(PrivateBus Bus, TestNotificationService? Service, string Address)> Faulty(Fault fault)
+    private static async Task<(PrivateBus Bus, TestNotificationService? Service, string Address)> FaultyAsync(Fault fault)
     {
         var bus = PrivateBus.Start();
         if (fault == Fault.NoBus) return (bus, null, "unix:path=" + Path.Combine(Path.GetTempPath(), "vialora-no-bus-" + Guid.NewGuid().ToString("N")));
@@ -75,7 +75,7 @@ public sealed class DesktopNotificationTests
     [InlineData(Fault.NeverAnswers, "did not answer within 0.5 s")]
     public async Task Each_fault_is_one_plain_reason(Fault fault, string reason)
     {
-        var (bus, service, address) = await Faulty(fault);
+        var (bus, service, address) = await FaultyAsync(fault);
         using (bus)
         using (service)
         {
@@ -119,7 +119,7 @@ public sealed class DesktopNotificationTests
     [InlineData(Fault.NeverAnswers)]
     public async Task A_fault_leaves_the_game_running_and_the_reminder_due_and_a_later_try_posts_it(Fault fault)
     {
-        var (bus, faulty, address) = await Faulty(fault);
+        var (bus, faulty, address) = await FaultyAsync(fault);
         using (bus)
         using (faulty)
         {
@@ -132,7 +132,7 @@ public sealed class DesktopNotificationTests
             ReminderBook.Load(run.Fixture.Store).Add(reminder);
             run.Fixture.Start(0);
             run.Enable = false;
-            run.System._enableNotify = false;
+            run.System.NotifyEnabled = false;
             var notifier = (ReminderNotifier)run.Notifier;
             run.Fixture.RunUntilServices(() => notifier.Failures > 0, "the failed post");
 

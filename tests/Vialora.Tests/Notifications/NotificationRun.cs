@@ -69,8 +69,8 @@ internal sealed class NotificationRun : IDisposable
     {
         // The remote values are copied when the (failing) fetch completes on its worker; the pass reads them after.
         if (_waitForRemote) Fixture.RunUntilServices(() => Lines.Contains("--Load Remote Config From FireBase--"), "the remote values copy");
-        if (Items != null) System.notifyItems = Items;
-        if (Enable is { } e) System._enableNotify = e;
+        if (Items != null) System.NotifyItems = Items;
+        if (Enable is { } e) System.NotifyEnabled = e;
         beforeInit?.Invoke();
     }
 
@@ -83,7 +83,7 @@ internal sealed class NotificationRun : IDisposable
     /// <summary>The remote "notifications" value, through the store's mirror of the remote values.</summary>
     public NotificationRun RemoteList(string json)
     {
-        Fixture.Store.SetString(FireBaseController.notifications, json);
+        Fixture.Store.SetString(RemoteConfigController.Notifications, json);
         _waitForRemote = true;
         return this;
     }

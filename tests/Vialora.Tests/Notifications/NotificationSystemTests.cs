@@ -7,10 +7,10 @@ namespace Vialora.Tests.Notifications;
 public class NotificationSystemTests
 {
     private static NotificationItem Once(NotificationTimeType type, int delayDate = 0, int delayTime = 0, string exactDate = "", int minute = 0, int second = 0, DayOfWeek day = DayOfWeek.Sunday) =>
-        new() { id = 1, notificationType = NotificationType.Once, notificationTimeType = type, delayDate = delayDate, delayTime = delayTime, exactDate = exactDate, exactMinute = minute, exactSecond = second, dateInWeek = day };
+        new() { Id = 1, NotificationType = NotificationType.Once, NotificationTimeType = type, DelayDate = delayDate, DelayTime = delayTime, ExactDate = exactDate, ExactMinute = minute, ExactSecond = second, DateInWeek = day };
 
     private static NotificationItem Repeat(NotificationTimeType type, int times, int delayDate = 0, int delayTime = 0, DayOfWeek day = DayOfWeek.Sunday) =>
-        new() { id = 2, notificationType = NotificationType.Repeat, notificationTimeType = type, repeatTimes = times, delayDate = delayDate, delayTime = delayTime, dateInWeek = day };
+        new() { Id = 2, NotificationType = NotificationType.Repeat, NotificationTimeType = type, RepeatTimes = times, DelayDate = delayDate, DelayTime = delayTime, DateInWeek = day };
 
     private static DateTime At(string local) => NotificationRun.Parse(local);
 
@@ -30,7 +30,7 @@ public class NotificationSystemTests
         Assert.Equal(hour, run.Fixture.Store.GetInt("startup_ago_session_0"));
         Assert.Equal(9, run.Fixture.Store.GetInt("startup_ago_session_1"));
         Assert.Equal(-1, run.Fixture.Store.GetInt("startup_ago_session_19"));
-        Assert.Equal([hour, 9, .. Enumerable.Repeat(-1, 18)], run.System.startup_recently);
+        Assert.Equal([hour, 9, .. Enumerable.Repeat(-1, 18)], run.System.StartupRecently);
     }
 
     [Fact]
@@ -40,7 +40,7 @@ public class NotificationSystemTests
         int[] history = [21, 21, 21, 9, 9];
         for (var i = 0; i < history.Length; i++) run.Fixture.Store.SetInt("startup_ago_session_" + i, history[i]);
         run.Start();
-        Assert.Equal(9, run.System.almostHours);
+        Assert.Equal(9, run.System.AlmostHours);
         Assert.Equal(At("2030-12-26T09:00:00"), Assert.Single(run.Scheduled).DueLocal);
     }
 
@@ -49,7 +49,7 @@ public class NotificationSystemTests
     {
         using var run = new NotificationRun("2030-12-25T00:10:00") { Items = [Once(NotificationTimeType.DelayDate, delayDate: 1)] };
         run.Start();
-        Assert.Equal(20, run.System.almostHours);
+        Assert.Equal(20, run.System.AlmostHours);
         Assert.Equal(At("2030-12-26T20:00:00"), Assert.Single(run.Scheduled).DueLocal);
     }
 
@@ -58,11 +58,11 @@ public class NotificationSystemTests
     {
         using var run = new NotificationRun("2030-12-25T23:45:00") { Items = [Once(NotificationTimeType.DelayDate, delayDate: 1, minute: 5, second: 9)] };
         run.Start();
-        Assert.Equal(24, run.System.almostHours);
+        Assert.Equal(24, run.System.AlmostHours);
         var n = Assert.Single(run.Scheduled);
         Assert.Equal(At("2030-12-27T00:05:09"), n.DueLocal);
-        Assert.Equal(RemoteValues.Of(run.Fixture.Engine).notify_day_title_value, n.Title);
-        Assert.Equal(RemoteValues.Of(run.Fixture.Engine).notify_day_content_value, n.Content);
+        Assert.Equal(RemoteValues.Of(run.Fixture.Engine).NotifyDayTitleValue, n.Title);
+        Assert.Equal(RemoteValues.Of(run.Fixture.Engine).NotifyDayContentValue, n.Content);
     }
 
     [Theory]
@@ -128,7 +128,7 @@ public class NotificationSystemTests
         run.Start();
         Assert.Equal([At("2031-01-01T16:00:00"), At("2031-01-08T16:00:00")], run.Scheduled.Select(n => n.DueLocal));
         Assert.Contains("can't start a notification with time <=0", run.Lines);
-        Assert.All(run.Scheduled, n => Assert.Equal(RemoteValues.Of(run.Fixture.Engine).notify_week_content_value, n.Content));
+        Assert.All(run.Scheduled, n => Assert.Equal(RemoteValues.Of(run.Fixture.Engine).NotifyWeekContentValue, n.Content));
     }
 
     [Fact]
@@ -140,14 +140,14 @@ public class NotificationSystemTests
         };
         run.Start();
         Assert.Equal([At("2030-12-25T11:00:00"), At("2030-12-25T12:00:00"), At("2030-12-25T13:00:00"), At("2030-12-30T10:00:00")], run.Scheduled.Select(n => n.DueLocal));
-        Assert.All(run.Scheduled, n => Assert.Equal(RemoteValues.Of(run.Fixture.Engine).notify_day_content_value, n.Content));
+        Assert.All(run.Scheduled, n => Assert.Equal(RemoteValues.Of(run.Fixture.Engine).NotifyDayContentValue, n.Content));
     }
 
     [Fact]
     public void Repeats_that_pick_from_an_empty_list_are_skipped()
     {
         using var run = new NotificationRun("2030-12-25T10:00:00") { Items = [Repeat(NotificationTimeType.DelayDate, 2, delayDate: 1), Once(NotificationTimeType.DelayDate, delayDate: 2)] };
-        run.Start(() => run.System.notifications_data = "");
+        run.Start(() => run.System.NotificationsData = "");
         Assert.Equal([At("2030-12-27T10:00:00")], run.Scheduled.Select(n => n.DueLocal));
         Assert.Empty(run.Warnings);
     }
@@ -189,8 +189,8 @@ public class NotificationSystemTests
         run.Restart();
         Assert.Empty(run.Scheduled);
         Assert.Equal(earlier, run.Pending.Count);
-        Assert.Equal([12, 10], run.System.startup_recently.Take(2));
-        Assert.Equal(3, run.System.notifyItemInfoList.Count);
+        Assert.Equal([12, 10], run.System.StartupRecently.Take(2));
+        Assert.Equal(3, run.System.NotifyItemInfoList.Count);
         Assert.Contains("-- Init Notification --False", run.Lines);
     }
 
@@ -254,7 +254,7 @@ public class NotificationSystemTests
         using var run = new NotificationRun();
         run.Start();
         var first = run.System;
-        var other = new Platform.Scene.SceneObject("Other", first.GameObject.Parent!).AddComponent(new NotificationSystem { _enableNotify = true });
+        var other = new Platform.Scene.SceneObject("Other", first.GameObject.Parent!).AddComponent(new NotificationSystem { NotifyEnabled = true });
         run.Fixture.Wait(11);
         Assert.Same(first, run.Fixture.Engine.Parts.Get<NotificationSystem>());
         Assert.False(other.GameObject.ActiveSelf);

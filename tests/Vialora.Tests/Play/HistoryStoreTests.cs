@@ -38,7 +38,7 @@ public class HistoryStoreTests
     private static List<Level> History(int count, int seed = 0) =>
         Enumerable.Range(seed, count).Select(i => new Level([.. Positions[i].Select(t => new TubeDescriptor([.. t]))])).ToList();
 
-    private static List<List<int>> Flat(Level l) => l.Tubes.Select(t => t.Tubes.ToList()).ToList();
+    private static List<List<int>> Flat(Level l) => l.Tubes.Select(t => t.Layers.ToList()).ToList();
 
     private static PlayFixture Saved(int count, int seed = 0)
     {
@@ -261,7 +261,7 @@ public class HistoryStoreTests
         if (!savedBoard) f.Store.DeleteKey("SavedLevel");
         f.Host.RunFrame();
         f.Restart();
-        Assert.Equal(7, f.Game.nUndo.Value);
+        Assert.Equal(7, f.Game.UndoCount.Value);
         Assert.Contains(f.Messages(LogType.Warning), m => m.Contains($"\"{GameController.HistoryBlocksKey}\" {count}"));
         Assert.Empty(f.Messages(LogType.Exception));
         Assert.Equal(savedBoard ? Block + 3 : 0, f.Game.PreviousState.Levels.Count);
@@ -270,7 +270,7 @@ public class HistoryStoreTests
         // A pour and its save end, with the count the history has.
         f.TapTube(0);
         f.TapTube(2);
-        f.RunUntil(() => f.Game.Btn_Undo.Interactable, 6, "the pour settles");
+        f.RunUntil(() => f.Game.UndoButton.Interactable, 6, "the pour settles");
         Assert.Equal([[1], [2, 1], [2], [1, 2]], f.Board());
         Assert.Equal(savedBoard ? 1 : 0, f.Store.GetInt(GameController.HistoryBlocksKey));
         Assert.Equal(savedBoard ? [GameController.HistoryBlockKey(1)] : [], BlockKeys(f.Store));

@@ -27,7 +27,7 @@ public class InterruptedPourTests
     };
 
     private static List<List<int>> Flat(int[][] board) => board.Select(t => t.ToList()).ToList();
-    private static List<List<int>> Flat(Level level) => level.Tubes.Select(t => t.Tubes.ToList()).ToList();
+    private static List<List<int>> Flat(Level level) => level.Tubes.Select(t => t.Layers.ToList()).ToList();
 
     [Theory]
     [MemberData(nameof(Cases))]

@@ -98,7 +98,7 @@ public class KeptTapTests
         f.RunUntil(() => !f.Game.IsPlacing, 1, "the new board");
         f.Wait(1);
         Assert.Equal([[1, 2], [2], [], []], f.Board());
-        Assert.Null(f.Game.from);
+        Assert.Null(f.Game.From);
     }
 
     [Fact]
@@ -193,6 +193,6 @@ public class KeptTapTests
         f.RunUntil(() => Settled(f), 4, what);
         Assert.Equal(end.Select(t => t.ToList()), f.Board());
         // A tap on one tube leaves it lifted, as a tap does.
-        if (press == release) Assert.Same(f.Tube(press), f.Game.from);
+        if (press == release) Assert.Same(f.Tube(press), f.Game.From);
     }
 }

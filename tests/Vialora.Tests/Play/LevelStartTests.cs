@@ -67,7 +67,7 @@ public class LevelStartTests
         f.TapButton("Retry");
         f.Wait(0.5);
         Assert.Empty(f.Messages(LogType.Exception));
-        Assert.Equal(5, f.Game.nUndo.Value);
+        Assert.Equal(5, f.Game.UndoCount.Value);
         Assert.Equal(Generated(1), f.Board());
     }
 

@@ -62,13 +62,13 @@ public class MotionTests
         f.Wait(0.6);
         f.TapTube(2);
         f.Wait(0.3);
-        Assert.True(views[0].Busy && views[0].PourController.lastZ > 30);
+        Assert.True(views[0].Busy && views[0].PourController.LastZ > 30);
         Assert.True(views[2].OnSelect);
         f.TapButton("Retry");
         Assert.Empty(f.Game.ActiveTubes);
         AssertMoves(f, views, 10);
         Assert.Equal(views, f.Game.ActiveTubes);
-        Assert.All(views, v => Assert.Equal(0f, v.PourController.lastZ, 0.01f));
+        Assert.All(views, v => Assert.Equal(0f, v.PourController.LastZ, 0.01f));
         Assert.All(views, v => Assert.False(v.Busy));
         Assert.Equal([[1, 2, 2], [], [1, 2], []], f.Board());
         // The board takes taps again and pours as before.

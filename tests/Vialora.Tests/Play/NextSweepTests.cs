@@ -65,7 +65,7 @@ public class NextSweepTests
                 // Laid out at the usual time, while still coming in: a tap on a tube acts.
                 tapped = true;
                 Assert.True(f.TapTube(0));
-                Assert.Same(f.Tube(0), f.Game.from);
+                Assert.Same(f.Tube(0), f.Game.From);
             }
             else f.Host.RunFrame();
             Assert.True(++frames < 60, "the sweep never ended");
@@ -103,6 +103,6 @@ public class NextSweepTests
         Assert.Equal([[2, 3, 2, 3], [3, 2, 3, 2], []], f.Board());
         Assert.All(f.Game.ActiveTubes, t => Assert.True(t.GameObject.ActiveInHierarchy));
         Assert.True(f.TapTube(0));
-        Assert.Same(f.Tube(0), f.Game.from);
+        Assert.Same(f.Tube(0), f.Game.From);
     }
 }

@@ -34,7 +34,7 @@ public class OverlappingPoursHistoryTests
         { SecondTap.AfterTheFirstLanded, Leave.SkinChange, 1 },
     };
 
-    private static List<List<int>> Flat(Level l) => l.Tubes.Select(t => t.Tubes.ToList()).ToList();
+    private static List<List<int>> Flat(Level l) => l.Tubes.Select(t => t.Layers.ToList()).ToList();
 
     private static TubePour.Phase? PhaseOf(TubeView source) => source.OwnPours.Count > 0 ? source.OwnPours[0].Current : null;
 
@@ -71,9 +71,9 @@ public class OverlappingPoursHistoryTests
                 f.Game.StartSavedOrNewLevel(true);
             }
         }
-        f.RunUntil(() => f.Game.Btn_Undo.Interactable && f.Game.ActiveTubes.All(t => t.OwnPours.Count == 0), 10, "the board settles");
+        f.RunUntil(() => f.Game.UndoButton.Interactable && f.Game.ActiveTubes.All(t => t.OwnPours.Count == 0), 10, "the board settles");
 
-        var undos = f.Game.nUndo.Value;
+        var undos = f.Game.UndoCount.Value;
         var taken = 0;
         while (f.Game.PreviousState.Levels.Count > 0)
         {
@@ -85,7 +85,7 @@ public class OverlappingPoursHistoryTests
         }
         Assert.Equal(moves, taken);
         Assert.Equal(Start.Select(t => t.ToList()).ToList(), f.Board());
-        Assert.Equal(undos - taken, f.Game.nUndo.Value);
+        Assert.Equal(undos - taken, f.Game.UndoCount.Value);
     }
 
     public static TheoryData<SecondTap> Timings => new() { SecondTap.BeforeTheFirstLands, SecondTap.AfterTheFirstLanded };
@@ -114,7 +114,7 @@ public class OverlappingPoursHistoryTests
             f.RunUntil(() => Watch() || f.Tube(2).Waters.Count == 1, 6, "the first pour's first layer lands");
         f.TapTube(1);
         f.TapTube(3);
-        f.RunUntil(() => Watch() || (f.Game.Btn_Undo.Interactable && f.Game.ActiveTubes.All(t => t.OwnPours.Count == 0)), 10, "the board settles");
+        f.RunUntil(() => Watch() || (f.Game.UndoButton.Interactable && f.Game.ActiveTubes.All(t => t.OwnPours.Count == 0)), 10, "the board settles");
         Assert.Equal([[], [], [1, 1, 1], [2, 2, 2]], f.Board());
         // The two pours' layers land in turn: each undo still takes back one whole pour.
         Assert.Matches("^a+b+a+", landed);
@@ -126,7 +126,7 @@ public class OverlappingPoursHistoryTests
         Assert.True(f.TapButton("Undo"));
         Assert.Equal(start.Select(t => t.ToList()).ToList(), f.Board());
         Assert.Empty(f.Game.PreviousState.Levels);
-        Assert.Equal(8, f.Game.nUndo.Value);
+        Assert.Equal(8, f.Game.UndoCount.Value);
     }
 
     private static readonly int[][] Level10 = [[1, 3, 3, 2], [4, 2, 2, 1], [3, 3, 1, 5], [4, 5, 1, 5], [4, 5, 4, 2], []];
@@ -158,7 +158,7 @@ public class OverlappingPoursHistoryTests
         Assert.True(f.TapButton("MoreTube"));
         f.RunUntil(() => f.Tube(5).Waters.Count > 0, 2, "the first layer lands");
         Assert.True(f.Game.IsPlacing, "the layer landed outside the placement");
-        f.RunUntil(() => f.Game.Btn_Undo.Interactable && f.Game.ActiveTubes.All(t => t.OwnPours.Count == 0), 10, "the board settles");
+        f.RunUntil(() => f.Game.UndoButton.Interactable && f.Game.ActiveTubes.All(t => t.OwnPours.Count == 0), 10, "the board settles");
         Assert.Equal(7, f.Game.ActiveTubes.Count);
 
         f.Restart();

@@ -127,8 +127,8 @@ public class PlayKillTests
             Assert.NotNull(block);
             history.Levels.AddRange(block.Levels);
         }
-        return new Saved(board?.Tubes.Select(t => t.Tubes).ToArray(),
-            history?.Levels.Select(l => l.Tubes.Select(t => t.Tubes).ToArray()).ToList() ?? []);
+        return new Saved(board?.Tubes.Select(t => t.Layers).ToArray(),
+            history?.Levels.Select(l => l.Tubes.Select(t => t.Layers).ToArray()).ToList() ?? []);
     }
 
     private static string Colours(int[][] board) =>

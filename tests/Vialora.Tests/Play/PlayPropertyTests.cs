@@ -62,7 +62,7 @@ public class PlayPropertyTests
     private static int PickTube(PlayFixture f, Random random)
     {
         var n = f.Game.ActiveTubes.Count;
-        bool Waits(TubeView t) => t.Busy || (f.Game.from == null && t.IsBeingPoured);
+        bool Waits(TubeView t) => t.Busy || (f.Game.From == null && t.IsBeingPoured);
         if (random.Next(20) == 0) return random.Next(n);
         var ready = Enumerable.Range(0, n).Where(i => !Waits(f.Tube(i))).ToList();
         return ready.Count > 0 ? ready[random.Next(ready.Count)] : random.Next(n);

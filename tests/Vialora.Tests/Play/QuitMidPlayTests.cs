@@ -48,7 +48,7 @@ public class QuitMidPlayTests
         f.RunUntil(() => f.Game.Win.ActiveSelf, 6, "the win");
         f.Restart();
         Assert.Equal("LEVEL 7", f.Game.TxtLevel.Value);
-        Assert.Equal(5, f.Game.nUndo.Value);
+        Assert.Equal(5, f.Game.UndoCount.Value);
         Assert.Equal(0, f.Game.MoreTube);
         Assert.Equal(Vialora.Levels.LevelIds.Decode(Vialora.Levels.LevelGenerator.Generate(7)).Length, f.Game.ActiveTubes.Count);
     }

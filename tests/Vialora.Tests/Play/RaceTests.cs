@@ -34,7 +34,7 @@ public class RaceTests
         Assert.Equal(Rows(Level10), f.Board());
         Assert.Equal(0, f.Game.MoreTube);
         Assert.False(f.Store.HasKey("SavedLevel"));
-        Assert.True(f.Game.btn_ads.Interactable);
+        Assert.True(f.Game.AdsButton.Interactable);
         f.Restart();
         Assert.Equal(Rows(Level10), f.Board());
     }
@@ -141,7 +141,7 @@ public class RaceTests
         for (var frame = 0; frame < 400 && (frame == 0 || source.OwnPours.Count > 0); frame++)
         {
             f.Host.RunFrame();
-            tilted = MathF.Max(tilted, source.PourController.lastZ);
+            tilted = MathF.Max(tilted, source.PourController.LastZ);
             var m = source.Glass!.WorldMatrix;
             var half = source.Glass.SizeDelta / 2;
             foreach (var corner in new[] { new Vector2(-half.X, -half.Y), new Vector2(half.X, -half.Y), new Vector2(-half.X, half.Y), half })
@@ -211,14 +211,14 @@ public class RaceTests
                     f.Engine.Quit();
                     var saved = store.HasKey("SavedLevel") ? LevelJson.ReadLevel(store.GetString("SavedLevel"), out _) : null;
                     f.Restart();
-                    if (saved != null) Assert.Equal(saved.Tubes.Select(t => t.Tubes.ToList()).ToList(), f.Board());
+                    if (saved != null) Assert.Equal(saved.Tubes.Select(t => t.Layers.ToList()).ToList(), f.Board());
                 }
                 f.Host.RunFrames(random.Next(0, 20));
                 if (f.Game.IsPlacing) continue;
-                Assert.Equal(f.Game.nTubes, f.Game.ActiveTubes.Count);
+                Assert.Equal(f.Game.TubeCount, f.Game.ActiveTubes.Count);
                 Assert.Equal(colours, Colours(f.Board()));
-                Assert.All(f.Game.PreviousState.Levels, l => Assert.Equal(f.Game.nTubes, l.Tubes.Length));
-                Assert.Equal(Level10.Length + f.Game.MoreTube, f.Game.nTubes);
+                Assert.All(f.Game.PreviousState.Levels, l => Assert.Equal(f.Game.TubeCount, l.Tubes.Length));
+                Assert.Equal(Level10.Length + f.Game.MoreTube, f.Game.TubeCount);
             }
             Assert.Empty(f.Messages(LogType.Exception));
             Assert.DoesNotContain(f.Messages(LogType.Warning), m => m.Contains("ignored"));

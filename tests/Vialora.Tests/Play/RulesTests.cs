@@ -23,7 +23,7 @@ public class RulesTests
         if (second >= 0) f.TapTube(second);
         f.Wait(0.5);
         Assert.Contains(message, f.Messages(LogType.Log));
-        Assert.Null(f.Game.from);
+        Assert.Null(f.Game.From);
         Assert.All(f.Game.ActiveTubes, t => Assert.Equal(t.RightLocalPosition, t.Transform.LocalPosition));
         Assert.Equal(tubes.Select(t => t.ToList()).ToList(), f.Board());
     }
@@ -36,11 +36,11 @@ public class RulesTests
         f.TapTube(0);
         f.Wait(0.3);
         Assert.Equal(home.Y + 100, f.Tube(0).Transform.LocalPosition.Y, 0.01f);
-        Assert.Same(f.Tube(0), f.Game.from);
+        Assert.Same(f.Tube(0), f.Game.From);
         f.TapTube(0);
         f.Wait(0.3);
         Assert.Equal(home.Y, f.Tube(0).Transform.LocalPosition.Y, 0.01f);
-        Assert.Null(f.Game.from);
+        Assert.Null(f.Game.From);
     }
 
     [Fact]

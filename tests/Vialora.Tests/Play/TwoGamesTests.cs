@@ -45,7 +45,7 @@ public sealed class TwoGamesTests
             Assert.True(f.TapTube(g.Pour.From));
             Assert.True(f.TapTube(g.Pour.To));
         };
-        yield return () => f.RunUntil(() => !f.Game.IsBusy && f.Game.Btn_Undo.Interactable && f.Game.ActiveTubes.All(t => !t.Busy), 10, "the pour settled");
+        yield return () => f.RunUntil(() => !f.Game.IsBusy && f.Game.UndoButton.Interactable && f.Game.ActiveTubes.All(t => !t.Busy), 10, "the pour settled");
         yield return () =>
         {
             Assert.Equal(g.Poured, f.Board());
@@ -61,7 +61,7 @@ public sealed class TwoGamesTests
         {
             Assert.Equal(g.Start, f.Board());
             Assert.Equal(0, Dump(f).GetProperty("play.history").GetInt32());
-            Assert.Equal(4, f.Game.nUndo.Value);
+            Assert.Equal(4, f.Game.UndoCount.Value);
         };
     }
 
@@ -105,8 +105,8 @@ public sealed class TwoGamesTests
         Assert.Same(fa.Game, fa.Engine.Parts.Get<GameController>());
         Assert.Same(fb.Game, fb.Engine.Parts.Get<GameController>());
         Assert.NotSame(RemoteValues.Of(fa.Engine), RemoteValues.Of(fb.Engine));
-        RemoteValues.Of(fa.Engine).display_banner_ads_value = false;
-        Assert.True(RemoteValues.Of(fb.Engine).display_banner_ads_value);
+        RemoteValues.Of(fa.Engine).DisplayBannerAdsValue = false;
+        Assert.True(RemoteValues.Of(fb.Engine).DisplayBannerAdsValue);
 
         var (da, db) = (Dump(fa), Dump(fb));
         Assert.Equal((5, 7), (da.GetProperty("play.level").GetInt32(), db.GetProperty("play.level").GetInt32()));

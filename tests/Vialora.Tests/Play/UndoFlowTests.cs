@@ -19,7 +19,7 @@ public class UndoFlowTests
         f.Start();
         f.TapTube(0);
         f.TapTube(1);
-        f.RunUntil(() => f.Game.Btn_Undo.Interactable, 10, "the pour settled");
+        f.RunUntil(() => f.Game.UndoButton.Interactable, 10, "the pour settled");
         Assert.Equal([[1], [2, 2, 2], [], [3, 1]], f.Board());
         return f;
     }
@@ -87,7 +87,7 @@ public class UndoFlowTests
         using var f = Poured();
         f.TapTube(0);
         f.TapTube(2);
-        f.RunUntil(() => f.Game.Btn_Undo.Interactable, 10, "the second pour settled");
+        f.RunUntil(() => f.Game.UndoButton.Interactable, 10, "the second pour settled");
         Assert.Equal([[], [2, 2, 2], [1], [3, 1]], f.Board());
         Assert.True(f.TapButton("Undo"));
         f.Host.RunFrames(5);
@@ -119,7 +119,7 @@ public class UndoFlowTests
                 Assert.All(f.Game.ActiveTubes, t => Assert.False(t.Flowing));
                 break;
             default:
-                Assert.Same(f.Tube(1), f.Game.from);
+                Assert.Same(f.Tube(1), f.Game.From);
                 Assert.All(f.Game.ActiveTubes, t => Assert.False(t.Flowing));
                 Assert.All(f.Game.ActiveTubes, t => Assert.True(PictureIsTheBoard(f, t)));
                 break;

@@ -27,7 +27,7 @@ public class UndoTests
     public void FreshStartHasNoUndoSupply()
     {
         using var f = new PlayFixture().Level(1, Start).Start();
-        Assert.Equal(0, f.Game.nUndo.Value);
+        Assert.Equal(0, f.Game.UndoCount.Value);
         Assert.Equal("0", f.Game.TxtUndo.Value);
     }
 
@@ -60,39 +60,39 @@ public class UndoTests
         f.TapButton("Undo");
         f.Wait(0.2);
         Assert.Equal(before, f.Board());
-        Assert.Equal(3, f.Game.nUndo.Value);
+        Assert.Equal(3, f.Game.UndoCount.Value);
         Assert.Equal("3", f.Game.TxtUndo.Value);
         Assert.Equal(3, f.Store.GetInt("nUndo"));
 
         f.TapButton("Undo");
         f.Wait(0.2);
         Assert.Equal(before, f.Board());
-        Assert.Equal(3, f.Game.nUndo.Value);
+        Assert.Equal(3, f.Game.UndoCount.Value);
     }
 
     [Fact]
     public void UndoIsRefusedWhileAPourRunsAndTheButtonShowsIt()
     {
         using var f = WithSupply(5);
-        Assert.False(f.Game.Btn_Undo.Interactable); // nothing to take back yet
+        Assert.False(f.Game.UndoButton.Interactable); // nothing to take back yet
         Pour(f, 0, 2);
-        Assert.True(f.Game.Btn_Undo.Interactable);
+        Assert.True(f.Game.UndoButton.Interactable);
         f.TapTube(3);
         f.TapTube(2);
         f.Wait(0.5);
         Assert.True(f.Tube(3).Busy);
-        Assert.False(f.Game.Btn_Undo.Interactable);
+        Assert.False(f.Game.UndoButton.Interactable);
         var during = f.Board();
         f.TapButton("Undo");
         f.Game.Undo();
         Assert.Contains("undo refused: a pour is still under way", f.Messages(LogType.Log));
-        Assert.Equal(5, f.Game.nUndo.Value);
+        Assert.Equal(5, f.Game.UndoCount.Value);
         Assert.Equal(during, f.Board());
         // Landed, the tube settles a moment before undo is offered again.
         f.RunUntil(() => !f.Tube(3).Busy, 5, "the pour lands");
         f.Wait(TubePour.SettleTime - 0.05);
-        Assert.False(f.Game.Btn_Undo.Interactable);
-        f.RunUntil(() => f.Game.Btn_Undo.Interactable, 0.2, "undo is offered again");
+        Assert.False(f.Game.UndoButton.Interactable);
+        f.RunUntil(() => f.Game.UndoButton.Interactable, 0.2, "undo is offered again");
         Assert.Equal([[1], [2, 1], [2, 2], [1]], f.Board());
         Assert.True(f.TapButton("Undo"));
         Assert.Equal([[1], [2, 1], [2], [1, 2]], f.Board());
@@ -110,7 +110,7 @@ public class UndoTests
         f.Restart();
         Assert.Equal(board, f.Board());
         Assert.Single(f.Game.PreviousState.Levels);
-        Assert.Equal(4, f.Game.nUndo.Value);
+        Assert.Equal(4, f.Game.UndoCount.Value);
     }
 
     [Fact]
@@ -121,7 +121,7 @@ public class UndoTests
         f.TapTube(1);
         f.Wait(0.3);
         f.TapButton("Undo");
-        Assert.Null(f.Game.from);
+        Assert.Null(f.Game.From);
         f.Wait(0.3);
         Assert.Equal(f.Tube(1).RightLocalPosition, f.Tube(1).Transform.LocalPosition);
     }
@@ -136,7 +136,7 @@ public class UndoTests
         f.TapButton("Retry");
         f.Wait(0.3);
         Assert.Equal(5, f.Game.ActiveTubes.Count);
-        Assert.Equal(5, f.Game.nUndo.Value);
+        Assert.Equal(5, f.Game.UndoCount.Value);
         Assert.Empty(f.Game.PreviousState.Levels);
         Assert.Equal([[1, 2], [2, 1], [], [1, 2], []], f.Board());
     }
@@ -152,7 +152,7 @@ public class UndoTests
         f.Restart();
         Assert.Equal(board, f.Board());
         Assert.Equal(2, f.Game.PreviousState.Levels.Count);
-        Assert.Equal(4, f.Game.nUndo.Value);
+        Assert.Equal(4, f.Game.UndoCount.Value);
         Assert.Equal("LEVEL 1", f.Game.TxtLevel.Value);
         f.TapButton("Undo");
         f.TapButton("Undo");
@@ -167,8 +167,8 @@ public class UndoTests
         Pour(f, 0, 2);
         var level = LevelJson.ReadLevel(f.Store.GetString("SavedLevel"), out _)!;
         var history = LevelJson.ReadHistory(f.Store.GetString("SavedUndo"), out _)!;
-        Assert.Equal(f.Board(), level.Tubes.Select(t => t.Tubes.ToList()).ToList());
-        Assert.Equal(Start.Select(t => t.ToList()).ToList(), history.Levels[0].Tubes.Select(t => t.Tubes.ToList()).ToList());
+        Assert.Equal(f.Board(), level.Tubes.Select(t => t.Layers.ToList()).ToList());
+        Assert.Equal(Start.Select(t => t.ToList()).ToList(), history.Levels[0].Tubes.Select(t => t.Layers.ToList()).ToList());
     }
 
     public static TheoryData<string, string?> BadSaves => new()

@@ -186,10 +186,10 @@ public class WindowShapeTests
         f.Wait(1);
         Assert.NotEqual(before, f.Tube(0).Transform.Position.X, 1);
         Assert.Equal(offset, hand.Position.X - f.Tube(0).Transform.Position.X, 1);
-        Assert.Equal(f.Tube(0).TapPoint.X, t.Tube_A!.Transform.Position.X, 1);
+        Assert.Equal(f.Tube(0).TapPoint.X, t.TubeA!.Transform.Position.X, 1);
         // The tap on the target still picks the tube up.
         Assert.True(f.TapButton("Tube_A"));
-        Assert.Same(f.Tube(0), f.Game.from);
+        Assert.Same(f.Tube(0), f.Game.From);
     }
 
     private static (Vector2 Min, Vector2 Max) Bounds(SceneObject o)

@@ -38,8 +38,8 @@ public sealed class AnalyticsEventTests
         run.Fake.Dependencies = new TaskCompletionSource<DependencyStatus>().Task; // never answers
         run.Fixture.Store.SetInt("CurrentLevel", 1);
         run.Fixture.Start(5);
-        FireBaseController.LogEvent(run.Fixture.Engine, "Setting_Click");
-        FireBaseController.LogEvent(run.Fixture.Engine, "x", "y", 1);
+        RemoteConfigController.LogEvent(run.Fixture.Engine, "Setting_Click");
+        RemoteConfigController.LogEvent(run.Fixture.Engine, "x", "y", 1);
         Assert.Equal(["attribution level_2 level_value=2", "social fb_mobile_activate_app"], run.Described);
     }
 
@@ -98,15 +98,15 @@ public sealed class AnalyticsEventTests
         using var run = new RemoteRun { Clock = WallClock.StartingAt(at) };
         run.Fake.Dependencies = Task.FromResult(DependencyStatus.UnavailableOther);
         run.Fixture.Start(3);
-        Assert.False(run.Fixture.Store.HasKey(FireBaseController.FirstTimeStampKey));
+        Assert.False(run.Fixture.Store.HasKey(RemoteConfigController.FirstTimeStampKey));
 
         run.Fake.Dependencies = Task.FromResult(DependencyStatus.Available);
         run.Restart();
-        var ticks = long.Parse(run.Fixture.Store.GetString(FireBaseController.FirstTimeStampKey));
+        var ticks = long.Parse(run.Fixture.Store.GetString(RemoteConfigController.FirstTimeStampKey));
         Assert.InRange(ticks, at.Ticks, at.AddMinutes(1).Ticks);
 
         run.Clock = WallClock.StartingAt(at.AddDays(3));
         run.Restart();
-        Assert.Equal(ticks, long.Parse(run.Fixture.Store.GetString(FireBaseController.FirstTimeStampKey)));
+        Assert.Equal(ticks, long.Parse(run.Fixture.Store.GetString(RemoteConfigController.FirstTimeStampKey)));
     }
 }

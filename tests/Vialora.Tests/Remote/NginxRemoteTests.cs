@@ -11,11 +11,11 @@ public sealed class NginxRemoteTests
 
     private static void AssertServedValues(RemoteValues values)
     {
-        Assert.False(values.display_banner_ads_value);
-        Assert.Equal(5, values.game_play_level_logevent_name_value);
+        Assert.False(values.DisplayBannerAdsValue);
+        Assert.Equal(5, values.GamePlayLevelLogEventNameValue);
         // Not mirrored: only the kept body brings these back in a run that got a 304 first.
-        Assert.Equal("big", values.list_big_ads_value);
-        Assert.Equal(3, values.number_win_after_inters_value);
+        Assert.Equal("big", values.ListBigAdsValue);
+        Assert.Equal(3, values.NumberWinAfterIntersValue);
     }
 
     private static string Answer(RemoteRun run) => run.Dump("remoteFetch").GetProperty("answer").GetString()!;
@@ -63,8 +63,8 @@ public sealed class NginxRemoteTests
         clock.Advance(TimeSpan.FromMinutes(6));
         run.Resume();
         Assert.Equal([200, 304, 304, 200], nginx.Statuses());
-        Assert.True(RemoteValues.Of(run.Fixture.Engine).display_banner_ads_value);
-        Assert.Equal("bigger", RemoteValues.Of(run.Fixture.Engine).list_big_ads_value);
-        Assert.Equal(5, RemoteValues.Of(run.Fixture.Engine).game_play_level_logevent_name_value);
+        Assert.True(RemoteValues.Of(run.Fixture.Engine).DisplayBannerAdsValue);
+        Assert.Equal("bigger", RemoteValues.Of(run.Fixture.Engine).ListBigAdsValue);
+        Assert.Equal(5, RemoteValues.Of(run.Fixture.Engine).GamePlayLevelLogEventNameValue);
     }
 }

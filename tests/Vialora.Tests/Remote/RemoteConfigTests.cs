@@ -14,19 +14,19 @@ public sealed class RemoteConfigTests
         using var run = new RemoteRun();
         run.Fixture.Start(0);
         // Before the first copy the five keys of note 1 hold their type's zero.
-        Assert.Equal(0, RemoteValues.Of(run.Fixture.Engine).game_play_lose_number_to_bonus_value);
-        Assert.Equal("", RemoteValues.Of(run.Fixture.Engine).network_video_ads_value);
-        Assert.False(RemoteValues.Of(run.Fixture.Engine).game_play_poup_rate_value);
+        Assert.Equal(0, RemoteValues.Of(run.Fixture.Engine).GamePlayLoseNumberToBonusValue);
+        Assert.Equal("", RemoteValues.Of(run.Fixture.Engine).NetworkVideoAdsValue);
+        Assert.False(RemoteValues.Of(run.Fixture.Engine).GamePlayPopupRateValue);
         run.Settle(1);
 
-        Assert.Equal(45, FireBaseController.Keys.Length);
-        Assert.Equal(20, RemoteValues.Of(run.Fixture.Engine).game_play_lose_number_to_bonus_value);
-        Assert.Equal(5, RemoteValues.Of(run.Fixture.Engine).game_play_move_plus_value);
-        Assert.Equal(10, RemoteValues.Of(run.Fixture.Engine).game_play_level_pass_to_rate_value);
-        Assert.True(RemoteValues.Of(run.Fixture.Engine).game_play_poup_rate_value);
-        Assert.Equal("admob", RemoteValues.Of(run.Fixture.Engine).network_video_ads_value);
+        Assert.Equal(45, RemoteConfigController.Keys.Length);
+        Assert.Equal(20, RemoteValues.Of(run.Fixture.Engine).GamePlayLoseNumberToBonusValue);
+        Assert.Equal(5, RemoteValues.Of(run.Fixture.Engine).GamePlayMovePlusValue);
+        Assert.Equal(10, RemoteValues.Of(run.Fixture.Engine).GamePlayLevelPassToRateValue);
+        Assert.True(RemoteValues.Of(run.Fixture.Engine).GamePlayPopupRateValue);
+        Assert.Equal("admob", RemoteValues.Of(run.Fixture.Engine).NetworkVideoAdsValue);
         var store = run.Fixture.Store;
-        foreach (var key in FireBaseController.Keys)
+        foreach (var key in RemoteConfigController.Keys)
         {
             var expected = key.Default is int i ? (long)i : key.Default;
             Assert.Equal(expected, key.Get(RemoteValues.Of(run.Fixture.Engine)));
@@ -66,14 +66,14 @@ public sealed class RemoteConfigTests
         run.Fixture.Wait(0.5);
         // The service already says success; the game has not taken the values in.
         Assert.Equal(FetchStatus.Success, run.Fake.Info.LastFetchStatus);
-        Assert.NotEqual(9, RemoteValues.Of(run.Fixture.Engine).game_play_move_plus_value);
+        Assert.NotEqual(9, RemoteValues.Of(run.Fixture.Engine).GamePlayMovePlusValue);
         var pending = FetchSection(run);
         Assert.Equal(("pending", 0), (pending.GetProperty("status").GetString(), pending.GetProperty("fetches").GetInt32()));
 
         run.Fake.Hold.SetResult();
         run.Settle(1);
         var done = FetchSection(run);
-        Assert.Equal(9, RemoteValues.Of(run.Fixture.Engine).game_play_move_plus_value);
+        Assert.Equal(9, RemoteValues.Of(run.Fixture.Engine).GamePlayMovePlusValue);
         Assert.Equal(("success", 1), (done.GetProperty("status").GetString(), done.GetProperty("fetches").GetInt32()));
         Assert.Equal(System.Text.Json.JsonValueKind.String, done.GetProperty("lastFetch").ValueKind);
     }
@@ -90,7 +90,7 @@ public sealed class RemoteConfigTests
         using var run = new RemoteRun();
         if (stored != null) run.Fixture.Store.SetString(key, stored);
         run.Start();
-        Assert.Equal(expected, FireBaseController.Keys.Single(k => k.Key == key).Get(RemoteValues.Of(run.Fixture.Engine)));
+        Assert.Equal(expected, RemoteConfigController.Keys.Single(k => k.Key == key).Get(RemoteValues.Of(run.Fixture.Engine)));
         Assert.Equal(expected ? "true" : "false", run.Fixture.Store.GetString(key));
     }
 
@@ -102,23 +102,23 @@ public sealed class RemoteConfigTests
         File.WriteAllText(file, """{"display_banner_ads": false, "game_play_level_logevent_name": 5, "game_play_level_dispaly_home_ads": 4294967299, "list_big_ads": "x", "number_win_after_inters": 3}""");
         using var run = new RemoteRun(() => RemoteConfigService.For(file));
         run.Start();
-        Assert.False(RemoteValues.Of(run.Fixture.Engine).display_banner_ads_value);
-        Assert.Equal(5, RemoteValues.Of(run.Fixture.Engine).game_play_level_logevent_name_value);
+        Assert.False(RemoteValues.Of(run.Fixture.Engine).DisplayBannerAdsValue);
+        Assert.Equal(5, RemoteValues.Of(run.Fixture.Engine).GamePlayLevelLogEventNameValue);
         // Whole in the field, its low 32 bits in the mirror.
-        Assert.Equal(4294967299L, RemoteValues.Of(run.Fixture.Engine).game_play_level_display_home_ads_value);
+        Assert.Equal(4294967299L, RemoteValues.Of(run.Fixture.Engine).GamePlayLevelDisplayHomeAdsValue);
         Assert.Equal(3, run.Fixture.Store.GetInt("game_play_level_dispaly_home_ads"));
-        Assert.Equal("x", RemoteValues.Of(run.Fixture.Engine).list_big_ads_value);
-        Assert.Equal(3, RemoteValues.Of(run.Fixture.Engine).number_win_after_inters_value);
+        Assert.Equal("x", RemoteValues.Of(run.Fixture.Engine).ListBigAdsValue);
+        Assert.Equal(3, RemoteValues.Of(run.Fixture.Engine).NumberWinAfterIntersValue);
         Assert.False(run.Fixture.Store.HasKey("list_big_ads"));
         Assert.False(run.Fixture.Store.HasKey("number_win_after_inters"));
         Assert.Contains(run.Lines, l => l.StartsWith("Remote data loaded and ready (last fetch time "));
 
         run.Source = RemoteConfigService.Offline;
         run.Restart();
-        Assert.False(RemoteValues.Of(run.Fixture.Engine).display_banner_ads_value);
-        Assert.Equal(5, RemoteValues.Of(run.Fixture.Engine).game_play_level_logevent_name_value);
-        Assert.Equal("", RemoteValues.Of(run.Fixture.Engine).list_big_ads_value);
-        Assert.Equal(0, RemoteValues.Of(run.Fixture.Engine).number_win_after_inters_value);
+        Assert.False(RemoteValues.Of(run.Fixture.Engine).DisplayBannerAdsValue);
+        Assert.Equal(5, RemoteValues.Of(run.Fixture.Engine).GamePlayLevelLogEventNameValue);
+        Assert.Equal("", RemoteValues.Of(run.Fixture.Engine).ListBigAdsValue);
+        Assert.Equal(0, RemoteValues.Of(run.Fixture.Engine).NumberWinAfterIntersValue);
         dir.Delete(true);
     }
 
@@ -131,8 +131,8 @@ public sealed class RemoteConfigTests
         using var run = new RemoteRun(() => RemoteConfigService.For(file));
         run.Fixture.Store.SetString("display_banner_ads", "false");
         run.Start();
-        Assert.False(RemoteValues.Of(run.Fixture.Engine).display_banner_ads_value);
-        Assert.Equal(30, RemoteValues.Of(run.Fixture.Engine).game_play_seconds_each_intertitial_ads_value);
+        Assert.False(RemoteValues.Of(run.Fixture.Engine).DisplayBannerAdsValue);
+        Assert.Equal(30, RemoteValues.Of(run.Fixture.Engine).GamePlaySecondsEachInterstitialAdsValue);
         var warning = Assert.Single(run.Warnings);
         Assert.Contains("'display_banner_ads'", warning);
         dir.Delete(true);
@@ -145,12 +145,12 @@ public sealed class RemoteConfigTests
         run.Fake.Dependencies = Task.FromResult(DependencyStatus.UnavailableMissing);
         run.Fixture.Start(3);
         Assert.Contains("Could not resolve all Firebase dependencies: UnavailableMissing", run.Fixture.Messages(Platform.Logging.LogType.Error));
-        Assert.False(run.Fixture.Engine.Parts.Get<FireBaseController>()!.finishInitFirebase);
+        Assert.False(run.Fixture.Engine.Parts.Get<RemoteConfigController>()!.AnalyticsReady);
         Assert.Equal(0, run.Fake.FetchCalls);
         // The social SDK's app activation comes from the ad manager, whatever Firebase says.
         Assert.DoesNotContain(run.Events, e => e.Name != "fb_mobile_activate_app");
-        Assert.False(run.Fixture.Store.HasKey(FireBaseController.FirstTimeStampKey));
-        Assert.True(RemoteValues.Of(run.Fixture.Engine).display_banner_ads_value);
+        Assert.False(run.Fixture.Store.HasKey(RemoteConfigController.FirstTimeStampKey));
+        Assert.True(RemoteValues.Of(run.Fixture.Engine).DisplayBannerAdsValue);
         // A resume has no service to fetch from.
         run.Fixture.Engine.NotifyPause(false);
         run.Fixture.Engine.NotifyPause(false);
@@ -166,7 +166,7 @@ public sealed class RemoteConfigTests
     {
         using var run = new RemoteRun { Reachable = reachable };
         run.Start();
-        run.Fixture.Engine.Parts.Get<VX_AdManager>()!.justShowInters = justShownAd;
+        run.Fixture.Engine.Parts.Get<AdPlacementPolicy>()!.JustShowInters = justShownAd;
         var engine = run.Fixture.Engine;
         engine.NotifyPause(true); // the first notification only marks the start
         run.Fixture.Wait(1);
@@ -193,6 +193,6 @@ public sealed class RemoteConfigTests
         var outcome = lines[(lines.IndexOf("InitRemoteConfig") + 2)..at].Where(l => !l.StartsWith("remote configuration")).ToList();
         if (line == null) Assert.Empty(outcome);
         else Assert.StartsWith(line, Assert.Single(outcome));
-        Assert.Equal("admob", RemoteValues.Of(run.Fixture.Engine).network_video_ads_value);
+        Assert.Equal("admob", RemoteValues.Of(run.Fixture.Engine).NetworkVideoAdsValue);
     }
 }

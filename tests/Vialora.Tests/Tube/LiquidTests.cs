@@ -79,7 +79,7 @@ public class LiquidTests
             var rt = band.RectTransform;
             var top = -rt.AnchoredPosition.Y;
             var bottom = top + rt.SizeDelta.Y;
-            sum += TubeGeometry.AreaBelow(pc.lastZ, top) - TubeGeometry.AreaBelow(pc.lastZ, bottom);
+            sum += TubeGeometry.AreaBelow(pc.LastZ, top) - TubeGeometry.AreaBelow(pc.LastZ, bottom);
         }
         return sum;
     }

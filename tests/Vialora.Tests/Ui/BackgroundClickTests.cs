@@ -15,10 +15,10 @@ public class BackgroundClickTests
     {
         switch (popup)
         {
-            case "Setting": g.Setting(); return g.popupSetting!;
-            case "Shop": g.Shop(); return g.popupShop!;
-            case "Rate": g.Rate(); return g.popupRate!;
-            default: g.Policy(); return g.popupPolicy!;
+            case "Setting": g.Setting(); return g.PopupSetting!;
+            case "Shop": g.Shop(); return g.PopupShop!;
+            case "Rate": g.Rate(); return g.PopupRate!;
+            default: g.Policy(); return g.PopupPolicy!;
         }
     }
 
@@ -59,7 +59,7 @@ public class BackgroundClickTests
         f.Host.RunFrame();
         f.Wait(1);
         Assert.Equal(!closes, panel.ActiveSelf);
-        Assert.Equal(!closes, g.BG_Popup!.ActiveSelf);
+        Assert.Equal(!closes, g.PopupBackground!.ActiveSelf);
         Assert.Equal(closes ? ["Close_" + popup + "_Click"] : [], f.Events().Skip(before).ToList());
     }
 
@@ -72,6 +72,6 @@ public class BackgroundClickTests
         f.Wait(1);
         Assert.False(f.TapWorld(Canvas.FromTopLeft(Dim.X, Dim.Y)));
         f.Wait(1);
-        Assert.True(f.Game.popupSetting!.ActiveSelf);
+        Assert.True(f.Game.PopupSetting!.ActiveSelf);
     }
 }

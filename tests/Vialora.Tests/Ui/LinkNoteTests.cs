@@ -39,7 +39,7 @@ public class LinkNoteTests
         f.Wait(0.6);
         f.Tap(link);
 
-        var popup = popupButton == "Rate" ? g.popupRate! : g.popupPolicy!;
+        var popup = popupButton == "Rate" ? g.PopupRate! : g.PopupPolicy!;
         var note = popup.GetComponent<LinkNote>()!;
         // The launcher's process ends in its own time: frames run until its answer is in (bounded in count).
         for (var i = 0; i < 4000 && note.Shown == null; i++)
@@ -52,7 +52,7 @@ public class LinkNoteTests
         var url = popupButton == "Rate" ? StoreLink.Url : PrivacyLink.Url;
         Assert.Equal(url, note.Shown);
         Assert.True(popup.ActiveSelf);
-        Assert.True(g.BG_Popup!.ActiveSelf);
+        Assert.True(g.PopupBackground!.ActiveSelf);
         Assert.True(popup.Find("LinkNote")!.ActiveSelf);
         var text = popup.Find("LinkNote")!.GetComponent<Platform.Ui.Text>()!.Value;
         Assert.Equal(url["https://".Length..], string.Concat(text[(text.IndexOf('\n') + 1)..].Split('\n')));
@@ -73,8 +73,8 @@ public class LinkNoteTests
         f.Tap("PolicyLink");
         f.Wait(1);
         Assert.Equal([PrivacyLink.Url], opened);
-        Assert.Null(g.popupPolicy!.GetComponent<LinkNote>()!.Shown);
-        Assert.False(g.popupPolicy.Find("LinkNote")!.ActiveSelf);
+        Assert.Null(g.PopupPolicy!.GetComponent<LinkNote>()!.Shown);
+        Assert.False(g.PopupPolicy.Find("LinkNote")!.ActiveSelf);
     }
 
     [Theory]

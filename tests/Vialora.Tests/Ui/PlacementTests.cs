@@ -57,7 +57,7 @@ public class PlacementTests
             Assert.Equal(next.Transform.Position, well.Transform.Position);
         }
         f.Wait(1.5);
-        Assert.Equal(banner, run.Manager.bottomAds!.AnchoredPosition.Y > Vialora.Ads.VX_AdManager.NoBannerY);
+        Assert.Equal(banner, run.Manager.BottomAds!.AnchoredPosition.Y > Vialora.Ads.AdPlacementPolicy.NoBannerY);
         foreach (var tube in f.Game.ActiveTubes) Apart(next, tube.GameObject);
         Assert.True(BoxOf(next).Min.X >= 0 && BoxOf(next).Max.X <= Canvas.Width);
     }
@@ -179,8 +179,8 @@ public class PlacementTests
         var canvas = f.Game.TxtLevel.GameObject.Parent!;
         var pieces = new[]
             {
-                hints.Stuck, tutorial.GameObject.Find("Intro"), tutorial.GameObject.Find("Text_lv1"), tutorial.panel_lv_2!.Find("Hint"),
-                tutorial.caption?.GameObject, tutorial.GameObject.Find("DestroyTut"), canvas.Find("Daily/Caption"), keys.Toast,
+                hints.Stuck, tutorial.GameObject.Find("Intro"), tutorial.GameObject.Find("Text_lv1"), tutorial.PanelLv2!.Find("Hint"),
+                tutorial.Caption?.GameObject, tutorial.GameObject.Find("DestroyTut"), canvas.Find("Daily/Caption"), keys.Toast,
                 canvas.Find("Daily"), canvas.Find("LevelList"),
             }
             .OfType<SceneObject>()
@@ -205,22 +205,22 @@ public class PlacementTests
         f.Wait(4);
         var hints = DesktopPlay.Of(f.Engine)!.Hints;
         Assert.True(hints.StuckShown);
-        Assert.False(tutorial.Text_lv1!.ActiveInHierarchy);
+        Assert.False(tutorial.TextLv1!.ActiveInHierarchy);
         Assert.False(tutorial.Hand!.ActiveInHierarchy);
         Assert.True(f.TapButton("Undo"));
         f.Wait(1);
         Assert.False(hints.StuckShown);
-        Assert.True(tutorial.Text_lv1.ActiveInHierarchy);
+        Assert.True(tutorial.TextLv1.ActiveInHierarchy);
         Assert.True(tutorial.Hand.ActiveInHierarchy);
         // Its tap targets went on working meanwhile: the lesson still waits for the second tube.
-        Assert.True(tutorial.Tube_B!.ActiveSelf);
+        Assert.True(tutorial.TubeB!.ActiveSelf);
     }
 
     [Fact]
     public void TheZeroUndoPlusTakesTheCountsPlace()
     {
         using var f = Screens.Board([1, 2], [2, 1], []).Start();
-        var count = f.Game.circle_.GameObject;
+        var count = f.Game.Circle.GameObject;
         Assert.True(count.ActiveInHierarchy);
         f.Game.OnZeroUndo.SetActive(true);
         f.Host.RunFrame();

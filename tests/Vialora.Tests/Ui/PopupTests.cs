@@ -34,10 +34,10 @@ public class PopupTests
         f.Tap(button);
         f.Wait(1);
         Assert.Equal(expected, f.Events()[^1]);
-        Assert.False(f.Game.popupSetting!.ActiveSelf);
-        Assert.Equal(opens == "Rate", f.Game.popupRate!.ActiveSelf);
-        Assert.Equal(opens == "Policy", f.Game.popupPolicy!.ActiveSelf);
-        Assert.Equal(opens != null, f.Game.BG_Popup!.ActiveSelf);
+        Assert.False(f.Game.PopupSetting!.ActiveSelf);
+        Assert.Equal(opens == "Rate", f.Game.PopupRate!.ActiveSelf);
+        Assert.Equal(opens == "Policy", f.Game.PopupPolicy!.ActiveSelf);
+        Assert.Equal(opens != null, f.Game.PopupBackground!.ActiveSelf);
     }
 
     [Fact]
@@ -47,16 +47,16 @@ public class PopupTests
         var g = f.Game;
         g.Setting();
         f.Wait(0.3);
-        Assert.NotEqual(Vector2.Zero, Anchored(g.popupSetting));
+        Assert.NotEqual(Vector2.Zero, Anchored(g.PopupSetting));
         f.Wait(0.05);
-        Assert.Equal(Vector2.Zero, Anchored(g.popupSetting));
+        Assert.Equal(Vector2.Zero, Anchored(g.PopupSetting));
         g.Shop();
         f.Wait(0.45);
-        Assert.NotEqual(Vector2.Zero, Anchored(g.popupShop));
+        Assert.NotEqual(Vector2.Zero, Anchored(g.PopupShop));
         f.Wait(0.1);
-        Assert.Equal(Vector2.Zero, Anchored(g.popupShop));
-        Assert.False(g.popupSetting!.ActiveSelf);
-        Assert.True(g.BG_Popup!.ActiveSelf);
+        Assert.Equal(Vector2.Zero, Anchored(g.PopupShop));
+        Assert.False(g.PopupSetting!.ActiveSelf);
+        Assert.True(g.PopupBackground!.ActiveSelf);
     }
 
     [Theory]
@@ -69,8 +69,8 @@ public class PopupTests
         var g = f.Game;
         (popup switch { "Rate" => (Action)g.Rate, "Policy" => g.Policy, _ => g.Shop })();
         f.Wait(1);
-        Assert.False(g.popupSetting!.ActiveSelf);
-        Assert.Equal(new Vector2(0, -1920), Anchored(g.popupSetting));
+        Assert.False(g.PopupSetting!.ActiveSelf);
+        Assert.Equal(new Vector2(0, -1920), Anchored(g.PopupSetting));
     }
 
     [Fact]
@@ -83,13 +83,13 @@ public class PopupTests
         f.Engine.Clock.TimeScale = 0; // game time stops: the slide stands still, the background still goes
         g.ClosePopup("Setting");
         f.Wait(0.45);
-        Assert.True(g.BG_Popup!.ActiveSelf);
+        Assert.True(g.PopupBackground!.ActiveSelf);
         f.Wait(0.1);
-        Assert.False(g.BG_Popup.ActiveSelf);
-        Assert.True(g.popupSetting!.ActiveSelf);
+        Assert.False(g.PopupBackground.ActiveSelf);
+        Assert.True(g.PopupSetting!.ActiveSelf);
         f.Engine.Clock.TimeScale = 1;
         f.Wait(0.6);
-        Assert.False(g.popupSetting.ActiveSelf);
+        Assert.False(g.PopupSetting.ActiveSelf);
     }
 
     [Theory]
@@ -104,9 +104,9 @@ public class PopupTests
         f.Wait(0.5);
         g.ClosePopup(name);
         f.Wait(1);
-        Assert.True(g.popupSetting!.ActiveSelf);
-        Assert.Equal(Vector2.Zero, Anchored(g.popupSetting));
-        Assert.False(g.BG_Popup!.ActiveSelf);
+        Assert.True(g.PopupSetting!.ActiveSelf);
+        Assert.Equal(Vector2.Zero, Anchored(g.PopupSetting));
+        Assert.False(g.PopupBackground!.ActiveSelf);
     }
 
     [Theory]
@@ -123,9 +123,9 @@ public class PopupTests
         f.Wait(after);
         g.Setting();
         f.Wait(1.5);
-        Assert.True(g.BG_Popup!.ActiveSelf);
-        Assert.True(g.popupSetting!.ActiveSelf);
-        Assert.Equal(Vector2.Zero, Anchored(g.popupSetting));
+        Assert.True(g.PopupBackground!.ActiveSelf);
+        Assert.True(g.PopupSetting!.ActiveSelf);
+        Assert.Equal(Vector2.Zero, Anchored(g.PopupSetting));
     }
 
     [Fact]
@@ -139,8 +139,8 @@ public class PopupTests
         f.Wait(0.1);
         g.ClosePopup("Setting");
         f.Wait(1);
-        Assert.False(g.BG_Popup!.ActiveSelf);
-        Assert.False(g.popupSetting!.ActiveSelf);
+        Assert.False(g.PopupBackground!.ActiveSelf);
+        Assert.False(g.PopupSetting!.ActiveSelf);
     }
 
     [Fact]
@@ -155,14 +155,14 @@ public class PopupTests
         f.Tap("Rate");
         f.Wait(0.6);
         f.Tap("RateNow");
-        Assert.False(g.BG_Popup!.ActiveSelf);
-        Assert.True(g.popupRate!.ActiveSelf); // still sliding down
+        Assert.False(g.PopupBackground!.ActiveSelf);
+        Assert.True(g.PopupRate!.ActiveSelf); // still sliding down
         var url = Assert.Single(opened);
         Assert.StartsWith("https://", url);
         Assert.Equal(StoreLink.Url, url);
         Assert.Equal("Rate_Now_Click", f.Events()[^1]);
         f.Wait(1);
-        Assert.False(g.popupRate.ActiveSelf);
+        Assert.False(g.PopupRate.ActiveSelf);
     }
 
     [Fact]
@@ -170,16 +170,16 @@ public class PopupTests
     {
         using var f = Board([1, 2], [2, 1], []).Start();
         var setting = f.Engine.ActiveButtons().Single(b => b.GameObject.Name == "Setting");
-        setting.GameObject.GetComponent<FunctionButon>()!.Enum = (FunctionButtonEnum)14;
+        setting.GameObject.GetComponent<ActionButton>()!.Action = (ButtonAction)14;
         var before = f.Events().Count;
         f.Tap("Setting");
         Assert.Equal(before, f.Events().Count);
-        Assert.False(f.Game.popupSetting!.ActiveSelf);
+        Assert.False(f.Game.PopupSetting!.ActiveSelf);
         Assert.Contains(f.Messages(LogType.Exception), m => m.Contains("ArgumentOutOfRange"));
     }
 
     [Fact]
-    public void DismissingTheSpotlightLogsNothing() => Assert.Null(FunctionButon.EventName(FunctionButtonEnum.DestroyTut));
+    public void DismissingTheSpotlightLogsNothing() => Assert.Null(ActionButton.EventName(ButtonAction.DestroyTut));
 
     [Fact]
     public void BackgroundBlocksTheBoardWhileAPopupIsUp()
@@ -188,7 +188,7 @@ public class PopupTests
         f.Tap("Setting");
         f.Wait(0.5);
         f.TapTube(2);
-        Assert.Null(f.Game.from);
+        Assert.Null(f.Game.From);
         Assert.False(f.TapButton("Shop")); // the bar's button lies under the background
     }
 }

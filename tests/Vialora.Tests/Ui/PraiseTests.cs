@@ -12,18 +12,18 @@ public class PraiseTests
         f.TapTube(0);
         f.TapTube(1);
         for (var i = 0; i < 600 && !f.Game.Win.ActiveSelf; i++) f.Host.RunFrame();
-        var praise = f.Engine.Parts.Get<PopupAwesome>()!;
-        var next = praise.next_btn!;
-        Assert.Equal("Appear", praise.skele!.Current(1)!.Name);
+        var praise = f.Engine.Parts.Get<WinPraise>()!;
+        var next = praise.NextBtn!;
+        Assert.Equal("Appear", praise.Skele!.Current(1)!.Name);
         f.Wait(praise.NextDelay - 0.05);
         Assert.False(next.GameObject.ActiveSelf);
         f.Wait(0.1);
         Assert.True(next.GameObject.ActiveSelf);
-        f.Wait(praise.animDuration);
-        Assert.Equal(WorldUnits.ToCanvasX(PopupAwesome.ShownX), next.Position.X, 1f);
-        Assert.Null(praise.skele.Current(2));
+        f.Wait(praise.AnimDuration);
+        Assert.Equal(WorldUnits.ToCanvasX(WinPraise.ShownX), next.Position.X, 1f);
+        Assert.Null(praise.Skele.Current(2));
         f.Wait(0.9);
-        Assert.Equal("Idle", praise.skele.Current(2)!.Name);
+        Assert.Equal("Idle", praise.Skele.Current(2)!.Name);
         f.Tap("Next");
         Assert.False(f.Game.Win.ActiveSelf);
         Assert.Equal("Next_Level_Click", f.Events()[^1]);
@@ -33,7 +33,7 @@ public class PraiseTests
     public void TheSecondWinPlaysThePraiseFromTheStartAgain()
     {
         using var f = Board([1, 1], [1, 1]).Start();
-        var praise = f.Engine.Parts.Get<PopupAwesome>()!;
+        var praise = f.Engine.Parts.Get<WinPraise>()!;
         f.Game.Win.SetActive(true);
         praise.PlayAnimation();
         f.Wait(2);
@@ -41,8 +41,8 @@ public class PraiseTests
         f.Game.Win.SetActive(true);
         praise.PlayAnimation();
         f.Wait(praise.NextDelay / 2);
-        Assert.False(praise.next_btn!.GameObject.ActiveSelf);
-        Assert.Null(praise.skele!.Current(2));
+        Assert.False(praise.NextBtn!.GameObject.ActiveSelf);
+        Assert.Null(praise.Skele!.Current(2));
         var banner = f.Game.Win.Find("Praise")!.Transform;
         Assert.NotEqual(1f, banner.LocalScale.X);
     }
@@ -52,14 +52,14 @@ public class PraiseTests
     {
         using var f = Board([1, 1], [1, 1]).Start();
         f.Game.Win.SetActive(true);
-        var praise = f.Engine.Parts.Get<PopupAwesome>()!;
+        var praise = f.Engine.Parts.Get<WinPraise>()!;
         praise.PlayAnimation();
         f.Wait(2);
         praise.ResetAnimation();
-        Assert.False(praise.next_btn!.GameObject.ActiveSelf);
-        Assert.Equal(WorldUnits.ToCanvasX(PopupAwesome.HiddenX), praise.next_btn.Position.X, 1f);
-        Assert.Null(praise.skele!.Current(1));
-        Assert.Null(praise.skele.Current(2));
+        Assert.False(praise.NextBtn!.GameObject.ActiveSelf);
+        Assert.Equal(WorldUnits.ToCanvasX(WinPraise.HiddenX), praise.NextBtn.Position.X, 1f);
+        Assert.Null(praise.Skele!.Current(1));
+        Assert.Null(praise.Skele.Current(2));
     }
 
     [Theory]

@@ -20,8 +20,8 @@ public class SettingsTests
         var settings = f.Engine.Parts.Get<GameSetting>()!;
         Assert.Equal(soundOn, GameSetting.GetSound(f.Engine));
         Assert.Equal(vibrateOn, GameSetting.GetVibrate(f.Engine));
-        Assert.Equal(!soundOn, settings.x_sound!.ActiveSelf);
-        Assert.Equal(!vibrateOn, settings.x_vibrate!.ActiveSelf);
+        Assert.Equal(!soundOn, settings.SoundOff!.ActiveSelf);
+        Assert.Equal(!vibrateOn, settings.VibrateOff!.ActiveSelf);
     }
 
     [Theory]
@@ -38,7 +38,7 @@ public class SettingsTests
         f.Tap("Sound");
         Assert.Equal(after, f.Store.GetInt("sound"));
         Assert.Equal(expected, f.Events()[^1]);
-        Assert.Equal(after != 0, f.Engine.Parts.Get<GameSetting>()!.x_sound!.ActiveSelf);
+        Assert.Equal(after != 0, f.Engine.Parts.Get<GameSetting>()!.SoundOff!.ActiveSelf);
     }
 
     [Fact]
@@ -50,7 +50,7 @@ public class SettingsTests
         f.Tap("Vibrate");
         Assert.Equal(1, f.Store.GetInt("vibrate"));
         Assert.Equal(20, Assert.Single(f.Engine.Device.Vibrations).Milliseconds);
-        Assert.False(f.Engine.Parts.Get<GameSetting>()!.x_vibrate!.ActiveSelf);
+        Assert.False(f.Engine.Parts.Get<GameSetting>()!.VibrateOff!.ActiveSelf);
         f.Tap("Vibrate");
         Assert.Equal(0, f.Store.GetInt("vibrate"));
         Assert.Single(f.Engine.Device.Vibrations);
@@ -95,7 +95,7 @@ public class SettingsTests
         f.Wait(0.5);
         f.Tap("Telemetry");
         Assert.Equal(0, f.Store.GetInt("telemetry"));
-        Assert.True(f.Engine.Parts.Get<GameSetting>()!.x_telemetry!.ActiveSelf);
+        Assert.True(f.Engine.Parts.Get<GameSetting>()!.TelemetryOff!.ActiveSelf);
         var before = f.EventCount();
         f.Tap("Sound");
         f.Tap("CloseSetting");

@@ -21,15 +21,15 @@ public class ShopTests
         var f = Board([1, 2], [2, 1], []);
         if (stored is { } s) f.Store.SetInt("img_index", s);
         using var _ = f.Start();
-        Assert.Equal(index, f.Engine.Parts.Get<ContentThemController>()!.GetImgIndex());
+        Assert.Equal(index, f.Engine.Parts.Get<ContentThemeController>()!.GetImgIndex());
         Assert.Equal(picture, Shown(f));
         // The theme page is first activated while the scene is built, before analytics is up: the gate drops it.
         Assert.DoesNotContain("Shop_Theme_" + index + "_Click", f.Events());
-        var thumbs = f.Engine.Parts.Get<ContentThemController>()!.btn_them;
+        var thumbs = f.Engine.Parts.Get<ContentThemeController>()!.ThemeButtons;
         for (var k = 1; k <= thumbs.Count; k++)
         {
-            Assert.Equal(k == index ? ContentThemController.Selected : ContentThemController.Unselected, thumbs[k - 1].Color);
-            Assert.Equal(k == index, f.Engine.Parts.Get<ContentThemController>()!.Marks[k - 1].ActiveSelf);
+            Assert.Equal(k == index ? ContentThemeController.Selected : ContentThemeController.Unselected, thumbs[k - 1].Color);
+            Assert.Equal(k == index, f.Engine.Parts.Get<ContentThemeController>()!.Marks[k - 1].ActiveSelf);
         }
     }
 
@@ -37,7 +37,7 @@ public class ShopTests
     public void ThemeWithoutAPictureKeepsTheOneShown()
     {
         using var f = Board([1, 2], [2, 1], []).Start();
-        var themes = f.Engine.Parts.Get<ContentThemController>()!;
+        var themes = f.Engine.Parts.Get<ContentThemeController>()!;
         themes.SetSelected(2);
         themes.SetSelected(9);
         Assert.Equal("BGs/Vialora_BGs2BG_2", Shown(f));
@@ -53,7 +53,7 @@ public class ShopTests
         var f = Board([1, 2], [2, 1], []);
         if (atLaunch) f.Store.SetInt("img_index", 9);
         using var _ = f.Start();
-        if (!atLaunch) f.Engine.Parts.Get<ContentThemController>()!.SetSelected(9);
+        if (!atLaunch) f.Engine.Parts.Get<ContentThemeController>()!.SetSelected(9);
         Assert.Single(f.Messages(LogType.Warning), m => m.Contains("theme 9"));
     }
 
@@ -65,16 +65,16 @@ public class ShopTests
         f.Wait(0.6);
         var tab = f.Engine.Parts.Get<PopupShopTab>()!;
         Assert.Equal(["Shop_Click", "Tab_Tube_Click"], f.Events());
-        Assert.Equal((0, "TUBE"), (tab.GetTabNumber(), tab.title_shop!.Value));
-        Assert.True(tab.scroll_view_tube!.ActiveSelf);
+        Assert.Equal((0, "TUBE"), (tab.GetTabNumber(), tab.TitleShop!.Value));
+        Assert.True(tab.TubeScrollView!.ActiveSelf);
         Assert.False(f.TapButton("Theme1"));
         f.Tap("TabTheme");
-        Assert.Equal((1, "THEME"), (tab.GetTabNumber(), tab.title_shop.Value));
-        Assert.Equal(tab.actived_color, tab.btn_them!.GetComponent<Image>()!.Color);
-        Assert.Equal(tab.normal_color, tab.btn_tube!.GetComponent<Image>()!.Color);
+        Assert.Equal((1, "THEME"), (tab.GetTabNumber(), tab.TitleShop.Value));
+        Assert.Equal(tab.ActiveColor, tab.ThemeTab!.GetComponent<Image>()!.Color);
+        Assert.Equal(tab.NormalColor, tab.TubeTab!.GetComponent<Image>()!.Color);
         tab.SetTab(-4);
-        Assert.True(tab.scroll_view_them!.ActiveSelf);
-        Assert.False(tab.scroll_view_tube.ActiveSelf);
+        Assert.True(tab.ThemeScrollView!.ActiveSelf);
+        Assert.False(tab.TubeScrollView.ActiveSelf);
     }
 
     [Fact]
@@ -110,7 +110,7 @@ public class ShopTests
         Assert.All(f.Game.ActiveTubes, t => Assert.Contains(t, f.Game.Pools[5]));
         Assert.Equal("Shop_Tube_5_Click", f.Events()[^1]);
         var skins = f.Engine.ActiveButtons().Where(b => b.GameObject.Name.StartsWith("Skin")).ToList();
-        Assert.All(skins, b => Assert.Equal(b.GameObject.Name == "Skin5" ? ContentThemController.Selected : ContentThemController.Unselected, b.TargetGraphic!.Color));
+        Assert.All(skins, b => Assert.Equal(b.GameObject.Name == "Skin5" ? ContentThemeController.Selected : ContentThemeController.Unselected, b.TargetGraphic!.Color));
     }
 
     [Fact]
@@ -154,7 +154,7 @@ public class ShopTests
         f.Wait(0.6);
         var skins = f.Engine.ActiveButtons().Where(b => b.GameObject.Name.StartsWith("Skin")).ToList();
         Assert.Equal(8, skins.Count);
-        Assert.All(skins, b => Assert.Equal(ContentThemController.Unselected, b.TargetGraphic!.Color));
+        Assert.All(skins, b => Assert.Equal(ContentThemeController.Unselected, b.TargetGraphic!.Color));
         Assert.Empty(f.Messages(LogType.Exception));
         Assert.Equal(3, f.Game.ActiveTubes.Count);
     }

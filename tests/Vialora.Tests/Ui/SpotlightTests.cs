@@ -29,20 +29,20 @@ public class SpotlightTests
     {
         var t = run.Fixture.Engine.Parts.Get<PopupTutorial>()!;
         var game = run.Fixture.Game;
-        var button = game.btn_ads.GameObject.RectTransform;
+        var button = game.AdsButton.GameObject.RectTransform;
         var at = new Vector2(button.Position.X, button.Position.Y);
-        var mask = t.mask!.Transform.Position;
+        var mask = t.Mask!.Transform.Position;
         Assert.True(Vector2.Distance(at, new Vector2(mask.X, mask.Y)) < 0.01f, $"{what}: the spotlight at {mask}, the button at {at}");
         if (closing) return;
         var buttonBox = WorldBox(button);
-        if (t.Hand_lv10!.ActiveInHierarchy)
+        if (t.HandLv10!.ActiveInHierarchy)
         {
-            var hand = WorldBox(t.Hand_lv10.RectTransform);
+            var hand = WorldBox(t.HandLv10.RectTransform);
             // Whole on screen, over the button, and no lower than its middle at the deepest of the tap.
             Assert.True(hand.Min.Y >= at.Y && hand.Max.Y <= Canvas.Height, $"{what}: the hand spans {hand.Min.Y}..{hand.Max.Y}, the button {buttonBox.Min.Y}..{buttonBox.Max.Y}");
             Assert.InRange((hand.Min.X + hand.Max.X) / 2, buttonBox.Min.X, buttonBox.Max.X);
         }
-        var caption = WorldBox(t.caption!.GameObject.RectTransform);
+        var caption = WorldBox(t.Caption!.GameObject.RectTransform);
         Assert.True(caption.Min.Y >= buttonBox.Max.Y && caption.Max.Y <= Canvas.Height, $"{what}: the caption at {caption.Min.Y}..{caption.Max.Y}");
         var scale = game.TubeParent.LocalScale.Y;
         foreach (var slot in game.GridLayoutGroup.GameObject.Children.Where(s => s.ActiveSelf))
@@ -65,7 +65,7 @@ public class SpotlightTests
         for (var i = 0; i < 24; i++)
         {
             run.Wait(0.25);
-            bar.Add(run.Fixture.Game.btn_ads.Transform.Position.Y);
+            bar.Add(run.Fixture.Game.AdsButton.Transform.Position.Y);
             Check(run, $"{what} at {run.Fixture.Engine.Clock.UnscaledTime:0.00} s", closing: false);
         }
         // The banners that fill lift the bar meanwhile.

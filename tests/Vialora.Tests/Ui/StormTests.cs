@@ -40,8 +40,8 @@ public class StormTests
         var g = f.Game;
         foreach (var popup in new[] { "Setting", "Shop", "Rate", "Policy" }) g.ClosePopup(popup);
         f.Wait(6);
-        Assert.False(g.BG_Popup!.ActiveSelf);
-        Assert.All(new[] { g.popupSetting, g.popupShop, g.popupRate, g.popupPolicy }, p => Assert.False(p!.ActiveSelf));
+        Assert.False(g.PopupBackground!.ActiveSelf);
+        Assert.All(new[] { g.PopupSetting, g.PopupShop, g.PopupRate, g.PopupPolicy }, p => Assert.False(p!.ActiveSelf));
         Assert.Empty(f.Messages(LogType.Exception));
         Assert.DoesNotContain(g.ActiveTubes, t => t.Busy);
 
@@ -55,11 +55,11 @@ public class StormTests
             return;
         }
         // A tube the storm left lifted is put down first.
-        if (g.from is { } lifted) f.TapTube(g.ActiveTubes.IndexOf(lifted));
-        Assert.Null(g.from);
+        if (g.From is { } lifted) f.TapTube(g.ActiveTubes.IndexOf(lifted));
+        Assert.Null(g.From);
         var full = g.ActiveTubes.FindIndex(t => t.Waters.Count > 0);
         Assert.True(f.TapTube(full));
-        Assert.Same(g.ActiveTubes[full], g.from);
+        Assert.Same(g.ActiveTubes[full], g.From);
     }
 
     private static List<int> GameLevelColours(PlayFixture f) => [.. f.Game.ActiveTubes.SelectMany(t => t.Waters).Order()];

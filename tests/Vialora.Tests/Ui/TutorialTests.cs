@@ -28,9 +28,9 @@ public class TutorialTests
         Assert.Equal(shown, UiDump.TutorialShown(f.Engine));
         var t = f.Engine.Parts.Get<PopupTutorial>()!;
         if (shown == 0) return;
-        Assert.Equal(shown == 1, t.panel_lv_1!.ActiveSelf);
-        Assert.Equal(shown == 2, t.panel_lv_2!.ActiveSelf);
-        Assert.Equal(shown == 10, t.panel_lv_10!.ActiveSelf);
+        Assert.Equal(shown == 1, t.PanelLv1!.ActiveSelf);
+        Assert.Equal(shown == 2, t.PanelLv2!.ActiveSelf);
+        Assert.Equal(shown == 10, t.PanelLv10!.ActiveSelf);
     }
 
     [Fact]
@@ -41,24 +41,24 @@ public class TutorialTests
         Assert.False(t.Hand!.ActiveSelf);
         f.Wait(1.1);
         Assert.True(t.Hand.ActiveSelf);
-        Assert.False(t.Text_lv1!.ActiveSelf);
-        var intro = t.panel_lv_1!.Find("Intro")!;
+        Assert.False(t.TextLv1!.ActiveSelf);
+        var intro = t.PanelLv1!.Find("Intro")!;
         Assert.True(intro.ActiveInHierarchy);
         f.TapTube(0); // lands on Tube_A
-        Assert.Same(f.Tube(0), f.Game.from);
-        Assert.True(t.Text_lv1.ActiveSelf);
+        Assert.Same(f.Tube(0), f.Game.From);
+        Assert.True(t.TextLv1.ActiveSelf);
         // The second step's card takes the first one's place.
         Assert.False(intro.ActiveSelf);
-        Assert.False(t.Tube_A!.ActiveSelf);
-        Assert.True(t.Tube_B!.ActiveSelf);
+        Assert.False(t.TubeA!.ActiveSelf);
+        Assert.True(t.TubeB!.ActiveSelf);
         f.Wait(0.6);
-        Assert.Equal(t.Tube_B.Transform.Position.X, t.Hand.Transform.Position.X, 1f);
+        Assert.Equal(t.TubeB.Transform.Position.X, t.Hand.Transform.Position.X, 1f);
         f.TapTube(1); // lands on Tube_B
         Assert.False(t.GameObject.ActiveSelf);
         Assert.True(intro.ActiveSelf);
         Assert.True(f.Tube(0).Busy);
-        Assert.True(t.Tube_A.ActiveSelf);
-        Assert.False(t.Tube_B.ActiveSelf);
+        Assert.True(t.TubeA.ActiveSelf);
+        Assert.False(t.TubeB.ActiveSelf);
         f.Wait(5);
         Assert.True(f.Game.Win.ActiveSelf);
     }
@@ -70,7 +70,7 @@ public class TutorialTests
         var t = f.Engine.Parts.Get<PopupTutorial>()!;
         f.Wait(1.1);
         f.TapTube(1); // the second tube's own button: the overlay covers only the first
-        Assert.Same(f.Tube(1), f.Game.from);
+        Assert.Same(f.Tube(1), f.Game.From);
         f.TapTube(0); // lands on Tube_A and pours into the first tube
         Assert.True(f.Tube(1).Busy);
         // No second step is left: the hint and the hand must not stay up over the win.
@@ -86,13 +86,13 @@ public class TutorialTests
         using var f = AtLevel(9);
         var t = f.Engine.Parts.Get<PopupTutorial>()!;
         f.Wait(2.5);
-        Assert.True(t.panel!.ActiveInHierarchy);
+        Assert.True(t.Panel!.ActiveInHierarchy);
         f.TapTube(0); // the board stays tappable under the spotlight
         f.TapTube(1);
         f.RunUntil(() => f.Game.Win.ActiveSelf, 6, "the win");
         // "Stuck? Take an extra tube" and the darkening would sit over the praise and its next button.
         Assert.False(t.GameObject.ActiveInHierarchy);
-        Assert.False(t.panel.ActiveInHierarchy);
+        Assert.False(t.Panel.ActiveInHierarchy);
         Assert.Equal(0, UiDump.TutorialShown(f.Engine));
     }
 
@@ -120,10 +120,10 @@ public class TutorialTests
         f.Game.Retry();
         f.Wait(1.2);
         var t = f.Engine.Parts.Get<PopupTutorial>()!;
-        Assert.True(t.Tube_A!.ActiveSelf);
-        Assert.False(t.Tube_B!.ActiveSelf);
-        Assert.False(t.Text_lv1!.ActiveSelf);
-        Assert.Equal(t.Tube_A.Transform.Position.X, t.Hand!.Transform.Position.X, 1f);
+        Assert.True(t.TubeA!.ActiveSelf);
+        Assert.False(t.TubeB!.ActiveSelf);
+        Assert.False(t.TextLv1!.ActiveSelf);
+        Assert.Equal(t.TubeA.Transform.Position.X, t.Hand!.Transform.Position.X, 1f);
     }
 
     [Fact]
@@ -137,7 +137,7 @@ public class TutorialTests
         f.Wait(0.3);
         Assert.Equal(y, t.Hand.Transform.Position.Y);
         Assert.True(t.Hand.ActiveSelf);
-        Assert.True(t.panel_lv_2!.ActiveSelf);
+        Assert.True(t.PanelLv2!.ActiveSelf);
     }
 
     [Fact]
@@ -158,18 +158,18 @@ public class TutorialTests
     {
         using var f = AtLevel(9);
         var t = f.Engine.Parts.Get<PopupTutorial>()!;
-        Assert.Equal(f.Game.btn_ads.Transform.Position, t.mask!.Transform.Position);
-        Assert.Equal(UiScene.SpotlightStartScale, t.mask.Transform.LocalScale.X);
+        Assert.Equal(f.Game.AdsButton.Transform.Position, t.Mask!.Transform.Position);
+        Assert.Equal(UiScene.SpotlightStartScale, t.Mask.Transform.LocalScale.X);
         f.Wait(2.1);
-        Assert.Equal(t.minScale, t.mask.Transform.LocalScale.X, 3);
-        Assert.True(t.Hand_lv10!.ActiveSelf);
+        Assert.Equal(t.MinScale, t.Mask.Transform.LocalScale.X, 3);
+        Assert.True(t.HandLv10!.ActiveSelf);
         f.TapButton("MoreTube");
         f.Wait(0.6);
-        Assert.False(t.panel!.ActiveSelf);
-        Assert.False(t.Hand_lv10.ActiveSelf);
-        Assert.False(f.Engine.Tweens.IsTweening(t.Hand_lv10.Transform));
+        Assert.False(t.Panel!.ActiveSelf);
+        Assert.False(t.HandLv10.ActiveSelf);
+        Assert.False(f.Engine.Tweens.IsTweening(t.HandLv10.Transform));
         f.Wait(2.1);
-        Assert.Equal(t.maxScale, t.mask.Transform.LocalScale.X, 3);
+        Assert.Equal(t.MaxScale, t.Mask.Transform.LocalScale.X, 3);
         Assert.Equal(4, f.Game.ActiveTubes.Count);
         Assert.Equal(1, f.Store.GetInt("UserClickMoreTubeLv10"));
         f.Game.Retry();
@@ -184,11 +184,11 @@ public class TutorialTests
         f.TapButton("DestroyTut");
         f.Wait(2.1);
         var t = f.Engine.Parts.Get<PopupTutorial>()!;
-        Assert.False(t.panel!.ActiveSelf);
-        Assert.Equal(t.maxScale, t.mask!.Transform.LocalScale.X, 3);
+        Assert.False(t.Panel!.ActiveSelf);
+        Assert.Equal(t.MaxScale, t.Mask!.Transform.LocalScale.X, 3);
         Assert.Equal(10, UiDump.TutorialShown(f.Engine)); // the overlay stays until the next start decides
         f.Game.Retry();
-        Assert.True(t.panel.ActiveSelf);
+        Assert.True(t.Panel.ActiveSelf);
         Assert.Equal(10, UiDump.TutorialShown(f.Engine));
     }
 
@@ -200,7 +200,7 @@ public class TutorialTests
         f.TapButton("DestroyTut");
         f.Wait(4);
         var t = f.Engine.Parts.Get<PopupTutorial>()!;
-        Assert.Equal(t.maxScale, t.mask!.Transform.LocalScale.X, 3);
-        Assert.False(t.Hand_lv10!.ActiveSelf);
+        Assert.Equal(t.MaxScale, t.Mask!.Transform.LocalScale.X, 3);
+        Assert.False(t.HandLv10!.ActiveSelf);
     }
 }

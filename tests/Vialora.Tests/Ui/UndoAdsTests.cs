@@ -13,10 +13,10 @@ public class UndoAdsTests
         hint.SetActive(true);
         var bob = hint.GetComponent<UndoAds>()!;
         var home = hint.Transform.Position.Y;
-        Assert.Equal(home, bob.pos_.Y);
-        f.Wait(bob.duration);
-        Assert.Equal(home - bob.h, hint.Transform.Position.Y, 0.5f);
-        f.Wait(bob.duration);
+        Assert.Equal(home, bob.Pos.Y);
+        f.Wait(bob.Duration);
+        Assert.Equal(home - bob.Height, hint.Transform.Position.Y, 0.5f);
+        f.Wait(bob.Duration);
         Assert.Equal(home, hint.Transform.Position.Y, 0.5f);
         f.Engine.Tweens.Pause(hint.Transform);
         var y = hint.Transform.Position.Y;

@@ -79,13 +79,13 @@ public static class ScreenArt
         var skin = new Vector3(1f, 0.91f, 0.82f);
         var ink = new Vector3(0.18f, 0.13f, 0.26f);
         // Back to front: sleeve, hand, thumb; each drawn with its own dark outline.
-        Rgba layer(float d, Vector3 fill, float shade) =>
+        Rgba Layer(float d, Vector3 fill, float shade) =>
             Rgba.Straight(fill * (1 - shade), Cover(d + 1)).Over(Rgba.Straight(ink, Cover(d - outline)));
         float light = Clamp01((p.X + 50) / 130) * 0.1f;
-        var hand = layer(palm, skin, light);
+        var hand = Layer(palm, skin, light);
         var lines = Rgba.Straight(ink, 0.5f * Cover(MathF.Min(Sdf.Segment(p, new(30, 110), new(46, 110), 2), Sdf.Segment(p, new(32, 82), new(48, 82), 2))) * Cover(palm + 1));
-        var sleeveCol = layer(sleeve, new Vector3(0.42f, 0.36f, 0.86f), Clamp01((p.Y - 4) / 52) * 0.15f);
-        var thumbCol = layer(thumb, skin * 0.97f, 0);
+        var sleeveCol = Layer(sleeve, new Vector3(0.42f, 0.36f, 0.86f), Clamp01((p.Y - 4) / 52) * 0.15f);
+        var thumbCol = Layer(thumb, skin * 0.97f, 0);
         float nail = Cover(Sdf.RoundBox(p, new(-6, 198), new(10, 10), 8));
         var nailCol = Rgba.Straight(new Vector3(1f, 0.84f, 0.8f), 0.8f * nail);
         return nailCol.Over(thumbCol).Over(lines).Over(hand).Over(sleeveCol);

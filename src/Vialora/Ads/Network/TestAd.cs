@@ -8,7 +8,7 @@ public abstract class TestAd : IAd
     private protected enum State { New, Loading, Loaded, Failed, Showing, Closed }
 
     private protected readonly TestAdNetwork Network;
-    private protected State Now_ = State.New;
+    private protected State Now = State.New;
 
     private protected TestAd(TestAdNetwork network, string unitId, string format)
     {
@@ -20,7 +20,7 @@ public abstract class TestAd : IAd
     public string UnitId { get; }
     public string Format { get; }
     public bool Destroyed { get; private set; }
-    public bool IsLoaded => Now_ == State.Loaded && !Destroyed;
+    public bool IsLoaded => Now == State.Loaded && !Destroyed;
 
     public event Action? Loaded;
     public event Action<string>? FailedToLoad;
@@ -28,24 +28,24 @@ public abstract class TestAd : IAd
 
     public void Load()
     {
-        if (Destroyed || Now_ is State.Loading or State.Loaded or State.Showing or State.Closed) return;
-        Now_ = State.Loading;
+        if (Destroyed || Now is State.Loading or State.Loaded or State.Showing or State.Closed) return;
+        Now = State.Loading;
         Network.WhenStarted(() => Network.At(Network.Config.Latency, () =>
         {
             if (Destroyed) return;
             if (Network.Config.LoadError)
             {
-                Now_ = State.Failed;
+                Now = State.Failed;
                 Network.Emit(this, () => FailedToLoad?.Invoke("Internal error."));
             }
             else if (Network.Fills(Format))
             {
-                Now_ = State.Loaded;
+                Now = State.Loaded;
                 Network.Emit(this, () => Loaded?.Invoke());
             }
             else
             {
-                Now_ = State.Failed;
+                Now = State.Failed;
                 Network.Emit(this, () => FailedToLoad?.Invoke("No fill."));
             }
         }));
@@ -113,12 +113,12 @@ public abstract class TestFullScreenAd : TestAd, IFullScreenAd
     /// <summary>Unscaled seconds when it came up.</summary>
     public double ShownAt { get; private set; }
 
-    public bool IsShowing => Now_ == State.Showing && !Destroyed;
+    public bool IsShowing => Now == State.Showing && !Destroyed;
 
     public void Show()
     {
         if (!IsLoaded) return;
-        Now_ = State.Showing;
+        Now = State.Showing;
         ShownAt = Network.Now;
         Network.Views.ShowFullScreen(this);
         Network.Opened(this);
@@ -131,7 +131,7 @@ public abstract class TestFullScreenAd : TestAd, IFullScreenAd
     public void Close()
     {
         if (!IsShowing) return;
-        Now_ = State.Closed;
+        Now = State.Closed;
         Network.Views.HideFullScreen(this);
         Network.Closed(this);
         RaiseClosed();

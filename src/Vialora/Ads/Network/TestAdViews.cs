@@ -83,7 +83,7 @@ internal sealed class TestAdViews
             {
                 if (_banner == null) return;
                 LayOutStrip();
-                _engine.Parts.Get<VX_AdManager>()?.UpdateBottomAdsView();
+                _engine.Parts.Get<AdPlacementPolicy>()?.UpdateBottomAdsView();
             },
         });
         _strip = Node("Strip", _bannerRoot, Vector2.Zero, new Vector2(Canvas.Width, 150), Vector2.Zero);

@@ -3,7 +3,7 @@ using Vialora.Platform.Scene;
 namespace Vialora.Tube;
 
 /// <summary>Marks the background picture so the shop can change it.</summary>
-public sealed class BackGround : Component
+public sealed class Background : Component
 {
     protected override void Awake() => Engine.Parts.Set(this);
 }

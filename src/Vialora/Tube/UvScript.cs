@@ -5,7 +5,7 @@ using Vialora.Platform.Ui;
 namespace Vialora.Tube;
 
 /// <summary>Scrolls a repeating wave texture sideways every frame.</summary>
-public sealed class UVScript : Component
+public sealed class UvScript : Component
 {
     public new RectTransform RectTransform = null!;
     public RawImage Image = null!;

@@ -11,38 +11,38 @@ namespace Vialora.Ads;
 /// <summary>
 /// The ad placement policy: when banners, interstitials and rewarded videos are requested and shown, the cool-down
 /// between interstitials (on the unscaled clock), the reward callback and the bottom view that makes room for the
-/// banner. Main thread; network events reach it through <see cref="GoogleAds"/>.
+/// banner. Main thread; network events reach it through <see cref="AdNetworkAdapter"/>.
 /// </summary>
-public sealed class VX_AdManager : Component
+public sealed class AdPlacementPolicy : Component
 {
-    public const string ADMOB_NETWORK = "admob";
-    public const string FAN_NETWORK = "fan";
+    public const string AdmobNetwork = "admob";
+    public const string FanNetwork = "fan";
 
     /// <summary>Bottom view's y with a banner (plus the banner's height) and without one.</summary>
     public const float BannerY = -485f, NoBannerY = -512f;
 
     /// <summary>An ad is on screen or closed less than 2 s (unscaled) ago.</summary>
-    public bool justShowInters;
+    public bool JustShowInters;
 
     /// <summary>A rewarded video was opened: the next resume is the return from it and shows no interstitial.</summary>
-    public bool loseFocusFromOpenAds;
+    public bool LoseFocusFromOpenAds;
 
-    private bool socialInitialized;
+    private bool _socialInitialized;
 
     // Set in the scene.
-    public GoogleAdsManager? googleAdsManager;
-    public RectTransform? canvasRect;
-    public RectTransform? bottomAds;
+    public AdNetworkComponent? Network;
+    public RectTransform? CanvasRect;
+    public RectTransform? BottomAds;
 
     /// <summary>Unscaled seconds of the last interstitial attempt that passed the cool-down.</summary>
-    public float timeStamp;
+    public float TimeStamp;
 
     private Action? _onIntertitialClosed, _onRewardedClosed, _onRewardedSkipped, _onRewardEarned;
 
     /// <summary>The player has earned the reward of the current video.</summary>
-    public bool isRewardedAdsFinished;
+    public bool IsRewardedAdsFinished;
 
-    public TypeAd bannerType, intertitialType;
+    public AdSource BannerType, InterstitialType;
 
     /// <summary>Set by the scene: true while a screen that shows no ads (ball sort) is up.</summary>
     public Func<bool>? IsAdFreeScreen;
@@ -54,7 +54,7 @@ public sealed class VX_AdManager : Component
 
     protected override void Awake()
     {
-        if (Engine.Parts.Get<VX_AdManager>() is { } other && other != this)
+        if (Engine.Parts.Get<AdPlacementPolicy>() is { } other && other != this)
         {
             GameObject.SetActive(false);
             return;
@@ -64,49 +64,49 @@ public sealed class VX_AdManager : Component
 
     protected override void Start()
     {
-        if (Engine.Parts.Get<VX_AdManager>() != this) return;
+        if (Engine.Parts.Get<AdPlacementPolicy>() != this) return;
         InitSocial();
         Engine.Routines.Start(LaunchRequest());
     }
 
     private void InitSocial()
     {
-        if (socialInitialized)
+        if (_socialInitialized)
         {
-            FireBaseController.FBLogEvent(Engine, "fb_mobile_activate_app");
+            RemoteConfigController.LogSocialEvent(Engine, "fb_mobile_activate_app");
             return;
         }
         // Our social channel has nothing to set up: it is ready as soon as it is asked.
-        socialInitialized = true;
-        FireBaseController.FBLogEvent(Engine, "fb_mobile_activate_app");
+        _socialInitialized = true;
+        RemoteConfigController.LogSocialEvent(Engine, "fb_mobile_activate_app");
         Engine.Logger.Log("Success to Initialize the Facebook SDK");
     }
 
     private IEnumerator LaunchRequest()
     {
         yield return new WaitForEndOfFrame();
-        try { googleAdsManager?.InitAdmob(); }
+        try { Network?.InitAdNetwork(); }
         catch (Exception e) { Engine.Logger.Log(e.Message); }
         // Looked at ten times a second, not every frame: a frame-by-frame wait would keep a still game stepping.
-        while (Adapter is not { isInitialized: true }) yield return new WaitForSecondsRealtime(0.1f);
+        while (Adapter is not { IsInitialized: true }) yield return new WaitForSecondsRealtime(0.1f);
         RequestAds();
     }
 
     /// <summary>A banner now and an interstitial 0.5 s later, when the network's adapter reported ready.</summary>
     public void RequestAds()
     {
-        if (Adapter?.adapterState != 1) return;
+        if (Adapter?.AdapterState != 1) return;
         RequestBanner();
         Engine.Tweens.DelayedCall(0.5f, RequestIntertitial, target: this);
     }
 
     public void RequestBanner()
     {
-        if (!RemoteValues.Of(Engine).display_banner_ads_value) return;
+        if (!RemoteValues.Of(Engine).DisplayBannerAdsValue) return;
         HideAllBanner();
         UpdateBottomAdsView();
-        bannerType = TypeAd.ADMOB;
-        RequestAdmobBanner();
+        BannerType = AdSource.ADMOB;
+        RequestNetworkBanner();
     }
 
     // The banner leaves with a screen that shows no ads and comes back with the play screen.
@@ -116,57 +116,57 @@ public sealed class VX_AdManager : Component
         if (adFree == _adFree) return;
         _adFree = adFree;
         if (!adFree) ShowBanner();
-        else if (googleAdsManager?.googleAds is { } adapter) adapter.HideBanner();
+        else if (Network?.CurrentAdapter is { } adapter) adapter.HideBanner();
     }
 
     public void ShowBanner()
     {
         // A banner that loads meanwhile waits, loaded and hidden, for the play screen.
-        if (!RemoteValues.Of(Engine).display_banner_ads_value || AdFree) return;
-        ShowAdmobBanner();
+        if (!RemoteValues.Of(Engine).DisplayBannerAdsValue || AdFree) return;
+        ShowNetworkBanner();
         UpdateBottomAdsView();
     }
 
     public void UpdateBottomAdsView()
     {
-        if (!RemoteValues.Of(Engine).display_banner_ads_value) return;
+        if (!RemoteValues.Of(Engine).DisplayBannerAdsValue) return;
         if (IsBannerLoaded())
         {
-            if (bottomAds == null || canvasRect == null) return;
+            if (BottomAds == null || CanvasRect == null) return;
             var h = BannerHeightPixels();
             var screen = Math.Max(1, Engine.Screen.Height);
             // The canvas the window shows is the scale: taller than the column in a tall window.
-            bottomAds.AnchoredPosition = new Vector2(0, h * (Engine.Screen.Shape.Height / screen) + BannerY);
+            BottomAds.AnchoredPosition = new Vector2(0, h * (Engine.Screen.Shape.Height / screen) + BannerY);
             return;
         }
-        if (bottomAds == null) return;
-        bottomAds.AnchoredPosition = new Vector2(0, NoBannerY);
+        if (BottomAds == null) return;
+        BottomAds.AnchoredPosition = new Vector2(0, NoBannerY);
     }
 
     public void HideBottomAdsView()
     {
-        if (bottomAds != null) bottomAds.AnchoredPosition = new Vector2(0, NoBannerY);
+        if (BottomAds != null) BottomAds.AnchoredPosition = new Vector2(0, NoBannerY);
     }
 
     /// <summary>Shows an interstitial if the policy allows; <paramref name="onClosed"/> runs when it closes.</summary>
     public void ShowIntertitial(bool forceShow, Action? onClosed, string eventName)
     {
         var now = (float)Engine.Clock.UnscaledTime;
-        if (justShowInters && !forceShow) return;
-        if (now - timeStamp < RemoteValues.Of(Engine).game_play_seconds_each_intertitial_ads_value && !forceShow) return;
+        if (JustShowInters && !forceShow) return;
+        if (now - TimeStamp < RemoteValues.Of(Engine).GamePlaySecondsEachInterstitialAdsValue && !forceShow) return;
         // From here the cool-down restarts even when no ad follows.
-        timeStamp = now;
-        if (!RemoteValues.Of(Engine).display_intertitial_ads_value || !IsInterstitialLoaded()) return;
-        justShowInters = true;
+        TimeStamp = now;
+        if (!RemoteValues.Of(Engine).DisplayInterstitialAdsValue || !IsInterstitialLoaded()) return;
+        JustShowInters = true;
         _onIntertitialClosed = onClosed;
-        ShowAdmobInterstitial(eventName);
+        ShowNetworkInterstitial(eventName);
     }
 
     public void RequestIntertitial()
     {
-        if (!RemoteValues.Of(Engine).display_intertitial_ads_value || IsInterstitialLoaded()) return;
-        intertitialType = TypeAd.ADMOB;
-        RequestAdmobInterstitial();
+        if (!RemoteValues.Of(Engine).DisplayInterstitialAdsValue || IsInterstitialLoaded()) return;
+        InterstitialType = AdSource.ADMOB;
+        RequestNetworkInterstitial();
     }
 
     public void OnInterstitialAdClosed()
@@ -193,30 +193,30 @@ public sealed class VX_AdManager : Component
         _onRewardedClosed = onClosed;
         _onRewardedSkipped = onSkipped;
         _onRewardEarned = onEarned;
-        isRewardedAdsFinished = false;
-        justShowInters = true;
-        loseFocusFromOpenAds = true;
+        IsRewardedAdsFinished = false;
+        JustShowInters = true;
+        LoseFocusFromOpenAds = true;
         ShowRewardedVideo(eventName);
     }
 
     /// <summary>Loads a rewarded video when they are switched on.</summary>
     public void RequestVideo()
     {
-        if (!RemoteValues.Of(Engine).display_video_ads_value) return;
+        if (!RemoteValues.Of(Engine).DisplayVideoAdsValue) return;
         RequestRewardedVideo();
     }
 
     /// <summary>A video closed: the reward is delivered at the end of this frame, so a reward notice of the same frame still counts.</summary>
     public void VideoVideoRewardedCallBack(string network)
     {
-        if (network != ADMOB_NETWORK) return;
+        if (network != AdmobNetwork) return;
         Engine.Routines.Start(DeliverReward());
     }
 
     /// <summary>The shown video's reward arrived (once per video): what it gives is credited now.</summary>
     internal void OnVideoRewardEarned()
     {
-        isRewardedAdsFinished = true;
+        IsRewardedAdsFinished = true;
         var earned = _onRewardEarned;
         _onRewardEarned = null;
         if (earned == null) return;
@@ -227,18 +227,18 @@ public sealed class VX_AdManager : Component
     private IEnumerator DeliverReward()
     {
         yield return new WaitForEndOfFrame();
-        var earned = isRewardedAdsFinished;
+        var earned = IsRewardedAdsFinished;
         var reward = _onRewardedClosed;
         var skipped = _onRewardedSkipped;
         if (earned)
         {
-            isRewardedAdsFinished = false;
+            IsRewardedAdsFinished = false;
             _onRewardedClosed = null;
         }
         _onRewardedSkipped = null;
         _onRewardEarned = null;
         // Whatever arrives for this video from now on counts for nothing.
-        googleAdsManager?.googleAds?.VideoDelivered();
+        Network?.CurrentAdapter?.VideoDelivered();
         // A video that ended without its reward hands the caller back what it held for it (undo, locked while it played).
         var then = earned ? reward : skipped;
         if (then != null)
@@ -254,9 +254,9 @@ public sealed class VX_AdManager : Component
     protected override void OnApplicationPause(bool paused)
     {
         if (paused) return;
-        if (loseFocusFromOpenAds)
+        if (LoseFocusFromOpenAds)
         {
-            loseFocusFromOpenAds = false;
+            LoseFocusFromOpenAds = false;
             return;
         }
         if (AdFree) return;
@@ -266,7 +266,7 @@ public sealed class VX_AdManager : Component
     /// <summary>An interstitial for the "OnFocus" placement, when focus ads are on and one is loaded.</summary>
     public void ShowFocusLoading()
     {
-        if (RemoteValues.Of(Engine).display_focus_ads_value && IsInterstitialLoaded()) ShowIntertitial(false, null, "OnFocus");
+        if (RemoteValues.Of(Engine).DisplayFocusAdsValue && IsInterstitialLoaded()) ShowIntertitial(false, null, "OnFocus");
     }
 
     // ---- Class-wide questions ----
@@ -274,13 +274,13 @@ public sealed class VX_AdManager : Component
     public bool IsInternetConnection() => Services.Device.IsNetworkReachable;
 
     /// <summary>A rewarded video of <paramref name="engine"/>'s ad manager is loaded; false while there is none.</summary>
-    public static bool IsRewardedVideoLoaded(Engine engine) => engine.Parts.Get<VX_AdManager>()?.IsRewardedVideoLoaded() ?? false;
+    public static bool IsRewardedVideoLoaded(Engine engine) => engine.Parts.Get<AdPlacementPolicy>()?.IsRewardedVideoLoaded() ?? false;
 
     public bool IsRewardedVideoLoaded()
     {
         // Before the adapter is made (the first frame) nothing can be loaded; that is no failure.
-        if (googleAdsManager is { googleAds: null }) return false;
-        try { return googleAdsManager!.IsVideoRewardLoaded(); }
+        if (Network is { CurrentAdapter: null }) return false;
+        try { return Network!.IsVideoRewardLoaded(); }
         catch (Exception e)
         {
             Engine.Logger.Log(e.Message);
@@ -290,17 +290,17 @@ public sealed class VX_AdManager : Component
 
     public bool IsVideoLoaded() => IsRewardedVideoLoaded();
 
-    public bool IsBannerLoaded() => Adapter?.isbannerLoaded ?? false;
+    public bool IsBannerLoaded() => Adapter?.IsBannerLoaded ?? false;
 
-    public bool IsInterstitialLoaded() => Adapter?.isInterstitialLoaded ?? false;
+    public bool IsInterstitialLoaded() => Adapter?.InterstitialLoaded ?? false;
 
-    private GoogleAds? Adapter => googleAdsManager?.googleAds;
+    private AdNetworkAdapter? Adapter => Network?.CurrentAdapter;
 
     // ---- Network wrappers: a failure is logged and taken as no ad ----
 
     private float BannerHeightPixels()
     {
-        try { return googleAdsManager!.BannerHeightPixels(); }
+        try { return Network!.BannerHeightPixels(); }
         catch (Exception e)
         {
             Engine.Logger.Log(e.Message);
@@ -308,45 +308,45 @@ public sealed class VX_AdManager : Component
         }
     }
 
-    public void ShowAdmobBanner() => Wrapped(static m => m.ShowBanner());
+    public void ShowNetworkBanner() => Wrapped(static m => m.ShowBanner());
 
-    public void RequestAdmobBanner() => Wrapped(static m => m.RequestBanner());
+    public void RequestNetworkBanner() => Wrapped(static m => m.RequestBanner());
 
-    public void DestroyAdmobBanner()
+    public void DestroyNetworkBanner()
     {
-        if (googleAdsManager == null) return;
+        if (Network == null) return;
         Wrapped(static m => m.DestroyBanner());
     }
 
-    public void HideAllBanner() => DestroyAdmobBanner();
+    public void HideAllBanner() => DestroyNetworkBanner();
 
-    public void RequestAdmobInterstitial() => Wrapped(static m => m.RequestInterstitial());
+    public void RequestNetworkInterstitial() => Wrapped(static m => m.RequestInterstitial());
 
-    public void ShowAdmobInterstitial(string eventName)
+    public void ShowNetworkInterstitial(string eventName)
     {
         if (!Wrapped(m => m.ShowInterstitial(eventName)))
         {
             // No ad came up, so nothing will close and clear the flag.
-            justShowInters = false;
+            JustShowInters = false;
             _onIntertitialClosed = null;
             return;
         }
-        FireBaseController.LogEvent(Engine, "ShowInterstitials", "placement_name", eventName);
+        RemoteConfigController.LogEvent(Engine, "ShowInterstitials", "placement_name", eventName);
     }
 
-    public void RequestRewardedVideo() => googleAdsManager!.RequestVideoReward();
+    public void RequestRewardedVideo() => Network!.RequestVideoReward();
 
     public void ShowRewardedVideo(string eventName)
     {
-        googleAdsManager!.ShowVideoReward(eventName);
-        FireBaseController.LogEvent(Engine, "ShowRewardedVideo", "event_name", eventName);
+        Network!.ShowVideoReward(eventName);
+        RemoteConfigController.LogEvent(Engine, "ShowRewardedVideo", "event_name", eventName);
     }
 
-    private bool Wrapped(Action<GoogleAdsManager> call)
+    private bool Wrapped(Action<AdNetworkComponent> call)
     {
         try
         {
-            call(googleAdsManager!);
+            call(Network!);
             return true;
         }
         catch (Exception e)

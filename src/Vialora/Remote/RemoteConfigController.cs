@@ -12,7 +12,7 @@ namespace Vialora.Remote;
 /// fetches, copies every remote value into its class-wide field and the mirror, and fetches again on resume.
 /// Also the gate of the analytics events. Main thread only: service tasks come back through the main-thread queue.
 /// </summary>
-public sealed partial class FireBaseController : Component
+public sealed partial class RemoteConfigController : Component
 {
     // Google's published sample units, in the AdMob form; they never earn and never need an account.
     internal const string BannerUnit = "ca-app-pub-3940256099942544/6300978111";
@@ -20,17 +20,17 @@ public sealed partial class FireBaseController : Component
     internal const string RewardedUnit = "ca-app-pub-3940256099942544/5224354917";
 
     /// <summary>True once analytics is enabled; every <see cref="LogEvent(string)"/> is dropped before.</summary>
-    public bool finishInitFirebase;
+    public bool AnalyticsReady;
 
     /// <summary>Set by the first pause/resume notification of a run.</summary>
-    public bool isStarted;
+    public bool IsStarted;
 
     /// <summary>Level starts, wins and retries of this run, reported at quit.</summary>
-    public int countPlay, countPlayWin, countPlayLose;
+    public int CountPlay, CountPlayWin, CountPlayLose;
 
-    public readonly Dictionary<string, object> defaultConfig = new(StringComparer.Ordinal);
-    public DependencyStatus dependencyStatus = DependencyStatus.UnavailableOther;
-    public IRemoteConfigSource? firebaseRemote;
+    public readonly Dictionary<string, object> DefaultConfig = new(StringComparer.Ordinal);
+    public DependencyStatus DependencyStatus = DependencyStatus.UnavailableOther;
+    public IRemoteConfigSource? RemoteSource;
 
     private bool _quitting;
     private RoutineHandle? _refetch;
@@ -51,17 +51,17 @@ public sealed partial class FireBaseController : Component
 
     protected override void Start()
     {
-        finishInitFirebase = false;
+        AnalyticsReady = false;
         OnMain(Services.RemoteConfig.CheckAndFixDependenciesAsync(), task =>
         {
-            dependencyStatus = task.IsCompletedSuccessfully ? task.Result : DependencyStatus.UnavailableOther;
-            if (dependencyStatus != DependencyStatus.Available)
+            DependencyStatus = task.IsCompletedSuccessfully ? task.Result : DependencyStatus.UnavailableOther;
+            if (DependencyStatus != DependencyStatus.Available)
             {
-                Engine.Logger.Error("Could not resolve all Firebase dependencies: " + dependencyStatus);
+                Engine.Logger.Error("Could not resolve all Firebase dependencies: " + DependencyStatus);
                 return;
             }
-            firebaseRemote = Services.RemoteConfig;
-            InitFireBaseAnalytics();
+            RemoteSource = Services.RemoteConfig;
+            InitAnalytics();
             InitRemoteConfig();
         });
     }
@@ -81,10 +81,10 @@ public sealed partial class FireBaseController : Component
         }), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
-    public void InitFireBaseAnalytics()
+    public void InitAnalytics()
     {
         Services.Analytics.SetCollectionEnabled(true);
-        finishInitFirebase = true;
+        AnalyticsReady = true;
         LogEvent(Engine, "app_loading");
         LogFirstTime();
     }
@@ -92,16 +92,16 @@ public sealed partial class FireBaseController : Component
     public void InitRemoteConfig()
     {
         Engine.Logger.Log("InitRemoteConfig");
-        defaultConfig.Clear();
-        foreach (var key in Keys) defaultConfig[key.Key] = DefaultOf(key);
-        _ = firebaseRemote!.SetDefaultsAsync(defaultConfig);
+        DefaultConfig.Clear();
+        foreach (var key in Keys) DefaultConfig[key.Key] = DefaultOf(key);
+        _ = RemoteSource!.SetDefaultsAsync(DefaultConfig);
         FetchData();
     }
 
     /// <summary>The default of a key: the stored mirror first, the built-in value as the fallback.</summary>
     private object DefaultOf(RemoteKey key)
     {
-        if (key.Key is list_big_ads or list_small_ads or list_view_ads) return key.Default;
+        if (key.Key is ListBigAds or ListSmallAds or ListViewAds) return key.Default;
         var store = Engine.Store;
         return key.Kind switch
         {
@@ -114,19 +114,19 @@ public sealed partial class FireBaseController : Component
     /// <summary>Fetches with no cache; the service's own throttling still applies. Nothing without a service.</summary>
     public void FetchData()
     {
-        if (firebaseRemote == null) return;
+        if (RemoteSource == null) return;
         _fetchesUnderWay++;
-        OnMain(firebaseRemote.FetchAsync(TimeSpan.Zero), FetchComplete);
+        OnMain(RemoteSource.FetchAsync(TimeSpan.Zero), FetchComplete);
     }
 
     private void FetchComplete(Task task)
     {
-        if (_quitting || firebaseRemote == null) return;
+        if (_quitting || RemoteSource == null) return;
         if (task.IsCanceled) Engine.Logger.Log("Fetch canceled.");
         else if (task.IsFaulted) Engine.Logger.Log("Fetch encountered an error.");
         else Engine.Logger.Log("Fetch completed successfully!");
 
-        var info = firebaseRemote.Info;
+        var info = RemoteSource.Info;
         switch (info.LastFetchStatus)
         {
             case FetchStatus.Pending:
@@ -139,9 +139,9 @@ public sealed partial class FireBaseController : Component
                 Engine.Logger.Log("Fetch failed for unknown reason");
                 break;
             case FetchStatus.Success:
-                OnMain(firebaseRemote.ActivateAsync(), _ =>
+                OnMain(RemoteSource.ActivateAsync(), _ =>
                 {
-                    Engine.Logger.Log(string.Format(CultureInfo.InvariantCulture, "Remote data loaded and ready (last fetch time {0}).", LocalText(firebaseRemote.Info.FetchTime)));
+                    Engine.Logger.Log(string.Format(CultureInfo.InvariantCulture, "Remote data loaded and ready (last fetch time {0}).", LocalText(RemoteSource.Info.FetchTime)));
                     AfterFetch();
                 });
                 return;
@@ -151,11 +151,11 @@ public sealed partial class FireBaseController : Component
 
     private void AfterFetch()
     {
-        GetRemoteConfigFromFireBase();
-        TakenIn = firebaseRemote!.Info;
+        CopyRemoteValues();
+        TakenIn = RemoteSource!.Info;
         _fetchesUnderWay = Math.Max(0, _fetchesUnderWay - 1);
-        LoadRemoteConfigFromFireBase();
-        AppsFlyerController.LogEvent(Engine, "LaunchApp");
+        OnRemoteValuesLoaded();
+        AttributionEvents.LogEvent(Engine, "LaunchApp");
         LogEvent(Engine, "app_loading");
     }
 
@@ -163,13 +163,13 @@ public sealed partial class FireBaseController : Component
         time is { } t ? TimeZoneInfo.ConvertTime(t, Services.WallClock.LocalTimeZone).DateTime.ToString(CultureInfo.InvariantCulture) : "";
 
     /// <summary>Copies every key from the service into its value field and, where mirrored, into the store.</summary>
-    public void GetRemoteConfigFromFireBase()
+    public void CopyRemoteValues()
     {
         var store = Engine.Store;
         var values = RemoteValues.Of(Engine);
         foreach (var key in Keys)
         {
-            var value = firebaseRemote!.GetValue(key.Key);
+            var value = RemoteSource!.GetValue(key.Key);
             switch (key.Kind)
             {
                 case RemoteKind.Bool:
@@ -188,30 +188,30 @@ public sealed partial class FireBaseController : Component
         }
     }
 
-    public void LoadRemoteConfigFromFireBase()
+    public void OnRemoteValuesLoaded()
     {
         Engine.Logger.Log("--Load Remote Config From FireBase--");
         LoadRequestAds();
     }
 
     /// <summary>Asks for a rewarded video 3 s of real time later.</summary>
-    public void LoadRequestAds() => Engine.Tweens.DelayedCall(3f, () => Engine.Parts.Get<VX_AdManager>()?.RequestVideo(), unscaledTime: true, target: this);
+    public void LoadRequestAds() => Engine.Tweens.DelayedCall(3f, () => Engine.Parts.Get<AdPlacementPolicy>()?.RequestVideo(), unscaledTime: true, target: this);
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (!isStarted)
+        if (!IsStarted)
         {
-            isStarted = true;
+            IsStarted = true;
             return;
         }
         if (paused) return;
-        var ads = Engine.Parts.Get<VX_AdManager>();
-        if (ads is { justShowInters: false } && ads.IsInternetConnection())
+        var ads = Engine.Parts.Get<AdPlacementPolicy>();
+        if (ads is { JustShowInters: false } && ads.IsInternetConnection())
         {
             _refetch?.Dispose();
             _refetch = Engine.Routines.Start(Refetch());
         }
-        if (ads is { justShowInters: false } && !ads.IsBannerLoaded() && !ads.IsInterstitialLoaded()) ads.RequestAds();
+        if (ads is { JustShowInters: false } && !ads.IsBannerLoaded() && !ads.IsInterstitialLoaded()) ads.RequestAds();
     }
 
     private IEnumerator Refetch()
@@ -223,9 +223,9 @@ public sealed partial class FireBaseController : Component
 
     protected override void OnApplicationQuit()
     {
-        LogEvent(Engine, "play_each_session", "play_number", countPlay);
-        LogEvent(Engine, "play_each_session", "play_win_number", countPlayWin);
-        LogEvent(Engine, "play_each_session", "play_lose_number", countPlayLose);
+        LogEvent(Engine, "play_each_session", "play_number", CountPlay);
+        LogEvent(Engine, "play_each_session", "play_win_number", CountPlayWin);
+        LogEvent(Engine, "play_each_session", "play_lose_number", CountPlayLose);
         // Whatever the services still answer after this is not taken in.
         _quitting = true;
     }

@@ -11,20 +11,20 @@ namespace Vialora.Ads;
 /// the main thread, at the start of the frame after they were raised; an event of an ad object that has since been
 /// replaced is dropped.
 /// </summary>
-public sealed class GoogleAds
+public sealed class AdNetworkAdapter
 {
     /// <summary>The network has reported the end of its initialisation.</summary>
-    public bool isInitialized;
+    public bool IsInitialized;
 
     /// <summary>Readiness of the last adapter of the initialisation report: 0 not ready, 1 ready.</summary>
-    public int adapterState;
+    public int AdapterState;
 
-    public bool isbannerLoaded;
+    public bool IsBannerLoaded;
 
     /// <summary>The banner is meant to be visible.</summary>
-    public bool isShowOnLoaded;
+    public bool IsShowOnLoaded;
 
-    public bool isInterstitialLoaded;
+    public bool InterstitialLoaded;
 
     private readonly IAdNetwork _network;
     private readonly Engine _engine;
@@ -33,43 +33,43 @@ public sealed class GoogleAds
     private bool _videoClosed, _videoRewarded;
     private string _videoPlacement = "";
 
-    public IBannerAd? banner;
-    public IInterstitialAd? interstitial;
-    public IRewardedAd? rewardBasedVideo;
+    public IBannerAd? Banner;
+    public IInterstitialAd? Interstitial;
+    public IRewardedAd? Rewarded;
 
     /// <summary>A rewarded video is loaded and not yet shown.</summary>
-    public bool isVideoLoaded;
+    public bool IsVideoLoaded;
 
     /// <summary>The handlers are attached to the current rewarded ad.</summary>
-    public bool handleRewardedVideoSet;
+    public bool RewardedHandlersSet;
 
     public event Action? OnInterstitialClosed;
     public event Action? OnInterstitialOpening;
 
-    public GoogleAds(IAdNetwork network, Engine engine, AdTraffic traffic)
+    public AdNetworkAdapter(IAdNetwork network, Engine engine, AdTraffic traffic)
     {
         _network = network;
         _engine = engine;
         _traffic = traffic;
         network.SetTestDeviceIds(["SIMULATOR"]);
         network.Initialize(report => Post(() => OnInitComplete(report)));
-        isbannerLoaded = false;
-        isInterstitialLoaded = false;
-        isShowOnLoaded = false;
+        IsBannerLoaded = false;
+        InterstitialLoaded = false;
+        IsShowOnLoaded = false;
     }
 
     private void Post(Action action) => _engine.MainThread.Post(action);
 
-    private VX_AdManager? Manager => _engine.Parts.Get<VX_AdManager>();
+    private AdPlacementPolicy? Manager => _engine.Parts.Get<AdPlacementPolicy>();
 
     private void OnInitComplete(IReadOnlyList<KeyValuePair<string, bool>> report)
     {
         // The network reports once; a second report changes nothing.
-        if (isInitialized) return;
-        isInitialized = true;
+        if (IsInitialized) return;
+        IsInitialized = true;
         foreach (var (name, ready) in report)
         {
-            adapterState = ready ? 1 : 0;
+            AdapterState = ready ? 1 : 0;
             _engine.Logger.Log(ready ? "Adapter: " + name + " is initialized." : "Adapter: " + name + " not ready.");
         }
     }
@@ -83,40 +83,40 @@ public sealed class GoogleAds
         AdSize size;
         string unit;
         var screen = _engine.Screen;
-        if (RemoteValues.Of(_engine).admob_use_adaptive_banner_value)
+        if (RemoteValues.Of(_engine).AdmobUseAdaptiveBannerValue)
         {
             // The safe area is kept in canvas units; the network counts screen pixels.
             var safePixels = screen.SafeArea.W * screen.Width / Canvas.Width;
             var width = BannerSizing.AdaptiveWidth(safePixels, screen.Width, _network.DeviceScale);
             size = _network.AdaptiveBannerSize(width);
-            unit = RemoteValues.Of(_engine).admob_adaptive_ad_id_value;
+            unit = RemoteValues.Of(_engine).AdmobAdaptiveAdIdValue;
             position = AdPosition.Bottom;
         }
         else
         {
             size = BannerSizing.Fixed(screen.Width, screen.Dpi);
-            unit = RemoteValues.Of(_engine).admob_banner_ad_id_value;
+            unit = RemoteValues.Of(_engine).AdmobBannerAdIdValue;
         }
         var ad = _network.CreateBanner(unit, size, position);
-        banner = ad;
+        Banner = ad;
         _traffic.Add(AdTraffic.Banner, "request");
         ad.Load();
-        ad.FailedToLoad += message => Post(() => { if (banner == ad) Banner_OnAdFailedToLoad(message); });
-        ad.Loaded += () => Post(() => { if (banner == ad) Banner_OnAdLoaded(); });
-        ad.Paid += value => Post(() => { if (banner == ad) HandleAdPaidEvent(AdTraffic.Banner, value); });
+        ad.FailedToLoad += message => Post(() => { if (Banner == ad) OnBannerFailedToLoad(message); });
+        ad.Loaded += () => Post(() => { if (Banner == ad) OnBannerLoaded(); });
+        ad.Paid += value => Post(() => { if (Banner == ad) HandleAdPaidEvent(AdTraffic.Banner, value); });
     }
 
-    private void Banner_OnAdLoaded()
+    private void OnBannerLoaded()
     {
-        if (isbannerLoaded) return;
-        isbannerLoaded = true;
+        if (IsBannerLoaded) return;
+        IsBannerLoaded = true;
         _traffic.Add(AdTraffic.Banner, "load");
-        if (!isShowOnLoaded) banner?.Hide();
+        if (!IsShowOnLoaded) Banner?.Hide();
         Manager?.ShowBanner();
         Manager?.UpdateBottomAdsView();
     }
 
-    private void Banner_OnAdFailedToLoad(string message)
+    private void OnBannerFailedToLoad(string message)
     {
         _engine.Logger.Log("Banner_OnAdFailedToLoad");
         _engine.Logger.Log(message);
@@ -127,98 +127,98 @@ public sealed class GoogleAds
 
     public void ShowBanner()
     {
-        if (!isbannerLoaded || banner == null) return;
+        if (!IsBannerLoaded || Banner == null) return;
         // Shown again while already up is no new view.
-        if (!isShowOnLoaded)
+        if (!IsShowOnLoaded)
         {
-            LogAppsFlyerShowAdsEvent();
+            LogAdShownAttribution();
             _traffic.Add(AdTraffic.Banner, "show");
         }
-        isShowOnLoaded = true;
-        banner.Show();
+        IsShowOnLoaded = true;
+        Banner.Show();
     }
 
     /// <summary>Takes the banner off the screen, still loaded, until the next <see cref="ShowBanner"/>.</summary>
     public void HideBanner()
     {
-        isShowOnLoaded = false;
-        banner?.Hide();
+        IsShowOnLoaded = false;
+        Banner?.Hide();
     }
 
     public void DestroyBanner()
     {
-        isbannerLoaded = false;
-        isShowOnLoaded = false;
+        IsBannerLoaded = false;
+        IsShowOnLoaded = false;
         DestroyBannerView();
     }
 
     private void DestroyBannerView()
     {
-        if (banner == null) return;
-        banner.Destroy();
-        banner = null;
-        isbannerLoaded = false;
-        isShowOnLoaded = false;
+        if (Banner == null) return;
+        Banner.Destroy();
+        Banner = null;
+        IsBannerLoaded = false;
+        IsShowOnLoaded = false;
     }
 
     /// <summary>Height of the loaded banner in screen pixels; 0 without one.</summary>
-    public float GetBannerHeightPixels() => isbannerLoaded && banner != null ? banner.HeightInPixels : 0f;
+    public float GetBannerHeightPixels() => IsBannerLoaded && Banner != null ? Banner.HeightInPixels : 0f;
 
     // ---- Interstitial ----
 
     public void RequestInterstitial()
     {
-        if (isInterstitialLoaded) return;
+        if (InterstitialLoaded) return;
         // The one on screen stays until its own close: destroyed, it would vanish with no close to run.
-        if (interstitial != _shownInterstitial) interstitial?.Destroy();
-        var ad = _network.CreateInterstitial(RemoteValues.Of(_engine).admob_intertitial_ad_id_value);
-        interstitial = ad;
+        if (Interstitial != _shownInterstitial) Interstitial?.Destroy();
+        var ad = _network.CreateInterstitial(RemoteValues.Of(_engine).AdmobInterstitialAdIdValue);
+        Interstitial = ad;
         _traffic.Add(AdTraffic.Interstitial, "request");
         ad.Load();
-        ad.Closed += () => Post(() => Interstitial_OnAdClosed(ad));
-        ad.FailedToLoad += message => Post(() => { if (interstitial == ad) Interstitial_OnAdFailedToLoad(message); });
-        ad.Opening += () => Post(() => { if (interstitial == ad) OnInterstitialOpening?.Invoke(); });
-        ad.Loaded += () => Post(() => { if (interstitial == ad && _shownInterstitial != ad) Interstitial_OnAdLoaded(); });
-        ad.Paid += value => Post(() => { if (interstitial == ad || _shownInterstitial == ad) HandleAdPaidEvent(AdTraffic.Interstitial, value); });
+        ad.Closed += () => Post(() => OnInterstitialAdClosed(ad));
+        ad.FailedToLoad += message => Post(() => { if (Interstitial == ad) OnInterstitialFailedToLoad(message); });
+        ad.Opening += () => Post(() => { if (Interstitial == ad) OnInterstitialOpening?.Invoke(); });
+        ad.Loaded += () => Post(() => { if (Interstitial == ad && _shownInterstitial != ad) OnInterstitialLoaded(); });
+        ad.Paid += value => Post(() => { if (Interstitial == ad || _shownInterstitial == ad) HandleAdPaidEvent(AdTraffic.Interstitial, value); });
     }
 
-    public bool IsInterstitialLoaded() => isInterstitialLoaded;
+    public bool IsInterstitialLoaded() => InterstitialLoaded;
 
     private IInterstitialAd? _shownInterstitial;
     private string _interstitialPlacement = "";
 
-    private void Interstitial_OnAdLoaded()
+    private void OnInterstitialLoaded()
     {
-        isInterstitialLoaded = true;
+        InterstitialLoaded = true;
         _traffic.Add(AdTraffic.Interstitial, "load");
     }
 
-    private void Interstitial_OnAdFailedToLoad(string message)
+    private void OnInterstitialFailedToLoad(string message)
     {
         _engine.Logger.Log("Interstitial_OnAdFailedToLoad " + message);
-        isInterstitialLoaded = false;
+        InterstitialLoaded = false;
         _traffic.Add(AdTraffic.Interstitial, "fail");
     }
 
     public void ShowInterstitial(string placement = "")
     {
-        if (!isInterstitialLoaded || interstitial == null) return;
-        LogAppsFlyerShowAdsEvent();
+        if (!InterstitialLoaded || Interstitial == null) return;
+        LogAdShownAttribution();
         _traffic.Add(AdTraffic.Interstitial, "show", placement);
-        _shownInterstitial = interstitial;
+        _shownInterstitial = Interstitial;
         _interstitialPlacement = placement;
-        interstitial.Show();
-        isInterstitialLoaded = false;
+        Interstitial.Show();
+        InterstitialLoaded = false;
     }
 
-    private void Interstitial_OnAdClosed(IInterstitialAd ad)
+    private void OnInterstitialAdClosed(IInterstitialAd ad)
     {
         // Only the shown ad closes, once; a close raised twice is one close.
         if (_shownInterstitial != ad) return;
         _shownInterstitial = null;
         _traffic.Add(AdTraffic.Interstitial, "close", _interstitialPlacement);
         // A next one requested while this was up may have loaded meanwhile.
-        if (interstitial == ad) isInterstitialLoaded = false;
+        if (Interstitial == ad) InterstitialLoaded = false;
         OnInterstitialClosed?.Invoke();
         Manager?.RequestIntertitial();
         ClearJustShownLater();
@@ -229,37 +229,37 @@ public sealed class GoogleAds
     public void RequestRewardBasedVideo()
     {
         _engine.Logger.Log("Request admob rewarded video!!!!");
-        if (isVideoLoaded) return;
-        if (rewardBasedVideo != null)
+        if (IsVideoLoaded) return;
+        if (Rewarded != null)
         {
             // The video on screen keeps its handlers: its close and reward must still arrive.
-            if (rewardBasedVideo == _shownVideo && !_videoClosed)
+            if (Rewarded == _shownVideo && !_videoClosed)
             {
                 _detach = null;
-                handleRewardedVideoSet = false;
+                RewardedHandlersSet = false;
             }
             else RemoveRewardBasedVideoListener();
         }
-        var ad = _network.CreateRewarded(RemoteValues.Of(_engine).admob_rewarded_ad_id_value);
-        rewardBasedVideo = ad;
+        var ad = _network.CreateRewarded(RemoteValues.Of(_engine).AdmobRewardedAdIdValue);
+        Rewarded = ad;
         _traffic.Add(AdTraffic.Rewarded, "request");
         ad.Load();
-        if (!handleRewardedVideoSet)
+        if (!RewardedHandlersSet)
         {
             ad.Loaded += OnVideoLoaded;
             ad.FailedToLoad += OnVideoFailed;
             ad.RewardEarned += OnVideoReward;
             ad.Closed += OnVideoClosed;
             ad.Paid += OnVideoPaid;
-            handleRewardedVideoSet = true;
+            RewardedHandlersSet = true;
         }
 
         // Each handler knows its own ad object, so a late event of a replaced one can be told apart.
-        void OnVideoLoaded() => Post(() => { if (rewardBasedVideo == ad && _shownVideo != ad) RewardBasedVideo_OnAdLoaded(); });
-        void OnVideoFailed(string m) => Post(() => { if (rewardBasedVideo == ad) RewardBasedVideo_OnAdFailedToLoad(m); });
-        void OnVideoReward() => Post(() => RewardBasedVideo_OnUserEarnedReward(ad));
-        void OnVideoClosed() => Post(() => RewardBasedVideo_OnAdClosed(ad));
-        void OnVideoPaid(AdValue v) => Post(() => { if (rewardBasedVideo == ad || _shownVideo == ad) HandleAdPaidEvent(AdTraffic.Rewarded, v); });
+        void OnVideoLoaded() => Post(() => { if (Rewarded == ad && _shownVideo != ad) OnRewardedLoaded(); });
+        void OnVideoFailed(string m) => Post(() => { if (Rewarded == ad) OnRewardedFailedToLoad(m); });
+        void OnVideoReward() => Post(() => OnRewardEarned(ad));
+        void OnVideoClosed() => Post(() => OnRewardedClosed(ad));
+        void OnVideoPaid(AdValue v) => Post(() => { if (Rewarded == ad || _shownVideo == ad) HandleAdPaidEvent(AdTraffic.Rewarded, v); });
 
         _detach = () =>
         {
@@ -277,42 +277,42 @@ public sealed class GoogleAds
     {
         _detach?.Invoke();
         _detach = null;
-        handleRewardedVideoSet = false;
+        RewardedHandlersSet = false;
     }
 
-    private void RewardBasedVideo_OnAdLoaded()
+    private void OnRewardedLoaded()
     {
         _engine.Logger.Log("Admob video load Success!!!");
-        isVideoLoaded = true;
+        IsVideoLoaded = true;
         _traffic.Add(AdTraffic.Rewarded, "load");
         Manager?.OnVideoAvailabilityChanged();
     }
 
-    private void RewardBasedVideo_OnAdFailedToLoad(string message)
+    private void OnRewardedFailedToLoad(string message)
     {
         _engine.Logger.Log("Admob video load Failed");
         _engine.Logger.Log(message);
-        isVideoLoaded = false;
+        IsVideoLoaded = false;
         _traffic.Add(AdTraffic.Rewarded, "fail");
     }
 
     public void ShowVideo(string placement = "")
     {
-        if (!isVideoLoaded || rewardBasedVideo == null) return;
-        LogAppsFlyerShowAdsEvent();
+        if (!IsVideoLoaded || Rewarded == null) return;
+        LogAdShownAttribution();
         _traffic.Add(AdTraffic.Rewarded, "show", placement);
-        _shownVideo = rewardBasedVideo;
+        _shownVideo = Rewarded;
         _videoClosed = false;
         _videoRewarded = false;
         _videoPlacement = placement;
         // Shown: not available for a second show, whatever the close does.
-        isVideoLoaded = false;
-        rewardBasedVideo.Show();
+        IsVideoLoaded = false;
+        Rewarded.Show();
         Manager?.OnVideoAvailabilityChanged();
     }
 
 
-    private void RewardBasedVideo_OnUserEarnedReward(IRewardedAd ad)
+    private void OnRewardEarned(IRewardedAd ad)
     {
         // Only the video on screen earns, and only until its close has been delivered.
         if (_shownVideo != ad || _videoRewarded) return;
@@ -321,15 +321,15 @@ public sealed class GoogleAds
         Manager?.OnVideoRewardEarned();
     }
 
-    private void RewardBasedVideo_OnAdClosed(IRewardedAd ad)
+    private void OnRewardedClosed(IRewardedAd ad)
     {
         // Only the video on screen closes, once.
         if (_shownVideo != ad || _videoClosed) return;
         _videoClosed = true;
         _traffic.Add(AdTraffic.Rewarded, "close", _videoPlacement);
-        if (rewardBasedVideo == ad) isVideoLoaded = false;
+        if (Rewarded == ad) IsVideoLoaded = false;
         RequestRewardBasedVideo();
-        Manager?.VideoVideoRewardedCallBack(VX_AdManager.ADMOB_NETWORK);
+        Manager?.VideoVideoRewardedCallBack(AdPlacementPolicy.AdmobNetwork);
         ClearJustShownLater();
     }
 
@@ -339,7 +339,7 @@ public sealed class GoogleAds
     // ---- Events for the other services ----
 
     private void ClearJustShownLater() =>
-        _engine.Tweens.DelayedCall(2f, () => { if (Manager is { } m) m.justShowInters = false; }, unscaledTime: true);
+        _engine.Tweens.DelayedCall(2f, () => { if (Manager is { } m) m.JustShowInters = false; }, unscaledTime: true);
 
     private void HandleAdPaidEvent(string format, AdValue value)
     {
@@ -352,6 +352,6 @@ public sealed class GoogleAds
         ]);
     }
 
-    private void LogAppsFlyerShowAdsEvent() =>
+    private void LogAdShownAttribution() =>
         _engine.Services.Attribution.Log("af_ad_view", [EventParam.Of("af_adrev_ad_type", "")]);
 }

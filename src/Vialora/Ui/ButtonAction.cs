@@ -1,7 +1,7 @@
 namespace Vialora.Ui;
 
 /// <summary>What an action button does; the stored value is the integer.</summary>
-public enum FunctionButtonEnum
+public enum ButtonAction
 {
     Setting = 0,
     Retry = 1,

@@ -1,7 +1,7 @@
 namespace Vialora.Ads;
 
 /// <summary>The network an ad was requested from; only AdMob is used.</summary>
-public enum TypeAd
+public enum AdSource
 {
     NONE = 0,
     ADMOB = 1,

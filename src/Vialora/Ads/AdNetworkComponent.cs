@@ -4,30 +4,30 @@ using Vialora.Platform.Services;
 namespace Vialora.Ads;
 
 /// <summary>The scene's ad network component: makes the adapter once and forwards the policy's requests to it.</summary>
-public sealed class GoogleAdsManager : Component
+public sealed class AdNetworkComponent : Component
 {
     /// <summary>The adapter has been made in this run.</summary>
-    public bool isInitGoogleAdmob;
+    public bool AdapterMade;
 
-    public GoogleAds? googleAds;
+    public AdNetworkAdapter? CurrentAdapter;
 
-    public GoogleAds? GoogleAds => googleAds;
+    public AdNetworkAdapter? Adapter => CurrentAdapter;
 
     /// <summary>Ad traffic of this run, for the state dump.</summary>
     public AdTraffic Traffic { get; private set; } = null!;
 
     protected override void Awake() => Traffic = new AdTraffic(() => Engine.Clock.UnscaledTime);
 
-    public void InitAdmob()
+    public void InitAdNetwork()
     {
-        if (isInitGoogleAdmob) return;
-        isInitGoogleAdmob = true;
-        googleAds = new GoogleAds(Services.AdNetwork, Engine, Traffic);
-        googleAds.OnInterstitialClosed += Interstitial_OnAdClosed;
-        googleAds.OnInterstitialOpening += Googleads_OnInterstitialOpening;
+        if (AdapterMade) return;
+        AdapterMade = true;
+        CurrentAdapter = new AdNetworkAdapter(Services.AdNetwork, Engine, Traffic);
+        CurrentAdapter.OnInterstitialClosed += OnInterstitialAdClosed;
+        CurrentAdapter.OnInterstitialOpening += OnAdapterInterstitialOpening;
     }
 
-    private GoogleAds Ads => googleAds ?? throw new InvalidOperationException("the ad network adapter has not been made");
+    private AdNetworkAdapter Ads => CurrentAdapter ?? throw new InvalidOperationException("the ad network adapter has not been made");
 
     public void RequestBanner() => Ads.RequestBanner(AdPosition.Bottom);
     public void ShowBanner() => Ads.ShowBanner();
@@ -36,10 +36,10 @@ public sealed class GoogleAdsManager : Component
     public void ShowInterstitial(string placement = "") => Ads.ShowInterstitial(placement);
     public void RequestVideoReward() => Ads.RequestRewardBasedVideo();
     public void ShowVideoReward(string placement = "") => Ads.ShowVideo(placement);
-    public bool IsVideoRewardLoaded() => Ads.isVideoLoaded;
+    public bool IsVideoRewardLoaded() => Ads.IsVideoLoaded;
     public float BannerHeightPixels() => Ads.GetBannerHeightPixels();
 
-    public void Interstitial_OnAdClosed() => Engine.Parts.Get<VX_AdManager>()?.OnInterstitialAdClosed();
+    public void OnInterstitialAdClosed() => Engine.Parts.Get<AdPlacementPolicy>()?.OnInterstitialAdClosed();
 
-    public void Googleads_OnInterstitialOpening() { }
+    public void OnAdapterInterstitialOpening() { }
 }

@@ -11,17 +11,17 @@ namespace Vialora.Ui;
 /// The praise on the win panel: "Appear" plays once, then "Idle" loops and the next button slides in from the left.
 /// Game clock; main thread only.
 /// </summary>
-public sealed class PopupAwesome : Component
+public sealed class WinPraise : Component
 {
     /// <summary>Where the next button waits before it slides in, and where it stops, in world units of <see cref="WorldUnits"/>.</summary>
     public const float HiddenX = -5f, ShownX = 0f;
 
-    public Transform? next_btn;
-    public KeyframeAnimator? skele;
-    public float animDuration = 0.45f;
+    public Transform? NextBtn;
+    public KeyframeAnimator? Skele;
+    public float AnimDuration = 0.45f;
     /// <summary>Game seconds from the panel showing to the next button setting off, while the praise still pops in.</summary>
     public float NextDelay = 0.1f;
-    public Ease animEase = Ease.OutBack;
+    public Ease AnimEase = Ease.OutBack;
     public FireworkBurst[] Confetti = [];
     public List<Color> ConfettiColors = new();
     private RoutineHandle? _play;
@@ -48,32 +48,32 @@ public sealed class PopupAwesome : Component
     // The next button comes in early, during the praise, so moving on never waits for the show to end.
     private IEnumerator Play()
     {
-        var length = skele?.SetAnimation(1, "Appear", false) ?? 0f;
+        var length = Skele?.SetAnimation(1, "Appear", false) ?? 0f;
         var delay = Math.Clamp(NextDelay, 0f, length);
         yield return new WaitForSeconds(delay);
         SlideNextIn();
         yield return new WaitForSeconds(length - delay);
-        skele?.SetAnimation(2, "Idle", true);
+        Skele?.SetAnimation(2, "Idle", true);
         _play = null;
     }
 
     private void SlideNextIn()
     {
-        if (next_btn == null || next_btn.GameObject.ActiveSelf) return;
-        next_btn.GameObject.SetActive(true);
+        if (NextBtn == null || NextBtn.GameObject.ActiveSelf) return;
+        NextBtn.GameObject.SetActive(true);
         var tweens = GameObject.Engine.Tweens;
-        tweens.Kill(next_btn);
-        tweens.Move(next_btn, next_btn.Position with { X = WorldUnits.ToCanvasX(ShownX) }, animDuration).SetEase(animEase);
+        tweens.Kill(NextBtn);
+        tweens.Move(NextBtn, NextBtn.Position with { X = WorldUnits.ToCanvasX(ShownX) }, AnimDuration).SetEase(AnimEase);
     }
 
     /// <summary>The next button in its place at once (a key asked for it before it came in); the praise goes on.</summary>
     public void ShowNextNow()
     {
-        if (next_btn == null) return;
+        if (NextBtn == null) return;
         var tweens = GameObject.Engine.Tweens;
-        tweens.Kill(next_btn);
-        next_btn.GameObject.SetActive(true);
-        next_btn.Position = next_btn.Position with { X = WorldUnits.ToCanvasX(ShownX) };
+        tweens.Kill(NextBtn);
+        NextBtn.GameObject.SetActive(true);
+        NextBtn.Position = NextBtn.Position with { X = WorldUnits.ToCanvasX(ShownX) };
     }
 
     /// <summary>Back to the start: the praise at rest and hidden, the next button hidden off to the left.</summary>
@@ -81,11 +81,11 @@ public sealed class PopupAwesome : Component
     {
         _play?.Dispose();
         _play = null;
-        skele?.Initialize();
-        if (next_btn == null) return;
+        Skele?.Initialize();
+        if (NextBtn == null) return;
         var tweens = GameObject.Engine.Tweens;
-        tweens.Kill(next_btn);
-        next_btn.GameObject.SetActive(false);
-        next_btn.Position = next_btn.Position with { X = WorldUnits.ToCanvasX(HiddenX) };
+        tweens.Kill(NextBtn);
+        NextBtn.GameObject.SetActive(false);
+        NextBtn.Position = NextBtn.Position with { X = WorldUnits.ToCanvasX(HiddenX) };
     }
 }

@@ -9,16 +9,16 @@ namespace Vialora.Ui;
 /// The shop's theme page: stores the chosen theme under "img_index" and swaps the play screen's background at once.
 /// Built with the play screen, so the stored theme shows from launch. Main thread only.
 /// </summary>
-public sealed class ContentThemController : Component
+public sealed class ContentThemeController : Component
 {
     public const string PicturePrefix = "BGs/Vialora_BGs2BG_";
     public const int Themes = 6;
     public static readonly Color Selected = Color.White;
     public static readonly Color Unselected = new(0.5f, 0.5f, 0.5f);
 
-    public int img_index;
+    public int ImgIndex;
     public List<SceneObject> Box = new();
-    public List<Image> btn_them = new();
+    public List<Image> ThemeButtons = new();
     public Image? Bg;
     /// <summary>A ring over each theme button, shown on the chosen one: the grey alone is faint on dark pictures.</summary>
     public List<SceneObject> Marks = new();
@@ -27,27 +27,27 @@ public sealed class ContentThemController : Component
     {
         Engine.Parts.Set(this);
         var stored = Engine.Store.GetInt("img_index");
-        img_index = stored == 0 ? 1 : stored;
+        ImgIndex = stored == 0 ? 1 : stored;
         UnlockAll(Engine.LevelInPlay);
         // Shows the background too, once: a missing picture is said once.
-        SetSelected(img_index);
+        SetSelected(ImgIndex);
     }
 
-    public int GetImgIndex() => img_index;
+    public int GetImgIndex() => ImgIndex;
 
-    public void SetSelected(int img_index)
+    public void SetSelected(int imgIndex)
     {
-        UiEvents.Log(Engine, "Shop_Theme_" + img_index + "_Click");
-        SetBackGround(img_index);
-        for (var k = 1; k <= btn_them.Count; k++) btn_them[k - 1].Color = k == img_index ? Selected : Unselected;
-        for (var k = 1; k <= Marks.Count; k++) Marks[k - 1].SetActive(k == img_index);
+        UiEvents.Log(Engine, "Shop_Theme_" + imgIndex + "_Click");
+        SetBackGround(imgIndex);
+        for (var k = 1; k <= ThemeButtons.Count; k++) ThemeButtons[k - 1].Color = k == imgIndex ? Selected : Unselected;
+        for (var k = 1; k <= Marks.Count; k++) Marks[k - 1].SetActive(k == imgIndex);
     }
 
     /// <summary>Stores and shows a theme without an event or a highlight.</summary>
-    public void SetBackGround(int img_index)
+    public void SetBackGround(int imgIndex)
     {
-        this.img_index = img_index;
-        Engine.Store.SetInt("img_index", img_index);
+        this.ImgIndex = imgIndex;
+        Engine.Store.SetInt("img_index", imgIndex);
         ApplyBackground();
     }
 
@@ -55,10 +55,10 @@ public sealed class ContentThemController : Component
     {
         if (Bg == null) return;
         // A theme without a picture keeps the one shown: a black screen is no theme.
-        var picture = GameObject.Engine.Resources.LoadPicture(PicturePrefix + img_index);
+        var picture = GameObject.Engine.Resources.LoadPicture(PicturePrefix + ImgIndex);
         if (picture == null)
         {
-            Engine.Logger.Warning($"theme {img_index} has no picture; the background stays as it is");
+            Engine.Logger.Warning($"theme {ImgIndex} has no picture; the background stays as it is");
             return;
         }
         Bg.Sprite = picture;

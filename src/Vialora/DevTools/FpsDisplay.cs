@@ -11,7 +11,7 @@ namespace Vialora.DevTools;
 /// time, in the top-left corner. Its object is active only while the overlay is shown; the first showing switches
 /// vertical sync off and, when asked, sets the target frame rate. Main thread only.
 /// </summary>
-public sealed class FPSDisplay : Component
+public sealed class FpsDisplay : Component
 {
     public const float Smoothing = 0.1f;
 
@@ -22,16 +22,16 @@ public sealed class FPSDisplay : Component
     private (int Tenths, int Fps) _line1Key = (-1, -1);
     private (int Target, int VSync, float Load) _line2Key = (int.MinValue, int.MinValue, float.NaN);
 
-    public float deltaTime;
+    public float DeltaTime;
     public bool SetTargetFPS;
     public int TargetFPS = 60;
-    public RectangleF _rect, _rect2;
+    public RectangleF Rect, Rect2;
 
     /// <summary>True once the overlay has been shown (its first activation ran).</summary>
     public bool Activated { get; private set; }
 
     /// <summary>The text style, made on first use from the screen height then.</summary>
-    public FpsStyle style => _style ??= new FpsStyle(GameObject.Engine.Screen.Height * 2 / 100, new Vector4(0f, 1f, 0.5f, 1f));
+    public FpsStyle Style => _style ??= new FpsStyle(GameObject.Engine.Screen.Height * 2 / 100, new Vector4(0f, 1f, 0.5f, 1f));
 
     protected override void Awake()
     {
@@ -40,11 +40,11 @@ public sealed class FPSDisplay : Component
         if (SetTargetFPS) engine.Clock.TargetFrameRate = TargetFPS;
         engine.Clock.VSyncCount = 0;
         var screen = engine.Screen;
-        _rect = new RectangleF(20, 0, screen.Width, screen.Height * 2f / 100f);
-        _rect2 = new RectangleF(20, 40, screen.Width, screen.Height * 2f / 100f);
+        Rect = new RectangleF(20, 0, screen.Width, screen.Height * 2f / 100f);
+        Rect2 = new RectangleF(20, 40, screen.Width, screen.Height * 2f / 100f);
     }
 
-    protected override void Update() => deltaTime += (GameObject.Engine.Clock.UnscaledDeltaTime - deltaTime) * Smoothing;
+    protected override void Update() => DeltaTime += (GameObject.Engine.Clock.UnscaledDeltaTime - DeltaTime) * Smoothing;
 
     /// <summary>"{ms} ms ({fps} fps)" of the smoothed frame time.</summary>
     public string Line1
@@ -63,8 +63,8 @@ public sealed class FPSDisplay : Component
     {
         get
         {
-            var ms = deltaTime * 1000f;
-            var fps = 1f / deltaTime;
+            var ms = DeltaTime * 1000f;
+            var fps = 1f / DeltaTime;
             var key = ((int)MathF.Round(ms * 10f, MidpointRounding.AwayFromZero), float.IsFinite(fps) ? (int)MathF.Round(fps, MidpointRounding.AwayFromZero) : int.MaxValue);
             if (key != _line1Key)
             {
@@ -104,7 +104,7 @@ public sealed class FPSDisplay : Component
         get
         {
             var clock = GameObject.Engine.Clock;
-            var key = (clock.TargetFrameRate, clock.VSyncCount, LoadTime.Of(Engine).thisTime - LoadTime.Of(Engine).startTime);
+            var key = (clock.TargetFrameRate, clock.VSyncCount, LoadTime.Of(Engine).ThisTime - LoadTime.Of(Engine).StartTime);
             if (key != _line2Key)
             {
                 _line2Key = key;
@@ -116,16 +116,16 @@ public sealed class FPSDisplay : Component
 
     protected override void OnGUI()
     {
-        var s = style;
+        var s = Style;
         var draw = ImGui.GetForegroundDrawList();
         var font = ImGui.GetFont();
-        var colour = ImGui.ColorConvertFloat4ToU32(s.textColor);
+        var colour = ImGui.ColorConvertFloat4ToU32(s.TextColor);
         // A soft dark edge keeps the green readable on the bright backgrounds.
         var shade = ImGui.ColorConvertFloat4ToU32(new Vector4(0f, 0f, 0f, 0.65f));
         // The window may be narrower than a line, and may have changed since the first activation.
-        var room = GameObject.Engine.Screen.Width - 2 * _rect.X;
-        Line(draw, font, s.fontSize, _rect, Line1Text, colour, shade, room);
-        Line(draw, font, s.fontSize, _rect2, Line2, colour, shade, room);
+        var room = GameObject.Engine.Screen.Width - 2 * Rect.X;
+        Line(draw, font, s.FontSize, Rect, Line1Text, colour, shade, room);
+        Line(draw, font, s.FontSize, Rect2, Line2, colour, shade, room);
     }
 
     /// <summary>The smallest a line shrinks to before it wraps instead.</summary>
