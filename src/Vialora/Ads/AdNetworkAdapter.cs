@@ -83,19 +83,19 @@ public sealed class AdNetworkAdapter
         AdSize size;
         string unit;
         var screen = _engine.Screen;
-        if (RemoteValues.Of(_engine).AdmobUseAdaptiveBannerValue)
+        if (RemoteValues.Of(_engine).UseAdaptiveBannerValue)
         {
             // The safe area is kept in canvas units; the network counts screen pixels.
             var safePixels = screen.SafeArea.W * screen.Width / Canvas.Width;
             var width = BannerSizing.AdaptiveWidth(safePixels, screen.Width, _network.DeviceScale);
             size = _network.AdaptiveBannerSize(width);
-            unit = RemoteValues.Of(_engine).AdmobAdaptiveAdIdValue;
+            unit = RemoteValues.Of(_engine).AdaptiveBannerAdUnitIdValue;
             position = AdPosition.Bottom;
         }
         else
         {
             size = BannerSizing.Fixed(screen.Width, screen.Dpi);
-            unit = RemoteValues.Of(_engine).AdmobBannerAdIdValue;
+            unit = RemoteValues.Of(_engine).BannerAdUnitIdValue;
         }
         var ad = _network.CreateBanner(unit, size, position);
         Banner = ad;
@@ -171,7 +171,7 @@ public sealed class AdNetworkAdapter
         if (InterstitialLoaded) return;
         // The one on screen stays until its own close: destroyed, it would vanish with no close to run.
         if (Interstitial != _shownInterstitial) Interstitial?.Destroy();
-        var ad = _network.CreateInterstitial(RemoteValues.Of(_engine).AdmobInterstitialAdIdValue);
+        var ad = _network.CreateInterstitial(RemoteValues.Of(_engine).InterstitialAdUnitIdValue);
         Interstitial = ad;
         _traffic.Add(AdTraffic.Interstitial, "request");
         ad.Load();
@@ -240,7 +240,7 @@ public sealed class AdNetworkAdapter
             }
             else RemoveRewardBasedVideoListener();
         }
-        var ad = _network.CreateRewarded(RemoteValues.Of(_engine).AdmobRewardedAdIdValue);
+        var ad = _network.CreateRewarded(RemoteValues.Of(_engine).RewardedAdUnitIdValue);
         Rewarded = ad;
         _traffic.Add(AdTraffic.Rewarded, "request");
         ad.Load();
@@ -329,7 +329,7 @@ public sealed class AdNetworkAdapter
         _traffic.Add(AdTraffic.Rewarded, "close", _videoPlacement);
         if (Rewarded == ad) IsVideoLoaded = false;
         RequestRewardBasedVideo();
-        Manager?.VideoVideoRewardedCallBack(AdPlacementPolicy.AdmobNetwork);
+        Manager?.VideoVideoRewardedCallBack(AdPlacementPolicy.NetworkName);
         ClearJustShownLater();
     }
 

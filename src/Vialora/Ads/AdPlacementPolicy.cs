@@ -15,7 +15,7 @@ namespace Vialora.Ads;
 /// </summary>
 public sealed class AdPlacementPolicy : Component
 {
-    public const string AdmobNetwork = "admob";
+    public const string NetworkName = "admob";
     public const string FanNetwork = "fan";
 
     /// <summary>Bottom view's y with a banner (plus the banner's height) and without one.</summary>
@@ -105,7 +105,7 @@ public sealed class AdPlacementPolicy : Component
         if (!RemoteValues.Of(Engine).DisplayBannerAdsValue) return;
         HideAllBanner();
         UpdateBottomAdsView();
-        BannerType = AdSource.ADMOB;
+        BannerType = AdSource.MainNetwork;
         RequestNetworkBanner();
     }
 
@@ -165,7 +165,7 @@ public sealed class AdPlacementPolicy : Component
     public void RequestIntertitial()
     {
         if (!RemoteValues.Of(Engine).DisplayInterstitialAdsValue || IsInterstitialLoaded()) return;
-        InterstitialType = AdSource.ADMOB;
+        InterstitialType = AdSource.MainNetwork;
         RequestNetworkInterstitial();
     }
 
@@ -209,7 +209,7 @@ public sealed class AdPlacementPolicy : Component
     /// <summary>A video closed: the reward is delivered at the end of this frame, so a reward notice of the same frame still counts.</summary>
     public void VideoVideoRewardedCallBack(string network)
     {
-        if (network != AdmobNetwork) return;
+        if (network != NetworkName) return;
         Engine.Routines.Start(DeliverReward());
     }
 

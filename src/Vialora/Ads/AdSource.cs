@@ -1,9 +1,9 @@
 namespace Vialora.Ads;
 
-/// <summary>The network an ad was requested from; only AdMob is used.</summary>
+/// <summary>The network an ad was requested from; only the main one is used.</summary>
 public enum AdSource
 {
-    NONE = 0,
-    ADMOB = 1,
-    FAN = 2,
+    None = 0,
+    MainNetwork = 1,
+    OtherNetwork = 2,
 }

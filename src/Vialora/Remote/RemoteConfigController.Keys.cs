@@ -28,11 +28,11 @@ public sealed partial class RemoteConfigController
     public const string EnableUpdateVersion = "enable_update_version";
     public const string LastVersionApp = "last_version_app";
     public const string UpdateVersionTitle = "update_version_title";
-    public const string AdmobBannerAdId = "admob_banner_ad_id";
-    public const string AdmobInterstitialAdId = "admob_intertitial_ad_id";
-    public const string AdmobRewardedAdId = "admob_rewarded_ad_id";
-    public const string AdmobAdaptiveAdId = "admob_adaptive_ad_id";
-    public const string AdmobUseAdaptiveBanner = "admob_use_adaptive_banner";
+    public const string BannerAdUnitId = "admob_banner_ad_id";
+    public const string InterstitialAdUnitId = "admob_intertitial_ad_id";
+    public const string RewardedAdUnitId = "admob_rewarded_ad_id";
+    public const string AdaptiveBannerAdUnitId = "admob_adaptive_ad_id";
+    public const string UseAdaptiveBanner = "admob_use_adaptive_banner";
     public const string EnableRecommendBooster = "enable_recommend_booster";
     public const string CountBubbleExclamation1 = "count_bubble_exclamation_1";
     public const string CountBubbleExclamation2 = "count_bubble_exclamation_2";
@@ -77,11 +77,11 @@ public sealed partial class RemoteConfigController
         new(EnableUpdateVersion, RemoteKind.Bool, false, true, static r => r.EnableUpdateVersionValue, static (r, v) => r.EnableUpdateVersionValue = (bool)v),
         new(LastVersionApp, RemoteKind.Text, "1.0", true, static r => r.LastVersionAppValue, static (r, v) => r.LastVersionAppValue = (string)v),
         new(UpdateVersionTitle, RemoteKind.Text, "Notify_3", true, static r => r.UpdateVersionTitleValue, static (r, v) => r.UpdateVersionTitleValue = (string)v),
-        new(AdmobBannerAdId, RemoteKind.Text, BannerUnit, true, static r => r.AdmobBannerAdIdValue, static (r, v) => r.AdmobBannerAdIdValue = (string)v),
-        new(AdmobInterstitialAdId, RemoteKind.Text, InterstitialUnit, true, static r => r.AdmobInterstitialAdIdValue, static (r, v) => r.AdmobInterstitialAdIdValue = (string)v),
-        new(AdmobRewardedAdId, RemoteKind.Text, RewardedUnit, true, static r => r.AdmobRewardedAdIdValue, static (r, v) => r.AdmobRewardedAdIdValue = (string)v),
-        new(AdmobAdaptiveAdId, RemoteKind.Text, BannerUnit, true, static r => r.AdmobAdaptiveAdIdValue, static (r, v) => r.AdmobAdaptiveAdIdValue = (string)v),
-        new(AdmobUseAdaptiveBanner, RemoteKind.Bool, true, true, static r => r.AdmobUseAdaptiveBannerValue, static (r, v) => r.AdmobUseAdaptiveBannerValue = (bool)v),
+        new(BannerAdUnitId, RemoteKind.Text, BannerUnit, true, static r => r.BannerAdUnitIdValue, static (r, v) => r.BannerAdUnitIdValue = (string)v),
+        new(InterstitialAdUnitId, RemoteKind.Text, InterstitialUnit, true, static r => r.InterstitialAdUnitIdValue, static (r, v) => r.InterstitialAdUnitIdValue = (string)v),
+        new(RewardedAdUnitId, RemoteKind.Text, RewardedUnit, true, static r => r.RewardedAdUnitIdValue, static (r, v) => r.RewardedAdUnitIdValue = (string)v),
+        new(AdaptiveBannerAdUnitId, RemoteKind.Text, BannerUnit, true, static r => r.AdaptiveBannerAdUnitIdValue, static (r, v) => r.AdaptiveBannerAdUnitIdValue = (string)v),
+        new(UseAdaptiveBanner, RemoteKind.Bool, true, true, static r => r.UseAdaptiveBannerValue, static (r, v) => r.UseAdaptiveBannerValue = (bool)v),
         new(EnableRecommendBooster, RemoteKind.Bool, true, true, static r => r.EnableRecommendBoosterValue, static (r, v) => r.EnableRecommendBoosterValue = (bool)v),
         new(CountBubbleExclamation1, RemoteKind.Integer, 14, true, static r => r.CountBubbleExclamation1Value, static (r, v) => r.CountBubbleExclamation1Value = (long)v),
         new(CountBubbleExclamation2, RemoteKind.Integer, 20, true, static r => r.CountBubbleExclamation2Value, static (r, v) => r.CountBubbleExclamation2Value = (long)v),

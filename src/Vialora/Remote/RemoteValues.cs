@@ -32,11 +32,11 @@ public sealed class RemoteValues
     public bool EnableUpdateVersionValue = false;
     public string LastVersionAppValue = "1.0";
     public string UpdateVersionTitleValue = "Notify_3";
-    public string AdmobBannerAdIdValue = RemoteConfigController.BannerUnit;
-    public string AdmobInterstitialAdIdValue = RemoteConfigController.InterstitialUnit;
-    public string AdmobRewardedAdIdValue = RemoteConfigController.RewardedUnit;
-    public string AdmobAdaptiveAdIdValue = RemoteConfigController.BannerUnit;
-    public bool AdmobUseAdaptiveBannerValue = true;
+    public string BannerAdUnitIdValue = RemoteConfigController.BannerUnit;
+    public string InterstitialAdUnitIdValue = RemoteConfigController.InterstitialUnit;
+    public string RewardedAdUnitIdValue = RemoteConfigController.RewardedUnit;
+    public string AdaptiveBannerAdUnitIdValue = RemoteConfigController.BannerUnit;
+    public bool UseAdaptiveBannerValue = true;
     public bool EnableRecommendBoosterValue = true;
     public long CountBubbleExclamation1Value = 14;
     public long CountBubbleExclamation2Value = 20;
