@@ -47,25 +47,25 @@ internal static class DistanceField
         // Each texel's centre falls on the corner of four fine pixels: their mean distance, the edge half a pixel
         // out from the centres of the pixels along it.
         for (var ty = 0; ty < texelsHigh; ty++)
-        for (var tx = 0; tx < texelsWide; tx++)
-        {
-            var sum = 0.0;
-            for (var dy = 1; dy <= 2; dy++)
-            for (var dx = 1; dx <= 2; dx++)
+            for (var tx = 0; tx < texelsWide; tx++)
             {
-                var fx = tx * Downscale + dx;
-                var fy = ty * Downscale + dy;
-                var i = fy * w + fx;
-                var c = Coverage(coverage, width, height, fx - fineX, fy - fineY);
-                // A pixel the outline crosses knows from its coverage how far its centre is from it.
-                if (c is > 0 and < 255) sum += (127.5 - c) / 255.0;
-                else sum += toInside[i] > 0 ? Math.Sqrt(toInside[i]) - 0.5 : 0.5 - Math.Sqrt(toOutside[i]);
+                var sum = 0.0;
+                for (var dy = 1; dy <= 2; dy++)
+                    for (var dx = 1; dx <= 2; dx++)
+                    {
+                        var fx = tx * Downscale + dx;
+                        var fy = ty * Downscale + dy;
+                        var i = fy * w + fx;
+                        var c = Coverage(coverage, width, height, fx - fineX, fy - fineY);
+                        // A pixel the outline crosses knows from its coverage how far its centre is from it.
+                        if (c is > 0 and < 255) sum += (127.5 - c) / 255.0;
+                        else sum += toInside[i] > 0 ? Math.Sqrt(toInside[i]) - 0.5 : 0.5 - Math.Sqrt(toOutside[i]);
+                    }
+                // Fine pixels outside, positive; to texels, then to the code (inside high).
+                var outside = sum / 4 / Downscale;
+                var code = 127.5 - outside * 127.5 / Spread;
+                into[ty * stride + tx] = (byte)Math.Clamp(Math.Round(code), 0, 255);
             }
-            // Fine pixels outside, positive; to texels, then to the code (inside high).
-            var outside = sum / 4 / Downscale;
-            var code = 127.5 - outside * 127.5 / Spread;
-            into[ty * stride + tx] = (byte)Math.Clamp(Math.Round(code), 0, 255);
-        }
     }
 
     private static byte Coverage(ReadOnlySpan<byte> coverage, int width, int height, int x, int y) =>

@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Image = Vialora.Platform.Ui.Image;
 using Vialora.Platform.Scene;
 using Vialora.Platform.Ui;
+using Image = Vialora.Platform.Ui.Image;
 
 namespace Vialora.Platform.Raylib;
 

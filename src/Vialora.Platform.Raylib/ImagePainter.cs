@@ -1,6 +1,6 @@
 using System.Numerics;
-using Image = Vialora.Platform.Ui.Image;
 using Vialora.Platform.Ui;
+using Image = Vialora.Platform.Ui.Image;
 
 namespace Vialora.Platform.Raylib;
 

@@ -75,8 +75,8 @@ internal sealed class LayerCache(SceneRenderer renderer) : IDisposable
             return;
         }
         var view = box.WorldToScreen();
-        var sequence = 0UL;
         var worth = false;
+        ulong sequence;
         var valid = _target.Id != 0 && _cached.Count > 0 && box == _cachedBox && Choose(items, view, fromCache: true, out sequence, out worth) && sequence == _cachedSequence;
         if (!valid || (worth && now - _builtAt > RefreshTicks))
         {
@@ -304,16 +304,16 @@ internal sealed class LayerCache(SceneRenderer renderer) : IDisposable
         {
             joined = false;
             for (var a = 0; a < _dirty.Count && !joined; a++)
-            for (var b = a + 1; b < _dirty.Count; b++)
-            {
-                var p = _dirty[a];
-                var q = _dirty[b];
-                if (p.X0 >= q.X1 || q.X0 >= p.X1 || p.Y0 >= q.Y1 || q.Y0 >= p.Y1) continue;
-                _dirty[a] = new PixelRect(Math.Min(p.X0, q.X0), Math.Min(p.Y0, q.Y0), Math.Max(p.X1, q.X1), Math.Max(p.Y1, q.Y1));
-                _dirty.RemoveAt(b);
-                joined = true;
-                break;
-            }
+                for (var b = a + 1; b < _dirty.Count; b++)
+                {
+                    var p = _dirty[a];
+                    var q = _dirty[b];
+                    if (p.X0 >= q.X1 || q.X0 >= p.X1 || p.Y0 >= q.Y1 || q.Y0 >= p.Y1) continue;
+                    _dirty[a] = new PixelRect(Math.Min(p.X0, q.X0), Math.Min(p.Y0, q.Y0), Math.Max(p.X1, q.X1), Math.Max(p.Y1, q.Y1));
+                    _dirty.RemoveAt(b);
+                    joined = true;
+                    break;
+                }
         }
     }
 

@@ -51,7 +51,7 @@ public sealed class RaylibHost : IDisposable
     private LayerCache? _cache;
     private SceneRenderer? _renderer;
     private Supersampler? _supersampler;
-    private bool _supersampleFrames;
+    private readonly bool _supersampleFrames;
     private Engine? _engine;
     private Letterbox _box;
     private bool _focused;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
-using Image = Vialora.Platform.Ui.Image;
 using Vialora.Platform.Scene;
 using Vialora.Platform.Ui;
+using Image = Vialora.Platform.Ui.Image;
 using RL = Raylib_cs.Raylib;
 
 namespace Vialora.Platform.Raylib;

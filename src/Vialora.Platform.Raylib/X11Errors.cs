@@ -108,9 +108,23 @@ internal static unsafe class X11Errors
 
     private static string Name(byte code) => code switch
     {
-        1 => "BadRequest", 2 => "BadValue", 3 => "BadWindow", 4 => "BadPixmap", 5 => "BadAtom", 6 => "BadCursor",
-        7 => "BadFont", 8 => "BadMatch", 9 => "BadDrawable", 10 => "BadAccess", 11 => "BadAlloc", 12 => "BadColor",
-        13 => "BadGC", 14 => "BadIDChoice", 15 => "BadName", 16 => "BadLength", 17 => "BadImplementation",
+        1 => "BadRequest",
+        2 => "BadValue",
+        3 => "BadWindow",
+        4 => "BadPixmap",
+        5 => "BadAtom",
+        6 => "BadCursor",
+        7 => "BadFont",
+        8 => "BadMatch",
+        9 => "BadDrawable",
+        10 => "BadAccess",
+        11 => "BadAlloc",
+        12 => "BadColor",
+        13 => "BadGC",
+        14 => "BadIDChoice",
+        15 => "BadName",
+        16 => "BadLength",
+        17 => "BadImplementation",
         _ => $"{code}",
     };
 

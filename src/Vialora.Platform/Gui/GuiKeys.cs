@@ -23,14 +23,30 @@ internal static class GuiKeys
     {
         var d = new Dictionary<string, ImGuiKey>(StringComparer.OrdinalIgnoreCase)
         {
-            ["TAB"] = ImGuiKey.Tab, ["LEFT"] = ImGuiKey.LeftArrow, ["RIGHT"] = ImGuiKey.RightArrow,
-            ["UP"] = ImGuiKey.UpArrow, ["DOWN"] = ImGuiKey.DownArrow, ["PAGE_UP"] = ImGuiKey.PageUp,
-            ["PAGE_DOWN"] = ImGuiKey.PageDown, ["HOME"] = ImGuiKey.Home, ["END"] = ImGuiKey.End,
-            ["INSERT"] = ImGuiKey.Insert, ["DELETE"] = ImGuiKey.Delete, ["BACKSPACE"] = ImGuiKey.Backspace,
-            ["SPACE"] = ImGuiKey.Space, ["ENTER"] = ImGuiKey.Enter, ["KP_ENTER"] = ImGuiKey.KeypadEnter,
-            ["ESCAPE"] = ImGuiKey.Escape, ["LEFT_CONTROL"] = ImGuiKey.LeftCtrl, ["RIGHT_CONTROL"] = ImGuiKey.RightCtrl,
-            ["LEFT_SHIFT"] = ImGuiKey.LeftShift, ["RIGHT_SHIFT"] = ImGuiKey.RightShift, ["LEFT_ALT"] = ImGuiKey.LeftAlt,
-            ["RIGHT_ALT"] = ImGuiKey.RightAlt, ["LEFT_SUPER"] = ImGuiKey.LeftSuper, ["RIGHT_SUPER"] = ImGuiKey.RightSuper,
+            ["TAB"] = ImGuiKey.Tab,
+            ["LEFT"] = ImGuiKey.LeftArrow,
+            ["RIGHT"] = ImGuiKey.RightArrow,
+            ["UP"] = ImGuiKey.UpArrow,
+            ["DOWN"] = ImGuiKey.DownArrow,
+            ["PAGE_UP"] = ImGuiKey.PageUp,
+            ["PAGE_DOWN"] = ImGuiKey.PageDown,
+            ["HOME"] = ImGuiKey.Home,
+            ["END"] = ImGuiKey.End,
+            ["INSERT"] = ImGuiKey.Insert,
+            ["DELETE"] = ImGuiKey.Delete,
+            ["BACKSPACE"] = ImGuiKey.Backspace,
+            ["SPACE"] = ImGuiKey.Space,
+            ["ENTER"] = ImGuiKey.Enter,
+            ["KP_ENTER"] = ImGuiKey.KeypadEnter,
+            ["ESCAPE"] = ImGuiKey.Escape,
+            ["LEFT_CONTROL"] = ImGuiKey.LeftCtrl,
+            ["RIGHT_CONTROL"] = ImGuiKey.RightCtrl,
+            ["LEFT_SHIFT"] = ImGuiKey.LeftShift,
+            ["RIGHT_SHIFT"] = ImGuiKey.RightShift,
+            ["LEFT_ALT"] = ImGuiKey.LeftAlt,
+            ["RIGHT_ALT"] = ImGuiKey.RightAlt,
+            ["LEFT_SUPER"] = ImGuiKey.LeftSuper,
+            ["RIGHT_SUPER"] = ImGuiKey.RightSuper,
         };
         for (var c = 'A'; c <= 'Z'; c++) d[c.ToString()] = ImGuiKey.A + (c - 'A');
         return d;

@@ -1,6 +1,6 @@
-using Vialora.Platform;
 using System.Collections;
 using System.Numerics;
+using Vialora.Platform;
 using Vialora.Platform.Routines;
 using Vialora.Platform.Scene;
 using Vialora.Play;

@@ -42,8 +42,9 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
                     break;
                 case ScriptCommand.TapTool tap:
                     // A tool window shown by the command before is there to tap from the frame after it appeared.
-                    Vector2 min = default, max = default;
-                    for (var i = 0; i < 3 && !engine.Gui.TryItem(tap.Item, out min, out max); i++)
+                    Vector2 min;
+                    Vector2 max;
+                    for (var i = 0; i < 3 && !engine.Gui.TryItem(tap.Item, out _, out _); i++)
                         if (!Frame()) return StopCode;
                     if (!engine.Gui.TryItem(tap.Item, out min, out max))
                         return NoTarget(command, $"no tool item '{tap.Item}' on screen");

@@ -1,9 +1,9 @@
 using System.Runtime.CompilerServices;
 using Vialora.Levels;
-using Vialora.Play;
 using Vialora.Platform.Logging;
 using Vialora.Platform.Resources;
 using Vialora.Platform.Scene;
+using Vialora.Play;
 
 namespace Vialora.BallSort;
 

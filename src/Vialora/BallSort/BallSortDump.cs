@@ -1,5 +1,5 @@
-using Vialora.Platform;
 using System.Text.Json;
+using Vialora.Platform;
 using Vialora.Platform.Ui;
 
 namespace Vialora.BallSort;

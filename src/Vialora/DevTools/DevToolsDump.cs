@@ -1,5 +1,5 @@
-using Vialora.Platform;
 using System.Text.Json;
+using Vialora.Platform;
 
 namespace Vialora.DevTools;
 

@@ -1,7 +1,7 @@
 using Vialora.Platform.Resources;
 using Vialora.Platform.Scene;
-using Vialora.Platform.Ui;
 using Vialora.Platform.Services;
+using Vialora.Platform.Ui;
 using Vialora.Remote;
 using Color = Vialora.Platform.Scene.Color;
 

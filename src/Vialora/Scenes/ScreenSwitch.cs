@@ -1,6 +1,6 @@
-using Vialora.Platform;
 using System.Numerics;
 using Vialora.BallSort;
+using Vialora.Platform;
 using Vialora.Platform.Scene;
 using Vialora.Platform.Tweening;
 using Vialora.Platform.Ui;

@@ -1,5 +1,5 @@
-using Vialora.Platform;
 using System.Text.Json;
+using Vialora.Platform;
 using Vialora.Play;
 
 namespace Vialora.Ui;

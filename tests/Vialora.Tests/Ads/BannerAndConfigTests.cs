@@ -48,9 +48,23 @@ public class BannerAndConfigTests
             """u8);
         Assert.Equal(new TestAdsConfig
         {
-            Initialization = "not ready", InitSeconds = 2, FillBanner = 0.5, FillRewarded = 0, Latency = 0.1, BannerHeight = 120,
-            RewardSeconds = 3, CloseAfter = 0, ValueMicros = 5000, Currency = "EUR", Precision = AdPrecision.PublisherProvided,
-            LoadError = true, CloseAtOnce = true, RewardWithClose = true, DuplicateEvents = true, EventDelay = 0.25, Seed = 7,
+            Initialization = "not ready",
+            InitSeconds = 2,
+            FillBanner = 0.5,
+            FillRewarded = 0,
+            Latency = 0.1,
+            BannerHeight = 120,
+            RewardSeconds = 3,
+            CloseAfter = 0,
+            ValueMicros = 5000,
+            Currency = "EUR",
+            Precision = AdPrecision.PublisherProvided,
+            LoadError = true,
+            CloseAtOnce = true,
+            RewardWithClose = true,
+            DuplicateEvents = true,
+            EventDelay = 0.25,
+            Seed = 7,
         }, c);
         Assert.Equal(TestAdsConfig.Default, TestAdsConfig.Parse("{}"u8));
     }

@@ -15,7 +15,8 @@ public sealed class DesktopInstallTests : IDisposable
     private XdgFolders Folders => new(_dir["home/data"], _dir["home/config"]);
 
     private DesktopInstaller Installer(bool withSystemctl = true) => new(Folders, Command, Path.Combine(AppContext.BaseDirectory, "assets"),
-        withSystemctl ? args => { _systemctl.Add(string.Join(' ', args)); return null; } : null);
+        withSystemctl ? args => { _systemctl.Add(string.Join(' ', args)); return null; }
+    : null);
 
     private string[] FilesUnderHome() => Directory.Exists(_dir["home"])
         ? Directory.GetFileSystemEntries(_dir["home"], "*", SearchOption.AllDirectories).Select(p => Path.GetRelativePath(_dir["home"], p)).Order(StringComparer.Ordinal).ToArray()

@@ -1,5 +1,5 @@
-using Vialora.Play;
 using Vialora.Platform.Ui;
+using Vialora.Play;
 using Vialora.Tube;
 
 namespace Vialora.Tests.Play;

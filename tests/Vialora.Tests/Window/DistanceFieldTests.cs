@@ -13,17 +13,17 @@ public sealed unsafe class DistanceFieldTests
     {
         var c = new byte[size * size];
         for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
-        {
-            var n = 0;
-            for (var sy = 0; sy < 4; sy++)
-            for (var sx = 0; sx < 4; sx++)
+            for (var x = 0; x < size; x++)
             {
-                float dx = x + (sx + 0.5f) / 4 - cx, dy = y + (sy + 0.5f) / 4 - cy;
-                if (dx * dx + dy * dy <= radius * radius) n++;
+                var n = 0;
+                for (var sy = 0; sy < 4; sy++)
+                    for (var sx = 0; sx < 4; sx++)
+                    {
+                        float dx = x + (sx + 0.5f) / 4 - cx, dy = y + (sy + 0.5f) / 4 - cy;
+                        if (dx * dx + dy * dy <= radius * radius) n++;
+                    }
+                c[y * size + x] = (byte)Math.Min(255, n * 16);
             }
-            c[y * size + x] = (byte)Math.Min(255, n * 16);
-        }
         return c;
     }
 
@@ -44,19 +44,19 @@ public sealed unsafe class DistanceFieldTests
         var worst = 0f;
         var at = "";
         for (var ty = 0; ty < texels; ty++)
-        for (var tx = 0; tx < texels; tx++)
-        {
-            // The texel's centre, in the disc's fine pixels.
-            float px = tx * Fine + Fine / 2f - margin - fineX, py = ty * Fine + Fine / 2f - margin - fineY;
-            var exact = (MathF.Sqrt((px - 40.3f) * (px - 40.3f) + (py - 39.6f) * (py - 39.6f)) - radius) / Fine;
-            var code = field[ty * texels + tx];
-            if (MathF.Abs(exact) < DistanceField.Spread - 0.25f)
+            for (var tx = 0; tx < texels; tx++)
             {
-                var e = MathF.Abs(DistanceField.Distance(code) - exact);
-                if (e > worst) (worst, at) = (e, $"{tx},{ty}: {DistanceField.Distance(code)} for {exact}");
+                // The texel's centre, in the disc's fine pixels.
+                float px = tx * Fine + Fine / 2f - margin - fineX, py = ty * Fine + Fine / 2f - margin - fineY;
+                var exact = (MathF.Sqrt((px - 40.3f) * (px - 40.3f) + (py - 39.6f) * (py - 39.6f)) - radius) / Fine;
+                var code = field[ty * texels + tx];
+                if (MathF.Abs(exact) < DistanceField.Spread - 0.25f)
+                {
+                    var e = MathF.Abs(DistanceField.Distance(code) - exact);
+                    if (e > worst) (worst, at) = (e, $"{tx},{ty}: {DistanceField.Distance(code)} for {exact}");
+                }
+                else if (MathF.Abs(exact) > DistanceField.Spread + 0.25f) Assert.Equal(exact > 0 ? 0 : 255, code);
             }
-            else if (MathF.Abs(exact) > DistanceField.Spread + 0.25f) Assert.Equal(exact > 0 ? 0 : 255, code);
-        }
         // Ink is taken as in or out by the fine pixel, so an outline is placed to within most of a fine pixel.
         Assert.True(worst < 0.2f, $"off by {worst} texels at {at}");
     }

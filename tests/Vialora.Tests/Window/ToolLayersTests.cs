@@ -86,14 +86,14 @@ public sealed class ToolLayersTests
         Span<PixelRect> strips = stackalloc PixelRect[4];
         var n = outer.Around(hole, strips);
         for (var y = 0; y < 10; y++)
-        for (var x = 0; x < 10; x++)
-        {
-            var covered = 0;
-            for (var i = 0; i < n; i++)
-                if (x >= strips[i].X0 && x < strips[i].X1 && y >= strips[i].Y0 && y < strips[i].Y1) covered++;
-            var inHole = x >= hole.X0 && x < hole.X1 && y >= hole.Y0 && y < hole.Y1;
-            Assert.True(covered == (inHole ? 0 : 1), $"pixel {x},{y} covered {covered} times, in the hole: {inHole}");
-        }
+            for (var x = 0; x < 10; x++)
+            {
+                var covered = 0;
+                for (var i = 0; i < n; i++)
+                    if (x >= strips[i].X0 && x < strips[i].X1 && y >= strips[i].Y0 && y < strips[i].Y1) covered++;
+                var inHole = x >= hole.X0 && x < hole.X1 && y >= hole.Y0 && y < hole.Y1;
+                Assert.True(covered == (inHole ? 0 : 1), $"pixel {x},{y} covered {covered} times, in the hole: {inHole}");
+            }
     }
 
     [Fact]
