@@ -122,7 +122,9 @@ public sealed partial class GameController
 
     public void CheckWin()
     {
-        if (!IsWin() || Win.ActiveSelf) return;
+        if (!IsWin()) return;
+        _solved = true;
+        if (Win.ActiveSelf) return;
         DropKeptTaps("the level is won");
         if (Session is { } session)
         {

@@ -25,6 +25,16 @@ public sealed partial class GameController
     private TubeView? _lastTapTube;
     private TapOutcome _lastTapOutcome;
 
+    /// <summary>
+    /// The board stands solved: set when a layer lands and leaves every tube empty or full of one colour, a moment
+    /// before the win is found and shown. From then on no tap acts on it, so nothing pours the finished board apart
+    /// behind the win panel.
+    /// </summary>
+    private bool _solved;
+
+    /// <summary>The board on screen is solved (its winning layer has landed); taps and tube keys no longer act on it.</summary>
+    public bool IsSolved => _solved;
+
     /// <summary>The kept taps in order, each as its tube's index in <see cref="ActiveTubes"/> (a place for a board still to be laid out; −1 for a tube off the board).</summary>
     public IEnumerable<int> KeptTaps
     {
@@ -46,6 +56,11 @@ public sealed partial class GameController
 
     private void Take(KeptTap tap)
     {
+        if (_solved)
+        {
+            Engine.Logger.Log("tap ignored: the level is won");
+            return;
+        }
         if (_kept.Count == 0 && TurnOf(tap, out var tube) == Turn.Act)
         {
             ActOnTap(tube!);
@@ -97,6 +112,29 @@ public sealed partial class GameController
             else ActOnTap(tube!);
         }
         if (changed) ShowKeptTaps();
+    }
+
+    /// <summary>After each landing: a board left solved is won, and nothing waiting for it may act.</summary>
+    internal void NoteLanded()
+    {
+        _solved = StandsSolved();
+        if (!_solved) return;
+        DropKeptTaps("the level is won");
+        // A tube lifted during the winning pour sinks back rather than stay up behind the panel.
+        if (From != null)
+        {
+            From = null;
+            UpdateCurrent();
+        }
+    }
+
+    /// <summary>A placed board with every tube empty or full of one colour.</summary>
+    private bool StandsSolved()
+    {
+        if (IsPlacing || ActiveTubes.Count == 0) return false;
+        foreach (var t in ActiveTubes)
+            if (t.Waters.Count > 0 && !IsFilled(t)) return false;
+        return true;
     }
 
     /// <summary>The kept taps go unanswered (the board they were for is gone, or the level is won); each says so in the log.</summary>

@@ -452,6 +452,8 @@ public sealed partial class GameController
         var snapshot = PreviousState.Levels[0];
         var n = Math.Min(ActiveTubes.Count, snapshot.Tubes.Length);
         for (var i = 0; i < n; i++) ActiveTubes[i].SetDataFlowing(snapshot.Tubes[i]);
+        // The board from before the last pour is not the solved one; its tubes take taps again.
+        _solved = false;
         PreviousState.Levels.RemoveAt(0);
         UndoCount.Value -= 1;
         // The selection was made on the board before the undo; it sinks back to its place.

@@ -195,6 +195,7 @@ public sealed partial class GameController : Component
         CancelExtraTube();
         _boardVersion++;
         _resumed = false;
+        _solved = false;
         DropKeptTaps("the board was started again");
         ActiveMoveTube(CurrentLevel < 9 ? MoreTube == 1 : MoreTube == 0);
         From = null;

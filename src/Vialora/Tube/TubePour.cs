@@ -227,6 +227,7 @@ public sealed class TubePour
         Moved += 1;
         // A layer that has landed is kept even if the game closes before the tube is home.
         _game.SaveCurrentState();
+        _game.NoteLanded();
     }
 
     /// <summary>Turns upright and moves home; the move runs on its own, beside the rotate-back and past it when longer.</summary>
