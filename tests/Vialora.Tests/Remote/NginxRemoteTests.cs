@@ -31,19 +31,19 @@ public sealed class NginxRemoteTests
 
         run.Start();
         AssertServedValues(RemoteValues.Of(run.Fixture.Engine));
-        Assert.Equal([200], nginx.Statuses());
+        Assert.Equal([200], nginx.Statuses(1));
         Assert.Equal("body", Answer(run));
 
         // Within the site's max-age of 5 minutes a return to the game asks nothing.
         clock.Advance(TimeSpan.FromMinutes(1));
         run.Resume();
-        Assert.Equal([200], nginx.Statuses());
+        Assert.Equal([200], nginx.Statuses(1));
         Assert.Equal("fresh", Answer(run));
         Assert.Contains(run.Lines, l => l.Contains("no request, values kept"));
 
         clock.Advance(TimeSpan.FromMinutes(5));
         run.Resume();
-        Assert.Equal([200, 304], nginx.Statuses());
+        Assert.Equal([200, 304], nginx.Statuses(2));
         // nginx writes "-" for a header not sent.
         Assert.Contains("if-none-match=- ", nginx.AccessLog()[0]);
         Assert.DoesNotContain("if-none-match=- ", nginx.AccessLog()[1]);
@@ -53,7 +53,7 @@ public sealed class NginxRemoteTests
 
         // The next run's first fetch is conditional too, and its 304 stands for the whole body it kept.
         run.Restart();
-        Assert.Equal([200, 304, 304], nginx.Statuses());
+        Assert.Equal([200, 304, 304], nginx.Statuses(3));
         AssertServedValues(RemoteValues.Of(run.Fixture.Engine));
 
         // A new file is a new body: the validators no longer match.
@@ -62,7 +62,7 @@ public sealed class NginxRemoteTests
         File.Move(file + ".new", file, overwrite: true);
         clock.Advance(TimeSpan.FromMinutes(6));
         run.Resume();
-        Assert.Equal([200, 304, 304, 200], nginx.Statuses());
+        Assert.Equal([200, 304, 304, 200], nginx.Statuses(4));
         Assert.True(RemoteValues.Of(run.Fixture.Engine).DisplayBannerAdsValue);
         Assert.Equal("bigger", RemoteValues.Of(run.Fixture.Engine).ListBigAdsValue);
         Assert.Equal(5, RemoteValues.Of(run.Fixture.Engine).GamePlayLevelLogEventNameValue);

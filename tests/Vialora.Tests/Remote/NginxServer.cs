@@ -58,8 +58,21 @@ internal sealed class NginxServer : IDisposable
         return File.Exists(path) ? File.ReadAllLines(path) : [];
     }
 
-    /// <summary>Statuses of the requests so far, oldest first.</summary>
-    public IReadOnlyList<int> Statuses() => [.. AccessLog().Select(l => int.Parse(l.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture))];
+    /// <summary>
+    /// Statuses of the requests so far, oldest first. nginx writes a request's log line after it has answered, so a
+    /// caller that knows how many requests were answered waits (a few seconds at most) for that many lines.
+    /// </summary>
+    public IReadOnlyList<int> Statuses(int answered = 0)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        var lines = AccessLog();
+        while (lines.Count < answered && waited.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            Thread.Sleep(10);
+            lines = AccessLog();
+        }
+        return [.. lines.Select(l => int.Parse(l.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture))];
+    }
 
     // Only what a site needs and what nginx would otherwise look for under /var: every path in the folder.
     private static string MainConfig(string folder) => $$"""
