@@ -243,6 +243,13 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
         return engine.Screen.Shape.ToTopLeft(gc.ActiveTubes[index].TapPoint);
     }
 
+    private static bool OnAdScreen(Graphic? over)
+    {
+        var root = over?.GameObject;
+        while (root?.Parent != null) root = root.Parent;
+        return root?.Name == "AdScreen";
+    }
+
     private bool OverTube(string name) =>
         engine.Parts.Get<PopupTutorial>() is { } lesson && (lesson.TubeA?.Name == name || lesson.TubeB?.Name == name);
 
@@ -271,7 +278,8 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
                 if (buttons[i].GameObject.Name != n) continue;
                 var centre = Centre(buttons[i].GameObject, shape);
                 var over = engine.HitTest(shape.FromTopLeft(centre.X, centre.Y));
-                if (over?.GameObject.GetComponentInParent<Button>() == buttons[i]) return centre;
+                // A full-screen ad takes every tap while it shows, a script's as a player's: the script goes on.
+                if (over?.GameObject.GetComponentInParent<Button>() == buttons[i] || OnAdScreen(over)) return centre;
                 cover ??= $"button '{n}' is covered by '{over?.GameObject.Name ?? "nothing"}'";
             }
             return null;
