@@ -79,10 +79,8 @@ public sealed class Engine : IDisposable
         _clock.Clock.Advance(unscaledDelta);
         if (Input.HasPending) LastInputTime = _clock.Clock.UnscaledTime;
         Input.BeginFrame();
-        MainThread.Drain();
-        Services.Tick();
-        UnscaledTimeProvider.Fire();
-        TimeProvider.Fire();
+        // Presses are judged on the frame the player saw when making them: before this frame's deliveries and
+        // timers move anything (a banner arriving lifts the bar under the pointer).
         while (Input.PendingPointer.TryDequeue(out var pointer))
         {
             // A press on a tool window is the window's, never the board's; a release there ends a hold, clicking nothing.
@@ -95,6 +93,10 @@ public sealed class Engine : IDisposable
             }
             Pointer.Handle(pointer);
         }
+        MainThread.Drain();
+        Services.Tick();
+        UnscaledTimeProvider.Fire();
+        TimeProvider.Fire();
         Lifecycle.RunStarts();
         Lifecycle.RunUpdate();
         FrameProvider.Run();

@@ -16,6 +16,9 @@ internal sealed class PointerRouter(Engine engine)
     // A backdrop pressed (no button under the press) and not yet released.
     private DismissArea? _dismiss;
     private Button? _pressedAtOnce;
+    // Where the held button was pressed, and where the button itself was then (world points).
+    private Vector2 _pressedAt;
+    private Vector2 _heldFrom;
 
     /// <summary>The button pressed and not yet released, if any.</summary>
     public Button? Held => _held;
@@ -46,6 +49,8 @@ internal sealed class PointerRouter(Engine engine)
             return;
         }
         _held = button;
+        _pressedAt = world;
+        _heldFrom = WorldPosition(button);
         button.Held = true;
     }
 
@@ -64,8 +69,28 @@ internal sealed class PointerRouter(Engine engine)
         // A button hidden meanwhile has dropped its hold: it shows again unpressed and the release does nothing.
         var kept = held is { Held: true };
         ReleaseHold();
-        if (kept && engine.ButtonAt(world) == held) held!.Press();
+        if (kept && (engine.ButtonAt(world) == held || MovedUnderStillPointer(held!, world))) held!.Press();
         else if (dismiss is { IsActiveAndEnabled: true } && engine.HitTest(world)?.GameObject == dismiss.GameObject) dismiss.OnClick.Invoke(engine.Logger);
+    }
+
+    /// <summary>
+    /// A button that moved while held under a pointer that stayed put (the bar lifted by an arriving banner) takes
+    /// the release at the spot the player pressed on it, unless something now covers that spot.
+    /// </summary>
+    private bool MovedUnderStillPointer(Button held, Vector2 world)
+    {
+        if (Vector2.DistanceSquared(world, _pressedAt) > StillSlop * StillSlop) return false;
+        var moved = WorldPosition(held) - _heldFrom;
+        return moved != Vector2.Zero && engine.ButtonAt(world + moved) == held;
+    }
+
+    // Canvas units a release may stray from its press and still count as a pointer held still.
+    private const float StillSlop = 8;
+
+    private static Vector2 WorldPosition(Button b)
+    {
+        var p = b.GameObject.Transform.Position;
+        return new Vector2(p.X, p.Y);
     }
 
     private void ReleaseHold()

@@ -5,6 +5,7 @@ using Vialora.Platform.Logging;
 using Vialora.Platform.Scene;
 using Vialora.Platform.Ui;
 using Vialora.Play;
+using Vialora.Ui;
 
 namespace Vialora.Automation;
 
@@ -34,7 +35,9 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
                     if (!TapCanvas(tube)) return StopCode;
                     break;
                 case ScriptCommand.TapButton tap:
-                    if (ButtonCentre(tap.Name) is not { } button) return NoTarget(command, $"no active button named '{tap.Name}'");
+                    // The lesson's tap targets lie over tubes: they wait for the board as tube taps do.
+                    if (OverTube(tap.Name) && !AwaitBoard()) return StopCode;
+                    if (ButtonCentre(tap.Name, out var covered) is not { } button) return NoTarget(command, covered ?? $"no active button named '{tap.Name}'");
                     if (!TapCanvas(button)) return StopCode;
                     break;
                 case ScriptCommand.TapPoint tap:
@@ -240,21 +243,45 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
         return engine.Screen.Shape.ToTopLeft(gc.ActiveTubes[index].TapPoint);
     }
 
-    private Vector2? ButtonCentre(string name)
+    private static bool OnAdScreen(Graphic? over)
     {
-        if (Find(name) is { } found) return found;
+        var root = over?.GameObject;
+        while (root?.Parent != null) root = root.Parent;
+        return root?.Name == "AdScreen";
+    }
+
+    private bool OverTube(string name) =>
+        engine.Parts.Get<PopupTutorial>() is { } lesson && (lesson.TubeA?.Name == name || lesson.TubeB?.Name == name);
+
+    /// <summary>
+    /// Where to tap a named button: the centre of the last drawn active one that a tap there reaches. Null when there
+    /// is none; <paramref name="covered"/> then names what covers one that is there but out of reach.
+    /// </summary>
+    private Vector2? ButtonCentre(string name, out string? covered)
+    {
+        covered = null;
+        if (Find(name, ref covered) is { } found) return found;
+        if (covered != null) return null;
         // A button of a scrolled view (a level of the level list) is scrolled into view first.
         var views = new List<IButtonReveal>();
         foreach (var root in engine.Roots) root.GetComponentsInChildren(views);
         foreach (var view in views)
-            if (view.Reveal(name)) return Find(name);
+            if (view.Reveal(name)) return Find(name, ref covered);
         return null;
 
-        Vector2? Find(string n)
+        Vector2? Find(string n, ref string? cover)
         {
             var buttons = engine.ActiveButtons();
+            var shape = engine.Screen.Shape;
             for (var i = buttons.Count - 1; i >= 0; i--)
-                if (buttons[i].GameObject.Name == n) return Centre(buttons[i].GameObject, engine.Screen.Shape);
+            {
+                if (buttons[i].GameObject.Name != n) continue;
+                var centre = Centre(buttons[i].GameObject, shape);
+                var over = engine.HitTest(shape.FromTopLeft(centre.X, centre.Y));
+                // A full-screen ad takes every tap while it shows, a script's as a player's: the script goes on.
+                if (over?.GameObject.GetComponentInParent<Button>() == buttons[i] || OnAdScreen(over)) return centre;
+                cover ??= $"button '{n}' is covered by '{over?.GameObject.Name ?? "nothing"}'";
+            }
             return null;
         }
     }

@@ -7,22 +7,23 @@ namespace Vialora.Desktop;
 /// <summary>Which popup is on top, for the keys: Escape closes it, and keys it does not use stay away from the board.</summary>
 public static class PopupQuery
 {
-    /// <summary>The active popup drawn last (settings, shop, rate, policy), or null when none is open.</summary>
+    /// <summary>The active popup drawn last (settings, shop, rate, policy) that is not sliding away, or null when none is open.</summary>
     public static SceneObject? Topmost(GameController gc)
     {
         // Asked every frame: no allocation while at most one popup is open.
         SceneObject? top = null;
-        Consider(gc.PopupSetting, ref top);
-        Consider(gc.PopupShop, ref top);
-        Consider(gc.PopupRate, ref top);
-        Consider(gc.PopupPolicy, ref top);
-        Consider(gc.PopupLevelList, ref top);
+        Consider(gc, gc.PopupSetting, ref top);
+        Consider(gc, gc.PopupShop, ref top);
+        Consider(gc, gc.PopupRate, ref top);
+        Consider(gc, gc.PopupPolicy, ref top);
+        Consider(gc, gc.PopupLevelList, ref top);
         return top;
     }
 
-    private static void Consider(SceneObject? popup, ref SceneObject? top)
+    private static void Consider(GameController gc, SceneObject? popup, ref SceneObject? top)
     {
-        if (popup is not { ActiveInHierarchy: true }) return;
+        // One sliding away is closed already.
+        if (popup is not { ActiveInHierarchy: true } || gc.IsClosing(popup)) return;
         if (top == null || DrawOrder(popup) > DrawOrder(top)) top = popup;
     }
 

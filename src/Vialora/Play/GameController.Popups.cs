@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vialora.Platform.Scene;
 using Vialora.Platform.Tweening;
+using Vialora.Platform.Ui;
 using Vialora.Ui;
 
 namespace Vialora.Play;
@@ -15,6 +16,20 @@ public sealed partial class GameController
 
     // Hidings of the dimming background asked for by closes and not yet run (unscaled clock).
     private readonly List<Tween> _pendingHides = new();
+    // Popups sliding away: they take no more taps and cannot be closed again.
+    private readonly HashSet<SceneObject> _closing = new();
+
+    /// <summary>Whether a popup is sliding away after a close or a switch to another popup.</summary>
+    public bool IsClosing(SceneObject popup) => _closing.Contains(popup);
+
+    /// <summary>The popup <paramref name="o"/> lies in, if it is one sliding away.</summary>
+    public bool InClosingPopup(SceneObject o)
+    {
+        if (_closing.Count == 0) return false;
+        for (var x = o; x != null; x = x.Parent)
+            if (_closing.Contains(x)) return true;
+        return false;
+    }
 
     /// <summary>Slides a popup up to the centre (<paramref name="moveUp"/>) or down below the screen, in AnimDuration + time seconds.</summary>
     public void Popup(RectTransform recPopup, bool moveUp, float time)
@@ -26,14 +41,22 @@ public sealed partial class GameController
         {
             // An open overrides the hiding of the background that an earlier close asked for.
             CancelPendingHides();
+            _closing.Remove(recPopup.GameObject);
+            SetDimCatchesTaps(true);
             PopupBackground?.SetActive(true);
             recPopup.GameObject.SetActive(true);
             tweens.AnchorMove(recPopup, Vector2.Zero, AnimDuration + time).SetEase(AnimEase);
             return;
         }
         var h = CanvasGame?.Size.Y ?? Canvas.Height;
+        var popup = recPopup.GameObject;
+        if (popup.ActiveSelf) _closing.Add(popup);
         tweens.AnchorMove(recPopup, new Vector2(0, -h), AnimDuration + time).SetEase(AnimEase)
-            .OnComplete(() => recPopup.GameObject.SetActive(false));
+            .OnComplete(() =>
+            {
+                _closing.Remove(popup);
+                popup.SetActive(false);
+            });
     }
 
     private void Slide(SceneObject? popup, bool moveUp, float time)
@@ -91,6 +114,8 @@ public sealed partial class GameController
             _ => null,
         };
         Slide(popup, false, 0);
+        // The dim lingers as the popup goes, but what shows through it is the game again: taps reach it.
+        SetDimCatchesTaps(false);
         var bg = PopupBackground;
         Tween? hide = null;
         hide = GameObject.Engine.Tweens.DelayedCall(AnimDuration, () =>
@@ -99,6 +124,11 @@ public sealed partial class GameController
             bg?.SetActive(false);
         }, unscaledTime: true);
         _pendingHides.Add(hide);
+    }
+
+    private void SetDimCatchesTaps(bool on)
+    {
+        if (PopupBackground?.GetComponent<Graphic>() is { } dim) dim.RaycastTarget = on;
     }
 
     private void CancelPendingHides()

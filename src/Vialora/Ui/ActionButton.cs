@@ -15,8 +15,11 @@ public sealed class ActionButton : Component
     {
         // An unknown value throws before anything is logged or run.
         var name = EventName(Action);
+        var game = Engine.Parts.Get<GameController>();
+        // A popup sliding away has been left: its buttons (a second tap on its close) do nothing.
+        if (game != null && game.InClosingPopup(GameObject)) return;
         if (name != null) UiEvents.Log(Engine, name);
-        if (Engine.Parts.Get<GameController>() is { } game) Run(game, Action);
+        if (game != null) Run(game, Action);
     }
 
     /// <summary>The analytics event of an action; null for the one that logs none.</summary>

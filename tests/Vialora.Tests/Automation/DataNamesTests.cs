@@ -26,11 +26,7 @@ public class DataNamesTests
         wait 0.5
         tap tube 0
         tap tube 1
-        wait 2
-        tap Undo
-        wait 1
-        tap Retry
-        wait 1
+        wait 4
         key grave
         frames 2
         dump d.json

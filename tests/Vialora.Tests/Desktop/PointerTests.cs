@@ -95,6 +95,39 @@ public class PointerTests
         Assert.Equal(seen, pair.Seen);
     }
 
+    // Moves of the probe delivered in the frame of the press, as a banner arriving lifts the bar.
+    public static TheoryData<bool, bool, float, int> MovesUnderThePress => new()
+    {
+        // release one frame later?, something covers the moved button's spot, release point's x, clicks
+        { false, false, On.X, 1 },     // press and release in the frame the button moves
+        { true, false, On.X, 1 },      // released in the next frame, pointer held still
+        { true, true, On.X, 0 },       // a card now lies over the button
+        { true, false, On.X + 300, 0 }, // dragged off before the release
+    };
+
+    [Theory]
+    [MemberData(nameof(MovesUnderThePress))]
+    public void APressActsOnTheButtonThePlayerSawUnderIt(bool releaseLater, bool cover, float upX, int clicks)
+    {
+        using var f = new PlayFixture().Level(1, [1, 1], [1, 1]).Start();
+        var probe = AddProbe(f);
+        f.Engine.MainThread.Post(() =>
+        {
+            probe.Button.GameObject.RectTransform.LocalPosition = new Vector3(540, 960 + 177, 0);
+            if (!cover) return;
+            var card = new SceneObject(f.Engine, "Card");
+            card.RectTransform.SizeDelta = new Vector2(400, 400);
+            card.RectTransform.LocalPosition = new Vector3(540, 960 + 177, 0);
+            card.AddComponent(new Image { RaycastTarget = true });
+        });
+        f.Engine.Input.PointerDown(On.X, On.Y);
+        if (releaseLater) f.Host.RunFrame();
+        f.Engine.Input.PointerUp(upX, On.Y);
+        f.Host.RunFrame();
+        Assert.Equal(clicks, probe.Clicks);
+        Assert.False(probe.Button.Held);
+    }
+
     [Fact]
     public void AHeldButtonLooksPressedUntilReleased()
     {

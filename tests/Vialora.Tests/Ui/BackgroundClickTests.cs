@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vialora.Platform.Scene;
 using Vialora.Play;
+using Vialora.Tests.Play;
 using static Vialora.Tests.Ui.Screens;
 
 namespace Vialora.Tests.Ui;
@@ -73,5 +74,75 @@ public class BackgroundClickTests
         Assert.False(f.TapWorld(Canvas.FromTopLeft(Dim.X, Dim.Y)));
         f.Wait(1);
         Assert.True(f.Game.PopupSetting!.ActiveSelf);
+    }
+
+    private static void Click(PlayFixture f, Vector2 topLeft)
+    {
+        f.Engine.Input.Tap(topLeft.X, topLeft.Y);
+        f.Host.RunFrame();
+    }
+
+    private static Vector2 CentreOf(PlayFixture f, string name)
+    {
+        var rt = f.Engine.ActiveButtons().Last(b => b.GameObject.Name == name).GameObject.RectTransform;
+        var (min, size) = rt.LocalRect;
+        return Canvas.ToTopLeft(rt.TransformPoint(min + size / 2));
+    }
+
+    // Seconds after the close: the card mid-way down, gone, and the dim about to go.
+    public static TheoryData<string, double> AfterClose()
+    {
+        var data = new TheoryData<string, double>();
+        foreach (var popup in new[] { "Setting", "Shop", "Rate", "Policy" })
+            foreach (var t in new[] { 0.02, 0.3, 0.45 })
+                data.Add(popup, t);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(AfterClose))]
+    public void AClosingPopupIsClosedOnce(string popup, double after)
+    {
+        using var f = Board([1, 2], [2, 1], []).Start();
+        var g = f.Game;
+        var panel = Open(g, popup);
+        f.Wait(1);
+        var before = f.Events().Count;
+        var close = CentreOf(f, "Close" + popup);
+        Click(f, close);
+        f.Wait(after);
+        // A second tap on its close, one on the lingering dim, and Escape.
+        Click(f, close);
+        Click(f, Dim);
+        f.Engine.Input.PressKey("ESCAPE");
+        f.Host.RunFrame();
+        f.Engine.Input.ReleaseKey("ESCAPE");
+        f.Wait(1);
+        Assert.False(panel.ActiveSelf);
+        Assert.False(g.PopupBackground!.ActiveSelf);
+        Assert.Equal(["Close_" + popup + "_Click"], f.Events().Skip(before).ToList());
+    }
+
+    [Theory]
+    [InlineData(0.3)]
+    [InlineData(0.45)]
+    public void ATapThroughTheFadingDimReachesTheBar(double after)
+    {
+        using var f = Board([1, 2], [2, 1], []).Start();
+        var g = f.Game;
+        g.Setting();
+        f.Wait(1);
+        var shop = CentreOf(f, "Shop");
+        Click(f, CentreOf(f, "CloseSetting"));
+        f.Wait(after);
+        Assert.True(g.PopupBackground!.ActiveSelf);
+        f.Engine.Input.PointerDown(shop.X, shop.Y);
+        f.Host.RunFrame();
+        f.Engine.Input.PointerUp(shop.X, shop.Y);
+        f.Host.RunFrame();
+        f.Wait(1);
+        Assert.True(g.PopupShop!.ActiveSelf);
+        Assert.True(g.PopupBackground!.ActiveSelf);
+        Assert.Equal(["Close_Setting_Click", "Shop_Click"], f.Events().Where(e => e.StartsWith("Close_") || e == "Shop_Click").ToList());
     }
 }
