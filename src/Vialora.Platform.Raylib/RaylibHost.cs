@@ -36,6 +36,22 @@ public sealed class RaylibHost : IDisposable
     // VIALORA_REST=0: a still scene is stepped at the frame rate all the same.
     private readonly bool _rests = Environment.GetEnvironmentVariable("VIALORA_REST") != "0" && Environment.GetEnvironmentVariable("VIALORA_FIXED_STEP") != "1";
     private const int StillFramesBeforeRest = 3;
+
+    // The drawn frames when the C heap was last trimmed, and when: a rest after drawing gives back what the GL freed,
+    // at most every few seconds, as the walk over the heap costs a little.
+    private long _trimmedAtFrame = -1;
+    private long _trimmedAt;
+    private const double TrimEverySeconds = 2;
+
+    private void TrimOnRest()
+    {
+        if (!NativeHeap.Available || Stats.DrawnFrames == _trimmedAtFrame) return;
+        var now = Stopwatch.GetTimestamp();
+        if (_trimmedAtFrame >= 0 && Stopwatch.GetElapsedTime(_trimmedAt, now).TotalSeconds < TrimEverySeconds) return;
+        NativeHeap.Trim();
+        _trimmedAtFrame = Stats.DrawnFrames;
+        _trimmedAt = now;
+    }
     // The longest rest: how late anything stepped by the frame and not scheduled (a callback posted from another
     // thread, a component's own polling) may be seen. The step after a rest may be that long; others are capped
     // at MaxFrameTime, so a stall does not jump the game ahead.
@@ -287,6 +303,7 @@ public sealed class RaylibHost : IDisposable
             _still++;
             var rest = _rests && _still >= StillFramesBeforeRest && !tools ? RestStep.Seconds(engine, RestCap) : 0;
             _rested = rest;
+            if (rest > 0) TrimOnRest();
             _pacer.Idle(engine.Clock.TargetFrameRate, rest);
         }
         Stats.AddCpu(FrameStats.ProcessCpuMs());

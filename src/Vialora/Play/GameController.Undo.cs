@@ -156,9 +156,21 @@ public sealed partial class GameController
             if (problem == null && !ColourCounts(snapshot).AsSpan().SequenceEqual(colours))
                 problem = "other colours than the board's";
             if (problem != null) return $"snapshot {i}: {problem}";
+            if (into.Count > 0) ShareUnchangedTubes(snapshot, into[^1]);
             into.Add(snapshot);
         }
         return null;
+    }
+
+    // A pour changes two tubes: neighbouring snapshots hold the others alike. They share one descriptor, so a long
+    // history keeps about two tubes a move instead of the whole board. Safe because no one changes a descriptor's
+    // layers in place: a change puts in a new descriptor (see MoveLayer).
+    private static void ShareUnchangedTubes(Level snapshot, Level neighbour)
+    {
+        var tubes = snapshot.Tubes;
+        var other = neighbour.Tubes;
+        for (var i = 0; i < tubes.Length && i < other.Length; i++)
+            if (!ReferenceEquals(tubes[i], other[i]) && tubes[i].Layers.AsSpan().SequenceEqual(other[i].Layers)) tubes[i] = other[i];
     }
 
     // Every layer's colour id, sorted: two positions of one level hold the same.
@@ -322,7 +334,9 @@ public sealed partial class GameController
         var history = PreviousState.Levels;
         if (pour.Moved == 0)
         {
-            history.Insert(0, HistorySnapshot());
+            var snapshot = HistorySnapshot();
+            if (history.Count > 0) ShareUnchangedTubes(snapshot, history[0]);
+            history.Insert(0, snapshot);
             pour.Snapshot = ++_pourSnapshots;
             return;
         }

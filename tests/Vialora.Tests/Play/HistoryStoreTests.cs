@@ -99,6 +99,65 @@ public class HistoryStoreTests
         Assert.Equal(History(count).Select(Flat), f.Game.PreviousState.Levels.Skip(1).Select(Flat));
     }
 
+    // A read history shares the tubes a move left alone between neighbouring snapshots; undo still gives back each
+    // position exactly, and the snapshots' stored form is unchanged.
+    [Fact]
+    public void ARestoredHistoryUndoesToEachSavedPositionInTurn()
+    {
+        const int count = Block + 6;
+        using var f = Saved(count);
+        f.Store.SetInt("nUndo", 50);
+        f.Restart();
+        var read = f.Game.PreviousState.Levels;
+        var shared = 0;
+        for (var i = 1; i < read.Count; i++)
+            for (var t = 0; t < read[i].Tubes.Length; t++)
+                if (read[i].Tubes[t].Layers.AsSpan().SequenceEqual(read[i - 1].Tubes[t].Layers))
+                {
+                    Assert.Same(read[i - 1].Tubes[t], read[i].Tubes[t]);
+                    shared++;
+                }
+        Assert.True(shared > count, $"{shared} tubes shared");
+        var expected = History(count);
+        for (var i = 0; i < 8; i++)
+        {
+            Assert.True(f.TapButton("Undo"), $"undo {i}");
+            f.RunUntil(() => f.Game.PreviousState.Levels.Count == count - i - 1 && f.Game.UndoAvailable, what: $"undo {i}");
+            Assert.Equal(Flat(expected[i]), f.Board());
+        }
+        f.Restart();
+        Assert.Equal(expected.Skip(8).Select(Flat), f.Game.PreviousState.Levels.Select(Flat));
+    }
+
+    // Pours made on top of a restored history go on the history with the tubes they left alone shared too; undoing them
+    // and the restored snapshots under them walks back through the same positions.
+    [Fact]
+    public void PoursOnARestoredHistoryUndoBackThroughIt()
+    {
+        using var f = Saved(3);
+        f.Store.SetInt("nUndo", 50);
+        f.Restart();
+        var start = f.Board();
+        f.TapTube(0);
+        f.TapTube(2);
+        f.Wait(4);
+        var afterFirst = f.Board();
+        f.TapTube(3);
+        f.TapTube(2);
+        f.Wait(4);
+        var history = f.Game.PreviousState.Levels;
+        Assert.Equal(5, history.Count);
+        Assert.Same(history[1].Tubes[1], history[0].Tubes[1]);
+        List<List<int>>[] back = [afterFirst, start, Flat(History(3)[0])];
+        foreach (var board in back)
+        {
+            f.TapButton("Undo");
+            f.Wait(1);
+            Assert.Equal(board, f.Board());
+        }
+        Assert.Equal(2, f.Game.PreviousState.Levels.Count);
+    }
+
     [Fact]
     public void AShorterHistoryLeavesNoOldBlocksBehind()
     {
