@@ -217,7 +217,13 @@ public sealed class Engine : IDisposable
     public bool TapAt(Vector2 world) => ButtonAt(world) is { } b && b.Press();
 
     /// <summary>The nearest button of the topmost raycast graphic at a world point, if any.</summary>
-    internal Button? ButtonAt(Vector2 world) => HitTest(world)?.GameObject.GetComponentInParent<Button>();
+    internal Button? ButtonAt(Vector2 world)
+    {
+        var hit = HitTest(world)?.GameObject;
+        for (var x = hit; x != null; x = x.Parent)
+            if (x.ControlsInert) return null;
+        return hit?.GetComponentInParent<Button>();
+    }
 
     /// <summary>Every active button in drawing order.</summary>
     public List<Button> ActiveButtons()

@@ -48,6 +48,11 @@ public sealed class SceneObject
     public IReadOnlyList<Component> Components => _components;
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy { get; private set; }
+    /// <summary>
+    /// Its controls and those under it take no taps, while what is drawn still covers what lies below: a popup sliding
+    /// away shows under the pointer but has been left.
+    /// </summary>
+    public bool ControlsInert { get; set; }
 
     public int SiblingIndex => Parent != null ? Parent._children.IndexOf(this) : Engine.Roots.IndexOf(this);
 

@@ -42,6 +42,7 @@ public sealed partial class GameController
             // An open overrides the hiding of the background that an earlier close asked for.
             CancelPendingHides();
             _closing.Remove(recPopup.GameObject);
+            recPopup.GameObject.ControlsInert = false;
             SetDimCatchesTaps(true);
             PopupBackground?.SetActive(true);
             recPopup.GameObject.SetActive(true);
@@ -50,11 +51,17 @@ public sealed partial class GameController
         }
         var h = CanvasGame?.Size.Y ?? Canvas.Height;
         var popup = recPopup.GameObject;
-        if (popup.ActiveSelf) _closing.Add(popup);
+        if (popup.ActiveSelf)
+        {
+            _closing.Add(popup);
+            // Every control on it is left with it, not only its action buttons (shop cells, settings switches).
+            popup.ControlsInert = true;
+        }
         tweens.AnchorMove(recPopup, new Vector2(0, -h), AnimDuration + time).SetEase(AnimEase)
             .OnComplete(() =>
             {
                 _closing.Remove(popup);
+                popup.ControlsInert = false;
                 popup.SetActive(false);
             });
     }

@@ -12,6 +12,8 @@ public class NamedTapTests
         // The settings popup's dim covers the bar's own buttons.
         { "wait 0.5\ntap Setting\nwait 0.6\ntap Shop\n", "line 4: button 'Shop' is covered by 'BG_Popup'" },
         { "wait 1\ntap BallSort\nwait 0.5\ntap tube 0\ntap tube 1\nwait 1.5\ntap BallBack\n", "line 7: button 'BallBack' is covered by" },
+        // Closed by Escape and sliding away: its buttons still show but take no taps.
+        { "wait 0.5\ntap Setting\nwait 1\nkey escape\nframes 2\ntap Rate\n", "line 6: button 'Rate' is on a popup that is closing" },
     };
 
     [Theory]

@@ -145,4 +145,25 @@ public class BackgroundClickTests
         Assert.True(g.PopupBackground!.ActiveSelf);
         Assert.Equal(["Close_Setting_Click", "Shop_Click"], f.Events().Where(e => e.StartsWith("Close_") || e == "Shop_Click").ToList());
     }
+
+    [Theory]
+    [InlineData("Setting", "Sound", "sound")]
+    [InlineData("Setting", "Vibrate", "vibrate")]
+    [InlineData("Shop", "Skin6", "CurrentTube")]
+    public void TheControlsOfAClosingPopupDoNothing(string popup, string control, string storedKey)
+    {
+        using var f = Board([1, 2], [2, 1], []).Start();
+        var panel = Open(f.Game, popup);
+        f.Wait(1);
+        var stored = f.Engine.Store.GetInt(storedKey);
+        // Escape closes it; the control, sliding down, is tapped where it is now.
+        f.Engine.Input.PressKey("ESCAPE");
+        f.Host.RunFrame();
+        f.Engine.Input.ReleaseKey("ESCAPE");
+        f.Host.RunFrame();
+        Click(f, CentreOf(f, control));
+        f.Wait(1);
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(stored, f.Engine.Store.GetInt(storedKey));
+    }
 }
