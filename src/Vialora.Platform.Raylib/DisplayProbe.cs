@@ -9,37 +9,67 @@ namespace Vialora.Platform.Raylib;
 internal static class DisplayProbe
 {
     private static IntPtr _display, _close;
+    private static Task<Attempt>? _begun;
+
+    /// <summary>What one try at the display gave: a reason it cannot be used, or the open connection.</summary>
+    internal readonly record struct Attempt(string? Problem, IntPtr Display, IntPtr Close);
+
+    /// <summary>
+    /// Starts trying the display named by DISPLAY on a thread of its own, so the library load and the server's answer
+    /// overlap what the start does before the window; <see cref="Problem()"/> takes the answer.
+    /// </summary>
+    public static void Begin()
+    {
+        if (OperatingSystem.IsLinux()) _begun ??= Begin(Environment.GetEnvironmentVariable("DISPLAY"));
+    }
+
+    internal static Task<Attempt> Begin(string? name) =>
+        Task.Factory.StartNew(() => Try(name), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     /// <summary>
     /// Null when a window can be tried; otherwise why not. The probe's connection stays open until
     /// <see cref="Release"/>: a server whose last client leaves resets itself (Xvfb does), and the window's own
     /// connection then waited some 40 ms for that.
     /// </summary>
-    public static string? Problem() => Problem(Environment.GetEnvironmentVariable("DISPLAY"), AnswerTime);
+    public static string? Problem()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var probe = _begun ?? Begin(Environment.GetEnvironmentVariable("DISPLAY"));
+        _begun = null;
+        return Problem(probe, Environment.GetEnvironmentVariable("DISPLAY"), AnswerTime);
+    }
 
     /// <summary>A server that takes a connection and never answers would hold the start (and a quit) for ever.</summary>
     public static readonly TimeSpan AnswerTime = TimeSpan.FromSeconds(5);
 
-    internal static string? Problem(string? name, TimeSpan answerTime)
+    internal static string? Problem(string? name, TimeSpan answerTime) =>
+        OperatingSystem.IsLinux() ? Problem(Begin(name), name, answerTime) : null;
+
+    internal static string? Problem(Task<Attempt> probe, string? name, TimeSpan answerTime)
     {
-        if (!OperatingSystem.IsLinux()) return null;
-        if (string.IsNullOrEmpty(name)) return "no display: DISPLAY is not set (run under a desktop session or xvfb-run)";
-        // Left loaded: the window layer loads it next, and loading it twice cost start-up its relocation again.
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return "no display: libX11.so.6 could not be loaded";
-        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
-            return "no display: libX11.so.6 lacks XOpenDisplay";
-        // Off this thread, so a silent server costs a bounded wait; a connection that comes too late is dropped.
-        var probe = Task.Factory.StartNew(() => Open(open, name), TaskCreationOptions.LongRunning);
+        // A silent server costs a bounded wait; a connection that comes too late is dropped.
         if (!probe.Wait(answerTime))
         {
-            probe.ContinueWith(t => Close(close, t.Result), TaskContinuationOptions.OnlyOnRanToCompletion);
+            probe.ContinueWith(t => Close(t.Result.Close, t.Result.Display), TaskContinuationOptions.OnlyOnRanToCompletion);
             return $"no display: the X server {name} does not answer";
         }
-        if (probe.Result == IntPtr.Zero) return $"no display: the X server {name} cannot be reached";
+        var attempt = probe.Result;
+        if (attempt.Problem != null) return attempt.Problem;
         Release();
-        _display = probe.Result;
-        _close = close;
+        _display = attempt.Display;
+        _close = attempt.Close;
         return null;
+    }
+
+    private static Attempt Try(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return new("no display: DISPLAY is not set (run under a desktop session or xvfb-run)", 0, 0);
+        // Left loaded: the window layer loads it next, and loading it twice cost start-up its relocation again.
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return new("no display: libX11.so.6 could not be loaded", 0, 0);
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
+            return new("no display: libX11.so.6 lacks XOpenDisplay", 0, 0);
+        var display = Open(open, name);
+        return display == IntPtr.Zero ? new($"no display: the X server {name} cannot be reached", 0, 0) : new(null, display, close);
     }
 
     private static unsafe IntPtr Open(IntPtr open, string name)

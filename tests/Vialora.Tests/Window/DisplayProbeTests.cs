@@ -35,6 +35,16 @@ public sealed class DisplayProbeTests
         Assert.Equal($"no display: the X server 127.0.0.1:{display} cannot be reached", DisplayProbe.Problem($"127.0.0.1:{display}", TimeSpan.FromSeconds(5)));
     }
 
+    [Fact]
+    public void A_probe_begun_early_still_reports_a_silent_server_in_bounded_time()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var silent = FreeDisplayPort(out var display);
+        var name = $"127.0.0.1:{display}";
+        var probe = DisplayProbe.Begin(name);
+        Assert.Equal($"no display: the X server {name} does not answer", DisplayProbe.Problem(probe, name, TimeSpan.FromMilliseconds(300)));
+    }
+
     private static TcpListener FreeDisplayPort(out int display)
     {
         for (display = 900; display < 1000; display++)
