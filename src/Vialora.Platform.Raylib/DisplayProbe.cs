@@ -12,7 +12,8 @@ internal static class DisplayProbe
     private static Task<Attempt>? _begun;
 
     /// <summary>What one try at the display gave: a reason it cannot be used, or the open connection.</summary>
-    internal readonly record struct Attempt(string? Problem, IntPtr Display, IntPtr Close);
+    /// <remarks>A class: the task code over a struct is not precompiled, and was compiled on the main thread.</remarks>
+    internal sealed record Attempt(string? Problem, IntPtr Display, IntPtr Close);
 
     /// <summary>
     /// Starts trying the display named by DISPLAY on a thread of its own, so the library load and the server's answer
@@ -20,11 +21,21 @@ internal static class DisplayProbe
     /// </summary>
     public static void Begin()
     {
-        if (OperatingSystem.IsLinux()) _begun ??= Begin(Environment.GetEnvironmentVariable("DISPLAY"));
+        if (OperatingSystem.IsLinux()) _begun ??= Start(Environment.GetEnvironmentVariable("DISPLAY"));
     }
 
-    internal static Task<Attempt> Begin(string? name) =>
-        Task.Factory.StartNew(() => Try(name), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    internal static Task<Attempt> Start(string? name)
+    {
+        var answer = new TaskCompletionSource<Attempt>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            try { answer.SetResult(Try(name)); }
+            catch (Exception e) { answer.SetException(e); }
+        })
+        { IsBackground = true, Name = "display probe" };
+        thread.Start();
+        return answer.Task;
+    }
 
     /// <summary>
     /// Null when a window can be tried; otherwise why not. The probe's connection stays open until
@@ -34,7 +45,7 @@ internal static class DisplayProbe
     public static string? Problem()
     {
         if (!OperatingSystem.IsLinux()) return null;
-        var probe = _begun ?? Begin(Environment.GetEnvironmentVariable("DISPLAY"));
+        var probe = _begun ?? Start(Environment.GetEnvironmentVariable("DISPLAY"));
         _begun = null;
         return Problem(probe, Environment.GetEnvironmentVariable("DISPLAY"), AnswerTime);
     }
@@ -43,7 +54,7 @@ internal static class DisplayProbe
     public static readonly TimeSpan AnswerTime = TimeSpan.FromSeconds(5);
 
     internal static string? Problem(string? name, TimeSpan answerTime) =>
-        OperatingSystem.IsLinux() ? Problem(Begin(name), name, answerTime) : null;
+        OperatingSystem.IsLinux() ? Problem(Start(name), name, answerTime) : null;
 
     internal static string? Problem(Task<Attempt> probe, string? name, TimeSpan answerTime)
     {

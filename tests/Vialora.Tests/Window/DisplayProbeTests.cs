@@ -41,7 +41,7 @@ public sealed class DisplayProbeTests
         if (!OperatingSystem.IsLinux()) return;
         using var silent = FreeDisplayPort(out var display);
         var name = $"127.0.0.1:{display}";
-        var probe = DisplayProbe.Begin(name);
+        var probe = DisplayProbe.Start(name);
         Assert.Equal($"no display: the X server {name} does not answer", DisplayProbe.Problem(probe, name, TimeSpan.FromMilliseconds(300)));
     }
 
