@@ -19,16 +19,20 @@ internal static class DisplayProbe
     /// Starts trying the display named by DISPLAY on a thread of its own, so the library load and the server's answer
     /// overlap what the start does before the window; <see cref="Problem()"/> takes the answer.
     /// </summary>
-    public static void Begin()
+    /// <param name="first">Run on the probe's thread before the display is tried (raylib's own load, which the
+    /// main thread otherwise waits for before the window); what it throws is left for the main thread to meet.</param>
+    public static void Begin(Action? first = null)
     {
-        if (OperatingSystem.IsLinux()) _begun ??= Start(Environment.GetEnvironmentVariable("DISPLAY"));
+        if (OperatingSystem.IsLinux()) _begun ??= Start(Environment.GetEnvironmentVariable("DISPLAY"), first);
     }
 
-    internal static Task<Attempt> Start(string? name)
+    internal static Task<Attempt> Start(string? name, Action? first = null)
     {
         var answer = new TaskCompletionSource<Attempt>(TaskCreationOptions.RunContinuationsAsynchronously);
         var thread = new Thread(() =>
         {
+            try { first?.Invoke(); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) { }
             try { answer.SetResult(Try(name)); }
             catch (Exception e) { answer.SetException(e); }
         })
