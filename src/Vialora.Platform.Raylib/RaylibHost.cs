@@ -75,9 +75,6 @@ public sealed class RaylibHost : IDisposable
         StartupTrace.Mark("host made");
     }
 
-    /// <summary>Starts trying the display early, so its answer is in by the time <see cref="TryOpen"/> asks for it.</summary>
-    public static void BeginDisplayProbe() => DisplayProbe.Begin(SetLogLevel);
-
     /// <summary>Opens the window; the audio device (or silence) follows its first frame. Null with a reason when no window can be had.</summary>
     /// <param name="early">Pictures whose decoding began while the window opened; the window takes them over when it opens.</param>
     /// <param name="cacheDir">The cache folder, where the rasterised font is kept between runs; null keeps none.</param>

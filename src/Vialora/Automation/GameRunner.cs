@@ -67,7 +67,6 @@ public sealed class GameRunner
             return ExitCodes.Usage;
         }
         var options = parsed.Options;
-        if (!options.Headless && !options.PostDueReminders) WindowGameHost.PrepareDisplay();
         var problem = CheckFiles(options, out var script);
         if (problem != null)
         {

@@ -8,9 +8,6 @@ namespace Vialora.Automation;
 /// <summary>The game window, at real speed.</summary>
 internal sealed class WindowGameHost(RaylibHost host) : IGameHost
 {
-    /// <summary>Tries the display on another thread while the start reads its files and locks its folder.</summary>
-    public static void PrepareDisplay() => RaylibHost.BeginDisplayProbe();
-
     public static WindowGameHost? TryOpen(out string error, EarlyPictures? early = null, string? cacheDir = null)
     {
         var host = RaylibHost.TryOpen(out error, early, cacheDir);

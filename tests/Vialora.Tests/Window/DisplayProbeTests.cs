@@ -35,24 +35,6 @@ public sealed class DisplayProbeTests
         Assert.Equal($"no display: the X server 127.0.0.1:{display} cannot be reached", DisplayProbe.Problem($"127.0.0.1:{display}", TimeSpan.FromSeconds(5)));
     }
 
-    [Fact]
-    public void A_probe_begun_early_still_reports_a_silent_server_in_bounded_time()
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        using var silent = FreeDisplayPort(out var display);
-        var name = $"127.0.0.1:{display}";
-        var probe = DisplayProbe.Start(name);
-        Assert.Equal($"no display: the X server {name} does not answer", DisplayProbe.Problem(probe, name, TimeSpan.FromMilliseconds(300)));
-    }
-
-    [Fact]
-    public void A_missing_library_in_the_early_load_still_lets_the_probe_answer()
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        var probe = DisplayProbe.Start("", () => throw new DllNotFoundException("raylib"));
-        Assert.Equal("no display: DISPLAY is not set (run under a desktop session or xvfb-run)", DisplayProbe.Problem(probe, "", TimeSpan.FromSeconds(5)));
-    }
-
     private static TcpListener FreeDisplayPort(out int display)
     {
         for (display = 900; display < 1000; display++)
