@@ -4,7 +4,10 @@
 # services on (a remote configuration file, an event collector address nobody answers at) and with
 # --no-telemetry; then a third time with a saved board carrying a history of 10,000 pours (made by the bench's
 # history-store, 314 keys); then both again as a later start does, with the cache folder a first start leaves
-# (the font atlas and the start-up JIT profile). Usage: bench/startup.sh [N]
+# (the font atlas and the start-up JIT profile). With PHASES=1, each round also runs a traced fresh start and a
+# traced later start (VIALORA_STARTUP_TRACE=1) and a bare window printing its own marks, apart from the timed runs,
+# and the medians of where the time goes follow: to the code's start, before the window, the window's opening,
+# and after it. Usage: [PHASES=1] bench/startup.sh [N]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 N="${1:-5}"
@@ -32,6 +35,19 @@ game_run() {
   echo "$ms"
 }
 
+# A mark of the last traced game run, in ms from the process start.
+mark() { sed -n "s/^startup *\([0-9.]*\) ms  $1 .*/\1/p" "$work/game.err" | head -1; }
+# The traced runs' phases, one line each: code start, before the window, the window's opening, after it.
+phases_fresh=()
+phases_later=()
+phases_bare=()
+traced_run() {
+  local ff
+  ff="$(VIALORA_STARTUP_TRACE=1 game_run "$@")"
+  awk -v m="$(mark main)" -v i="$(mark 'init window')" -v o="$(mark 'window open')" -v f="$ff" \
+    'BEGIN { printf "%.1f %.1f %.1f %.1f\n", m, i - m, o - i, f - o }'
+}
+
 # One start leaves the cache folder that later starts find.
 mkdir -p "$work/warm"
 "${XVFB[@]}" "$GAME" --data-dir "$work/warm" --script "$work/startup.script" --no-telemetry >/dev/null 2>&1
@@ -52,6 +68,11 @@ for i in $(seq "$N"); do
   long+=("$(game_run --history --no-telemetry)")
   warm+=("$(game_run --warm --no-telemetry)")
   warmlong+=("$(game_run --warm --history --no-telemetry)")
+  if [ "${PHASES:-0}" = 1 ]; then
+    phases_fresh+=("$(traced_run --no-telemetry)")
+    phases_later+=("$(traced_run --warm --no-telemetry)")
+    phases_bare+=("$("${XVFB[@]}" env PHASES=1 "$BARE" 2>/dev/null | awk '/^firstFrameMs/ { f = $2 } /^phases/ { m = $2; o = $3 } END { printf "%.1f %.1f %.1f %.1f\n", m, 0, o - m, f - o }')")
+  fi
   printf 'run %d: bare %6.1f ms  game %6.1f ms  --no-telemetry %6.1f ms  history %6.1f ms  later start %6.1f ms  later, history %6.1f ms\n' \
     "$i" "${bare[-1]}" "${game[-1]}" "${quiet[-1]}" "${long[-1]}" "${warm[-1]}" "${warmlong[-1]}"
 done
@@ -71,3 +92,13 @@ printf '  game, --no-telemetry            %8.1f ms  (%s)  ratio %s\n' "$q" "$(pr
 printf '  10,000-pour history             %8.1f ms  (%s)  ratio %s\n' "$h" "$(printf '%s\n' "${long[@]}" | spread)" "$(r "$h")"
 printf '  later start                     %8.1f ms  (%s)  ratio %s\n' "$w" "$(printf '%s\n' "${warm[@]}" | spread)" "$(r "$w")"
 printf '  later start, 10,000-pour history%8.1f ms  (%s)  ratio %s\n' "$wh" "$(printf '%s\n' "${warmlong[@]}" | spread)" "$(r "$wh")"
+
+if [ "${PHASES:-0}" = 1 ]; then
+  col() { local k="$1"; shift; printf '%s\n' "$@" | awk -v k="$k" '{ print $k }' | median | xargs printf '%.1f'; }
+  printf '\nwhere the time goes, traced runs apart from the timed ones, median of %d (ms)\n' "$N"
+  printf '  %-22s %10s %14s %16s %13s\n' "" "code start" "before window" "window opening" "after window"
+  for row in bare fresh later; do
+    declare -n rows="phases_$row"
+    printf '  %-22s %10s %14s %16s %13s\n' "$row" "$(col 1 "${rows[@]}")" "$(col 2 "${rows[@]}")" "$(col 3 "${rows[@]}")" "$(col 4 "${rows[@]}")"
+  done
+fi

@@ -10,12 +10,18 @@ using RL = Raylib_cs.Raylib;
 //               game's frameMs) and CPU per frame
 //   click S     S seconds held at 60 fps as in "frames", each left press swapping the colour of the next frame
 //   hold S      S seconds held at 60 fps by raylib's own frame cap: prints process CPU (all threads) per frame
+// With PHASES=1 (bench/startup.sh) it also prints when its code began and when the window was open, as the game's
+// VIALORA_STARTUP_TRACE marks "main" and "window open"; off by default, so the plain figure reads no clock early.
+var phases = Environment.GetEnvironmentVariable("PHASES") == "1";
+var started = phases ? Process.GetCurrentProcess().StartTime : default;
+var mainMs = phases ? (DateTime.Now - started).TotalMilliseconds : 0;
 var mode = args.Length > 0 ? args[0] : "first";
 var count = args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 600;
 var bars = new Color(12, 12, 18, 255);
 RL.SetTraceLogLevel(TraceLogLevel.Warning);
 RL.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow | ConfigFlags.ResizableWindow);
 RL.InitWindow(540, 960, "Vialora");
+var windowMs = phases ? (DateTime.Now - started).TotalMilliseconds : 0;
 if (!RL.IsWindowReady())
 {
     Console.Error.WriteLine("no window could be opened");
@@ -27,6 +33,7 @@ RL.ClearBackground(bars);
 RL.EndDrawing();
 var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 Console.WriteLine($"firstFrameMs {ms:F1}");
+if (phases) Console.WriteLine($"phases {mainMs:F1} {windowMs:F1}");
 
 if (mode == "frames")
 {
