@@ -7,7 +7,7 @@ namespace Vialora.Testing;
 /// <summary>A small HTTP server on the loopback for one test; the handler decides every answer.</summary>
 internal sealed class LocalHttpServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private readonly HttpListener _listener;
     private readonly Func<HttpListenerContext, Task> _handler;
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _loop;
@@ -17,16 +17,19 @@ internal sealed class LocalHttpServer : IDisposable
         _handler = handler;
         for (var attempt = 0; ; attempt++)
         {
+            // Another test may take the free port first; a listener that failed to start is closed, so each try gets a new one.
             Port = FreePort();
-            _listener.Prefixes.Clear();
-            _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+            var listener = new HttpListener();
+            listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
             try
             {
-                _listener.Start();
+                listener.Start();
+                _listener = listener;
                 break;
             }
             catch (HttpListenerException) when (attempt < 5)
             {
+                listener.Close();
             }
         }
         _loop = Task.Run(LoopAsync);
