@@ -220,9 +220,7 @@ public sealed class Engine : IDisposable
     internal Button? ButtonAt(Vector2 world)
     {
         var hit = HitTest(world)?.GameObject;
-        for (var x = hit; x != null; x = x.Parent)
-            if (x.ControlsInert) return null;
-        return hit?.GetComponentInParent<Button>();
+        return hit is { InInertControls: true } ? null : hit?.GetComponentInParent<Button>();
     }
 
     /// <summary>Every active button in drawing order.</summary>

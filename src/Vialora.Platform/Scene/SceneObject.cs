@@ -54,6 +54,17 @@ public sealed class SceneObject
     /// </summary>
     public bool ControlsInert { get; set; }
 
+    /// <summary>Whether this object or one above it has its controls made inert.</summary>
+    public bool InInertControls
+    {
+        get
+        {
+            for (var x = this; x != null; x = x.Parent)
+                if (x.ControlsInert) return true;
+            return false;
+        }
+    }
+
     public int SiblingIndex => Parent != null ? Parent._children.IndexOf(this) : Engine.Roots.IndexOf(this);
 
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());

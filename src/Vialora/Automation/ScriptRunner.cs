@@ -276,7 +276,7 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
             for (var i = buttons.Count - 1; i >= 0; i--)
             {
                 if (buttons[i].GameObject.Name != n) continue;
-                if (InertControls(buttons[i].GameObject))
+                if (buttons[i].GameObject.InInertControls)
                 {
                     cover ??= $"button '{n}' is on a popup that is closing";
                     continue;
@@ -289,14 +289,6 @@ internal sealed class ScriptRunner(Engine engine, IGameHost host, StopRequest st
             }
             return null;
         }
-    }
-
-    // A popup sliding away still shows its buttons, but they take no taps.
-    private static bool InertControls(SceneObject o)
-    {
-        for (var x = o; x != null; x = x.Parent)
-            if (x.ControlsInert) return true;
-        return false;
     }
 
     /// <summary>The centre of an object's rectangle as a top-left canvas point.</summary>

@@ -12,18 +12,18 @@ public static class PopupQuery
     {
         // Asked every frame: no allocation while at most one popup is open.
         SceneObject? top = null;
-        Consider(gc, gc.PopupSetting, ref top);
-        Consider(gc, gc.PopupShop, ref top);
-        Consider(gc, gc.PopupRate, ref top);
-        Consider(gc, gc.PopupPolicy, ref top);
-        Consider(gc, gc.PopupLevelList, ref top);
+        Consider(gc.PopupSetting, ref top);
+        Consider(gc.PopupShop, ref top);
+        Consider(gc.PopupRate, ref top);
+        Consider(gc.PopupPolicy, ref top);
+        Consider(gc.PopupLevelList, ref top);
         return top;
     }
 
-    private static void Consider(GameController gc, SceneObject? popup, ref SceneObject? top)
+    private static void Consider(SceneObject? popup, ref SceneObject? top)
     {
-        // One sliding away is closed already.
-        if (popup is not { ActiveInHierarchy: true } || gc.IsClosing(popup)) return;
+        // One sliding away (its controls made inert) is closed already.
+        if (popup is not { ActiveInHierarchy: true, ControlsInert: false }) return;
         if (top == null || DrawOrder(popup) > DrawOrder(top)) top = popup;
     }
 

@@ -16,21 +16,6 @@ public sealed partial class GameController
 
     // Hidings of the dimming background asked for by closes and not yet run (unscaled clock).
     private readonly List<Tween> _pendingHides = new();
-    // Popups sliding away: they take no more taps and cannot be closed again.
-    private readonly HashSet<SceneObject> _closing = new();
-
-    /// <summary>Whether a popup is sliding away after a close or a switch to another popup.</summary>
-    public bool IsClosing(SceneObject popup) => _closing.Contains(popup);
-
-    /// <summary>The popup <paramref name="o"/> lies in, if it is one sliding away.</summary>
-    public bool InClosingPopup(SceneObject o)
-    {
-        if (_closing.Count == 0) return false;
-        for (var x = o; x != null; x = x.Parent)
-            if (_closing.Contains(x)) return true;
-        return false;
-    }
-
     /// <summary>Slides a popup up to the centre (<paramref name="moveUp"/>) or down below the screen, in AnimDuration + time seconds.</summary>
     public void Popup(RectTransform recPopup, bool moveUp, float time)
     {
@@ -41,7 +26,6 @@ public sealed partial class GameController
         {
             // An open overrides the hiding of the background that an earlier close asked for.
             CancelPendingHides();
-            _closing.Remove(recPopup.GameObject);
             recPopup.GameObject.ControlsInert = false;
             SetDimCatchesTaps(true);
             PopupBackground?.SetActive(true);
@@ -51,16 +35,11 @@ public sealed partial class GameController
         }
         var h = CanvasGame?.Size.Y ?? Canvas.Height;
         var popup = recPopup.GameObject;
-        if (popup.ActiveSelf)
-        {
-            _closing.Add(popup);
-            // Every control on it is left with it, not only its action buttons (shop cells, settings switches).
-            popup.ControlsInert = true;
-        }
+        // Every control on it is left with it, not only its action buttons (shop cells, settings switches).
+        if (popup.ActiveSelf) popup.ControlsInert = true;
         tweens.AnchorMove(recPopup, new Vector2(0, -h), AnimDuration + time).SetEase(AnimEase)
             .OnComplete(() =>
             {
-                _closing.Remove(popup);
                 popup.ControlsInert = false;
                 popup.SetActive(false);
             });

@@ -17,7 +17,7 @@ public sealed class ActionButton : Component
         var name = EventName(Action);
         var game = Engine.Parts.Get<GameController>();
         // A popup sliding away has been left: its buttons (a second tap on its close) do nothing.
-        if (game != null && game.InClosingPopup(GameObject)) return;
+        if (GameObject.InInertControls) return;
         if (name != null) UiEvents.Log(Engine, name);
         if (game != null) Run(game, Action);
     }
