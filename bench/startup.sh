@@ -37,6 +37,8 @@ game_run() {
 
 # A mark of the last traced game run, in ms from the process start.
 mark() { sed -n "s/^startup *\([0-9.]*\) ms  $1 .*/\1/p" "$work/game.err" | head -1; }
+# The main thread's CPU time at that mark, in ms.
+cpu() { sed -n "s/^startup *[0-9.]* ms  $1 .* cpu=\([0-9.]*\) .*/\1/p" "$work/game.err" | head -1; }
 # The traced runs' phases, one line each: code start, before the window, the window's opening, after it.
 phases_fresh=()
 phases_later=()
@@ -45,7 +47,8 @@ traced_run() {
   local ff
   ff="$(VIALORA_STARTUP_TRACE=1 game_run "$@")"
   awk -v m="$(mark main)" -v i="$(mark 'init window')" -v o="$(mark 'window open')" -v f="$ff" \
-    'BEGIN { printf "%.1f %.1f %.1f %.1f\n", m, i - m, o - i, f - o }'
+    -v ci="$(cpu 'init window')" -v co="$(cpu 'window open')" \
+    'BEGIN { printf "%.1f %.1f %.1f %.1f %.1f\n", m, i - m, o - i, f - o, co - ci }'
 }
 
 # One start leaves the cache folder that later starts find.
@@ -71,7 +74,7 @@ for i in $(seq "$N"); do
   if [ "${PHASES:-0}" = 1 ]; then
     phases_fresh+=("$(traced_run --no-telemetry)")
     phases_later+=("$(traced_run --warm --no-telemetry)")
-    phases_bare+=("$("${XVFB[@]}" env PHASES=1 "$BARE" 2>/dev/null | awk '/^firstFrameMs/ { f = $2 } /^phases/ { m = $2; o = $3 } END { printf "%.1f %.1f %.1f %.1f\n", m, 0, o - m, f - o }')")
+    phases_bare+=("$("${XVFB[@]}" env PHASES=1 "$BARE" 2>/dev/null | awk '/^firstFrameMs/ { f = $2 } /^phases/ { m = $2; o = $3; c = $4 } END { printf "%.1f %.1f %.1f %.1f %.1f\n", m, 0, o - m, f - o, c }')")
   fi
   printf 'run %d: bare %6.1f ms  game %6.1f ms  --no-telemetry %6.1f ms  history %6.1f ms  later start %6.1f ms  later, history %6.1f ms\n' \
     "$i" "${bare[-1]}" "${game[-1]}" "${quiet[-1]}" "${long[-1]}" "${warm[-1]}" "${warmlong[-1]}"
@@ -96,9 +99,9 @@ printf '  later start, 10,000-pour history%8.1f ms  (%s)  ratio %s\n' "$wh" "$(p
 if [ "${PHASES:-0}" = 1 ]; then
   col() { local k="$1"; shift; printf '%s\n' "$@" | awk -v k="$k" '{ print $k }' | median | xargs printf '%.1f'; }
   printf '\nwhere the time goes, traced runs apart from the timed ones, median of %d (ms)\n' "$N"
-  printf '  %-22s %10s %14s %16s %13s\n' "" "code start" "before window" "window opening" "after window"
+  printf '  %-22s %10s %14s %16s %13s %18s\n' "" "code start" "before window" "window opening" "after window" "opening, main CPU"
   for row in bare fresh later; do
     declare -n rows="phases_$row"
-    printf '  %-22s %10s %14s %16s %13s\n' "$row" "$(col 1 "${rows[@]}")" "$(col 2 "${rows[@]}")" "$(col 3 "${rows[@]}")" "$(col 4 "${rows[@]}")"
+    printf '  %-22s %10s %14s %16s %13s %18s\n' "$row" "$(col 1 "${rows[@]}")" "$(col 2 "${rows[@]}")" "$(col 3 "${rows[@]}")" "$(col 4 "${rows[@]}")" "$(col 5 "${rows[@]}")"
   done
 fi

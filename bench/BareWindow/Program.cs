@@ -20,7 +20,9 @@ var count = args.Length > 1 && double.TryParse(args[1], System.Globalization.Cul
 var bars = new Color(12, 12, 18, 255);
 RL.SetTraceLogLevel(TraceLogLevel.Warning);
 RL.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow | ConfigFlags.ResizableWindow);
+var cpuBefore = phases ? ThreadCpuMs() : 0;
 RL.InitWindow(540, 960, "Vialora");
+var cpuOpening = phases ? ThreadCpuMs() - cpuBefore : 0;
 var windowMs = phases ? (DateTime.Now - started).TotalMilliseconds : 0;
 if (!RL.IsWindowReady())
 {
@@ -33,7 +35,7 @@ RL.ClearBackground(bars);
 RL.EndDrawing();
 var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 Console.WriteLine($"firstFrameMs {ms:F1}");
-if (phases) Console.WriteLine($"phases {mainMs:F1} {windowMs:F1}");
+if (phases) Console.WriteLine($"phases {mainMs:F1} {windowMs:F1} {cpuOpening:F1}");
 
 if (mode == "frames")
 {
@@ -105,3 +107,20 @@ return 0;
 
 [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")]
 static extern void GlFinish();
+
+// The main thread's own CPU time (CLOCK_THREAD_CPUTIME_ID), for PHASES: how much of the window's opening is work.
+static double ThreadCpuMs()
+{
+    _ = ClockGetTime(3, out var t);
+    return t.Sec * 1000.0 + t.Nsec / 1e6;
+}
+
+[System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+static extern int ClockGetTime(int clock, out TimeSpec t);
+
+[System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+internal struct TimeSpec
+{
+    public long Sec;
+    public long Nsec;
+}

@@ -9,6 +9,19 @@ namespace Vialora.Platform.Raylib;
 internal static class DisplayProbe
 {
     private static IntPtr _display, _close;
+    private static Attempt? _early;
+
+    /// <summary>
+    /// Starts trying the display now, on a thread of its own, so that the work before the window overlaps the
+    /// connection; <see cref="Problem()"/> then waits for this attempt instead of making one.
+    /// </summary>
+    public static void Begin() => Begin(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    internal static void Begin(string? name)
+    {
+        if (!OperatingSystem.IsLinux() || _early != null) return;
+        _early = Attempt.Start(name);
+    }
 
     /// <summary>
     /// Null when a window can be tried; otherwise why not. The probe's connection stays open until
@@ -23,23 +36,29 @@ internal static class DisplayProbe
     internal static string? Problem(string? name, TimeSpan answerTime)
     {
         if (!OperatingSystem.IsLinux()) return null;
-        if (string.IsNullOrEmpty(name)) return "no display: DISPLAY is not set (run under a desktop session or xvfb-run)";
-        // Left loaded: the window layer loads it next, and loading it twice cost start-up its relocation again.
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return "no display: libX11.so.6 could not be loaded";
-        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
-            return "no display: libX11.so.6 lacks XOpenDisplay";
-        // Off this thread, so a silent server costs a bounded wait; a connection that comes too late is dropped.
-        var probe = Task.Factory.StartNew(() => Open(open, name), TaskCreationOptions.LongRunning);
-        if (!probe.Wait(answerTime))
+        var attempt = _early;
+        _early = null;
+        // An early try of another display (DISPLAY changed in between) says nothing of this one.
+        if (attempt != null && attempt.Name != name)
         {
-            probe.ContinueWith(t => Close(close, t.Result), TaskContinuationOptions.OnlyOnRanToCompletion);
-            return $"no display: the X server {name} does not answer";
+            attempt.Abandon();
+            attempt = null;
         }
-        if (probe.Result == IntPtr.Zero) return $"no display: the X server {name} cannot be reached";
+        attempt ??= Attempt.Start(name);
+        var problem = attempt.Wait(answerTime, out var display, out var close);
+        if (problem != null) return problem;
         Release();
-        _display = probe.Result;
+        _display = display;
         _close = close;
         return null;
+    }
+
+    /// <summary>Closes the probe's connection, once the window has its own (or will not get one).</summary>
+    public static void Release()
+    {
+        if (_display == IntPtr.Zero) return;
+        Close(_close, _display);
+        _display = IntPtr.Zero;
     }
 
     private static unsafe IntPtr Open(IntPtr open, string name)
@@ -54,11 +73,92 @@ internal static class DisplayProbe
         if (display != IntPtr.Zero) ((delegate* unmanaged<IntPtr, int>)close)(display);
     }
 
-    /// <summary>Closes the probe's connection, once the window has its own (or will not get one).</summary>
-    public static void Release()
+    /// <summary>
+    /// One connection attempt on a plain thread (a task would cost start-up the compiling of its generic code).
+    /// A connection that comes after its waiter gave up is closed by the thread itself.
+    /// </summary>
+    private sealed class Attempt
     {
-        if (_display == IntPtr.Zero) return;
-        Close(_close, _display);
-        _display = IntPtr.Zero;
+        public readonly string? Name;
+        private readonly object _gate = new();
+        private bool _finished;
+        private IntPtr _close;
+        private string? _problem;
+        private IntPtr _display;
+        private bool _abandoned;
+
+        private Attempt(string? name, string? problem, bool connect)
+        {
+            Name = name;
+            _problem = problem;
+            // Nothing to connect to (another system, or a reason already): the attempt is over at once.
+            if (!connect)
+            {
+                _finished = true;
+                return;
+            }
+            new Thread(() => Connect(name!)) { IsBackground = true, Name = "display probe" }.Start();
+        }
+
+        public static Attempt Start(string? name)
+        {
+            if (!OperatingSystem.IsLinux()) return new Attempt(name, null, connect: false);
+            if (string.IsNullOrEmpty(name)) return new Attempt(name, "no display: DISPLAY is not set (run under a desktop session or xvfb-run)", connect: false);
+            return new Attempt(name, null, connect: true);
+        }
+
+        private void Connect(string name)
+        {
+            string? problem = null;
+            IntPtr display = IntPtr.Zero, close = IntPtr.Zero;
+            // Left loaded: the window layer loads it next, and loading it twice cost start-up its relocation again.
+            if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) problem = "no display: libX11.so.6 could not be loaded";
+            else if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out close))
+                problem = "no display: libX11.so.6 lacks XOpenDisplay";
+            else
+            {
+                display = Open(open, name);
+                if (display == IntPtr.Zero) problem = $"no display: the X server {name} cannot be reached";
+            }
+            lock (_gate)
+            {
+                if (_abandoned) Close(close, display);
+                else
+                {
+                    _display = display;
+                    _close = close;
+                    _problem = problem;
+                }
+                _finished = true;
+                Monitor.PulseAll(_gate);
+            }
+        }
+
+        /// <summary>Null with the open connection, or why there is none; a silent server costs at most <paramref name="answerTime"/>.</summary>
+        public string? Wait(TimeSpan answerTime, out IntPtr display, out IntPtr close)
+        {
+            lock (_gate)
+            {
+                var until = Environment.TickCount64 + (long)answerTime.TotalMilliseconds;
+                while (!_finished && Environment.TickCount64 < until) Monitor.Wait(_gate, TimeSpan.FromMilliseconds(Math.Max(1, until - Environment.TickCount64)));
+                display = _display;
+                close = _close;
+                _display = IntPtr.Zero;
+                if (_finished) return _problem;
+                _abandoned = true;
+                return $"no display: the X server {Name} does not answer";
+            }
+        }
+
+        /// <summary>Nobody will wait for this attempt: its connection, now or when it comes, is closed.</summary>
+        public void Abandon()
+        {
+            lock (_gate)
+            {
+                _abandoned = true;
+                if (_display != IntPtr.Zero) Close(_close, _display);
+                _display = IntPtr.Zero;
+            }
+        }
     }
 }

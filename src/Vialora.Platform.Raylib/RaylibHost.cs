@@ -91,6 +91,12 @@ public sealed class RaylibHost : IDisposable
         StartupTrace.Mark("host made");
     }
 
+    /// <summary>
+    /// Begins trying the display on a thread of its own, so that what the game does before opening the window
+    /// overlaps the connection; <see cref="TryOpen"/> then waits for that try. Call once a window is sure to be wanted.
+    /// </summary>
+    public static void BeginOpening() => DisplayProbe.Begin();
+
     /// <summary>Opens the window; the audio device (or silence) follows its first frame. Null with a reason when no window can be had.</summary>
     /// <param name="early">Pictures whose decoding began while the window opened; the window takes them over when it opens.</param>
     /// <param name="cacheDir">The cache folder, where the rasterised font is kept between runs; null keeps none.</param>
@@ -137,7 +143,6 @@ public sealed class RaylibHost : IDisposable
         // Escape is the game's back key, not a way out of the window.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        WindowState.SetIcon();
         return new RaylibHost(fontJob, textures);
     }
 
@@ -316,6 +321,8 @@ public sealed class RaylibHost : IDisposable
             _textures.StageScale = 0;
             engine.CommitDeferred();
             StartupTrace.Mark("first frame presented");
+            // The icon is decoded and sent to the window manager once there is something to look at.
+            WindowState.SetIcon();
             var device = RaylibAudioDevice.Open(out var audioWarning);
             if (device is RaylibAudioDevice opened) opened.Log = engine.Logger;
             _audio.Bind(device);

@@ -91,7 +91,7 @@ internal sealed class TextureCache : IDisposable
             // Sharper levels come from the file again, if ever; the decoded chain is not kept for them.
             var keep = StagedUpload.LevelsToSkip(StageScale > 0 ? Math.Max(StageScale, DrawScale) : DrawScale, image.Width, image.Height);
             var kept = new Slot(Upload(image, keep)) { File = picture.File, Skipped = keep };
-            RL.UnloadImage(image);
+            FreeElsewhere(image);
             if (keep > 0) _partial.Add(kept);
             StartupTrace.Mark($"texture {picture.Path} loaded");
             return kept;
@@ -104,6 +104,10 @@ internal sealed class TextureCache : IDisposable
         return slot;
     }
 
+
+    // Giving a big decoded chain back to the system is page by page work (some 1 ms for a background's 11 MB),
+    // which the GL thread has no need to wait for.
+    private static void FreeElsewhere(Image image) => ThreadPool.UnsafeQueueUserWorkItem(static i => RL.UnloadImage(i), image, preferLocal: false);
 
     private static unsafe Texture2D Upload(in Image image, int skip)
     {

@@ -8,6 +8,9 @@ namespace Vialora.Automation;
 /// <summary>The game window, at real speed.</summary>
 internal sealed class WindowGameHost(RaylibHost host) : IGameHost
 {
+    /// <summary>The display is tried from now on, while the rest of the start goes on.</summary>
+    public static void BeginOpening() => RaylibHost.BeginOpening();
+
     public static WindowGameHost? TryOpen(out string error, EarlyPictures? early = null, string? cacheDir = null)
     {
         var host = RaylibHost.TryOpen(out error, early, cacheDir);

@@ -35,9 +35,39 @@ public sealed class DisplayProbeTests
         Assert.Equal($"no display: the X server 127.0.0.1:{display} cannot be reached", DisplayProbe.Problem($"127.0.0.1:{display}", TimeSpan.FromSeconds(5)));
     }
 
-    private static TcpListener FreeDisplayPort(out int display)
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_try_begun_early_gives_the_same_answers(bool silent)
     {
-        for (display = 900; display < 1000; display++)
+        if (!OperatingSystem.IsLinux()) return;
+        int display;
+        var listener = FreeDisplayPort(out display);
+        if (!silent) listener.Dispose();
+        using (listener)
+        {
+            var name = $"127.0.0.1:{display}";
+            DisplayProbe.Begin(name);
+            var expected = silent ? $"no display: the X server {name} does not answer" : $"no display: the X server {name} cannot be reached";
+            Assert.Equal(expected, DisplayProbe.Problem(name, TimeSpan.FromMilliseconds(silent ? 300 : 5000)));
+        }
+    }
+
+    [Fact]
+    public void A_try_begun_early_for_another_display_is_not_taken_for_this_one()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var first = FreeDisplayPort(out var begun);
+        using var second = FreeDisplayPort(out var asked, from: begun + 1);
+        DisplayProbe.Begin($"127.0.0.1:{begun}");
+        Assert.Equal($"no display: the X server 127.0.0.1:{asked} does not answer", DisplayProbe.Problem($"127.0.0.1:{asked}", TimeSpan.FromMilliseconds(300)));
+        // The early try was dropped with the answer: the next question starts afresh.
+        Assert.Equal($"no display: the X server 127.0.0.1:{begun} does not answer", DisplayProbe.Problem($"127.0.0.1:{begun}", TimeSpan.FromMilliseconds(300)));
+    }
+
+    private static TcpListener FreeDisplayPort(out int display, int from = 900)
+    {
+        for (display = from; display < 1000; display++)
         {
             var listener = new TcpListener(IPAddress.Loopback, 6000 + display);
             try
