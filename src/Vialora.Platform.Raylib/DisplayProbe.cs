@@ -15,12 +15,13 @@ internal static class DisplayProbe
     /// Starts trying the display now, on a thread of its own, so that the work before the window overlaps the
     /// connection; <see cref="Problem()"/> then waits for this attempt instead of making one.
     /// </summary>
-    public static void Begin() => Begin(Environment.GetEnvironmentVariable("DISPLAY"));
+    /// <remarks>The window's raw input connection is opened on that thread as well, once the display answers.</remarks>
+    public static void Begin() => Begin(Environment.GetEnvironmentVariable("DISPLAY"), rawButtons: true);
 
-    internal static void Begin(string? name)
+    internal static void Begin(string? name, bool rawButtons = false)
     {
         if (!OperatingSystem.IsLinux() || _early != null) return;
-        _early = Attempt.Start(name);
+        _early = Attempt.Start(name, rawButtons);
     }
 
     /// <summary>
@@ -86,10 +87,12 @@ internal static class DisplayProbe
         private string? _problem;
         private IntPtr _display;
         private bool _abandoned;
+        private readonly bool _rawButtons;
 
-        private Attempt(string? name, string? problem, bool connect)
+        private Attempt(string? name, string? problem, bool connect, bool rawButtons = false)
         {
             Name = name;
+            _rawButtons = rawButtons;
             _problem = problem;
             // Nothing to connect to (another system, or a reason already): the attempt is over at once.
             if (!connect)
@@ -100,11 +103,11 @@ internal static class DisplayProbe
             new Thread(() => Connect(name!)) { IsBackground = true, Name = "display probe" }.Start();
         }
 
-        public static Attempt Start(string? name)
+        public static Attempt Start(string? name, bool rawButtons = false)
         {
             if (!OperatingSystem.IsLinux()) return new Attempt(name, null, connect: false);
             if (string.IsNullOrEmpty(name)) return new Attempt(name, "no display: DISPLAY is not set (run under a desktop session or xvfb-run)", connect: false);
-            return new Attempt(name, null, connect: true);
+            return new Attempt(name, null, connect: true, rawButtons);
         }
 
         private void Connect(string name)
@@ -120,6 +123,8 @@ internal static class DisplayProbe
                 display = Open(open, name);
                 if (display == IntPtr.Zero) problem = $"no display: the X server {name} cannot be reached";
             }
+            // A display that answers will get a window: its input connection is opened meanwhile, here.
+            if (problem == null && _rawButtons && !Volatile.Read(ref _abandoned)) X11RawButtons.OpenEarly();
             lock (_gate)
             {
                 if (_abandoned) Close(close, display);
@@ -159,6 +164,7 @@ internal static class DisplayProbe
                 if (_display != IntPtr.Zero) Close(_close, _display);
                 _display = IntPtr.Zero;
             }
+            if (_rawButtons) X11RawButtons.TakeEarly()?.Dispose();
         }
     }
 }

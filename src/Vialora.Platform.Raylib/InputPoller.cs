@@ -19,7 +19,20 @@ internal sealed class InputPoller : IDisposable
 
     private readonly List<Event> _events = new();
     private readonly HashSet<KeyboardKey> _down = new();
-    private readonly X11RawButtons? _raw = X11RawButtons.TryOpen();
+    private readonly X11RawButtons? _raw;
+
+    public InputPoller()
+    {
+        _raw = X11RawButtons.TakeEarly();
+        if (_raw == null) _raw = X11RawButtons.TryOpen();
+        else
+        {
+            // Opened while the window was still opening: presses from before there was a window click nothing.
+            _raw.Read();
+            _corePresses = _raw.Presses;
+            _coreReleases = _raw.Releases;
+        }
+    }
 
     /// <summary>Where the raw buttons say why they are off: the log of the engine the window shows.</summary>
     internal Vialora.Platform.Logging.Logger? Log

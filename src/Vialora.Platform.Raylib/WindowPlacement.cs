@@ -60,8 +60,9 @@ public sealed class WindowPlacement
         int? Read(string key) => store.HasKey(key) ? store.GetInt(key) : null;
         var (w, h, x, y) = Sanitize(Read(KeyWidth), Read(KeyHeight), Read(KeyX), Read(KeyY), Screens(), RaylibHost.DefaultWidth, RaylibHost.DefaultHeight);
         RL.SetWindowMinSize(MinWidth, MinHeight);
-        RL.SetWindowSize(w, h);
-        if (x is { } px && y is { } py) RL.SetWindowPosition(px, py);
+        // Each change is a request to the window manager: the window as it opened is usually the one stored.
+        if (w != RL.GetScreenWidth() || h != RL.GetScreenHeight()) RL.SetWindowSize(w, h);
+        if (x is { } px && y is { } py && RL.GetWindowPosition() != new System.Numerics.Vector2(px, py)) RL.SetWindowPosition(px, py);
         if (store.GetInt(KeyFullscreen) != 0 && !Fullscreen) RL.ToggleBorderlessWindowed();
         // Nothing counts as saved yet: the first frame writes the place as opened, so absurd stored values do not stay.
         _saved = (int.MinValue, int.MinValue, -1, -1, store.GetInt(KeyFullscreen) != 0);

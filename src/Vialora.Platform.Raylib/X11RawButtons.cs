@@ -79,6 +79,21 @@ internal sealed unsafe class X11RawButtons : IDisposable
     [DllImport("libc", EntryPoint = "poll", SetLastError = false)]
     private static extern int Poll(PollFd* fds, ulong count, int timeoutMs);
 
+    private static X11RawButtons? _early;
+
+    /// <summary>
+    /// Opens the connection now, off the GL thread, while the window is still opening (three round trips to the
+    /// server that the first frame need not wait for); the window's input takes it with <see cref="TakeEarly"/>.
+    /// </summary>
+    internal static void OpenEarly()
+    {
+        var raw = TryOpen();
+        if (raw != null && Interlocked.CompareExchange(ref _early, raw, null) != null) raw.Dispose();
+    }
+
+    /// <summary>The connection <see cref="OpenEarly"/> made, once; null when there is none.</summary>
+    internal static X11RawButtons? TakeEarly() => Interlocked.Exchange(ref _early, null);
+
     /// <summary>Opens the connection and asks for raw button events; null where that cannot be had.</summary>
     public static X11RawButtons? TryOpen()
     {
