@@ -177,17 +177,20 @@ internal sealed unsafe class FontAtlas : IDisposable
         var height = cy + row;
         var data = (byte*)RL.MemAlloc((uint)(width * height));
         if (data == null) return false;
-        var all = new Span<byte>(data, width * height);
-        for (var k = 0; k < cells.Count; k++)
+        // Each glyph's field is its own cell of the atlas: on a first start the window waits for the atlas, so the
+        // glyphs are spread over the cores.
+        var (atlasData, glyphData, recData, size) = ((IntPtr)data, (IntPtr)glyphs, (IntPtr)recs, width * height);
+        Parallel.For(0, cells.Count, k =>
         {
             var (i, w, h, fineX, fineY) = cells[k];
-            var image = glyphs[i].Image;
+            var image = ((GlyphInfo*)glyphData)[i].Image;
             var (x, y) = place[k];
             var fine = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height);
             DistanceField.Build(fine, image.Width, image.Height, Padding * units + fineX, Padding * units + fineY,
-                all[(y * width + x)..], width, w, h);
-            recs[i] = new Rectangle(x + Padding, y + Padding, recs[i].Width, recs[i].Height);
-        }
+                new Span<byte>((byte*)atlasData, size)[(y * width + x)..], width, w, h);
+            ref var rec = ref ((Rectangle*)recData)[i];
+            rec = new Rectangle(x + Padding, y + Padding, rec.Width, rec.Height);
+        });
         atlas = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
         return true;
     }
