@@ -15,7 +15,6 @@ namespace Vialora.Platform.Raylib;
 /// </summary>
 internal sealed class InputPoller : IDisposable
 {
-
     private readonly List<Event> _events = new();
     private readonly HashSet<KeyboardKey> _down = new();
     private readonly X11RawButtons? _raw = X11RawButtons.TryOpen();

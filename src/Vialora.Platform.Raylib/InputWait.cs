@@ -45,8 +45,9 @@ internal static class InputWait
             var now = source.Now;
             var left = (deadline - now) / (double)Stopwatch.Frequency;
             if (left <= 0) return;
-            // Where the X server's input can be waited on, sleep until some arrives or the time is up. The wait
-            // counts in whole milliseconds: the last fraction is spun out so the frame starts on time.
+            // Where the X server's input can be waited on, sleep until some arrives or the time is up; a press
+            // and release that come together are still counted apart (InputPoller.RecoverMerged).
+            // The wait counts in whole milliseconds: the last fraction is spun out so the frame starts on time.
             var woke = false;
             if (left > PollSeconds * 1.5 && source.CanWait && now >= lagUntil) woke = source.WaitForInput(left - PollSeconds);
             // Else sleep where a whole poll step fits, and spin likewise.
