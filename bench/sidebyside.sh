@@ -127,8 +127,12 @@ fi
 # Click latency and resident memory from their own benches, their figures kept for the table.
 : > "$out/more.tsv"
 if [ "${SKIP_CLICK:-}" != 1 ]; then
-  bench/clicklatency.sh 20 | tee "$out/click.txt"
-  sed -n 's/^click to first changed pixel.*: bare \([0-9.]*\) ms.*game \([0-9.]*\) ms.*/click\t\1\t\2/p' "$out/click.txt" >> "$out/more.tsv"
+  # A press that changed nothing makes the bench fail: its figures are then left out of the table.
+  if bench/clicklatency.sh 20 | tee "$out/click.txt"; then
+    sed -n 's/^click to first changed pixel.*: bare \([0-9.]*\) ms.*game \([0-9.]*\) ms.*/click\t\1\t\2/p' "$out/click.txt" >> "$out/more.tsv"
+  else
+    echo "click to first changed pixel: a press was not measured, left out of the table" >&2
+  fi
 fi
 if [ "${SKIP_MEMORY:-}" != 1 ]; then
   bench/memory.sh "$ROUNDS" | tee "$out/memory.txt"

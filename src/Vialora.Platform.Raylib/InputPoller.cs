@@ -15,8 +15,6 @@ namespace Vialora.Platform.Raylib;
 /// </summary>
 internal sealed class InputPoller : IDisposable
 {
-    private const double PollSeconds = 0.001;
-
     private readonly List<Event> _events = new();
     private readonly HashSet<KeyboardKey> _down = new();
     private readonly X11RawButtons? _raw;
@@ -120,22 +118,25 @@ internal sealed class InputPoller : IDisposable
     /// Polls and harvests about every millisecond until the stopwatch reaches <paramref name="deadline"/>, or with
     /// <paramref name="wake"/> until something arrives (input, a resize, a close).
     /// </summary>
-    public void PollUntil(long deadline, bool wake = false)
+    public void PollUntil(long deadline, bool wake = false) => InputWait.Until(new WaitSource(this), deadline, wake);
+
+    private readonly struct WaitSource(InputPoller poller) : IInputWaitSource
     {
-        while (true)
+        public long Now => Stopwatch.GetTimestamp();
+
+        public bool CanWait => poller._raw is { CanWait: true };
+
+        public bool WaitForInput(double seconds) => poller._raw!.Wait(seconds);
+
+        public void Sleep() => Thread.Sleep(1);
+
+        public void Spin() => Thread.SpinWait(64);
+
+        public bool Poll()
         {
-            var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), deadline).TotalSeconds;
-            if (left <= 0) return;
-            // Where the X server's input can be waited on, sleep until some arrives or the time is up; a press
-            // and release that come together are still counted apart (RecoverMerged).
-            // The wait counts in whole milliseconds: the last fraction is spun out so the frame starts on time.
-            if (left > PollSeconds * 1.5 && _raw is { CanWait: true }) _raw.Wait(left - PollSeconds);
-            // Else sleep where a whole poll step fits, and spin likewise.
-            else if (left > PollSeconds * 1.5) Thread.Sleep(1);
-            else Thread.SpinWait(64);
             RL.PollInputEvents();
-            Harvest();
-            if (wake && (HasEvents || Resized || _typed.Length > 0 || _wheel != Vector2.Zero || RL.WindowShouldClose())) return;
+            poller.Harvest();
+            return poller.HasEvents || poller.Resized || poller._typed.Length > 0 || poller._wheel != Vector2.Zero || RL.WindowShouldClose();
         }
     }
 

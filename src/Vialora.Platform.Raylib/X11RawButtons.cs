@@ -59,13 +59,14 @@ internal sealed unsafe class X11RawButtons : IDisposable
 
     /// <summary>
     /// Sleeps until input of any window arrives on this connection (a key, a button, the pointer moving) or
-    /// <paramref name="seconds"/> pass. The events stay queued for <see cref="Read"/>.
+    /// <paramref name="seconds"/> pass; true when input came. The events stay queued for <see cref="Read"/>.
     /// </summary>
-    public void Wait(double seconds)
+    public bool Wait(double seconds)
     {
-        if (!CanWait || _pending(_display) > 0) return;
+        if (!CanWait) return false;
+        if (_pending(_display) > 0) return true;
         var fd = new PollFd { Fd = _fd, Events = 1 };
-        Poll(&fd, 1, (int)Math.Ceiling(Math.Clamp(seconds, 0, 1) * 1000));
+        return Poll(&fd, 1, (int)Math.Ceiling(Math.Clamp(seconds, 0, 1) * 1000)) > 0;
     }
 
     [StructLayout(LayoutKind.Sequential)]
