@@ -21,8 +21,9 @@ public static unsafe class NativeHeap
 
     /// <summary>
     /// glibc gives each thread that meets a busy heap an arena of its own, up to eight per core, and software GL
-    /// runs a drawing thread per core: each arena keeps its own free pages. Two arenas are enough for a game whose
-    /// heavy allocations come from one thread at a time. Call before the window opens; later threads use the limit.
+    /// runs a drawing thread per core: each arena keeps its own free pages. One arena serves a game whose heavy
+    /// allocations come from one thread at a time (the drawing threads allocate little once the window is up; CPU
+    /// per frame measured the same). Call before the window opens: threads that already have an arena keep it.
     /// </summary>
     public static void LimitArenas()
     {
