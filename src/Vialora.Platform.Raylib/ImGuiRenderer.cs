@@ -149,11 +149,11 @@ internal sealed class ImGuiRenderer : IDisposable
         _pictureValid = false;
         if (_picture.Id == 0 || _picture.Texture.Width != width || _picture.Texture.Height != height)
         {
-            if (_picture.Id != 0) RL.UnloadRenderTexture(_picture);
-            _picture = RL.LoadRenderTexture(width, height);
-            if (_picture.Id == 0 || !RL.IsRenderTextureValid(_picture))
+            if (_picture.Id != 0) ColourTarget.Unload(_picture);
+            _picture = ColourTarget.Load(width, height);
+            if (_picture.Id == 0 || !ColourTarget.IsValid(_picture))
             {
-                if (_picture.Id != 0) RL.UnloadRenderTexture(_picture);
+                if (_picture.Id != 0) ColourTarget.Unload(_picture);
                 // No render texture here: the lists are drawn live from now on.
                 _picture = new RenderTexture2D { Id = uint.MaxValue };
                 return false;
@@ -317,7 +317,7 @@ internal sealed class ImGuiRenderer : IDisposable
     {
         if (_font.Id != 0) RL.UnloadTexture(_font);
         _font = default;
-        if (_picture.Id != 0 && _picture.Id != uint.MaxValue) RL.UnloadRenderTexture(_picture);
+        if (_picture.Id != 0 && _picture.Id != uint.MaxValue) ColourTarget.Unload(_picture);
         _picture = default;
         if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
         if (_ebo != 0) Rlgl.UnloadVertexBuffer(_ebo);

@@ -200,9 +200,9 @@ internal sealed class LayerCache(SceneRenderer renderer) : IDisposable
         }
         if (_target.Id == 0 || _target.Texture.Width != box.RenderWidth || _target.Texture.Height != box.RenderHeight)
         {
-            if (_target.Id != 0) RL.UnloadRenderTexture(_target);
-            _target = RL.LoadRenderTexture(box.RenderWidth, box.RenderHeight);
-            if (_target.Id == 0 || !RL.IsRenderTextureValid(_target))
+            if (_target.Id != 0) ColourTarget.Unload(_target);
+            _target = ColourTarget.Load(box.RenderWidth, box.RenderHeight);
+            if (!ColourTarget.IsValid(_target))
             {
                 _target = default;
                 _cached.Clear();
@@ -349,7 +349,7 @@ internal sealed class LayerCache(SceneRenderer renderer) : IDisposable
 
     public void Dispose()
     {
-        if (_target.Id != 0) RL.UnloadRenderTexture(_target);
+        if (_target.Id != 0) ColourTarget.Unload(_target);
         _target = default;
     }
 }

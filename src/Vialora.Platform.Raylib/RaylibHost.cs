@@ -45,13 +45,28 @@ public sealed class RaylibHost : IDisposable
 
     private void TrimOnRest()
     {
-        if (!NativeHeap.Available || Stats.DrawnFrames == _trimmedAtFrame) return;
+        if (Stats.DrawnFrames == _trimmedAtFrame) return;
         var now = Stopwatch.GetTimestamp();
         if (_trimmedAtFrame >= 0 && Stopwatch.GetElapsedTime(_trimmedAt, now).TotalSeconds < TrimEverySeconds) return;
+        CollectAfterBurst();
         NativeHeap.Trim();
         _trimmedAtFrame = Stats.DrawnFrames;
         _trimmedAt = now;
     }
+
+    // Allocated bytes when the managed heap was last given back. A rest after megabytes of short-lived objects (a
+    // long undo history read) would hold them until the next collection, which a game at rest
+    // may not reach for minutes: one full collection there, a few ms while nothing moves, returns the pages.
+    private long _collectedAtBytes;
+    private const long BurstBytes = 4 << 20;
+
+    private void CollectAfterBurst()
+    {
+        if (GC.GetTotalAllocatedBytes() - _collectedAtBytes < BurstBytes) return;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        _collectedAtBytes = GC.GetTotalAllocatedBytes();
+    }
+
     // The longest rest: how late anything stepped by the frame and not scheduled (a callback posted from another
     // thread, a component's own polling) may be seen. The step after a rest may be that long; others are capped
     // at MaxFrameTime, so a stall does not jump the game ahead.

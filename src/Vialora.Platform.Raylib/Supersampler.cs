@@ -19,8 +19,8 @@ internal sealed class Supersampler : IDisposable
         var h = Math.Max(1, height) * Factor;
         if (_target.Id == 0 || _target.Texture.Width != w || _target.Texture.Height != h)
         {
-            if (_target.Id != 0) RL.UnloadRenderTexture(_target);
-            _target = RL.LoadRenderTexture(w, h);
+            if (_target.Id != 0) ColourTarget.Unload(_target);
+            _target = ColourTarget.Load(w, h);
             RL.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         }
         RL.BeginTextureMode(_target);
@@ -38,11 +38,11 @@ internal sealed class Supersampler : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    public bool Valid => _target.Id != 0 && RL.IsRenderTextureValid(_target);
+    public bool Valid => _target.Id != 0 && ColourTarget.IsValid(_target);
 
     public void Dispose()
     {
-        if (_target.Id != 0) RL.UnloadRenderTexture(_target);
+        if (_target.Id != 0) ColourTarget.Unload(_target);
         _target = default;
     }
 }

@@ -28,6 +28,15 @@ public sealed class SqliteStoreTests
             Str("'; DROP TABLE prefs; --", "x'); DELETE FROM prefs; --"), Int("a\"b;c", 1),
             Str("%_*", "$key"), Str("prefs", "SELECT 1;"), Commit, Str("' OR '1'='1", "?"),
         ],
+        // Long texts are held in another form than short ones; each must come back as it was set.
+        ["long texts"] =
+        [
+            Str("h", Text('a', 9000)), Str("u", Text('é', 3000) + "🎮✓"), Commit, Str("h", Text('a', 8999) + "b"), Commit,
+            Str("h", "short"), Int("u", 3), Commit, Str("u", Text('x', 5000)), Str("h", Text('a', 9000)), Commit, Del("u"),
+        ],
+        ["long text set again the same"] = [Str("h", Text('{', 4000)), Commit, Str("h", Text('{', 4000)), Commit],
+        ["texts around the long size"] = [Str("a", Text('q', 2047)), Str("b", Text('q', 2048)), Str("c", Text('q', 2049)), Commit, Str("b", Text('q', 2047))],
+        ["long text with line ends"] = [Str("h", Text('\r', 2100) + "\r\n" + Text('z', 3000)), Commit],
     };
 
     public static TheoryData<string> ScriptNames => new(Scripts.Keys);
@@ -139,12 +148,15 @@ public sealed class SqliteStoreTests
     [InlineData("the same values again", false)]
     [InlineData("a value changed", true)]
     [InlineData("a key deleted", true)]
+    [InlineData("the same long text again", false)]
+    [InlineData("a long text's last character changed", true)]
     public void CommitWritesOnlyWhenSomethingChanged(string frame, bool writes)
     {
         using var dir = new TempDir();
         using var store = SqliteStore.Open(dir.Path, _ => { });
         store.SetInt("a", 1);
         store.SetString("b", "x");
+        store.SetString("h", new string('h', 10_000));
         store.Commit();
         using SqliteConnection observer = RawDb.Connect(dir.StoreFile, SqliteOpenMode.ReadOnly);
         long before = RawDb.Scalar(observer, "PRAGMA data_version");
@@ -160,6 +172,12 @@ public sealed class SqliteStoreTests
                 break;
             case "a key deleted":
                 store.DeleteKey("b");
+                break;
+            case "the same long text again":
+                store.SetString("h", new string('h', 10_000));
+                break;
+            case "a long text's last character changed":
+                store.SetString("h", new string('h', 9_999) + "i");
                 break;
         }
         store.Commit();
@@ -182,6 +200,18 @@ public sealed class SqliteStoreTests
             store.Commit();
         }
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+
+    [Fact]
+    public void LongTextWithALoneSurrogateComesBackWhole()
+    {
+        using var dir = new TempDir();
+        using var store = SqliteStore.Open(dir.Path, _ => { });
+        string text = new string('a', 3000) + "\ud800" + new string('b', 3000);
+        store.SetString("h", text);
+        store.Commit();
+        Assert.Equal(text, store.GetString("h"));
+        Assert.Equal(text, Assert.Single(store.All()).Value);
     }
 
     /// <summary>What a store opened after the process died right now would hold.</summary>
@@ -211,6 +241,8 @@ public sealed class SqliteStoreTests
             Assert.Equal(expected.GetString(key, "default"), actual.GetString(key, "default"));
         }
     }
+
+    private static string Text(char c, int length) => new(c, length);
 
     private static Op Int(string key, int value) => new('i', key, value);
 

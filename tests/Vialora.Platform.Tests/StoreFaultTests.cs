@@ -39,6 +39,43 @@ public sealed class StoreFaultTests
         Assert.Empty(errors);
     }
 
+    [Fact]
+    public void LongTextsWaitOutALockAndAreWrittenAgainFromMemory()
+    {
+        using var dir = new TempDir();
+        var errors = new List<string>();
+        string first = new string('1', 9000);
+        string last = new string('2', 9000) + "end";
+        using (var store = SqliteStore.Open(dir.Path, errors.Add, _ => { }))
+        {
+            store.SetString("h", first);
+            store.Commit();
+            using (SqliteConnection other = RawDb.Connect(dir.StoreFile))
+            {
+                RawDb.Execute(other, "BEGIN IMMEDIATE");
+                store.SetString("h", new string('x', 5000));
+                store.SetString("g", first);
+                store.Commit();
+                store.SetString("h", last);
+                store.DeleteKey("g");
+                store.Commit();
+                Assert.Equal(last, store.GetString("h"));
+                Assert.Equal([new("h", first)], RawDb.Rows(dir.StoreFile));
+            }
+            store.Commit();
+            Assert.Equal([new("h", last)], RawDb.Rows(dir.StoreFile));
+
+            // What the next commit writes into a new file comes from memory alone.
+            File.Delete(dir.StoreFile);
+            store.SetInt("c", 3);
+            store.Commit();
+        }
+
+        using var reopened = SqliteStore.Open(dir.Path, errors.Add);
+        Assert.Equal([new("c", 3), new("h", last)], reopened.All());
+        Assert.Single(errors);
+    }
+
     [Theory]
     [InlineData("deleted", "")]
     [InlineData("deleted", "", "-wal", "-shm")]

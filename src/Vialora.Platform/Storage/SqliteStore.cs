@@ -1,5 +1,8 @@
+using System.Buffers;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using System.Text;
+using System.Text.Unicode;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 using Vialora.Platform.Resources;
@@ -130,17 +133,17 @@ public sealed class SqliteStore : IKeyValueStore
     private int Unsaved => _dirty.Count + Outbox.ChangeCount;
 
     public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out Entry e) && e.Text is null ? e.Int : defaultValue;
+        _values.TryGetValue(key, out Entry e) && !e.IsText ? e.Int : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out Entry e) && e.Text is not null ? e.Text : defaultValue;
+        _values.TryGetValue(key, out Entry e) && e.IsText ? e.Text! : defaultValue;
 
-    public void SetInt(string key, int value) => Set(key, new Entry(value, null));
+    public void SetInt(string key, int value) => Set(key, new Entry(value));
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Set(key, new Entry(0, value));
+        Set(key, Entry.Of(value));
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
@@ -158,7 +161,7 @@ public sealed class SqliteStore : IKeyValueStore
         var all = new List<KeyValuePair<string, object>>(_values.Count);
         foreach (KeyValuePair<string, Entry> pair in _values)
         {
-            all.Add(new(pair.Key, pair.Value.Text ?? (object)pair.Value.Int));
+            all.Add(new(pair.Key, pair.Value.IsText ? pair.Value.Text! : pair.Value.Int));
         }
         all.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
         return all;
@@ -234,7 +237,7 @@ public sealed class SqliteStore : IKeyValueStore
     private void Set(string key, Entry entry)
     {
         // An unchanged value stays clean, so a frame that re-sets the same values writes nothing.
-        if (_values.TryGetValue(key, out Entry old) && old == entry)
+        if (_values.TryGetValue(key, out Entry old) && old.SameAs(entry))
         {
             return;
         }
@@ -396,11 +399,11 @@ public sealed class SqliteStore : IKeyValueStore
                     _logWarning($"Settings store {_path}: key '{Printable(key)}' holds {value}, beyond a 32-bit integer; it is skipped.");
                     continue;
                 }
-                values[key] = new Entry((int)value, null);
+                values[key] = new Entry((int)value);
             }
             else
             {
-                values[key] = new Entry(0, reader.GetString(2));
+                values[key] = Entry.Read(reader, 2);
             }
         }
         foreach (KeyValuePair<string, Entry> pair in values)
@@ -601,8 +604,8 @@ public sealed class SqliteStore : IKeyValueStore
             if (_values.TryGetValue(key, out Entry e))
             {
                 upsert.Parameters[0].Value = key;
-                upsert.Parameters[1].Value = e.Text is null ? e.Int : DBNull.Value;
-                upsert.Parameters[2].Value = (object?)e.Text ?? DBNull.Value;
+                upsert.Parameters[1].Value = e.IsText ? DBNull.Value : e.Int;
+                upsert.Parameters[2].Value = e.IsText ? e.Text : DBNull.Value;
                 upsert.ExecuteNonQuery();
             }
             else
@@ -839,7 +842,76 @@ public sealed class SqliteStore : IKeyValueStore
         return text.ReplaceLineEndings(" ");
     }
 
-    private readonly record struct Entry(int Int, string? Text);
+    /// <summary>
+    /// One value: an integer, or a text. A long text (the undo history's blocks) is held as its UTF-8 bytes, half the
+    /// memory of the string for the whole run, though it is read about once; it turns back into the same string.
+    /// </summary>
+    private readonly struct Entry
+    {
+        private const int LongText = 2048;
+
+        // A string, or the UTF-8 bytes of a long one.
+        private readonly object? _text;
+
+        public Entry(int value)
+        {
+            Int = value;
+            _text = null;
+        }
+
+        private Entry(object text)
+        {
+            Int = 0;
+            _text = text;
+        }
+
+        public int Int { get; }
+
+        public bool IsText => _text is not null;
+
+        public string? Text => _text is byte[] utf8 ? Encoding.UTF8.GetString(utf8) : (string?)_text;
+
+        // A long text goes from the file's bytes to its held form without a string in between.
+        public static Entry Read(SqliteDataReader reader, int column)
+        {
+            long length = reader.GetBytes(column, 0, null, 0, 0);
+            if (length < LongText)
+            {
+                return new Entry(reader.GetString(column));
+            }
+            byte[] utf8 = new byte[length];
+            reader.GetBytes(column, 0, utf8, 0, utf8.Length);
+            // Bytes that are not UTF-8 read as the string SQLite's reader makes of them, which another form would not give.
+            return Utf8.IsValid(utf8) && Encoding.UTF8.GetCharCount(utf8) is var chars && chars >= LongText && utf8.Length <= 2 * chars
+                ? new Entry(utf8)
+                : Of(reader.GetString(column));
+        }
+
+        public static Entry Of(string text) => new(text.Length >= LongText && Utf8Of(text) is { } utf8 ? utf8 : text);
+
+        // Null when the bytes would be no smaller or would not give the same string back (a lone surrogate).
+        private static byte[]? Utf8Of(string text)
+        {
+            byte[] buffer = ArrayPool<byte>.Shared.Rent(2 * text.Length);
+            try
+            {
+                OperationStatus status = Utf8.FromUtf16(text, buffer.AsSpan(0, 2 * text.Length), out _, out int written, replaceInvalidSequences: false);
+                return status == OperationStatus.Done ? buffer.AsSpan(0, written).ToArray() : null;
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
+            }
+        }
+
+        public bool SameAs(Entry other) => (_text, other._text) switch
+        {
+            (null, null) => Int == other.Int,
+            (string a, string b) => a == b,
+            (byte[] a, byte[] b) => a.AsSpan().SequenceEqual(b),
+            _ => false,
+        };
+    }
 
     // The file control SQLitePCLRaw leaves out, from the same native library it loads.
     private static unsafe class Native

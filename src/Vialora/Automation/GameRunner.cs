@@ -75,6 +75,7 @@ public sealed class GameRunner
         }
         StartupTrace.Mark("options read");
         if (options.PostDueReminders) return ReminderRun.Run(options, stdout, stderr);
+        NativeHeap.LimitArenas();
         if (!options.Headless) WindowGameHost.BeginOpening();
         return new GameRunner(options, script, stderr) { _loadStart = ProcessSeconds() }.Run();
     }
