@@ -29,12 +29,16 @@ internal static class DisplayProbe
     /// <see cref="Release"/>: a server whose last client leaves resets itself (Xvfb does), and the window's own
     /// connection then waited some 40 ms for that.
     /// </summary>
-    public static string? Problem() => Problem(Environment.GetEnvironmentVariable("DISPLAY"), AnswerTime);
+    /// <param name="stopped">Asked while the display is waited for: true ends the wait at once (a signal came).</param>
+    public static string? Problem(Func<bool>? stopped = null) => Problem(Environment.GetEnvironmentVariable("DISPLAY"), AnswerTime, stopped);
+
+    /// <summary>The reason given when <c>stopped</c> ended the wait.</summary>
+    public const string Stopped = "stopped while the display was tried";
 
     /// <summary>A server that takes a connection and never answers would hold the start (and a quit) for ever.</summary>
     public static readonly TimeSpan AnswerTime = TimeSpan.FromSeconds(5);
 
-    internal static string? Problem(string? name, TimeSpan answerTime)
+    internal static string? Problem(string? name, TimeSpan answerTime, Func<bool>? stopped = null)
     {
         if (!OperatingSystem.IsLinux()) return null;
         var attempt = _early;
@@ -46,7 +50,7 @@ internal static class DisplayProbe
             attempt = null;
         }
         attempt ??= Attempt.Start(name);
-        var problem = attempt.Wait(answerTime, out var display, out var close);
+        var problem = attempt.Wait(answerTime, stopped, out var display, out var close);
         if (problem != null) return problem;
         Release();
         _display = display;
@@ -67,6 +71,19 @@ internal static class DisplayProbe
         var text = Marshal.StringToCoTaskMemUTF8(name);
         try { return ((delegate* unmanaged<IntPtr, IntPtr>)open)(text); }
         finally { Marshal.FreeCoTaskMem(text); }
+    }
+
+    private static unsafe bool HasExtension(IntPtr lib, IntPtr display, string extension)
+    {
+        // Without the lookup, as before: the window layer reports what is missing.
+        if (!NativeLibrary.TryGetExport(lib, "XQueryExtension", out var query)) return true;
+        var name = Marshal.StringToCoTaskMemUTF8(extension);
+        try
+        {
+            int opcode, firstEvent, firstError;
+            return ((delegate* unmanaged<IntPtr, IntPtr, int*, int*, int*, int>)query)(display, name, &opcode, &firstEvent, &firstError) != 0;
+        }
+        finally { Marshal.FreeCoTaskMem(name); }
     }
 
     private static unsafe void Close(IntPtr close, IntPtr display)
@@ -122,6 +139,8 @@ internal static class DisplayProbe
             {
                 display = Open(open, name);
                 if (display == IntPtr.Zero) problem = $"no display: the X server {name} cannot be reached";
+                // The window layer dies in its set-up on a server without GL, where it could have said so.
+                else if (!HasExtension(lib, display, "GLX")) problem = $"no display: the X server {name} has no OpenGL (GLX)";
             }
             // A display that answers will get a window: its input connection is opened meanwhile, here.
             if (problem == null && _rawButtons && !Volatile.Read(ref _abandoned)) X11RawButtons.OpenEarly();
@@ -140,18 +159,20 @@ internal static class DisplayProbe
         }
 
         /// <summary>Null with the open connection, or why there is none; a silent server costs at most <paramref name="answerTime"/>.</summary>
-        public string? Wait(TimeSpan answerTime, out IntPtr display, out IntPtr close)
+        public string? Wait(TimeSpan answerTime, Func<bool>? stopped, out IntPtr display, out IntPtr close)
         {
             lock (_gate)
             {
                 var until = Environment.TickCount64 + (long)answerTime.TotalMilliseconds;
-                while (!_finished && Environment.TickCount64 < until) Monitor.Wait(_gate, TimeSpan.FromMilliseconds(Math.Max(1, until - Environment.TickCount64)));
+                var halted = false;
+                while (!_finished && Environment.TickCount64 < until && !(halted = stopped?.Invoke() == true))
+                    Monitor.Wait(_gate, TimeSpan.FromMilliseconds(Math.Clamp(until - Environment.TickCount64, 1, 50)));
                 display = _display;
                 close = _close;
                 _display = IntPtr.Zero;
                 if (_finished) return _problem;
                 _abandoned = true;
-                return $"no display: the X server {Name} does not answer";
+                return halted ? Stopped : $"no display: the X server {Name} does not answer";
             }
         }
 

@@ -112,12 +112,16 @@ public sealed class RaylibHost : IDisposable
     /// </summary>
     public static void BeginOpening() => DisplayProbe.Begin();
 
+    /// <summary>The reason <see cref="TryOpen"/> gives when its <c>stopped</c> ended the wait for the display.</summary>
+    public const string StoppedOpening = DisplayProbe.Stopped;
+
     /// <summary>Opens the window; the audio device (or silence) follows its first frame. Null with a reason when no window can be had.</summary>
     /// <param name="early">Pictures whose decoding began while the window opened; the window takes them over when it opens.</param>
     /// <param name="cacheDir">The cache folder, where the rasterised font is kept between runs; null keeps none.</param>
-    public static RaylibHost? TryOpen(out string error, EarlyPictures? early = null, string? cacheDir = null)
+    /// <param name="stopped">Asked while the display is waited for: true gives up the window at once (<see cref="StoppedOpening"/>).</param>
+    public static RaylibHost? TryOpen(out string error, EarlyPictures? early = null, string? cacheDir = null, Func<bool>? stopped = null)
     {
-        if (DisplayProbe.Problem() is { } problem)
+        if (DisplayProbe.Problem(stopped) is { } problem)
         {
             error = problem;
             return null;

@@ -71,7 +71,10 @@ public sealed class WindowPlacement
     /// <summary>Once a frame: writes what changed. A fullscreen window keeps the windowed size and place stored for its return.</summary>
     public void Track(IKeyValueStore store)
     {
+        var errors = X11Errors.WindowErrors;
         var now = Current();
+        // A window destroyed by another program answers its place with whatever the window layer had in hand.
+        if (X11Errors.WindowErrors != errors) return;
         if (now == _saved) return;
         if (now.Full != _saved.Full) store.SetInt(KeyFullscreen, now.Full ? 1 : 0);
         if (!now.Full && !RL.IsWindowState(Raylib_cs.ConfigFlags.MinimizedWindow))

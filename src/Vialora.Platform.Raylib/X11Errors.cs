@@ -63,6 +63,9 @@ internal static unsafe class X11Errors
     /// may be about another program's window): the window's place is then read, a round trip on the game's window
     /// whose error, if any, arrives during the call. Main thread.
     /// </summary>
+    /// <summary>BadWindow and BadDrawable errors so far: a change across a call on the game's window means that call failed.</summary>
+    public static long WindowErrors => Interlocked.Read(ref _windowErrors);
+
     public static bool WindowGone()
     {
         var before = Interlocked.Read(ref _windowErrors);

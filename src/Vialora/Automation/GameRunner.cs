@@ -121,7 +121,7 @@ public sealed class GameRunner
         var code = ExitCodes.Ok;
         try
         {
-            if (!Start(out var sceneFailed)) return ExitCodes.Failed;
+            if (!Start(stop, out var sceneFailed)) return stop.Requested ? stop.ExitCode : ExitCodes.Failed;
             if (_folderLock == null) _logger?.Warning($"the data folder could not be locked ({lockProblem}); nothing keeps a second game off it");
             var runner = new ScriptRunner(_engine!, _host!, stop, _stderr);
             if (_script != null) code = runner.Run(_script);
@@ -149,7 +149,7 @@ public sealed class GameRunner
         return code;
     }
 
-    private bool Start(out bool sceneFailed)
+    private bool Start(StopRequest stop, out bool sceneFailed)
     {
         if (_options.Headless)
         {
@@ -171,8 +171,15 @@ public sealed class GameRunner
             pictures.Start(_engine!);
             return built;
         });
-        _host = WindowGameHost.TryOpen(out var error, pictures, _options.ResolvedCacheDir);
+        // A signal while a silent display is waited for ends the start as one between frames would.
+        _host = WindowGameHost.TryOpen(out var error, pictures, _options.ResolvedCacheDir, () => stop.Requested);
         sceneFailed = !build.GetAwaiter().GetResult();
+        if (_host == null && error == RaylibHost.StoppedOpening)
+        {
+            pictures.Discard();
+            Finish($"signal {stop.Signal}");
+            return false;
+        }
         if (_host == null)
         {
             pictures.Discard();

@@ -11,9 +11,9 @@ internal sealed class WindowGameHost(RaylibHost host) : IGameHost
     /// <summary>The display is tried from now on, while the rest of the start goes on.</summary>
     public static void BeginOpening() => RaylibHost.BeginOpening();
 
-    public static WindowGameHost? TryOpen(out string error, EarlyPictures? early = null, string? cacheDir = null)
+    public static WindowGameHost? TryOpen(out string error, EarlyPictures? early = null, string? cacheDir = null, Func<bool>? stopped = null)
     {
-        var host = RaylibHost.TryOpen(out error, early, cacheDir);
+        var host = RaylibHost.TryOpen(out error, early, cacheDir, stopped);
         return host == null ? null : new WindowGameHost(host);
     }
 

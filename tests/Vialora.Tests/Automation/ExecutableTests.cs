@@ -217,6 +217,36 @@ public class ExecutableTests
         Assert.Equal(1, store.GetInt("Kept"));
     }
 
+    [Theory]
+    [InlineData("-TERM", 143, "SIGTERM")]
+    [InlineData("-INT", 130, "SIGINT")]
+    public void A_signal_while_a_silent_display_is_waited_for_ends_the_start_at_once(string signal, int exit, string name)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var tmp = new ScratchDir();
+        // Display :N over TCP is port 6000 + N; this one accepts and never answers.
+        var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        try
+        {
+            var port = ((System.Net.IPEndPoint)silent.LocalEndpoint).Port;
+            using var game = VialoraProcess.Start(tmp.Path, new Dictionary<string, string?> { ["DISPLAY"] = $"127.0.0.1:{port - 6000}" },
+                "--data-dir", tmp["data"], "--no-telemetry");
+            using (var connection = silent.AcceptTcpClient())
+            {
+                // The log is there once the game listens for signals and waits on the display.
+                var waited = Stopwatch.StartNew();
+                while (!File.Exists(tmp["data/vialora.log"]) && waited.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(20);
+                using (var kill = Process.Start("kill", [signal, game.Id.ToString()])) kill.WaitForExit();
+                var r = game.WaitForResult();
+                Assert.True(r.ExitCode == exit, r.ToString());
+                Assert.DoesNotContain("no window", r.Stderr);
+            }
+            Assert.Contains($"quit (signal {name})", File.ReadAllText(tmp["data/vialora.log"]));
+        }
+        finally { silent.Stop(); }
+    }
+
     private static string[] Args(ScratchDir tmp, string args, string data)
     {
         tmp.Write("bad.txt", "wait 1\njump 3\n");

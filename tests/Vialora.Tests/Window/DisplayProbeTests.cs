@@ -65,6 +65,40 @@ public sealed class DisplayProbeTests
         Assert.Equal($"no display: the X server 127.0.0.1:{begun} does not answer", DisplayProbe.Problem($"127.0.0.1:{begun}", TimeSpan.FromMilliseconds(300)));
     }
 
+    [Fact]
+    public void A_stop_ends_the_wait_for_a_silent_server_at_once()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var silent = FreeDisplayPort(out var display);
+        var asked = 0;
+        // Without the stop this would wait its whole minute and then say the server does not answer.
+        Assert.Equal(DisplayProbe.Stopped, DisplayProbe.Problem($"127.0.0.1:{display}", TimeSpan.FromMinutes(1), () => ++asked > 2));
+    }
+
+    [XvfbFact]
+    public void A_server_without_gl_is_a_reason_not_a_window()
+    {
+        // The window layer died in its set-up on such a server (SIGSEGV), where the probe can say what is missing.
+        using var server = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("Xvfb", "-displayfd 1 -extension GLX -nolisten tcp")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        })!;
+        try
+        {
+            server.ErrorDataReceived += (_, _) => { };
+            server.BeginErrorReadLine();
+            var number = server.StandardOutput.ReadLine();
+            Assert.False(string.IsNullOrEmpty(number), "Xvfb named no display");
+            Assert.Equal($"no display: the X server :{number} has no OpenGL (GLX)", DisplayProbe.Problem($":{number}", TimeSpan.FromSeconds(5)));
+        }
+        finally
+        {
+            server.Kill();
+            server.WaitForExit();
+        }
+    }
+
     private static TcpListener FreeDisplayPort(out int display, int from = 900)
     {
         for (display = from; display < 1000; display++)

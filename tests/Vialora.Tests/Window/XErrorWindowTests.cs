@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Vialora.Automation;
 using Vialora.Tests.Automation;
 
 namespace Vialora.Tests.Window;
@@ -54,7 +55,10 @@ public sealed class XErrorWindowTests : IDisposable
             "$@" &
             game=$!
             for i in $(seq 600); do [ -f '{ready}' ] && break; sleep 0.1; done
-            xdotool windowclose "$(xdotool search --name '^Vialora$' | head -1)"
+            window="$(xdotool search --name '^Vialora$' | head -1)"
+            xdotool windowmove "$window" 60 70
+            sleep 0.5
+            xdotool windowclose "$window"
             wait "$game"
             """);
         // Each request on the window fails from then on: without a handler the first failure ends the process
@@ -65,6 +69,12 @@ public sealed class XErrorWindowTests : IDisposable
         var log = File.ReadAllText(Path.Combine(_dir["data"], "vialora.log"));
         Assert.Contains("X error ", log);
         Assert.Contains("the window was destroyed by another program: the game closes", log);
+        // The window's place read after it was gone is no place: the one it last had stays stored.
+        var prefs = _dir["prefs.json"];
+        Assert.Equal(0, GameRunner.Run(["--headless", "--data-dir", _dir["data"], "--script", _dir.Write("prefs.txt", $"dump {prefs}\nquit\n")], TextWriter.Null, TextWriter.Null));
+        using var dump = JsonDocument.Parse(File.ReadAllText(prefs));
+        var stored = dump.RootElement.GetProperty("prefs");
+        Assert.Equal((60, 70), (stored.GetProperty("WindowX").GetInt32(), stored.GetProperty("WindowY").GetInt32()));
     }
 
     public void Dispose() => _dir.Dispose();
