@@ -217,9 +217,9 @@ public class ExecutableTests
         Assert.Equal(1, store.GetInt("Kept"));
     }
 
+    // SIGTERM only: a shell starts background jobs with SIGINT ignored, and a game started from one keeps ignoring it.
     [Theory]
     [InlineData("-TERM", 143, "SIGTERM")]
-    [InlineData("-INT", 130, "SIGINT")]
     public void A_signal_while_a_silent_display_is_waited_for_ends_the_start_at_once(string signal, int exit, string name)
     {
         if (!OperatingSystem.IsLinux()) return;
