@@ -111,7 +111,7 @@ internal static class DisplayProbe
             Name = name;
             _rawButtons = rawButtons;
             _problem = problem;
-            // Nothing to connect to (another system, or a reason already): the attempt is over at once.
+            // A reason already, with nothing to connect to: the attempt is over at once.
             if (!connect)
             {
                 _finished = true;
@@ -120,9 +120,9 @@ internal static class DisplayProbe
             new Thread(() => Connect(name!)) { IsBackground = true, Name = "display probe" }.Start();
         }
 
+        // Linux only: the callers have turned the other systems away.
         public static Attempt Start(string? name, bool rawButtons = false)
         {
-            if (!OperatingSystem.IsLinux()) return new Attempt(name, null, connect: false);
             if (string.IsNullOrEmpty(name)) return new Attempt(name, "no display: DISPLAY is not set (run under a desktop session or xvfb-run)", connect: false);
             return new Attempt(name, null, connect: true, rawButtons);
         }

@@ -151,9 +151,9 @@ internal sealed class ImGuiRenderer : IDisposable
         {
             if (_picture.Id != 0) ColourTarget.Unload(_picture);
             _picture = ColourTarget.Load(width, height);
-            if (_picture.Id == 0 || !ColourTarget.IsValid(_picture))
+            // A target that cannot be made comes back as none, with nothing of it left to free.
+            if (!ColourTarget.IsValid(_picture))
             {
-                if (_picture.Id != 0) ColourTarget.Unload(_picture);
                 // No render texture here: the lists are drawn live from now on.
                 _picture = new RenderTexture2D { Id = uint.MaxValue };
                 return false;

@@ -58,17 +58,17 @@ internal static unsafe class X11Errors
         return 0;
     }
 
+    /// <summary>BadWindow and BadDrawable errors so far: a change across a call on the game's window means that call failed.</summary>
+    public static long WindowErrors => Interlocked.Read(ref _windowErrors);
+
     /// <summary>
     /// True when the game's own window no longer exists. Asked only after a BadWindow or BadDrawable came in (they
     /// may be about another program's window): the window's place is then read, a round trip on the game's window
     /// whose error, if any, arrives during the call. Main thread.
     /// </summary>
-    /// <summary>BadWindow and BadDrawable errors so far: a change across a call on the game's window means that call failed.</summary>
-    public static long WindowErrors => Interlocked.Read(ref _windowErrors);
-
     public static bool WindowGone()
     {
-        var before = Interlocked.Read(ref _windowErrors);
+        var before = WindowErrors;
         if (before == _windowErrorsSeen) return false;
         RL.GetWindowPosition();
         _windowErrorsSeen = Interlocked.Read(ref _windowErrors);

@@ -67,10 +67,16 @@ public sealed class FrameStats
     // Environment.CpuUsage allocates a little now and then; the frame loop must not, so Linux's clock is read directly.
     private static readonly CpuClock ProcessCpu = new(OperatingSystem.IsLinux() ? ReadProcessClock : null);
 
-    private static double? ReadProcessClock() =>
-        ClockGetTime(ProcessCpuClock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : null;
+    private static double? ReadProcessClock() => ReadClock(ProcessCpuClock);
+
+    /// <summary>The calling thread's own CPU time so far, in milliseconds (Linux); 0 elsewhere. For start-up traces.</summary>
+    public static double ThreadCpuMs() => OperatingSystem.IsLinux() ? ReadClock(ThreadCpuClock) ?? 0 : 0;
+
+    private static double? ReadClock(int clock) =>
+        ClockGetTime(clock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : null;
 
     private const int ProcessCpuClock = 2; // CLOCK_PROCESS_CPUTIME_ID on Linux
+    private const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID on Linux
 
     // time_t and long are pointer sized on Linux, 32-bit or 64.
     [StructLayout(LayoutKind.Sequential)]
